@@ -1,0 +1,84 @@
+using Seafloor.Engine.Physics;
+
+namespace Seafloor.Engine;
+
+/// <summary>Behaviour attached to a scene object; the host calls the virtual hooks at fixed moments of the frame.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool createdCalled;
+    internal bool started;
+    internal bool enabledCalled;
+    internal HookFlags hooks;
+
+    public SceneObject sceneObject { get; internal set; } = null!;
+    public Transform transform => sceneObject.transform;
+    public string name => sceneObject.name;
+    public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
+    public Scene Scene => sceneObject.Scene ?? throw new InvalidOperationException($"'{name}' is not in a scene.");
+    public GameHost Host => Scene.Host;
+    public Time Time => Host.Time;
+    public Rng Rng => Host.Rng;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            sceneObject?.Scene?.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => _enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !sceneObject.removed;
+
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => sceneObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public bool CompareTag(string t) => sceneObject.tag == t;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerStaying(Collider other) { }
+    protected internal virtual void OnTriggerLeft(Collider other) { }
+    protected internal virtual void OnContactBegan(Contact contact) { }
+    protected internal virtual void OnRemove() { }
+
+    /// <summary>Runs the routine's first step now, up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> steps) => Host.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) Host.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Host.Routines.StopAll(this);
+
+    /// <summary>Calls action once after delay seconds of scaled time.</summary>
+    public ScheduledCall Schedule(float delay, Action action) => Host.Scheduler.Schedule(this, delay, -1f, action);
+
+    /// <summary>Calls action after firstDelay, then every interval seconds of scaled time.</summary>
+    public ScheduledCall Repeat(float firstDelay, float interval, Action action) => Host.Scheduler.Schedule(this, firstDelay, interval, action);
+
+    public void CancelScheduled(ScheduledCall? call) => call?.Cancel();
+    public void CancelAllScheduled() => Host.Scheduler.CancelAll(this);
+}
+
+[Flags]
+internal enum HookFlags
+{
+    None = 0,
+    Frame = 1,
+    LateFrame = 2,
+    PhysicsStep = 4,
+    Start = 8,
+}

@@ -1,0 +1,240 @@
+using Seafloor.Engine.Input;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Storage;
+
+namespace Seafloor.Engine;
+
+public enum FramePhase
+{
+    Idle,
+    Input,
+    Start,
+    Physics,
+    Frame,
+    Routines,
+    Tweens,
+    LateFrame,
+    Cameras,
+    Draw,
+    EndOfFrame,
+    Removal,
+}
+
+/// <summary>Hooks a platform layer (the desktop, a test) adds to the frame.</summary>
+public interface IFrameHook
+{
+    /// <summary>Step 1, before the UI routes pointer events.</summary>
+    void PollInput(GameHost host) { }
+    /// <summary>Step 9.</summary>
+    void Draw(GameHost host) { }
+}
+
+/// <summary>Runs one game: the scene, time, randomness, routines, physics and the frame order.</summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IFrameStage> _stages = new();
+    private float _physicsAccumulator;
+
+    /// <summary>The host whose frame is running on this thread (or the last one made here).</summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("no game host on this thread");
+    public static GameHost? CurrentOrNull => _current;
+
+    public Time Time { get; } = new();
+    public Rng Rng { get; }
+    public Scene Scene { get; }
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public SceneLoader Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; } = new();
+    public SaveStore Save { get; private set; }
+    public FramePhase Phase { get; private set; }
+    public IFrameHook? FrameHook { get; set; }
+
+    /// <summary>When set, errors in components are rethrown (tests); else they are logged and the frame goes on.</summary>
+    public bool ThrowOnError { get; set; }
+    public Action<string> Log { get; set; } = Console.Error.WriteLine;
+    public int ErrorCount { get; private set; }
+    public Exception? LastError { get; private set; }
+
+    /// <summary>Screen size in pixels used by cameras and the UI (the window's, or a fixed one headless).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public GameHost(SaveStore? save = null, int seed = 1)
+    {
+        Rng = new Rng(seed);
+        Save = save ?? SaveStore.InMemory();
+        Scene = new Scene(this);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld(this);
+        _current = this;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    // ---------- services ----------
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T GetService<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service on this host");
+
+    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Engine subsystems (UI events, tweens, cameras) add themselves at their points of the frame.</summary>
+    public void AddStage(IFrameStage stage)
+    {
+        _stages.Add(stage);
+        _stages.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
+    }
+
+    public T? GetStage<T>() where T : class, IFrameStage
+    {
+        for (int i = 0; i < _stages.Count; i++) if (_stages[i] is T t) return t;
+        return null;
+    }
+
+    private void RunStages(FramePhase phase)
+    {
+        for (int i = 0; i < _stages.Count; i++)
+        {
+            var s = _stages[i];
+            if (s.Phase != phase) continue;
+            try { s.Run(this); }
+            catch (Exception e) { ReportError(e); }
+        }
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of unscaledDelta seconds of real time.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        _current = this;
+        var t = Time;
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        t.frameCount++;
+        t.unscaledDeltaTime = unscaledDelta;
+        t.unscaledTime += unscaledDelta;
+        float dt = unscaledDelta * t.timeScale;
+        t.deltaTime = dt;
+        t.time += dt;
+
+        // 1. input and UI routing
+        Phase = FramePhase.Input;
+        FrameHook?.PollInput(this);
+        Input.BeginFrame();
+        RunStages(FramePhase.Input);
+
+        // 2. starts
+        Phase = FramePhase.Start;
+        Scene.RunStarts();
+
+        // 3. physics steps
+        Phase = FramePhase.Physics;
+        _physicsAccumulator += dt;
+        float fixedDt = t.fixedDeltaTime;
+        int steps = 0;
+        float frameTime = t.time;
+        while (_physicsAccumulator >= fixedDt - 1e-6f && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= fixedDt;
+            steps++;
+            t.physicsStepCount++;
+            t.fixedTime += fixedDt;
+            t.inPhysicsStep = true;
+            t.deltaTime = fixedDt;
+            Scene.RunPhysicsStep();
+            Physics.Step(fixedDt);
+            Routines.ResumePhysics();
+            t.inPhysicsStep = false;
+            t.deltaTime = dt;
+        }
+        if (_physicsAccumulator > fixedDt) _physicsAccumulator = fixedDt; // drop what we could not catch up
+        if (_physicsAccumulator < 0f) _physicsAccumulator = 0f;
+        t.time = frameTime;
+
+        // 4. frame
+        Phase = FramePhase.Frame;
+        Scene.RunFrame();
+
+        // 5. routines and scheduled calls
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrame();
+        Scheduler.RunDue();
+
+        // 6. tweens
+        Phase = FramePhase.Tweens;
+        RunStages(FramePhase.Tweens);
+
+        // 7. late frame
+        Phase = FramePhase.LateFrame;
+        Scene.RunLateFrame();
+
+        // 8. cameras
+        Phase = FramePhase.Cameras;
+        RunStages(FramePhase.Cameras);
+
+        // 9. draw
+        Phase = FramePhase.Draw;
+        RunStages(FramePhase.Draw);
+        FrameHook?.Draw(this);
+
+        // 10. end of frame
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        // 11. removals, then any scene load asked for this frame
+        Phase = FramePhase.Removal;
+        Scene.ProcessRemovals();
+        RunStages(FramePhase.Removal);
+        Routines.Compact();
+        Scenes.EndOfFrame();
+        Phase = FramePhase.Idle;
+    }
+
+    internal void OnSceneCleared()
+    {
+        Physics.Clear();
+        for (int i = 0; i < _stages.Count; i++) _stages[i].SceneCleared(this);
+    }
+
+    internal void OnSceneLoaded() { }
+
+    /// <summary>Swaps the save store (the desktop's reset); the old one is not disposed.</summary>
+    public void ReplaceSave(SaveStore save) => Save = save;
+
+    public void ReportError(Exception e)
+    {
+        ErrorCount++;
+        LastError = e;
+        if (ThrowOnError) throw new ComponentException(e);
+        Log($"error: {e}");
+    }
+
+    public void Dispose()
+    {
+        Scene.Clear();
+        Routines.Clear();
+        Scheduler.Clear();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>A stage of an engine subsystem run at one point of the frame.</summary>
+public interface IFrameStage
+{
+    FramePhase Phase { get; }
+    void Run(GameHost host);
+    void SceneCleared(GameHost host) { }
+}
+
+public sealed class ComponentException : Exception
+{
+    public ComponentException(Exception inner) : base(inner.Message, inner) { }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Seafloor.Engine.Input;
+
+/// <summary>
+/// Keys, mouse, touches and named virtual buttons and axes. The desktop fills the raw state once a frame,
+/// tests set it directly; <see cref="BeginFrame"/> turns it into went-down / held / went-up for this frame.
+/// Screen positions are in window pixels, origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)KeyCode.Count;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _rawMouse = new bool[3];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _prevMouse = new bool[3];
+    private readonly Dictionary<string, bool> _rawButtons = new();
+    private readonly Dictionary<string, (bool now, bool prev)> _buttons = new();
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly List<Touch> _rawTouches = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<string> _buttonScratch = new();
+
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseDelta { get; private set; }
+    public float mouseScroll { get; private set; }
+    private Vector2 _rawMousePosition;
+    private float _rawScroll;
+    private bool _hasMouse = true;
+
+    /// <summary>Something was typed, clicked or dragged this frame (any key or button went down, or the pointer moved with a button held).</summary>
+    public bool anyInputThisFrame { get; private set; }
+
+    public bool mousePresent { get => _hasMouse; set => _hasMouse = value; }
+
+    // ---------- raw state (desktop or tests) ----------
+
+    public void SetKey(KeyCode key, bool held) => _rawKeys[(int)key] = held;
+    public void SetMouseButton(int button, bool held) => _rawMouse[button] = held;
+    public void SetMousePosition(Vector2 p) => _rawMousePosition = p;
+    public void AddScroll(float amount) => _rawScroll += amount;
+    public void SetButton(string name, bool held) => _rawButtons[name] = held;
+    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Replaces this frame's touches (raw); phases are the caller's.</summary>
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _rawTouches.Clear();
+        for (int i = 0; i < touches.Length; i++) _rawTouches.Add(touches[i]);
+    }
+
+    public void ClearTouches() => _rawTouches.Clear();
+
+    /// <summary>Releases everything (focus lost, control handed over).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_rawKeys);
+        Array.Clear(_rawMouse);
+        _rawTouches.Clear();
+        _buttonScratch.Clear();
+        foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
+        foreach (var k in _buttonScratch) _rawButtons[k] = false;
+        _buttonScratch.Clear();
+        foreach (var k in _axes.Keys) _buttonScratch.Add(k);
+        foreach (var k in _buttonScratch) _axes[k] = 0f;
+    }
+
+    /// <summary>Step 1 of the frame: latch the raw state.</summary>
+    public void BeginFrame()
+    {
+        bool any = false;
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        Array.Copy(_rawKeys, _keys, KeyCount);
+        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) any = true;
+        Array.Copy(_mouse, _prevMouse, 3);
+        Array.Copy(_rawMouse, _mouse, 3);
+        for (int i = 0; i < 3; i++) if (_mouse[i] && !_prevMouse[i]) any = true;
+        mouseDelta = _rawMousePosition - mousePosition;
+        mousePosition = _rawMousePosition;
+        if (mouseDelta != Vector2.Zero && (_mouse[0] || _mouse[1])) any = true;
+        mouseScroll = _rawScroll;
+        _rawScroll = 0f;
+        if (mouseScroll != 0f) any = true;
+        _buttonScratch.Clear();
+        foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
+        for (int i = 0; i < _buttonScratch.Count; i++)
+        {
+            var k = _buttonScratch[i];
+            bool now = _rawButtons[k];
+            bool prev = _buttons.TryGetValue(k, out var s) && s.now;
+            _buttons[k] = (now, prev);
+            if (now && !prev) any = true;
+        }
+        _touches.Clear();
+        _touches.AddRange(_rawTouches);
+        for (int i = 0; i < _touches.Count; i++) if (_touches[i].phase == TouchPhase.Began) any = true;
+        // touches that ended are reported once
+        for (int i = _rawTouches.Count - 1; i >= 0; i--)
+        {
+            var t = _rawTouches[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) _rawTouches.RemoveAt(i);
+            else if (t.phase == TouchPhase.Began || t.phase == TouchPhase.Moved) { t.phase = TouchPhase.Stationary; t.deltaPosition = Vector2.Zero; _rawTouches[i] = t; }
+        }
+        anyInputThisFrame = any;
+    }
+
+    // ---------- queries ----------
+
+    public bool GetKey(KeyCode key) => _keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(KeyCode key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    public bool anyKey
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++) if (_keys[i]) return true;
+            return _mouse[0] || _mouse[1] || _mouse[2];
+        }
+    }
+
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) return true;
+            for (int i = 0; i < 3; i++) if (_mouse[i] && !_prevMouse[i]) return true;
+            return false;
+        }
+    }
+
+    public bool GetMouseButton(int b) => _mouse[b];
+    public bool GetMouseButtonDown(int b) => _mouse[b] && !_prevMouse[b];
+    public bool GetMouseButtonUp(int b) => !_mouse[b] && _prevMouse[b];
+
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var s) && s.now;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var s) && s.now && !s.prev;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var s) && !s.now && s.prev;
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public int touchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+}

@@ -1,0 +1,131 @@
+namespace Seafloor.Engine;
+
+/// <summary>A node of the scene: a transform, components, a tag, a layer and an active flag.</summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    private int _layer;
+    public readonly Transform transform;
+    internal readonly List<Component> components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    internal bool created;
+    internal bool removed;
+    internal bool pendingRemoval;
+    internal bool keepAcrossLoads;
+    internal int creationOrder;
+
+    public Scene? Scene { get; internal set; }
+
+    public SceneObject(string name = "Object")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0-31");
+            _layer = value;
+        }
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsRemoved => removed;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        Scene?.RefreshActive(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c)
+    {
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (c.sceneObject != null) throw new InvalidOperationException("component already attached");
+        c.sceneObject = this;
+        components.Add(c);
+        Scene?.ComponentAdded(this, c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.sceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && Scene != null) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var r = transform.GetChild(i).sceneObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && Scene != null && !_activeInHierarchy) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) results.Add(t);
+        for (int i = 0; i < transform.childCount; i++)
+            transform.GetChild(i).sceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    internal void SetActiveInHierarchy(bool v) => _activeInHierarchy = v;
+
+    internal void OnParentChanged() => Scene?.ParentChanged(this);
+
+    public override string ToString() => name;
+}

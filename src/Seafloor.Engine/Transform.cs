@@ -1,0 +1,241 @@
+using System.Numerics;
+using Seafloor.Engine.Maths;
+
+namespace Seafloor.Engine;
+
+/// <summary>Local pose in the parent's frame; the world pose is cached and refreshed when something above changes.</summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    private bool _dirty = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+
+    /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it.</summary>
+    public int version { get; private set; }
+
+    public SceneObject sceneObject { get; }
+
+    internal Transform(SceneObject owner) { sceneObject = owner; }
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public Transform root => _parent == null ? this : _parent.root;
+    public string name => sceneObject.name;
+
+    public int GetSiblingIndex() => _parent == null ? sceneObject.Scene?.RootIndexOf(sceneObject) ?? 0 : _parent._children.IndexOf(this);
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => localRotation = MathX.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _worldPosition; }
+        set
+        {
+            localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathX.ToEuler(rotation);
+        set => rotation = MathX.Euler(value);
+    }
+
+    public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(MathX.Forward, rotation);
+        set => rotation = MathX.LookRotation(value, MathX.Up);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(MathX.Up, rotation);
+        set => rotation = MathX.FromToRotation(MathX.Up, value);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(MathX.Right, rotation);
+        set => rotation = MathX.FromToRotation(MathX.Right, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        if (_parent == null) { _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty(); return; }
+        _localPosition = _parent.InverseTransformPoint(pos);
+        _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * rot);
+        MarkDirty();
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Refresh();
+        var local = Vector3.Transform(p - _worldPosition, Quaternion.Inverse(_worldRotation));
+        return new Vector3(Div(local.X, _lossyScale.X), Div(local.Y, _lossyScale.Y), Div(local.Z, _lossyScale.Z));
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathX.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, MathX.Up);
+    public void LookAt(Transform target) => LookAt(target.position, MathX.Up);
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathX.Euler(eulerDegrees);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+    {
+        position += worldSpace ? delta : TransformDirection(delta);
+    }
+
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{name}' cannot be parented under its own descendant.");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
+        var scene = sceneObject.Scene;
+        if (_parent != null) _parent._children.Remove(this);
+        else scene?.DetachRoot(sceneObject);
+        _parent = newParent;
+        if (newParent != null) newParent._children.Add(this);
+        else scene?.AttachRoot(sceneObject);
+        if (keepWorldPose)
+        {
+            if (newParent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
+            else
+            {
+                _localPosition = newParent.InverseTransformPoint(wp);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        sceneObject.OnParentChanged();
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children) if (c.name == childName) return c;
+        return null;
+    }
+
+    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void ClearParentLink() { _parent = null; }
+
+    private void MarkDirty()
+    {
+        version++;
+        if (_dirty) { MarkChildrenDirty(); return; }
+        _dirty = true;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            c.version++;
+            if (!c._dirty) { c._dirty = true; }
+            c.MarkChildrenDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+            _worldPosition = Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation) + _parent._worldPosition;
+        }
+        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _dirty = false;
+    }
+}
