@@ -19,6 +19,8 @@ public abstract class Component
     public GameHost Host => Scene.Host;
     public Time Time => Host.Time;
     public Rng Rng => Host.Rng;
+    public Seafloor.Engine.Input.InputState Input => Host.Input;
+    public PhysicsWorld Physics => Host.Physics;
 
     public bool enabled
     {

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Seafloor.Engine.Physics;
+
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+}

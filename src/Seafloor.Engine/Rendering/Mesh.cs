@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Seafloor.Engine.Rendering;
+
+public enum PrimitiveKind
+{
+    Sphere,
+    Box,
+    Cylinder,
+    Cone,
+    Capsule,
+    Torus,
+    Plane,
+    Ring,
+}
+
+/// <summary>One primitive of a model, posed in the model's local space.</summary>
+public sealed class ModelPart
+{
+    public string name;
+    public PrimitiveKind kind;
+    public Vector3 localPosition;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+    public Material material;
+    /// <summary>A named role the renderer may pose from animation ("tool", "armL", …); empty for static parts.</summary>
+    public string role = "";
+
+    public ModelPart(string name, PrimitiveKind kind, Material material) { this.name = name; this.kind = kind; this.material = material; }
+}
+
+/// <summary>A composite model of primitives; shared by every renderer that shows it.</summary>
+public sealed class Model
+{
+    public readonly string name;
+    public readonly List<ModelPart> parts = new();
+
+    public Model(string name) { this.name = name; }
+
+    public ModelPart Add(string partName, PrimitiveKind kind, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null, string role = "")
+    {
+        var p = new ModelPart(partName, kind, material) { localPosition = position, localScale = scale, localRotation = rotation ?? Quaternion.Identity, role = role };
+        parts.Add(p);
+        return p;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Seafloor.Engine.Rendering;
+
+/// <summary>Draws a primitive (scaled by the transform) or a composite model with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveKind mesh = PrimitiveKind.Box;
+    /// <summary>When set, drawn instead of the single primitive; parts keep their own materials unless overrideMaterial.</summary>
+    public Model? model;
+    public Material material = DefaultMaterial;
+    /// <summary>Draw every part of the model with <see cref="material"/> (used for fading).</summary>
+    public bool overrideMaterial;
+    public bool castShadows = true;
+
+    public static readonly Material DefaultMaterial = new("Default", Color.White);
+}

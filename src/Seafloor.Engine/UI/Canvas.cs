@@ -1,0 +1,13 @@
+namespace Seafloor.Engine.UI;
+
+/// <summary>A screen-space root of UI elements; higher sortOrder draws on top and is hit first.</summary>
+public sealed class Canvas : Component
+{
+    public int sortOrder;
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Pixels per reference unit for a screen size (the reference resolution scaled to fit).</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+}
