@@ -242,4 +242,28 @@ public class FrameOrderTests
         o.layer = 31;
         Assert.Equal(31, o.layer);
     }
+
+    private sealed class StepCounter : Component
+    {
+        public int steps;
+        public float seenDelta;
+        protected internal override void OnPhysicsStep() { steps++; seenDelta = Time.deltaTime; }
+    }
+
+    [Theory]
+    [InlineData(0.019f, 0)]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.16f, 8)]
+    [InlineData(5f, 8)] // a stall does not become a burst of steps
+    public void A_frame_runs_whole_physics_steps_up_to_eight(float frameTime, int expectedSteps)
+    {
+        using var h = TestHost.Make();
+        h.Time.fixedDeltaTime = 0.02f;
+        var c = h.AddTo<StepCounter>("c");
+        h.Host.Frame(frameTime);
+        Assert.Equal(expectedSteps, c.steps);
+        if (expectedSteps > 0) Assert.Equal(0.02f, c.seenDelta);
+        Assert.Equal(frameTime, h.Time.deltaTime);
+    }
 }
