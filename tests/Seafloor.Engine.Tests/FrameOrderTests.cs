@@ -17,7 +17,7 @@ public class FrameOrderTests
             StartRoutine(NextFrame());
             StartRoutine(Seconds());
             StartRoutine(Until());
-            StartRoutine(Physics());
+            StartRoutine(PhysicsWaits());
             StartRoutine(EndOfFrame());
             // started first but due later: start order must win over due order
             Schedule(0.015f, () => Write("delay"));
@@ -39,7 +39,7 @@ public class FrameOrderTests
         private IEnumerator<Wait?> NextFrame() { Write("rNext.0"); yield return null; Write("rNext"); }
         private IEnumerator<Wait?> Seconds() { yield return Wait.Seconds(0.05f); Write("rSec"); }
         private IEnumerator<Wait?> Until() { yield return Wait.Until(() => Time.frameCount >= 3); Write("rUntil"); }
-        private IEnumerator<Wait?> Physics() { yield return Wait.PhysicsStep; Write("rPhys"); yield return Wait.PhysicsStep; Write("rPhys2"); }
+        private IEnumerator<Wait?> PhysicsWaits() { yield return Wait.PhysicsStep; Write("rPhys"); yield return Wait.PhysicsStep; Write("rPhys2"); }
         private IEnumerator<Wait?> EndOfFrame() { yield return Wait.EndOfFrame; Write("rEof"); yield return Wait.EndOfFrame; Write("rEof2"); }
     }
 
