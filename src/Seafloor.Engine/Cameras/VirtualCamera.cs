@@ -44,6 +44,7 @@ public sealed class VirtualCamera : Component
 
     private Vector3 _dampVelocity;
     private bool _snap = true;
+    private Transform? _lastFollow;
 
     protected internal override void OnEnable()
     {
@@ -62,6 +63,8 @@ public sealed class VirtualCamera : Component
         Vector3 pos;
         Quaternion rot;
         var follow = Follow;
+        // a new target is taken up at once, not swept to
+        if (follow != _lastFollow) { _snap = true; _lastFollow = follow; }
         if (follow != null)
         {
             var desired = followInTargetFrame
