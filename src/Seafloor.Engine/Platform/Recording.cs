@@ -129,7 +129,7 @@ public sealed class RecordingWebCheck : IWebCheck
 
     public readonly List<Request> requests = new();
 
-    /// <summary>When set, every GET finishes at once with this result ("" or an error text; null = success).</summary>
+    /// <summary>When set, every GET finishes at once with <see cref="answerError"/> (null = success).</summary>
     public bool answerAtOnce;
     public string? answerError;
 
