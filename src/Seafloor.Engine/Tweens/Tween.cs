@@ -55,6 +55,9 @@ public sealed partial class Tween
     internal bool fadeOut;
     internal uint seed;
     internal Vector3 shakeAxis;
+    // the two points of the current shake segment, kept until the segment changes
+    private int _shakeSeg = -1;
+    private Vector3 _shakeA, _shakeB;
 
     public Tween OnComplete(Action onComplete)
     {
@@ -107,7 +110,7 @@ public sealed partial class Tween
         startVec = endVec = default;
         startRot = endRot = Quaternion.Identity;
         power = strength = randomness = from = to = 0f;
-        count = 0; fadeOut = false; seed = 0; shakeAxis = default;
+        count = 0; fadeOut = false; seed = 0; shakeAxis = default; _shakeSeg = -1;
         textStart = textEnd = null; textRich = textScramble = false; textShown = -1; textVisible = 0;
         IsActive = false;
     }
@@ -250,7 +253,13 @@ public sealed partial class Tween
         int k = (int)u;
         float f = u - k;
         f = f * f * (3f - 2f * f);
-        return Vector3.Lerp(ShakePoint(k), ShakePoint(k + 1), f);
+        if (k != _shakeSeg)
+        {
+            _shakeA = k == _shakeSeg + 1 ? _shakeB : ShakePoint(k);
+            _shakeB = ShakePoint(k + 1);
+            _shakeSeg = k;
+        }
+        return Vector3.Lerp(_shakeA, _shakeB, f);
     }
 
     private Vector3 ShakePoint(int k)
