@@ -40,7 +40,9 @@ public static class TweenBench
 
     private static void Measure(HeadlessHost h, int frames, out double nsPerFrame, out double bytesPerFrame)
     {
-        h.RunFrames(1000); // warm-up, past the JIT tiers
+        // warm-up long enough for the JIT to finish its tiers
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 500) h.RunFrames(100);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         h.RunFrames(frames);
