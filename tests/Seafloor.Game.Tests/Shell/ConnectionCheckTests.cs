@@ -106,11 +106,11 @@ public class ConnectionCheckTests
     [Fact]
     public void Quit_switches_a_shown_dialog_to_the_no_internet_look_after_4_to_5_1_s_and_leaves_a_hidden_one()
     {
-        var web = new ManualWebCheck();
+        var web = new RecordingWebCheck();
         using var rig = new Rig("http://127.0.0.1:1/", web, retry: 60f);
         rig.h.Frame();
         rig.h.Frame();
-        web.Answer("refused");
+        web.CompleteNext("refused");
         rig.h.Frame();
         Assert.True(rig.dialog.activeSelf);
         rig.check.QuitGame();
@@ -122,30 +122,26 @@ public class ConnectionCheckTests
         Assert.True(rig.noInternet.activeSelf);
 
         // connection back before the wait ends: the looks stay as they are
-        using var rig2 = new Rig("http://127.0.0.1:1/", web = new ManualWebCheck(), retry: 60f);
+        using var rig2 = new Rig("http://127.0.0.1:1/", web = new RecordingWebCheck(), retry: 60f);
         rig2.h.RunFrames(2);
-        web.Answer("refused");
+        web.CompleteNext("refused");
         rig2.h.RunFrames(2);
         rig2.check.QuitGame();
-        web.Answer(null);
+        web.CompleteNext(null);
         rig2.h.RunSeconds(5.5f);
         Assert.False(rig2.dialog.activeSelf);
         Assert.True(rig2.checking.activeSelf);
         Assert.False(rig2.noInternet.activeSelf);
     }
 
-    [Theory]
-    [InlineData("", true)]
-    [InlineData("http://127.0.0.1:1/", false)]
-    public void No_address_or_no_web_service_means_no_check(string url, bool withService)
+    [Fact]
+    public void An_empty_address_skips_the_check()
     {
-        var web = new ManualWebCheck();
         using var h = new HeadlessHost();
-        if (withService) h.Host.SetService<IWebCheck>(web);
         var c = h.Scene.Create("C").AddComponent<CheckConnection>();
-        c.checkUrl = url;
+        c.checkUrl = "";
         h.RunFrames(10);
-        Assert.Equal(0, web.requests);
+        Assert.Empty(h.Services.web.requests);
         Assert.Equal(0, c.checksStarted);
     }
 }

@@ -7,8 +7,8 @@ using Seafloor.Engine.Platform;
 
 namespace Seafloor.Game.Tests.Shell;
 
-/// <summary>Analytics that only remembers what it was asked.</summary>
-public sealed class RecordingAnalytics : IAnalytics
+/// <summary>Analytics that remembers the order of the calls it got.</summary>
+public sealed class OrderedAnalytics : IAnalytics
 {
     public readonly List<string> calls = new();
     public readonly List<(ProgressionStatus status, string name)> events = new();
@@ -35,15 +35,6 @@ public sealed class CountingWebCheck : IWebCheck
         requestTimes.Add(_host.Time.time);
         _inner.Get(url, timeout, e => { results.Add(e); onDone(e); });
     }
-}
-
-/// <summary>A web check answered by the test: pending requests wait until Answer is called.</summary>
-public sealed class ManualWebCheck : IWebCheck
-{
-    public readonly Queue<Action<string?>> pending = new();
-    public int requests;
-    public void Get(string url, TimeSpan timeout, Action<string?> onDone) { requests++; pending.Enqueue(onDone); }
-    public void Answer(string? error) => pending.Dequeue()(error);
 }
 
 /// <summary>A tiny HTTP server on 127.0.0.1: answers 200, or accepts and never answers.</summary>

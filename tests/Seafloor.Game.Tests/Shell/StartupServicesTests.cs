@@ -91,7 +91,7 @@ public class StartupServicesTests
         foreach (var platform in new[] { RuntimePlatform.Desktop, RuntimePlatform.IPhonePlayer })
         {
             using var h = new HeadlessHost();
-            var rec = new RecordingAnalytics();
+            var rec = new OrderedAnalytics();
             h.Host.SetService<IAnalytics>(rec);
             h.Host.SetService(new Device { platform = platform });
             h.Scene.Create("A").AddComponent<GameAnalyticsManager>();
@@ -105,7 +105,7 @@ public class StartupServicesTests
     public void Analytics_manager_the_first_live_one_stays_and_level_events_carry_the_number()
     {
         using var h = new HeadlessHost();
-        var rec = new RecordingAnalytics();
+        var rec = new OrderedAnalytics();
         h.Host.SetService<IAnalytics>(rec);
         var first = h.Scene.Create("A").AddComponent<GameAnalyticsManager>();
         var second = h.Scene.Create("B").AddComponent<GameAnalyticsManager>();

@@ -1,0 +1,6 @@
+namespace Seafloor.Game.Scenes;
+
+public static class PlanetContent
+{
+    public static void Build(GameSceneContext ctx) { }
+}

@@ -1,0 +1,6 @@
+namespace Seafloor.Game.Scenes;
+
+public static class PlayerContent
+{
+    public static void Build(GameSceneContext ctx) { }
+}
