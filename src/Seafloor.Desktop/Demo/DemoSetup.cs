@@ -33,7 +33,7 @@ public sealed class DemoSetup : IGameSetup
     public static void Build(Scene scene)
     {
         var sand = Mat("sand", 196, 178, 128);
-        var sandDark = Mat("sandDark", 164, 146, 100);
+        var sandDark = Mat("sandDark", 178, 160, 112);
         var wood = Mat("wood", 140, 90, 50);
         var stone = Mat("stone", 150, 150, 160);
         var barrel = Mat("barrel", 230, 140, 40);
@@ -49,8 +49,8 @@ public sealed class DemoSetup : IGameSetup
         for (int i = 0; i < 40; i++)
         {
             float d = 3f + (float)rng.NextDouble() * 40f, b = (float)rng.NextDouble() * 360f, s = 2f + (float)rng.NextDouble() * 5f;
-            var p = Surface(d, b, -0.35f);
-            Prim(scene, "Patch", PrimitiveKind.Sphere, sandDark, p, Upright(p), new Vector3(s, 0.8f, s * 0.8f));
+            var p = Surface(d, b, -0.12f);
+            Prim(scene, "Patch", PrimitiveKind.Sphere, sandDark, p, Upright(p), new Vector3(s, 0.3f, s * 0.8f));
         }
         for (int i = 0; i < 10; i++)
         {
@@ -155,10 +155,7 @@ public sealed class DemoSetup : IGameSetup
     /// <summary>An air dome ring that grows in through its blend weight, as the real domes do.</summary>
     private static void Dome(Scene scene)
     {
-        var wall = Prim(scene, "DomeWall", PrimitiveKind.Cylinder, Mat("domeWall", 170, 220, 255, 60, true), Surface(0, 0, 0.4f), Quaternion.Identity, new Vector3(18f, 1.2f, 18f));
-        wall.AddComponent<SkinnedMesh>();
-        wall.AddComponent<DemoGrow>();
-        var rim = Prim(scene, "DomeRim", PrimitiveKind.Torus, new Material("domeRim", Color.FromBytes(200, 240, 255)) { emission = new Color(0.5f, 0.6f, 0.7f) }, Surface(0, 0, 1.0f), Quaternion.Identity, new Vector3(18f, 2f, 18f));
+        var rim = Prim(scene, "DomeRim", PrimitiveKind.Torus, new Material("domeRim", Color.FromBytes(150, 215, 255, 150), true) { emission = new Color(0.1f, 0.15f, 0.2f) }, Surface(0, 0, 0.3f), Quaternion.Identity, new Vector3(18f, 0.8f, 18f));
         rim.AddComponent<SkinnedMesh>();
         rim.AddComponent<DemoGrow>();
     }

@@ -45,12 +45,14 @@ public sealed class LitShader : IDisposable
             float hemi = 0.75 + 0.25 * n.y;
             vec3 toEye = normalize(viewPos - fragPos);
             float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.25;
-            vec3 lit = colDiffuse.rgb * (ambient * hemi + lightColor * diffuse * 0.75) + rim * lightColor * 0.5 + emission;
+            vec3 lit = colDiffuse.rgb * (ambient * hemi + lightColor * diffuse * 0.95) + rim * lightColor * 0.5 + emission;
             float fog = 0.0;
             if (fogRange.z > 0.5)
             {
                 float d = length(viewPos - fragPos);
                 fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                // a little haze before the fog starts keeps distances readable as water
+                fog = max(fog, 0.18 * clamp(d / max(fogRange.x, 0.001), 0.0, 1.0));
             }
             finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
         }

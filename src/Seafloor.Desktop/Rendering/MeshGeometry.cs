@@ -6,7 +6,7 @@ namespace Seafloor.Desktop.Rendering;
 /// <summary>
 /// Vertex data of the primitives, in the model's own space: unit sizes, centred on the origin.
 /// Sphere diameter 1; box 1 × 1 × 1; cylinder and cone diameter 1, height 1 (cone tip at +Y);
-/// capsule diameter 1, height 2; torus outer diameter 1, tube 0.2; plane 1 × 1 facing +Y; ring a flat
+/// capsule diameter 1, height 2; torus outer diameter 1, tube 0.1; plane 1 × 1 facing +Y; ring a flat
 /// band facing +Y from radius 0.4 to 0.5. Faces wind counter-clockwise seen from outside in right-handed terms.
 /// </summary>
 public sealed class MeshGeometry
@@ -22,7 +22,7 @@ public sealed class MeshGeometry
         PrimitiveKind.Cylinder => Lathe([new(0, -0.5f, 0, -1), new(0.5f, -0.5f, 0, -1), new(0.5f, -0.5f, 1, 0), new(0.5f, 0.5f, 1, 0), new(0.5f, 0.5f, 0, 1), new(0, 0.5f, 0, 1)], 24),
         PrimitiveKind.Cone => Lathe([new(0, -0.5f, 0, -1), new(0.5f, -0.5f, 0, -1), new(0.5f, -0.5f, 0.894f, 0.447f), new(0, 0.5f, 0.894f, 0.447f)], 24),
         PrimitiveKind.Capsule => Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, 6), .. Arc(0.5f, 0.5f, 0f, 90f, 6)], 20),
-        PrimitiveKind.Torus => Lathe(Circle(0.4f, 0.1f, 12), 32),
+        PrimitiveKind.Torus => Lathe(Circle(0.45f, 0.05f, 10), 40),
         PrimitiveKind.Plane => Quad(),
         PrimitiveKind.Ring => Lathe([new(0.4f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40),
         _ => Box(),

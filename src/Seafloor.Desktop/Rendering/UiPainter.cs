@@ -199,8 +199,11 @@ public sealed class UiPainter
             case "settings":
                 var gear = ToRl(tint);
                 for (int i = 0; i < 8; i++)
-                    Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, s * 0.16f, s * 0.9f), new Vector2(s * 0.08f, s * 0.45f), i * 22.5f, gear);
-                Raylib.DrawCircleV(c, s * 0.34f, gear);
+                {
+                    float a = i * MathF.PI / 4f;
+                    Raylib.DrawCircleV(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.36f, s * 0.1f, gear);
+                }
+                Raylib.DrawCircleV(c, s * 0.36f, gear);
                 Raylib.DrawCircleV(c, s * 0.14f, new RColor(20, 50, 70, 255));
                 break;
             case "close":

@@ -279,7 +279,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly EMaterial _scratchMaterial = new("particle", EColor.White);
-    private readonly EMaterial _snowMaterial = new("snow", new EColor(0.75f, 0.85f, 0.9f)) { emission = new EColor(0.35f, 0.4f, 0.45f) };
+    private readonly EMaterial _snowMaterial = new("snow", new EColor(0.6f, 0.75f, 0.8f)) { emission = new EColor(0.15f, 0.2f, 0.22f) };
 
     /// <summary>Marine snow: specks in a box that wraps round the camera, drifting slowly down.</summary>
     private void DrawSnow(float time)
@@ -291,7 +291,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             p += new Vector3(MathF.Sin(time * 0.3f + i) * 0.6f, -time * (0.25f + 0.2f * hx), MathF.Cos(time * 0.23f + i * 0.7f) * 0.6f);
             var rel = p - _camPos;
             rel.X = Wrap(rel.X); rel.Y = Wrap(rel.Y); rel.Z = Wrap(rel.Z);
-            float s = 0.04f + 0.05f * hy;
+            float s = 0.03f + 0.035f * hy;
             _snow[i] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(i) * Matrix4x4.CreateTranslation(_camPos + rel));
         }
         DrawInstanced(PrimitiveKind.Box, _snowMaterial, _snow, SnowCount);
