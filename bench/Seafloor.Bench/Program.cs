@@ -1,6 +1,33 @@
+using BenchmarkDotNet.Running;
+
 namespace Seafloor.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage = """
+        usage: dotnet run --project bench/Seafloor.Bench -c Release -- MODE [args]
+          frame [frames]   headless frame benchmark: ns and bytes allocated per frame
+          tweens           a frame with 500 running tweens: ns and bytes per frame
+          micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
+        """;
+
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 1 ? args[1..] : [];
+        switch (mode)
+        {
+            case "frame":
+                return FrameBench.Run(rest);
+            case "tweens":
+                TweenBench.Run();
+                return 0;
+            case "micro":
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
+                return 0;
+            default:
+                Console.WriteLine(Usage);
+                return mode.Length == 0 ? 0 : 2;
+        }
+    }
 }

@@ -219,7 +219,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scene.Clear();
+        // kept objects too: their singletons must not outlive the host
+        Scene.Clear(includeKept: true);
         Routines.Clear();
         Scheduler.Clear();
         if (_current == this) _current = null;

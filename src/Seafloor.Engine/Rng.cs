@@ -33,11 +33,17 @@ public sealed class Rng
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => FromBits(Next(), min, max);
+
+    /// <summary>Maps a raw draw onto [min, max]: the lowest draw gives min and the highest gives max, exactly.</summary>
+    internal static float FromBits(ulong raw, float min, float max)
     {
-        // 24 bits over 2^24 - 1 steps reaches both ends exactly
-        float t = (Next() >> 40) / 16777215f;
-        return min + (max - min) * t;
+        // 24 bits over 2^24 - 1 steps, so t reaches 0 and 1
+        float t = (raw >> 40) / 16777215f;
+        // the two-sided lerp lands on max at t = 1, where min + (max - min) * t can round past it
+        float v = min * (1f - t) + max * t;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
     }
 
     /// <summary>A float in [0, 1].</summary>

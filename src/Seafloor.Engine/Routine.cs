@@ -150,9 +150,22 @@ public sealed class RoutineRunner
                     if (now >= r.resumeAt && r.yieldFrame < frame) Advance(r);
                     break;
                 case WaitKind.Until:
-                    if (r.yieldFrame < frame && (r.condition == null || r.condition())) Advance(r);
+                    if (r.yieldFrame < frame && ConditionHolds(r)) Advance(r);
                     break;
             }
+        }
+    }
+
+    private bool ConditionHolds(Routine r)
+    {
+        if (r.condition == null) return true;
+        try { return r.condition(); }
+        catch (Exception e)
+        {
+            // a broken condition would otherwise hold the routine forever and abort the frame
+            End(r);
+            _host.ReportError(e);
+            return false;
         }
     }
 

@@ -342,11 +342,11 @@ public sealed class Scene
     }
 
     /// <summary>Removes everything not kept across loads, at once (used by scene loading).</summary>
-    internal void Clear()
+    internal void Clear(bool includeKept = false)
     {
         var roots = _roots.ToArray();
         foreach (var r in roots)
-            if (!r.keepAcrossLoads) RemoveNow(r);
+            if (includeKept || !r.keepAcrossLoads) RemoveNow(r);
         _startQueue.RemoveAll(static c => c.sceneObject.removed);
         _removals.Clear();
         _timedRemovals.Clear();

@@ -1,24 +1,46 @@
 namespace Seafloor.Engine;
 
-/// <summary>A delayed or repeating call; cancel it to stop.</summary>
+/// <summary>A delayed or repeating call; cancel it to stop, restart it to run it again without a new handle.</summary>
 public sealed class ScheduledCall
 {
+    internal Scheduler? scheduler;
     internal Component? owner;
     internal Action? action;
     internal float dueAt;
     internal float interval; // negative: once
-    internal long order;
+    internal bool pending;
+    internal int stamp; // bumped on restart so the old queue entry goes stale
 
-    public bool IsPending => action != null;
-    public void Cancel() { action = null; owner = null; }
+    public bool IsPending => pending;
+    public bool IsRepeating => interval >= 0f;
+
+    public void Cancel()
+    {
+        pending = false;
+        action = null;
+        owner = null;
+    }
+
+    /// <summary>Runs the same action again after delay seconds; a repeating call keeps its interval. Counts as a new start for ordering.</summary>
+    public void Restart(float delay)
+    {
+        if (action == null || scheduler == null) throw new InvalidOperationException("a cancelled call cannot be restarted; schedule a new one");
+        scheduler.Queue(this, delay);
+    }
 }
 
 /// <summary>Runs due delayed and repeating calls in the order they were started.</summary>
 public sealed class Scheduler
 {
+    private readonly struct Entry(ScheduledCall call, int stamp)
+    {
+        public readonly ScheduledCall call = call;
+        public readonly int stamp = stamp;
+        public bool Live => call.pending && call.stamp == stamp;
+    }
+
     private readonly GameHost _host;
-    private readonly List<ScheduledCall> _calls = new();
-    private long _order;
+    private readonly List<Entry> _entries = new();
     private bool _needsCompaction;
 
     internal Scheduler(GameHost host) { _host = host; }
@@ -28,7 +50,7 @@ public sealed class Scheduler
         get
         {
             int n = 0;
-            for (int i = 0; i < _calls.Count; i++) if (_calls[i].action != null) n++;
+            for (int i = 0; i < _entries.Count; i++) if (_entries[i].Live) n++;
             return n;
         }
     }
@@ -36,22 +58,41 @@ public sealed class Scheduler
     internal ScheduledCall Schedule(Component owner, float delay, float interval, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var c = new ScheduledCall { owner = owner, action = action, dueAt = _host.Time.time + delay, interval = interval, order = _order++ };
-        _calls.Add(c);
+        // a negative or NaN interval would silently turn a repeat into a one-shot: repeat every frame instead
+        if (interval != -1f && !(interval >= 0f)) interval = 0f;
+        var c = new ScheduledCall { scheduler = this, owner = owner, action = action, interval = interval };
+        var o = owner.sceneObject;
+        if (o?.Scene != null && (!o.ActiveInHierarchy || o.removed))
+        {
+            // like routines: an inactive object's calls never run
+            c.Cancel();
+            return c;
+        }
+        Queue(c, delay);
         return c;
+    }
+
+    internal void Queue(ScheduledCall c, float delay)
+    {
+        if (!(delay > 0f)) delay = 0f;
+        if (c.pending) _needsCompaction = true;
+        c.dueAt = _host.Time.time + delay;
+        c.pending = true;
+        c.stamp++;
+        _entries.Add(new Entry(c, c.stamp));
     }
 
     internal void CancelAll(Component owner)
     {
-        for (int i = 0; i < _calls.Count; i++)
-            if (_calls[i].owner == owner) { _calls[i].Cancel(); _needsCompaction = true; }
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].call.owner == owner) { _entries[i].call.Cancel(); _needsCompaction = true; }
     }
 
     internal void CancelAllOf(SceneObject obj)
     {
-        for (int i = 0; i < _calls.Count; i++)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            var c = _calls[i];
+            var c = _entries[i].call;
             if (c.owner != null && c.owner.sceneObject == obj) { c.Cancel(); _needsCompaction = true; }
         }
     }
@@ -59,32 +100,37 @@ public sealed class Scheduler
     internal void RunDue()
     {
         float now = _host.Time.time;
-        int n = _calls.Count;
+        int n = _entries.Count; // calls started by these calls wait for the next frame
         for (int i = 0; i < n; i++)
         {
-            var c = _calls[i];
-            var a = c.action;
-            if (a == null) { _needsCompaction = true; continue; }
+            var e = _entries[i];
+            if (!e.Live) { _needsCompaction = true; continue; }
+            var c = e.call;
             if (now < c.dueAt) continue;
+            var a = c.action!;
             if (c.interval >= 0f)
             {
                 c.dueAt += MathF.Max(c.interval, 1e-4f);
                 if (c.dueAt < now - c.interval * 4f) c.dueAt = now + c.interval; // don't pile up after a long frame
             }
-            else c.Cancel();
+            else
+            {
+                c.pending = false;
+                _needsCompaction = true;
+            }
             try { a(); }
-            catch (Exception e) { _host.ReportError(e); }
+            catch (Exception ex) { _host.ReportError(ex); }
         }
         if (_needsCompaction)
         {
-            _calls.RemoveAll(static c => c.action == null);
+            _entries.RemoveAll(static e => !e.Live);
             _needsCompaction = false;
         }
     }
 
     internal void Clear()
     {
-        foreach (var c in _calls) c.Cancel();
-        _calls.Clear();
+        foreach (var e in _entries) e.call.Cancel();
+        _entries.Clear();
     }
 }

@@ -26,5 +26,6 @@ public readonly struct Wait
     public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0f, null);
     public static Wait PhysicsStep => new(WaitKind.PhysicsStep, 0f, null);
     public static Wait NextFrame => new(WaitKind.NextFrame, 0f, null);
-    public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition);
+    public static Wait Until(Func<bool> condition) =>
+        new(WaitKind.Until, 0f, condition ?? throw new ArgumentNullException(nameof(condition)));
 }

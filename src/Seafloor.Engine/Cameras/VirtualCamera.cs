@@ -1,11 +1,27 @@
 using System.Numerics;
+using Seafloor.Engine.Maths;
 
 namespace Seafloor.Engine.Cameras;
 
 /// <summary>A shot: its own pose (or following a target with an offset), a field of view and a priority.</summary>
+/// <remarks>
+/// Among equal priorities the camera activated last is shown. Raising a camera's priority counts as activating it
+/// again, so a shot pushed up to a shared priority wins the tie; lowering it keeps its place.
+/// </remarks>
 public sealed class VirtualCamera : Component
 {
-    public int Priority = 10;
+    private int _priority = 10;
+
+    public int Priority
+    {
+        get => _priority;
+        set
+        {
+            if (value > _priority && isActiveAndEnabled) activationStamp = CameraStage.Of(Host).NextStamp();
+            _priority = value;
+        }
+    }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     /// <summary>When set, the camera sits at Follow's pose plus offset (in Follow's own frame when followInTargetFrame).</summary>
@@ -25,4 +41,62 @@ public sealed class VirtualCamera : Component
     /// <summary>The pose this shot wants this frame (after follow and aim).</summary>
     public Vector3 shotPosition { get; internal set; }
     public Quaternion shotRotation { get; internal set; } = Quaternion.Identity;
+
+    private Vector3 _dampVelocity;
+    private bool _snap = true;
+    private Transform? _lastFollow;
+
+    protected internal override void OnEnable()
+    {
+        var stage = CameraStage.Of(Host);
+        activationStamp = stage.NextStamp();
+        _snap = true;
+        stage.Register(this);
+        UpdateShot(0f);
+    }
+
+    protected internal override void OnDisable() => CameraStage.Of(Host).Unregister(this);
+
+    /// <summary>Works out this frame's shot. With a follow target the camera object itself is moved to the shot.</summary>
+    internal void UpdateShot(float deltaTime)
+    {
+        Vector3 pos;
+        Quaternion rot;
+        var follow = Follow;
+        // a new target is taken up at once, not swept to
+        if (follow != _lastFollow) { _snap = true; _lastFollow = follow; }
+        if (follow != null)
+        {
+            var desired = followInTargetFrame
+                ? follow.position + Vector3.Transform(offset, follow.rotation)
+                : follow.position + offset;
+            if (damping > 0f && !_snap)
+                pos = MathX.SmoothDamp(shotPosition, desired, ref _dampVelocity, damping, deltaTime);
+            else
+            {
+                pos = desired;
+                _dampVelocity = Vector3.Zero;
+            }
+            rot = followInTargetFrame ? follow.rotation : transform.rotation;
+        }
+        else
+        {
+            pos = transform.position;
+            rot = transform.rotation;
+        }
+
+        var look = LookAt;
+        if (look != null)
+        {
+            // on the round sea floor "up" is the diver's own up, not the world's
+            var up = follow != null && followInTargetFrame ? follow.up : MathX.Up;
+            var dir = look.position - pos;
+            if (dir.LengthSquared() > 1e-10f) rot = MathX.LookRotation(dir, up);
+        }
+
+        _snap = false;
+        shotPosition = pos;
+        shotRotation = rot;
+        if (follow != null || look != null) transform.SetPositionAndRotation(pos, rot);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine.Input;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 
 namespace Seafloor.Engine.Hosting;
@@ -15,7 +16,11 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(SaveStore? save = null, int seed = 1, bool throwOnError = true)
     {
         Host = new GameHost(save ?? SaveStore.InMemory(), seed) { ThrowOnError = throwOnError };
+        Services = PlatformServices.InstallRecording(Host);
     }
+
+    /// <summary>The recording sound, haptics, analytics and web check, and the device facts.</summary>
+    public RecordingServices Services { get; }
 
     public Scene Scene => Host.Scene;
     public Time Time => Host.Time;

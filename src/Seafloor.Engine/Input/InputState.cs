@@ -37,8 +37,21 @@ public sealed class InputState
 
     // ---------- raw state (desktop or tests) ----------
 
-    public void SetKey(KeyCode key, bool held) => _rawKeys[(int)key] = held;
-    public void SetMouseButton(int button, bool held) => _rawMouse[button] = held;
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (!IsKey(key)) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key");
+        _rawKeys[(int)key] = held;
+    }
+
+    public void SetMouseButton(int button, bool held)
+    {
+        if (!IsMouseButton(button)) throw new ArgumentOutOfRangeException(nameof(button), button, "mouse buttons are 0 (left), 1 (right) and 2 (middle)");
+        _rawMouse[button] = held;
+    }
+
+    // reads of unknown keys or buttons are "up", so a bad binding never crashes a frame
+    private static bool IsKey(KeyCode key) => (uint)key < KeyCount;
+    private static bool IsMouseButton(int b) => (uint)b < 3;
     public void SetMousePosition(Vector2 p) => _rawMousePosition = p;
     public void AddScroll(float amount) => _rawScroll += amount;
     public void SetButton(string name, bool held) => _rawButtons[name] = held;
@@ -108,9 +121,9 @@ public sealed class InputState
 
     // ---------- queries ----------
 
-    public bool GetKey(KeyCode key) => _keys[(int)key];
-    public bool GetKeyDown(KeyCode key) => _keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(KeyCode key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetKey(KeyCode key) => IsKey(key) && _keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => IsKey(key) && _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(KeyCode key) => IsKey(key) && !_keys[(int)key] && _prevKeys[(int)key];
 
     public bool anyKey
     {
@@ -131,9 +144,9 @@ public sealed class InputState
         }
     }
 
-    public bool GetMouseButton(int b) => _mouse[b];
-    public bool GetMouseButtonDown(int b) => _mouse[b] && !_prevMouse[b];
-    public bool GetMouseButtonUp(int b) => !_mouse[b] && _prevMouse[b];
+    public bool GetMouseButton(int b) => IsMouseButton(b) && _mouse[b];
+    public bool GetMouseButtonDown(int b) => IsMouseButton(b) && _mouse[b] && !_prevMouse[b];
+    public bool GetMouseButtonUp(int b) => IsMouseButton(b) && !_mouse[b] && _prevMouse[b];
 
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var s) && s.now;
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var s) && s.now && !s.prev;

@@ -43,4 +43,10 @@ public sealed class Model
         parts.Add(p);
         return p;
     }
+
+    public ModelPart? FindPart(string partName)
+    {
+        for (int i = 0; i < parts.Count; i++) if (parts[i].name == partName) return parts[i];
+        return null;
+    }
 }

@@ -12,4 +12,10 @@ public sealed class MeshRenderer : Component
     public bool castShadows = true;
 
     public static readonly Material DefaultMaterial = new("Default", Color.White);
+
+    /// <summary>The material a part is drawn with.</summary>
+    public Material MaterialFor(ModelPart part) => overrideMaterial ? material : part.material;
+
+    protected internal override void OnEnable() => RenderList.Of(Host).Add(this);
+    protected internal override void OnDisable() => RenderList.Of(Host).Remove(this);
 }

@@ -7,7 +7,7 @@ public enum TextAlignment
     Right,
 }
 
-/// <summary>A world-space text label (rich-text tags like &lt;color&gt; and &lt;b&gt; are allowed and stripped or honoured by the painter).</summary>
+/// <summary>A world-space text label (rich-text tags like &lt;color&gt; and &lt;b&gt; are allowed; see <see cref="RichText"/>).</summary>
 public sealed class TextLabel : Component
 {
     public string text = "";
@@ -16,4 +16,9 @@ public sealed class TextLabel : Component
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.Center;
     public bool richText = true;
+    /// <summary>Drawn in screen space at the projected point instead of as a world quad.</summary>
+    public bool screenSpace;
+
+    protected internal override void OnEnable() => RenderList.Of(Host).Add(this);
+    protected internal override void OnDisable() => RenderList.Of(Host).Remove(this);
 }

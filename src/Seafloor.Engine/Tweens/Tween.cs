@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Engine.Maths;
 using Seafloor.Engine.UI;
 
 namespace Seafloor.Engine.Tweens;
@@ -11,51 +12,300 @@ public enum Ease
     OutBack,
 }
 
-/// <summary>A running tween (pooled: don't keep the handle after it completes or is killed).</summary>
-public sealed class Tween
+internal enum TweenKind
 {
+    LocalJump,
+    LocalMove,
+    Scale,
+    Rotate,
+    LocalRotate,
+    ShakeScale,
+    ShakeRotation,
+    Fade,
+    Text,
+    Float,
+}
+
+/// <summary>A running tween (pooled: don't keep the handle after it completes or is killed).</summary>
+public sealed partial class Tween
+{
+    private const float EndEpsilon = 1e-5f;
+
     /// <summary>What KillTweens(target) matches: the transform, image or label by default, or an id set with SetTarget.</summary>
     public object? target { get; internal set; }
     public bool IsActive { get; internal set; }
 
-    public Tween OnComplete(Action onComplete) => throw new NotImplementedException();
-    public Tween SetTarget(object id) => throw new NotImplementedException();
-    public Tween SetEase(Ease ease) => throw new NotImplementedException();
-    public Tween SetDelay(float seconds) => throw new NotImplementedException();
+    internal TweenKind kind;
+    // the animated thing; KillTweens matches it as well as an id, so an id never hides a tween from its transform
+    internal object? subject;
+    internal Transform? tf;
+    internal Image? image;
+    internal Text? label;
+    internal Action<float>? onUpdate;
+    internal Action? onComplete;
+    internal Ease ease;
+    internal float duration, elapsed, delayLeft;
+    internal bool begun;
+
+    // per-kind values, kept in the pooled object so a tween allocates nothing
+    internal Vector3 startVec, endVec;
+    internal Quaternion startRot, endRot;
+    internal float power, strength, randomness, from, to;
+    internal int count;
+    internal bool fadeOut;
+    internal uint seed;
+    internal Vector3 shakeAxis;
+    // the two points of the current shake segment, kept until the segment changes
+    private int _shakeSeg = -1;
+    private Vector3 _shakeA, _shakeB;
+
+    public Tween OnComplete(Action onComplete)
+    {
+        this.onComplete = onComplete;
+        return this;
+    }
+
+    public Tween SetTarget(object id)
+    {
+        target = id;
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        this.ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        delayLeft = seconds > 0f && !float.IsNaN(seconds) ? seconds : 0f;
+        return this;
+    }
+
     /// <summary>Stops it; with complete the end value is applied and the completion runs.</summary>
-    public void Kill(bool complete = false) => throw new NotImplementedException();
-}
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (!complete)
+        {
+            IsActive = false;
+            return;
+        }
+        if (SubjectGone()) { IsActive = false; return; }
+        if (!begun) Begin();
+        Apply(1f);
+        Finish();
+    }
 
-/// <summary>The tween operations the game uses. Scaled time, advanced once a frame by the host's tween stage.</summary>
-public static class TweenExtensions
-{
-    /// <summary>Jumps in local space to endValue along numJumps arcs of height jumpPower over duration.</summary>
-    public static Tween DoLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) => throw new NotImplementedException();
+    internal bool Matches(object t) => ReferenceEquals(target, t) || ReferenceEquals(subject, t);
 
-    /// <summary>Rotates (world) to Euler angles in degrees, the shortest way.</summary>
-    public static Tween DoRotate(this Transform t, Vector3 eulerDegrees, float duration) => throw new NotImplementedException();
-    public static Tween DoLocalRotate(this Transform t, Vector3 eulerDegrees, float duration) => throw new NotImplementedException();
+    internal void Reset()
+    {
+        target = null; subject = null; tf = null; image = null; label = null;
+        onUpdate = null; onComplete = null;
+        ease = Ease.Linear;
+        duration = elapsed = delayLeft = 0f;
+        begun = false;
+        startVec = endVec = default;
+        startRot = endRot = Quaternion.Identity;
+        power = strength = randomness = from = to = 0f;
+        count = 0; fadeOut = false; seed = 0; shakeAxis = default; _shakeSeg = -1;
+        textStart = textEnd = null; textRich = textScramble = false; textShown = -1; textVisible = 0;
+        IsActive = false;
+    }
 
-    public static Tween DoLocalMove(this Transform t, Vector3 endValue, float duration) => throw new NotImplementedException();
-    public static Tween DoScale(this Transform t, Vector3 endValue, float duration) => throw new NotImplementedException();
+    /// <summary>The animated object was removed (or the component id's object was): the tween ends silently.</summary>
+    internal bool SubjectGone()
+    {
+        if (tf != null && tf.sceneObject.IsRemoved) return true;
+        if (image != null && image.sceneObject.IsRemoved) return true;
+        if (label != null && label.sceneObject.IsRemoved) return true;
+        return target switch
+        {
+            Component c => c.sceneObject != null && c.sceneObject.IsRemoved,
+            SceneObject o => o.IsRemoved,
+            Transform t => t.sceneObject.IsRemoved,
+            _ => false,
+        };
+    }
 
-    /// <summary>Shakes the local scale around its start value and returns to it.</summary>
-    public static Tween DoShakeScale(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) => throw new NotImplementedException();
+    /// <summary>Reads the start values (at creation, and again when a delay ends).</summary>
+    internal void Begin()
+    {
+        begun = true;
+        switch (kind)
+        {
+            case TweenKind.LocalJump:
+            case TweenKind.LocalMove:
+                startVec = tf!.localPosition;
+                break;
+            case TweenKind.Scale:
+            case TweenKind.ShakeScale:
+                startVec = tf!.localScale;
+                break;
+            case TweenKind.Rotate:
+                startRot = tf!.rotation;
+                break;
+            case TweenKind.LocalRotate:
+            case TweenKind.ShakeRotation:
+                startRot = tf!.localRotation;
+                break;
+            case TweenKind.Fade:
+                from = image!.color.a;
+                break;
+            case TweenKind.Text:
+                BeginText();
+                break;
+        }
+    }
 
-    /// <summary>Shakes the local rotation (degrees) around its start value and returns to it.</summary>
-    public static Tween DoShakeRotation(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) => throw new NotImplementedException();
+    /// <summary>Moves the tween on by dt seconds; returns false once it has ended.</summary>
+    internal void Advance(float dt)
+    {
+        if (SubjectGone()) { IsActive = false; return; }
+        if (delayLeft > 0f)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0f) return;
+            dt = -delayLeft;
+            delayLeft = 0f;
+            Begin();
+        }
+        elapsed += dt;
+        if (duration <= 0f || elapsed >= duration - EndEpsilon)
+        {
+            Apply(1f);
+            if (IsActive) Finish();
+            return;
+        }
+        Apply(elapsed / duration);
+    }
 
-    public static Tween DoFade(this Image image, float endAlpha, float duration) => throw new NotImplementedException();
+    private void Finish()
+    {
+        IsActive = false;
+        var done = onComplete;
+        onComplete = null;
+        done?.Invoke();
+    }
 
-    /// <summary>Types the label's text towards endValue; with scramble the not-yet-typed digits show random numerals.</summary>
-    public static Tween DoText(this Text label, string endValue, float duration, bool richText = true, bool scramble = false) => throw new NotImplementedException();
+    private void Apply(float p)
+    {
+        bool end = p >= 1f;
+        float e = end ? 1f : Eval(ease, p);
+        switch (kind)
+        {
+            case TweenKind.LocalJump:
+            {
+                if (end) { tf!.localPosition = endVec; break; }
+                var pos = startVec + (endVec - startVec) * e;
+                // arcs run on raw time so every jump is the same length whatever the ease
+                float u = p * count;
+                float f = u - MathF.Floor(u);
+                pos.Y += power * 4f * f * (1f - f);
+                tf!.localPosition = pos;
+                break;
+            }
+            case TweenKind.LocalMove:
+                tf!.localPosition = end ? endVec : startVec + (endVec - startVec) * e;
+                break;
+            case TweenKind.Scale:
+                tf!.localScale = end ? endVec : startVec + (endVec - startVec) * e;
+                break;
+            case TweenKind.Rotate:
+                tf!.rotation = end ? endRot : Quaternion.Slerp(startRot, endRot, e);
+                break;
+            case TweenKind.LocalRotate:
+                tf!.localRotation = end ? endRot : Quaternion.Slerp(startRot, endRot, e);
+                break;
+            case TweenKind.ShakeScale:
+                tf!.localScale = end ? startVec : startVec + ShakeOffset(p);
+                break;
+            case TweenKind.ShakeRotation:
+                tf!.localRotation = end ? startRot : startRot * MathX.Euler(ShakeOffset(p));
+                break;
+            case TweenKind.Fade:
+            {
+                var c = image!.color;
+                c.a = end ? to : from + (to - from) * e;
+                image.color = c;
+                break;
+            }
+            case TweenKind.Text:
+                ApplyText(p, end);
+                break;
+            case TweenKind.Float:
+                onUpdate?.Invoke(end ? to : from + (to - from) * e);
+                break;
+        }
+    }
 
-    /// <summary>Runs a float from one value to another, calling onUpdate every frame with the value.</summary>
-    public static Tween DoFloat(this GameHost host, float from, float to, float duration, Action<float> onUpdate) => throw new NotImplementedException();
+    // ---------- shakes ----------
 
-    /// <summary>Ends every running tween whose target is target (no completion); returns how many.</summary>
-    public static int KillTweens(this GameHost host, object target, bool complete = false) => throw new NotImplementedException();
+    /// <summary>
+    /// The shake walks through count points (the first and last at rest), one every 1/vibrato seconds, each roughly
+    /// opposite the last and turned by up to randomness degrees; points are hashed from the seed, so nothing is stored.
+    /// </summary>
+    private Vector3 ShakeOffset(float p)
+    {
+        float u = p * count;
+        int k = (int)u;
+        float f = u - k;
+        f = f * f * (3f - 2f * f);
+        if (k != _shakeSeg)
+        {
+            _shakeA = k == _shakeSeg + 1 ? _shakeB : ShakePoint(k);
+            _shakeB = ShakePoint(k + 1);
+            _shakeSeg = k;
+        }
+        return Vector3.Lerp(_shakeA, _shakeB, f);
+    }
 
-    /// <summary>Shortcut: kill the tweens on this transform.</summary>
-    public static int DoKill(this Transform t, bool complete = false) => throw new NotImplementedException();
+    private Vector3 ShakePoint(int k)
+    {
+        if (k <= 0 || k >= count) return Vector3.Zero;
+        float amp = fadeOut ? strength * (1f - k / (float)count) : strength;
+        var dir = (k & 1) == 0 ? shakeAxis : -shakeAxis;
+        if (randomness > 0f)
+        {
+            uint h = Hash(seed ^ ((uint)k * 0x9E3779B9u));
+            var axis = MathX.SafeNormalize(Vector3.Cross(dir, UnitFromHash(h)));
+            if (axis != Vector3.Zero)
+            {
+                float angle = (ToUnit(Hash(h + 7u)) * 2f - 1f) * randomness * MathX.Deg2Rad;
+                dir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(axis, angle));
+            }
+        }
+        return dir * amp;
+    }
+
+    internal static uint Hash(uint x)
+    {
+        x ^= x >> 16; x *= 0x7feb352du;
+        x ^= x >> 15; x *= 0x846ca68bu;
+        x ^= x >> 16;
+        return x;
+    }
+
+    private static float ToUnit(uint h) => (h >> 8) / 16777215f;
+
+    internal static Vector3 UnitFromHash(uint h)
+    {
+        // a point on the sphere from two hashed numbers
+        float z = ToUnit(h) * 2f - 1f;
+        float a = ToUnit(Hash(h ^ 0x5bd1e995u)) * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    // ---------- easing ----------
+
+    internal static float Eval(Ease ease, float p) => ease switch
+    {
+        Ease.OutQuad => 1f - (1f - p) * (1f - p),
+        Ease.InOutQuad => p < 0.5f ? 2f * p * p : 1f - 2f * (1f - p) * (1f - p),
+        Ease.OutBack => 1f + 2.70158f * MathF.Pow(p - 1f, 3f) + 1.70158f * MathF.Pow(p - 1f, 2f),
+        _ => p,
+    };
 }

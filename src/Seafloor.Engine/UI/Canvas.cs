@@ -9,5 +9,11 @@ public sealed class Canvas : Component
 
     /// <summary>Pixels per reference unit for a screen size (the reference resolution scaled to fit).</summary>
     public static float ScaleFor(int screenWidth, int screenHeight) =>
-        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        MathF.Max(0f, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+
+    /// <summary>Pixels per reference unit for this host's screen.</summary>
+    public float scale => ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+
+    protected internal override void OnEnable() => EventSystem.Of(Host).Register(this);
+    protected internal override void OnDisable() => EventSystem.Of(Host).Unregister(this);
 }

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.UI;
+
+namespace Seafloor.Engine.Tests.Animation;
+
+public sealed class AnimationTests : IDisposable
+{
+    private readonly HeadlessHost _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private SceneObject Obj(string name = "diver") => _h.Scene.Create(name);
+
+    [Theory]
+    // speed (0 = never set), frame time, seconds run
+    [InlineData(0f, 1f / 60f, 2.1f)]
+    [InlineData(2f, 1f / 60f, 2.1f)]
+    [InlineData(0.5f, 1f / 60f, 4.1f)]
+    [InlineData(1f, 2.5f, 2.5f)]
+    public void ClipEventsFireOncePerPassAtTheirTimeScaledBySpeed(float speed, float frameTime, float seconds)
+    {
+        var anim = Obj().AddComponent<AnimationController>();
+        var strikes = new List<float>();
+        var ends = new List<float>();
+        var clip = new AnimationClip("work", 1f, loop: true)
+            .AddEvent(0.25f, () => strikes.Add(_h.Time.time))
+            .AddEvent(1f, () => ends.Add(_h.Time.time));
+        anim.AddState(1, clip);
+        anim.AddState(0, new AnimationClip("idle", 1f));
+        if (speed > 0f) anim.SetFloat("Speed", speed);
+        float s = speed > 0f ? speed : 1f;
+        _h.Frame(); // starts the component
+        anim.SetInteger("State", 1);
+        float started = _h.Time.time;
+
+        _h.FrameTime = frameTime;
+        _h.RunSeconds(seconds);
+
+        float clipSeconds = (_h.Time.time - started) * s;
+        int passes = (int)MathF.Floor(clipSeconds + 1e-4f);
+        Assert.Equal(passes + (clipSeconds - passes >= 0.25f ? 1 : 0), strikes.Count);
+        Assert.Equal(passes, ends.Count);
+        if (frameTime < 0.1f)
+        {
+            for (int i = 0; i < strikes.Count; i++)
+                Assert.InRange(strikes[i] - started, (i + 0.25f) / s, (i + 0.25f) / s + frameTime + 1e-4f);
+        }
+        Assert.Equal(clipSeconds, anim.normalizedTime, 3);
+    }
+
+    [Fact]
+    public void ChangingTheStateSwitchesAndRestartsTheClipAndDisabledHolds()
+    {
+        var anim = Obj().AddComponent<AnimationController>();
+        var idle = new AnimationClip("idle", 2f);
+        var walk = new AnimationClip("walk", 1f);
+        int hits = 0;
+        var work = new AnimationClip("work", 1f).AddEvent(0.5f, () => hits++);
+        anim.AddState(0, idle);
+        anim.AddState(1, walk);
+        anim.AddState(2, work);
+        Assert.Same(idle, anim.currentClip);
+
+        _h.RunFrames(30);
+        anim.SetInteger("State", 1);
+        Assert.Same(walk, anim.currentClip);
+        Assert.Equal(0f, anim.normalizedTime);
+        _h.RunFrames(15);
+        anim.SetInteger("State", 1); // same value: no restart
+        _h.RunFrames(45);
+        Assert.Equal(1f, anim.normalizedTime, 2);
+
+        anim.SetInteger("State", 2);
+        _h.RunFrames(15);
+        anim.enabled = false;
+        float held = anim.normalizedTime;
+        _h.RunFrames(120);
+        Assert.Equal(held, anim.normalizedTime);
+        Assert.Equal(0, hits);
+        anim.enabled = true;
+        _h.RunFrames(20);
+        Assert.Equal(1, hits);
+
+        anim.SetInteger("State", 7); // no clip for it
+        Assert.Null(anim.currentClip);
+        _h.RunFrames(5);
+        Assert.Equal(7, anim.GetInteger("State"));
+        Assert.Equal(1f, anim.GetFloat("Speed"));
+    }
+
+    [Fact]
+    public void AnEventThatSwitchesTheClipStopsTheOldClipsEventsThisFrame()
+    {
+        var anim = Obj().AddComponent<AnimationController>();
+        int late = 0;
+        var strike = new AnimationClip("strike", 1f, loop: false)
+            .AddEvent(0.1f, () => anim.SetInteger("State", 0))
+            .AddEvent(0.2f, () => late++);
+        anim.AddState(0, new AnimationClip("idle", 1f));
+        anim.AddState(1, strike);
+        _h.Frame();
+        anim.SetInteger("State", 1);
+        _h.FrameTime = 0.5f;
+        _h.Frame();
+        Assert.Equal(0, late);
+        Assert.Equal("idle", anim.currentClip!.name);
+    }
+
+    [Theory]
+    [InlineData(LegacyEffect.Bump)]
+    [InlineData(LegacyEffect.PopIn)]
+    [InlineData(LegacyEffect.Sway)]
+    [InlineData(LegacyEffect.Blink)]
+    public void LegacyAnimationPlaysForItsClipAndEndsOrStopsAtRest(LegacyEffect effect)
+    {
+        var o = Obj("coin counter");
+        var image = o.AddComponent<Image>();
+        image.color = image.color.WithAlpha(0.8f);
+        o.transform.localScale = new Vector3(2f, 2f, 2f);
+        o.transform.localEulerAngles = new Vector3(0, 30, 0);
+        var anim = o.AddComponent<LegacyAnimation>();
+        anim.effect = effect;
+        anim.clip = new AnimationClip("fx", 0.5f, false);
+        var restScale = o.transform.localScale;
+        var restRot = o.transform.localRotation;
+        _h.Frame();
+
+        for (int round = 0; round < 2; round++)
+        {
+            anim.Play();
+            Assert.True(anim.isPlaying);
+            bool moved = false;
+            for (int i = 0; i < 15; i++)
+            {
+                _h.Frame();
+                moved |= o.transform.localScale != restScale || o.transform.localRotation != restRot || image.color.a != 0.8f;
+            }
+            Assert.True(moved);
+            Assert.True(anim.isPlaying);
+            if (round == 0) _h.RunFrames(20);
+            else anim.Stop();
+            Assert.False(anim.isPlaying);
+            Assert.Equal(restScale, o.transform.localScale);
+            Assert.Equal(restRot, o.transform.localRotation);
+            Assert.Equal(0.8f, image.color.a);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ParticleEffectFinishesThenHidesOrRemovesItsObject(bool hide, bool remove)
+    {
+        var o = Obj("blast");
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.burstCount = 30;
+        fx.maxParticles = 20;
+        fx.ratePerSecond = 30f;
+        fx.duration = 0.5f;
+        fx.startLifetime = 0.4f;
+        fx.gravity = new Vector3(0, -9.8f, 0);
+        fx.hideWhenFinished = hide;
+        fx.removeWhenFinished = remove;
+        _h.Frame();
+        fx.Play();
+        Assert.True(fx.isPlaying);
+        Assert.Equal(20, fx.particleCount); // the pool caps the burst
+
+        var buffer = new Particle[64];
+        _h.RunFrames(12);
+        int n = fx.GetParticles(buffer);
+        Assert.Equal(fx.particleCount, n);
+        Assert.All(buffer.AsSpan(0, n).ToArray(), p => Assert.True(p.remainingLifetime > 0f && p.velocity.Y < 3f + 0.01f));
+
+        // steering writes velocities back: every particle then heads for the target
+        var target = new Vector3(0, 10, 0);
+        for (int i = 0; i < n; i++) buffer[i].velocity = Vector3.Normalize(target - buffer[i].position) * 20f;
+        fx.SetParticles(buffer, n);
+        var before = buffer[0].position;
+        _h.Frame();
+        fx.GetParticles(buffer);
+        Assert.True(Vector3.Distance(buffer[0].position, target) < Vector3.Distance(before, target));
+
+        Assert.True(fx.isPlaying);
+        _h.RunSeconds(1f);
+        Assert.False(fx.isPlaying);
+        Assert.Equal(0, fx.particleCount);
+        Assert.Equal(hide || remove, !o.ActiveInHierarchy);
+        Assert.Equal(remove, o.IsRemoved);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Maths;
+
+namespace Seafloor.Engine.Tests.Cameras;
+
+public sealed class ProjectionTests
+{
+    private static (HeadlessHost h, CameraBrain brain) Setup(int w, int hgt, float fov, Vector3 at, Quaternion rot)
+    {
+        var h = new HeadlessHost();
+        h.Host.ScreenWidth = w;
+        h.Host.ScreenHeight = hgt;
+        var o = h.Scene.Create("Main Camera");
+        o.tag = "MainCamera";
+        var brain = o.AddComponent<CameraBrain>();
+        var shot = h.Scene.Create("shot");
+        shot.transform.SetPositionAndRotation(at, rot);
+        shot.AddComponent<VirtualCamera>().fieldOfView = fov;
+        h.RunFrames(1);
+        return (h, brain);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 60f)]
+    [InlineData(800, 600, 90f)]
+    [InlineData(720, 1280, 60f)]
+    [InlineData(3840, 1080, 40f)]
+    [InlineData(1, 1, 60f)]
+    public void ScreenRaysAndProjectionAgree(int w, int hgt, float fov)
+    {
+        var (h, brain) = Setup(w, hgt, fov, new Vector3(3, 12, -9), MathX.Euler(35, 20, 5));
+        using var _ = h;
+        var points = new[] { new Vector2(0, 0), new Vector2(w, hgt), new Vector2(w * 0.5f, hgt * 0.5f), new Vector2(w * 0.1f, hgt * 0.8f) };
+        foreach (var p in points)
+        {
+            var ray = brain.ScreenPointToRay(p);
+            foreach (float dist in new[] { 0.5f, 7f, 150f })
+            {
+                var world = ray.GetPoint(dist);
+                var back = brain.WorldToScreenPoint(world);
+                Assert.True(MathF.Abs(back.X - p.X) < 0.02f && MathF.Abs(back.Y - p.Y) < 0.02f, $"{p} -> {back} at {dist}");
+                Assert.True(back.Z > 0f);
+            }
+        }
+        // and the other way: a world point lies on the ray through its own screen point
+        var target = new Vector3(4, 2, 10);
+        var s = brain.WorldToScreenPoint(target);
+        var r = brain.ScreenPointToRay(new Vector2(s.X, s.Y));
+        var closest = r.GetPoint(Vector3.Dot(target - r.origin, r.direction));
+        Assert.True(Vector3.Distance(closest, target) < 1e-3f);
+    }
+
+    [Fact]
+    public void LookingAlongZShowsPlusXOnTheRightAndPlusYUp()
+    {
+        var (h, brain) = Setup(1280, 720, 60f, Vector3.Zero, Quaternion.Identity);
+        using var _ = h;
+        var right = brain.WorldToScreenPoint(new Vector3(1, 0, 5));
+        var up = brain.WorldToScreenPoint(new Vector3(0, 1, 5));
+        var behind = brain.WorldToScreenPoint(new Vector3(0, 0, -5));
+        Assert.True(right.X > 640f && MathF.Abs(right.Y - 360f) < 1e-3f);
+        Assert.True(up.Y < 360f && MathF.Abs(up.X - 640f) < 1e-3f);
+        Assert.Equal(5f, right.Z, 4);
+        Assert.True(behind.Z < 0f);
+        // the top edge of the picture is half the vertical field of view above the axis
+        var top = brain.ScreenPointToRay(new Vector2(640, 0));
+        Assert.Equal(30f, MathX.Angle(top.direction, MathX.Forward), 2);
+        Assert.True(brain.ScreenPointToRay(new Vector2(1280, 360)).direction.X > 0f);
+    }
+}

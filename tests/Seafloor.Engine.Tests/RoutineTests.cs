@@ -1,0 +1,261 @@
+using Seafloor.Engine;
+
+namespace Seafloor.Engine.Tests;
+
+public class RoutineTests
+{
+    [Fact]
+    public void The_first_step_runs_in_the_callers_frame_up_to_its_first_wait()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        h.Frame();
+        int frame = h.Time.frameCount;
+
+        var r = c.StartRoutine(c.EveryFrame());
+
+        Assert.Equal(1, c.steps);
+        Assert.True(r.IsRunning);
+        Assert.Equal(frame, h.Time.frameCount);
+        h.Frame();
+        Assert.Equal(2, c.steps);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(2f, 0.25f)]
+    public void Seconds_are_scaled_game_time(float timeScale, float expectedRealSeconds)
+    {
+        using var h = TestHost.Make(frameTime: 0.01f);
+        h.Time.timeScale = timeScale;
+        var c = h.AddTo<Counter>("c");
+        float resumedAt = -1f;
+        c.StartRoutine(WaitThen(Wait.Seconds(0.5f), () => resumedAt = h.Time.unscaledTime));
+
+        Assert.True(h.RunUntil(() => resumedAt >= 0f, 5f));
+        Assert.InRange(resumedAt, expectedRealSeconds - 0.001f, expectedRealSeconds + 0.011f);
+    }
+
+    [Fact]
+    public void Seconds_never_resume_in_the_frame_they_were_asked_even_at_zero()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        bool resumed = false;
+        c.StartRoutine(WaitThen(Wait.Seconds(0f), () => resumed = true));
+        Assert.False(resumed);
+        h.Frame();
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_seconds_but_not_next_frame_waits()
+    {
+        using var h = TestHost.Make();
+        h.Time.timeScale = 0f;
+        var c = h.AddTo<Counter>("c");
+        bool timed = false;
+        c.StartRoutine(WaitThen(Wait.Seconds(0.1f), () => timed = true));
+        c.StartRoutine(c.EveryFrame());
+        h.RunFrames(30);
+        Assert.False(timed);
+        Assert.Equal(31, c.steps);
+    }
+
+    public static TheoryData<string> WaysToLoseTheObject => new() { "deactivate self", "deactivate parent", "remove" };
+
+    [Theory]
+    [MemberData(nameof(WaysToLoseTheObject))]
+    public void Routines_and_scheduled_calls_end_with_their_object(string how)
+    {
+        using var h = TestHost.Make(frameTime: 0.1f);
+        var parent = h.Scene.Create("parent");
+        var c = h.AddTo<Counter>("c", parent.transform);
+        int calls = 0;
+        var r = c.StartRoutine(c.EveryFrame());
+        var once = c.Schedule(0.5f, () => calls++);
+        var rep = c.Repeat(0.5f, 0.5f, () => calls++);
+        h.Frame();
+
+        switch (how)
+        {
+            case "deactivate self": c.sceneObject.SetActive(false); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            default: h.Scene.Remove(c.sceneObject); break;
+        }
+        h.Frame();
+        int stepsThen = c.steps;
+        if (how != "remove") { c.sceneObject.SetActive(true); parent.SetActive(true); }
+        h.RunFrames(20);
+
+        Assert.False(r.IsRunning);
+        Assert.False(once.IsPending);
+        Assert.False(rep.IsPending);
+        Assert.Equal(0, calls);
+        Assert.Equal(stepsThen, c.steps);
+    }
+
+    [Fact]
+    public void A_routine_started_on_an_inactive_object_never_runs()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        c.sceneObject.SetActive(false);
+        var r = c.StartRoutine(c.EveryFrame());
+        h.RunFrames(3);
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, c.steps);
+    }
+
+    [Fact]
+    public void Stopping_ends_one_routine_or_all_of_a_component()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        var other = h.AddTo<Counter>("other");
+        var a = c.StartRoutine(c.EveryFrame());
+        var b = c.StartRoutine(c.EveryFrame());
+        var o = other.StartRoutine(other.EveryFrame());
+
+        c.StopRoutine(a);
+        c.StopRoutine(null);
+        h.Frame();
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+        Assert.Equal(3, c.steps);
+
+        c.StopAllRoutines();
+        h.Frame();
+        Assert.False(b.IsRunning);
+        Assert.True(o.IsRunning);
+        Assert.Equal(3, c.steps);
+    }
+
+    [Fact]
+    public void A_routine_can_stop_itself_from_inside()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        Routine? self = null;
+        int after = 0;
+        self = c.StartRoutine(Body());
+        h.RunFrames(3);
+        Assert.False(self.IsRunning);
+        Assert.Equal(0, after);
+
+        IEnumerator<Wait?> Body()
+        {
+            yield return null;
+            c.StopRoutine(self);
+            yield return null;
+            after++;
+        }
+    }
+
+    [Fact]
+    public void A_failing_routine_or_condition_ends_alone_and_is_reported()
+    {
+        using var h = new Hosting.HeadlessHost(throwOnError: false);
+        var logged = new List<string>();
+        h.Host.Log = logged.Add;
+        var c = h.AddTo<Counter>("c");
+        var bad = c.StartRoutine(Throws());
+        var badCondition = c.StartRoutine(WaitThen(Wait.Until(() => throw new InvalidOperationException("cond")), () => { }));
+        var good = c.StartRoutine(c.EveryFrame());
+
+        h.RunFrames(3);
+
+        Assert.False(bad.IsRunning);
+        Assert.False(badCondition.IsRunning);
+        Assert.True(good.IsRunning);
+        Assert.Equal(4, c.steps);
+        Assert.Equal(2, h.Host.ErrorCount);
+        Assert.Contains(logged, l => l.Contains("boom"));
+        Assert.Contains(logged, l => l.Contains("cond"));
+
+        static IEnumerator<Wait?> Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void Until_resumes_on_the_first_frame_its_condition_holds()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        bool open = false, resumed = false;
+        c.StartRoutine(WaitThen(Wait.Until(() => open), () => resumed = true));
+        h.RunFrames(5);
+        Assert.False(resumed);
+        open = true;
+        h.Frame();
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_in_the_order_they_were_started()
+    {
+        using var h = TestHost.Make(frameTime: 1f);
+        var c = h.AddTo<Counter>("c");
+        var order = new List<string>();
+        c.Schedule(0.9f, () => order.Add("late-due"));
+        c.Repeat(0.1f, 10f, () => order.Add("repeat"));
+        c.Schedule(0.5f, () => order.Add("mid-due"));
+        c.Schedule(0f, () => order.Add("now"));
+        h.Frame();
+        Assert.Equal(["late-due", "repeat", "mid-due", "now"], order);
+    }
+
+    [Fact]
+    public void Repeating_calls_keep_their_cadence_and_stop_when_cancelled()
+    {
+        using var h = TestHost.Make(frameTime: 0.01f);
+        var c = h.AddTo<Counter>("c");
+        int n = 0;
+        var call = c.Repeat(0.1f, 0.1f, () => n++);
+        h.RunSeconds(1.005f);
+        Assert.Equal(10, n);
+
+        c.CancelScheduled(call);
+        h.RunSeconds(1f);
+        Assert.Equal(10, n);
+        Assert.False(call.IsPending);
+    }
+
+    [Fact]
+    public void A_finished_call_can_be_restarted_without_a_new_handle()
+    {
+        using var h = TestHost.Make(frameTime: 0.1f);
+        var c = h.AddTo<Counter>("c");
+        int n = 0;
+        ScheduledCall? call = null;
+        call = c.Schedule(0.1f, () => { n++; if (n < 3) call!.Restart(0.2f); });
+        h.RunFrames(10);
+        Assert.Equal(3, n);
+        Assert.False(call.IsPending);
+
+        call.Restart(0f);
+        Assert.True(call.IsPending);
+        h.Frame();
+        Assert.Equal(4, n);
+    }
+
+    [Fact]
+    public void A_cancelled_call_cannot_be_restarted()
+    {
+        using var h = TestHost.Make();
+        var c = h.AddTo<Counter>("c");
+        var call = c.Schedule(1f, () => { });
+        call.Cancel();
+        Assert.Throws<InvalidOperationException>(() => call.Restart(1f));
+    }
+
+    private static IEnumerator<Wait?> WaitThen(Wait wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Input;
+using Seafloor.Engine.UI;
+using static Seafloor.Engine.Tests.UI.UiFixture;
+
+namespace Seafloor.Engine.Tests.UI;
+
+public sealed class EventSystemTests : IDisposable
+{
+    private readonly HeadlessHost _h = new();
+    private readonly List<string> _clicks = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private EventSystem Events => EventSystem.Of(_h.Host);
+
+    [Fact]
+    public void APressGoesToTheTopmostElementUnderThePointer()
+    {
+        var canvas = MakeCanvas(_h);
+        Button(_h, "under", canvas.transform, 100, 100, 200, 100, _clicks);
+        var over = Button(_h, "over", canvas.transform, 150, 100, 200, 100, _clicks);
+        _h.Tap(new Vector2(200, 150)); // both
+        _h.Tap(new Vector2(120, 150)); // only the lower one
+        Assert.Equal(new[] { "over", "under" }, _clicks);
+
+        // a later canvas of higher order wins over scene order; hidden elements don't count
+        var popup = MakeCanvas(_h, "Popup", sortOrder: 5);
+        var modal = Button(_h, "modal", popup.transform, 0, 0, 400, 400, _clicks);
+        var back = MakeCanvas(_h, "Back", sortOrder: -1);
+        Button(_h, "behind", back.transform, 0, 0, 1280, 720, _clicks);
+        _clicks.Clear();
+        _h.Tap(new Vector2(200, 150));
+        modal.sceneObject.SetActive(false);
+        _h.Tap(new Vector2(200, 150));
+        over.sceneObject.SetActive(false);
+        _h.Tap(new Vector2(200, 150));
+        _h.Tap(new Vector2(1000, 600));
+        Assert.Equal(new[] { "modal", "over", "under", "behind" }, _clicks);
+    }
+
+    [Fact]
+    public void AChildDrawnOverAButtonPassesThePressToIt()
+    {
+        var canvas = MakeCanvas(_h);
+        var b = Button(_h, "buy", canvas.transform, 100, 100, 200, 100, _clicks);
+        var icon = Element(_h, "icon", b.transform, 10, 10, 50, 50);
+        icon.AddComponent<Image>();
+        _h.Tap(new Vector2(130, 130));
+        Assert.Equal(new[] { "buy" }, _clicks);
+        Assert.Same(b.sceneObject, Events.currentSelected);
+    }
+
+    [Fact]
+    public void ANonInteractableButtonDoesNotFireAndStillCoversWhatIsBelow()
+    {
+        var canvas = MakeCanvas(_h);
+        Button(_h, "below", canvas.transform, 0, 0, 400, 400, _clicks);
+        var off = Button(_h, "off", canvas.transform, 100, 100, 100, 100, _clicks);
+        off.interactable = false;
+        _h.PointerDown(new Vector2(150, 150));
+        Assert.False(off.isPressed);
+        _h.PointerUp();
+        Assert.Empty(_clicks);
+
+        off.interactable = true;
+        _h.Tap(new Vector2(150, 150));
+        Assert.Equal(new[] { "off" }, _clicks);
+    }
+
+    [Fact]
+    public void AClickNeedsTheReleaseOverThePressedElement()
+    {
+        var canvas = MakeCanvas(_h);
+        var a = Button(_h, "a", canvas.transform, 0, 0, 100, 100, _clicks);
+        Button(_h, "b", canvas.transform, 200, 0, 100, 100, _clicks);
+        _h.PointerDown(new Vector2(50, 50));
+        Assert.True(a.isPressed);
+        _h.PointerMove(new Vector2(250, 50));
+        _h.PointerUp();
+        Assert.False(a.isPressed);
+        Assert.Empty(_clicks);
+
+        // a button hidden while held forgets it was pressed
+        _h.PointerDown(new Vector2(50, 50));
+        a.sceneObject.SetActive(false);
+        _h.PointerUp();
+        Assert.False(a.isPressed);
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
+    public void DragBeginDragAndEndReachTheElementWhereItBegan()
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 400, 400);
+        var probe = pad.AddComponent<PointerProbe>();
+        var knob = Element(_h, "knob", pad.transform, 100, 100, 50, 50);
+        knob.AddComponent<Image>();
+        var other = Element(_h, "other", canvas.transform, 600, 0, 400, 400).AddComponent<PointerProbe>();
+
+        _h.PointerDown(new Vector2(120, 120));
+        _h.PointerMove(new Vector2(123, 122)); // within the threshold: no drag yet
+        Assert.Equal(new[] { "down" }, probe.Names());
+        _h.PointerMove(new Vector2(200, 120));
+        _h.PointerMove(new Vector2(700, 120)); // over another element: still ours
+        _h.PointerMove(new Vector2(700, 120)); // no movement, no drag call
+        _h.PointerUp();
+
+        Assert.Equal(new[] { "down", "begin", "drag", "drag", "up", "end" }, probe.Names());
+        Assert.Equal(new Vector2(120, 120), probe.calls[0].pos);
+        Assert.Equal(new Vector2(200, 120), probe.calls[1].pos);
+        Assert.Equal(new Vector2(700, 120), probe.calls[3].pos);
+        Assert.Equal(new Vector2(700, 120), probe.calls[5].pos);
+        Assert.Empty(other.calls);
+    }
+
+    [Fact]
+    public void PointerOverHoverAndSelectionFollowThePointer()
+    {
+        var canvas = MakeCanvas(_h);
+        var b = Button(_h, "b", canvas.transform, 100, 100, 100, 100, _clicks);
+        var label = Element(_h, "label", canvas.transform, 400, 100, 100, 100);
+        label.AddComponent<Text>(); // text takes no pointer events by default
+
+        _h.PointerMove(new Vector2(150, 150));
+        Assert.True(Events.IsPointerOverElement());
+        Assert.True(b.isHovered);
+        _h.PointerMove(new Vector2(450, 150));
+        Assert.False(Events.IsPointerOverElement());
+        Assert.False(b.isHovered);
+
+        _h.Tap(new Vector2(150, 150));
+        Assert.Same(b.sceneObject, Events.currentSelected);
+        _h.Tap(new Vector2(450, 150));
+        Assert.Null(Events.currentSelected);
+
+        // a plain panel under the pointer counts as "over the UI" and is selected when pressed
+        var panel = Element(_h, "panel", canvas.transform, 600, 100, 100, 100);
+        panel.AddComponent<Image>();
+        panel.tag = "UiDrag";
+        _h.Tap(new Vector2(650, 150));
+        Assert.Same(panel, Events.currentSelected);
+    }
+
+    [Fact]
+    public void TheFirstTouchActsAsThePointer()
+    {
+        var canvas = MakeCanvas(_h);
+        Button(_h, "b", canvas.transform, 100, 100, 100, 100, _clicks);
+        _h.Input.SetMousePosition(new Vector2(900, 600));
+        _h.Input.SetTouches(new[] { new Touch { fingerId = 0, position = new Vector2(150, 150), phase = TouchPhase.Began } });
+        _h.Frame();
+        Assert.True(Events.IsPointerOverElement());
+        _h.Input.SetTouches(new[] { new Touch { fingerId = 0, position = new Vector2(150, 150), phase = TouchPhase.Ended } });
+        _h.Frame();
+        Assert.Equal(new[] { "b" }, _clicks);
+    }
+
+    [Fact]
+    public void TheEventStageAllocatesNothingPerFrame()
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 400, 400);
+        pad.AddComponent<Image>();
+        var probe = pad.AddComponent<PointerProbe>();
+        for (int i = 0; i < 20; i++) Button(_h, "b" + i, pad.transform, i * 15, 10, 14, 14, _clicks);
+        var stage = Events;
+        var input = _h.Input;
+        void Step(Vector2 p, bool held)
+        {
+            input.SetMousePosition(p);
+            input.SetMouseButton(0, held);
+            input.BeginFrame();
+            stage.Run(_h.Host);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Step(new Vector2(5, 15), true); Step(new Vector2(50, 200), true); Step(new Vector2(50, 200), false);
+            Step(new Vector2(5, 15), true); Step(new Vector2(5, 15), false);
+        }
+        probe.calls.Capacity = 4096;
+        _clicks.Capacity = 4096;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Step(new Vector2(5 + i % 7, 15), true); // press on a button, hover
+            Step(new Vector2(100 + i, 200), true);  // drag across the pad
+            Step(new Vector2(100 + i, 200), false);
+            Step(new Vector2(5, 15), true);         // tap
+            Step(new Vector2(5, 15), false);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.Equal(103, _clicks.Count);
+    }
+}
