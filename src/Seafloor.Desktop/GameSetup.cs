@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Scenes;
 
 namespace Seafloor.Desktop;
 
@@ -9,8 +10,15 @@ public interface IGameSetup
     int StartIndex { get; }
 }
 
+/// <summary>The game itself: start-up scene 0, game scene 2.</summary>
+public sealed class GameScenesSetup : IGameSetup
+{
+    public void Register(GameHost host) => GameScenes.Register(host);
+    public int StartIndex => GameScenes.StartupIndex;
+}
+
 public static class GameSetup
 {
-    /// <summary>The one place the program's content is chosen.</summary>
+    /// <summary>The one place the program's content is chosen: the demo until the game's scenes are ready, then new GameScenesSetup().</summary>
     public static IGameSetup Create() => new Demo.DemoSetup();
 }
