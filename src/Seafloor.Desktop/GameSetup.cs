@@ -19,6 +19,6 @@ public sealed class GameScenesSetup : IGameSetup
 
 public static class GameSetup
 {
-    /// <summary>The one place the program's content is chosen: the demo until the game's scenes are ready, then new GameScenesSetup().</summary>
-    public static IGameSetup Create() => new Demo.DemoSetup();
+    /// <summary>The one place the program's content is chosen.</summary>
+    public static IGameSetup Create() => new GameScenesSetup();
 }
