@@ -35,6 +35,12 @@ public sealed class PhysicsWorld
     /// <summary>Engine gravity for bodies with useGravity.</summary>
     public Vector3 gravity = new(0, -9.81f, 0);
 
+    /// <summary>
+    /// Friction of every solid contact: sliding speed lost per unit of speed taken out along the normal. Without it
+    /// a body pulled by radial gravity while it walks gathers a sideways drift and keeps sliding once it stops.
+    /// </summary>
+    public float friction = 0.6f;
+
     /// <summary>Test switch: answer every query by scanning all colliders, to check the grid against.</summary>
     internal bool bruteForce;
 
@@ -252,24 +258,35 @@ public sealed class PhysicsWorld
                         float wa = ia / (ia + ib);
                         Push(b, n * (depth * wa));
                         Push(ob, -n * (depth * (1f - wa)));
-                        float vn = Vector3.Dot(b.velocity - ob.velocity, n);
+                        var rel = b.velocity - ob.velocity;
+                        float vn = Vector3.Dot(rel, n);
                         if (vn < 0f)
                         {
-                            float j2 = -vn / (ia + ib);
-                            b.velocity = Freeze(b.velocity + n * (j2 * ia), b.constraints);
-                            ob.velocity = Freeze(ob.velocity - n * (j2 * ib), ob.constraints);
+                            var dv = n * -vn + Friction(rel - n * vn, -vn);
+                            b.velocity = Freeze(b.velocity + dv * (ia / (ia + ib)), b.constraints);
+                            ob.velocity = Freeze(ob.velocity - dv * (ib / (ia + ib)), ob.constraints);
                         }
                     }
                     else
                     {
                         Push(b, n * depth);
-                        float vn = Vector3.Dot(b.velocity, n);
-                        if (vn < 0f) b.velocity = Freeze(b.velocity - n * vn, b.constraints);
+                        var v = b.velocity;
+                        float vn = Vector3.Dot(v, n);
+                        if (vn < 0f) b.velocity = Freeze(v - n * vn + Friction(v - n * vn, -vn), b.constraints);
                     }
                 }
             }
             if (!pushed) break;
         }
+    }
+
+    /// <summary>The change of velocity friction makes to a sliding velocity, given the speed stopped along the normal.</summary>
+    private Vector3 Friction(Vector3 sliding, float stopped)
+    {
+        float speed = sliding.Length();
+        if (speed < 1e-9f || friction <= 0f) return Vector3.Zero;
+        float loss = MathF.Min(speed, friction * stopped);
+        return sliding * (-loss / speed);
     }
 
     private void Push(Rigidbody b, Vector3 delta)
