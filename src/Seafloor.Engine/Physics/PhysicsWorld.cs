@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Seafloor.Engine.Physics;
 
@@ -250,8 +251,9 @@ public sealed class PhysicsWorld
                     if (sep >= ContactOffset) continue;
                     if (_contacts.Touch(c, o, _stamp)) _began.Add(new ContactEvent(c, o, point, n));
                     if (sep >= 0f) continue;
-                    pushed = true;
                     float depth = -sep;
+                    // a push this small leaves nothing for another pass to fix
+                    if (depth > 1e-4f) pushed = true;
                     if (otherDynamic)
                     {
                         float ia = 1f / b.SafeMass, ib = 1f / ob!.SafeMass;
@@ -442,13 +444,7 @@ public sealed class PhysicsWorld
         }
         else _grid.Query(lo, hi, _candidates);
         // one order whatever the grid did, so calls come in the same order every run
-        if (_candidates.Count > 1) _candidates.Sort(SerialOrder.Instance);
-    }
-
-    private sealed class SerialOrder : IComparer<Collider>
-    {
-        public static readonly SerialOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.serial.CompareTo(y!.serial);
+        if (_candidates.Count > 1) CollectionsMarshal.AsSpan(_candidates).Sort(static (x, y) => x.serial.CompareTo(y.serial));
     }
 
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
@@ -561,18 +557,12 @@ public sealed class PhysicsWorld
             results.Add(new RaycastHit { collider = c, distance = t, point = origin + direction * t, normal = n });
         }
         _rayCells.Clear();
-        if (results.Count > 1) results.Sort(HitOrder.Instance);
-        return results.Count;
-    }
-
-    private sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(static (x, y) =>
         {
             int d = x.distance.CompareTo(y.distance);
             return d != 0 ? d : x.collider.serial.CompareTo(y.collider.serial);
-        }
+        });
+        return results.Count;
     }
 
     /// <summary>Colliders overlapping a sphere, in registration order, into results (cleared first); returns the count.</summary>
