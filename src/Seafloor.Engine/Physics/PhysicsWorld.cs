@@ -154,16 +154,13 @@ public sealed class PhysicsWorld
         RefreshAttachments();
     }
 
+    /// <summary>After a scene clear: drops what was removed, keeps what lives across loads.</summary>
     internal void Clear()
     {
-        for (int i = 0; i < _colliders.Count; i++) { var c = _colliders[i]; c.world = null; c.slot = -1; c.body = null; }
-        for (int i = 0; i < _bodies.Count; i++) { var b = _bodies[i]; b.world = null; b.slot = -1; b.colliders.Clear(); }
-        _colliders.Clear();
-        _bodies.Clear();
-        _bodyColliders.Clear();
-        _grid.Clear();
-        _triggers.Clear();
-        _contacts.Clear();
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (_colliders[i].sceneObject.IsRemoved) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (_bodies[i].sceneObject.IsRemoved) RemoveBody(_bodies[i]);
         _overlaps.Clear();
         _began.Clear();
     }
