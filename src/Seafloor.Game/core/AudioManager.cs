@@ -1,0 +1,111 @@
+using Seafloor.Engine;
+
+namespace Seafloor.Game.Core;
+
+/// <summary>Feedback sounds and vibration, with the player's two settings.</summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? Instance;
+
+    public bool isSoundEnabled = true;
+    public bool isVibrateEnabled = true;
+    public SoundSource? audioSourceSfx;
+    public SoundSource? btnClick;
+    public SoundSource? lvlFail;
+    public SoundSource? lvlComplete;
+    public SoundSource? upgradeBtSource;
+    public SoundSource? upgradeSource;
+    public SoundSource? Swing;
+    public SoundSource? blast;
+    public SoundSource? cut;
+    public SoundSource? noMoney;
+    public SoundSource[] coinSource = Array.Empty<SoundSource>();
+
+    protected override void OnCreate()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    protected override void OnRemove()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        var save = Host.Save;
+        // stored 1 means off
+        isSoundEnabled = save.GetInt("IsSoundOn", 0) == 0;
+        isVibrateEnabled = save.GetInt("IsVibrateOn", 0) == 0;
+        SetGameMusicOnStart();
+    }
+
+    public static bool IsSoundOn() => Instance != null && Instance.isSoundEnabled;
+    public static bool IsVibrateOn() => Instance != null && Instance.isVibrateEnabled;
+
+    public void SetMusicOnOff()
+    {
+        bool before = isSoundEnabled;
+        isSoundEnabled = !isSoundEnabled;
+        Host.Save.SetInt("IsSoundOn", before ? 1 : 0);
+        SetGameMusicOnStart();
+    }
+
+    public void SetVibrateOnOff()
+    {
+        bool before = isVibrateEnabled;
+        isVibrateEnabled = !isVibrateEnabled;
+        Host.Save.SetInt("IsVibrateOn", before ? 1 : 0);
+    }
+
+    /// <summary>Enables every source when sound is on, disables them all when off.</summary>
+    public void SetGameMusicOnStart()
+    {
+        bool on = isSoundEnabled;
+        SetSource(audioSourceSfx, on); SetSource(btnClick, on); SetSource(lvlFail, on); SetSource(lvlComplete, on);
+        SetSource(upgradeBtSource, on); SetSource(upgradeSource, on); SetSource(Swing, on); SetSource(blast, on);
+        SetSource(cut, on); SetSource(noMoney, on);
+        for (int i = 0; i < coinSource.Length; i++) SetSource(coinSource[i], on);
+    }
+
+    private static void SetSource(SoundSource? s, bool on)
+    {
+        if (s != null) s.enabled = on;
+    }
+
+    public void PlayTrivialSounds(SoundSource? audioSource)
+    {
+        if (isSoundEnabled && audioSource != null) audioSource.Play();
+    }
+
+    public void OnButtonClick()
+    {
+        if (!isSoundEnabled || btnClick == null || !btnClick.enabled) return;
+        btnClick.Play();
+        if (isVibrateEnabled) MakeVibrate(VibrationType.Low, 0);
+    }
+
+    public void PlayMusic()
+    {
+        if (isSoundEnabled && audioSourceSfx != null && audioSourceSfx.enabled) audioSourceSfx.Play();
+    }
+
+    public void StopMusic()
+    {
+        if (isSoundEnabled && audioSourceSfx != null) audioSourceSfx.Stop();
+    }
+
+    public void MakeVibrate(VibrationType vibe, long value)
+    {
+        if (!isVibrateEnabled) return;
+        var vc = VibrationController.instance;
+        switch (vibe)
+        {
+            case VibrationType.Light: vc?.VeryLightVibrate(); break;
+            case VibrationType.Low: vc?.LightVibrate(); break;
+            case VibrationType.Medium: vc?.MediumVibrate(); break;
+            case VibrationType.Custom: vc?.CustomVibrate(value); break;
+            default: throw new ArgumentOutOfRangeException(nameof(vibe), vibe, null);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Seafloor.Game.Core;
+
+/// <summary>The seven resource kinds; the values are part of the save and the scene.</summary>
+public enum CollectableTypes
+{
+    Stone = 0,
+    Wood = 1,
+    Diamond = 2,
+    Barrel = 3,
+    SeaWeed = 4,
+    Pearl = 5,
+    Fish = 6,
+}
+
+/// <summary>How a price, capacity, stat or need grows per upgrade.</summary>
+public enum IncrementType
+{
+    Simple = 0,
+    Double = 1,
+    Percent = 2,
+    Exponential = 3,
+}
+
+public enum GameState
+{
+    Splash = 0,
+    BeforePlay = 1,
+    Play = 2,
+    Closed = 3,
+    Win = 4,
+    Loss = 5,
+}
+
+public enum VibrationType
+{
+    Light = 0,
+    Low = 1,
+    Medium = 2,
+    Custom = 3,
+}
+
+/// <summary>A site that receives flying items.</summary>
+public interface UsedPlayerProperty
+{
+    /// <summary>The site's spawnParent if set, else its own transform.</summary>
+    Seafloor.Engine.Transform ObjectParent();
+}

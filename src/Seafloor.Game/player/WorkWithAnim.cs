@@ -1,0 +1,36 @@
+using Seafloor.Engine;
+using Seafloor.Game.Core;
+
+namespace Seafloor.Game.Player;
+
+/// <summary>The diver's hit handler, called by the strike event of the working clip.</summary>
+public sealed class WorkWithAnim : Component
+{
+    public int hit;
+    public int maxHit = 2;
+    public SceneObject? target;
+    public Transform? player;
+    public TakeDamage? targetScript;
+
+    public void BoatHit()
+    {
+        if (target == null) return;
+        hit++;
+        targetScript = target.GetComponent<TakeDamage>();
+        if (targetScript == null) return;
+        int n = Rng.Range(1, 3);
+        for (int i = 0; i < n; i++) CollectableSpawn.SpawnPiece(targetScript, player);
+        if (hit >= maxHit)
+        {
+            hit = 0;
+            targetScript.Damage();
+        }
+        targetScript.MakeItVibrate();
+        var audio = AudioManager.Instance;
+        if (audio != null)
+        {
+            audio.PlayTrivialSounds(audio.cut);
+            audio.MakeVibrate(VibrationType.Custom, 10);
+        }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Shell;
+using Seafloor.Game.Trade;
+using Seafloor.Game.Tutorial;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>The managers, the item templates, sound sources, the main camera and the look of the water.</summary>
+public static class CoreContent
+{
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var look = RenderSettings.Of(scene.Host);
+        look.fog = true;
+        look.fogStartDistance = 26f;
+        look.fogEndDistance = 30f;
+        look.fogColor = Color.FromBytes(10, 60, 90);
+        look.skyColor = Color.FromBytes(10, 60, 90);
+        look.ambientLight = new Color(0.42f, 0.55f, 0.7f);
+
+        var managers = scene.Create("Managers");
+        ctx.managers = managers;
+
+        var gm = scene.Create("GameManager", managers.transform).AddComponent<GameManager>();
+        gm.moneyMachineReward = 10;
+        gm.collectTime = 4f;
+        gm.respawnTime = 2f;
+        gm.objJumpOffset = new Vector3(0, 2.2f, 0);
+        gm.breakObjYOffset = 0.5f;
+        gm.waitTimeForTuto = 7f;
+        gm.Stone = WholeItem(CollectableTypes.Stone);
+        gm.Wood = WholeItem(CollectableTypes.Wood);
+        gm.Diamond = WholeItem(CollectableTypes.Diamond);
+        gm.Barrel = WholeItem(CollectableTypes.Barrel);
+        gm.SeaWeed = WholeItem(CollectableTypes.SeaWeed);
+        gm.Pearl = WholeItem(CollectableTypes.Pearl);
+        gm.Fish = WholeItem(CollectableTypes.Fish);
+        gm.breakedBoat = Piece("breakedBoat", CollectableTypes.Wood);
+        gm.breakedStone = Piece("breakedStone", CollectableTypes.Stone);
+        gm.breakedDiamond = Piece("breakedDiamond", CollectableTypes.Diamond);
+        gm.breakedBarrel = Piece("breakedBarrel", CollectableTypes.Barrel);
+        gm.breakedSeaWeed = Piece("breakedSeaWeed", CollectableTypes.SeaWeed);
+        gm.breakedPearl = Piece("breakedPearl", CollectableTypes.Pearl);
+        gm.breakedFish = Piece("breakedFish", CollectableTypes.Fish);
+        gm.MoneyPrefab = CoinBundle();
+        gm.partUpgrade = Burst("partUpgrade", Color.FromBytes(255, 230, 120));
+        gm.partUnlock = Burst("partUnlock", Color.FromBytes(140, 255, 200));
+        ctx.gameManager = gm;
+
+        var audioObj = scene.Create("AudioManager", managers.transform);
+        var audio = audioObj.AddComponent<AudioManager>();
+        audio.audioSourceSfx = Source(scene, audioObj, "Music", "music", 0.5f, true);
+        audio.btnClick = Source(scene, audioObj, "Click", "click");
+        audio.lvlFail = Source(scene, audioObj, "LevelFail", "level_fail");
+        audio.lvlComplete = Source(scene, audioObj, "LevelWin", "level_win");
+        audio.upgradeBtSource = Source(scene, audioObj, "UpgradeBt", "upgrade");
+        audio.upgradeSource = Source(scene, audioObj, "Upgrade", "upgrade");
+        audio.Swing = Source(scene, audioObj, "Swing", "swing");
+        audio.blast = Source(scene, audioObj, "Blast", "cut");
+        audio.cut = Source(scene, audioObj, "Cut", "cut", 0.7f);
+        audio.noMoney = Source(scene, audioObj, "NoMoney", "nomoney");
+        audio.coinSource = new[] { Source(scene, audioObj, "Coin1", "coin"), Source(scene, audioObj, "Coin2", "coin") };
+        ctx.audioManager = audio;
+
+        ctx.vibration = scene.Create("VibrationController", managers.transform).AddComponent<VibrationController>();
+        ctx.uiManager = scene.Create("UiManager", managers.transform).AddComponent<UiManager>();
+        ctx.inventory = scene.Create("InventoryManager", managers.transform).AddComponent<InventoryManager>();
+        ctx.tutorial = scene.Create("TutorialMain", managers.transform).AddComponent<TutorialMain>();
+        scene.Create("LevelManager", managers.transform).AddComponent<LevelManager>();
+        scene.Create("GameAnalyticsManager", managers.transform).AddComponent<GameAnalyticsManager>();
+
+        var brainObj = scene.Create("Main Camera");
+        brainObj.tag = "MainCamera";
+        ctx.cameraBrain = brainObj.AddComponent<CameraBrain>();
+    }
+
+    /// <summary>References between areas, once every area exists.</summary>
+    public static void Wire(GameSceneContext ctx)
+    {
+        var ui = ctx.uiManager;
+        ui.dragController = ctx.joystick;
+        ui.allCanvas.playArea = ctx.playArea;
+        ui.allCanvas.persistent = ctx.persistent;
+        ui.WaitToStart = false;
+        ctx.inventory.tutorial = ctx.tutorial;
+        ctx.inventory.playerControler = ctx.controller;
+        ctx.controller.joystick = ctx.joystick;
+        ctx.tutorial.mainCam = ctx.mainCamera;
+        // until the home screen exists, the scene starts play by itself
+        ctx.scene.Create("StartPlay").AddComponent<StartPlayAtStart>();
+    }
+
+    private static SoundSource Source(Scene scene, SceneObject parent, string name, string clip, float volume = 1f, bool loop = false)
+    {
+        var s = scene.Create(name, parent.transform).AddComponent<SoundSource>();
+        s.clip = clip;
+        s.volume = volume;
+        s.loop = loop;
+        return s;
+    }
+
+    private static readonly Model[][] PieceModels = MakeModels();
+
+    private static Model[][] MakeModels()
+    {
+        var a = new Model[7][];
+        for (int k = 0; k < 7; k++) a[k] = new[] { Look.PieceModel((CollectableTypes)k, 0), Look.PieceModel((CollectableTypes)k, 1) };
+        return a;
+    }
+
+    private static SceneObject[] Variants(SceneObject root, CollectableTypes kind, float scale)
+    {
+        var parts = new SceneObject[2];
+        for (int v = 0; v < 2; v++)
+        {
+            var o = new SceneObject("variant" + v);
+            o.AddComponent<MeshRenderer>().model = PieceModels[(int)kind][v];
+            o.transform.localScale = new Vector3(scale);
+            o.transform.SetParent(root.transform, false);
+            parts[v] = o;
+        }
+        return parts;
+    }
+
+    /// <summary>A broken piece: two looks and the piece flight.</summary>
+    public static Template Piece(string name, CollectableTypes kind) => new(name, () =>
+    {
+        var root = new SceneObject(name);
+        root.layer = GameLayers.Collectable;
+        var jump = root.AddComponent<Jump>();
+        jump.parts = Variants(root, kind, 1.6f);
+        jump.collectableTypes = kind;
+        return root;
+    });
+
+    /// <summary>A whole item: two looks and the single jump.</summary>
+    public static Template WholeItem(CollectableTypes kind) => new(kind.ToString(), () =>
+    {
+        var root = new SceneObject(kind.ToString());
+        root.layer = GameLayers.Collectable;
+        root.AddComponent<SingleJump>().parts = Variants(root, kind, 1.8f);
+        return root;
+    });
+
+    private static readonly Model[] CoinModels = MakeCoinModels();
+
+    private static Model[] MakeCoinModels()
+    {
+        var gold = new Material("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+        var a = new Model("CoinBundle0");
+        a.Add("stack", PrimitiveKind.Cylinder, gold, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f));
+        var b = new Model("CoinBundle1");
+        b.Add("stackA", PrimitiveKind.Cylinder, gold, new Vector3(-0.15f, 0, 0), new Vector3(0.4f, 0.2f, 0.4f));
+        b.Add("stackB", PrimitiveKind.Cylinder, gold, new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.4f, 0.3f, 0.4f));
+        return new[] { a, b };
+    }
+
+    public static Template CoinBundle() => new("MoneyPrefab", () =>
+    {
+        var root = new SceneObject("MoneyPrefab");
+        var parts = new SceneObject[2];
+        for (int v = 0; v < 2; v++)
+        {
+            var o = new SceneObject("variant" + v);
+            o.AddComponent<MeshRenderer>().model = CoinModels[v];
+            o.transform.SetParent(root.transform, false);
+            parts[v] = o;
+        }
+        root.AddComponent<SingleJump>().parts = parts;
+        return root;
+    });
+
+    public static Template Burst(string name, Color color) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        var p = o.AddComponent<ParticleEffect>();
+        p.playOnStart = true;
+        p.removeWhenFinished = true;
+        p.color = color;
+        p.burstCount = 30;
+        p.startSpeed = 5f;
+        return o;
+    });
+}
+
+/// <summary>Starts play when the scene starts, standing in for the home screen's play button.</summary>
+public sealed class StartPlayAtStart : Component
+{
+    protected override void OnStart()
+    {
+        var ui = UiManager.Instance;
+        if (ui != null && ui.stGame == GameState.Splash) ui.Play();
+    }
+}

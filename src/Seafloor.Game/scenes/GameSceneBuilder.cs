@@ -1,0 +1,18 @@
+using Seafloor.Engine;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>Builds the game scene (build index 2): each area of content in its own file, one call line each.</summary>
+public static class GameSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var ctx = new GameSceneContext(scene);
+        CoreContent.Build(ctx);
+        PlanetContent.Build(ctx);
+        PlayerContent.Build(ctx);
+        HarvestContent.Build(ctx);
+        UiContent.Build(ctx);
+        CoreContent.Wire(ctx);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>Boats, sea weed, rocks and barrel wrecks that the diver breaks.</summary>
+public static class HarvestContent
+{
+    public static readonly (float d, float b)[] BoatsA = { (5, 30), (6, 60), (7.5f, 90), (8, 45) };
+    public static readonly (float d, float b)[] SeaWeeds = { (4, 160), (5, 185), (6.5f, 210), (7, 170), (8, 195) };
+    public static readonly (float d, float b)[] Rocks = { (11, 110), (12, 130), (13, 150), (11.5f, 140) };
+    public static readonly (float d, float b)[] BarrelWrecks = { (15, 20), (16.5f, 40), (18, 60) };
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var root = scene.Create("Harvestables");
+        for (int i = 0; i < BoatsA.Length; i++)
+        {
+            var td = Harvestable(scene, root.transform, "BoatA" + (i + 1), "Boat", CollectableTypes.Wood, Look.Boat, BoatsA[i], 2f, 15f, 1.2f);
+            td.targetCamera = CloseUp(scene, root.transform, td, BoatsA[i]);
+        }
+        for (int i = 0; i < SeaWeeds.Length; i++)
+            Harvestable(scene, root.transform, "SeaWeed" + (i + 1), "Plant", CollectableTypes.SeaWeed, Look.SeaWeedPlant, SeaWeeds[i], 1.5f, 15f, 0.5f);
+        for (int i = 0; i < Rocks.Length; i++)
+            Harvestable(scene, root.transform, "Rock" + (i + 1), "Plant", CollectableTypes.Stone, Look.RockPile, Rocks[i], 2f, 20f, 0.9f);
+        for (int i = 0; i < BarrelWrecks.Length; i++)
+            Harvestable(scene, root.transform, "BarrelWreck" + (i + 1), "Boat", CollectableTypes.Barrel, Look.BarrelWreck, BarrelWrecks[i], 2f, 25f, 1f);
+    }
+
+    /// <summary>One harvestable: three stages of the same model, a solid collider object and a hit effect.</summary>
+    public static TakeDamage Harvestable(Scene scene, Transform parent, string name, string tag, CollectableTypes kind, Model model,
+        (float d, float b) at, float scale, float regrow, float colliderRadius)
+    {
+        var o = scene.Create(name, parent);
+        o.tag = tag;
+        o.layer = GameLayers.Harvestable;
+        // a fixed twist per object so rows of the same model do not look copied
+        int h = 0;
+        foreach (char c in name) h = h * 31 + c;
+        var twist = Engine.Maths.MathX.Euler(0, (h & 0xff) * 1.4f, 0);
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b) * twist);
+        o.transform.localScale = new Vector3(scale);
+
+        var td = o.AddComponent<TakeDamage>();
+        td.collectableTypes = kind;
+        td.customTag = tag;
+        td.time = regrow;
+        td.Lerge = Stage(scene, o, "Large", model, 1f, true);
+        td.Medium = Stage(scene, o, "Medium", model, 0.75f, false);
+        td.Small = Stage(scene, o, "Small", model, 0.5f, false);
+
+        var col = scene.Create("Collider", o.transform);
+        var sphere = col.AddComponent<SphereCollider>();
+        sphere.radius = colliderRadius;
+        sphere.center = new Vector3(0, colliderRadius * 0.6f, 0);
+        td._collider = col;
+
+        var blast = scene.Create("Blast", o.transform);
+        blast.transform.localPosition = new Vector3(0, 0.6f, 0);
+        var fx = blast.AddComponent<ParticleEffect>();
+        fx.hideWhenFinished = true;
+        fx.duration = 0.5f;
+        fx.burstCount = 14;
+        fx.startSpeed = 2.5f;
+        fx.startLifetime = 0.5f;
+        fx.startSize = 0.15f;
+        fx.color = Look.ColorOf(kind);
+        blast.SetActive(false);
+        td.blastPart = blast;
+        return td;
+    }
+
+    private static SceneObject Stage(Scene scene, SceneObject owner, string name, Model model, float s, bool shown)
+    {
+        var st = scene.Create(name, owner.transform);
+        st.transform.localScale = new Vector3(s);
+        st.AddComponent<MeshRenderer>().model = model;
+        st.SetActive(shown);
+        return st;
+    }
+
+    /// <summary>A shot from between the boat and the start point, looking at the boat; waits at priority 1.</summary>
+    private static VirtualCamera CloseUp(Scene scene, Transform parent, TakeDamage boat, (float d, float b) at)
+    {
+        var o = scene.Create(boat.name + "Cam", parent);
+        var cam = o.AddComponent<VirtualCamera>();
+        cam.Priority = 1;
+        cam.fieldOfView = 55f;
+        cam.LookAt = boat.transform;
+        cam.Follow = null;
+        var n = WorldPlacement.Normal(at.d, at.b);
+        var toStart = Vector3.Transform(Engine.Maths.MathX.Forward, WorldPlacement.Rotation(at.d, at.b));
+        o.transform.position = boat.transform.position + n * 7f + toStart * 8f;
+        o.transform.rotation = Engine.Maths.MathX.LookRotation(boat.transform.position - o.transform.position, n);
+        return cam;
+    }
+}

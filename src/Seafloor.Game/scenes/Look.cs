@@ -1,0 +1,190 @@
+using System.Numerics;
+using Seafloor.Engine.Maths;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>Colours, materials and primitive models of the world. Primitives fill the unit cube around their origin.</summary>
+public static class Look
+{
+    public static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
+    public static readonly Color WoodColor = Color.FromBytes(140, 90, 50);
+    public static readonly Color DiamondColor = Color.FromBytes(90, 220, 255);
+    public static readonly Color BarrelColor = Color.FromBytes(230, 140, 40);
+    public static readonly Color SeaWeedColor = Color.FromBytes(60, 180, 80);
+    public static readonly Color PearlColor = Color.FromBytes(245, 235, 240);
+    public static readonly Color FishColor = Color.FromBytes(250, 200, 60);
+
+    public static Color ColorOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => StoneColor,
+        CollectableTypes.Wood => WoodColor,
+        CollectableTypes.Diamond => DiamondColor,
+        CollectableTypes.Barrel => BarrelColor,
+        CollectableTypes.SeaWeed => SeaWeedColor,
+        CollectableTypes.Pearl => PearlColor,
+        _ => FishColor,
+    };
+
+    public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
+    public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));
+    public static readonly Material DiverSuit = new("DiverSuit", Color.FromBytes(250, 205, 40));
+    public static readonly Material DiverDark = new("DiverDark", Color.FromBytes(60, 60, 70));
+    public static readonly Material Helmet = new("Helmet", new Color(0.75f, 0.9f, 1f, 0.35f), true) { emission = new Color(0.05f, 0.08f, 0.1f) };
+    public static readonly Material Tank = new("Tank", Color.FromBytes(200, 200, 210));
+    public static readonly Material Metal = new("Metal", Color.FromBytes(120, 125, 135));
+    public static readonly Material Skin = new("Skin", Color.FromBytes(240, 190, 150));
+    public static readonly Material Wood = new("Wood", WoodColor);
+    public static readonly Material WoodDark = new("WoodDark", Color.FromBytes(100, 62, 35));
+    public static readonly Material Weed = new("Weed", SeaWeedColor);
+    public static readonly Material WeedLight = new("WeedLight", Color.FromBytes(100, 210, 110));
+    public static readonly Material Rock = new("Rock", StoneColor);
+    public static readonly Material RockDark = new("RockDark", Color.FromBytes(115, 115, 125));
+    public static readonly Material Barrel = new("Barrel", BarrelColor);
+    public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));
+    public static readonly Material Blast = new("Blast", new Color(1f, 1f, 1f, 0.8f), true);
+
+    public static Material MaterialOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => Rock,
+        CollectableTypes.Wood => Wood,
+        CollectableTypes.Barrel => Barrel,
+        CollectableTypes.SeaWeed => Weed,
+        _ => KindMaterials[(int)kind],
+    };
+
+    private static readonly Material[] KindMaterials =
+    {
+        new("StoneItem", StoneColor), new("WoodItem", WoodColor),
+        new("DiamondItem", DiamondColor) { emission = new Color(0.1f, 0.3f, 0.35f) },
+        new("BarrelItem", BarrelColor), new("SeaWeedItem", SeaWeedColor),
+        new("PearlItem", PearlColor) { emission = new Color(0.15f, 0.15f, 0.15f) }, new("FishItem", FishColor),
+    };
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+    private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
+
+    /// <summary>The diver: yellow suit, glass helmet, air tank; feet at the origin, facing +Z.</summary>
+    public static readonly Model Diver = BuildDiver();
+
+    private static Model BuildDiver()
+    {
+        var m = new Model("Diver");
+        m.Add("body", PrimitiveKind.Capsule, DiverSuit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
+        m.Add("legL", PrimitiveKind.Capsule, DiverSuit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
+        m.Add("legR", PrimitiveKind.Capsule, DiverSuit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
+        m.Add("bootL", PrimitiveKind.Box, DiverDark, V(-0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legL");
+        m.Add("bootR", PrimitiveKind.Box, DiverDark, V(0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legR");
+        m.Add("armL", PrimitiveKind.Capsule, DiverSuit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, -12), role: "armL");
+        m.Add("armR", PrimitiveKind.Capsule, DiverSuit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, 12), role: "armR");
+        m.Add("face", PrimitiveKind.Sphere, Skin, V(0, 1.62f, 0.02f), V(0.36f, 0.36f, 0.36f), role: "head");
+        m.Add("helmet", PrimitiveKind.Sphere, Helmet, V(0, 1.62f, 0), V(0.62f, 0.62f, 0.62f), role: "head");
+        m.Add("collar", PrimitiveKind.Torus, Metal, V(0, 1.36f, 0), V(0.5f, 0.12f, 0.5f), role: "body");
+        m.Add("tank", PrimitiveKind.Capsule, Tank, V(0, 1.05f, -0.32f), V(0.3f, 0.7f, 0.3f), role: "body");
+        m.Add("valve", PrimitiveKind.Cylinder, Metal, V(0, 1.45f, -0.32f), V(0.1f, 0.12f, 0.1f), role: "body");
+        return m;
+    }
+
+    /// <summary>The working tool in the diver's hand: a small pick.</summary>
+    public static readonly Model Tool = BuildTool();
+
+    private static Model BuildTool()
+    {
+        var m = new Model("Tool");
+        m.Add("handle", PrimitiveKind.Cylinder, WoodDark, V(0, 0.35f, 0), V(0.07f, 0.7f, 0.07f), role: "tool");
+        m.Add("head", PrimitiveKind.Box, Metal, V(0, 0.7f, 0.05f), V(0.1f, 0.12f, 0.45f), role: "tool");
+        return m;
+    }
+
+    /// <summary>A wrecked boat: hull, broken deck, a mast stump.</summary>
+    public static readonly Model Boat = BuildBoat();
+
+    private static Model BuildBoat()
+    {
+        var m = new Model("Boat");
+        m.Add("hull", PrimitiveKind.Capsule, Wood, V(0, 0.35f, 0), V(0.9f, 0.6f, 2.2f), E(90, 0, 0));
+        m.Add("keel", PrimitiveKind.Box, WoodDark, V(0, 0.1f, 0), V(0.3f, 0.2f, 1.9f));
+        m.Add("deck", PrimitiveKind.Box, WoodDark, V(0, 0.62f, 0.15f), V(0.75f, 0.08f, 1.3f), E(0, 0, 6));
+        m.Add("plankA", PrimitiveKind.Box, Wood, V(0.35f, 0.75f, -0.4f), V(0.1f, 0.35f, 0.7f), E(15, 0, -20));
+        m.Add("mast", PrimitiveKind.Cylinder, WoodDark, V(0, 1.0f, 0.3f), V(0.12f, 0.8f, 0.12f), E(0, 0, 14));
+        return m;
+    }
+
+    public static readonly Model BarrelWreck = BuildBarrelWreck();
+
+    private static Model BuildBarrelWreck()
+    {
+        var m = new Model("BarrelWreck");
+        m.Add("crate", PrimitiveKind.Box, WoodDark, V(0, 0.2f, 0), V(1.6f, 0.4f, 1.2f), E(0, 10, 0));
+        m.Add("barrelA", PrimitiveKind.Cylinder, Barrel, V(-0.35f, 0.8f, 0), V(0.55f, 0.8f, 0.55f));
+        m.Add("bandA", PrimitiveKind.Torus, BarrelBand, V(-0.35f, 0.8f, 0), V(0.58f, 0.1f, 0.58f));
+        m.Add("barrelB", PrimitiveKind.Cylinder, Barrel, V(0.4f, 0.75f, 0.1f), V(0.55f, 0.7f, 0.55f), E(0, 0, 8));
+        m.Add("barrelC", PrimitiveKind.Cylinder, Barrel, V(0.05f, 0.55f, 0.55f), V(0.5f, 0.6f, 0.5f), E(80, 0, 0));
+        return m;
+    }
+
+    public static readonly Model SeaWeedPlant = BuildSeaWeed();
+
+    private static Model BuildSeaWeed()
+    {
+        var m = new Model("SeaWeed");
+        m.Add("root", PrimitiveKind.Sphere, RockDark, V(0, 0.05f, 0), V(0.6f, 0.25f, 0.6f));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 72f * MathX.Deg2Rad;
+            float h = 1.2f + 0.25f * (i % 3);
+            m.Add("frond" + i, PrimitiveKind.Capsule, i % 2 == 0 ? Weed : WeedLight,
+                V(0.18f * MathF.Sin(a), h * 0.5f, 0.18f * MathF.Cos(a)), V(0.16f, h, 0.1f), E(10f * MathF.Cos(a), i * 72f, -10f * MathF.Sin(a)), "sway");
+        }
+        return m;
+    }
+
+    public static readonly Model RockPile = BuildRock();
+
+    private static Model BuildRock()
+    {
+        var m = new Model("Rock");
+        m.Add("big", PrimitiveKind.Sphere, Rock, V(0, 0.45f, 0), V(1.3f, 0.95f, 1.1f), E(0, 20, 8));
+        m.Add("side", PrimitiveKind.Sphere, RockDark, V(0.5f, 0.3f, 0.3f), V(0.7f, 0.55f, 0.65f));
+        m.Add("small", PrimitiveKind.Sphere, Rock, V(-0.45f, 0.2f, -0.3f), V(0.5f, 0.4f, 0.5f));
+        return m;
+    }
+
+    /// <summary>Two looks per broken piece and per whole item, so a pile of them is not uniform.</summary>
+    public static Model PieceModel(CollectableTypes kind, int variant)
+    {
+        var m = new Model("Piece_" + kind + variant);
+        var mat = MaterialOf(kind);
+        switch (kind)
+        {
+            case CollectableTypes.Wood:
+                if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f));
+                else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0)); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f)); }
+                break;
+            case CollectableTypes.SeaWeed:
+                if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
+                else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
+                break;
+            case CollectableTypes.Barrel:
+                m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f));
+                m.Add("band", PrimitiveKind.Torus, BarrelBand, V(0, 0, 0), variant == 0 ? V(0.32f, 0.06f, 0.32f) : V(0.28f, 0.06f, 0.28f));
+                break;
+            case CollectableTypes.Diamond:
+                m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.4f, 0.25f) : V(0.2f, 0.3f, 0.2f), variant == 0 ? Quaternion.Identity : E(180, 0, 0));
+                break;
+            case CollectableTypes.Fish:
+                m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
+                m.Add("tail", PrimitiveKind.Cone, mat, V(0, 0, -0.27f), V(0.05f, 0.2f, 0.16f), E(-90, 0, 0));
+                break;
+            case CollectableTypes.Pearl:
+                m.Add("pearl", PrimitiveKind.Sphere, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.25f, 0.25f) : V(0.2f, 0.2f, 0.2f));
+                break;
+            default:
+                if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
+                else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f));
+                break;
+        }
+        return m;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Seafloor.Engine.Maths;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>Places things on the planet by (d, b): d along the surface from the north pole, b the bearing from +Z towards +X.</summary>
+public static class WorldPlacement
+{
+    public const float PlanetRadius = 40f;
+
+    /// <summary>The surface normal at (d, b).</summary>
+    public static Vector3 Normal(float d, float bearingDeg)
+    {
+        float theta = d / PlanetRadius;
+        float b = bearingDeg * MathX.Deg2Rad;
+        var h = new Vector3(MathF.Sin(b), 0f, MathF.Cos(b));
+        return Vector3.Normalize(MathX.Up * MathF.Cos(theta) + h * MathF.Sin(theta));
+    }
+
+    /// <summary>The point at (d, b), lifted height units above the surface.</summary>
+    public static Vector3 Position(float d, float bearingDeg, float height = 0f) =>
+        Normal(d, bearingDeg) * (PlanetRadius + height);
+
+    /// <summary>Upright on the surface, facing the start point (at the start point itself: facing +Z).</summary>
+    public static Quaternion Rotation(float d, float bearingDeg)
+    {
+        var n = Normal(d, bearingDeg);
+        if (d < 1e-4f) return MathX.LookRotation(MathX.Forward, n);
+        float theta = d / PlanetRadius;
+        float b = bearingDeg * MathX.Deg2Rad;
+        var h = new Vector3(MathF.Sin(b), 0f, MathF.Cos(b));
+        // the surface tangent pointing back along the great circle to the pole
+        var toStart = MathX.Up * MathF.Sin(theta) - h * MathF.Cos(theta);
+        return MathX.LookRotation(toStart, n);
+    }
+
+    /// <summary>Upright at (d, b), facing along the given world direction projected on the tangent plane.</summary>
+    public static Quaternion RotationFacing(float d, float bearingDeg, Vector3 worldForward)
+    {
+        var n = Normal(d, bearingDeg);
+        var f = MathX.ProjectOnPlane(worldForward, n);
+        if (f.LengthSquared() < 1e-8f) return Rotation(d, bearingDeg);
+        return MathX.LookRotation(f, n);
+    }
+}

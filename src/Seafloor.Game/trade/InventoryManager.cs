@@ -1,0 +1,228 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Tutorial;
+
+namespace Seafloor.Game.Trade;
+
+/// <summary>The diver's bag: counts per kind under one capacity, sale prices and the three player stats; all stored at once.</summary>
+public sealed class InventoryManager : Component
+{
+    public static InventoryManager? instance;
+
+    public TutorialMain? tutorial;
+    public int storageCapacity = 50;
+    public int curStorage;
+    public int curStone, curWood, curDiamond, curBarrel, curSeaWeed, curPearl, curFish;
+    public float priceStone = 1f, priceWood = 0.5f, priceDiamond = 5f, priceBarrel = 2f, priceSeaWeed = 0.5f, pricePearl = 20f, priceFish = 2f;
+    public Text? bagTxt;
+    public Text? diamondTxt, stoneTxt, woodTxt, BarrelTxt, SeaWeedTxt, PearlTxt, FishTxt;
+    public FirstPersonController? playerControler;
+    public float life = 100f;
+    public float speed = 5f;
+    public float toolSpeed = 1f;
+
+    private bool _duplicate;
+
+    // decimal strings of small counts, so showing the bag allocates nothing
+    private static readonly string[] Numbers = MakeNumbers(1000);
+
+    private static string[] MakeNumbers(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString();
+        return a;
+    }
+
+    private static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
+
+    private static readonly CollectableTypes[] Kinds =
+    {
+        CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Diamond, CollectableTypes.Barrel,
+        CollectableTypes.SeaWeed, CollectableTypes.Pearl, CollectableTypes.Fish,
+    };
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance != this) { _duplicate = true; enabled = false; return; }
+        instance = this;
+    }
+
+    protected override void OnRemove()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (_duplicate) return;
+        var save = Host.Save;
+        storageCapacity = save.GetInt("Storage", storageCapacity);
+        curStone = save.GetInt("Stone", 0);
+        curWood = save.GetInt("Wood", 0);
+        curDiamond = save.GetInt("Diamond", 0);
+        curBarrel = save.GetInt("Barrel", 0);
+        curSeaWeed = save.GetInt("SeaWeed", 0);
+        curPearl = save.GetInt("Pearl", 0);
+        curFish = save.GetInt("Fish", 0);
+        curStorage = Sum();
+        life = save.GetFloat("Life", life);
+        speed = save.GetFloat("Speed", speed);
+        toolSpeed = save.GetFloat("ToolSpeed", toolSpeed);
+        UpdatePlayerData();
+        UpdateUi();
+    }
+
+    private int Sum() => curStone + curWood + curDiamond + curBarrel + curSeaWeed + curPearl + curFish;
+
+    public static string KeyOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => "Stone",
+        CollectableTypes.Wood => "Wood",
+        CollectableTypes.Diamond => "Diamond",
+        CollectableTypes.Barrel => "Barrel",
+        CollectableTypes.SeaWeed => "SeaWeed",
+        CollectableTypes.Pearl => "Pearl",
+        CollectableTypes.Fish => "Fish",
+        _ => "",
+    };
+
+    /// <summary>The carried count of a kind; 0 for a kind outside the enumeration.</summary>
+    public int CountOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => curStone,
+        CollectableTypes.Wood => curWood,
+        CollectableTypes.Diamond => curDiamond,
+        CollectableTypes.Barrel => curBarrel,
+        CollectableTypes.SeaWeed => curSeaWeed,
+        CollectableTypes.Pearl => curPearl,
+        CollectableTypes.Fish => curFish,
+        _ => 0,
+    };
+
+    public float PriceOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => priceStone,
+        CollectableTypes.Wood => priceWood,
+        CollectableTypes.Diamond => priceDiamond,
+        CollectableTypes.Barrel => priceBarrel,
+        CollectableTypes.SeaWeed => priceSeaWeed,
+        CollectableTypes.Pearl => pricePearl,
+        CollectableTypes.Fish => priceFish,
+        _ => 0f,
+    };
+
+    public Text? LabelOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Stone => stoneTxt,
+        CollectableTypes.Wood => woodTxt,
+        CollectableTypes.Diamond => diamondTxt,
+        CollectableTypes.Barrel => BarrelTxt,
+        CollectableTypes.SeaWeed => SeaWeedTxt,
+        CollectableTypes.Pearl => PearlTxt,
+        CollectableTypes.Fish => FishTxt,
+        _ => null,
+    };
+
+    private bool Change(CollectableTypes kind, int delta)
+    {
+        switch (kind)
+        {
+            case CollectableTypes.Stone: curStone += delta; break;
+            case CollectableTypes.Wood: curWood += delta; break;
+            case CollectableTypes.Diamond: curDiamond += delta; break;
+            case CollectableTypes.Barrel: curBarrel += delta; break;
+            case CollectableTypes.SeaWeed: curSeaWeed += delta; break;
+            case CollectableTypes.Pearl: curPearl += delta; break;
+            case CollectableTypes.Fish: curFish += delta; break;
+            default: return false;
+        }
+        Host.Save.SetInt(KeyOf(kind), CountOf(kind));
+        Bump(kind);
+        curStorage = Sum();
+        return true;
+    }
+
+    private void Bump(CollectableTypes kind)
+    {
+        var badge = LabelOf(kind)?.transform.parent;
+        badge?.sceneObject.GetComponent<LegacyAnimation>()?.Play();
+    }
+
+    public void AddInventory(CollectableTypes goods, int _no)
+    {
+        curStorage = Sum();
+        for (int i = 0; i < _no; i++)
+        {
+            if (curStorage >= storageCapacity) continue;
+            if (!Change(goods, 1)) break;
+        }
+        UpdateUi();
+        tutorial?.InventoryAdded(goods, _no);
+    }
+
+    /// <summary>Guarded by the bag's total, not the kind's count: callers check the kind's count first.</summary>
+    public void RemoveInventory(CollectableTypes goods, int _no)
+    {
+        curStorage = Sum();
+        for (int i = 0; i < _no; i++)
+        {
+            if (curStorage <= 0) break;
+            if (!Change(goods, -1)) break;
+        }
+        UpdateUi();
+    }
+
+    public void SellAllInventory()
+    {
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            var k = Kinds[i];
+            Extensions.ScoreAdder(Engine.Maths.MathX.ToInt(PriceOf(k) * CountOf(k)));
+        }
+        RemoveAllInventory();
+    }
+
+    public void RemoveAllInventory()
+    {
+        curStorage = curStone = curWood = curDiamond = curBarrel = curSeaWeed = curPearl = curFish = 0;
+        var save = Host.Save;
+        for (int i = 0; i < Kinds.Length; i++) save.SetInt(KeyOf(Kinds[i]), 0);
+        UpdateUi();
+    }
+
+    public void UpdatePlayerData()
+    {
+        if (playerControler != null)
+        {
+            playerControler.walkSpeed = speed;
+            playerControler.stateAnimations?.MainAnimator?.SetFloat("Speed", toolSpeed);
+            playerControler.life = life;
+        }
+        var save = Host.Save;
+        save.SetFloat("Life", life);
+        save.SetFloat("Speed", speed);
+        save.SetFloat("ToolSpeed", toolSpeed);
+        save.SetInt("Storage", storageCapacity);
+    }
+
+    public void UpdateUi()
+    {
+        if (bagTxt != null)
+        {
+            string s = string.Concat(Num(curStorage), "/", Num(storageCapacity));
+            if (bagTxt.text != s) bagTxt.text = s;
+        }
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            var k = Kinds[i];
+            var label = LabelOf(k);
+            if (label == null) continue;
+            int c = CountOf(k);
+            label.text = Num(c);
+            label.transform.parent?.sceneObject.SetActive(c > 0);
+        }
+    }
+}
