@@ -7,6 +7,7 @@ public static class Program
     private const string Usage = """
         usage: dotnet run --project bench/Seafloor.Bench -c Release -- MODE [args]
           frame [frames]   headless frame benchmark: ns and bytes allocated per frame
+          tweens           a frame with 500 running tweens: ns and bytes per frame
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
 
@@ -18,6 +19,9 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run(rest);
+            case "tweens":
+                TweenBench.Run();
+                return 0;
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
                 return 0;
