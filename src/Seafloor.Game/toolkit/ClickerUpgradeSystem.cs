@@ -98,8 +98,13 @@ public sealed class ClickerUpgradeSystem : Component
         if (!isMergeButton || UiManager.TotalCoins < merge.price) return;
         int paid = merge.price;
         var set = merge.mergingObjects;
+        // removal lands at the end of the frame; dropping the references hides the offer at once,
+        // so it cannot be bought a second time before the objects are gone
         for (int i = 0; i < set.Length; i++)
+        {
             if (Exists(set[i])) Scene.Remove(set[i]!);
+            set[i] = null;
+        }
         merge.upgradeLevel++;
         Host.Save.SetInt(merge.name + LevelSuffix, merge.upgradeLevel);
         Extensions.ScoreReducer(paid);
