@@ -1,0 +1,68 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Platform;
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Core;
+using Seafloor.Game.Scenes;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Tests;
+
+public sealed class RecordingAudio : IAudioBackend
+{
+    public readonly List<(string source, string clip)> played = new();
+    public void Play(string sourceName, string clipName, float volume, bool loop) => played.Add((sourceName, clipName));
+    public void Stop(string sourceName) { }
+    public bool IsPlaying(string sourceName) => false;
+    public bool Available => true;
+}
+
+public sealed class RecordingHaptics : IHaptics
+{
+    public readonly List<string> calls = new();
+    public void Vibrate(int milliseconds) => calls.Add("vibrate " + milliseconds);
+    public void PopTick() => calls.Add("pop");
+    public void PeekTick() => calls.Add("peek");
+    public void DefaultVibration() => calls.Add("default");
+    public void Cancel() => calls.Add("cancel");
+}
+
+/// <summary>A headless host with recording platform services.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public readonly HeadlessHost headless;
+    public readonly RecordingAudio audio = new();
+    public readonly RecordingHaptics haptics = new();
+    public GameHost Host => headless.Host;
+    public Scene Scene => headless.Scene;
+    public Time Time => headless.Time;
+
+    public GameFixture(SaveStore? save = null, int seed = 1)
+    {
+        headless = new HeadlessHost(save, seed);
+        Host.SetService<IAudioBackend>(audio);
+        Host.SetService<IHaptics>(haptics);
+        GameScenes.Register(Host);
+    }
+
+    /// <summary>The real game scene, started and playing.</summary>
+    public static GameFixture GameScene(SaveStore? save = null, int seed = 1)
+    {
+        var f = new GameFixture(save, seed);
+        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        return f;
+    }
+
+    /// <summary>An empty scene holding only what a test builds inside it.</summary>
+    public void Build(Action<Scene> build)
+    {
+        Scene.BeginBuild();
+        try { build(Scene); }
+        finally { Scene.EndBuild(); }
+    }
+
+    public InventoryManager Bag => InventoryManager.instance!;
+
+    public void Dispose() => headless.Dispose();
+}
