@@ -189,3 +189,46 @@ public class IdlePlayerControllerTests : IDisposable
         Assert.Equal(0f, ctl.Touch_Dir_Y);
     }
 }
+
+public class LookToCameraTests : IDisposable
+{
+    private readonly ToolkitFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void Faces_along_the_line_from_the_level_camera()
+    {
+        var levels = f.Add<Seafloor.Game.Shell.LevelManager>("Levels");
+        var level = f.Add<Seafloor.Game.Shell.LevelProperties>("Level");
+        var rig = f.Add<MtCameraSys>("Rig");
+        rig.transform.position = new Vector3(0, 10, -10);
+        level.cameraMain = rig;
+        levels.ThisLevel = level;
+        var look = f.Add<LookToCamera>("Label");
+        look.myTransform = f.Obj("Sign", new Vector3(0, 0, 0)).transform;
+        f.Frames(1);
+        Assert.Same(rig.transform, look.gameCameraTransform);
+        Near.Equal(Vector3.Normalize(new Vector3(0, -10, 10)), look.myTransform.forward, 1e-4f);
+
+        look.myTransform.position = new Vector3(10, 10, -10);
+        f.Frames(1);
+        Near.Equal(new Vector3(1, 0, 0), look.myTransform.forward, 1e-4f);
+
+        // on the camera itself it keeps its last turn
+        look.myTransform.position = rig.transform.position;
+        f.Frames(1);
+        Near.Equal(new Vector3(1, 0, 0), look.myTransform.forward, 1e-4f);
+    }
+
+    [Fact]
+    public void Without_a_level_camera_it_stays_as_it_is()
+    {
+        var look = f.Add<LookToCamera>("Label");
+        look.myTransform = f.Obj("Sign", Vector3.One).transform;
+        var before = look.myTransform.rotation;
+        f.Frames(3);
+        Assert.Null(look.gameCameraTransform);
+        Assert.Equal(before, look.myTransform.rotation);
+    }
+}
