@@ -103,7 +103,7 @@ public class PresentationTests : IDisposable
         var colliders = new Collider[2];
         for (int i = 0; i < 2; i++)
         {
-            var limb = f.Obj("Limb" + i, new Vector3(i, 50, 0), root.transform);
+            var limb = f.Obj("Limb" + i, new Vector3(10 * i, 50, 0), root.transform);
             bodies[i] = limb.AddComponent<Rigidbody>();
             bodies[i].useGravity = false;
             bodies[i].isKinematic = true;
@@ -131,10 +131,13 @@ public class PresentationTests : IDisposable
             Assert.True(colliders[i].enabled);
             Assert.False(colliders[i].isTrigger);
             Assert.False(bodies[i].isKinematic);
-            Near.Equal(new Vector3(0, 25, -25), bodies[i].velocity);
         }
+        // the kicks are velocity changes the next physics step applies
+        f.host.RunSeconds(0.05f);
+        for (int i = 0; i < 2; i++) Near.Equal(new Vector3(0, 25, -25), bodies[i].velocity, 1e-3f);
         doll.ActivateRagDoll = true;
-        Near.Equal(new Vector3(0, 50, -50), bodies[0].velocity);
+        f.host.RunSeconds(0.05f);
+        Near.Equal(new Vector3(0, 50, -50), bodies[0].velocity, 1e-3f);
 
         doll.ActivateRagDoll = false;
         for (int i = 0; i < 2; i++)
