@@ -9,6 +9,7 @@ public static class Program
           frame [frames]   headless frame benchmark: ns and bytes allocated per frame
           game [frames]    the game scene headless: frames of game time per wall second, bytes per frame
           tweens           a frame with 500 running tweens: ns and bytes per frame
+          toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
 
@@ -25,6 +26,9 @@ public static class Program
                 return 0;
             case "tweens":
                 TweenBench.Run();
+                return 0;
+            case "toolkit":
+                ToolkitBench.Run();
                 return 0;
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);

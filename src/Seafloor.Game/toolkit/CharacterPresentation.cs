@@ -37,7 +37,7 @@ public sealed class StateAnimation
 public sealed class CharacterMeshProperties : Component
 {
     /// <summary>The controller parameter the state numbers go to (the engine addresses parameters by name).</summary>
-    public static readonly string State = "State";
+    public const string State = "State";
 
     public StateAnimation animationStates = new();
     public RagdollContainer? myRagDoll;
