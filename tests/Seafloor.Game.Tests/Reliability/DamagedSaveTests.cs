@@ -18,13 +18,9 @@ public sealed class SaveFolder : IDisposable
 
     public SaveStore Open() => SaveStore.Open(Path_, log.Add);
 
-    /// <summary>The game scene on the store, playing, with the game's log lines kept too.</summary>
-    public GameFixture Play(SaveStore store)
-    {
-        var f = GameFixture.GameScene(store);
-        return f;
-    }
+    public GameFixture Play(SaveStore store) => GameFixture.GameScene(store);
 
+    /// <summary>The game scene on the store, playing, with the game's log lines kept too.</summary>
     public GameFixture PlayLogged(SaveStore store)
     {
         var f = new GameFixture(store);
@@ -63,17 +59,20 @@ public class DamagedSaveTests
     private static readonly Vector2 Centre = new(640, 360);
 
     /// <summary>Walks to the nearest boat by the stick and waits until at least one piece is in the bag.</summary>
-    internal static void HarvestSome(GameFixture f)
+    internal static void HarvestSome(GameFixture f) => HarvestSome(f.headless);
+
+    internal static void HarvestSome(Engine.Hosting.HeadlessHost h)
     {
-        var diver = f.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
-        var boat = f.Scene.Find("BoatA1")!;
+        var diver = h.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
+        var boat = h.Scene.Find("BoatA1")!;
+        var bag = Trade.InventoryManager.instance!;
         var local = diver.transform.InverseTransformDirection(boat.transform.position - diver.transform.position);
         var dir = Vector2.Normalize(new Vector2(local.X, local.Z));
-        f.headless.DragTo(Centre, Centre + new Vector2(dir.X, -dir.Y) * 60f, 4);
-        Assert.True(f.headless.RunUntil(() => diver.target != null, 10f), "the diver never reached a boat");
-        f.headless.PointerUp();
-        int before = f.Bag.curStorage;
-        Assert.True(f.headless.RunUntil(() => f.Bag.curStorage > before, 20f), "nothing came into the bag");
+        h.DragTo(Centre, Centre + new Vector2(dir.X, -dir.Y) * 60f, 4);
+        Assert.True(h.RunUntil(() => diver.target != null, 10f), "the diver never reached a boat");
+        h.PointerUp();
+        int before = bag.curStorage;
+        Assert.True(h.RunUntil(() => bag.curStorage > before, 20f), "nothing came into the bag");
     }
 
     public static TheoryData<string> Damage => new() { "random bytes", "truncated save", "another program's schema", "half a header" };
