@@ -13,6 +13,8 @@ public static class GameSceneBuilder
         PlayerContent.Build(ctx);
         HarvestContent.Build(ctx);
         UiContent.Build(ctx);
+        ShopContent.Build(ctx);
+        TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }
