@@ -87,13 +87,15 @@ public class GameSceneTests
         var boat = Boat(f, "BoatA2");
         WalkTo(f, boat);
         var bag = f.Bag;
-        int c0 = Cuts(f);
-        Assert.True(f.headless.RunUntil(() => Cuts(f) > c0, 3f));
+        // follow one piece from the hit that knocks it off to the bag
+        var known = new HashSet<Jump>(f.Scene.FindComponents<Jump>());
+        Jump? piece = null;
+        Assert.True(f.headless.RunUntil(() => (piece = f.Scene.FindComponents<Jump>().FirstOrDefault(j => !known.Contains(j))) != null, 3f));
         float hitAt = f.Time.time;
-        int wood0 = bag.curWood;
-        Assert.True(f.headless.RunUntil(() => bag.curWood > wood0, 8f));
-        Assert.InRange(f.Time.time - hitAt, 5.7f, 6.0f);
-
+        int before = 0;
+        Assert.True(f.headless.RunUntil(() => { if (!piece!.sceneObject.IsRemoved) before = bag.curWood; return piece.sceneObject.IsRemoved; }, 8f));
+        Assert.InRange(f.Time.time - hitAt, 5.75f, 5.95f);
+        Assert.True(bag.curWood > before);
         f.headless.RunSeconds(8f);
         Assert.True(bag.curWood >= 6);
         Assert.Equal(bag.curWood, f.Host.Save.GetInt("Wood", -1));
@@ -114,10 +116,11 @@ public class GameSceneTests
         f.headless.RunSeconds(12f);
         Assert.Equal(2, bag.curWood);
         Assert.Equal(2, f.Host.Save.GetInt("Wood", -1));
-        // walk away so no more pieces start, then let the last ones land
-        f.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!.target = null;
-        boat.tag = "Untagged";
+        // step back to the start, out of reach, and let the last pieces land
+        var diver = Diver(f);
+        diver.rb!.position = diver.playerStartPos;
         f.headless.RunSeconds(8f);
+        Assert.Null(diver.target);
         Assert.Empty(f.Scene.FindComponents<Jump>());
         Assert.Equal(2, bag.curWood);
     }
@@ -168,7 +171,7 @@ public class GameSceneTests
 
     [Theory]
     [InlineData("Rock2")]
-    [InlineData("SeaWeed3")]
+    [InlineData("Rock1")]
     [InlineData("BarrelWreck2")]
     public void Far_from_the_start_the_diver_turns_to_face_its_target(string name)
     {
