@@ -160,7 +160,7 @@ public sealed class UiPainter
                 break;
             case "button":
                 // the image colour is the button's face; the painter only greys out what cannot be pressed
-                var face = button is { interactable: false } ? Mul(Disabled, new Color(1, 1, 1, tint.a)) : ToRl(tint);
+                var face = button is { interactable: false } ? Mul(Disabled, new EColor(1, 1, 1, tint.a)) : ToRl(tint);
                 Rounded(new Rectangle(r.X, r.Y + s * 0.06f, r.Width, r.Height), MathF.Max(cornerRadius, 10) * _scale, Mul(new RColor(0, 0, 0, 90), tint));
                 Rounded(r, MathF.Max(cornerRadius, 10) * _scale, face);
                 break;
