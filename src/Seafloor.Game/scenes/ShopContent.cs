@@ -133,7 +133,9 @@ public static class ShopContent
     {
         var o = scene.Create(name, parent.transform);
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: new Vector2(200, 54));
-        o.AddComponent<Image>().cornerRadius = 14f;
+        var img = o.AddComponent<Image>();
+        img.cornerRadius = 14f;
+        img.color = UiContent.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 28, Vector2.Zero, new Vector2(200, 54), TextAnchor.MiddleCenter, true);
         return b;
@@ -314,7 +316,9 @@ public static class ShopContent
     {
         var o = scene.Create(name, parent.transform);
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: size);
-        o.AddComponent<Image>().sprite = "button";
+        var img = o.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiContent.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
         return b;
