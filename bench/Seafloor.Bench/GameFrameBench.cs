@@ -1,7 +1,51 @@
+using System.Diagnostics;
+using System.Numerics;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Input;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Scenes;
+
 namespace Seafloor.Bench;
 
-/// <summary>Headless frame benchmark of the game scene.</summary>
+/// <summary>Headless frame benchmark of the game scene: frames per wall second and bytes allocated per frame.</summary>
 public static class GameFrameBench
 {
-    public static void Run(string[] args) { }
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 6000;
+        Console.WriteLine($"game scene, headless, {frames} frames of 1/60 s per case");
+        Measure("idle at the start", frames, h => { });
+        Measure("walking (W held)", frames, h => h.Input.SetKey(KeyCode.W, true));
+        Measure("turning walk (W+D)", frames, h => { h.Input.SetKey(KeyCode.W, true); h.Input.SetKey(KeyCode.D, true); });
+        Measure("harvesting a boat", frames, h =>
+        {
+            // stand beside the first boat; pieces keep spawning and flying
+            var boat = h.Scene.Find("BoatA1")!;
+            var diver = h.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
+            diver.rb!.position = boat.transform.position + boat.transform.forward * 2.9f;
+        });
+    }
+
+    private static void Measure(string name, int frames, Action<HeadlessHost> setup)
+    {
+        using var h = new HeadlessHost(throwOnError: false);
+        GameScenes.Register(h.Host);
+        var sw = Stopwatch.StartNew();
+        h.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        double buildMs = sw.Elapsed.TotalMilliseconds;
+        h.RunFrames(2);
+        setup(h);
+        // warm up: pools fill, the first pieces land, the JIT settles
+        h.RunFrames(1200);
+        GC.Collect();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        h.RunFrames(frames);
+        double wall = sw.Elapsed.TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var bag = Seafloor.Game.Trade.InventoryManager.instance;
+        Console.WriteLine($"  {name,-22} {frames / wall,10:F0} frames/s  {bytes / (double)frames,8:F1} B/frame  " +
+                          $"(scene built in {buildMs:F1} ms, errors {h.Host.ErrorCount}, bag {bag?.curStorage ?? -1}, state {UiManager.Instance?.StateOfGame})");
+    }
 }

@@ -7,6 +7,7 @@ public static class Program
     private const string Usage = """
         usage: dotnet run --project bench/Seafloor.Bench -c Release -- MODE [args]
           frame [frames]   headless frame benchmark: ns and bytes allocated per frame
+          game [frames]    the game scene headless: frames of game time per wall second, bytes per frame
           tweens           a frame with 500 running tweens: ns and bytes per frame
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
@@ -19,6 +20,9 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run(rest);
+            case "game":
+                GameFrameBench.Run(rest);
+                return 0;
             case "tweens":
                 TweenBench.Run();
                 return 0;

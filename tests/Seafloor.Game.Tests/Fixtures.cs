@@ -35,6 +35,7 @@ public sealed class GameFixture : IDisposable
     public readonly RecordingHaptics haptics = new();
     public GameHost Host => headless.Host;
     public Scene Scene => headless.Scene;
+    public Time Time => headless.Time;
 
     public GameFixture(SaveStore? save = null, int seed = 1)
     {

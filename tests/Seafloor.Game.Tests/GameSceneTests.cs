@@ -1,0 +1,189 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Maths;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Scenes;
+
+namespace Seafloor.Game.Tests;
+
+/// <summary>The real game scene, headless.</summary>
+public class GameSceneTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    private static FirstPersonController Diver(GameFixture f) => f.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
+    private static TakeDamage Boat(GameFixture f, string name) => f.Scene.Find(name)!.GetComponent<TakeDamage>()!;
+
+    /// <summary>Drags the stick towards a bearing seen from the start pose, until the diver has a target.</summary>
+    private static void WalkTo(GameFixture f, TakeDamage goal)
+    {
+        var diver = Diver(f);
+        var local = diver.transform.InverseTransformDirection(goal.transform.position - diver.transform.position);
+        var dir = Vector2.Normalize(new Vector2(local.X, local.Z));
+        f.headless.DragTo(Centre, Centre + new Vector2(dir.X, -dir.Y) * 60f, 4);
+        Assert.True(f.headless.RunUntil(() => diver.target == goal.sceneObject, 10f), "the diver never reached the boat");
+        f.headless.PointerUp();
+        f.headless.RunSeconds(0.5f);
+    }
+
+    private static int Cuts(GameFixture f) => f.audio.played.Count(p => p.clip == "cut");
+
+    [Fact]
+    public void Scene_holds_the_managers_templates_and_harvestables()
+    {
+        using var f = GameFixture.GameScene();
+        var gm = GameManager.instance!;
+        foreach (var k in Enum.GetValues<CollectableTypes>())
+        {
+            Assert.NotNull(gm.WholeTemplate(k));
+            Assert.NotNull(gm.BrokenTemplate(k));
+        }
+        Assert.Equal(4 + 3, f.Scene.FindAllWithTag("Boat").Length);
+        Assert.Equal(5 + 4, f.Scene.FindAllWithTag("Plant").Length);
+        Assert.Equal(GameState.Play, UiManager.Instance!.StateOfGame);
+        Assert.Equal("0/50", Bag(f).bagTxt!.text);
+        Assert.Equal("100", UiManager.Instance.allCanvas.persistent!.coinTxt!.text);
+        Assert.NotNull(AudioManager.Instance);
+        Assert.NotNull(VibrationController.instance);
+    }
+
+    private static Trade.InventoryManager Bag(GameFixture f) => f.Bag;
+
+    [Fact]
+    public void Dragging_walks_the_diver_to_a_boat_which_breaks_in_six_hits_and_regrows()
+    {
+        using var f = GameFixture.GameScene();
+        var boat = Boat(f, "BoatA1");
+        WalkTo(f, boat);
+        var diver = Diver(f);
+        Assert.True(diver.IsCutting);
+        Assert.True(diver.tools!.activeSelf);
+
+        int c0 = Cuts(f);
+        Assert.True(f.headless.RunUntil(() => !boat.Lerge!.activeSelf, 5f));
+        Assert.True(boat.Medium!.activeSelf);
+        int afterLarge = Cuts(f) - c0;
+        Assert.True(f.headless.RunUntil(() => !boat.Medium.activeSelf, 5f));
+        Assert.True(boat.Small!.activeSelf);
+        Assert.True(f.headless.RunUntil(() => !boat.Small.activeSelf, 5f));
+        int total = Cuts(f) - c0;
+        float goneAt = f.Time.time;
+        Assert.InRange(afterLarge, 1, 2);
+        Assert.InRange(total, 5, 6);
+        Assert.Equal("Untagged", boat.tag);
+        Assert.False(boat._collider!.activeSelf);
+
+        Assert.True(f.headless.RunUntil(() => boat.Lerge!.activeSelf, 20f));
+        Assert.InRange(f.Time.time - goneAt, boat.time - 0.1f, boat.time + 0.1f);
+        Assert.Equal("Boat", boat.tag);
+        Assert.True(boat._collider.activeSelf);
+    }
+
+    [Fact]
+    public void Every_piece_reaches_the_bag_about_5_8_seconds_after_its_hit_and_the_keys_hold_the_counts()
+    {
+        using var f = GameFixture.GameScene();
+        var boat = Boat(f, "BoatA2");
+        WalkTo(f, boat);
+        var bag = f.Bag;
+        // follow one piece from the hit that knocks it off to the bag
+        var known = new HashSet<Jump>(f.Scene.FindComponents<Jump>());
+        Jump? piece = null;
+        Assert.True(f.headless.RunUntil(() => (piece = f.Scene.FindComponents<Jump>().FirstOrDefault(j => !known.Contains(j))) != null, 3f));
+        float hitAt = f.Time.time;
+        int before = 0;
+        Assert.True(f.headless.RunUntil(() => { if (!piece!.sceneObject.IsRemoved) before = bag.curWood; return piece.sceneObject.IsRemoved; }, 8f));
+        Assert.InRange(f.Time.time - hitAt, 5.75f, 5.95f);
+        Assert.True(bag.curWood > before);
+        f.headless.RunSeconds(8f);
+        Assert.True(bag.curWood >= 6);
+        Assert.Equal(bag.curWood, f.Host.Save.GetInt("Wood", -1));
+        Assert.Equal(bag.curWood, bag.curStorage);
+        Assert.Equal(bag.curWood + "/50", bag.bagTxt!.text);
+        Assert.True(bag.woodTxt!.transform.parent!.sceneObject.activeSelf);
+        Assert.False(bag.stoneTxt!.transform.parent!.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_full_bag_drops_arriving_pieces_and_still_removes_them()
+    {
+        using var f = GameFixture.GameScene();
+        var bag = f.Bag;
+        bag.storageCapacity = 2;
+        var boat = Boat(f, "BoatA1");
+        WalkTo(f, boat);
+        f.headless.RunSeconds(12f);
+        Assert.Equal(2, bag.curWood);
+        Assert.Equal(2, f.Host.Save.GetInt("Wood", -1));
+        // step back to the start, out of reach, and let the last pieces land
+        var diver = Diver(f);
+        diver.rb!.position = diver.playerStartPos;
+        f.headless.RunSeconds(8f);
+        Assert.Null(diver.target);
+        Assert.Empty(f.Scene.FindComponents<Jump>());
+        Assert.Equal(2, bag.curWood);
+    }
+
+    [Fact]
+    public void Dying_empties_the_bag_keeps_the_coins_and_respawns_at_the_start_pose()
+    {
+        using var f = GameFixture.GameScene();
+        var diver = Diver(f);
+        var start = diver.transform.position;
+        var bag = f.Bag;
+        bag.AddInventory(CollectableTypes.Wood, 5);
+        Extensions.ScoreAdder(23);
+        WalkTo(f, Boat(f, "BoatA3"));
+        Assert.True(Vector3.Distance(start, diver.transform.position) > 3f);
+
+        diver.Die();
+        Assert.False(UiManager.Instance!.dragController!.enabled);
+        f.headless.RunSeconds(1.9f);
+        Assert.True(diver.die);
+        Assert.Equal(5, bag.curWood);
+        f.headless.RunSeconds(0.3f);
+        Assert.False(diver.die);
+        Assert.Equal(0, bag.curWood);
+        Assert.Equal(0, f.Host.Save.GetInt("Wood", -1));
+        Assert.Equal(123, UiManager.TotalCoins);
+        Assert.True(Vector3.Distance(start, diver.transform.position) < 0.2f);
+        Assert.True(UiManager.Instance.dragController.enabled);
+    }
+
+    [Fact]
+    public void Outside_play_the_diver_neither_turns_nor_animates_but_keeps_choosing_targets()
+    {
+        using var f = GameFixture.GameScene();
+        var diver = Diver(f);
+        var boat = Boat(f, "BoatA1");
+        UiManager.Instance!.StateOfGame = GameState.Closed;
+        var rot = diver.toRotate!.localRotation;
+        int state = diver.stateAnimations!.curStateNo;
+        // put the diver beside the boat: the search finds it, the model stays as it was
+        diver.rb!.position = boat.transform.position + boat.transform.forward * 2.9f;
+        f.headless.RunSeconds(1.5f);
+        Assert.Same(boat.sceneObject, diver.target);
+        Assert.Equal(rot, diver.toRotate.localRotation);
+        Assert.Equal(state, diver.stateAnimations.curStateNo);
+        Assert.False(diver.tools!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("Rock2")]
+    [InlineData("Rock1")]
+    [InlineData("BarrelWreck2")]
+    public void Far_from_the_start_the_diver_turns_to_face_its_target(string name)
+    {
+        using var f = GameFixture.GameScene();
+        var diver = Diver(f);
+        var td = Boat(f, name);
+        var side = Vector3.Normalize(Vector3.Cross(td.transform.up, td.transform.forward));
+        diver.rb!.position = td.transform.position + side * 2.8f;
+        f.headless.RunSeconds(2f);
+        Assert.Same(td.sceneObject, diver.target);
+        var toTarget = MathX.ProjectOnPlane(td.transform.position - diver.transform.position, diver.transform.up);
+        var facing = MathX.ProjectOnPlane(diver.toRotate!.forward, diver.transform.up);
+        Assert.InRange(MathX.Angle(facing, toTarget), 0f, 8f);
+    }
+}
