@@ -20,7 +20,7 @@ internal sealed class BroadPhase
 {
     private const int MaxCellsPerShape = 64;
     private const int CoordLimit = 1 << 20;
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<long, List<Collider>> _cells = new(CellKeyComparer.Instance);
     private readonly List<Collider> _large = new();
     private readonly float _cell;
     private readonly float _inv;
@@ -215,6 +215,14 @@ internal sealed class BroadPhase
         float boundary = (s > 0 ? cell + 1 : cell) * _cell;
         return (boundary - o) / u;
     }
+}
+
+/// <summary>Neighbouring cells differ only in a few key bits; the default long hash folds those into collisions.</summary>
+internal sealed class CellKeyComparer : IEqualityComparer<long>
+{
+    public static readonly CellKeyComparer Instance = new();
+    public bool Equals(long x, long y) => x == y;
+    public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
 }
 
 /// <summary>Cell-by-cell walk along a ray (3D DDA); tCell is the distance at which the current cell is entered.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Seafloor.Engine.Physics;
 
@@ -153,16 +154,13 @@ public sealed class PhysicsWorld
         RefreshAttachments();
     }
 
+    /// <summary>After a scene clear: drops what was removed, keeps what lives across loads.</summary>
     internal void Clear()
     {
-        for (int i = 0; i < _colliders.Count; i++) { var c = _colliders[i]; c.world = null; c.slot = -1; c.body = null; }
-        for (int i = 0; i < _bodies.Count; i++) { var b = _bodies[i]; b.world = null; b.slot = -1; b.colliders.Clear(); }
-        _colliders.Clear();
-        _bodies.Clear();
-        _bodyColliders.Clear();
-        _grid.Clear();
-        _triggers.Clear();
-        _contacts.Clear();
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (_colliders[i].sceneObject.IsRemoved) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (_bodies[i].sceneObject.IsRemoved) RemoveBody(_bodies[i]);
         _overlaps.Clear();
         _began.Clear();
     }
@@ -250,8 +248,9 @@ public sealed class PhysicsWorld
                     if (sep >= ContactOffset) continue;
                     if (_contacts.Touch(c, o, _stamp)) _began.Add(new ContactEvent(c, o, point, n));
                     if (sep >= 0f) continue;
-                    pushed = true;
                     float depth = -sep;
+                    // a push this small leaves nothing for another pass to fix
+                    if (depth > 1e-4f) pushed = true;
                     if (otherDynamic)
                     {
                         float ia = 1f / b.SafeMass, ib = 1f / ob!.SafeMass;
@@ -442,13 +441,7 @@ public sealed class PhysicsWorld
         }
         else _grid.Query(lo, hi, _candidates);
         // one order whatever the grid did, so calls come in the same order every run
-        if (_candidates.Count > 1) _candidates.Sort(SerialOrder.Instance);
-    }
-
-    private sealed class SerialOrder : IComparer<Collider>
-    {
-        public static readonly SerialOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.serial.CompareTo(y!.serial);
+        if (_candidates.Count > 1) CollectionsMarshal.AsSpan(_candidates).Sort(static (x, y) => x.serial.CompareTo(y.serial));
     }
 
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
@@ -561,18 +554,12 @@ public sealed class PhysicsWorld
             results.Add(new RaycastHit { collider = c, distance = t, point = origin + direction * t, normal = n });
         }
         _rayCells.Clear();
-        if (results.Count > 1) results.Sort(HitOrder.Instance);
-        return results.Count;
-    }
-
-    private sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(static (x, y) =>
         {
             int d = x.distance.CompareTo(y.distance);
             return d != 0 ? d : x.collider.serial.CompareTo(y.collider.serial);
-        }
+        });
+        return results.Count;
     }
 
     /// <summary>Colliders overlapping a sphere, in registration order, into results (cleared first); returns the count.</summary>

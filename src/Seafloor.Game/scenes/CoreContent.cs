@@ -23,7 +23,9 @@ public static class CoreContent
         look.fogEndDistance = 30f;
         look.fogColor = Color.FromBytes(10, 60, 90);
         look.skyColor = Color.FromBytes(10, 60, 90);
-        look.ambientLight = new Color(0.42f, 0.55f, 0.7f);
+        // soft blue ambient, but a warm sun so sand stays sand and rocks stay grey
+        look.ambientLight = new Color(0.40f, 0.47f, 0.56f);
+        look.lightColor = new Color(1f, 0.96f, 0.88f);
 
         var managers = scene.Create("Managers");
         ctx.managers = managers;
@@ -93,8 +95,6 @@ public static class CoreContent
         ctx.inventory.playerControler = ctx.controller;
         ctx.controller.joystick = ctx.joystick;
         ctx.tutorial.mainCam = ctx.mainCamera;
-        // until the home screen exists, the scene starts play by itself
-        ctx.scene.Create("StartPlay").AddComponent<StartPlayAtStart>();
     }
 
     private static SoundSource Source(Scene scene, SceneObject parent, string name, string clip, float volume = 1f, bool loop = false)
@@ -190,12 +190,3 @@ public static class CoreContent
     });
 }
 
-/// <summary>Starts play when the scene starts, standing in for the home screen's play button.</summary>
-public sealed class StartPlayAtStart : Component
-{
-    protected override void OnStart()
-    {
-        var ui = UiManager.Instance;
-        if (ui != null && ui.stGame == GameState.Splash) ui.Play();
-    }
-}

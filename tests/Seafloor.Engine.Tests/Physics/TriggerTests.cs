@@ -161,4 +161,23 @@ public sealed class TriggerTests
 
         Assert.Equal(["Diver: enter Dome", "Diver: stay Dome", "Diver: stay Dome"], log);
     }
+
+    [Fact]
+    public void A_scene_load_drops_the_old_scene_but_keeps_colliders_kept_across_loads()
+    {
+        using var h = PhysicsScene.Make(out var log);
+        h.Host.Scenes.Register(1, "Next", s => s.Create("Fresh").AddComponent<SphereCollider>().radius = 1f);
+        h.Sphere("Old", new Vector3(20f, 0, 0), 1f);
+        var body = h.Body("Body", Vector3.Zero, Vector3.Zero);
+        h.Scene.KeepAcrossLoads(body.sceneObject);
+        var kept = h.Sphere("KeptZone", Vector3.Zero, 3f, trigger: true);
+        h.Scene.KeepAcrossLoads(kept.sceneObject);
+
+        h.Host.Scenes.LoadNow(1);
+        h.RunFrames(2);
+
+        Assert.False(h.Host.Physics.Raycast(new Vector3(30f, 0, 0), -Vector3.UnitX, 9.5f, ~0, out _));
+        Assert.Equal(3, h.Host.Physics.ColliderCount); // the body, its zone and the new scene's sphere
+        Assert.Equal(2, log.Count("Body: stay KeptZone"));
+    }
 }

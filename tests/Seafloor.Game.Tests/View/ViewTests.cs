@@ -176,6 +176,9 @@ public class MachinePanelTests
         using var s = new SiteScene();
         var ui = UiManager.Instance!;
         var panel = ui.machineUpgrade!;
+        // past the home screen
+        ui.Play();
+        s.f.headless.RunSeconds(2f);
         var open = s.f.Scene.Find("MachineButton")!.GetComponent<UiRect>()!;
         s.f.headless.Tap(open.ScreenRect().center);
         Assert.True(ui.upgradeMachineUi!.activeSelf);
