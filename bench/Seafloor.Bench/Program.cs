@@ -8,6 +8,7 @@ public static class Program
         usage: dotnet run --project bench/Seafloor.Bench -c Release -- MODE [args]
           frame [frames]   headless frame benchmark: ns and bytes allocated per frame
           game [frames]    the game scene headless: frames of game time per wall second, bytes per frame
+          physics          a physics step with 500 static colliders, 50 triggers, 20 bodies; 1,000 ray casts
           tweens           a frame with 500 running tweens: ns and bytes per frame
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
@@ -22,6 +23,9 @@ public static class Program
                 return FrameBench.Run(rest);
             case "game":
                 GameFrameBench.Run(rest);
+                return 0;
+            case "physics":
+                PhysicsBench.Run();
                 return 0;
             case "tweens":
                 TweenBench.Run();

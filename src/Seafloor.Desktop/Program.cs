@@ -1,16 +1,145 @@
-using Seafloor.Engine.Hosting;
+using System.Diagnostics;
+using System.Globalization;
+using Seafloor.Desktop.Platform;
+using Seafloor.Engine;
+using Seafloor.Engine.Platform;
+using Seafloor.Engine.Storage;
 
 namespace Seafloor.Desktop;
 
 public static class Program
 {
+    public const int BenchWarmupFrames = 60;
+
     public static int Main(string[] args)
     {
-        // no window yet: prove the engine runs by stepping an empty scene headless
-        const int frames = 60;
-        using var host = new HeadlessHost(seed: Environment.TickCount);
-        host.RunFrames(frames);
-        Console.WriteLine($"Seafloor: ran {host.Time.frameCount} frames ({host.Time.time:F2} s of game time) on an empty scene, headless.");
+        var parsed = OptionsParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Seafloor: {parsed.Error}");
+            return OptionsParser.BadUsageExitCode;
+        }
+        var o = parsed.Options!;
+        if (o.Help)
+        {
+            Console.WriteLine(OptionsParser.Usage);
+            return 0;
+        }
+        if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
+
+        string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
+        SaveStore save;
+        try
+        {
+            save = OpenSave(savePath, o.ResetSave);
+        }
+        catch (SaveStoreLockedException e)
+        {
+            Console.Error.WriteLine($"Seafloor is already running with the save {e.SavePath}. Close it first, or start with --save OTHER_PATH.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Seafloor: cannot use the save {savePath}: {e.Message}");
+            return 1;
+        }
+
+        using (save)
+        {
+            int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
+            using var host = new GameHost(save, seed);
+            host.SetService(new Device());
+            var setup = GameSetup.Create();
+            return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);
+        }
+    }
+
+    private static SaveStore OpenSave(string path, bool reset)
+    {
+        if (reset)
+        {
+            // take the lock first: never move aside a save another instance is writing
+            SaveStore.Open(path).Dispose();
+            var moved = SavePaths.MoveAside(path, DateTime.Now);
+            if (moved != null) Console.WriteLine($"Old save moved to {moved}; starting fresh.");
+        }
+        return SaveStore.Open(path, Console.WriteLine);
+    }
+
+    private static int RunHeadless(Options o, GameHost host, IGameSetup setup)
+    {
+        host.SetService<IAudioBackend>(new SilentAudio());
+        setup.Register(host);
+        host.Scenes.LoadNow(setup.StartIndex);
+        const float dt = 1f / 60f;
+        int frames = (int)MathF.Ceiling(o.Seconds / dt - 1e-4f);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.Frame(dt);
+        sw.Stop();
+        double wall = sw.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: {frames} frames, {host.Time.time:0.##} s of game time in {wall:0.###} s of wall time ({frames / Math.Max(wall, 1e-9):0} frames/s), scene {host.Scene.sceneName} with {host.Scene.ObjectCount} objects, {host.ErrorCount} errors"));
+        return host.ErrorCount == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(Options o, GameHost host, IGameSetup setup, string saveDir)
+    {
+        DesktopApp app;
+        try
+        {
+            app = new DesktopApp(o, host, saveDir);
+            app.Open();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"Seafloor: {e.Message}. Use --headless to run without a window.");
+            return 1;
+        }
+        using (app)
+        {
+            setup.Register(host);
+            host.Scenes.LoadNow(setup.StartIndex);
+            var (sim, draw) = app.Run(o.Bench ? BenchWarmupFrames : 0);
+            if (o.Bench) PrintBench(app, sim, draw);
+        }
         return 0;
+    }
+
+    private static void PrintBench(DesktopApp app, List<double> sim, List<double> draw)
+    {
+        var total = new List<double>(sim.Count);
+        for (int i = 0; i < sim.Count; i++) total.Add(sim[i] + draw[i]);
+        int drawCalls = app.LastDrawCalls, instances = app.LastInstances;
+        var plain = app.RunPlainLoop(sim.Count, BenchWarmupFrames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {sim.Count} frames at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, {drawCalls} draw calls for {instances} meshes"));
+        Line("frame", total);
+        Line("simulation", sim);
+        Line("drawing", draw);
+        Line("plain raylib loop, same meshes", plain);
+        double ratio = Stats.Median(total) / Math.Max(1e-9, Stats.Median(plain));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  pipeline cost: {ratio:0.00}x the plain loop (median frame)"));
+    }
+
+    private static void Line(string name, List<double> ms)
+    {
+        double med = Stats.Median(ms), p99 = Stats.Percentile(ms, 99);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-32} median {med,7:0.000} ms  p99 {p99,7:0.000} ms  ({1000 / Math.Max(med, 1e-9),6:0} fps median, {1000 / Math.Max(p99, 1e-9),6:0} fps p99)"));
+    }
+}
+
+public static class Stats
+{
+    public static double Median(IReadOnlyList<double> v) => Percentile(v, 50);
+
+    /// <summary>Nearest-rank percentile; 0 for no values.</summary>
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var s = new double[values.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = values[i];
+        Array.Sort(s);
+        int rank = (int)Math.Ceiling(p / 100.0 * s.Length);
+        return s[Math.Clamp(rank - 1, 0, s.Length - 1)];
     }
 }

@@ -50,7 +50,10 @@ public sealed class GameFixture : IDisposable
     {
         var f = new GameFixture(save, seed);
         f.Host.Scenes.LoadNow(GameScenes.GameIndex);
-        f.headless.RunFrames(2);
+        f.headless.RunFrames(1);
+        // what the home screen's Play button does
+        UiManager.Instance!.Play();
+        f.headless.RunFrames(1);
         return f;
     }
 

@@ -14,7 +14,7 @@ public class InventoryTests
         var f = new GameFixture(save);
         f.Build(s =>
         {
-            var overlay = s.Create("Overlay").AddComponent<Shell.PersistentCanvas>();
+            var overlay = s.Create("Overlay").AddComponent<Seafloor.Game.Shell.PersistentCanvas>();
             overlay.coinTxt = s.Create("CoinTxt", overlay.transform).AddComponent<Text>();
             s.Create("UiManager").AddComponent<UiManager>().allCanvas.persistent = overlay;
             var inv = s.Create("InventoryManager").AddComponent<InventoryManager>();

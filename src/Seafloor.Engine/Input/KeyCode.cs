@@ -20,10 +20,21 @@ public enum TouchPhase
     Canceled,
 }
 
+public enum TouchType
+{
+    Direct,
+    Indirect,
+    Stylus,
+}
+
 public struct Touch
 {
     public int fingerId;
     public System.Numerics.Vector2 position;
     public System.Numerics.Vector2 deltaPosition;
     public TouchPhase phase;
+    public System.Numerics.Vector2 rawPosition;
+    public float deltaTime;
+    public int tapCount;
+    public TouchType type;
 }

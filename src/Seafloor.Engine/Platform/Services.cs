@@ -71,4 +71,6 @@ public sealed class Device
     public int systemMemorySize = 8192;
     public RuntimePlatform platform = RuntimePlatform.Desktop;
     public NetworkReachability internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>The platform reports a touch screen (the desktop does not).</summary>
+    public bool touchSupported;
 }

@@ -93,8 +93,6 @@ public static class CoreContent
         ctx.inventory.playerControler = ctx.controller;
         ctx.controller.joystick = ctx.joystick;
         ctx.tutorial.mainCam = ctx.mainCamera;
-        // until the home screen exists, the scene starts play by itself
-        ctx.scene.Create("StartPlay").AddComponent<StartPlayAtStart>();
     }
 
     private static SoundSource Source(Scene scene, SceneObject parent, string name, string clip, float volume = 1f, bool loop = false)
@@ -190,12 +188,3 @@ public static class CoreContent
     });
 }
 
-/// <summary>Starts play when the scene starts, standing in for the home screen's play button.</summary>
-public sealed class StartPlayAtStart : Component
-{
-    protected override void OnStart()
-    {
-        var ui = UiManager.Instance;
-        if (ui != null && ui.stGame == GameState.Splash) ui.Play();
-    }
-}

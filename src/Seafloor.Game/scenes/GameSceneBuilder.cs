@@ -13,6 +13,7 @@ public static class GameSceneBuilder
         PlayerContent.Build(ctx);
         HarvestContent.Build(ctx);
         UiContent.Build(ctx);
+        ShellContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }

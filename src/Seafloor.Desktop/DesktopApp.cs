@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Desktop.Audio;
+using Seafloor.Desktop.Platform;
+using Seafloor.Desktop.Rendering;
+using Seafloor.Engine;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Platform;
+using Seafloor.Engine.Rendering;
+using EColor = Seafloor.Engine.Rendering.Color;
+
+namespace Seafloor.Desktop;
+
+/// <summary>The window: runs the host once a frame, feeding it input at step 1 and drawing the scene at step 9.</summary>
+public sealed class DesktopApp : IFrameHook, IDisposable
+{
+    private readonly Options _options;
+    private readonly GameHost _host;
+    private readonly string _saveDir;
+    private readonly RaylibInput _input = new();
+    private MeshLibrary _meshes = null!;
+    private LitShader _shader = null!;
+    private WorldRenderer _world = null!;
+    private TextDrawer _text = null!;
+    private UiPainter _ui = null!;
+    private LabelPainter _labels = null!;
+    private RaylibAudio _audio = null!;
+    private ShakeHaptics _haptics = null!;
+    private CameraBrain? _brain;
+    private string? _pendingShot;
+    private bool _drawFailed;
+    private readonly Stopwatch _drawWatch = new();
+    private int _appliedFps = -1;
+
+    public DesktopApp(Options options, GameHost host, string saveDir)
+    {
+        _options = options;
+        _host = host;
+        _saveDir = saveDir;
+    }
+
+    public ShakeHaptics Haptics => _haptics;
+
+    /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Seafloor");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _meshes = new MeshLibrary();
+        _shader = new LitShader();
+        _world = new WorldRenderer(_meshes, _shader);
+        _text = new TextDrawer();
+        _ui = new UiPainter(_text);
+        _labels = new LabelPainter(_text);
+        _audio = new RaylibAudio(Console.WriteLine, tryDevice: true);
+        _haptics = new ShakeHaptics(_host);
+        _host.SetService<IAudioBackend>(_audio);
+        _host.SetService<IHaptics>(_haptics);
+        _host.SetService(_haptics);
+        _host.FrameHook = this;
+        _host.ScreenWidth = Raylib.GetScreenWidth();
+        _host.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Runs until the window closes or --frames is reached. Returns frame times for --bench.</summary>
+    public (List<double> sim, List<double> draw) Run(int warmup)
+    {
+        var sim = new List<double>();
+        var draw = new List<double>();
+        var frameWatch = new Stopwatch();
+        int frames = _options.Frames;
+        for (int frame = 0; frames == 0 || frame < frames; frame++)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            bool last = closing || (frames > 0 && frame == frames - 1);
+            if (last && _options.ScreenshotPath != null) _pendingShot = _options.ScreenshotPath;
+            ApplyTargetFps();
+            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            if (_options.Bench) dt = 1f / 60f; // the same game time per frame, however fast we draw
+            _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            _drawWatch.Reset();
+            frameWatch.Restart();
+            _host.Frame(dt);
+            frameWatch.Stop();
+            if (frame >= warmup)
+            {
+                double drawMs = _drawWatch.Elapsed.TotalMilliseconds;
+                draw.Add(drawMs);
+                sim.Add(frameWatch.Elapsed.TotalMilliseconds - drawMs);
+            }
+            if (closing) break;
+        }
+        return (sim, draw);
+    }
+
+    private void ApplyTargetFps()
+    {
+        int fps = _options.Bench ? 0 : _host.Time.targetFrameRate;
+        if (fps == _appliedFps) return;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+        _appliedFps = fps;
+    }
+
+    // ---------- step 1 ----------
+
+    public void PollInput(GameHost host)
+    {
+        _input.Poll(host.Input);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _pendingShot = Path.Combine(_saveDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        _audio.Update();
+    }
+
+    // ---------- step 9 ----------
+
+    public void Draw(GameHost host)
+    {
+        _drawWatch.Start();
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame(host);
+        }
+        catch (Exception e) when (!_drawFailed)
+        {
+            _drawFailed = true; // say it once; a broken frame every frame would flood the log
+            host.Log($"drawing failed: {e}");
+        }
+        catch (Exception)
+        {
+        }
+        if (_pendingShot != null) SaveScreenshot(_pendingShot);
+        _pendingShot = null;
+        Raylib.EndDrawing();
+        _drawWatch.Stop();
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        var settings = RenderSettings.Of(host);
+        Raylib.ClearBackground(WorldRenderer.ToRl(settings.fog ? settings.fogColor : settings.skyColor));
+        var brain = FindBrain(host);
+        Vector3 camPos;
+        Quaternion camRot;
+        float fov;
+        if (brain != null) { camPos = brain.transform.position; camRot = brain.transform.rotation; fov = brain.fieldOfView; }
+        else { camPos = new Vector3(0, 55, -12); camRot = Engine.Maths.MathX.LookRotation(-camPos, Vector3.UnitY); fov = 60f; }
+        _world.Collect(host.Scene, settings, camPos, camRot, fov);
+        _world.Draw(host.Scene, settings, host.Time.time, _haptics.Offset());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _labels.Paint(_world, settings, w, h);
+        _ui.Paint(host.Scene, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private CameraBrain? FindBrain(GameHost host)
+    {
+        if (_brain != null && !_brain.sceneObject.IsRemoved && _brain.sceneObject.Scene == host.Scene && _brain.sceneObject.CompareTag("MainCamera")) return _brain;
+        _brain = host.Scene.FindWithTag("MainCamera")?.GetComponent<CameraBrain>();
+        return _brain;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // 2D shapes wait in the batch until the frame ends
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Console.WriteLine(ok ? $"Screenshot saved to {full}" : $"Could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.WriteLine($"Could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    // ---------- the plain loop the benchmark compares with ----------
+
+    /// <summary>Draws the last frame's meshes with raylib alone, no scene walk, no shader of ours, for the given frames.</summary>
+    public List<double> RunPlainLoop(int frames, int warmup)
+    {
+        var items = new List<(PrimitiveKind kind, Matrix4x4 m, EColor c)>();
+        _world.CopyDrawList(items);
+        var material = Raylib.LoadMaterialDefault();
+        var cam = _world.Camera;
+        var fog = WorldRenderer.ToRl(RenderSettings.Of(_host).fogColor);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        Raylib.SetTargetFPS(0);
+        for (int f = 0; f < frames + warmup; f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(fog);
+            Raylib.BeginMode3D(cam);
+            Rlgl.SetCullFace(0);
+            for (int i = 0; i < items.Count; i++)
+            {
+                unsafe { material.Maps[0].Color = WorldRenderer.ToRl(items[i].c); }
+                Raylib.DrawMesh(_meshes[items[i].kind], material, items[i].m);
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            sw.Stop();
+            if (f >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    public int LastDrawCalls => _world.DrawCalls;
+    public int LastInstances => _world.Instances;
+
+    public void Dispose()
+    {
+        _host.FrameHook = null;
+        _audio?.Dispose();
+        _text?.Dispose();
+        _shader?.Dispose();
+        _meshes?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

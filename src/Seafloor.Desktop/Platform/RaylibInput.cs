@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine.Input;
+
+namespace Seafloor.Desktop.Platform;
+
+/// <summary>
+/// Fills the host's input from raylib once a frame. W A S D, the arrows and a gamepad's left stick all set the axes
+/// "Horizontal" and "Vertical" (+1 right, +1 forward); Esc (or the pad's B / start) holds the virtual button "Cancel".
+/// </summary>
+public sealed class RaylibInput
+{
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl), (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+
+    public const float StickDeadZone = 0.18f;
+
+    public void Poll(InputState input)
+    {
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
+        input.SetMousePosition(Raylib.GetMousePosition());
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+
+        float h = 0f, v = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1f;
+        bool padCancel = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            h += stick.X;
+            v += stick.Y;
+            padCancel = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        }
+        var axes = Combine(h, v);
+        input.SetAxis("Horizontal", axes.X);
+        input.SetAxis("Vertical", axes.Y);
+        input.SetButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) || padCancel);
+    }
+
+    /// <summary>Keys and stick together never walk faster than one: diagonals are normalised.</summary>
+    public static Vector2 Combine(float h, float v)
+    {
+        var d = new Vector2(h, v);
+        float len = d.Length();
+        return len > 1f ? d / len : d;
+    }
+
+    /// <summary>A radial dead zone, rescaled so the stick still reaches 1.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        float len = stick.Length();
+        if (len < StickDeadZone) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return stick / len * scaled;
+    }
+}

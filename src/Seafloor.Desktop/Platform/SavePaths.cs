@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Seafloor.Desktop.Platform;
+
+/// <summary>Where the save lives and how a reset moves it aside.</summary>
+public static class SavePaths
+{
+    public const string FileName = "save.db";
+
+    /// <summary>The platform's user data folder plus seafloor/save.db.</summary>
+    public static string Default(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        string baseDir;
+        if (OperatingSystem.IsWindows())
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        else if (OperatingSystem.IsMacOS())
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        else
+        {
+            var xdg = env("XDG_DATA_HOME");
+            // the XDG rules say a relative value is to be ignored
+            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(baseDir, "seafloor", FileName);
+    }
+
+    /// <summary>Moves the save (and its journal files) aside under a time-stamped name; returns the new name, or null when there was none.</summary>
+    public static string? MoveAside(string path, DateTime now)
+    {
+        if (!File.Exists(path)) return null;
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.{stamp}.old";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.{stamp}-{n}.old";
+        File.Move(path, target);
+        // the journal belongs to the old file; leaving it would replay old pages into the fresh save
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: true);
+        }
+        return target;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Platform;
+
+namespace Seafloor.Desktop.Platform;
+
+/// <summary>Haptics on a desktop: a short, small shake of the view. Off while vibration is off (the game's "IsVibrateOn").</summary>
+public sealed class ShakeHaptics : IHaptics
+{
+    public const string VibrateKey = "IsVibrateOn";
+    private readonly GameHost _host;
+    private float _until;
+    private float _strength;
+
+    public ShakeHaptics(GameHost host) { _host = host; }
+
+    /// <summary>Forces vibration on or off; null follows the save's setting.</summary>
+    public bool? IsVibrateOn { get; set; }
+
+    public bool Enabled => IsVibrateOn ?? _host.Save.GetInt(VibrateKey, 1) != 0;
+
+    public void Vibrate(int milliseconds) => Start(milliseconds, 0.12f);
+    public void PopTick() => Start(40, 0.05f);
+    public void PeekTick() => Start(25, 0.035f);
+    public void DefaultVibration() => Start(300, 0.12f);
+    public void Cancel() => _until = 0f;
+
+    private void Start(int ms, float strength)
+    {
+        if (!Enabled || ms <= 0) return;
+        float end = _host.Time.unscaledTime + ms / 1000f;
+        if (end > _until) _until = end;
+        _strength = MathF.Max(strength, _host.Time.unscaledTime < _until ? _strength : 0f);
+    }
+
+    public bool IsShaking => _host.Time.unscaledTime < _until;
+
+    /// <summary>This frame's offset of the view, world units.</summary>
+    public Vector3 Offset()
+    {
+        float t = _host.Time.unscaledTime;
+        if (t >= _until || !Enabled) return Vector3.Zero;
+        float fade = Math.Clamp((_until - t) * 8f, 0f, 1f);
+        float s = _strength * fade;
+        return new Vector3(MathF.Sin(t * 91f) * s, MathF.Sin(t * 77f + 1.3f) * s, MathF.Sin(t * 83f + 2.1f) * s * 0.5f);
+    }
+}

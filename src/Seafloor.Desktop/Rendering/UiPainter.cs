@@ -1,0 +1,340 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine;
+using Seafloor.Engine.UI;
+using EColor = Seafloor.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using EImage = Seafloor.Engine.UI.Image;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>Paints every canvas of the scene, lowest sortOrder first: images as shapes by sprite name, texts, button looks.</summary>
+public sealed class UiPainter
+{
+    public static readonly RColor Accent = new(255, 176, 59, 255);
+    public static readonly RColor PanelColor = new(6, 22, 34, 205);
+    public static readonly RColor Disabled = new(120, 128, 134, 255);
+
+    private readonly TextDrawer _text;
+    private readonly List<Canvas> _canvases = new();
+    private static readonly Comparison<Canvas> BySort = static (a, b) => a.sortOrder.CompareTo(b.sortOrder);
+    private float _scale;
+    private Vector2 _mouse;
+    private bool _mouseHeld;
+
+    public UiPainter(TextDrawer text) { _text = text; }
+
+    /// <summary>Whether the engine lays out UiRects itself (else the painter does, by the same anchor rule).</summary>
+    public static bool? EngineLayout { get; private set; }
+
+    public void Paint(Scene scene, int width, int height, Vector2 mouse, bool mouseHeld)
+    {
+        _scale = Canvas.ScaleFor(width, height);
+        _mouse = mouse;
+        _mouseHeld = mouseHeld;
+        _canvases.Clear();
+        var objects = scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<Canvas>();
+            if (c != null && c.enabled && o.transform.parent?.sceneObject.GetComponent<Canvas>() == null) _canvases.Add(c);
+        }
+        _canvases.Sort(BySort);
+        var screen = new RectF(0, 0, width, height);
+        for (int i = 0; i < _canvases.Count; i++) PaintTree(_canvases[i].sceneObject, screen, true);
+    }
+
+    private void PaintTree(SceneObject obj, RectF parentRect, bool isCanvas)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rect = parentRect;
+        var ui = obj.GetComponent<UiRect>();
+        if (ui != null && !isCanvas) rect = Layout(ui, parentRect);
+        else if (ui != null && isCanvas && EngineLayout == true) rect = ui.ScreenRect();
+
+        var comps = obj.Components;
+        Button? button = null;
+        for (int c = 0; c < comps.Count; c++) if (comps[c] is Button b && b.enabled) button = b;
+        for (int c = 0; c < comps.Count; c++)
+        {
+            switch (comps[c])
+            {
+                case EImage img when img.enabled: PaintImage(img, rect, button); break;
+                case RawImage raw when raw.enabled: Raylib.DrawRectangleRec(R(rect), ToRl(raw.color)); break;
+                case Text t when t.enabled: PaintText(t, rect); break;
+            }
+        }
+        var tr = obj.transform;
+        for (int i = 0; i < tr.childCount; i++) PaintTree(tr.GetChild(i).sceneObject, rect, false);
+    }
+
+    private RectF Layout(UiRect ui, RectF parent)
+    {
+        if (EngineLayout != false)
+        {
+            try
+            {
+                var r = ui.ScreenRect();
+                EngineLayout = true;
+                return r;
+            }
+            catch (NotImplementedException)
+            {
+                EngineLayout = false;
+            }
+        }
+        return LayoutIn(ui, parent, _scale);
+    }
+
+    /// <summary>The anchor rule, in screen pixels: the pivot of the rect sits at the anchor point of the parent, moved by offset.</summary>
+    public static RectF LayoutIn(UiRect ui, RectF parent, float scale)
+    {
+        if (ui.stretch)
+            return new RectF(parent.x + ui.offset.X * scale, parent.y + ui.offset.Y * scale, parent.width - 2 * ui.offset.X * scale, parent.height - 2 * ui.offset.Y * scale);
+        float w = ui.size.X * scale, h = ui.size.Y * scale;
+        float x = parent.x + ui.anchor.X * parent.width + ui.offset.X * scale - ui.pivot.X * w;
+        float y = parent.y + ui.anchor.Y * parent.height + ui.offset.Y * scale - ui.pivot.Y * h;
+        return new RectF(x, y, w, h);
+    }
+
+    private void PaintText(Text t, RectF rect)
+    {
+        float h = (int)t.alignment % 3 * 0.5f;
+        float v = (int)t.alignment / 3 * 0.5f;
+        _text.Draw(t.text, t.richText, R(rect), t.fontSize * _scale, ToRl(t.color), t.bold, h, v);
+    }
+
+    private void PaintImage(EImage img, RectF rect, Button? button)
+    {
+        var tint = img.color;
+        var r = R(rect);
+        if (button != null)
+        {
+            bool over = button.isHovered || rect.Contains(_mouse);
+            bool down = button.isPressed || (over && _mouseHeld);
+            if (!button.interactable) tint = Mul(tint, new EColor(0.55f, 0.55f, 0.55f));
+            else if (down) { tint = Mul(tint, new EColor(0.82f, 0.82f, 0.82f)); r = Shrink(r, 0.04f); }
+            else if (over) tint = Lighten(tint, 0.15f);
+        }
+        if (img.type == ImageType.Filled && img.fillAmount < 0.999f)
+        {
+            float f = Math.Clamp(img.fillAmount, 0f, 1f);
+            if (img.fillMethod == FillMethod.Radial360)
+            {
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                float start = -90f + img.fillOrigin * 90f;
+                Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, start, start + 360f * f, 48, ToRl(tint));
+                return;
+            }
+            // the empty part stays faintly visible as the bar's track
+            Sprite(img.sprite, r, Mul(tint, new EColor(0.25f, 0.25f, 0.25f, 0.5f)), img.cornerRadius, button);
+            if (f <= 0f) return;
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                float w = r.Width * f;
+                r = img.fillOrigin == 1 ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+            }
+            else
+            {
+                float hh = r.Height * f;
+                r = img.fillOrigin == 1 ? new Rectangle(r.X, r.Y, r.Width, hh) : new Rectangle(r.X, r.Y + r.Height - hh, r.Width, hh);
+            }
+        }
+        Sprite(img.sprite, r, tint, img.cornerRadius, button);
+    }
+
+    /// <summary>The shapes behind each sprite name; the tint multiplies the sprite's own colours.</summary>
+    public void Sprite(string name, Rectangle r, EColor tint, float cornerRadius, Button? button)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        switch (name)
+        {
+            case "":
+                Rounded(r, cornerRadius * _scale, ToRl(tint));
+                break;
+            case "panel":
+                Rounded(r, MathF.Max(cornerRadius, 16) * _scale, Mul(PanelColor, tint));
+                break;
+            case "button":
+                var baseColor = button is { interactable: false } ? Disabled : Accent;
+                Rounded(new Rectangle(r.X, r.Y + s * 0.06f, r.Width, r.Height), MathF.Max(cornerRadius, 10) * _scale, Mul(new RColor(0, 0, 0, 90), tint));
+                Rounded(r, MathF.Max(cornerRadius, 10) * _scale, Mul(baseColor, tint));
+                break;
+            case "bar":
+                Rounded(r, r.Height / 2, ToRl(tint));
+                break;
+            case "coin":
+                Raylib.DrawCircleV(c, s * 0.46f, Mul(new RColor(200, 140, 20, 255), tint));
+                Raylib.DrawCircleV(c, s * 0.38f, Mul(new RColor(255, 205, 60, 255), tint));
+                Raylib.DrawRing(c, s * 0.22f, s * 0.28f, 0, 360, 24, Mul(new RColor(220, 160, 30, 255), tint));
+                break;
+            case "ring":
+                Raylib.DrawRing(c, s * 0.42f, s * 0.5f, 0, 360, 48, Mul(new RColor(255, 255, 255, 150), tint));
+                Raylib.DrawCircleV(c, s * 0.42f, Mul(new RColor(255, 255, 255, 35), tint));
+                break;
+            case "knob":
+                Raylib.DrawCircleV(c, s * 0.5f, Mul(new RColor(255, 255, 255, 200), tint));
+                Raylib.DrawCircleV(c, s * 0.3f, Mul(new RColor(230, 240, 245, 255), tint));
+                break;
+            case "hand":
+                Raylib.DrawCircleV(new Vector2(c.X, c.Y + s * 0.15f), s * 0.28f, ToRl(tint));
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.09f, r.Y + s * 0.05f, s * 0.18f, s * 0.5f), 1f, 8, ToRl(tint));
+                break;
+            case "arrow":
+                Raylib.DrawTriangle(new Vector2(c.X, r.Y), new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, c.Y), Mul(Accent, tint));
+                Raylib.DrawRectangleRec(new Rectangle(c.X - r.Width * 0.18f, c.Y - 1, r.Width * 0.36f, r.Height / 2 + 1), Mul(Accent, tint));
+                break;
+            case "zoom_in":
+            case "zoom_out":
+                var lens = new Vector2(c.X - s * 0.08f, c.Y - s * 0.08f);
+                var white = ToRl(tint);
+                Raylib.DrawRing(lens, s * 0.24f, s * 0.32f, 0, 360, 32, white);
+                Raylib.DrawLineEx(lens + new Vector2(s * 0.22f, s * 0.22f), lens + new Vector2(s * 0.5f, s * 0.5f), s * 0.12f, white);
+                Raylib.DrawRectangleRec(new Rectangle(lens.X - s * 0.14f, lens.Y - s * 0.035f, s * 0.28f, s * 0.07f), white);
+                if (name == "zoom_in") Raylib.DrawRectangleRec(new Rectangle(lens.X - s * 0.035f, lens.Y - s * 0.14f, s * 0.07f, s * 0.28f), white);
+                break;
+            case "settings":
+                var gear = ToRl(tint);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    Raylib.DrawCircleV(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.36f, s * 0.1f, gear);
+                }
+                Raylib.DrawCircleV(c, s * 0.36f, gear);
+                Raylib.DrawCircleV(c, s * 0.14f, new RColor(20, 50, 70, 255));
+                break;
+            case "close":
+                var x = ToRl(tint);
+                Raylib.DrawLineEx(new Vector2(r.X + s * 0.2f, r.Y + s * 0.2f), new Vector2(r.X + s * 0.8f, r.Y + s * 0.8f), s * 0.14f, x);
+                Raylib.DrawLineEx(new Vector2(r.X + s * 0.8f, r.Y + s * 0.2f), new Vector2(r.X + s * 0.2f, r.Y + s * 0.8f), s * 0.14f, x);
+                break;
+            case "sound_on":
+            case "sound_off":
+                var sp = ToRl(tint);
+                Raylib.DrawRectangleRec(new Rectangle(r.X + s * 0.12f, c.Y - s * 0.12f, s * 0.16f, s * 0.24f), sp);
+                Raylib.DrawTriangle(new Vector2(r.X + s * 0.2f, c.Y), new Vector2(r.X + s * 0.48f, c.Y + s * 0.3f), new Vector2(r.X + s * 0.48f, c.Y - s * 0.3f), sp);
+                if (name == "sound_on")
+                {
+                    Raylib.DrawRing(new Vector2(r.X + s * 0.48f, c.Y), s * 0.14f, s * 0.2f, -50, 50, 12, sp);
+                    Raylib.DrawRing(new Vector2(r.X + s * 0.48f, c.Y), s * 0.28f, s * 0.34f, -50, 50, 12, sp);
+                }
+                else
+                {
+                    Raylib.DrawLineEx(new Vector2(r.X + s * 0.58f, c.Y - s * 0.14f), new Vector2(r.X + s * 0.86f, c.Y + s * 0.14f), s * 0.08f, sp);
+                    Raylib.DrawLineEx(new Vector2(r.X + s * 0.86f, c.Y - s * 0.14f), new Vector2(r.X + s * 0.58f, c.Y + s * 0.14f), s * 0.08f, sp);
+                }
+                break;
+            case "vibrate_on":
+            case "vibrate_off":
+                var ph = ToRl(tint);
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.X - s * 0.16f, c.Y - s * 0.3f, s * 0.32f, s * 0.6f), 0.3f, 8, s * 0.06f, ph);
+                if (name == "vibrate_on")
+                {
+                    Raylib.DrawLineEx(new Vector2(c.X - s * 0.3f, c.Y - s * 0.15f), new Vector2(c.X - s * 0.3f, c.Y + s * 0.15f), s * 0.06f, ph);
+                    Raylib.DrawLineEx(new Vector2(c.X + s * 0.3f, c.Y - s * 0.15f), new Vector2(c.X + s * 0.3f, c.Y + s * 0.15f), s * 0.06f, ph);
+                }
+                else Raylib.DrawLineEx(new Vector2(c.X - s * 0.35f, c.Y + s * 0.35f), new Vector2(c.X + s * 0.35f, c.Y - s * 0.35f), s * 0.07f, ph);
+                break;
+            case "heart":
+                var red = Mul(new RColor(235, 70, 80, 255), tint);
+                Raylib.DrawCircleV(new Vector2(c.X - s * 0.18f, c.Y - s * 0.1f), s * 0.22f, red);
+                Raylib.DrawCircleV(new Vector2(c.X + s * 0.18f, c.Y - s * 0.1f), s * 0.22f, red);
+                Raylib.DrawTriangle(new Vector2(c.X - s * 0.4f, c.Y - s * 0.02f), new Vector2(c.X, c.Y + s * 0.42f), new Vector2(c.X + s * 0.4f, c.Y - s * 0.02f), red);
+                break;
+            case "bag":
+                var bag = Mul(new RColor(170, 110, 60, 255), tint);
+                Raylib.DrawRing(new Vector2(c.X, c.Y - s * 0.2f), s * 0.12f, s * 0.19f, 180, 360, 16, bag);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.36f, c.Y - s * 0.22f, s * 0.72f, s * 0.62f), 0.35f, 8, bag);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.36f, c.Y - s * 0.02f, s * 0.72f, s * 0.06f), Mul(new RColor(120, 75, 40, 255), tint));
+                break;
+            default:
+                if (name.StartsWith("icon_", StringComparison.Ordinal)) ResourceIcon(name.AsSpan(5), c, s, tint);
+                else Rounded(r, cornerRadius * _scale, ToRl(tint));
+                break;
+        }
+    }
+
+    /// <summary>The resource colours, for items and icons alike.</summary>
+    public static RColor ResourceColor(ReadOnlySpan<char> kind) => kind switch
+    {
+        "Stone" => new RColor(150, 150, 160, 255),
+        "Wood" => new RColor(140, 90, 50, 255),
+        "Diamond" => new RColor(90, 220, 255, 255),
+        "Barrel" => new RColor(230, 140, 40, 255),
+        "SeaWeed" => new RColor(60, 180, 80, 255),
+        "Pearl" => new RColor(245, 235, 240, 255),
+        "Fish" => new RColor(250, 200, 60, 255),
+        "Money" or "Coin" => new RColor(255, 205, 60, 255),
+        _ => new RColor(200, 200, 200, 255),
+    };
+
+    private void ResourceIcon(ReadOnlySpan<char> kind, Vector2 c, float s, EColor tint)
+    {
+        var col = Mul(ResourceColor(kind), tint);
+        var dark = Mul(new RColor((byte)(col.R * 0.6f), (byte)(col.G * 0.6f), (byte)(col.B * 0.6f), col.A), EColor.White);
+        switch (kind)
+        {
+            case "Wood":
+                for (int i = 0; i < 2; i++)
+                {
+                    var plank = new Rectangle(c.X - s * 0.42f, c.Y - s * 0.3f + i * s * 0.32f, s * 0.84f, s * 0.26f);
+                    Raylib.DrawRectangleRounded(plank, 0.4f, 6, col);
+                    Raylib.DrawLineEx(new Vector2(plank.X + s * 0.1f, plank.Y + plank.Height / 2), new Vector2(plank.X + plank.Width - s * 0.15f, plank.Y + plank.Height / 2), s * 0.03f, dark);
+                }
+                break;
+            case "Stone":
+                Raylib.DrawPoly(c, 6, s * 0.42f, 15, dark);
+                Raylib.DrawPoly(c - new Vector2(s * 0.03f, s * 0.04f), 6, s * 0.34f, 15, col);
+                break;
+            case "Diamond":
+                Raylib.DrawTriangle(new Vector2(c.X, c.Y - s * 0.42f), new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), col);
+                Raylib.DrawTriangle(new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X, c.Y + s * 0.45f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), dark);
+                break;
+            case "Barrel":
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.6f, s * 0.84f), 0.45f, 8, col);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.22f, s * 0.6f, s * 0.07f), dark);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y + s * 0.15f, s * 0.6f, s * 0.07f), dark);
+                break;
+            case "SeaWeed":
+                for (int i = -1; i <= 1; i++)
+                {
+                    float bx = c.X + i * s * 0.2f;
+                    Raylib.DrawLineEx(new Vector2(bx, c.Y + s * 0.42f), new Vector2(bx + s * 0.1f, c.Y), s * 0.1f, col);
+                    Raylib.DrawLineEx(new Vector2(bx + s * 0.1f, c.Y), new Vector2(bx - s * 0.05f, c.Y - s * 0.4f + MathF.Abs(i) * s * 0.1f), s * 0.09f, col);
+                }
+                break;
+            case "Pearl":
+                Raylib.DrawCircleV(c, s * 0.36f, col);
+                Raylib.DrawCircleV(c - new Vector2(s * 0.12f, s * 0.12f), s * 0.1f, new RColor((byte)255, (byte)255, (byte)255, col.A));
+                break;
+            case "Fish":
+                Raylib.DrawEllipse((int)(c.X - s * 0.08f), (int)c.Y, s * 0.32f, s * 0.2f, col);
+                Raylib.DrawTriangle(new Vector2(c.X + s * 0.18f, c.Y), new Vector2(c.X + s * 0.44f, c.Y + s * 0.2f), new Vector2(c.X + s * 0.44f, c.Y - s * 0.2f), col);
+                Raylib.DrawCircleV(new Vector2(c.X - s * 0.24f, c.Y - s * 0.04f), s * 0.04f, new RColor((byte)30, (byte)30, (byte)30, col.A));
+                break;
+            default:
+                Raylib.DrawCircleV(c, s * 0.4f, col);
+                break;
+        }
+    }
+
+    private static void Rounded(Rectangle r, float radiusPx, RColor c)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        if (s <= 0) return;
+        float roundness = Math.Clamp(2f * radiusPx / s, 0f, 1f);
+        if (roundness <= 0.01f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, roundness, 10, c);
+    }
+
+    private static Rectangle Shrink(Rectangle r, float f) => new(r.X + r.Width * f / 2, r.Y + r.Height * f / 2, r.Width * (1 - f), r.Height * (1 - f));
+    private static Rectangle R(RectF r) => new(r.x, r.y, r.width, r.height);
+    public static RColor ToRl(EColor c) => WorldRenderer.ToRl(c);
+    private static EColor Mul(EColor a, EColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+    private static EColor Lighten(EColor a, float t) => new(a.r * (1 + t), a.g * (1 + t), a.b * (1 + t), a.a);
+    private static RColor Mul(RColor a, EColor t) => new(B(a.R * t.r), B(a.G * t.g), B(a.B * t.b), B(a.A * t.a));
+    private static byte B(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+using Raylib_cs;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Rendering;
+using EColor = Seafloor.Engine.Rendering.Color;
+using EMaterial = Seafloor.Engine.Rendering.Material;
+
+namespace Seafloor.Desktop.Rendering;
+
+/// <summary>
+/// Walks the scene once a frame and draws it: opaque surfaces batched by mesh and material and drawn instanced,
+/// then transparent ones back to front, then particles, marine snow and world labels.
+/// A MeshRenderer on an object with a SkinnedMesh is widened in its local X and Z by blend weight 0 (0..100 → 0..1).
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private sealed class Batch
+    {
+        public PrimitiveKind kind;
+        public EMaterial material = null!;
+        public Matrix4x4[] matrices = new Matrix4x4[16];
+        public int count;
+        public int lastFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == matrices.Length) Array.Resize(ref matrices, count * 2);
+            matrices[count++] = m;
+        }
+    }
+
+    public struct TransparentItem
+    {
+        public PrimitiveKind kind;
+        public EMaterial material;
+        public Matrix4x4 matrix;
+        public float distance;
+    }
+
+    private sealed class FarFirst : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b) => b.distance.CompareTo(a.distance);
+    }
+
+    private static readonly FarFirst FarFirstComparer = new();
+    private const int SnowCount = 260;
+    private const float SnowBox = 28f;
+
+    private readonly MeshLibrary _meshes;
+    private readonly LitShader _shader;
+    private Raylib_cs.Material _rlMaterial;
+    private readonly Dictionary<(PrimitiveKind, EMaterial), Batch> _batches = new();
+    private readonly List<Batch> _active = new();
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private int _transparentCount;
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
+    private Matrix4x4[] _particleMatrices = new Matrix4x4[256];
+    private Particle[] _particleBuffer = new Particle[256];
+    private readonly Matrix4x4[] _snow = new Matrix4x4[SnowCount];
+    private readonly List<TextLabel> _labels = new();
+    private readonly List<ParticleEffect> _effects = new();
+    private bool _particlesUnavailable;
+    private int _frame;
+
+    private Vector3 _camPos, _camFwd;
+    private float _cullDistance;
+
+    public Camera3D Camera { get; private set; }
+    public Vector3 CameraPosition => _camPos;
+    public Vector3 CameraForward => _camFwd;
+    public float FieldOfView { get; private set; } = 60f;
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+    public IReadOnlyList<TextLabel> Labels => _labels;
+
+    public WorldRenderer(MeshLibrary meshes, LitShader shader)
+    {
+        _meshes = meshes;
+        _shader = shader;
+        _rlMaterial = Raylib.LoadMaterialDefault();
+        _rlMaterial.Shader = shader.Shader;
+    }
+
+    /// <summary>Finds what to draw this frame; no GL work.</summary>
+    public void Collect(Scene scene, RenderSettings settings, Vector3 camPos, Quaternion camRot, float fov)
+    {
+        _frame++;
+        _camPos = camPos;
+        _camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        FieldOfView = fov;
+        Camera = RenderMath.Camera(camPos, camRot, fov);
+        _cullDistance = settings.fog ? settings.fogEndDistance + 1f : 500f;
+        for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
+        _active.Clear();
+        _transparentCount = 0;
+        _labels.Clear();
+        _effects.Clear();
+
+        var objects = scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            MeshRenderer? mr = null;
+            SkinnedMesh? skin = null;
+            AnimationController? anim = null;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                switch (comps[c])
+                {
+                    case MeshRenderer m when m.enabled: mr = m; break;
+                    case SkinnedMesh s: skin = s; break;
+                    case AnimationController a when a.enabled: anim = a; break;
+                    case TextLabel l when l.enabled && l.text.Length > 0: _labels.Add(l); break;
+                    case ParticleEffect fx when fx.enabled: _effects.Add(fx); break;
+                }
+            }
+            if (mr != null) CollectRenderer(mr, skin, anim, scene.Host.Time.time);
+        }
+        if (_batches.Count > 1024) PruneBatches();
+    }
+
+    private void CollectRenderer(MeshRenderer mr, SkinnedMesh? skin, AnimationController? anim, float time)
+    {
+        var world = mr.transform.localToWorldMatrix;
+        if (skin != null)
+        {
+            float w = skin.GetBlendShapeWeight(0) / 100f;
+            if (w <= 0.001f) return;
+            world = Matrix4x4.CreateScale(w, 1f, w) * world;
+        }
+        var model = mr.model;
+        if (model == null)
+        {
+            Add(mr.mesh, mr.material, world);
+            return;
+        }
+        string? clip = anim?.currentClip?.name;
+        float nt = anim?.normalizedTime ?? 0f;
+        var parts = model.parts;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if (!PartPoser.Pose(part.role, clip, nt, time, out var pose)) continue;
+            var local = Matrix4x4.CreateScale(part.localScale) * Matrix4x4.CreateFromQuaternion(part.localRotation) * pose * Matrix4x4.CreateTranslation(part.localPosition);
+            Add(part.kind, mr.overrideMaterial ? mr.material : part.material, local * world);
+        }
+    }
+
+    private void Add(PrimitiveKind kind, EMaterial material, in Matrix4x4 world)
+    {
+        var centre = world.Translation;
+        // scale of the largest axis bounds the primitive (capsule: twice its height)
+        float radius = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var to = centre - _camPos;
+        float dist = to.Length();
+        if (dist - radius > _cullDistance) return;
+        if (Vector3.Dot(to, _camFwd) < -radius) return;
+        if (material.color.a <= 0.001f) return;
+        var rl = RenderMath.ToRaylib(world);
+        if (material.transparent || material.color.a < 0.999f)
+        {
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
+            _transparent[_transparentCount++] = new TransparentItem { kind = kind, material = material, matrix = rl, distance = dist };
+            return;
+        }
+        var key = (kind, material);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { kind = kind, material = material };
+            _batches[key] = batch;
+        }
+        if (batch.count == 0) _active.Add(batch);
+        batch.lastFrame = _frame;
+        batch.Add(rl);
+    }
+
+    private void PruneBatches()
+    {
+        var stale = new List<(PrimitiveKind, EMaterial)>();
+        foreach (var kv in _batches) if (_frame - kv.Value.lastFrame > 120) stale.Add(kv.Key);
+        foreach (var k in stale) _batches.Remove(k);
+    }
+
+    /// <summary>Draws what Collect found, plus particles and snow. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene scene, RenderSettings settings, float time, Vector3 shake)
+    {
+        DrawCalls = 0;
+        Instances = 0;
+        var cam = Camera;
+        cam.Position += RenderMath.ToRaylib(shake);
+        cam.Target += RenderMath.ToRaylib(shake);
+        Camera = cam;
+        Raylib.BeginMode3D(cam);
+        float far = settings.fog ? MathF.Max(settings.fogEndDistance + 5f, 10f) : 400f;
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), 0.1f, far));
+
+        _shader.SetFrame(
+            RenderMath.ToRaylib(settings.lightDirection),
+            Rgb(settings.lightColor),
+            Rgb(settings.ambientLight),
+            Rgb(settings.fogColor),
+            new Vector3(settings.fogStartDistance, settings.fogEndDistance, settings.fog ? 1f : 0f),
+            cam.Position);
+
+        // mirrored matrices turn winding round: keep what GL calls back faces
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            DrawInstanced(b.kind, b.material, b.matrices, b.count);
+        }
+
+        DrawParticles();
+        DrawSnow(time);
+
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, FarFirstComparer);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                ref var t = ref _transparent[i];
+                _one[0] = t.matrix;
+                DrawInstanced(t.kind, t.material, _one, 1);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawInstanced(PrimitiveKind kind, EMaterial m, Matrix4x4[] matrices, int count)
+    {
+        if (count == 0) return;
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        _shader.SetEmission(Rgb(m.emission));
+        Raylib.DrawMeshInstanced(_meshes[kind], _rlMaterial, matrices, count);
+        DrawCalls++;
+        Instances += count;
+    }
+
+    private void DrawParticles()
+    {
+        if (_particlesUnavailable) return;
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            var fx = _effects[e];
+            int n;
+            try
+            {
+                if (fx.maxParticles > _particleBuffer.Length) _particleBuffer = new Particle[fx.maxParticles];
+                n = fx.GetParticles(_particleBuffer);
+            }
+            catch (NotImplementedException)
+            {
+                _particlesUnavailable = true;
+                return;
+            }
+            if (n == 0) continue;
+            if (n > _particleMatrices.Length) _particleMatrices = new Matrix4x4[n * 2];
+            var tint = _particleBuffer[0].color;
+            for (int p = 0; p < n; p++)
+            {
+                ref var part = ref _particleBuffer[p];
+                float life = part.startLifetime > 0 ? MathF.Max(0f, part.remainingLifetime / part.startLifetime) : 1f;
+                float s = part.size * (0.4f + 0.6f * life);
+                _particleMatrices[p] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(part.position));
+            }
+            _scratchMaterial.color = tint.WithAlpha(1f);
+            _scratchMaterial.emission = new EColor(tint.r * 0.4f, tint.g * 0.4f, tint.b * 0.4f);
+            DrawInstanced(PrimitiveKind.Sphere, _scratchMaterial, _particleMatrices, n);
+        }
+    }
+
+    private readonly EMaterial _scratchMaterial = new("particle", EColor.White);
+    private readonly EMaterial _snowMaterial = new("snow", new EColor(0.6f, 0.75f, 0.8f)) { emission = new EColor(0.15f, 0.2f, 0.22f) };
+
+    /// <summary>Marine snow: specks in a box that wraps round the camera, drifting slowly down.</summary>
+    private void DrawSnow(float time)
+    {
+        for (int i = 0; i < SnowCount; i++)
+        {
+            float hx = Hash(i * 3 + 1), hy = Hash(i * 3 + 2), hz = Hash(i * 3 + 3);
+            var p = new Vector3(hx, hy, hz) * SnowBox;
+            p += new Vector3(MathF.Sin(time * 0.3f + i) * 0.6f, -time * (0.25f + 0.2f * hx), MathF.Cos(time * 0.23f + i * 0.7f) * 0.6f);
+            var rel = p - _camPos;
+            rel.X = Wrap(rel.X); rel.Y = Wrap(rel.Y); rel.Z = Wrap(rel.Z);
+            float s = 0.03f + 0.035f * hy;
+            _snow[i] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(i) * Matrix4x4.CreateTranslation(_camPos + rel));
+        }
+        DrawInstanced(PrimitiveKind.Box, _snowMaterial, _snow, SnowCount);
+    }
+
+    private static float Wrap(float v) => v - SnowBox * MathF.Floor(v / SnowBox + 0.5f);
+
+    private static float Hash(int n)
+    {
+        uint x = (uint)n * 747796405u + 2891336453u;
+        x = ((x >> (int)((x >> 28) + 4u)) ^ x) * 277803737u;
+        x = (x >> 22) ^ x;
+        return (x & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    // ---------- what the plain-loop benchmark replays ----------
+
+    /// <summary>Every matrix and colour drawn this frame, for the plain-loop comparison.</summary>
+    public void CopyDrawList(List<(PrimitiveKind kind, Matrix4x4 m, EColor c)> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _active.Count; i++)
+            for (int k = 0; k < _active[i].count; k++) into.Add((_active[i].kind, _active[i].matrices[k], _active[i].material.color));
+        for (int i = 0; i < _transparentCount; i++) into.Add((_transparent[i].kind, _transparent[i].matrix, _transparent[i].material.color));
+        for (int i = 0; i < SnowCount; i++) into.Add((PrimitiveKind.Box, _snow[i], _snowMaterial.color));
+    }
+
+    public static Raylib_cs.Color ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+
+    public void Dispose() { }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Shell;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>
+/// The shell's part of the game scene: the level catalogue, the home, success, game-over and settings screens, the
+/// loading cover, and which screen each game state shows. Runs after the managers and the play screen are built.
+/// </summary>
+public static class ShellContent
+{
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var ui = ctx.uiManager;
+        EventSystem.Of(scene.Host);
+        var root = scene.Create("Shell");
+        // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
+        root.AddComponent<GameAnalyticsManager>();
+
+        var levels = BuildLevels(scene, root);
+
+        var loading = ShellUi.Canvas(scene, "LoadingCover", 90, root.transform);
+        ShellUi.Fill(scene, "Cover", loading.transform, ShellUi.Teal, blocksPointer: true);
+        ui.allCanvas.loading = loading.sceneObject;
+
+        var settings = BuildSettings(scene, root);
+        var home = BuildHome(scene, root, ui, settings);
+        var success = BuildSuccess(scene, root, ui);
+        var gameOver = BuildGameOver(scene, root, ui);
+        ui.allCanvas.home = home;
+        ui.allCanvas.success = success;
+        ui.allCanvas.gameOver = gameOver;
+        if (ctx.playArea is not null) ui.allCanvas.playArea ??= ctx.playArea;
+        if (ctx.persistent is not null) ui.allCanvas.persistent ??= ctx.persistent;
+
+        // the play screen waits behind the home screen until play starts
+        var playObj = ctx.playCanvas is not null ? ctx.playCanvas.sceneObject : null;
+        if (playObj != null)
+        {
+            playObj.SetActive(false);
+            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), () => settings.sceneObject.SetActive(true), 28f);
+        }
+
+        ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
+        ui.beforePlay.AddListener(() => home.sceneObject.SetActive(false));
+        ui.play.AddListener(() => playObj?.SetActive(true));
+        ui.win.AddListener(() => { playObj?.SetActive(false); success.sceneObject.SetActive(true); });
+        ui.fail.AddListener(() => { playObj?.SetActive(false); gameOver.sceneObject.SetActive(true); });
+
+        // last in the shell's part, so the managers and screens before it exist when the level is shown
+        scene.Create("LevelStart", root.transform).AddComponent<LevelStarter>().levels = levels;
+    }
+
+    private static LevelManager BuildLevels(Scene scene, SceneObject root)
+    {
+        var obj = scene.Create("Levels", root.transform);
+        var manager = obj.AddComponent<LevelManager>();
+        var levelObj = scene.Create("Level", obj.transform);
+        var level = levelObj.AddComponent<LevelProperties>();
+        level.passFail = levelObj.AddComponent<LevelPassFail>();
+        level.parameters = new LevelParameters();
+        // no sky of its own: the world keeps its underwater fog and light
+        level.environmentRenderSettings = new EnvironmentRenderSettings();
+        levelObj.SetActive(false);
+        manager.AllLevelPrefabs = new[] { level };
+        return manager;
+    }
+
+    private static HomeCanvas BuildHome(Scene scene, SceneObject root, UiManager ui, SettingScreen settings)
+    {
+        var canvas = ShellUi.Canvas(scene, "HomeCanvas", 20, root.transform);
+        var t = canvas.transform;
+        var home = canvas.sceneObject.AddComponent<HomeCanvas>();
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
+        ShellUi.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
+        home.levelTxt = ShellUi.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
+        ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        ShellUi.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
+        var blocker = ShellUi.Fill(scene, "Blocker", t, ShellUi.Teal, blocksPointer: true);
+        home.blockingImg = blocker.sceneObject;
+        return home;
+    }
+
+    private static SettingScreen BuildSettings(Scene scene, SceneObject root)
+    {
+        var canvas = ShellUi.Canvas(scene, "SettingsCanvas", 40, root.transform);
+        var t = canvas.transform;
+        var screen = canvas.sceneObject.AddComponent<SettingScreen>();
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 400));
+        var p = panel.transform;
+        ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
+        var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
+        BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
+        BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
+        canvas.sceneObject.SetActive(false);
+        return screen;
+    }
+
+    private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)
+    {
+        var label = ShellUi.ButtonLabel(button);
+        var face = button.GetComponent<Image>()!;
+        on.AddListener(() => { label.text = what + ": On"; face.color = ShellUi.Accent; });
+        off.AddListener(() => { label.text = what + ": Off"; face.color = ShellUi.Muted; });
+    }
+
+    private static SuccessCanvas BuildSuccess(Scene scene, SceneObject root, UiManager ui)
+    {
+        var canvas = ShellUi.Canvas(scene, "SuccessCanvas", 30, root.transform);
+        var t = canvas.transform;
+        var success = canvas.sceneObject.AddComponent<SuccessCanvas>();
+        success.thisCanvas = canvas;
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        ShellUi.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
+        success.countAdding = ShellUi.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
+        success.originalBtn = ShellUi.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
+        canvas.sceneObject.SetActive(false);
+        return success;
+    }
+
+    private static GameOverCanvas BuildGameOver(Scene scene, SceneObject root, UiManager ui)
+    {
+        var canvas = ShellUi.Canvas(scene, "GameOverCanvas", 30, root.transform);
+        var t = canvas.transform;
+        var over = canvas.sceneObject.AddComponent<GameOverCanvas>();
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        ShellUi.Label(scene, "Title", panel.transform, "Level failed", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
+        over.countAdding = ShellUi.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
+        ShellUi.Button(scene, "RetryButton", panel.transform, "Retry", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), ui.RestartGame, 36f);
+        canvas.sceneObject.SetActive(false);
+        return over;
+    }
+}
+
+/// <summary>Runs the level start-up when the scene is created, after the managers before it in the scene.</summary>
+public sealed class LevelStarter : Component
+{
+    public LevelManager? levels;
+
+    protected override void OnCreate() => levels?.LevelStartCall();
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Shell;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>
+/// The start-up scene (build index 0): the game's name and a loading bar while the game scene loads, plus the
+/// start-up services. The services live on one object kept across loads, so the connection dialog stays over the
+/// game and a reloaded scene 0 (home, restart, level jump) does not build them again.
+/// </summary>
+public static class StartupSceneBuilder
+{
+    public const string ServicesName = "StartupServices";
+
+    public static void Build(Scene scene)
+    {
+        ShellServices.EnsureInstalled(scene.Host);
+        EventSystem.Of(scene.Host);
+        BuildLoadingScreen(scene);
+        if (scene.FindComponent<GameSessionCounter>() == null) BuildServices(scene);
+    }
+
+    private static void BuildLoadingScreen(Scene scene)
+    {
+        var canvas = ShellUi.Canvas(scene, "LoadingCanvas", 0);
+        var t = canvas.transform;
+        ShellUi.Fill(scene, "Background", t, ShellUi.Teal, blocksPointer: true);
+        ShellUi.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
+        ShellUi.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = ShellUi.TextColor.WithAlpha(0.75f);
+        var track = ShellUi.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), ShellUi.PanelColor);
+        track.cornerRadius = 14f;
+        var fillObj = scene.Create("BarFill", track.transform);
+        fillObj.AddComponent<UiRect>().stretch = true;
+        var fill = fillObj.AddComponent<Image>();
+        fill.color = ShellUi.Accent;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.cornerRadius = 14f;
+        canvas.sceneObject.AddComponent<LoadingScreen>().loadingBar = fill;
+    }
+
+    private static void BuildServices(Scene scene)
+    {
+        var root = scene.Create(ServicesName);
+        root.AddComponent<GameSessionCounter>();
+        root.AddComponent<GameAnalyticsManager>();
+
+        var settings = ShellSettings.For(scene.Host);
+        var dialogCanvas = ShellUi.Canvas(scene, "ConnectionCanvas", 100, root.transform);
+        // a banner, not a wall: the game stays playable while the check retries
+        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(560, 150));
+        var checking = scene.Create("CheckingConnection", dialog.transform);
+        checking.AddComponent<UiRect>().stretch = true;
+        ShellUi.Label(scene, "Text", checking.transform, "Checking the connection…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
+        var noInternet = scene.Create("NoInternetBg", dialog.transform);
+        noInternet.AddComponent<UiRect>().stretch = true;
+        ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 30f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50), bold: true);
+        noInternet.SetActive(false);
+
+        var check = root.AddComponent<CheckConnection>();
+        check.NoInternetDialog = dialog.sceneObject;
+        check.CheckingConnection = checking;
+        check.NoInternetBg = noInternet;
+        check.checkUrl = settings.checkUrl;
+        check.timeout = settings.checkTimeout;
+        ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(180, 50), check.QuitGame, 26f);
+        dialog.sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Tweens;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+
+namespace Seafloor.Game.Shell;
+
+/// <summary>The home screen: the level number, and a blocker that hides a little after start.</summary>
+public sealed class HomeCanvas : Component
+{
+    public Text? levelTxt;
+    public SceneObject? blockingImg;
+
+    protected override void OnStart()
+    {
+        if (levelTxt != null) levelTxt.text = "Level " + LevelManager.LevelDisplay.ToString("00", CultureInfo.InvariantCulture);
+        Extensions.Wait(this, 1f, HideBlocker);
+    }
+
+    private void HideBlocker() => blockingImg?.SetActive(false);
+}
+
+/// <summary>The play screen: countdown text, coin bursts, and the pointer-follow handle of the filming mode.</summary>
+public sealed class PlayCanvas : Component
+{
+    public Canvas? canvasThis;
+    public DragController? dragControls;
+    public TutorialSteps? tutorialSteps;
+    public UiRect? handleParent;
+    public Image? handleToMove;
+    public List<LegacyAnimation> coinAnims = new();
+    public List<LegacyAnimation> scaleTxtAnims = new();
+    public LegacyAnimation? goalAnim, roundAnim;
+    public bool isVideo;
+
+    protected override void OnEnable()
+    {
+        var coin = UiManager.Instance?.allCanvas.persistent?.coinTxt;
+        if (coin != null) coin.text = UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isVideo) return;
+        if (Input.GetMouseButtonDown(0))
+        {
+            SetHandlePosition();
+            FadeInOut(true);
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            SetHandlePosition();
+            if (dragControls != null) dragControls.directionTouch = Vector2.Zero;
+            FadeInOut(false);
+        }
+    }
+
+    public void PlayTxtAppearAnim(string Txt)
+    {
+        if (scaleTxtAnims.Count == 0) return;
+        var a = scaleTxtAnims[0];
+        if (a.isPlaying) return;
+        if (a.transform.childCount > 0)
+        {
+            var t = a.transform.GetChild(0).sceneObject.GetComponent<Text>();
+            if (t != null) t.text = Txt;
+        }
+        a.Play();
+    }
+
+    /// <summary>The handle goes to the pointer. The canvas is screen-space, so the point is the pointer in canvas units.</summary>
+    public void SetHandlePosition()
+    {
+        if (!isVideo || handleParent == null) return;
+        float scale = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+        if (scale <= 0f) return;
+        var p = Input.mousePosition / scale;
+        handleParent.anchor = Vector2.Zero;
+        handleParent.offset = p;
+    }
+
+    public void FadeInOut(bool fadeIn)
+    {
+        if (!isVideo || handleParent == null || handleToMove == null) return;
+        handleToMove.DoFade(fadeIn ? 1f : 0f, 0.1f);
+    }
+}
+
+/// <summary>The level-complete screen.</summary>
+public sealed class SuccessCanvas : Component
+{
+    public Canvas? thisCanvas;
+    public ParticleEffect? celebrationParticle;
+    public Text? countAdding;
+    public Button? originalBtn;
+    public int finalCoins;
+    public UiRect? pivotForCoins;
+    public AnimationStatesHolder? animPlayerWin;
+
+    protected override void OnEnable()
+    {
+        animPlayerWin?.SetWinAnimation();
+        if (countAdding != null)
+        {
+            countAdding.text = finalCoins.ToString(CultureInfo.InvariantCulture);
+            UiManager.Instance?.IncrementLevel(LevelManager.LevelDisplay);
+        }
+        AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.lvlComplete);
+        celebrationParticle?.Play();
+    }
+
+    public void MoveToNextLevel()
+    {
+        if (originalBtn != null)
+        {
+            // one press only: the reload is already on its way
+            if (!originalBtn.interactable) return;
+            originalBtn.interactable = false;
+        }
+        var ui = UiManager.Instance;
+        if (ui == null) return;
+        Extensions.Wait(ui, 0.02f, ui.HomeScreenLoad);
+    }
+
+    public void SetValuesOriginal(UiRect thisRectTransform)
+    {
+        Extensions.ScoreAdder(finalCoins);
+        var play = UiManager.Instance?.allCanvas.playArea;
+        if (play != null) Extensions.PlayRealAnim(play.coinAnims);
+        var coin = UiManager.Instance?.allCanvas.persistent?.coinTxt;
+        if (coin != null && play != null && play.coinAnims.Count > 0)
+            coin.DoText(UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture), play.coinAnims[0].clip.length, true, true);
+    }
+}
+
+/// <summary>The level-failed screen.</summary>
+public sealed class GameOverCanvas : Component
+{
+    public Text? countAdding;
+    private int valueToAdd;
+    public int finalCoins;
+    public AnimationStatesHolder? animPlayerWin;
+
+    protected override void OnEnable()
+    {
+        animPlayerWin?.SetLoseAnimation();
+        AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.lvlFail);
+        if (countAdding != null)
+        {
+            valueToAdd = finalCoins;
+            countAdding.text = valueToAdd.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
+
+/// <summary>The overlay with the coin counter.</summary>
+public sealed class PersistentCanvas : Component
+{
+    public Text? coinTxt;
+    public Button? btn;
+    public LegacyAnimation? coinAnim;
+    public LegacyAnimation? noMoneyAnim;
+
+    protected override void OnEnable()
+    {
+        if (coinTxt != null) coinTxt.text = UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The settings panel: sound and vibration toggles, each showing its on or off look.</summary>
+public sealed class SettingScreen : Component
+{
+    public readonly SceneEvent soundOn = new();
+    public readonly SceneEvent soundOff = new();
+    public readonly SceneEvent hapticOn = new();
+    public readonly SceneEvent hapticOff = new();
+
+    protected override void OnEnable()
+    {
+        (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
+        (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
+    }
+
+    public void OnMusicButtonPressed()
+    {
+        AudioManager.Instance?.SetMusicOnOff();
+        (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
+    }
+
+    public void OnVibrateButtonPressed()
+    {
+        AudioManager.Instance?.SetVibrateOnOff();
+        (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
+    }
+
+    public void PlayBtnClick() => AudioManager.Instance?.OnButtonClick();
+}
+
+/// <summary>Coin sounds of the coin animations.</summary>
+public sealed class CoinsScript : Component
+{
+    public SoundSource[] audios = Array.Empty<SoundSource>();
+
+    public void PlayThisCoinSound(int index)
+    {
+        if (!AudioManager.IsSoundOn() || index < 0 || index >= audios.Length || !audios[index].enabled) return;
+        AudioManager.Instance?.MakeVibrate(VibrationType.Low, 0);
+        if (UiManager.NotPlayAndClosed) audios[index].Play();
+    }
+}
+
+/// <summary>View of an upgrade button: level and price texts, a face per state, a particle burst.</summary>
+public sealed class UpgradeBtnProperties : Component
+{
+    public RawImage? imgBtn;
+    public Button? btn;
+    public Text? levelTxt;
+    public Text? coinTxt;
+    public string[] stateSprites = Array.Empty<string>();
+    public SceneObject? coinParentObject;
+    public ParticleEffect? myBtnParticle;
+
+    public void SetLevelTxtValue(string value) { if (levelTxt != null) levelTxt.text = value; }
+    public void SetCoinTxtValue(string value) { if (coinTxt != null) coinTxt.text = value; }
+    public void PlayMyParticles() => myBtnParticle?.Play();
+
+    public void SetStateCoinValue(int state)
+    {
+        if (imgBtn != null) imgBtn.texture = stateSprites[state];
+    }
+}

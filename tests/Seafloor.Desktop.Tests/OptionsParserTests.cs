@@ -1,0 +1,84 @@
+using Seafloor.Desktop;
+
+namespace Seafloor.Desktop.Tests;
+
+public class OptionsParserTests
+{
+    [Fact]
+    public void NoArgumentsGivesTheDefaults()
+    {
+        var r = OptionsParser.Parse([]);
+        Assert.True(r.Ok);
+        Assert.Equal(new Options(), r.Options);
+        Assert.Equal((1280, 720), (r.Options!.Width, r.Options.Height));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var r = OptionsParser.Parse(["--save", "/tmp/a.db", "--reset-save", "--size", "1600x900", "--fullscreen", "--frames", "300",
+            "--screenshot", "out.png", "--seed", "-5", "--autoplay", "--bench"]);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal("/tmp/a.db", o.SavePath);
+        Assert.True(o.ResetSave && o.Fullscreen && o.Autoplay && o.Bench);
+        Assert.Equal((1600, 900, 300, -5), (o.Width, o.Height, o.Frames, o.Seed!.Value));
+        Assert.Equal("out.png", o.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 2.5", 2.5f)]
+    [InlineData("--headless --seconds=10", 10f)]
+    [InlineData("--headless", 60f)]
+    public void HeadlessTakesSeconds(string line, float seconds)
+    {
+        var r = OptionsParser.Parse(line.Split(' '));
+        Assert.True(r.Ok, r.Error);
+        Assert.True(r.Options!.Headless);
+        Assert.Equal(seconds, r.Options.Seconds);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--size", "--size needs a value")]
+    [InlineData("--size 1280", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--size 0x720", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--size 99999x720", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--size -1280x720", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--frames abc", "--frames wants a whole number above 0")]
+    [InlineData("--frames 0", "--frames wants a whole number above 0")]
+    [InlineData("--frames -3", "--frames wants a whole number above 0")]
+    [InlineData("--seed 1.5", "--seed wants a whole number")]
+    [InlineData("--seconds nan", "--seconds wants a number of seconds above 0")]
+    [InlineData("--seconds 0", "--seconds wants a number of seconds above 0")]
+    [InlineData("--save --bench", "--save needs a value")]
+    [InlineData("--bench=yes", "--bench takes no value")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    public void BadInputGetsAClearMessage(string line, string expected)
+    {
+        var r = OptionsParser.Parse(line.Split(' '));
+        Assert.False(r.Ok);
+        Assert.Contains(expected, r.Error);
+        Assert.EndsWith("(see --help)", r.Error);
+    }
+
+    [Fact]
+    public void HelpNamesEveryOption()
+    {
+        foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--bench", "--help" })
+            Assert.Contains(name, OptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames x")]
+    public void ProgramExitsWithTwoOnBadUsage(string line)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(line.Split(' '))); }
+        finally { Console.SetError(old); }
+        Assert.StartsWith("Seafloor: ", err.ToString());
+    }
+}

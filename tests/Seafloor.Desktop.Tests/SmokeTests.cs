@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Seafloor.Desktop.Tests;
+
+/// <summary>Runs only where a virtual X display can be started; elsewhere it reports as skipped with the reason.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the window smoke test runs on Linux under xvfb-run";
+        else if (FindOnPath("xvfb-run") == null) Skip = "no display server: xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    public static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
+
+public class SmokeTests
+{
+    [DisplayFact]
+    public void TheWindowDrawsALitFoggedSceneWithItsUi()
+    {
+        var dir = Directory.CreateTempSubdirectory("seafloor-smoke-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "out.png");
+            var save = Path.Combine(dir.FullName, "save.db");
+            var program = Path.Combine(AppContext.BaseDirectory, "Seafloor.dll");
+            var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "300", "--screenshot", png, "--save", save])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(180_000), "the program did not finish 300 frames in three minutes");
+            string output = stdout.Result + stderr.Result;
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+            Assert.True(File.Exists(png), "no screenshot written:\n" + output);
+            Assert.DoesNotContain("drawing failed", output);
+
+            var (w, h, rgba) = PngReader.Read(png);
+            Assert.Equal((1280, 720), (w, h));
+            int fog = 0, accent = 0, white = 0, sand = 0;
+            var distinct = new HashSet<int>();
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                if (Near(r, g, b, 10, 60, 90, 3)) fog++;
+                if (Near(r, g, b, 255, 176, 59, 12)) accent++;
+                if (r > 235 && g > 235 && b > 235) white++;
+                if (r > 110 && r >= b + 15 && g >= b) sand++;
+                distinct.Add((r << 16) | (g << 8) | b);
+            }
+            int total = w * h;
+            Assert.True(distinct.Count > 500, $"the picture looks blank ({distinct.Count} colours)");
+            Assert.True(fog > total / 50, $"too little fog colour as background ({fog} pixels)");
+            Assert.True(accent > 3000, $"the accent button is missing ({accent} pixels)");
+            Assert.True(white > 500, $"no white UI text ({white} pixels)");
+            Assert.True(sand > total / 10, $"the lit sand floor is missing ({sand} pixels)");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static bool Near(int r, int g, int b, int er, int eg, int eb, int tol) =>
+        Math.Abs(r - er) <= tol && Math.Abs(g - eg) <= tol && Math.Abs(b - eb) <= tol;
+}
