@@ -14,6 +14,7 @@ public static class GameSceneBuilder
         HarvestContent.Build(ctx);
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
+        SitesContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }

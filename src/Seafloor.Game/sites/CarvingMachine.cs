@@ -155,9 +155,8 @@ public sealed class CarvingMachine : Component
         SiteDisplay.SetAll(unLockedObjs, false);
         partUnlock?.SetActive(true);
         ShowData();
-        var tuto = InventoryManager.instance?.tutorial;
-        if (thing == CollectableTypes.Diamond) tuto?.TutoTaskComplete("diamachine1", true, 2, true);
-        if (thing == CollectableTypes.Stone) tuto?.TutoTaskComplete("machine1", true, 2, true);
+        if (thing == CollectableTypes.Diamond) SiteTasks.Report("diamachine1", true, 2, true);
+        if (thing == CollectableTypes.Stone) SiteTasks.Report("machine1", true, 2, true);
         Host.Save.SetInt(name + "unlocked", 1);
         var audio = AudioManager.Instance;
         audio?.MakeVibrate(VibrationType.Custom, 10);
@@ -171,7 +170,7 @@ public sealed class CarvingMachine : Component
             InventoryManager.instance?.AddInventory(thing, 1);
             cur--;
             CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
-            InventoryManager.instance?.tutorial?.TutoTaskComplete("machine2", false, 0, true);
+            SiteTasks.Report("machine2", false, 0, true);
             ShowData();
             yield return Wait.Seconds(0.1f);
         }

@@ -56,7 +56,7 @@ public sealed class CollectMoney : Component
             mm.storedMoney -= reward;
             var audio = AudioManager.Instance;
             audio?.PlayTrivialSounds(audio.Swing);
-            InventoryManager.instance?.tutorial?.TutoTaskComplete("moneymachinehint", false, 0, true);
+            SiteTasks.Report("moneymachinehint", false, 0, true);
             yield return Wait.Seconds(0.1f);
         }
         isCollecting = false;

@@ -158,7 +158,7 @@ public sealed class FishingMachine : Component
         var audio = AudioManager.Instance;
         audio?.MakeVibrate(VibrationType.Custom, 10);
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
-        InventoryManager.instance?.tutorial?.TutoTaskComplete("fishmachine1", true, 2, true);
+        SiteTasks.Report("fishmachine1", true, 2, true);
     }
 
     private IEnumerator<Wait?> GiveToPlayer()

@@ -80,7 +80,7 @@ public sealed class MoneyMachineUnlock : Component
         Host.Save.SetInt(name + "unlocked", 1);
         unlockObj?.SetActive(false);
         lockObj?.SetActive(true);
-        InventoryManager.instance?.tutorial?.TutoTaskComplete("moneymachine1", false, 0, true);
+        SiteTasks.Report("moneymachine1", false, 0, true);
     }
 }
 
