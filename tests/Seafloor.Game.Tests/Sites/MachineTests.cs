@@ -194,4 +194,25 @@ public class MachineTests
         Assert.Equal(6, fish.curStorage);
         Assert.Equal(50, UiManager.TotalCoins);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_helper_button_upgrades_the_helper_unless_a_machine_is_set_first(bool withMachine)
+    {
+        using var s = Unlocked();
+        var m = s.Site<CarvingMachine>("StoneMachine");
+        var o = s.f.Scene.Create("HelperStandIn");
+        o.SetActive(false);
+        var helper = o.AddComponent<World.HelperMain>();
+        helper.npcName = "standIn";
+        helper.price = 30;
+        var button = s.f.Scene.Find("StoneMachineUpgrade")!.GetComponent<MachinUpgradeButton>()!;
+        button.machine1 = withMachine ? m : null;
+        button.helper = helper;
+        button.ButtonClicked();
+        Assert.Equal(withMachine ? 50 : 70, UiManager.TotalCoins);
+        Assert.Equal(withMachine ? 15 : 10, m.curStorage);
+        Assert.Equal(withMachine ? 30 : 80, helper.price);
+    }
 }
