@@ -14,6 +14,9 @@ public static class GameSceneBuilder
         HarvestContent.Build(ctx);
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
+        ShopContent.Build(ctx);
+        SitesContent.Build(ctx);
+        TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }
