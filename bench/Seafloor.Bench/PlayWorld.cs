@@ -6,6 +6,7 @@ using Seafloor.Engine.Storage;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Trade;
 
 namespace Seafloor.Bench;
 
@@ -69,8 +70,13 @@ public sealed class ScriptedDriver
     private readonly GameHost _host;
     private readonly FirstPersonController _diver;
     private readonly List<TakeDamage> _harvestables = new();
+    private readonly Transform? _shop;
+    private readonly ShopExchange? _shopTrigger;
     private bool _pressed;
     private int _framesHeld;
+
+    /// <summary>Visits to the shop that sold the bag.</summary>
+    public int Sales { get; private set; }
 
     public ScriptedDriver(GameHost host)
     {
@@ -79,6 +85,9 @@ public sealed class ScriptedDriver
         _diver = player.GetComponent<FirstPersonController>()!;
         var root = host.Scene.Find("Harvestables")!;
         _harvestables.AddRange(root.GetComponentsInChildren<TakeDamage>());
+        var shop = host.Scene.Find("Shop");
+        _shop = shop?.transform;
+        _shopTrigger = shop?.GetComponent<ShopExchange>();
     }
 
     public int Harvestables => _harvestables.Count;
@@ -89,9 +98,19 @@ public sealed class ScriptedDriver
     public void Steer(InputState input)
     {
         if (UiManager.Instance is { } ui && ui.StateOfGame != GameState.Play) { Release(input); return; }
-        if (_diver.target != null) { Release(input); return; }
+        var bag = InventoryManager.instance;
+        bool full = bag != null && _shop != null && bag.curStorage >= bag.storageCapacity;
+        if (full && _shopTrigger is { openUi: true } && UiManager.Instance?.GetComponent<SellUpgrade>() is { } sell)
+        {
+            // at the counter: what the sell-all and close buttons do
+            sell.ButtonSellAllResources(); // closes the shop too
+            Sales++;
+            Release(input);
+            return;
+        }
+        if (!full && _diver.target != null) { Release(input); return; }
 
-        var goal = Nearest();
+        var goal = full ? _shop : Nearest()?.transform;
         if (goal == null) { Release(input); return; }
         if (!_pressed)
         {
@@ -103,7 +122,7 @@ public sealed class ScriptedDriver
         }
         // a drag that lasted long without reaching anything starts over, as a thumb would
         if (++_framesHeld > 600) { Release(input); return; }
-        var local = _diver.transform.InverseTransformDirection(goal.transform.position - _diver.transform.position);
+        var local = _diver.transform.InverseTransformDirection(goal.position - _diver.transform.position);
         var flat = new Vector2(local.X, local.Z);
         if (flat.LengthSquared() < 1e-6f) { Release(input); return; }
         flat = Vector2.Normalize(flat);

@@ -18,6 +18,8 @@ public static class Program
           startup          headless: new host to the home screen's first frame; the game scene's build time
           window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop
           allocs [frames]  which types a played frame allocates (allocation ticks by type)
+          store-dump FILE  for scripts: a save file's integrity check and its values, read-only
+          drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
 
@@ -55,6 +57,10 @@ public static class Program
                 return WindowBench.Run(rest);
             case "allocs":
                 return AllocProbe.Run(rest);
+            case "store-dump":
+                return StoreDump.Run(rest);
+            case "drive":
+                return DriveBench.Run(rest);
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
                 return 0;
