@@ -33,6 +33,7 @@ public static class DriveBench
         using var save = SaveStore.Open(path, Console.WriteLine);
         using var host = new GameHost(save, seed);
         PlatformServices.InstallRecording(host);
+        PlayWorld.Quiet(host);
         GameScenes.Register(host);
         host.Scenes.LoadNow(GameScenes.StartupIndex);
         const float dt = 1f / 60f;

@@ -95,23 +95,23 @@ public static class PlayBench
         {
             Run(h, driver, Warmup);
             Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, after {Warmup} frames of warm-up"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  gen-0/1/2 collections so far  errors");
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales  errors");
             var wall = Stopwatch.StartNew();
-            Line(h);
+            Line(h, driver);
             for (int done = 0; done < total; done += step)
             {
                 Run(h, driver, Math.Min(step, total - done));
-                Line(h);
+                Line(h, driver);
             }
             Console.WriteLine(Inv($"  {wall.Elapsed.TotalSeconds:F0} s of wall time"));
             return h.Host.ErrorCount == 0 ? 0 : 1;
         }
     }
 
-    private static void Line(HeadlessHost h)
+    private static void Line(HeadlessHost h, ScriptedDriver driver)
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} {"",20} {h.Host.ErrorCount}"));
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}"));
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

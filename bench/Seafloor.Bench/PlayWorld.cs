@@ -49,12 +49,32 @@ public static class PlayWorld
     public static (HeadlessHost host, ScriptedDriver driver) Start(int copies, int seed = 1, SaveStore? save = null)
     {
         var h = new HeadlessHost(save, seed, throwOnError: false);
+        Quiet(h.Host);
         Register(h.Host, copies);
         h.Host.Scenes.LoadNow(GameScenes.GameIndex);
         h.RunFrames(1);
         UiManager.Instance!.Play(); // what the home screen's Play button does
         h.RunFrames(1);
         return (h, new ScriptedDriver(h.Host));
+    }
+
+    /// <summary>
+    /// The program's silent sound and no haptics in place of the recording ones, which keep every call in a list:
+    /// a benchmark must count the game's allocations, not a test's notebook.
+    /// </summary>
+    public static void Quiet(GameHost host)
+    {
+        host.SetService<Seafloor.Engine.Platform.IAudioBackend>(new Seafloor.Desktop.Platform.SilentAudio());
+        host.SetService<Seafloor.Engine.Platform.IHaptics>(new NoHaptics());
+    }
+
+    private sealed class NoHaptics : Seafloor.Engine.Platform.IHaptics
+    {
+        public void Vibrate(int milliseconds) { }
+        public void PopTick() { }
+        public void PeekTick() { }
+        public void DefaultVibration() { }
+        public void Cancel() { }
     }
 
     public static int Harvestables(Scene scene) => scene.Find("Harvestables")!.transform.childCount;
@@ -74,6 +94,8 @@ public sealed class ScriptedDriver
     private readonly ShopExchange? _shopTrigger;
     private bool _pressed;
     private int _framesHeld;
+    private Vector3 _lastCheck;
+    private int _sinceCheck, _detour;
 
     /// <summary>Visits to the shop that sold the bag.</summary>
     public int Sales { get; private set; }
@@ -126,6 +148,15 @@ public sealed class ScriptedDriver
         var flat = new Vector2(local.X, local.Z);
         if (flat.LengthSquared() < 1e-6f) { Release(input); return; }
         flat = Vector2.Normalize(flat);
+        // straight at the goal can run into a wall or a machine: when the diver stalls, go round it sideways a while
+        if (++_sinceCheck >= 120)
+        {
+            var p = _diver.transform.position;
+            if (Vector3.DistanceSquared(p, _lastCheck) < 0.25f) _detour = 90;
+            _lastCheck = p;
+            _sinceCheck = 0;
+        }
+        if (_detour > 0) { _detour--; flat = new Vector2(flat.Y, -flat.X); }
         // the drag begins where the pointer first moves to, so the first move is short and the reach comes next
         float reach = _framesHeld == 1 ? StickReach / 3f : StickReach;
         input.SetMousePosition(Centre + new Vector2(flat.X, -flat.Y) * reach);

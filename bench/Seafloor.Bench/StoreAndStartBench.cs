@@ -79,7 +79,7 @@ public static class StoreAndStartBench
         Array.Sort(builds, 1, builds.Length - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup (headless, in this process):"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  new host to the first frame of the home screen: {firstHome:F1} ms ({frames} frames; start-up scene, game scene built in the background)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game scene build: {cold:F2} ms the second time in the process, median {builds[builds.Length / 2]:F2} ms warm"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game scene build on a new host: {cold:F2} ms the first time after start-up, median {builds[builds.Length / 2]:F2} ms after that"));
         Console.WriteLine("  (the window's figure, from process start, is printed by the 'window' mode)");
         return 0;
     }

@@ -95,7 +95,7 @@ public static class WindowBench
             int drawCalls = app.LastDrawCalls, instances = app.LastInstances;
             var plain = app.RunPlainLoop(frames, Warmup);
 
-            Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, GL renderer {GlRenderer()}"));
+            Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
             Console.WriteLine(Inv($"  start-up to the first frame of the home screen: {sinceProcess:F0} ms from process start ({sinceScene:F0} ms from the window being open, {startFrames + 1} frames)"));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
             Console.WriteLine(Inv($"  the standard world played, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes in the last frame"));
@@ -108,12 +108,6 @@ public static class WindowBench
             Console.WriteLine(Inv($"  frame cost: {ratio:F2}x the plain loop at the median, {ratio99:F2}x at p99; errors {host.ErrorCount}"));
             return host.ErrorCount == 0 ? 0 : 1;
         }
-    }
-
-    private static string GlRenderer()
-    {
-        // GL_RENDERER; raylib has no wrapper for glGetString, so say only what is known
-        return Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software (forced)" : "as the display gives it";
     }
 
     private static void Line(string name, List<double> ms)
