@@ -81,6 +81,7 @@ public sealed class InventoryManager : Component
         int v = Host.Save.GetInt(key, 0);
         if (v >= 0) return v;
         Host.Log($"bag: stored {key} count {v} is below zero; using 0");
+        Host.Save.SetInt(key, 0);
         return 0;
     }
 

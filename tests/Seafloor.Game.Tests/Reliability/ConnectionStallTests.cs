@@ -97,8 +97,8 @@ public class ConnectionStallTests
         h.Host.SetService(new ShellSettings { checkUrl = url, checkTimeout = kind == Server.Hangs ? 1f : 30f });
         GameScenes.Register(h.Host);
         h.Host.Scenes.LoadNow(GameScenes.StartupIndex);
-        Assert.True(h.RunUntil(() => h.Scene.buildIndex == GameScenes.GameIndex && UiManager.Instance != null, 10f));
-        h.RunFrames(1);
+        // the home screen, then its Play button
+        Assert.True(h.RunUntil(() => h.Scene.buildIndex == GameScenes.GameIndex && UiManager.Instance is { StateOfGame: GameState.Splash }, 10f));
         UiManager.Instance!.Play();
         var check = FindCheck(h);
 
@@ -107,14 +107,14 @@ public class ConnectionStallTests
             // the request reaches the server and stays open while the game plays
             Assert.True(h.RunUntilWall(() => server.Accepted >= 1, 10f), "the check never reached the server");
             int frames0 = h.Time.frameCount;
-            DamagedSaveTests.HarvestSome(h);
+            WalkABit(h);
             Assert.True(h.Time.frameCount - frames0 > 60);
             if (kind == Server.Answers500) Assert.True(http.InFlight >= 1, "the request should still be waiting for the gate");
             server.Open();
         }
         else
         {
-            DamagedSaveTests.HarvestSome(h);
+            WalkABit(h);
         }
 
         if (kind == Server.Answers500)
@@ -132,6 +132,26 @@ public class ConnectionStallTests
         Assert.Equal(GameState.Play, UiManager.Instance!.StateOfGame);
         Assert.Equal(0, h.Host.ErrorCount);
     }
+
+    /// <summary>Holds W for two seconds (it feeds the same direction as the stick): the diver must walk.</summary>
+    private static void WalkABit(HeadlessHost h)
+    {
+        var diver = h.Scene.FindWithTag("Player")!.transform;
+        var stick = diver.sceneObject.GetComponent<Player.FirstPersonController>()!.joystick!;
+        // the first task's camera shot holds the stick for a moment once it starts
+        h.RunSeconds(3f);
+        Assert.True(h.RunUntil(() => stick.enabled, 10f), "the joystick stayed off");
+        var from = diver.position;
+        h.Input.SetKey(Engine.Input.KeyCode.W, true);
+        h.RunSeconds(2f);
+        var mid = diver.position;
+        var fpc = diver.sceneObject.GetComponent<Player.FirstPersonController>()!;
+        Assert.True(Vector3Dist(from, mid) > 1f, $"no walk: die {fpc.die}, stick {fpc.joystick?.directionTouch}, joystick on {fpc.joystick?.enabled}, fpc on {fpc.enabled}, active {fpc.sceneObject.ActiveInHierarchy}, rb {fpc.rb?.isKinematic}, state {UiManager.Instance!.StateOfGame}, moving {fpc.moveAmount}");
+        h.Input.SetKey(Engine.Input.KeyCode.W, false);
+        Assert.True(System.Numerics.Vector3.Distance(from, diver.position) > 1f, "the diver did not walk");
+    }
+
+    private static float Vector3Dist(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
 
     private static CheckConnection FindCheck(HeadlessHost h)
     {

@@ -63,13 +63,17 @@ public class DamagedSaveTests
 
     internal static void HarvestSome(Engine.Hosting.HeadlessHost h)
     {
+        // the first task's camera shot holds the joystick for a moment
+        Assert.True(h.RunUntil(() => UiManager.Instance!.dragController is { enabled: true }, 10f), "the joystick stayed off");
         var diver = h.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
-        var boat = h.Scene.Find("BoatA1")!;
+        // the nearest standing harvestable: the world around the start changes as sites open
+        var boat = h.Scene.FindAllWithTag("Plant").Concat(h.Scene.FindAllWithTag("Boat"))
+            .MinBy(o => Vector3.Distance(o.transform.position, diver.transform.position))!;
         var bag = Trade.InventoryManager.instance!;
         var local = diver.transform.InverseTransformDirection(boat.transform.position - diver.transform.position);
         var dir = Vector2.Normalize(new Vector2(local.X, local.Z));
         h.DragTo(Centre, Centre + new Vector2(dir.X, -dir.Y) * 60f, 4);
-        Assert.True(h.RunUntil(() => diver.target != null, 10f), "the diver never reached a boat");
+        Assert.True(h.RunUntil(() => diver.target != null, 10f), $"the diver never reached {boat.name}; the press went to {Engine.UI.EventSystem.Of(h.Host).currentSelected?.name ?? "none"}, state {UiManager.Instance!.StateOfGame}");
         h.PointerUp();
         int before = bag.curStorage;
         Assert.True(h.RunUntil(() => bag.curStorage > before, 20f), "nothing came into the bag");
@@ -157,7 +161,8 @@ public class DamagedSaveTests
         Assert.Equal(3, f.Bag.curStorage);
         Assert.Single(folder.log, l => l.Contains("Wood") && l.Contains("-5"));
         HarvestSome(f);
-        Assert.True(store.GetInt("Wood") > 0);
+        Assert.True(f.Bag.curStorage > 3);
+        Assert.Equal(0, store.GetInt("Wood")); // written back usable
         Assert.Equal(0, f.Host.ErrorCount);
     }
 
