@@ -15,6 +15,7 @@ public static class GameSceneBuilder
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
+        SitesContent.Build(ctx);
         TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
