@@ -47,7 +47,7 @@ public static class ShopContent
 
         ShopPanel(scene, canvasObj, sell);
         BagPanel(ctx, canvasObj, sell);
-        MoneyPopup(scene, canvasObj, sell);
+        MoneyPopup(scene, canvasObj, sell, ctx.gameManager);
         ctx.uiManager.shopUi = sell.shopUi;
     }
 
@@ -133,7 +133,9 @@ public static class ShopContent
     {
         var o = scene.Create(name, parent.transform);
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: new Vector2(200, 54));
-        o.AddComponent<Image>().cornerRadius = 14f;
+        var img = o.AddComponent<Image>();
+        img.cornerRadius = 14f;
+        img.color = UiContent.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 28, Vector2.Zero, new Vector2(200, 54), TextAnchor.MiddleCenter, true);
         return b;
@@ -273,9 +275,27 @@ public static class ShopContent
 
     // ---------- money pop-up ----------
 
-    private static void MoneyPopup(Scene scene, SceneObject canvas, SellUpgrade sell)
+    private static void MoneyPopup(Scene scene, SceneObject canvas, SellUpgrade sell, GameManager gm)
     {
-        var o = scene.Create("MoneyPopup", canvas.transform);
+        var o = BuildMoneyPopup("MoneyPopup");
+        o.AddComponent<HideAfter>().seconds = 1.6f;
+        o.SetActive(false);
+        scene.Add(o, canvas.transform);
+        sell.animMoney = o;
+        // the money machine's collection spot spawns its own pop-ups of the same look
+        gm.MoneyAnim = new Template("MoneyAnim", static () =>
+        {
+            var p = BuildMoneyPopup("MoneyAnim");
+            // spawned hidden, so the amount is set before it shows
+            p.SetActive(false);
+            return p;
+        });
+    }
+
+    /// <summary>"+N$" that pops in over the play screen.</summary>
+    private static SceneObject BuildMoneyPopup(string name)
+    {
+        var o = new SceneObject(name);
         Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
         var t = o.AddComponent<Text>();
         t.fontSize = 56;
@@ -285,9 +305,7 @@ public static class ShopContent
         pop.effect = LegacyEffect.PopIn;
         pop.clip = new AnimationClip("popin", 0.4f, false);
         o.AddComponent<MoneyAnim>().moneyTxt = t;
-        o.AddComponent<HideAfter>().seconds = 1.6f;
-        sell.animMoney = o;
-        o.SetActive(false);
+        return o;
     }
 
     // ---------- helpers ----------
@@ -314,7 +332,9 @@ public static class ShopContent
     {
         var o = scene.Create(name, parent.transform);
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: size);
-        o.AddComponent<Image>().sprite = "button";
+        var img = o.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiContent.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
         return b;
