@@ -15,6 +15,7 @@ public static class GameSceneBuilder
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
         SitesContent.Build(ctx);
+        WorldContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }
