@@ -10,6 +10,7 @@ public static class Program
           game [frames]    the game scene headless: frames of game time per wall second, bytes per frame
           physics          a physics step with 500 static colliders, 50 triggers, 20 bodies; 1,000 ray casts
           tweens           a frame with 500 running tweens: ns and bytes per frame
+          toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
 
@@ -29,6 +30,9 @@ public static class Program
                 return 0;
             case "tweens":
                 TweenBench.Run();
+                return 0;
+            case "toolkit":
+                ToolkitBench.Run();
                 return 0;
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);

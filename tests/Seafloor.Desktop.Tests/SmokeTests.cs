@@ -55,7 +55,8 @@ public class SmokeTests
             for (int i = 0; i < rgba.Length; i += 4)
             {
                 int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
-                if (Near(r, g, b, 10, 60, 90, 3)) fog++;
+                // the home screen lays a translucent shade over the world, so the fog shows through it
+                if (Near(r, g, b, 10, 60, 90, 3) || Near(r, g, b, ShadedFog.r, ShadedFog.g, ShadedFog.b, 3)) fog++;
                 if (Near(r, g, b, 255, 176, 59, 12)) accent++;
                 if (r > 235 && g > 235 && b > 235) white++;
                 if (r > 110 && r >= b + 15 && g >= b) sand++;
@@ -70,6 +71,10 @@ public class SmokeTests
         }
         finally { dir.Delete(true); }
     }
+
+    // fog (10, 60, 90) under the home screen's shade (4, 20, 32) at alpha 110
+    private static readonly (int r, int g, int b) ShadedFog = (Blend(10, 4), Blend(60, 20), Blend(90, 32));
+    private static int Blend(int under, int over) => (int)Math.Round(under + (over - under) * (110 / 255.0));
 
     private static bool Near(int r, int g, int b, int er, int eg, int eb, int tol) =>
         Math.Abs(r - er) <= tol && Math.Abs(g - eg) <= tol && Math.Abs(b - eb) <= tol;

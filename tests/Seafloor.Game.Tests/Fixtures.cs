@@ -54,6 +54,8 @@ public sealed class GameFixture : IDisposable
         // what the home screen's Play button does
         UiManager.Instance!.Play();
         f.headless.RunFrames(1);
+        // the first task's camera shot holds the joystick for a moment
+        f.headless.RunUntil(() => UiManager.Instance!.dragController is { enabled: true }, 10f);
         return f;
     }
 

@@ -216,7 +216,9 @@ public sealed class DemoSetup : IGameSetup
 
         // the button: drops a crate beside the diver
         var btn = Ui(scene, canvasObj, "DropButton", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 70));
-        btn.AddComponent<EImage>().sprite = "button";
+        var face = btn.AddComponent<EImage>();
+        face.sprite = "button";
+        face.color = Seafloor.Engine.Rendering.Color.FromBytes(255, 176, 59);
         var button = btn.AddComponent<Button>();
         var btnText = Ui(scene, btn, "Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60)).AddComponent<Text>();
         btnText.text = "Drop a box";

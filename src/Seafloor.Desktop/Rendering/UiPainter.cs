@@ -159,9 +159,10 @@ public sealed class UiPainter
                 Rounded(r, MathF.Max(cornerRadius, 16) * _scale, Mul(PanelColor, tint));
                 break;
             case "button":
-                var baseColor = button is { interactable: false } ? Disabled : Accent;
+                // the image colour is the button's face; the painter only greys out what cannot be pressed
+                var face = button is { interactable: false } ? Mul(Disabled, new EColor(1, 1, 1, tint.a)) : ToRl(tint);
                 Rounded(new Rectangle(r.X, r.Y + s * 0.06f, r.Width, r.Height), MathF.Max(cornerRadius, 10) * _scale, Mul(new RColor(0, 0, 0, 90), tint));
-                Rounded(r, MathF.Max(cornerRadius, 10) * _scale, Mul(baseColor, tint));
+                Rounded(r, MathF.Max(cornerRadius, 10) * _scale, face);
                 break;
             case "bar":
                 Rounded(r, r.Height / 2, ToRl(tint));

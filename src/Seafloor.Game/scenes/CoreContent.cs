@@ -23,7 +23,9 @@ public static class CoreContent
         look.fogEndDistance = 30f;
         look.fogColor = Color.FromBytes(10, 60, 90);
         look.skyColor = Color.FromBytes(10, 60, 90);
-        look.ambientLight = new Color(0.42f, 0.55f, 0.7f);
+        // soft blue ambient, but a warm sun so sand stays sand and rocks stay grey
+        look.ambientLight = new Color(0.40f, 0.47f, 0.56f);
+        look.lightColor = new Color(1f, 0.96f, 0.88f);
 
         var managers = scene.Create("Managers");
         ctx.managers = managers;

@@ -14,6 +14,8 @@ public static class GameSceneBuilder
         HarvestContent.Build(ctx);
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
+        ShopContent.Build(ctx);
+        TutorialContent.Build(ctx);
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
         CoreContent.Wire(ctx);

@@ -8,11 +8,11 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Small builders for the shell's screens: canvases, panels, labels and buttons in reference units.</summary>
 public static class ShellUi
 {
-    public static readonly Color Teal = Color.FromBytes(8, 40, 58);
-    public static readonly Color PanelColor = Color.FromBytes(10, 24, 36, 215);
-    public static readonly Color Accent = Color.FromBytes(255, 170, 60);
-    public static readonly Color Muted = Color.FromBytes(110, 120, 130);
-    public static readonly Color TextColor = Color.White;
+    public static readonly Color Teal = UiPalette.Teal;
+    public static readonly Color PanelColor = UiPalette.Panel;
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Muted = UiPalette.Muted;
+    public static readonly Color TextColor = UiPalette.Text;
 
     public static Canvas Canvas(Scene scene, string name, int sortOrder, Transform? parent = null)
     {

@@ -54,7 +54,7 @@ public static class StartupSceneBuilder
         var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(560, 150));
         var checking = scene.Create("CheckingConnection", dialog.transform);
         checking.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", checking.transform, "Checking the connection…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
+        ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
         var noInternet = scene.Create("NoInternetBg", dialog.transform);
         noInternet.AddComponent<UiRect>().stretch = true;
         ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 30f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50), bold: true);

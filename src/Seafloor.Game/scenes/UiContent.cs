@@ -13,7 +13,7 @@ namespace Seafloor.Game.Scenes;
 public static class UiContent
 {
     public static readonly Color PanelColor = new(0.05f, 0.1f, 0.16f, 0.72f);
-    public static readonly Color Accent = Color.FromBytes(255, 196, 60);
+    public static readonly Color Accent = UiPalette.Accent;
 
     public static void Build(GameSceneContext ctx)
     {

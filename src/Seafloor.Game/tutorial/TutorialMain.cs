@@ -1,28 +1,531 @@
-// Minimal stand-in: the operations the gameplay calls, with empty bodies.
-// Tutorial developer: replace this file with the real task tutorial (same names and signatures).
+using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Cameras;
+using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 
 namespace Seafloor.Game.Tutorial;
 
+/// <summary>
+/// The task tutorial: one task at a time with its text, shot and arrow, finished by name from the gameplay;
+/// also the event messages and hints shown in the same panel.
+/// </summary>
 public sealed class TutorialMain : Component
 {
     public VirtualCamera? mainCam;
+    public int maxTuto;
+    public int tutoReach;
+    public SceneObject? tutoPanel;
+    public LegacyAnimation? animTuto;
+    public SceneObject? animHand;
+    public int handShow;
+    public Text? tutoTxt;
+    public bool tutoDone;
+    public TutorialThings[] allTuto = Array.Empty<TutorialThings>();
+    public TutorialThings[] eventBaseTuto = Array.Empty<TutorialThings>();
+    public TutorialThings[] hintTuto = Array.Empty<TutorialThings>();
+    public bool once = true;
+    public bool cameraSet;
+    public string? preTutoString;
+    public VirtualCamera? preCamera;
+    public VirtualCamera? curCamera;
 
-    /// <summary>Counts the calls, so the bag's reports can be checked before the real tutorial lands.</summary>
+    /// <summary>Reports the bag has made since the game started (the bag's own tests watch it).</summary>
     internal int inventoryAddedCalls;
-    internal int blinkStarts;
-    internal int blinkStops;
 
-    public void TutoTaskComplete(string name, bool isWait, float waitTime, bool isRandom) { }
-    public void InventoryAdded(CollectableTypes goods, int no) => inventoryAddedCalls++;
-    public void UpgradeCenterPoint(int upgradeLevel, int no) { }
-    public bool CheckTutoIsComplete(string name) => false;
-    public void StartTutoBlink() => blinkStarts++;
-    public void StopTutoBlink() => blinkStops++;
-    public void NpcHungry(string name) { }
-    public void EventTutoComplete(string name) { }
-    public void HintTextClicked() { }
-    public void StartHintTutorial(string name) { }
+    private const string DoneKey = "tutoDone";
+    private const string EventKey = "tutoEventDone";
+    private const string HintKey = "tutoHintDone";
+
+    // ---------- loading ----------
+
+    protected override void OnStart()
+    {
+        animHand?.SetActive(false);
+        maxTuto = allTuto.Length;
+        var save = Host.Save;
+        tutoDone = save.GetInt(DoneKey, 0) == 1;
+        for (int i = 0; i < allTuto.Length; i++) allTuto[i].done = save.GetInt(DoneKey + i, 0) == 1;
+        for (int i = 0; i < eventBaseTuto.Length; i++) eventBaseTuto[i].done = save.GetInt(EventKey + i, 0) == 1;
+        for (int i = 0; i < hintTuto.Length; i++) hintTuto[i].done = save.GetInt(HintKey + i, 0) == 1;
+        tutoReach = GetCurTuto();
+        ResumeBeforeShop2();
+        tutoPanel?.SetActive(!tutoDone);
+    }
+
+    /// <summary>
+    /// A game that stopped before buying its first upgrade resumes at the walk to the shop: buying needs the
+    /// shop open, so the task before it is opened again and the chain goes on from there as usual.
+    /// </summary>
+    private void ResumeBeforeShop2()
+    {
+        if (tutoDone || tutoReach <= 0 || tutoReach >= maxTuto || allTuto[tutoReach].name != "shop2") return;
+        tutoReach--;
+        allTuto[tutoReach].done = false;
+        Host.Save.SetInt(DoneKey + tutoReach, 0);
+    }
+
+    /// <summary>The first unfinished task, flags re-read from the store; all done ends the tutorial and gives 0.</summary>
+    public int GetCurTuto()
+    {
+        var save = Host.Save;
+        for (int i = 0; i < allTuto.Length; i++)
+        {
+            allTuto[i].done = save.GetInt(DoneKey + i, 0) == 1;
+            if (!allTuto[i].done) return i;
+        }
+        tutoDone = true;
+        return 0;
+    }
+
+    /// <summary>The task at tutoReach, or none when a hold has moved past the end of the list.</summary>
+    private TutorialThings? Current => tutoReach >= 0 && tutoReach < allTuto.Length ? allTuto[tutoReach] : null;
+
+    private bool CurrentIs(string name, out TutorialThings task)
+    {
+        var c = Current;
+        task = c!;
+        return c != null && !c.done && c.name == name;
+    }
+
+    // ---------- the chain ----------
+
+    private void FinishTask(int i)
+    {
+        allTuto[i].done = true;
+        Host.Save.SetInt(DoneKey + i, 1);
+    }
+
+    public void StartNextTuto()
+    {
+        tutoReach = GetCurTuto();
+        if (tutoReach < maxTuto && !tutoDone)
+        {
+            ShowTuto();
+            return;
+        }
+        tutoDone = true;
+        Host.Save.SetInt(DoneKey, 1);
+        tutoPanel?.SetActive(false);
+        HideArrows();
+    }
+
+    private void HideArrows()
+    {
+        for (int i = 0; i < allTuto.Length; i++) allTuto[i].Aerrow?.SetActive(false);
+    }
+
+    public void ShowTuto()
+    {
+        HideArrows();
+        SetText();
+        StartRoutine(SetCamera());
+    }
+
+    public void SetText()
+    {
+        var task = Current;
+        if (task == null) return;
+        string s = task.Text();
+        if (tutoTxt != null) tutoTxt.text = s;
+        tutoPanel?.SetActive(true);
+        // an event message or hint is up: the task text is the one it gives back
+        if (preTutoString != null) preTutoString = s;
+    }
+
+    private IEnumerator<Wait?> SetCamera()
+    {
+        cameraSet = true;
+        var task = Current;
+        var cam = task?._camera;
+        if (cam != null)
+        {
+            curCamera = cam;
+            SetMainCam(false);
+            cam.sceneObject.SetActive(true);
+            FreezeJoystick();
+        }
+        yield return Wait.Seconds(1f);
+        task?.Aerrow?.SetActive(true);
+        yield return Wait.Seconds(3f);
+        if (cam != null)
+        {
+            SetMainCam(true);
+            cam.sceneObject.SetActive(false);
+            ReleaseJoystick();
+        }
+        cameraSet = false;
+    }
+
+    private IEnumerator<Wait?> WaitAndNextTuto(float t)
+    {
+        FreezeJoystick();
+        yield return Wait.Seconds(t);
+        StartNextTuto();
+        // otherwise the new task's shot releases it at its end
+        if (tutoDone || Current?._camera == null) ReleaseJoystick();
+    }
+
+    private void GoOn(bool isWait, float waitTime)
+    {
+        if (isWait) StartRoutine(WaitAndNextTuto(waitTime));
+        else StartNextTuto();
+    }
+
+    private void MarkByName(string name, bool hideArrows = false)
+    {
+        for (int i = 0; i < allTuto.Length; i++)
+        {
+            var t = allTuto[i];
+            if (t.done || t.name != name) continue;
+            FinishTask(i);
+            if (hideArrows) t.Aerrow?.SetActive(false);
+        }
+    }
+
+    private void CountByName(string name)
+    {
+        for (int i = 0; i < allTuto.Length; i++)
+        {
+            var t = allTuto[i];
+            if (t.done || t.name != name) continue;
+            t.curThing++;
+            if (t.curThing >= t.totalThingsNeed) FinishTask(i);
+        }
+    }
+
+    /// <summary>Marks the current task done in memory and makes the next one current without showing it.</summary>
+    public void HoldTillNextAction()
+    {
+        var c = Current;
+        if (c != null) c.done = true;
+        tutoReach++;
+        HideArrows();
+        tutoPanel?.SetActive(false);
+        // past the last task there is nothing to wait for: end, or pick up a task still open
+        if (tutoReach >= maxTuto) StartNextTuto();
+    }
+
+    // ---------- per frame ----------
+
+    protected override void OnFrame()
+    {
+        if (once && !tutoDone && UiManager.IsPlaying)
+        {
+            once = false;
+            cameraSet = false;
+            ShowTuto();
+        }
+        if (!cameraSet)
+        {
+            for (int i = 0; i < allTuto.Length; i++)
+            {
+                var cam = allTuto[i]._camera;
+                if (cam == null || !cam.sceneObject.activeSelf) continue;
+                cam.sceneObject.SetActive(false);
+                SetMainCam(true);
+            }
+        }
+        if (tutoDone && tutoPanel != null && tutoPanel.activeSelf) tutoPanel.SetActive(false);
+    }
+
+    // ---------- joystick and cameras ----------
+
+    private static void FreezeJoystick()
+    {
+        var stick = UiManager.Instance?.dragController;
+        if (stick == null) return;
+        stick.directionTouch = Vector2.Zero;
+        stick.enabled = false;
+    }
+
+    private static void ReleaseJoystick()
+    {
+        var stick = UiManager.Instance?.dragController;
+        if (stick == null) return;
+        stick.directionTouch = Vector2.Zero;
+        stick.enabled = true;
+    }
+
+    private void SetMainCam(bool on) => mainCam?.sceneObject.SetActive(on);
+
+    public void HintTextClicked()
+    {
+        if (cameraSet || tutoReach <= 0) return;
+        StartRoutine(ReplayShot());
+    }
+
+    private IEnumerator<Wait?> ReplayShot()
+    {
+        cameraSet = true;
+        var cam = curCamera;
+        if (cam != null)
+        {
+            SetMainCam(false);
+            cam.sceneObject.SetActive(true);
+        }
+        yield return Wait.Seconds(4f);
+        if (cam != null)
+        {
+            SetMainCam(true);
+            cam.sceneObject.SetActive(false);
+        }
+        cameraSet = false;
+    }
+
+    // ---------- blink ----------
+
+    public void StartTutoBlink()
+    {
+        if (tutoPanel == null || !tutoPanel.activeSelf || animTuto == null || animTuto.isPlaying || cameraSet) return;
+        animTuto.enabled = true;
+        animTuto.Play();
+        handShow++;
+        animHand?.SetActive(handShow <= 2);
+    }
+
+    public void StopTutoBlink()
+    {
+        if (tutoPanel == null || !tutoPanel.activeSelf) return;
+        if (animTuto != null && animTuto.enabled)
+        {
+            animTuto.enabled = false;
+            animTuto.Stop();
+        }
+        if (animHand != null && animHand.activeSelf) animHand.SetActive(false);
+    }
+
+    // ---------- reports ----------
+
+    public void TutoTaskComplete(string name, bool isWait, float waitTime, bool isRandom)
+    {
+        if (tutoDone) return;
+        if (CurrentIs(name, out _))
+        {
+            FinishTask(tutoReach);
+            GoOn(isWait, waitTime);
+        }
+        else if (isRandom) MarkByName(name);
+    }
+
+    public void InventoryAdded(CollectableTypes goods, int no)
+    {
+        inventoryAddedCalls++;
+        if (tutoDone) return;
+        string? name = goods switch
+        {
+            CollectableTypes.SeaWeed => "weed1",
+            CollectableTypes.Wood => "wood1",
+            _ => null,
+        };
+        if (name != null) CountCurrent(name, false, 0f);
+    }
+
+    /// <summary>One report of a counted current task; at its count it is finished and the chain goes on.</summary>
+    private void CountCurrent(string name, bool isWait, float waitTime)
+    {
+        if (!CurrentIs(name, out var task)) return;
+        task.curThing++;
+        if (task.curThing >= task.totalThingsNeed)
+        {
+            FinishTask(tutoReach);
+            GoOn(isWait, waitTime);
+        }
+        SetText();
+    }
+
+    public void UpgradeCenterPoint(int upgradeLevel, int no)
+    {
+        if (tutoDone) return;
+        string? name = upgradeLevel switch
+        {
+            1 => no == 1 ? "point1" : no == 2 ? "expand2" : null,
+            2 => "point2",
+            3 => "expand1",
+            _ => null,
+        };
+        if (name == null) return;
+        if (CurrentIs(name, out _)) CountCurrent(name, true, 1f);
+        else CountByName(name);
+    }
+
+    public bool CheckTutoIsComplete(string name)
+    {
+        for (int i = 0; i < allTuto.Length; i++)
+        {
+            if (allTuto[i].name != name) continue;
+            allTuto[i].done = Host.Save.GetInt(DoneKey + i, 0) == 1;
+            return allTuto[i].done;
+        }
+        return false;
+    }
+
+    public void NpcUnlock(string name)
+    {
+        if (tutoDone) return;
+        if (CurrentIs(name, out _))
+        {
+            Host.Save.SetInt(DoneKey + tutoReach, 1);
+            if (name == "npc1") HoldTillNextAction();
+            else StartNextTuto();
+        }
+        else MarkByName(name);
+    }
+
+    public void ShopOpen()
+    {
+        if (tutoDone || !CurrentIs("shop1", out _)) return;
+        FinishTask(tutoReach);
+        StartNextTuto();
+    }
+
+    public void MachineUpgrade()
+    {
+        if (tutoDone) return;
+        if (CurrentIs("machine2", out _))
+        {
+            FinishTask(tutoReach);
+            StartNextTuto();
+        }
+        else MarkByName("machine2");
+    }
+
+    public void MachineUnlock()
+    {
+        if (tutoDone) return;
+        if (CurrentIs("machine1", out _))
+        {
+            FinishTask(tutoReach);
+            StartRoutine(WaitAndNextTuto(2f));
+        }
+        else MarkByName("machine1");
+    }
+
+    public void WeedCollected()
+    {
+        if (tutoDone) return;
+        CountCurrent("drop1", false, 0f);
+    }
+
+    public void InventorySold()
+    {
+        if (tutoDone || !CurrentIs("shop2", out _)) return;
+        FinishTask(tutoReach);
+        StartRoutine(WaitAndNextTuto(2f));
+    }
+
+    public void FishMachineUnlocked()
+    {
+        for (int i = 0; i < eventBaseTuto.Length; i++)
+            if (!eventBaseTuto[i].done && eventBaseTuto[i].name == "unlockarea1") ShowEventTuto(i);
+        if (CurrentIs("fishmachine1", out var task))
+        {
+            FinishTask(tutoReach);
+            task.Aerrow?.SetActive(false);
+        }
+        else MarkByName("fishmachine1", hideArrows: true);
+    }
+
+    // ---------- event messages ----------
+
+    public void NpcHungry(string name)
+    {
+        for (int i = 0; i < eventBaseTuto.Length; i++)
+            if (!eventBaseTuto[i].done && eventBaseTuto[i].name == name) ShowEventTuto(i);
+    }
+
+    public void ShowEventTuto(int i)
+    {
+        preTutoString = tutoPanel != null && tutoPanel.activeSelf ? tutoTxt?.text : null;
+        if (tutoTxt != null) tutoTxt.text = eventBaseTuto[i].Text();
+        tutoPanel?.SetActive(true);
+        StartRoutine(SetEventCamera(i));
+    }
+
+    private IEnumerator<Wait?> SetEventCamera(int i)
+    {
+        cameraSet = true;
+        var msg = eventBaseTuto[i];
+        var cam = msg._camera;
+        if (cam != null)
+        {
+            if (curCamera != null) preCamera = curCamera;
+            curCamera = cam;
+            SetMainCam(false);
+            cam.sceneObject.SetActive(true);
+            FreezeJoystick();
+        }
+        yield return Wait.Seconds(1f);
+        msg.Aerrow?.SetActive(true);
+        yield return Wait.Seconds(4f);
+        if (cam != null)
+        {
+            SetMainCam(true);
+            cam.sceneObject.SetActive(false);
+            ReleaseJoystick();
+        }
+        cameraSet = false;
+    }
+
+    public void EventTutoComplete(string name)
+    {
+        for (int i = 0; i < eventBaseTuto.Length; i++)
+        {
+            var msg = eventBaseTuto[i];
+            if (msg.done || msg.name != name) continue;
+            msg.done = true;
+            Host.Save.SetInt(EventKey + i, 1);
+            msg.Aerrow?.SetActive(false);
+            if (preTutoString != null) { if (tutoTxt != null) tutoTxt.text = preTutoString; }
+            else if (tutoPanel != null && tutoPanel.activeSelf) tutoPanel.SetActive(false);
+            if (preCamera != null) curCamera = preCamera;
+        }
+    }
+
+    // ---------- hints ----------
+
+    public void StartHintTutorial(string name)
+    {
+        for (int i = 0; i < hintTuto.Length; i++)
+        {
+            var hint = hintTuto[i];
+            if (hint.done || hint.name != name) continue;
+            StartRoutine(HintTuto(4f, i));
+            if (hint.name == "moneymachine") CountByName("moneymachine");
+        }
+    }
+
+    private IEnumerator<Wait?> HintTuto(float sec, int i)
+    {
+        var hint = hintTuto[i];
+        cameraSet = true;
+        preTutoString = tutoPanel != null && tutoPanel.activeSelf ? tutoTxt?.text : null;
+        if (tutoTxt != null) tutoTxt.text = hint.Text();
+        tutoPanel?.SetActive(true);
+        hint.Aerrow?.SetActive(true);
+        var cam = hint._camera;
+        if (cam != null)
+        {
+            SetMainCam(false);
+            cam.sceneObject.SetActive(true);
+        }
+        yield return Wait.Seconds(sec);
+        if (preTutoString != null) { if (tutoTxt != null) tutoTxt.text = preTutoString; }
+        else if (tutoPanel != null && tutoPanel.activeSelf) tutoPanel.SetActive(false);
+        hint.Aerrow?.SetActive(false);
+        if (cam != null)
+        {
+            SetMainCam(true);
+            cam.sceneObject.SetActive(false);
+        }
+        hint.done = true;
+        Host.Save.SetInt(HintKey + i, 1);
+        cameraSet = false;
+        if (hint.name == "moneymachine")
+        {
+            yield return Wait.Seconds(0.5f);
+            StartNextTuto();
+        }
+    }
 }

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Trade;
+using static Seafloor.Game.Scenes.UiContent;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>The shop stall with its trigger, the shop panel with its two tabs, the bag panel and the money pop-up.</summary>
+public static class ShopContent
+{
+    public static readonly (float d, float b) ShopAt = (6f, 300f);
+
+    private static readonly CollectableTypes[] SellOrder =
+    {
+        CollectableTypes.Wood, CollectableTypes.SeaWeed, CollectableTypes.Stone, CollectableTypes.Barrel,
+        CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl,
+    };
+
+    // name, label, start price, price step and rule, stat step and rule
+    private static readonly (string name, string label, int start, int incPrice, IncrementType incType, float incAmount, IncrementType amountType)[] Rows =
+    {
+        ("Bag", "Bag capacity", 50, 50, IncrementType.Simple, 10f, IncrementType.Simple),
+        ("Life", "Max life", 60, 20, IncrementType.Percent, 20f, IncrementType.Simple),
+        ("Speed", "Walk speed", 80, 60, IncrementType.Simple, 0.5f, IncrementType.Simple),
+        ("Tools", "Tool speed", 80, 25, IncrementType.Percent, 0.2f, IncrementType.Simple),
+    };
+
+    public static readonly Material Awning = new("Awning", Color.FromBytes(60, 170, 190));
+    public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var stall = Stall(scene);
+        var sell = ctx.uiManager.sceneObject.AddComponent<SellUpgrade>();
+        sell.player = ctx.player.transform;
+        sell.shop = stall.transform.Find("Counter");
+
+        var canvasObj = scene.Create("ShopCanvas");
+        canvasObj.AddComponent<Canvas>().sortOrder = 5;
+        Rect(canvasObj, stretch: true);
+
+        ShopPanel(scene, canvasObj, sell);
+        BagPanel(ctx, canvasObj, sell);
+        MoneyPopup(scene, canvasObj, sell);
+        ctx.uiManager.shopUi = sell.shopUi;
+    }
+
+    private static SceneObject Stall(Scene scene)
+    {
+        var o = scene.Create("Shop");
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(ShopAt.d, ShopAt.b), WorldPlacement.Rotation(ShopAt.d, ShopAt.b));
+        o.AddComponent<MeshRenderer>().model = StallModel;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 2.5f;
+        o.AddComponent<ShopExchange>();
+
+        // sold items fly onto the counter
+        var counter = scene.Create("Counter", o.transform);
+        counter.transform.localPosition = new Vector3(0, 1.1f, -0.9f);
+
+        var sign = scene.Create("Sign", o.transform);
+        sign.transform.localPosition = new Vector3(0, 3.4f, 0.2f);
+        var label = sign.AddComponent<TextLabel>();
+        label.text = "SHOP";
+        label.size = 0.9f;
+        label.color = UiContent.Accent;
+        return o;
+    }
+
+    public static readonly Model StallModel = BuildStall();
+
+    private static Model BuildStall()
+    {
+        var m = new Model("ShopStall");
+        var wood = Look.Wood;
+        var dark = Look.WoodDark;
+        m.Add("base", PrimitiveKind.Box, dark, new Vector3(0, 0.1f, -0.3f), new Vector3(3.4f, 0.2f, 2.4f));
+        m.Add("counter", PrimitiveKind.Box, wood, new Vector3(0, 0.55f, 0.1f), new Vector3(3f, 1.0f, 0.8f));
+        m.Add("top", PrimitiveKind.Box, dark, new Vector3(0, 1.08f, 0.1f), new Vector3(3.2f, 0.1f, 1f));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i < 2 ? -1.5f : 1.5f, z = i % 2 == 0 ? -1.3f : 0.55f;
+            m.Add("post" + i, PrimitiveKind.Cylinder, dark, new Vector3(x, 1.4f, z), new Vector3(0.14f, 2.8f, 0.14f));
+        }
+        for (int i = 0; i < 6; i++)
+            m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Awning : AwningLight,
+                new Vector3(-1.5f + 0.6f * i + 0.3f, 2.95f, -0.35f), new Vector3(0.6f, 0.12f, 2.4f), Engine.Maths.MathX.Euler(-12, 0, 0));
+        m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0));
+        m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, new Vector3(2.1f, 0.4f, -0.6f), new Vector3(0.55f, 0.8f, 0.55f));
+        m.Add("coins", PrimitiveKind.Cylinder, new Material("ShopCoins", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) },
+            new Vector3(0.8f, 1.2f, 0.1f), new Vector3(0.4f, 0.12f, 0.4f));
+        return m;
+    }
+
+    // ---------- shop panel ----------
+
+    private static void ShopPanel(Scene scene, SceneObject canvas, SellUpgrade sell)
+    {
+        var panel = scene.Create("ShopPanel", canvas.transform);
+        Rect(panel, size: new Vector2(760, 540));
+        var bg = Panel(panel);
+        bg.raycastTarget = true; // the panel takes the touches, not the joystick under it
+        sell.shopUi = panel;
+
+        var sellTab = TabButton(scene, panel, "SellTab", "Sell", new Vector2(24, 18));
+        var upTab = TabButton(scene, panel, "UpgradeTab", "Upgrade", new Vector2(236, 18));
+        sell.sellBtnImage = sellTab.GetComponent<Image>();
+        sell.upgradeBtnImage = upTab.GetComponent<Image>();
+        sell.sellBtnActive = sell.upgradeBtnActive = "button";
+        sell.sellBtnDeactive = sell.upgradeBtnDeactive = "panel";
+        sellTab.onClick.AddListener(sell.ButtonOpenSell);
+        upTab.onClick.AddListener(sell.ButtonOpenUpgrade);
+
+        var close = scene.Create("Close", panel.transform);
+        Rect(close, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-18, 18), size: new Vector2(52, 52));
+        close.AddComponent<Image>().sprite = "close";
+        close.AddComponent<Button>().onClick.AddListener(sell.ButtonCloseShop);
+
+        sell.sellUi = SellPage(scene, panel, sell);
+        sell.upgradeUi = UpgradePage(scene, panel, sell);
+        sell.ButtonOpenUpgrade();
+        panel.SetActive(false);
+    }
+
+    private static Button TabButton(Scene scene, SceneObject parent, string name, string text, Vector2 at)
+    {
+        var o = scene.Create(name, parent.transform);
+        Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: new Vector2(200, 54));
+        var img = o.AddComponent<Image>();
+        img.cornerRadius = 14f;
+        img.color = UiContent.Accent;
+        var b = o.AddComponent<Button>();
+        Label(scene, o, "Label", text, 28, Vector2.Zero, new Vector2(200, 54), TextAnchor.MiddleCenter, true);
+        return b;
+    }
+
+    private static SceneObject Page(Scene scene, SceneObject panel, string name)
+    {
+        var page = scene.Create(name, panel.transform);
+        Rect(page, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(0, 86), size: new Vector2(760, 454));
+        return page;
+    }
+
+    private static SceneObject SellPage(Scene scene, SceneObject panel, SellUpgrade sell)
+    {
+        var page = Page(scene, panel, "SellPage");
+        var dim = new Color(1, 1, 1, 0.6f);
+        Label(scene, page, "HeadItem", "Item", 20, new Vector2(84, 4), new Vector2(200, 26), TextAnchor.MiddleLeft, false).color = dim;
+        Label(scene, page, "HeadCount", "Count", 20, new Vector2(300, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
+        Label(scene, page, "HeadPrice", "Coins", 20, new Vector2(440, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
+
+        var rows = new ResourcesData[SellOrder.Length];
+        for (int i = 0; i < SellOrder.Length; i++)
+        {
+            var kind = SellOrder[i];
+            float y = 34 + i * 46;
+            var row = scene.Create("Sell_" + kind, page.transform);
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 42));
+            var stripe = row.AddComponent<Image>();
+            stripe.color = new Color(1, 1, 1, i % 2 == 0 ? 0.06f : 0.02f);
+            stripe.raycastTarget = false;
+            stripe.cornerRadius = 8f;
+            var icon = scene.Create("Icon", row.transform);
+            Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(14, 4), size: new Vector2(34, 34));
+            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
+            Label(scene, row, "Name", Display(kind), 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
+            var amount = Label(scene, row, "Amount", "0", 26, new Vector2(276, 0), new Vector2(120, 42), TextAnchor.MiddleCenter, true);
+            var coin = scene.Create("Coin", row.transform);
+            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(420, 9), size: new Vector2(24, 24));
+            Icon(coin, "coin", Color.White);
+            var price = Label(scene, row, "Price", "0", 26, new Vector2(450, 0), new Vector2(90, 42), TextAnchor.MiddleLeft, true);
+            var btn = SmallButton(scene, row, "SellButton", "Sell", new Vector2(576, 3), new Vector2(124, 36));
+            rows[i] = new ResourcesData { collectable = kind, amountTxt = amount, sellPriceTxt = price, button = btn };
+            btn.onClick.AddListener(() => sell.ButtonSellResources(btn));
+        }
+        sell.allResources = rows;
+
+        var all = SmallButton(scene, page, "SellAll", "Sell all", new Vector2(280, 372), new Vector2(200, 56));
+        all.onClick.AddListener(sell.ButtonSellAllResources);
+        return page;
+    }
+
+    private static SceneObject UpgradePage(Scene scene, SceneObject panel, SellUpgrade sell)
+    {
+        var page = Page(scene, panel, "UpgradePage");
+        var rows = new UpgradeData[Rows.Length];
+        Button? first = null;
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var r = Rows[i];
+            float y = 16 + i * 96;
+            var row = scene.Create("Upgrade_" + r.name, page.transform);
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 84));
+            var stripe = row.AddComponent<Image>();
+            stripe.color = new Color(1, 1, 1, 0.06f);
+            stripe.raycastTarget = false;
+            stripe.cornerRadius = 10f;
+            Label(scene, row, "Name", r.label, 28, new Vector2(22, 0), new Vector2(230, 84), TextAnchor.MiddleLeft, true);
+            var cur = Label(scene, row, "Current", "0", 28, new Vector2(250, 0), new Vector2(90, 84), TextAnchor.MiddleRight, false);
+            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiContent.Accent;
+            var next = Label(scene, row, "Next", "0", 28, new Vector2(378, 0), new Vector2(90, 84), TextAnchor.MiddleLeft, true);
+            next.color = Color.FromBytes(140, 235, 150);
+            var coin = scene.Create("Coin", row.transform);
+            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(470, 28), size: new Vector2(28, 28));
+            Icon(coin, "coin", Color.White);
+            var price = Label(scene, row, "Price", "0", 28, new Vector2(504, 0), new Vector2(70, 84), TextAnchor.MiddleLeft, true);
+            var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(580, 16), new Vector2(118, 52));
+            string name = r.name;
+            btn.onClick.AddListener(() => sell.ButtonUpgrade(name));
+            first ??= btn;
+            rows[i] = new UpgradeData
+            {
+                name = r.name, startPrice = r.start, IncrPrice = r.incPrice, incType = r.incType,
+                incAmount = r.incAmount, incAmountType = r.amountType,
+                curAmountTxt = cur, nextAmountTxt = next, priceTxt = price,
+            };
+        }
+        sell.allUpgrades = rows;
+
+        // until the first upgrade is bought, a hand points at the first buy button
+        var hand = scene.Create("ShopHint", page.transform);
+        Rect(hand, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0f), offset: new Vector2(24 + 580 + 59, 16 + 56), size: new Vector2(56, 56));
+        Icon(hand, "hand", Color.White);
+        var bump = hand.AddComponent<LegacyAnimation>();
+        bump.clip = new AnimationClip("point", 0.8f, true);
+        bump.strength = 0.18f;
+        bump.playOnStart = true;
+        sell.animTuto = hand;
+        hand.SetActive(false);
+        return page;
+    }
+
+    // ---------- bag panel ----------
+
+    private static void BagPanel(GameSceneContext ctx, SceneObject canvas, SellUpgrade sell)
+    {
+        var scene = ctx.scene;
+        var panel = scene.Create("BagPanel", canvas.transform);
+        Rect(panel, size: new Vector2(420, 470));
+        Panel(panel).raycastTarget = true;
+        Label(scene, panel, "Title", "Bag", 32, new Vector2(28, 16), new Vector2(200, 50), TextAnchor.MiddleLeft, true);
+        var view = panel.AddComponent<BagPanelView>();
+        view.total = Label(scene, panel, "Total", "0/50", 28, new Vector2(200, 16), new Vector2(130, 50), TextAnchor.MiddleRight, true);
+        view.counts = new Text[SellOrder.Length];
+        view.kinds = SellOrder;
+        for (int i = 0; i < SellOrder.Length; i++)
+        {
+            var kind = SellOrder[i];
+            var row = scene.Create("Bag_" + kind, panel.transform);
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, 78 + i * 52), size: new Vector2(372, 46));
+            var icon = scene.Create("Icon", row.transform);
+            Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(8, 6), size: new Vector2(34, 34));
+            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
+            Label(scene, row, "Name", Display(kind), 24, new Vector2(56, 0), new Vector2(200, 46), TextAnchor.MiddleLeft, false);
+            view.counts[i] = Label(scene, row, "Count", "0", 26, new Vector2(250, 0), new Vector2(110, 46), TextAnchor.MiddleRight, true);
+        }
+        var close = scene.Create("Close", panel.transform);
+        Rect(close, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-14, 14), size: new Vector2(48, 48));
+        close.AddComponent<Image>().sprite = "close";
+        close.AddComponent<Button>().onClick.AddListener(sell.ButtonCloseBag);
+        sell.bagUi = panel;
+        panel.SetActive(false);
+
+        // the bag total in the play screen's column opens it
+        var bagBadge = ctx.inventory.bagTxt?.transform.parent?.sceneObject;
+        bagBadge?.AddComponent<Button>().onClick.AddListener(sell.ButtonOpenBag);
+    }
+
+    // ---------- money pop-up ----------
+
+    private static void MoneyPopup(Scene scene, SceneObject canvas, SellUpgrade sell)
+    {
+        var o = scene.Create("MoneyPopup", canvas.transform);
+        Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
+        var t = o.AddComponent<Text>();
+        t.fontSize = 56;
+        t.bold = true;
+        t.color = UiContent.Accent;
+        var pop = o.AddComponent<LegacyAnimation>();
+        pop.effect = LegacyEffect.PopIn;
+        pop.clip = new AnimationClip("popin", 0.4f, false);
+        o.AddComponent<MoneyAnim>().moneyTxt = t;
+        o.AddComponent<HideAfter>().seconds = 1.6f;
+        sell.animMoney = o;
+        o.SetActive(false);
+    }
+
+    // ---------- helpers ----------
+
+    private static string Display(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.SeaWeed => "Sea weed",
+        _ => kind.ToString(),
+    };
+
+    private static Text Label(Scene scene, SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, TextAnchor align, bool bold)
+    {
+        var o = scene.Create(name, parent.transform);
+        Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: box);
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.bold = bold;
+        t.alignment = align;
+        return t;
+    }
+
+    private static Button SmallButton(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size)
+    {
+        var o = scene.Create(name, parent.transform);
+        Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: size);
+        var img = o.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiContent.Accent;
+        var b = o.AddComponent<Button>();
+        Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
+        return b;
+    }
+}
+
+/// <summary>The bag panel's figures, taken each time it opens.</summary>
+public sealed class BagPanelView : Component
+{
+    public Text? total;
+    public Text[] counts = Array.Empty<Text>();
+    public CollectableTypes[] kinds = Array.Empty<CollectableTypes>();
+
+    protected override void OnEnable()
+    {
+        var bag = InventoryManager.instance;
+        if (bag == null) return;
+        if (total != null) total.text = bag.curStorage + "/" + bag.storageCapacity;
+        for (int i = 0; i < counts.Length && i < kinds.Length; i++) counts[i].text = bag.CountOf(kinds[i]).ToString();
+    }
+}
+
+/// <summary>Hides its object a while after each showing (the money pop-up).</summary>
+public sealed class HideAfter : Component
+{
+    public float seconds = 1.5f;
+
+    private ScheduledCall? _hide;
+
+    protected override void OnEnable() => _hide = Schedule(seconds, Hide);
+
+    protected override void OnDisable()
+    {
+        // a pop-up shown again before it hid starts its time afresh
+        CancelScheduled(_hide);
+        _hide = null;
+    }
+
+    private void Hide() => sceneObject.SetActive(false);
+}

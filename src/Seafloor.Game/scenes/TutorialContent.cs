@@ -1,0 +1,247 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Maths;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Tutorial;
+using static Seafloor.Game.Scenes.UiContent;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>The task list with a shot and an arrow for each place, the tutorial panel, and the octopus for filming.</summary>
+public static class TutorialContent
+{
+    /// <summary>The places the tutorial shows, as (d, b) on the planet.</summary>
+    private static readonly (string place, float d, float b)[] Places =
+    {
+        ("BoatsA", 6.5f, 55f), ("Shop", 6f, 300f), ("SeaWeed", 6f, 185f), ("Dome1", 0f, 0f),
+        ("StoneMachine", 8f, 230f), ("MoneyPad", 11f, 255f), ("CollectMoney", 12.5f, 270f),
+        ("Gate", 40f, 90f), ("Helper", 16f, 300f), ("FishFarm", 47f, 82f), ("DiamondMachine", 53f, 98f),
+        ("Dome2", 50f, 90f), ("MoneyMachine", 11f, 255f),
+    };
+
+    private static readonly (string name, int need, string text, string place)[] Tasks =
+    {
+        ("wood1", 10, "Break old boats to collect wood", "BoatsA"),
+        ("shop1", 1, "Walk to the shop", "Shop"),
+        ("shop2", 1, "Buy an upgrade", "Shop"),
+        ("weed1", 5, "Collect sea weed", "SeaWeed"),
+        ("drop1", 1, "Bring sea weed to the dome centre", "Dome1"),
+        ("point1", 1, "Grow the air dome", "Dome1"),
+        ("machine1", 1, "Unlock the stone machine with 20 stones", "StoneMachine"),
+        ("machine2", 1, "Collect stone from the machine", "StoneMachine"),
+        ("moneymachine1", 1, "Unlock the money machine", "MoneyPad"),
+        ("moneymachinehint", 1, "Collect your money", "CollectMoney"),
+        ("unlockarea1", 1, "Open the gate with barrels", "Gate"),
+        ("npc1", 1, "Hire a helper diver with wood", "Helper"),
+        ("fishmachine1", 1, "Unlock the fish farm with sea weed", "FishFarm"),
+        ("point2", 1, "Grow a dome to level 2", "Dome1"),
+        ("diamachine1", 1, "Unlock the diamond machine", "DiamondMachine"),
+        ("expand2", 1, "Build the second air dome", "Dome2"),
+        ("expand1", 1, "Grow a dome to level 3", "Dome1"),
+    };
+
+    private static readonly (string name, string text, string place)[] Events =
+    {
+        ("npc1", "Your helper is hungry! Bring it sea weed", "Helper"),
+        ("unlockarea1", "A new area can be opened", "Gate"),
+    };
+
+    private static readonly (string name, string text, string place)[] Hints =
+    {
+        ("moneymachine", "Bring stone and wood to the money machine", "MoneyMachine"),
+    };
+
+    public static readonly Material ArrowMat = new("TutoArrow", Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var tuto = ctx.tutorial;
+        var root = scene.Create("TutorialPlaces");
+        var shots = new Dictionary<string, (VirtualCamera cam, SceneObject arrow)>();
+        foreach (var p in Places) shots[p.place] = (Shot(scene, root, p.place, p.d, p.b), Arrow(scene, root, p.place, p.d, p.b));
+
+        tuto.allTuto = new TutorialThings[Tasks.Length];
+        for (int i = 0; i < Tasks.Length; i++)
+        {
+            var t = Tasks[i];
+            var s = shots[t.place];
+            tuto.allTuto[i] = new TutorialThings { name = t.name, totalThingsNeed = t.need, textToShow = t.text, _camera = s.cam, Aerrow = s.arrow };
+        }
+        tuto.eventBaseTuto = Messages(Events, shots);
+        tuto.hintTuto = Messages(Hints, shots);
+
+        Panel(ctx, tuto);
+        Octopus(ctx);
+    }
+
+    private static TutorialThings[] Messages((string name, string text, string place)[] list, Dictionary<string, (VirtualCamera cam, SceneObject arrow)> shots)
+    {
+        var a = new TutorialThings[list.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var s = shots[list[i].place];
+            a[i] = new TutorialThings { name = list[i].name, totalThingsNeed = 1, textToShow = list[i].text, _camera = s.cam, Aerrow = s.arrow };
+        }
+        return a;
+    }
+
+    /// <summary>A shot from above, between the place and the start point; above the close-ups so it always wins.</summary>
+    private static VirtualCamera Shot(Scene scene, SceneObject root, string place, float d, float b)
+    {
+        var o = scene.Create(place + "TutoCam", root.transform);
+        var cam = o.AddComponent<VirtualCamera>();
+        cam.Priority = 20;
+        cam.fieldOfView = 55f;
+        var spot = WorldPlacement.Position(d, b);
+        var n = WorldPlacement.Normal(d, b);
+        var toStart = Vector3.Transform(MathX.Forward, WorldPlacement.Rotation(d, b));
+        o.transform.position = spot + n * 11f + toStart * 10f;
+        o.transform.rotation = MathX.LookRotation(spot + n - o.transform.position, n);
+        o.SetActive(false);
+        return cam;
+    }
+
+    private static SceneObject Arrow(Scene scene, SceneObject root, string place, float d, float b)
+    {
+        var o = scene.Create(place + "Arrow", root.transform);
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
+        var cone = scene.Create("Cone", o.transform);
+        cone.AddComponent<MeshRenderer>().model = ArrowModel;
+        cone.AddComponent<ArrowBob>().height = 4f;
+        cone.transform.localPosition = new Vector3(0, 4f, 0);
+        o.SetActive(false);
+        return o;
+    }
+
+    public static readonly Model ArrowModel = BuildArrow();
+
+    private static Model BuildArrow()
+    {
+        var m = new Model("TutoArrow");
+        // pointing down at the place
+        m.Add("head", PrimitiveKind.Cone, ArrowMat, Vector3.Zero, new Vector3(1.1f, 1.2f, 1.1f), MathX.Euler(180, 0, 0));
+        m.Add("shaft", PrimitiveKind.Cylinder, ArrowMat, new Vector3(0, 1.1f, 0), new Vector3(0.45f, 1.2f, 0.45f), role: "spin");
+        return m;
+    }
+
+    private static void Panel(GameSceneContext ctx, TutorialMain tuto)
+    {
+        var scene = ctx.scene;
+        var panel = scene.Create("TutorialPanel", ctx.playCanvas.sceneObject.transform);
+        Rect(panel, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 16), size: new Vector2(660, 66));
+        var bg = UiContent.Panel(panel);
+        bg.raycastTarget = true;
+        // tapping the task text replays its shot
+        panel.AddComponent<Button>().onClick.AddListener(tuto.HintTextClicked);
+        var blink = panel.AddComponent<LegacyAnimation>();
+        blink.effect = LegacyEffect.Blink;
+        blink.clip = new AnimationClip("blink", 1.6f, false);
+
+        var txtObj = scene.Create("TutoTxt", panel.transform);
+        Rect(txtObj, stretch: true, offset: new Vector2(16, 4));
+        var txt = txtObj.AddComponent<Text>();
+        txt.fontSize = 30;
+        txt.bold = true;
+        txt.alignment = TextAnchor.MiddleCenter;
+
+        var hand = scene.Create("TutoHand", panel.transform);
+        Rect(hand, anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(250, 4), size: new Vector2(60, 60));
+        Icon(hand, "hand", Color.White);
+        var bump = hand.AddComponent<LegacyAnimation>();
+        bump.clip = new AnimationClip("tap", 0.7f, true);
+        bump.strength = 0.2f;
+        bump.playOnStart = true;
+
+        tuto.tutoPanel = panel;
+        tuto.tutoTxt = txt;
+        tuto.animTuto = blink;
+        tuto.animHand = hand;
+        panel.SetActive(false);
+    }
+
+    public static readonly Material OctopusSkin = new("Octopus", Color.FromBytes(200, 90, 160));
+    public static readonly Material OctopusEye = new("OctopusEye", Color.White);
+    public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
+
+    private static void Octopus(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        const float d = 30f, b = 180f;
+        var o = scene.Create("Octopus");
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
+        o.AddComponent<MeshRenderer>().model = OctopusModel;
+
+        var sign = scene.Create("HelpMeSign", o.transform);
+        sign.transform.localPosition = new Vector3(1.8f, 2.6f, 0);
+        var board = scene.Create("Board", sign.transform);
+        board.AddComponent<MeshRenderer>().model = SignModel;
+        var label = scene.Create("Label", sign.transform);
+        label.transform.localPosition = new Vector3(0, 0, 0.12f);
+        var t = label.AddComponent<TextLabel>();
+        t.text = "Help me!";
+        t.size = 0.7f;
+        t.color = Color.FromBytes(200, 40, 40);
+        sign.SetActive(false);
+
+        var camObj = scene.Create("OctopusCam");
+        var cam = camObj.AddComponent<VirtualCamera>();
+        cam.Priority = 30;
+        cam.fieldOfView = 50f;
+        var spot = o.transform.position;
+        var n = WorldPlacement.Normal(d, b);
+        var toStart = Vector3.Transform(MathX.Forward, o.transform.rotation);
+        camObj.transform.position = spot + n * 3.5f + toStart * 7f;
+        camObj.transform.rotation = MathX.LookRotation(spot + n * 1.5f - camObj.transform.position, n);
+        camObj.SetActive(false);
+
+        var film = o.AddComponent<ForVideoOctopus>();
+        film.changeCamTimer = 2f;
+        film.mainCam = ctx.mainCamera.sceneObject;
+        film.octopusCam = camObj;
+        film.octopusHelpMeText = sign;
+    }
+
+    public static readonly Model OctopusModel = BuildOctopus();
+
+    private static Model BuildOctopus()
+    {
+        var m = new Model("Octopus");
+        m.Add("head", PrimitiveKind.Sphere, OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob");
+        m.Add("eyeL", PrimitiveKind.Sphere, OctopusEye, new Vector3(-0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
+        m.Add("eyeR", PrimitiveKind.Sphere, OctopusEye, new Vector3(0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * 45f;
+            var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, a, 0));
+            m.Add("arm" + i, PrimitiveKind.Capsule, OctopusSkin, dir * 0.9f + new Vector3(0, 0.35f, 0),
+                new Vector3(0.28f, 1.1f, 0.28f), MathX.Euler(0, a, 0) * MathX.Euler(70, 0, 0));
+        }
+        return m;
+    }
+
+    public static readonly Model SignModel = BuildSign();
+
+    private static Model BuildSign()
+    {
+        var m = new Model("HelpSign");
+        m.Add("board", PrimitiveKind.Box, SignBoard, Vector3.Zero, new Vector3(2.2f, 0.8f, 0.1f));
+        m.Add("pole", PrimitiveKind.Cylinder, Look.WoodDark, new Vector3(0, -1.3f, -0.05f), new Vector3(0.1f, 1.8f, 0.1f));
+        return m;
+    }
+}
+
+/// <summary>Bobs a tutorial arrow up and down over its place.</summary>
+public sealed class ArrowBob : Component
+{
+    public float height = 4f;
+    public float amplitude = 0.4f;
+
+    protected override void OnFrame()
+    {
+        transform.localPosition = new Vector3(0, height + MathF.Sin(Time.time * 3f) * amplitude, 0);
+    }
+}
