@@ -47,9 +47,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4,
+        // Dome1's middle is the diver's start: its pad stands a few steps back, towards the sea weed, so a diver at the start delivers nothing
+        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 180f),
             (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
-        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3,
+        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
             (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
         DiverAir(ctx);
         WallAndGate(ctx, root.transform);
@@ -148,20 +149,21 @@ public static class WorldContent
     // ---------- domes ----------
 
     private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
-        int startCover, int maxCover, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+        int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
     {
         var scene = ctx.scene;
         var o = Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
-        trigger.radius = 2.2f;
-        trigger.center = V(0, 0.9f, 0);
+        trigger.radius = 1.8f;
+        trigger.center = padAt + V(0, 0.9f, 0);
         var cp = o.AddComponent<CenterPoint>();
         cp.unlockNo = unlockNo;
         cp.startCover = startCover;
         cp.maxCover = maxCover;
 
         var pad = scene.Create("Pad", o.transform);
+        pad.transform.localPosition = padAt;
         var pm = new Model(name + "Pad");
         pm.Add("base", PrimitiveKind.Cylinder, PadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
         pm.Add("glow", PrimitiveKind.Cylinder, PadMat, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
@@ -170,11 +172,11 @@ public static class WorldContent
         pad.AddComponent<MeshRenderer>().model = pm;
 
         var drop = scene.Create("Drop", o.transform);
-        drop.transform.localPosition = V(0, 1.75f, 0);
+        drop.transform.localPosition = padAt + V(0, 1.75f, 0);
         cp.centerPoint = drop.transform;
 
         var ui = scene.Create("Needs", o.transform);
-        ui.transform.localPosition = V(0, 3.4f, 0);
+        ui.transform.localPosition = padAt + V(0, 3.4f, 0);
         ui.AddComponent<lookAt>();
         cp.allNeeds = new Collections[needs.Length];
         for (int i = 0; i < needs.Length; i++)

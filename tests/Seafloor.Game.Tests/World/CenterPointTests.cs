@@ -27,8 +27,11 @@ public class CenterPointTests
         Assert.False(dome.masks[1].sceneObject.activeSelf);
         Assert.Equal((5, 10), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
 
-        // the diver stands on the centre from the start
         Give(f, 5, 10);
+        f.headless.RunSeconds(0.5f);
+        // the pad stands beside the start, so nothing went yet
+        Assert.Equal(5, f.Bag.curSeaWeed);
+        ToPad(f, dome);
         Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 1, 5f), "the level never rose");
         Assert.Equal(0, f.Bag.curSeaWeed);
         Assert.Equal(0, f.Bag.curWood);
@@ -50,6 +53,7 @@ public class CenterPointTests
         Assert.InRange(f.Time.time - t0, 9.7f, 10.2f);
         Assert.Equal(100f, dome.masks[1].GetBlendShapeWeight(0));
         Assert.Equal((10, 15), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
+        Assert.True(f.Bag.tutorial!.CheckTutoIsComplete("point1"));
 
         f.headless.RunSeconds(1.2f);
         Assert.False(dome.targetCam.sceneObject.activeSelf);
@@ -66,6 +70,7 @@ public class CenterPointTests
     {
         using var f = GameFixture.GameScene();
         var dome = Dome(f, "Dome1");
+        ToPad(f, dome);
         Give(f, 5, 10);
         Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 1, 5f));
         Give(f, 3, 3);
@@ -75,7 +80,7 @@ public class CenterPointTests
         Teleport(f, 6, 0);
         f.headless.RunSeconds(0.2f);
         Assert.True(dome.canCollect);
-        Teleport(f, dome.transform);
+        ToPad(f, dome);
         f.headless.RunSeconds(1f);
         Assert.Equal(0, f.Bag.curSeaWeed);
         Assert.Equal((7, 12), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
@@ -102,7 +107,7 @@ public class CenterPointTests
         f.headless.DragTo(centre, centre + new System.Numerics.Vector2(1, 0) * 60f, 4);
         Assert.True(Diver(f).isMoving());
         Give(f, 2, 0);
-        Teleport(f, dome.transform);
+        ToPad(f, dome);
         f.headless.RunSeconds(0.25f);
         Assert.Equal(2, f.Bag.curSeaWeed);
         f.headless.PointerUp();

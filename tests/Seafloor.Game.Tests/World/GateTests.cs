@@ -41,6 +41,7 @@ public class GateTests
         Assert.True(mainCam.activeSelf);
         Assert.False(gate.objCamera!.sceneObject.activeSelf);
         Assert.Equal(0, f.Host.Save.GetInt("Gate1curObjects", -1));
+        Assert.True(f.Bag.tutorial!.CheckTutoIsComplete("unlockarea1"));
 
         // inside the open gate the arch turns see-through; leaving makes it solid again
         f.headless.RunFrames(2);
@@ -82,6 +83,8 @@ public class GateTests
         // a stored 0 opens it again shortly after the start
         Assert.True(f.headless.RunUntil(() => gate.open, 0.5f));
         Assert.False(gate.disableObj!.activeSelf);
+        // the tutorial's opening shot holds the joystick for a moment
+        Assert.True(f.headless.RunUntil(() => UiManager.Instance!.dragController!.enabled, 5f));
 
         Teleport(f, gate.transform.TransformPoint(new Vector3(0, 0, -3f)));
         diver.rb!.rotation = gate.transform.rotation;

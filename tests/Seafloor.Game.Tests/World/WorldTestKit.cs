@@ -29,6 +29,10 @@ internal static class WorldTestKit
         d.rb.velocity = System.Numerics.Vector3.Zero;
     }
 
+    /// <summary>Onto a dome's delivery pad.</summary>
+    public static void ToPad(GameFixture f, CenterPoint cp) =>
+        Teleport(f, System.Numerics.Vector3.Normalize(cp.centerPoint!.position) * (WorldPlacement.PlanetRadius + 0.05f));
+
     public static void Teleport(GameFixture f, float d, float b) => Teleport(f, WorldPlacement.Position(d, b, 0.05f));
 
     public static void Teleport(GameFixture f, Transform t) => Teleport(f, t.position + System.Numerics.Vector3.Normalize(t.position) * 0.05f);
