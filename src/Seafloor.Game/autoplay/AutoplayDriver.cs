@@ -29,6 +29,7 @@ public sealed class AutoplayDriver : IFrameHook
     private Vector3 _detour;
     private float _detourUntil = -1f;
     private int _detourSide = 1;
+    private int _detourTries;
 
     public AutoplayDriver(GameHost host, IFrameHook? inner = null)
     {
@@ -130,18 +131,27 @@ public sealed class AutoplayDriver : IFrameHook
             return;
         }
         // no progress over a while: something solid is in the way, go round it
-        if (Vector3.DistanceSquared(_intent.target, _lastGoal) > 0.25f) { _lastGoal = _intent.target; _bestDistance = dist; _progressAt = now; }
+        if (Vector3.DistanceSquared(_intent.target, _lastGoal) > 0.25f) { _lastGoal = _intent.target; _bestDistance = dist; _progressAt = now; _detourTries = 0; }
         if (dist < _bestDistance - 0.5f) { _bestDistance = dist; _progressAt = now; }
+        else if (now - _progressAt > 0.8f && dist <= _intent.reach + 1f)
+        {
+            // held up right beside the goal by something solid: this is as close as it gets
+            if (_hand.IsDragging) _hand.Release(input);
+            return;
+        }
         else if (now - _progressAt > 1.2f && now >= _detourUntil)
         {
             var up0 = Vector3.Normalize(pos);
             var fwd = Planner.Tangent(_intent.target - pos, up0);
             if (fwd.LengthSquared() > 1e-4f)
             {
+                // each failed try goes wider; the side changes every second try
+                _detourTries++;
+                if (_detourTries % 2 == 0) _detourSide = -_detourSide;
+                float wide = 2.5f + 1.5f * Math.Min(_detourTries, 6);
                 var side = Vector3.Normalize(Vector3.Cross(up0, fwd)) * _detourSide;
-                _detour = pos + side * 2.5f;
-                _detourUntil = now + 0.8f;
-                _detourSide = -_detourSide;
+                _detour = pos + side * wide - Vector3.Normalize(fwd) * 1.5f;
+                _detourUntil = now + 0.5f + wide / 5f;
             }
             _progressAt = now;
             _bestDistance = dist;

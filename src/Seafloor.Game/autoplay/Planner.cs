@@ -38,6 +38,7 @@ public sealed class Planner
     private object? _stallSite;
     private float _collectSince = -1f;
     private float _now;
+    private bool _grinding;
 
     public Planner(SceneView view) => _v = view;
 
@@ -101,7 +102,12 @@ public sealed class Planner
         return null;
     }
 
-    private float LifeToReach(float distance) => distance / _v.WalkSpeed * _v.LifeDrain * 1.3f;
+    // a task finished outside the air plays a shot that holds the stick for about four seconds
+    private float LifeToReach(float distance) => Travel(distance) + ShotSeconds * _v.LifeDrain;
+
+    private float Travel(float distance) => distance / _v.WalkSpeed * _v.LifeDrain * 1.15f;
+
+    private const float ShotSeconds = 4.5f;
 
     /// <summary>Whether a trip from the air to a point and a stay there of the given seconds fits in the life the diver has.</summary>
     private bool Affordable(Vector3 point, float stay)
@@ -110,7 +116,7 @@ public sealed class Planner
         if (!v.HasLife || !v.NearestAir(point, out var c, out float r)) return true;
         float outside = MathF.Max(0f, Surface(point, c) - r);
         if (outside <= 0.01f) return true;
-        float need = LifeToReach(outside) * 2f + stay * v.LifeDrain + 10f;
+        float need = Travel(outside) * 2f + (ShotSeconds + stay) * v.LifeDrain + 10f;
         return need < v.MaxLife;
     }
 
@@ -121,7 +127,7 @@ public sealed class Planner
         if (!v.HasLife || !v.Covered || !v.NearestAir(point, out var c, out float r)) return false;
         float outside = MathF.Max(0f, Surface(point, c) - r);
         if (outside <= 0.01f) return false;
-        return v.Life < MathF.Min(v.MaxLife * 0.98f, LifeToReach(outside) * 2f + stay * v.LifeDrain + 10f);
+        return v.Life < MathF.Min(v.MaxLife * 0.98f, Travel(outside) * 2f + (ShotSeconds + stay) * v.LifeDrain + 10f);
     }
 
     private static Vector3 Inside(Vector3 pos, Vector3 centre, float radius)
@@ -147,7 +153,11 @@ public sealed class Planner
 
     private Intent Plan()
     {
+        _grinding = false;
         var v = _v;
+        if (v.helper != null && v.helper.unlocked && v.helper.isHungry && v.Count(CollectableTypes.SeaWeed) + v.BagFree > 0
+            && Affordable(v.helper.transform.position, 2f))
+            return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
         switch (TaskTable.NameOf(task))
         {
             case "wood1": return Harvest(CollectableTypes.Wood, "wood for the task");
@@ -180,8 +190,7 @@ public sealed class Planner
         if (v.dome1 != null && !v.dome1.maxed && v.dome1.canCollect) return Deliver(v.dome1, v.dome1.sceneObject, true, "grow the first dome");
         if (v.dome2 != null && !v.dome2.maxed && v.dome2.canCollect && (v.gate == null || v.gate.open)) return Deliver(v.dome2, v.dome2.sceneObject, true, "grow the second dome");
         if (v.stoneMachine != null && v.stoneMachine.unlocked && v.Coins >= v.stoneMachine.price + 250) return UpgradeMachine(v.stoneMachine.sceneObject, "upgrade the stone machine");
-        if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
-        return Harvest(CollectableTypes.Wood, "wood to sell");
+        return Grind("nothing else to do");
     }
 
     // ---------- gathering ----------
@@ -232,11 +241,19 @@ public sealed class Planner
     {
         var v = _v;
         int sum = ReadNeeds(site);
-        if (sum <= 0) return Intent.Stand("site complete: " + why);
+        if (sum <= 0)
+        {
+            if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
+            return site == v.moneyMachine ? Intent.Stand("site complete: " + why) : Grind("site busy: " + why);
+        }
+        Reach(at, out var siteCentre, out _);
+        if (!Affordable(siteCentre, 3f)) return Grind("too far for the air I have: " + why);
         int cap = v.BagCapacity;
         int reserveOther = 0;
-        for (int k = 0; k < Kinds; k++) _want[k] = _need[k];
-        if (sum > cap)
+        // the money machine takes recipe after recipe: carry as many as fit
+        int times = site == v.moneyMachine ? Math.Max(1, cap / sum) : 1;
+        for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * times;
+        if (sum * times > cap)
             for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * cap / sum;
         int gapKind = -1, gap = 0;
         bool holdsSome = false;
@@ -303,7 +320,7 @@ public sealed class Planner
         if (s != null)
         {
             centre = s.transform.TransformPoint(s.center);
-            reach = MathF.Max(0.5f, s.radius * MathF.Abs(s.transform.lossyScale.X) - 1.0f);
+            reach = MathF.Max(0.5f, s.radius * MathF.Abs(s.transform.lossyScale.X) - 0.6f);
             return;
         }
         var box = at.GetComponent<BoxCollider>();
@@ -326,7 +343,8 @@ public sealed class Planner
         if (site == v.dome1 || site == v.dome2)
         {
             var d = (World.CenterPoint)site;
-            if (d.maxed || !d.canCollect) return 0;
+            // a ring still growing is left alone: a second level before it ends would be reported in its place
+            if (d.maxed || !d.canCollect || d.incCover) return 0;
             foreach (var n in d.allNeeds) Add(n.collectable, n.curCollection);
         }
         else if (site == v.stoneMachine || site == v.diamondMachine)
@@ -367,6 +385,16 @@ public sealed class Planner
     private void Add(CollectableTypes kind, int n)
     {
         if ((uint)kind < Kinds && n > 0) _need[(int)kind] += n;
+    }
+
+    /// <summary>Earn coins for upgrades: spend what is there, else run the money machine, else sell wood.</summary>
+    private Intent Grind(string why)
+    {
+        var v = _v;
+        if (ShopWorthIt()) return GoShop("spend coins: " + why);
+        if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
+        _grinding = true;
+        return Harvest(CollectableTypes.Wood, "wood to sell: " + why);
     }
 
     /// <summary>Stand in a machine's trigger while it hands out what it made.</summary>
@@ -439,7 +467,7 @@ public sealed class Planner
 
     private bool ShopWorthIt() => CheapestWanted(out _, out int price) && _v.Coins >= price + CoinReserve();
 
-    private int CoinReserve() => task >= 0 && task <= 9 ? 60 : 0;
+    private int CoinReserve() => task >= 0 && task <= 10 ? 60 : 0;
 
     private Intent AtShop()
     {
@@ -510,6 +538,7 @@ public sealed class Planner
         switch (kind)
         {
             case CollectableTypes.Wood:
+                if (_grinding) return false;
                 return task <= 11 || (v.dome1 != null && !v.dome1.maxed) || (v.moneyUnlock != null && v.moneyUnlock.unlocked);
             case CollectableTypes.SeaWeed:
                 return task <= 5 || name == "fishmachine1" || (v.dome1 != null && !v.dome1.maxed) || (v.helper != null && v.helper.unlocked);
