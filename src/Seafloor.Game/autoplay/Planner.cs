@@ -39,6 +39,7 @@ public sealed class Planner
     private float _collectSince = -1f;
     private float _now;
     private bool _grinding;
+    private bool _makeRoom;
 
     public Planner(SceneView view) => _v = view;
 
@@ -230,8 +231,9 @@ public sealed class Planner
 
     private Intent SellOrDeliverFull(string why)
     {
-        if (SellableCount() > 0) return GoShop("bag full: sell");
-        return Intent.Stand("bag full: " + why);
+        // nothing spare to sell: make room anyway with the kind the work at hand asks least for
+        _makeRoom = SellableCount() == 0;
+        return GoShop("bag full: sell");
     }
 
     // ---------- sites ----------
@@ -490,10 +492,11 @@ public sealed class Planner
                 if (!v.SellPageShown) return PressNamed(v.shopPanel!, "SellTab", "sell tab");
                 var rowObj = v.sellPage!.transform.Find("Sell_" + (CollectableTypes)kind);
                 var btn = rowObj?.Find("SellButton");
-                if (btn != null) { _shopDone = true; return Intent.Press(btn.sceneObject, "sell " + (CollectableTypes)kind); }
+                if (btn != null) { _shopDone = true; _makeRoom = false; return Intent.Press(btn.sceneObject, "sell " + (CollectableTypes)kind); }
             }
         }
         _shopDone = true;
+        _makeRoom = false;
         return Close(v.shopPanel!, "close the shop");
     }
 
@@ -519,6 +522,17 @@ public sealed class Planner
     /// <summary>A kind in the bag that nothing the bot is working towards asks for.</summary>
     private int SellableKind()
     {
+        if (_makeRoom)
+        {
+            int best = -1, most = 0;
+            for (int k = 0; k < Kinds; k++)
+            {
+                int n = _v.Count((CollectableTypes)k);
+                if (_need[k] > 0) n /= 4;
+                if (n > most) { most = n; best = k; }
+            }
+            return best;
+        }
         for (int k = Kinds - 1; k >= 0; k--)
             if (_v.Count((CollectableTypes)k) > 0 && !Reserved((CollectableTypes)k)) return k;
         return -1;
