@@ -390,9 +390,9 @@ public static class SitesContent
         o.transform.rotation = o.transform.rotation * MathX.Euler(0, i * 37f, 0);
         var rock = scene.Create("Rock", o.transform);
         rock.layer = GameLayers.Wall;
-        float h = 6f + (i % 2) * 1.5f;
+        float h = 4.5f + (i % 2) * 1f;
         rock.transform.localPosition = V(0, h * 0.5f, 0);
-        rock.transform.localScale = V(1.6f, h, 1.4f);
+        rock.transform.localScale = V(1.3f, h, 1.1f);
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
         r.material = WallSolid;
