@@ -561,7 +561,7 @@ public static class WorldContent
         bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         button.AddComponent<MeshRenderer>().model = bmod;
         button.AddComponent<SphereCollider>().radius = 0.7f;
-        button.AddComponent<MachinUpgradeButton>();
+        button.AddComponent<MachinUpgradeButton>().helper = helper;
         up.SetActive(false);
         helper.upgradeUi = up;
     }
