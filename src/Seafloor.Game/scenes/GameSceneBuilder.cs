@@ -15,9 +15,9 @@ public static class GameSceneBuilder
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
-        TutorialContent.Build(ctx);
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
+        TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }
 }

@@ -433,7 +433,7 @@ public static class SitesContent
 
         // opens the panel for the stone machine
         var open = scene.Create("MachineButton", ctx.playCanvas.transform);
-        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-20, 90), size: new Vector2(64, 64));
+        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
         var img = open.AddComponent<Image>();
         img.sprite = "button";
         img.color = UiContent.Accent;
@@ -475,7 +475,8 @@ public static class SitesContent
         var view = scene.Create("View");
 
         var zoomObj = scene.Create("ZoomButton", ctx.playCanvas.transform);
-        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-20, 16), size: new Vector2(64, 64));
+        // left of the settings button in the top right corner
+        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
         var zoomImg = zoomObj.AddComponent<Image>();
         zoomImg.sprite = "zoom_out";
         zoomImg.color = Color.White;

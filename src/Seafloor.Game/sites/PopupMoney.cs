@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Trade;
 
 namespace Seafloor.Game.Sites;
 
@@ -7,6 +8,7 @@ internal static class PopupMoney
 {
     public static void Set(SceneObject popup, int money)
     {
-        // the pop-up's own component lands with the shop; until then the template shows its default
+        var anim = popup.GetComponent<MoneyAnim>();
+        if (anim != null) anim.money = money;
     }
 }

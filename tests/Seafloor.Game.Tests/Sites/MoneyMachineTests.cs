@@ -118,8 +118,14 @@ public class MoneyMachineTests
         s.f.audio.played.Clear();
 
         var spot = s.f.Scene.Find("CollectMoney")!;
+        // pop-ups show on the play screen, which is up once play has started
+        UiManager.Instance!.Play();
         s.PutAt(spot, OnSpot);
-        s.f.headless.RunSeconds(1f);
+        s.f.headless.RunSeconds(0.2f);
+        // each bundle shows its amount on the play screen
+        var popup = s.f.Scene.AllObjects.First(o => o.name == "MoneyAnim" && o.ActiveInHierarchy);
+        Assert.Equal("+10$", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
+        s.f.headless.RunSeconds(0.8f);
         Assert.Equal(100 + 4 * 10, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
         Assert.Equal(-10, mm.storedMoney);
