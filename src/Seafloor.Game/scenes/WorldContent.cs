@@ -299,13 +299,14 @@ public static class WorldContent
             var rot = AroundRotation(WallRadius, a);
             p.transform.localPosition = Around(WallRadius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
             p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
-            p.transform.localScale = V(2.6f, h, 2.2f);
+            // a capsule is 2 tall at scale 1
+            p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
             r.material = SitesContent.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
-            col.height = 1f;
+            col.height = 2f;
         }
         DiamondCrystals(scene, centre.transform);
 
