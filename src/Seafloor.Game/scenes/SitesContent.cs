@@ -392,13 +392,14 @@ public static class SitesContent
         rock.layer = GameLayers.Wall;
         float h = 4.5f + (i % 2) * 1f;
         rock.transform.localPosition = V(0, h * 0.5f, 0);
-        rock.transform.localScale = V(1.3f, h, 1.1f);
+        // a capsule is 2 tall at scale 1, so half the height in y
+        rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
         r.material = WallSolid;
         var col = rock.AddComponent<CapsuleCollider>();
         col.radius = 0.5f;
-        col.height = 1f;
+        col.height = 2f;
     }
 
     // ---------- screens and view ----------

@@ -47,8 +47,8 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        // Dome1's middle is the diver's start: its pad stands a few steps back, towards the sea weed, so a diver at the start delivers nothing
-        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 180f),
+        // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
+        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 125f),
             (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
         Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
             (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
@@ -155,7 +155,7 @@ public static class WorldContent
         var o = Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
-        trigger.radius = 1.8f;
+        trigger.radius = 1.4f;
         trigger.center = padAt + V(0, 0.9f, 0);
         var cp = o.AddComponent<CenterPoint>();
         cp.unlockNo = unlockNo;
@@ -299,13 +299,14 @@ public static class WorldContent
             var rot = AroundRotation(WallRadius, a);
             p.transform.localPosition = Around(WallRadius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
             p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
-            p.transform.localScale = V(2.6f, h, 2.2f);
+            // a capsule is 2 tall at scale 1
+            p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
             r.material = SitesContent.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
-            col.height = 1f;
+            col.height = 2f;
         }
         DiamondCrystals(scene, centre.transform);
 
@@ -561,7 +562,7 @@ public static class WorldContent
         bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         button.AddComponent<MeshRenderer>().model = bmod;
         button.AddComponent<SphereCollider>().radius = 0.7f;
-        button.AddComponent<MachinUpgradeButton>();
+        button.AddComponent<MachinUpgradeButton>().helper = helper;
         up.SetActive(false);
         helper.upgradeUi = up;
     }

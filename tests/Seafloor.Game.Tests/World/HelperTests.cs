@@ -3,9 +3,9 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Sites;
 using Seafloor.Game.World;
-using static Seafloor.Game.Tests.World.WorldTestKit;
+using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
 
-namespace Seafloor.Game.Tests.World;
+namespace Seafloor.Game.Tests.WorldTests;
 
 /// <summary>The helper diver "npc1" and its wood pile in the real game scene.</summary>
 public class HelperTests
@@ -126,11 +126,18 @@ public class HelperTests
         Assert.Equal(8, h.maxFuels);
         Assert.Equal((79, 200, 8), (f.Host.Save.GetInt("npc1timePerFuel", 0), f.Host.Save.GetInt("npc1price", 0), f.Host.Save.GetInt("npc1fuels", 0)));
 
-        UiManager.TotalCoins = 199;
+        // the world button beside the pile runs the same upgrade
+        var button = f.Scene.Find("npc1UpgradeButton")!.GetComponent<MachinUpgradeButton>()!;
+        UiManager.TotalCoins = 200;
+        button.ButtonClicked();
+        Assert.Equal(0, UiManager.TotalCoins);
+        Assert.Equal(250, h.price);
+
+        UiManager.TotalCoins = 249;
         int sounds = f.audio.played.Count(p => p.clip == "nomoney");
         h.Upgrade();
-        Assert.Equal(199, UiManager.TotalCoins);
-        Assert.Equal(200, h.price);
+        Assert.Equal(249, UiManager.TotalCoins);
+        Assert.Equal(250, h.price);
         Assert.Equal(sounds + 1, f.audio.played.Count(p => p.clip == "nomoney"));
     }
 }
