@@ -16,6 +16,7 @@ public static class GameSceneBuilder
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);
+        WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }

@@ -392,13 +392,14 @@ public static class SitesContent
         rock.layer = GameLayers.Wall;
         float h = 4.5f + (i % 2) * 1f;
         rock.transform.localPosition = V(0, h * 0.5f, 0);
-        rock.transform.localScale = V(1.3f, h, 1.1f);
+        // a capsule is 2 tall at scale 1, so half the height in y
+        rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
         r.material = WallSolid;
         var col = rock.AddComponent<CapsuleCollider>();
         col.radius = 0.5f;
-        col.height = 1f;
+        col.height = 2f;
     }
 
     // ---------- screens and view ----------
@@ -433,7 +434,7 @@ public static class SitesContent
 
         // opens the panel for the stone machine
         var open = scene.Create("MachineButton", ctx.playCanvas.transform);
-        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-20, 90), size: new Vector2(64, 64));
+        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
         var img = open.AddComponent<Image>();
         img.sprite = "button";
         img.color = UiContent.Accent;
@@ -475,7 +476,8 @@ public static class SitesContent
         var view = scene.Create("View");
 
         var zoomObj = scene.Create("ZoomButton", ctx.playCanvas.transform);
-        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-20, 16), size: new Vector2(64, 64));
+        // left of the settings button in the top right corner
+        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
         var zoomImg = zoomObj.AddComponent<Image>();
         zoomImg.sprite = "zoom_out";
         zoomImg.color = Color.White;

@@ -28,6 +28,8 @@ public class ShellTests
     {
         var (s, shell) = AtShell();
         using var _ = s;
+        // the shell lies outside every dome: keep the diver's air for the 80 s wait
+        s.Diver.GetComponent<Seafloor.Game.Player.CheckCoverage>()!.lifeDecSpeed = 0f;
         // the frame that started the count already counted once
         s.f.headless.RunFrames(15);
         Assert.Equal(2f, shell._time);
