@@ -26,6 +26,7 @@ public static class AllocProbe
 
     public static int Run(string[] args)
     {
+        args = PlayWorld.Options(args);
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 60_000;
         var (h, driver) = PlayWorld.Start(copies: 1);
         using (h)

@@ -42,13 +42,14 @@ public static class PlayBench
     /// <summary>The standard world: frames of game time per wall second and bytes per frame after warm-up.</summary>
     public static int Play(string[] args)
     {
+        args = PlayWorld.Options(args);
         int frames = Frames(args, 0, 30_000);
         var (h, driver) = PlayWorld.Start(copies: 1);
         using (h)
         {
             var f = Measure(h, driver, frames);
             var bag = InventoryManager.instance;
-            Console.WriteLine(Inv($"play: the standard world headless, {driver.Harvestables} harvestables, the diver steered by the stick; {Warmup} frames of warm-up, then {frames} frames of 1/60 s"));
+            Console.WriteLine(Inv($"play: the standard world headless, {driver.Harvestables} harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames of 1/60 s"));
             Console.WriteLine(Inv($"  frames of game time per wall second: {f.FramesPerSecond:F0}  ({f.FramesPerSecond / 60:F0}x real time, {f.NsPerFrame / 1000:F1} us per frame)"));
             Console.WriteLine(Inv($"  bytes allocated per frame:           {f.BytesPerFrame:F2}  ({f.Gen0} gen-0 collections)"));
             Console.WriteLine(Inv($"  scene objects {f.Objects}, bag {bag?.curStorage}/{bag?.storageCapacity}, coins {UiManager.TotalCoins}, errors {f.Errors}"));
@@ -59,8 +60,9 @@ public static class PlayBench
     /// <summary>The standard world beside ten times its harvestables: how the cost per frame grows.</summary>
     public static int Growth(string[] args)
     {
+        args = PlayWorld.Options(args);
         int frames = Frames(args, 0, 20_000);
-        Console.WriteLine(Inv($"growth: the standard world against ten times its harvestables; {Warmup} frames of warm-up, then {frames} frames"));
+        Console.WriteLine(Inv($"growth: the standard world against ten times its harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames"));
         Figures? baseline = null;
         int baseCount = 0, errors = 0;
         foreach (int copies in new[] { 1, 10 })
@@ -87,6 +89,7 @@ public static class PlayBench
     /// <summary>Hours of game time headless while played: scene objects and the managed heap at the start and the end.</summary>
     public static int Soak(string[] args)
     {
+        args = PlayWorld.Options(args);
         double hours = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var hh) && hh > 0 ? hh : 10;
         int total = (int)(hours * 3600 * 60);
         int step = Math.Max(1, total / 10);
@@ -94,8 +97,8 @@ public static class PlayBench
         using (h)
         {
             Run(h, driver, Warmup);
-            Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, after {Warmup} frames of warm-up"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales  errors");
+            Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors");
             var wall = Stopwatch.StartNew();
             Line(h, driver);
             for (int done = 0; done < total; done += step)

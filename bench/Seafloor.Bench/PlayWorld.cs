@@ -45,6 +45,19 @@ public static class PlayWorld
 
     private static (float d, float b) Shift((float d, float b) at, float farther, float turn) => (at.d + farther, (at.b + turn) % 360f);
 
+    /// <summary>Who plays: the game's own autoplay (default), or the bench's scripted stick ("--stick" on the command line).</summary>
+    public static bool UseAutoplay = true;
+
+    /// <summary>Takes "--stick" out of the arguments.</summary>
+    public static string[] Options(string[] args)
+    {
+        if (Array.IndexOf(args, "--stick") < 0) return args;
+        UseAutoplay = false;
+        return Array.FindAll(args, a => a != "--stick");
+    }
+
+    public static string Player => UseAutoplay ? "the game's autoplay" : "the bench's scripted stick";
+
     /// <summary>A headless host in the game scene, past the home screen, with a driver steering the diver.</summary>
     public static (HeadlessHost host, ScriptedDriver driver) Start(int copies, int seed = 1, SaveStore? save = null)
     {
@@ -55,7 +68,9 @@ public static class PlayWorld
         h.RunFrames(1);
         UiManager.Instance!.Play(); // what the home screen's Play button does
         h.RunFrames(1);
-        return (h, new ScriptedDriver(h.Host));
+        var stick = new ScriptedDriver(h.Host, off: UseAutoplay);
+        if (UseAutoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(h.Host);
+        return (h, stick);
     }
 
     /// <summary>
@@ -100,9 +115,12 @@ public sealed class ScriptedDriver
     /// <summary>Visits to the shop that sold the bag.</summary>
     public int Sales { get; private set; }
 
-    public ScriptedDriver(GameHost host)
+    private readonly bool _off;
+
+    public ScriptedDriver(GameHost host, bool off = false)
     {
         _host = host;
+        _off = off;
         var player = host.Scene.FindWithTag("Player")!;
         _diver = player.GetComponent<FirstPersonController>()!;
         var root = host.Scene.Find("Harvestables")!;
@@ -119,6 +137,7 @@ public sealed class ScriptedDriver
     /// <summary>Call before each frame: sets the pointer in the host's input.</summary>
     public void Steer(InputState input)
     {
+        if (_off) return; // the game's autoplay plays
         if (UiManager.Instance is { } ui && ui.StateOfGame != GameState.Play) { Release(input); return; }
         var bag = InventoryManager.instance;
         bool full = bag != null && _shop != null && bag.curStorage >= bag.storageCapacity;

@@ -39,6 +39,7 @@ public static class WindowBench
 
     public static int Run(string[] args)
     {
+        args = PlayWorld.Options(args);
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
         var processStart = Process.GetCurrentProcess().StartTime;
         using var save = SaveStore.InMemory();
@@ -77,7 +78,8 @@ public static class WindowBench
             host.Frame(dt);
             UiManager.Instance!.Play();
             host.Frame(dt);
-            hook.driver = new ScriptedDriver(host);
+            if (PlayWorld.UseAutoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host); // in front of our hook
+            else hook.driver = new ScriptedDriver(host);
             var total = new List<double>(frames);
             var draw = new List<double>(frames);
             var frameWatch = new Stopwatch();
@@ -98,7 +100,7 @@ public static class WindowBench
             Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
             Console.WriteLine(Inv($"  start-up to the first frame of the home screen: {sinceProcess:F0} ms from process start ({sinceScene:F0} ms from the window being open, {startFrames + 1} frames)"));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
-            Console.WriteLine(Inv($"  the standard world played, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes in the last frame"));
+            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes in the last frame"));
             Line("frame", total);
             Line("  simulation", sim);
             Line("  drawing", draw);
