@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Trade;
 using Seafloor.Game.World;
 
 namespace Seafloor.Game.Player;
@@ -72,7 +73,8 @@ public sealed class CheckCoverage : Component
         {
             if (curLife > 0f)
             {
-                curLife -= dt * lifeDecSpeed;
+                // a tutorial shot holding the joystick would otherwise drown a diver who cannot walk back
+                if (!TutorialHoldsJoystick) curLife -= dt * lifeDecSpeed;
                 if (healthCanvas != null && !healthCanvas.activeSelf) healthCanvas.SetActive(true);
                 ShowLife(max);
             }
@@ -84,6 +86,8 @@ public sealed class CheckCoverage : Component
             if (decreaseEffect != null && !decreaseEffect.activeSelf) decreaseEffect.SetActive(true);
         }
     }
+
+    private static bool TutorialHoldsJoystick => InventoryManager.instance?.tutorial?.HoldsJoystick == true;
 
     private void ShowLife(float max)
     {

@@ -232,16 +232,30 @@ public sealed class TutorialMain : Component
 
     // ---------- joystick and cameras ----------
 
-    private static void FreezeJoystick()
+    /// <summary>True while a shot or a wait of the tutorial holds the joystick: the diver cannot walk back to the air then.</summary>
+    public bool HoldsJoystick
+    {
+        get
+        {
+            var stick = UiManager.Instance?.dragController;
+            return _holdsJoystick && stick != null && !stick.enabled;
+        }
+    }
+
+    private bool _holdsJoystick;
+
+    private void FreezeJoystick()
     {
         var stick = UiManager.Instance?.dragController;
         if (stick == null) return;
         stick.directionTouch = Vector2.Zero;
         stick.enabled = false;
+        _holdsJoystick = true;
     }
 
-    private static void ReleaseJoystick()
+    private void ReleaseJoystick()
     {
+        _holdsJoystick = false;
         var stick = UiManager.Instance?.dragController;
         if (stick == null) return;
         stick.directionTouch = Vector2.Zero;
@@ -338,17 +352,31 @@ public sealed class TutorialMain : Component
     public void UpgradeCenterPoint(int upgradeLevel, int no)
     {
         if (tutoDone) return;
-        string? name = upgradeLevel switch
-        {
-            1 => no == 1 ? "point1" : no == 2 ? "expand2" : null,
-            2 => "point2",
-            3 => "expand1",
-            _ => null,
-        };
+        string? name = LevelTaskName(upgradeLevel, no);
         if (name == null) return;
+        // two levels delivered during one growth end in a single report: the levels passed on the way count as reached
+        for (int l = 1; l < upgradeLevel; l++)
+        {
+            var lower = LevelTaskName(l, no);
+            if (lower == null) continue;
+            if (CurrentIs(lower, out _))
+            {
+                FinishTask(tutoReach);
+                GoOn(true, 1f);
+            }
+            else MarkByName(lower);
+        }
         if (CurrentIs(name, out _)) CountCurrent(name, true, 1f);
         else CountByName(name);
     }
+
+    private static string? LevelTaskName(int upgradeLevel, int no) => upgradeLevel switch
+    {
+        1 => no == 1 ? "point1" : no == 2 ? "expand2" : null,
+        2 => "point2",
+        3 => "expand1",
+        _ => null,
+    };
 
     public bool CheckTutoIsComplete(string name)
     {

@@ -97,7 +97,6 @@ public class TutorialTests
     [InlineData(1, 1, 0)]
     [InlineData(1, 2, 1)]
     [InlineData(2, 7, 2)]
-    [InlineData(3, 1, 3)]
     public void Centre_levels_count_the_task_of_their_name(int level, int no, int task)
     {
         using var x = new Fx(new[] { "point1", "expand2", "point2", "expand1" });
@@ -106,6 +105,26 @@ public class TutorialTests
         x.tuto.UpgradeCenterPoint(1, 3);
         x.tuto.UpgradeCenterPoint(4, 1);
         Assert.Equal(1, x.tuto.allTuto.Count(t => t.done));
+    }
+
+    /// <summary>A centre that passed several levels in one growth reports only the last: the lower level tasks count as reached.</summary>
+    [Theory]
+    [InlineData(1, 1, "point1", "machine1")]
+    [InlineData(2, 1, "point1 point2", "machine1")]
+    [InlineData(3, 1, "point1 point2 expand1", "machine1")]
+    [InlineData(2, 2, "point2 expand2", "point1")]
+    [InlineData(3, 2, "point2 expand2 expand1", "point1")]
+    public void A_centre_reaching_a_level_reaches_every_lower_one(int level, int no, string done, string currentAfter)
+    {
+        using var x = new Fx(new[] { "point1", "machine1", "point2", "expand2", "expand1" });
+        x.tuto.UpgradeCenterPoint(level, no);
+        var expected = done.Split(' ');
+        foreach (var t in x.tuto.allTuto) Assert.Equal(expected.Contains(t.name), t.done);
+        for (int i = 0; i < 5; i++) Assert.Equal(x.tuto.allTuto[i].done ? 1 : 0, x.f.Host.Save.GetInt("tutoDone" + i, 0));
+        // the chain goes on after the dome's usual second
+        x.f.headless.RunSeconds(1.1f);
+        Assert.Equal(currentAfter + " text", x.tuto.tutoTxt!.text);
+        Assert.True(x.stick.enabled);
     }
 
     [Fact]

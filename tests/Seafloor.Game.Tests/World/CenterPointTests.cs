@@ -99,6 +99,30 @@ public class CenterPointTests
     }
 
     [Fact]
+    public void A_second_level_delivered_while_the_first_ring_grows_still_counts_point1()
+    {
+        using var f = GameFixture.GameScene();
+        var dome = Dome(f, "Dome1");
+        var tuto = f.Bag.tutorial!;
+        ToPad(f, dome);
+        Give(f, 5, 10);
+        Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 1, 5f));
+        Teleport(f, 6, 0);
+        f.headless.RunSeconds(0.3f);
+        Give(f, 10, 15);
+        ToPad(f, dome);
+        Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 2, 5f), "the second level never rose");
+        Assert.True(dome.incCover);
+
+        // both rings grow one after the other and the growth ends once, at level 2
+        Assert.True(f.headless.RunUntil(() => !dome.incCover, 25f));
+        Assert.Equal(3, dome.curCover);
+        Assert.True(tuto.CheckTutoIsComplete("point1"));
+        Assert.True(tuto.CheckTutoIsComplete("point2"));
+        Assert.False(tuto.CheckTutoIsComplete("expand2"));
+    }
+
+    [Fact]
     public void Nothing_is_taken_while_the_diver_walks_on_the_centre()
     {
         using var f = GameFixture.GameScene();

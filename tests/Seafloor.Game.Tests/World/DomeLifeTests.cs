@@ -64,6 +64,46 @@ public class DomeLifeTests
     }
 
     [Fact]
+    public void Outside_the_air_life_holds_while_a_tutorial_shot_freezes_the_joystick_and_drains_after()
+    {
+        using var f = GameFixture.GameScene();
+        var air = Air(f);
+        var stick = f.Scene.FindComponent<Seafloor.Game.Player.DragController>()!;
+        f.headless.RunSeconds(0.5f);
+        Teleport(f, 30, 200);
+        f.headless.RunSeconds(1f);
+        Assert.False(air.isCovered);
+        float before = air.curLife;
+        Assert.InRange(before, 88f, 92f);
+
+        // a waited report holds the stick 2 s, then the next task's shot 4 s more
+        f.Bag.tutorial!.TutoTaskComplete("wood1", true, 2, false);
+        f.headless.RunFrames(1);
+        Assert.False(stick.enabled);
+        Assert.True(f.headless.RunUntil(() => stick.enabled, 8f), "the shot never let go");
+        Assert.InRange(air.curLife, before - 0.5f, before);
+        Assert.True(air.healthCanvas!.activeSelf);
+
+        f.headless.RunSeconds(1f);
+        Assert.InRange(air.curLife, before - 11f, before - 9f);
+    }
+
+    [Fact]
+    public void A_joystick_held_by_something_other_than_the_tutorial_does_not_hold_the_air()
+    {
+        using var f = GameFixture.GameScene();
+        var air = Air(f);
+        var stick = f.Scene.FindComponent<Seafloor.Game.Player.DragController>()!;
+        f.headless.RunSeconds(0.5f);
+        Teleport(f, 30, 200);
+        f.headless.RunSeconds(0.5f);
+        float before = air.curLife;
+        stick.enabled = false;
+        f.headless.RunSeconds(1f);
+        Assert.InRange(air.curLife, before - 11f, before - 9f);
+    }
+
+    [Fact]
     public void A_locked_dome_gives_no_cover_and_the_same_dome_covers_once_unlocked()
     {
         using var f = GameFixture.GameScene();
