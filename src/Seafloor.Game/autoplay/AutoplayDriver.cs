@@ -3,6 +3,7 @@ using Seafloor.Engine;
 using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Input;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
 
 namespace Seafloor.Game.Autoplay;
 
@@ -30,6 +31,9 @@ public sealed class AutoplayDriver : IFrameHook
     private float _detourUntil = -1f;
     private int _detourSide = 1;
     private int _detourTries;
+    private float _aheadUntil;
+    private float _aheadTurn;
+    private float _aheadSide = 1f;
 
     public AutoplayDriver(GameHost host, IFrameHook? inner = null)
     {
@@ -139,23 +143,24 @@ public sealed class AutoplayDriver : IFrameHook
             if (_hand.IsDragging) _hand.Release(input);
             return;
         }
-        else if (now - _progressAt > 1.2f && now >= _detourUntil)
+        else if (now - _progressAt > 3f && now >= _detourUntil)
         {
+            // the way round was not found by looking ahead: step aside, a little wider each try, sides alternating
             var up0 = Vector3.Normalize(pos);
             var fwd = Planner.Tangent(_intent.target - pos, up0);
             if (fwd.LengthSquared() > 1e-4f)
             {
-                // each failed try goes wider; the side changes every second try
                 _detourTries++;
                 if (_detourTries % 2 == 0) _detourSide = -_detourSide;
-                float wide = 2.5f + 1.5f * Math.Min(_detourTries, 6);
+                float wide = 2f + Math.Min(_detourTries, 4);
                 var side = Vector3.Normalize(Vector3.Cross(up0, fwd)) * _detourSide;
-                _detour = pos + side * wide - Vector3.Normalize(fwd) * 1.5f;
-                _detourUntil = now + 0.5f + wide / 5f;
+                _detour = pos + side * wide - Vector3.Normalize(fwd) * 1f;
+                _detourUntil = now + 0.4f + wide / 5f;
             }
             _progressAt = now;
             _bestDistance = dist;
         }
+        goal = Ahead(pos, goal, now);
         _lastPos = pos;
         var stickDir = StickDirection(pos, goal);
         if (stickDir == Vector2.Zero) return;
@@ -186,6 +191,61 @@ public sealed class AutoplayDriver : IFrameHook
         var local = player.transform.InverseTransformDirection(t);
         var s = new Vector2(local.X, local.Z);
         return s.LengthSquared() > 1e-6f ? Vector2.Normalize(s) : Vector2.Zero;
+    }
+
+    // solid things a diver walks into: everything but itself, the ground, flying items and trigger volumes
+    private const int SolidMask = ~((1 << GameLayers.Player) | (1 << GameLayers.Planet) | (1 << GameLayers.Collectable) | (1 << GameLayers.Trigger));
+    private const float LookAhead = 2.5f;
+    private static readonly float[] Turns = { 0f, 30f, 60f, 90f, 120f, 150f };
+
+    /// <summary>
+    /// Where to walk to get towards goal: straight on while the way looks clear, else the smallest turn that does,
+    /// keeping to the side it turned to last so that it walks round an obstacle instead of dithering before it.
+    /// </summary>
+    private Vector3 Ahead(Vector3 pos, Vector3 goal, float now)
+    {
+        var up = Vector3.Normalize(pos);
+        var t = Planner.Tangent(goal - pos, up);
+        float dist = t.Length();
+        if (dist < 1e-3f) return goal;
+        t /= dist;
+        if (now < _aheadUntil && _aheadTurn == 0f) return goal;
+        if (now >= _aheadUntil)
+        {
+            _aheadUntil = now + 0.2f;
+            _aheadTurn = 0f;
+            float look = MathF.Min(LookAhead, dist);
+            for (int i = 0; i < Turns.Length; i++)
+            {
+                if (TryTurn(pos, up, t, Turns[i] * _aheadSide, look, dist)) break;
+                if (i > 0 && TryTurn(pos, up, t, -Turns[i] * _aheadSide, look, dist)) { _aheadSide = -_aheadSide; break; }
+                _aheadTurn = 180f;
+            }
+        }
+        if (_aheadTurn == 0f) return goal;
+        var dir = Vector3.Transform(t, Quaternion.CreateFromAxisAngle(up, _aheadTurn * MathF.PI / 180f));
+        return pos + dir * 2f;
+    }
+
+    private bool TryTurn(Vector3 pos, Vector3 up, Vector3 t, float turn, float look, float dist)
+    {
+        var dir = turn == 0f ? t : Vector3.Transform(t, Quaternion.CreateFromAxisAngle(up, turn * MathF.PI / 180f));
+        if (!Clear(pos, up, dir, look, dist)) return false;
+        _aheadTurn = turn;
+        return true;
+    }
+
+    /// <summary>Three rays at knee height, the diver's width apart; a hit at the goal itself does not count.</summary>
+    private bool Clear(Vector3 pos, Vector3 up, Vector3 dir, float look, float dist)
+    {
+        var physics = _host.Physics;
+        var side = Vector3.Cross(up, dir) * 0.45f;
+        var o = pos + up * 0.5f;
+        for (int k = -1; k <= 1; k++)
+        {
+            if (physics.Raycast(o + side * k, dir, look, SolidMask, out var hit) && hit.distance < dist - 1.5f) return false;
+        }
+        return true;
     }
 
     /// <summary>A point of the play area clear of the panels: a little below the centre of the screen.</summary>
