@@ -160,7 +160,7 @@ public sealed class AutoplayDriver : IFrameHook
             _progressAt = now;
             _bestDistance = dist;
         }
-        goal = Ahead(pos, goal, now);
+        goal = Ahead(pos, Route(pos, goal), now);
         _lastPos = pos;
         var stickDir = StickDirection(pos, goal);
         if (stickDir == Vector2.Zero) return;
@@ -191,6 +191,20 @@ public sealed class AutoplayDriver : IFrameHook
         var local = player.transform.InverseTransformDirection(t);
         var s = new Vector2(local.X, local.Z);
         return s.LengthSquared() > 1e-6f ? Vector2.Normalize(s) : Vector2.Zero;
+    }
+
+    /// <summary>Into or out of the walled area through its opening: first to the near side of the gate, then through.</summary>
+    private Vector3 Route(Vector3 pos, Vector3 goal)
+    {
+        if (!_view.GateWay(out var outside, out var inside, out var c, out float r)) return goal;
+        bool here = Vector3.Distance(pos, c) < r;
+        bool there = Vector3.Distance(goal, c) < r;
+        if (here == there) return goal;
+        var near = here ? inside : outside;
+        var far = here ? outside : inside;
+        // lined up with the opening: walk through it
+        if (Planner.Surface(pos, near) < 1.2f || Vector3.Distance(pos, far) < Vector3.Distance(near, far)) return far;
+        return near;
     }
 
     // solid things a diver walks into: everything but itself, the ground, flying items and trigger volumes

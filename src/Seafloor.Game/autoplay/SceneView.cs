@@ -48,6 +48,7 @@ public sealed class SceneView
     public CollectMoney? collectMoney;
     public GateBreak? gate;
     public HelperMain? helper;
+    public SceneObject? wallRing;
     public readonly List<ShellMain> shells = new();
     public readonly List<TakeDamage> harvestables = new();
     private readonly List<SceneObject> _scratch = new();
@@ -92,6 +93,7 @@ public sealed class SceneView
         moneyMachine = scene.Find("MoneyMachine")?.GetComponent<MoneyMachine>();
         collectMoney = scene.FindComponent<CollectMoney>();
         gate = scene.Find("Gate1")?.GetComponent<GateBreak>() ?? scene.FindComponent<GateBreak>();
+        wallRing = scene.Find("WallRing");
         helper = scene.Find("npc1")?.GetComponent<HelperMain>() ?? scene.FindComponent<HelperMain>();
         shells.Clear();
         for (int i = 1; i <= 8; i++)
@@ -182,6 +184,27 @@ public sealed class SceneView
         if (i < s.Length && s[i] == '-') i++;
         while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
         return int.TryParse(s.AsSpan(start, i - start), out int v) ? v : fallback;
+    }
+
+    /// <summary>
+    /// The way through the walled area's opening: the points just outside and just inside the gate, and whether a
+    /// point lies within the walls. False while there is no wall or no gate (or the gate is still shut).
+    /// </summary>
+    public bool GateWay(out Vector3 outside, out Vector3 inside, out Vector3 wallCentre, out float wallRadius)
+    {
+        outside = inside = wallCentre = default;
+        wallRadius = 0f;
+        if (wallRing == null || gate == null || !gate.open) return false;
+        wallCentre = wallRing.transform.position;
+        var g = gate.transform.position;
+        var up = Vector3.Normalize(g);
+        var outward = Planner.Tangent(g - wallCentre, up);
+        wallRadius = outward.Length();
+        if (wallRadius < 1f) return false;
+        outward /= wallRadius;
+        outside = g + outward * 3f;
+        inside = g - outward * 3f;
+        return true;
     }
 
     /// <summary>Centre and radius of the air the domes give now (rings shown, dome unlocked), nearest first.</summary>
