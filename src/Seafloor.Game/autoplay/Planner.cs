@@ -40,6 +40,13 @@ public sealed class Planner
     private float _now;
     private bool _grinding;
     private bool _makeRoom;
+    private int _lastTask = -2, _lastCoins = -1, _lastBag = -1;
+    private float _progressAt;
+    private float _recoverUntil = -1f;
+
+    /// <summary>How long nothing may change (task, coins, bag) before the bot tries another way.</summary>
+    public float stallSeconds = 60f;
+    public int Recoveries { get; private set; }
 
     public Planner(SceneView view) => _v = view;
 
@@ -60,8 +67,45 @@ public sealed class Planner
         var safety = Safety();
         if (safety.HasValue) return Remember(safety.Value);
         if (now < _bounceUntil) return Remember(Intent.Walk(_bounceTo, 0.8f, "step out and back in"));
+        WatchProgress();
+        if (now < _recoverUntil) return Remember(Recover());
         return Remember(Plan());
     }
+
+    // ---------- getting unstuck ----------
+
+    private void WatchProgress()
+    {
+        var v = _v;
+        int coins = v.Coins, bag = v.BagTotal;
+        if (task != _lastTask || coins != _lastCoins || bag != _lastBag)
+        {
+            _lastTask = task; _lastCoins = coins; _lastBag = bag;
+            _progressAt = _now;
+            return;
+        }
+        if (_now - _progressAt < stallSeconds || _now < _recoverUntil) return;
+        // whatever the plan was, it is going nowhere: make room or earn upgrades for a while, then try it again
+        _progressAt = _now;
+        _recoverUntil = _now + 90f;
+        _stallSite = null;
+        _harvest = null;
+        Recoveries++;
+    }
+
+    private Intent Recover()
+    {
+        var v = _v;
+        if (v.BagFree == 0 || (v.BagTotal > v.BagCapacity / 2 && SellableCount() > 0))
+        {
+            _makeRoom = SellableCount() == 0;
+            return GoShop("stuck: sell to make room");
+        }
+        if (CheapestWanted(out _, out int price) && v.Coins >= price) return GoShop("stuck: buy an upgrade");
+        return Grind("stuck: earn for upgrades");
+    }
+
+    private bool Recovering => _now < _recoverUntil;
 
     private Intent Remember(Intent i)
     {
@@ -103,12 +147,12 @@ public sealed class Planner
         return null;
     }
 
-    // a task finished outside the air plays a shot that holds the stick for about four seconds
+    // a shot holds the stick but not the air; keep a second's margin for the frames around it
     private float LifeToReach(float distance) => Travel(distance) + ShotSeconds * _v.LifeDrain;
 
     private float Travel(float distance) => distance / _v.WalkSpeed * _v.LifeDrain * 1.15f;
 
-    private const float ShotSeconds = 4.5f;
+    private const float ShotSeconds = 1f;
 
     /// <summary>Whether a trip from the air to a point and a stay there of the given seconds fits in the life the diver has.</summary>
     private bool Affordable(Vector3 point, float stay)
@@ -143,11 +187,13 @@ public sealed class Planner
 
     public static Vector3 Tangent(Vector3 d, Vector3 up) => d - up * Vector3.Dot(d, up);
 
-    /// <summary>Distance along the ground near a point (straight line in the tangent plane; the planet is small but trips are short).</summary>
+    /// <summary>Distance along the ground between two points (the arc over the planet at a's height; heights are ignored).</summary>
     public static float Surface(Vector3 a, Vector3 b)
     {
-        var up = a.LengthSquared() > 1e-6f ? Vector3.Normalize(a) : Vector3.UnitY;
-        return Tangent(b - a, up).Length();
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-3f || lb < 1e-3f) return Vector3.Distance(a, b);
+        float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
+        return la * MathF.Acos(cos);
     }
 
     // ---------- the plan ----------
@@ -469,7 +515,7 @@ public sealed class Planner
 
     private bool ShopWorthIt() => CheapestWanted(out _, out int price) && _v.Coins >= price + CoinReserve();
 
-    private int CoinReserve() => task >= 0 && task <= 10 ? 60 : 0;
+    private int CoinReserve() => !Recovering && task >= 0 && task <= 10 ? 60 : 0;
 
     private Intent AtShop()
     {
@@ -477,7 +523,7 @@ public sealed class Planner
         _shopLeftAt = _now;
         var sell = Sell;
         string name = TaskTable.NameOf(task);
-        bool mustBuy = name == "shop2" || name == "shop1";
+        bool mustBuy = name == "shop2" || name == "shop1" || (Recovering && v.BagFree > 0);
         if (sell != null && CheapestWanted(out var row, out int price) && v.Coins >= price && (mustBuy || v.Coins >= price + CoinReserve()))
         {
             if (v.SellPageShown) return PressNamed(v.shopPanel!, "UpgradeTab", "upgrade tab");
