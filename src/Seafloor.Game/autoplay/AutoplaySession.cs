@@ -20,6 +20,15 @@ public sealed class AutoplaySession : IDisposable
         driver = AutoplayDriver.Attach(headless.Host);
     }
 
+    private static readonly string[] DoneKeys = BuildDoneKeys();
+
+    private static string[] BuildDoneKeys()
+    {
+        var k = new string[TaskTable.Tasks.Length];
+        for (int i = 0; i < k.Length; i++) k[i] = "tutoDone" + i;
+        return k;
+    }
+
     public GameHost Host => headless.Host;
     public SaveStore Save => headless.Host.Save;
     public float GameTime => headless.Host.Time.time;
@@ -30,7 +39,7 @@ public sealed class AutoplaySession : IDisposable
         get
         {
             int n = TaskTable.Tasks.Length;
-            for (int i = 0; i < n; i++) if (Save.GetInt("tutoDone" + i, 0) != 1) return i;
+            for (int i = 0; i < n; i++) if (Save.GetInt(DoneKeys[i], 0) != 1) return i;
             return n;
         }
     }

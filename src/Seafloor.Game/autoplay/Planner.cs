@@ -50,6 +50,38 @@ public sealed class Planner
 
     public Planner(SceneView view) => _v = view;
 
+    // the reasons and names it composes come from a small fixed set: each is joined once and kept, so deciding allocates nothing
+    private static readonly string[] KindNames = BuildKindNames();
+    private static readonly string[] SellRow = Prefixed("Sell_", "");
+    private static readonly string[] GatherWhy = Prefixed("gather ", " to ");
+    private readonly Dictionary<(string, string), string> _joined = new();
+
+    private static string[] BuildKindNames()
+    {
+        var n = new string[Kinds];
+        for (int k = 0; k < Kinds; k++) n[k] = ((CollectableTypes)k).ToString();
+        return n;
+    }
+
+    private static string[] Prefixed(string before, string after)
+    {
+        var n = new string[Kinds];
+        for (int k = 0; k < Kinds; k++) n[k] = before + KindNames[k] + after;
+        return n;
+    }
+
+    private static string KindName(CollectableTypes kind) => (uint)kind < Kinds ? KindNames[(int)kind] : kind.ToString();
+
+    private string Join(string a, string b)
+    {
+        if (!_joined.TryGetValue((a, b), out var s))
+        {
+            s = string.Concat(a, b);
+            _joined[(a, b)] = s;
+        }
+        return s;
+    }
+
     public Intent Decide(float now)
     {
         _now = now;
@@ -263,7 +295,7 @@ public sealed class Planner
             _harvestSince = _now;
             if (_harvest == null) return kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked
                 ? Collect(v.stoneMachine.sceneObject, "stone from the machine")
-                : Intent.Stand("waiting for " + kind + " to grow back");
+                : Intent.Stand(Join("waiting to grow back: ", KindName(kind)));
         }
         var at = _harvest.transform.position;
         if (MustRefill(at, 4f)) return Intent.Stand("fill up on air first");
@@ -292,10 +324,10 @@ public sealed class Planner
         if (sum <= 0)
         {
             if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
-            return site == v.moneyMachine ? Intent.Stand("site complete: " + why) : Grind("site busy: " + why);
+            return site == v.moneyMachine ? Intent.Stand(Join("site complete: ", why)) : Grind(Join("site busy: ", why));
         }
         Reach(at, out var siteCentre, out _);
-        if (!Affordable(siteCentre, 3f)) return Grind("too far for the air I have: " + why);
+        if (!Affordable(siteCentre, 3f)) return Grind(Join("too far for the air I have: ", why));
         int cap = v.BagCapacity;
         int reserveOther = 0;
         // the money machine takes recipe after recipe: carry as many as fit
@@ -319,11 +351,11 @@ public sealed class Planner
         {
             var kind = (CollectableTypes)gapKind;
             if (kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked && v.stoneMachine.cur > 0 && site != v.stoneMachine)
-                return Collect(v.stoneMachine.sceneObject, "stone from the machine for: " + why);
-            return Harvest(kind, "gather " + kind + " to " + why);
+                return Collect(v.stoneMachine.sceneObject, Join("stone from the machine for: ", why));
+            return Harvest(kind, Join(GatherWhy[gapKind], why));
         }
-        if (full && !holdsSome && reserveOther > 0) return GoShop("make room: " + why);
-        if (!holdsSome) return Intent.Stand("nothing to bring: " + why);
+        if (full && !holdsSome && reserveOther > 0) return GoShop(Join("make room: ", why));
+        if (!holdsSome) return Intent.Stand(Join("nothing to bring: ", why));
         return StandAt(site, at, sum, standStill, why);
     }
 
@@ -439,10 +471,10 @@ public sealed class Planner
     private Intent Grind(string why)
     {
         var v = _v;
-        if (ShopWorthIt()) return GoShop("spend coins: " + why);
+        if (ShopWorthIt()) return GoShop(Join("spend coins: ", why));
         if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
         _grinding = true;
-        return Harvest(CollectableTypes.Wood, "wood to sell: " + why);
+        return Harvest(CollectableTypes.Wood, Join("wood to sell: ", why));
     }
 
     /// <summary>Stand in a machine's trigger while it hands out what it made.</summary>
@@ -485,7 +517,7 @@ public sealed class Planner
     private Intent UpgradeMachine(SceneObject machine, string why)
     {
         var v = _v;
-        var button = machine.transform.Find(machine.name + "Upgrade");
+        var button = machine.transform.Find(Join(machine.name, "Upgrade"));
         if (button == null || !button.sceneObject.ActiveInHierarchy) return Harvest(CollectableTypes.Wood, why);
         Reach(machine, out var c, out float r);
         if (Surface(v.PlayerPos, c) > r + 2f) return Intent.Walk(c, r + 2f, why);
@@ -528,7 +560,7 @@ public sealed class Planner
         {
             if (v.SellPageShown) return PressNamed(v.shopPanel!, "UpgradeTab", "upgrade tab");
             var buy = row!.priceTxt?.transform.parent?.Find("BuyButton");
-            if (buy != null) { _shopDone = true; return Intent.Press(buy.sceneObject, "buy " + row.name); }
+            if (buy != null) { _shopDone = true; return Intent.Press(buy.sceneObject, Join("buy ", row.name)); }
         }
         if (!mustBuy && sell != null)
         {
@@ -536,9 +568,9 @@ public sealed class Planner
             if (kind >= 0)
             {
                 if (!v.SellPageShown) return PressNamed(v.shopPanel!, "SellTab", "sell tab");
-                var rowObj = v.sellPage!.transform.Find("Sell_" + (CollectableTypes)kind);
+                var rowObj = v.sellPage!.transform.Find(SellRow[kind]);
                 var btn = rowObj?.Find("SellButton");
-                if (btn != null) { _shopDone = true; _makeRoom = false; return Intent.Press(btn.sceneObject, "sell " + (CollectableTypes)kind); }
+                if (btn != null) { _shopDone = true; _makeRoom = false; return Intent.Press(btn.sceneObject, Join("sell ", KindName((CollectableTypes)kind))); }
             }
         }
         _shopDone = true;

@@ -153,7 +153,7 @@ public sealed class SceneView
             var s = bagTxt?.text;
             if (s == null) return 50;
             int slash = s.IndexOf('/');
-            return slash < 0 ? 50 : ParseLeadingInt(s[(slash + 1)..], 50);
+            return slash < 0 ? 50 : ParseLeadingInt(s.AsSpan(slash + 1), 50);
         }
     }
 
@@ -175,15 +175,18 @@ public sealed class SceneView
     public bool Covered => coverage == null || coverage.isCovered;
     public bool Dead => controller != null && controller.die;
 
-    public static int ParseLeadingInt(string? s, int fallback)
+    /// <summary>The first whole number in a label ("12/50" gives 12, "x 7" gives 7), else the fallback.</summary>
+    public static int ParseLeadingInt(string? s, int fallback) => s == null ? fallback : ParseLeadingInt(s.AsSpan(), fallback);
+
+    public static int ParseLeadingInt(ReadOnlySpan<char> s, int fallback)
     {
-        if (string.IsNullOrEmpty(s)) return fallback;
+        if (s.IsEmpty) return fallback;
         int i = 0;
         while (i < s.Length && !char.IsAsciiDigit(s[i]) && s[i] != '-') i++;
         int start = i;
         if (i < s.Length && s[i] == '-') i++;
         while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
-        return int.TryParse(s.AsSpan(start, i - start), out int v) ? v : fallback;
+        return int.TryParse(s.Slice(start, i - start), out int v) ? v : fallback;
     }
 
     /// <summary>
