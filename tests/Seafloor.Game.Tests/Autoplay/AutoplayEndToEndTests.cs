@@ -19,4 +19,21 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(0, s.Host.ErrorCount);
         Assert.True(s.driver.Active);
     }
+
+    /// <summary>The whole chain, through the gate into the walled area and both domes, well inside the report's three hours.</summary>
+    [Fact]
+    public void Fresh_save_plays_every_task_of_the_tutorial()
+    {
+        using var s = new AutoplaySession(seed: 2);
+        int n = TaskTable.Tasks.Length;
+        bool done = s.headless.RunUntil(() => s.TasksDone >= n, 90 * 60f);
+
+        Assert.True(done, $"after {s.GameTime:0} s: {s.TasksDone} tasks done, bot: {s.driver.Current.why}");
+        // the last task is a dome level: the tutorial ends a second after it
+        s.headless.RunSeconds(2f);
+        Assert.Equal(1, s.Save.GetInt("tutoDone", 0));
+        Assert.True(s.Save.GetInt("Dome2Cover", 0) > 0);
+        Assert.Equal(0, s.Host.ErrorCount);
+        Assert.True(s.driver.Active);
+    }
 }
