@@ -32,6 +32,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private string? _pendingShot;
     private bool _drawFailed;
     private readonly Stopwatch _drawWatch = new();
+    private long _drawBytes;
     private int _appliedFps = -1;
 
     public DesktopApp(Options options, GameHost host, string saveDir)
@@ -69,11 +70,17 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _host.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    /// <summary>Runs until the window closes or --frames is reached. Returns frame times for --bench.</summary>
-    public (List<double> sim, List<double> draw) Run(int warmup)
+    /// <summary>What --bench reports for each frame after the warm-up.</summary>
+    public sealed class Samples
     {
-        var sim = new List<double>();
-        var draw = new List<double>();
+        public readonly List<double> sim = new(), draw = new();
+        public readonly List<long> frameBytes = new(), drawBytes = new();
+    }
+
+    /// <summary>Runs until the window closes or --frames is reached. Returns frame times and allocations for --bench.</summary>
+    public Samples Run(int warmup)
+    {
+        var samples = new Samples();
         var frameWatch = new Stopwatch();
         int frames = _options.Frames;
         for (int frame = 0; frames == 0 || frame < frames; frame++)
@@ -87,18 +94,23 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             _drawWatch.Reset();
+            _drawBytes = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             _host.Frame(dt);
             frameWatch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (frame >= warmup)
             {
                 double drawMs = _drawWatch.Elapsed.TotalMilliseconds;
-                draw.Add(drawMs);
-                sim.Add(frameWatch.Elapsed.TotalMilliseconds - drawMs);
+                samples.draw.Add(drawMs);
+                samples.sim.Add(frameWatch.Elapsed.TotalMilliseconds - drawMs);
+                samples.frameBytes.Add(allocated);
+                samples.drawBytes.Add(_drawBytes);
             }
             if (closing) break;
         }
-        return (sim, draw);
+        return samples;
     }
 
     private void ApplyTargetFps()
@@ -125,6 +137,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void Draw(GameHost host)
     {
         _drawWatch.Start();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         try
         {
@@ -141,6 +154,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (_pendingShot != null) SaveScreenshot(_pendingShot);
         _pendingShot = null;
         Raylib.EndDrawing();
+        _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _drawWatch.Stop();
     }
 
