@@ -168,11 +168,13 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         float fov;
         if (brain != null) { camPos = brain.transform.position; camRot = brain.transform.rotation; fov = brain.fieldOfView; }
         else { camPos = new Vector3(0, 55, -12); camRot = Engine.Maths.MathX.LookRotation(-camPos, Vector3.UnitY); fov = 60f; }
-        _world.Collect(host.Scene, settings, camPos, camRot, fov);
+        var list = RenderList.Of(host);
+        _world.Collect(host.Scene, list, settings, camPos, camRot, fov);
         _world.Draw(host.Scene, settings, host.Time.time, _haptics.Offset());
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _labels.Paint(_world, settings, w, h);
-        _ui.Paint(host.Scene, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // labels belong to the world: they go under every screen panel
+        _labels.Paint(_world, list.Labels, settings, w, h);
+        _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     private CameraBrain? FindBrain(GameHost host)
