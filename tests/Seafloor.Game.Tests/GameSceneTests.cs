@@ -39,8 +39,8 @@ public class GameSceneTests
             Assert.NotNull(gm.WholeTemplate(k));
             Assert.NotNull(gm.BrokenTemplate(k));
         }
-        Assert.Equal(4 + 3, f.Scene.FindAllWithTag("Boat").Length);
-        Assert.Equal(5 + 4, f.Scene.FindAllWithTag("Plant").Length);
+        Assert.Equal(4 + 3 + 5, f.Scene.FindAllWithTag("Boat").Length);
+        Assert.Equal(5 + 4 + 3, f.Scene.FindAllWithTag("Plant").Length);
         Assert.Equal(GameState.Play, UiManager.Instance!.StateOfGame);
         Assert.Equal("0/50", Bag(f).bagTxt!.text);
         Assert.Equal("100", UiManager.Instance.allCanvas.persistent!.coinTxt!.text);

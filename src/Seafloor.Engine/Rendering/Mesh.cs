@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Seafloor.Engine.Rendering;
 
+/// <summary>
+/// Primitive shapes, centred on their origin. At scale 1: sphere, box, cylinder and cone are 1 across and 1 tall;
+/// a capsule is 1 across and 2 tall (like a capsule collider of radius 0.5 and height 2); a torus is 1 across with a
+/// 0.1 tube; a plane is 1 × 1 facing +Y; a ring is a flat band from radius 0.4 to 0.5.
+/// </summary>
 public enum PrimitiveKind
 {
     Sphere,

@@ -15,6 +15,8 @@ public static class GameSceneBuilder
         UiContent.Build(ctx);
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
+        SitesContent.Build(ctx);
+        WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
         CoreContent.Wire(ctx);
     }

@@ -47,7 +47,7 @@ public static class ShopContent
 
         ShopPanel(scene, canvasObj, sell);
         BagPanel(ctx, canvasObj, sell);
-        MoneyPopup(scene, canvasObj, sell);
+        MoneyPopup(scene, canvasObj, sell, ctx.gameManager);
         ctx.uiManager.shopUi = sell.shopUi;
     }
 
@@ -275,9 +275,27 @@ public static class ShopContent
 
     // ---------- money pop-up ----------
 
-    private static void MoneyPopup(Scene scene, SceneObject canvas, SellUpgrade sell)
+    private static void MoneyPopup(Scene scene, SceneObject canvas, SellUpgrade sell, GameManager gm)
     {
-        var o = scene.Create("MoneyPopup", canvas.transform);
+        var o = BuildMoneyPopup("MoneyPopup");
+        o.AddComponent<HideAfter>().seconds = 1.6f;
+        o.SetActive(false);
+        scene.Add(o, canvas.transform);
+        sell.animMoney = o;
+        // the money machine's collection spot spawns its own pop-ups of the same look
+        gm.MoneyAnim = new Template("MoneyAnim", static () =>
+        {
+            var p = BuildMoneyPopup("MoneyAnim");
+            // spawned hidden, so the amount is set before it shows
+            p.SetActive(false);
+            return p;
+        });
+    }
+
+    /// <summary>"+N$" that pops in over the play screen.</summary>
+    private static SceneObject BuildMoneyPopup(string name)
+    {
+        var o = new SceneObject(name);
         Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
         var t = o.AddComponent<Text>();
         t.fontSize = 56;
@@ -287,9 +305,7 @@ public static class ShopContent
         pop.effect = LegacyEffect.PopIn;
         pop.clip = new AnimationClip("popin", 0.4f, false);
         o.AddComponent<MoneyAnim>().moneyTxt = t;
-        o.AddComponent<HideAfter>().seconds = 1.6f;
-        sell.animMoney = o;
-        o.SetActive(false);
+        return o;
     }
 
     // ---------- helpers ----------

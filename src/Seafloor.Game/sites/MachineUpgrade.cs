@@ -1,8 +1,64 @@
-// Minimal stand-in for the machine-upgrade panel; the sites developer replaces it.
+using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
 
 namespace Seafloor.Game.Sites;
 
+/// <summary>The screen panel with a carving machine's capacity, next capacity and price, and its upgrade button.</summary>
 public sealed class MachineUpgrade : Component
 {
+    public CarvingMachine? machine;
+    public Text? CurStorageTxt;
+    public Text? NextstorageTxt;
+    public Text? priceTxt;
+
+    // closing forgets the machine; the next opening falls back to the one the scene gave
+    private CarvingMachine? _sceneMachine;
+
+    protected override void OnCreate() => _sceneMachine = machine;
+
+    protected override void OnStart() => _sceneMachine ??= machine;
+
+    /// <summary>Opens the panel for a given machine (a machine's own open button uses this).</summary>
+    public void OpenFor(CarvingMachine m)
+    {
+        machine = m;
+        ButtonOpenUi();
+    }
+
+    public void ButtonOpenUi()
+    {
+        machine ??= _sceneMachine;
+        SetJoystick(false);
+        UiManager.Instance?.upgradeMachineUi?.SetActive(true);
+        if (machine == null) return;
+        SetText(CurStorageTxt, machine.curStorage);
+        SetText(NextstorageTxt, machine.nextStorage);
+        SetText(priceTxt, machine.price);
+    }
+
+    /// <summary>The labels are not rewritten; they show the new figures at the next opening.</summary>
+    public void ButtonUpgrade() => machine?.Upgrade();
+
+    public void ButtonCloseUi()
+    {
+        SetJoystick(true);
+        UiManager.Instance?.upgradeMachineUi?.SetActive(false);
+        var panel = UiManager.Instance?.machineUpgrade;
+        if (panel != null) panel.machine = null;
+    }
+
+    private static void SetJoystick(bool on)
+    {
+        var stick = UiManager.Instance?.dragController;
+        if (stick == null) return;
+        stick.directionTouch = Vector2.Zero;
+        stick.enabled = on;
+    }
+
+    private static void SetText(Text? label, int v)
+    {
+        if (label != null) label.text = v.ToString();
+    }
 }

@@ -1,0 +1,501 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Maths;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Sites;
+using Seafloor.Game.View;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>Production sites, pearl shells, tall rocks, the machine panel, the zoom button and the camera's view helpers.</summary>
+public static class SitesContent
+{
+    public static readonly (float d, float b) StoneMachineAt = (8, 230);
+    public static readonly (float d, float b) MoneyAt = (11, 255);
+    public static readonly (float d, float b) CollectAt = (12.5f, 270);
+    public static readonly (float d, float b) FishFarmAt = (47, 82);
+    public static readonly (float d, float b) DiamondMachineAt = (53, 98);
+    public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
+    /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
+    public static readonly (float d, float b)[] TallRocks = { (9.5f, 225), (7.5f, 243), (8.5f, 305), (4.5f, 292) };
+
+    /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
+    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
+    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
+
+    private static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
+    private static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
+    private static readonly Material PadMat = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
+    private static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    private static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
+    private static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
+    private static readonly Material ButtonMat = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
+    private static readonly Material ButtonArrow = new("WorldButtonArrow", Color.FromBytes(255, 255, 255)) { emission = new Color(0.3f, 0.3f, 0.3f) };
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var root = scene.Create("Sites");
+
+        var stone = Carving(scene, root.transform, "StoneMachine", StoneMachineAt, CollectableTypes.Stone, 20, 10, 5, 10f);
+        Carving(scene, root.transform, "DiamondMachine", DiamondMachineAt, CollectableTypes.Diamond, 10, 5, 5, 20f);
+        FishFarm(scene, root.transform);
+        Money(ctx, root.transform);
+        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, "Shell" + (i + 1), Shells[i]);
+        for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
+
+        MachinePanel(ctx, stone);
+        View(ctx);
+    }
+
+    private static SceneObject Place(Scene scene, Transform parent, string name, (float d, float b) at)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b));
+        return o;
+    }
+
+    private static SphereCollider Trigger(SceneObject o, float radius)
+    {
+        var t = o.AddComponent<SphereCollider>();
+        t.isTrigger = true;
+        t.radius = radius;
+        t.center = V(0, 0.9f, 0);
+        o.layer = GameLayers.Trigger;
+        return t;
+    }
+
+    private static void Solid(Scene scene, SceneObject owner, Vector3 size)
+    {
+        var s = scene.Create("Solid", owner.transform);
+        var box = s.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = V(0, size.Y * 0.5f, 0);
+    }
+
+    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size, Color color)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = local;
+        var l = o.AddComponent<TextLabel>();
+        l.size = size;
+        l.color = color;
+        o.AddComponent<lookAt>();
+        return l;
+    }
+
+    private static SceneObject Glow(Scene scene, Transform parent, string name, Color color, bool loop)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = V(0, 1.2f, 0);
+        var p = o.AddComponent<ParticleEffect>();
+        p.playOnStart = true;
+        p.loop = loop;
+        p.color = color;
+        p.burstCount = loop ? 0 : 30;
+        p.ratePerSecond = loop ? 6f : 0f;
+        p.startSpeed = loop ? 0.8f : 4f;
+        p.startLifetime = 1.2f;
+        p.startSize = 0.15f;
+        return o;
+    }
+
+    // ---------- machines ----------
+
+    private static Model MachineModel(string name, Color accent)
+    {
+        var m = new Model(name);
+        var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
+        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
+        m.Add("top", PrimitiveKind.Box, MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
+        m.Add("hopper", PrimitiveKind.Cone, MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
+        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.25f, 0.9f), MathX.Euler(0, 0, 90), "spin");
+        m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
+        return m;
+    }
+
+    private static Model LockedPadModel(string name, CollectableTypes kind)
+    {
+        var m = new Model(name);
+        m.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
+        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
+        var item = Look.MaterialOf(kind);
+        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0));
+        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0));
+        return m;
+    }
+
+    /// <summary>A world button on the button layer, raised above the diver's head so it is never walked into.</summary>
+    private static MachinUpgradeButton UpgradeButton(Scene scene, Transform parent, string name, Vector3 local)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = local;
+        o.layer = GameLayers.Button;
+        var m = new Model(name);
+        m.Add("post", PrimitiveKind.Cylinder, MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        m.Add("disc", PrimitiveKind.Sphere, ButtonMat, V(0, 0, 0), V(1f, 1f, 1f));
+        m.Add("arrow", PrimitiveKind.Cone, ButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        o.AddComponent<MeshRenderer>().model = m;
+        o.AddComponent<SphereCollider>().radius = 0.7f;
+        return o.AddComponent<MachinUpgradeButton>();
+    }
+
+    private static CarvingMachine Carving(Scene scene, Transform parent, string name, (float d, float b) at, CollectableTypes kind,
+        int unlockAmount, int startStorage, int incStorage, float generateSpeed)
+    {
+        var o = Place(scene, parent, name, at);
+        Trigger(o, 2.8f);
+        Solid(scene, o, V(2.2f, 1.6f, 2f));
+        var cm = o.AddComponent<CarvingMachine>();
+        cm.thing = kind;
+        cm.unlockAmount = unlockAmount;
+        cm.startStorage = startStorage;
+        cm.incStorage = incStorage;
+        cm.incrementType = IncrementType.Simple;
+        cm.startPrice = 50;
+        cm.IncrPrice = 50;
+        cm.incType = IncrementType.Simple;
+        cm.generateSpeed = generateSpeed;
+
+        var body = scene.Create("Machine", o.transform);
+        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", Look.ColorOf(kind));
+        var anim = body.AddComponent<AnimationController>();
+        anim.AddState(0, new AnimationClip("work", 1f));
+        cm.anim = anim;
+        var button = UpgradeButton(scene, o.transform, name + "Upgrade", V(-2.1f, 2.4f, 0.4f));
+        button.machine1 = cm;
+
+        var locked = scene.Create("LockedPad", o.transform);
+        locked.AddComponent<MeshRenderer>().model = LockedPadModel(name + "Pad", kind);
+
+        cm.lockedObjs = new[] { body, button.sceneObject };
+        cm.unLockedObjs = new[] { locked };
+        cm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.ColorOf(kind), true);
+        cm.partUnlock.SetActive(false);
+
+        cm.uiText = Label(scene, o.transform, "Count", V(0, 3.3f, 0), 0.9f, Color.White);
+        var badge = scene.Create("PriceBadge", o.transform);
+        badge.transform.localPosition = V(-2.1f, 3.5f, 0.4f);
+        cm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        return cm;
+    }
+
+    private static void FishFarm(Scene scene, Transform parent)
+    {
+        var o = Place(scene, parent, "FishFarm", FishFarmAt);
+        Trigger(o, 2.8f);
+        Solid(scene, o, V(2.6f, 1f, 2.6f));
+        var fm = o.AddComponent<FishingMachine>();
+        fm.unlockThing = CollectableTypes.SeaWeed;
+        fm.thing = CollectableTypes.Fish;
+        fm.unlockAmount = 15;
+        fm.startStorage = 6;
+        fm.incStorage = 2;
+        fm.generateSpeed = 30f;
+        fm.fishSprite = "icon_Fish";
+        fm.weedSprite = "icon_SeaWeed";
+
+        var tank = scene.Create("Tank", o.transform);
+        var m = new Model("FishTank");
+        m.Add("base", PrimitiveKind.Cylinder, MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
+        m.Add("water", PrimitiveKind.Cylinder, new Material("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true), V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
+        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
+        tank.AddComponent<MeshRenderer>().model = m;
+        var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
+        var fish = new SceneObject[8];
+        for (int i = 0; i < fish.Length; i++)
+        {
+            var f = scene.Create("Fish" + i, tank.transform);
+            float a = i * 45f * MathX.Deg2Rad;
+            f.transform.localPosition = V(0.8f * MathF.Sin(a), 0.7f + 0.12f * (i % 3), 0.8f * MathF.Cos(a));
+            f.transform.localRotation = MathX.Euler(0, i * 45f + 90f, 0);
+            f.transform.localScale = V(1.6f, 1.6f, 1.6f);
+            f.AddComponent<MeshRenderer>().model = fishModel;
+            f.SetActive(false);
+            fish[i] = f;
+        }
+        fm.fishCollected = fish;
+        var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
+        button.machine2 = fm;
+        var locked = scene.Create("LockedPad", o.transform);
+        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", CollectableTypes.SeaWeed);
+        fm.lockedObjs = new[] { tank, button.sceneObject };
+        fm.unLockedObjs = new[] { locked };
+        fm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.FishColor, true);
+        fm.partUnlock.SetActive(false);
+        fm.uiText = Label(scene, o.transform, "Count", V(0, 3.1f, 0), 0.9f, Color.White);
+        var badge = scene.Create("PriceBadge", o.transform);
+        badge.transform.localPosition = V(-2.3f, 3.5f, 0.4f);
+        fm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        // the kind it asks for, as a small sign over the count
+        var sign = scene.Create("KindSign", o.transform);
+        sign.transform.localPosition = V(0, 4f, 0);
+        fm.thingImg = sign.AddComponent<Image>();
+    }
+
+    // ---------- money machine ----------
+
+    private static void Money(GameSceneContext ctx, Transform parent)
+    {
+        var scene = ctx.scene;
+        var machineObj = Place(scene, parent, "MoneyMachine", MoneyAt);
+        var unlockRoot = Place(scene, parent, "MoneyUnlock", MoneyAt);
+
+        // the pad, with its trigger and badges, disappears as a whole at the unlock
+        var pad = scene.Create("Pad", unlockRoot.transform);
+        Trigger(pad, 2.4f);
+        var padModel = new Model("MoneyPad");
+        padModel.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
+        padModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
+        padModel.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
+        pad.AddComponent<MeshRenderer>().model = padModel;
+        var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
+        unlock.unlockObj = pad;
+        unlock.lockObj = machineObj;
+        unlock.SpawnParent = pad.transform;
+        unlock.thingsToUnlock = new[]
+        {
+            UnlockEntry(scene, pad.transform, CollectableTypes.Stone, 10, V(-0.7f, 2.2f, 0)),
+            UnlockEntry(scene, pad.transform, CollectableTypes.Wood, 20, V(0.7f, 2.2f, 0)),
+        };
+        pad.AddComponent<MoneyMachineUnlockBtn>().machineMain = unlock;
+
+        Trigger(machineObj, 2.5f);
+        Solid(scene, machineObj, V(2.2f, 1.6f, 1.8f));
+        var mm = machineObj.AddComponent<MoneyMachine>();
+        mm.allNeeds = new[]
+        {
+            new MoneyCollection { collectable = CollectableTypes.Stone, startMaxCollection = 3 },
+            new MoneyCollection { collectable = CollectableTypes.Wood, startMaxCollection = 2 },
+        };
+        var body = scene.Create("Machine", machineObj.transform);
+        var m = new Model("MoneyMachine");
+        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
+        m.Add("top", PrimitiveKind.Box, Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
+        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
+        m.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
+        body.AddComponent<MeshRenderer>().model = m;
+        var anim = body.AddComponent<LegacyAnimation>();
+        anim.effect = LegacyEffect.Bump;
+        anim.clip = new AnimationClip("money", 0.5f, true);
+        mm.anim = anim;
+        mm.moneyParticles = Glow(scene, machineObj.transform, "MoneyParticles", Color.FromBytes(255, 215, 80), true);
+        mm.moneyParticles.transform.localPosition = V(0, 2.2f, 0);
+        var recipe = Label(scene, machineObj.transform, "Recipe", V(0, 3.2f, 0), 0.6f, Color.White);
+        recipe.text = "3 Stone + 2 Wood";
+        mm.uiCanvas = recipe.sceneObject;
+
+        // twelve bundle slots on a tray beside the machine, four rows of three
+        var tray = scene.Create("MoneyStack", machineObj.transform);
+        tray.transform.localPosition = V(1.9f, 0, 0.6f);
+        var trayModel = new Model("Tray");
+        trayModel.Add("tray", PrimitiveKind.Box, MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
+        tray.AddComponent<MeshRenderer>().model = trayModel;
+        var bundle = new Model("Bundle");
+        bundle.Add("stack", PrimitiveKind.Cylinder, Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
+        bundle.Add("band", PrimitiveKind.Torus, Look.Weed, V(0, 0, 0), V(0.38f, 0.05f, 0.38f));
+        for (int i = 0; i < 12; i++)
+        {
+            var slot = scene.Create("Bundle" + i, tray.transform);
+            int col = i % 3, layer = i / 3;
+            slot.transform.localPosition = V(-0.4f + col * 0.4f, 0.18f + layer * 0.17f, (layer % 2) * 0.08f);
+            slot.AddComponent<MeshRenderer>().model = bundle;
+            // slot 0 stands from the start: a fresh spot pays one bundle for it
+            slot.SetActive(i == 0);
+        }
+        mm.spawnMoneyParent = tray.transform;
+
+        var spot = scene.Create("CollectMoney", machineObj.transform);
+        spot.transform.SetPositionAndRotation(WorldPlacement.Position(CollectAt.d, CollectAt.b), WorldPlacement.Rotation(CollectAt.d, CollectAt.b));
+        Trigger(spot, 1.3f);
+        var spotModel = new Model("CollectSpot");
+        spotModel.Add("disc", PrimitiveKind.Cylinder, new Material("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true), V(0, 0.04f, 0), V(2f, 0.08f, 2f));
+        spotModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
+        spot.AddComponent<MeshRenderer>().model = spotModel;
+        spot.AddComponent<CollectMoney>().moneyMachine = mm;
+        Label(scene, spot.transform, "CollectLabel", V(0, 1.4f, 0), 0.5f, Color.FromBytes(255, 215, 90)).text = "$";
+
+        machineObj.SetActive(false);
+    }
+
+    private static MoneyCollection UnlockEntry(Scene scene, Transform pad, CollectableTypes kind, int count, Vector3 local)
+    {
+        var badge = scene.Create("Badge_" + kind, pad);
+        badge.transform.localPosition = local;
+        var icon = scene.Create("Icon", badge.transform);
+        icon.transform.localPosition = V(0, -0.55f, 0);
+        icon.transform.localScale = V(1.4f, 1.4f, 1.4f);
+        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(kind, 0);
+        // the label's parent is the badge, so hiding the badge hides icon and count together
+        var t = Label(scene, badge.transform, "Count", V(0, 0.2f, 0), 0.7f, Color.White);
+        return new MoneyCollection { collectable = kind, startMaxCollection = count, _text = t };
+    }
+
+    // ---------- shells and rocks ----------
+
+    private static void Shell(GameSceneContext ctx, Transform parent, string name, (float d, float b) at)
+    {
+        var scene = ctx.scene;
+        var o = Place(scene, parent, name, at);
+        var trigger = Trigger(o, 1.8f);
+        var sm = o.AddComponent<ShellMain>();
+        sm.triggerCol = trigger;
+
+        var mound = scene.Create("Mound", o.transform);
+        var mm = new Model("ShellMound");
+        mm.Add("sand", PrimitiveKind.Sphere, Look.SandDark, V(0, 0, 0), V(1.4f, 0.25f, 1.2f));
+        mound.AddComponent<MeshRenderer>().model = mm;
+
+        var open = scene.Create("OpenShell", o.transform);
+        var m = new Model("Shell");
+        m.Add("bottom", PrimitiveKind.Sphere, ShellMat, V(0, 0.12f, 0), V(1f, 0.3f, 0.9f));
+        m.Add("inner", PrimitiveKind.Sphere, ShellInner, V(0, 0.2f, 0), V(0.85f, 0.15f, 0.75f));
+        m.Add("lid", PrimitiveKind.Sphere, ShellMat, V(0, 0.5f, -0.35f), V(1f, 0.3f, 0.9f), MathX.Euler(-55, 0, 0));
+        m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
+        open.AddComponent<MeshRenderer>().model = m;
+        sm.hideObjects = new[] { open };
+
+        // the fill bar: a screen element kept above the shell
+        var bar = scene.Create(name + "Bar", ctx.playCanvas.transform);
+        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 16));
+        var back = bar.AddComponent<Image>();
+        back.sprite = "bar";
+        back.color = new Color(0f, 0f, 0f, 0.55f);
+        back.raycastTarget = false;
+        var fillObj = scene.Create("Fill", bar.transform);
+        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = "bar";
+        fill.color = Look.PearlColor;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var anchor = bar.AddComponent<WorldAnchor>();
+        anchor.target = o.transform;
+        anchor.height = 1.6f;
+        anchor.rect = rect;
+        sm.canvas = bar;
+        sm.fillBar = fill;
+    }
+
+    private static void TallRock(Scene scene, Transform parent, string name, (float d, float b) at, int i)
+    {
+        var o = Place(scene, parent, name, at);
+        o.transform.rotation = o.transform.rotation * MathX.Euler(0, i * 37f, 0);
+        var rock = scene.Create("Rock", o.transform);
+        rock.layer = GameLayers.Wall;
+        float h = 4.5f + (i % 2) * 1f;
+        rock.transform.localPosition = V(0, h * 0.5f, 0);
+        // a capsule is 2 tall at scale 1, so half the height in y
+        rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
+        var r = rock.AddComponent<MeshRenderer>();
+        r.mesh = PrimitiveKind.Capsule;
+        r.material = WallSolid;
+        var col = rock.AddComponent<CapsuleCollider>();
+        col.radius = 0.5f;
+        col.height = 2f;
+    }
+
+    // ---------- screens and view ----------
+
+    private static void MachinePanel(GameSceneContext ctx, CarvingMachine stone)
+    {
+        var scene = ctx.scene;
+        var panelCanvas = scene.Create("MachineUpgradeCanvas");
+        panelCanvas.AddComponent<Canvas>().sortOrder = 5;
+        UiContent.Rect(panelCanvas, stretch: true);
+        var panel = scene.Create("MachineUpgradeUi", panelCanvas.transform);
+        UiContent.Rect(panel, size: new Vector2(420, 300));
+        UiContent.Panel(panel).raycastTarget = true;
+        var mu = panelCanvas.AddComponent<MachineUpgrade>();
+        mu.machine = stone;
+
+        PanelText(scene, panel, "Title", new Vector2(0, 34), 30, "Stone machine");
+        PanelText(scene, panel, "CapLabel", new Vector2(-90, 90), 24, "Capacity");
+        mu.CurStorageTxt = PanelText(scene, panel, "CurStorageTxt", new Vector2(-90, 130), 34, "");
+        PanelText(scene, panel, "NextLabel", new Vector2(90, 90), 24, "Next");
+        mu.NextstorageTxt = PanelText(scene, panel, "NextstorageTxt", new Vector2(90, 130), 34, "");
+        var buy = PanelButton(scene, panel, "UpgradeButton", new Vector2(0, 220), new Vector2(220, 64));
+        buy.onClick.AddListener(mu.ButtonUpgrade);
+        var coin = scene.Create("Coin", buy.transform);
+        UiContent.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
+        UiContent.Icon(coin, "coin", UiContent.Accent);
+        mu.priceTxt = PanelText(scene, buy.sceneObject, "PriceTxt", new Vector2(20, 0), 30, "", new Vector2(0.5f, 0.5f));
+        var close = PanelButton(scene, panel, "Close", new Vector2(180, 30), new Vector2(44, 44));
+        close.GetComponent<Image>()!.sprite = "close";
+        close.onClick.AddListener(mu.ButtonCloseUi);
+        panel.SetActive(false);
+
+        // opens the panel for the stone machine
+        var open = scene.Create("MachineButton", ctx.playCanvas.transform);
+        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
+        var img = open.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiContent.Accent;
+        var b = open.AddComponent<Button>();
+        b.onClick.AddListener(mu.ButtonOpenUi);
+        var icon = scene.Create("Icon", open.transform);
+        UiContent.Rect(icon, size: new Vector2(40, 40));
+        UiContent.Icon(icon, "icon_Stone", Look.StoneColor);
+
+        ctx.uiManager.upgradeMachineUi = panel;
+        ctx.uiManager.machineUpgrade = mu;
+    }
+
+    /// <summary>A label in the panel, centred at offset from the panel's top centre (or from anchor).</summary>
+    private static Text PanelText(Scene scene, SceneObject parent, string name, Vector2 offset, float size, string text, Vector2? anchor = null)
+    {
+        var o = scene.Create(name, parent.transform);
+        UiContent.Rect(o, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: new Vector2(200, 44));
+        var t = o.AddComponent<Text>();
+        t.fontSize = size;
+        t.bold = true;
+        t.text = text;
+        return t;
+    }
+
+    private static Button PanelButton(Scene scene, SceneObject parent, string name, Vector2 offset, Vector2 size)
+    {
+        var o = scene.Create(name, parent.transform);
+        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: size);
+        var img = o.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiContent.Accent;
+        return o.AddComponent<Button>();
+    }
+
+    private static void View(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var view = scene.Create("View");
+
+        var zoomObj = scene.Create("ZoomButton", ctx.playCanvas.transform);
+        // left of the settings button in the top right corner
+        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
+        var zoomImg = zoomObj.AddComponent<Image>();
+        zoomImg.sprite = "zoom_out";
+        zoomImg.color = Color.White;
+        var zoom = view.AddComponent<ZoomInOut>();
+        zoom._camera = ctx.mainCamera;
+        zoom.zoomInFov = 60f;
+        zoom.zoomOutFov = 90f;
+        zoom.zoomImg = zoomImg;
+        zoom.zoomInSprite = "zoom_in";
+        zoom.zoomOutSprite = "zoom_out";
+        zoomObj.AddComponent<Button>().onClick.AddListener(zoom.ButtonToggleZoom);
+
+        var ray = view.AddComponent<RayCastPlayer>();
+        ray.mainCam = ctx.cameraBrain.transform;
+        ray.player = ctx.player.transform;
+        ray.wallLayer = 1 << GameLayers.Wall;
+        ray.buttonLayer = 1 << GameLayers.Button;
+        ray.matStone = WallSolid;
+        ray.matTrasparentStone = WallFaded;
+    }
+}

@@ -1,0 +1,582 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Maths;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Sites;
+using Seafloor.Game.View;
+using Seafloor.Game.World;
+
+namespace Seafloor.Game.Scenes;
+
+/// <summary>The air domes, the diver's air, the walled second area with its gate, and the helper diver with its pile.</summary>
+public static class WorldContent
+{
+    public static readonly (float d, float b) Dome1At = (0, 0);
+    public static readonly (float d, float b) Dome2At = (50, 90);
+    public static readonly float[] Dome1Rings = { 9, 14, 19, 24 };
+    public static readonly float[] Dome2Rings = { 6, 10, 14 };
+    public const float WallRadius = 10f;
+    public static readonly (float d, float b)[] BoatsB = { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) };
+    // a loop that passes each boat of the second group within the helper's reach
+    public static readonly (float d, float b)[] HelperPath = { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) };
+    public static readonly (float d, float b) WoodPileAt = (15.5f, 300);
+
+    private const int RingSegments = 36;
+    private const float R = WorldPlacement.PlanetRadius;
+
+    private static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
+    private static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
+    private static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
+    private static readonly Material PadMat = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
+    private static readonly Material PadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
+    private static readonly Material Bubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
+    private static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
+    private static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
+    private static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
+    private static readonly Material ThoughtMat = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    public static void Build(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var root = scene.Create("World");
+        // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
+        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 125f),
+            (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
+        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
+            (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
+        DiverAir(ctx);
+        WallAndGate(ctx, root.transform);
+        Helper(ctx, root.transform);
+    }
+
+    // ---------- placing around a point of the planet ----------
+
+    /// <summary>A point s along the surface from a centre, at angle a (degrees, 0 = the centre's forward), in the centre's own frame.</summary>
+    private static Vector3 Around(float s, float aDeg, float height = 0f)
+    {
+        float phi = s / R, a = aDeg * MathX.Deg2Rad;
+        var n = new Vector3(MathF.Sin(phi) * MathF.Sin(a), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(a));
+        return n * (R + height) - new Vector3(0, R, 0);
+    }
+
+    /// <summary>Upright at that point, facing outwards from the centre.</summary>
+    private static Quaternion AroundRotation(float s, float aDeg)
+    {
+        float phi = s / R, a = aDeg * MathX.Deg2Rad;
+        var up = new Vector3(MathF.Sin(phi) * MathF.Sin(a), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(a));
+        var outward = new Vector3(MathF.Cos(phi) * MathF.Sin(a), -MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(a));
+        return MathX.LookRotation(outward, up);
+    }
+
+    private static SceneObject Place(Scene scene, Transform parent, string name, (float d, float b) at)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b));
+        return o;
+    }
+
+    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = local;
+        var l = o.AddComponent<TextLabel>();
+        l.size = size;
+        l.color = Color.White;
+        return l;
+    }
+
+    /// <summary>A badge with the kind's item and its remaining count; the label's parent is the badge.</summary>
+    private static TextLabel NeedBadge(Scene scene, Transform parent, CollectableTypes kind, Vector3 local)
+    {
+        var badge = scene.Create("Need_" + kind, parent);
+        badge.transform.localPosition = local;
+        var icon = scene.Create("Icon", badge.transform);
+        icon.transform.localPosition = V(-0.55f, 0.1f, 0);
+        icon.transform.localScale = V(1.4f, 1.4f, 1.4f);
+        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(kind, 0);
+        var label = Label(scene, badge.transform, "Count", V(0.45f, 0, 0), 0.7f);
+        label.alignment = TextAlignment.Left;
+        return label;
+    }
+
+    /// <summary>A shot from above and beside a point, looking at it with the planet's up there.</summary>
+    private static VirtualCamera Shot(Scene scene, Transform parent, string name, Transform subject, Vector3 localFrom, float fov)
+    {
+        var o = scene.Create(name, parent);
+        var cam = o.AddComponent<VirtualCamera>();
+        cam.Priority = 20;
+        cam.fieldOfView = fov;
+        var up = subject.up;
+        var from = subject.TransformPoint(localFrom);
+        o.transform.SetPositionAndRotation(from, MathX.LookRotation(subject.position - from, up));
+        o.SetActive(false);
+        return cam;
+    }
+
+    /// <summary>A screen bar kept above a point in the world.</summary>
+    private static Image ScreenBar(GameSceneContext ctx, string name, Transform target, float height, Color fillColor, out SceneObject bar)
+    {
+        var scene = ctx.scene;
+        bar = scene.Create(name, ctx.playCanvas.transform);
+        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
+        var back = bar.AddComponent<Image>();
+        back.sprite = "bar";
+        back.color = new Color(0f, 0f, 0f, 0.55f);
+        back.raycastTarget = false;
+        var fillObj = scene.Create("Fill", bar.transform);
+        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = "bar";
+        fill.color = fillColor;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var anchor = bar.AddComponent<WorldAnchor>();
+        anchor.target = target;
+        anchor.height = height;
+        anchor.rect = rect;
+        return fill;
+    }
+
+    // ---------- domes ----------
+
+    private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
+        int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+    {
+        var scene = ctx.scene;
+        var o = Place(scene, parent, name, at);
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 1.4f;
+        trigger.center = padAt + V(0, 0.9f, 0);
+        var cp = o.AddComponent<CenterPoint>();
+        cp.unlockNo = unlockNo;
+        cp.startCover = startCover;
+        cp.maxCover = maxCover;
+
+        var pad = scene.Create("Pad", o.transform);
+        pad.transform.localPosition = padAt;
+        var pm = new Model(name + "Pad");
+        pm.Add("base", PrimitiveKind.Cylinder, PadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
+        pm.Add("glow", PrimitiveKind.Cylinder, PadMat, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
+        pm.Add("pillar", PrimitiveKind.Cylinder, PadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
+        pm.Add("orb", PrimitiveKind.Sphere, DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
+        pad.AddComponent<MeshRenderer>().model = pm;
+
+        var drop = scene.Create("Drop", o.transform);
+        drop.transform.localPosition = padAt + V(0, 1.75f, 0);
+        cp.centerPoint = drop.transform;
+
+        var ui = scene.Create("Needs", o.transform);
+        ui.transform.localPosition = padAt + V(0, 3.4f, 0);
+        ui.AddComponent<lookAt>();
+        cp.allNeeds = new Collections[needs.Length];
+        for (int i = 0; i < needs.Length; i++)
+        {
+            var n = needs[i];
+            float x = (i - (needs.Length - 1) * 0.5f) * 2.2f;
+            cp.allNeeds[i] = new Collections
+            {
+                collectable = n.kind, startMaxCollection = n.start, nextIncrement = n.inc, incType = n.rule,
+                uiText = NeedBadge(scene, ui.transform, n.kind, V(x, 0, 0)),
+            };
+        }
+        cp.uiCanvas = ui;
+
+        cp.masks = new SkinnedMesh[rings.Length];
+        cp.glows = new SkinnedMesh[rings.Length];
+        cp.outerGlows = new Transform[rings.Length];
+        for (int r = 0; r < rings.Length; r++) Ring(scene, o.transform, cp, r, rings[r]);
+
+        float far = rings[^1];
+        cp.targetCam = Shot(scene, o.transform, name + "Cam", o.transform, V(0, far * 1.1f + 6f, -far * 1.05f - 4f), 60f);
+    }
+
+    /// <summary>One ring: a low see-through wall, a bright rim on it and a halo outside; the wall holds the air volume.</summary>
+    private static void Ring(Scene scene, Transform centre, CenterPoint cp, int index, float radius)
+    {
+        float width = 2f * MathF.PI * R * MathF.Sin(radius / R) / RingSegments * 1.04f;
+        var wall = new Model("DomeWall" + index);
+        var rim = new Model("DomeRim" + index);
+        var halo = new Model("DomeHalo" + index);
+        for (int k = 0; k < RingSegments; k++)
+        {
+            float a = k * 360f / RingSegments;
+            var rot = AroundRotation(radius, a);
+            var up = Vector3.Transform(MathX.Up, rot);
+            var basePos = Around(radius, a);
+            wall.Add("w" + k, PrimitiveKind.Box, DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
+            rim.Add("r" + k, PrimitiveKind.Box, DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
+            var haloPos = Around(radius + 0.9f, a);
+            halo.Add("h" + k, PrimitiveKind.Box, DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
+        }
+
+        var mask = scene.Create("Mask" + (index + 1), centre);
+        mask.tag = "GlowMask";
+        mask.layer = GameLayers.Trigger;
+        mask.AddComponent<MeshRenderer>().model = wall;
+        var ms = mask.AddComponent<SkinnedMesh>();
+        var vol = mask.AddComponent<SphereCollider>();
+        vol.isTrigger = true;
+        vol.radius = radius;
+        mask.SetActive(false);
+        cp.masks[index] = ms;
+
+        var glow = scene.Create("Glow" + (index + 1), centre);
+        glow.AddComponent<MeshRenderer>().model = rim;
+        cp.glows[index] = glow.AddComponent<SkinnedMesh>();
+        glow.SetActive(false);
+
+        var outer = scene.Create("OuterGlow" + (index + 1), centre);
+        outer.AddComponent<MeshRenderer>().model = halo;
+        outer.transform.localScale = Vector3.Zero;
+        outer.SetActive(false);
+        cp.outerGlows[index] = outer.transform;
+    }
+
+    // ---------- the diver's air ----------
+
+    private static void DiverAir(GameSceneContext ctx)
+    {
+        var scene = ctx.scene;
+        var player = ctx.player;
+        // the dome life reads the maximum at its start; the bag sets the stored value before
+        ctx.controller.life = 100f;
+        var cc = player.AddComponent<CheckCoverage>();
+        cc.playerController = ctx.controller;
+        cc.lifeDecSpeed = 10f;
+
+        var bubble = scene.Create("AirBubble", player.transform);
+        bubble.transform.localPosition = V(0, 1.0f, 0);
+        bubble.transform.localScale = V(2.1f, 2.5f, 2.1f);
+        var br = bubble.AddComponent<MeshRenderer>();
+        br.mesh = PrimitiveKind.Sphere;
+        br.material = Bubble;
+        br.castShadows = false;
+        cc.masks = bubble.transform;
+
+        var warn = scene.Create("AirWarning", player.transform);
+        warn.transform.localPosition = V(0, 1.7f, 0);
+        var fx = warn.AddComponent<ParticleEffect>();
+        fx.playOnStart = true;
+        fx.loop = true;
+        fx.burstCount = 4;
+        fx.ratePerSecond = 14f;
+        fx.startSpeed = 1.4f;
+        fx.startLifetime = 1.1f;
+        fx.startSize = 0.12f;
+        fx.spread = 0.35f;
+        fx.color = new Color(1f, 0.55f, 0.5f, 0.9f);
+        cc.decreaseEffect = warn;
+
+        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, Color.FromBytes(120, 210, 255), out var bar);
+        bar.SetActive(false);
+        cc.healthCanvas = bar;
+    }
+
+    // ---------- the walled area and its gate ----------
+
+    private static void WallAndGate(GameSceneContext ctx, Transform parent)
+    {
+        var scene = ctx.scene;
+        var centre = Place(scene, parent, "WallRing", Dome2At);
+        // pillars all round except the opening at angle 0, which faces the start
+        const int pillars = 28;
+        for (int k = 1; k < pillars; k++)
+        {
+            float a = k * 360f / pillars;
+            var p = scene.Create("WallRock" + k, centre.transform);
+            p.layer = GameLayers.Wall;
+            float h = 4.5f + (k % 3) * 0.8f;
+            var rot = AroundRotation(WallRadius, a);
+            p.transform.localPosition = Around(WallRadius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
+            p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
+            // a capsule is 2 tall at scale 1
+            p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
+            var r = p.AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveKind.Capsule;
+            r.material = SitesContent.WallSolid;
+            var col = p.AddComponent<CapsuleCollider>();
+            col.radius = 0.5f;
+            col.height = 2f;
+        }
+        DiamondCrystals(scene, centre.transform);
+
+        // the gate stands in the opening
+        var gate = scene.Create("Gate1", centre.transform);
+        gate.transform.localPosition = Around(WallRadius, 0f);
+        gate.transform.localRotation = AroundRotation(WallRadius, 0f) * MathX.Euler(0, 180, 0);
+        gate.layer = GameLayers.Trigger;
+        var trig = gate.AddComponent<BoxCollider>();
+        trig.isTrigger = true;
+        trig.size = V(5f, 3f, 5f);
+        trig.center = V(0, 1.5f, 0);
+        var gb = gate.AddComponent<GateBreak>();
+        gb.collectable = CollectableTypes.Barrel;
+        gb.maxObjects = 10;
+        gb.areaName = "unlockarea1";
+        gb.triggerCollider = trig;
+
+        var arch = scene.Create("Arch", gate.transform);
+        var am = new Model("GateArch");
+        am.Add("left", PrimitiveKind.Box, SitesContent.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("right", PrimitiveKind.Box, SitesContent.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("top", PrimitiveKind.Box, SitesContent.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
+        var amr = arch.AddComponent<MeshRenderer>();
+        amr.model = am;
+        amr.overrideMaterial = true;
+        amr.material = SitesContent.WallSolid;
+        gb.gateMesh = amr;
+        gb.matStone = SitesContent.WallSolid;
+        gb.matTrasparentStone = SitesContent.WallFaded;
+        foreach (float x in new[] { -1.9f, 1.9f })
+        {
+            var post = scene.Create("Post", arch.transform);
+            post.transform.localPosition = V(x, 2.2f, 0);
+            post.AddComponent<BoxCollider>().size = V(0.9f, 4.4f, 1.2f);
+        }
+
+        var blocker = scene.Create("Blocker", gate.transform);
+        var bm = new Model("GateBlocker");
+        bm.Add("plankA", PrimitiveKind.Box, GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
+        bm.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0, 1.3f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -3));
+        bm.Add("plankC", PrimitiveKind.Box, GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
+        bm.Add("plankD", PrimitiveKind.Box, Look.WoodDark, V(0, 2.7f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -5));
+        bm.Add("braceA", PrimitiveKind.Box, Look.WoodDark, V(0, 1.6f, -0.2f), V(0.25f, 3.3f, 0.2f), MathX.Euler(0, 0, 40));
+        bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f));
+        bm.Add("barrelB", PrimitiveKind.Cylinder, Look.Barrel, V(0.8f, 0.45f, 0.7f), V(0.7f, 0.9f, 0.7f), MathX.Euler(0, 0, 8));
+        bm.Add("bandA", PrimitiveKind.Torus, Look.BarrelBand, V(-0.9f, 0.45f, 0.6f), V(0.74f, 0.1f, 0.74f));
+        blocker.AddComponent<MeshRenderer>().model = bm;
+        var solid = blocker.AddComponent<BoxCollider>();
+        solid.size = V(3.1f, 3.2f, 0.8f);
+        solid.center = V(0, 1.6f, 0);
+        gb.disableObj = blocker;
+
+        var openFx = scene.Create("OpenEffect", gate.transform);
+        openFx.transform.localPosition = V(0, 1.5f, 0);
+        var ofx = openFx.AddComponent<ParticleEffect>();
+        ofx.playOnStart = true;
+        ofx.hideWhenFinished = true;
+        ofx.burstCount = 48;
+        ofx.startSpeed = 5f;
+        ofx.startLifetime = 1.2f;
+        ofx.startSize = 0.25f;
+        ofx.spread = 1f;
+        ofx.color = Look.BarrelColor;
+        openFx.SetActive(false);
+        gb.partOpen = openFx;
+
+        var badge = scene.Create("GateNeed", gate.transform);
+        badge.transform.localPosition = V(0, 6f, 0);
+        badge.AddComponent<lookAt>();
+        var icon = scene.Create("Icon", badge.transform);
+        icon.transform.localPosition = V(-0.55f, 0.1f, 0);
+        icon.transform.localScale = V(1.6f, 1.6f, 1.6f);
+        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(CollectableTypes.Barrel, 0);
+        var count = Label(scene, badge.transform, "Count", V(0.45f, 0, 0), 0.8f);
+        count.alignment = TextAlignment.Left;
+        gb.text = count;
+
+        // seen from the start side of the opening, a little above
+        gb.objCamera = Shot(scene, gate.transform, "GateCam", gate.transform, V(0, 7f, -11f), 55f);
+    }
+
+    private static readonly Model CrystalModel = BuildCrystal();
+
+    private static Model BuildCrystal()
+    {
+        var m = new Model("Crystal");
+        m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f));
+        m.Add("a", PrimitiveKind.Cone, Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
+        m.Add("b", PrimitiveKind.Cone, Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
+        m.Add("c", PrimitiveKind.Cone, Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
+        return m;
+    }
+
+    /// <summary>Three diamond crystals near the middle of the walled area.</summary>
+    private static void DiamondCrystals(Scene scene, Transform centre)
+    {
+        var group = scene.Create("DiamondCrystals", centre);
+        float[] angles = { 150f, 215f, 290f };
+        for (int i = 0; i < angles.Length; i++)
+        {
+            var td = HarvestContent.Harvestable(scene, group.transform, "Crystal" + (i + 1), "Plant", CollectableTypes.Diamond, CrystalModel,
+                (0, 0), 1.5f, 30f, 0.7f);
+            td.transform.localPosition = Around(3.5f, angles[i]);
+            td.transform.localRotation = AroundRotation(3.5f, angles[i]);
+        }
+    }
+
+    // ---------- the helper and its pile ----------
+
+    private static Model BuildHelperModel()
+    {
+        var m = new Model("Helper");
+        m.Add("body", PrimitiveKind.Capsule, HelperSuit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
+        m.Add("legL", PrimitiveKind.Capsule, HelperSuit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
+        m.Add("legR", PrimitiveKind.Capsule, HelperSuit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
+        m.Add("bootL", PrimitiveKind.Box, Look.DiverDark, V(-0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legL");
+        m.Add("bootR", PrimitiveKind.Box, Look.DiverDark, V(0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legR");
+        m.Add("armL", PrimitiveKind.Capsule, HelperSuit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), MathX.Euler(0, 0, -12), role: "armL");
+        m.Add("armR", PrimitiveKind.Capsule, HelperSuit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), MathX.Euler(0, 0, 12), role: "armR");
+        m.Add("face", PrimitiveKind.Sphere, Look.Skin, V(0, 1.62f, 0.02f), V(0.36f, 0.36f, 0.36f), role: "head");
+        m.Add("helmet", PrimitiveKind.Sphere, Look.Helmet, V(0, 1.62f, 0), V(0.62f, 0.62f, 0.62f), role: "head");
+        m.Add("collar", PrimitiveKind.Torus, Look.Metal, V(0, 1.36f, 0), V(0.5f, 0.12f, 0.5f), role: "body");
+        m.Add("tank", PrimitiveKind.Capsule, Look.Tank, V(0, 1.05f, -0.32f), V(0.3f, 0.7f, 0.3f), role: "body");
+        m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
+        return m;
+    }
+
+    private static void Helper(GameSceneContext ctx, Transform parent)
+    {
+        var scene = ctx.scene;
+        var root = scene.Create("HelperArea", parent);
+
+        for (int i = 0; i < BoatsB.Length; i++)
+            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1), "Boat", CollectableTypes.Wood, Look.Boat, BoatsB[i], 2f, 15f, 1.2f);
+
+        var pathRoot = scene.Create("HelperPath", root.transform);
+        var path = new Transform[HelperPath.Length];
+        for (int i = 0; i < path.Length; i++) path[i] = Place(scene, pathRoot.transform, "Point" + (i + 1), HelperPath[i]).transform;
+
+        // the pile: 24 planks stacked in two layers of a 4 by 3 grid
+        var pileObj = Place(scene, root.transform, "WoodPile", WoodPileAt);
+        var pileTrigger = pileObj.AddComponent<SphereCollider>();
+        pileTrigger.isTrigger = true;
+        pileTrigger.radius = 1.6f;
+        pileTrigger.center = V(0, 0.9f, 0);
+        pileObj.layer = GameLayers.Trigger;
+        var pile = pileObj.AddComponent<Storage>();
+        pile.store = CollectableTypes.Wood;
+        var items = scene.Create("Items", pileObj.transform);
+        items.transform.localPosition = V(0, 0, -1.2f);
+        var plank = Look.PieceModel(CollectableTypes.Wood, 0);
+        for (int i = 0; i < 24; i++)
+        {
+            int layer = i / 12, cell = i % 12;
+            var it = scene.Create("Item" + (i + 1), items.transform);
+            it.transform.localPosition = V(((cell % 4) - 1.5f) * 0.3f, 0.08f + layer * 0.14f + (cell / 4) * 0.14f, (layer % 2) * 0.05f);
+            it.transform.localScale = V(1.3f, 1.3f, 1.3f);
+            it.AddComponent<MeshRenderer>().model = plank;
+            it.SetActive(false);
+        }
+        pile.storageThingParent = items.transform;
+
+        var start = path[0];
+        var npc = scene.Create("npc1", root.transform);
+        npc.layer = GameLayers.Helper;
+        var next = path[1].position - start.position;
+        npc.transform.SetPositionAndRotation(start.position, MathX.LookRotation(MathX.ProjectOnPlane(next, start.up), start.up));
+        var trigger = npc.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 2f;
+        trigger.center = V(0, 0.9f, 0);
+
+        var helper = npc.AddComponent<HelperMain>();
+        var work = npc.AddComponent<HelperWork>();
+        work.main = helper;
+        helper.work = work;
+        helper.path = path;
+        helper.storage = pileObj.transform;
+        helper.minDisToStorage = 1.5f;
+        helper.Range = 3f;
+        helper.thingToCollect = CollectableTypes.Wood;
+        helper.thingAsFuel = CollectableTypes.SeaWeed;
+        helper.npcName = "npc1";
+        helper.allNeeds = new[] { new unlockCollection { collectable = CollectableTypes.Wood, startMaxCollection = 15 } };
+
+        var model = scene.Create("HelperModel", npc.transform);
+        model.AddComponent<MeshRenderer>().model = BuildHelperModel();
+        var anim = model.AddComponent<AnimationController>();
+        AddHelperClips(anim, work);
+        helper.anime = anim;
+
+        var hands = scene.Create("Hands", npc.transform);
+        hands.transform.localPosition = V(0, 1.1f, 0.45f);
+        helper.spawnParent = hands.transform;
+
+        var load = scene.Create("Load", npc.transform);
+        load.transform.localPosition = V(0, 1.05f, 0.42f);
+        var lm = new Model("HelperLoad");
+        lm.Add("a", PrimitiveKind.Box, Look.Wood, V(0, 0, 0), V(0.5f, 0.14f, 0.22f));
+        lm.Add("b", PrimitiveKind.Box, Look.WoodDark, V(0.03f, 0.13f, 0), V(0.46f, 0.12f, 0.2f), MathX.Euler(0, 12, 0));
+        lm.Add("c", PrimitiveKind.Box, Look.Wood, V(-0.02f, 0.25f, 0.02f), V(0.48f, 0.12f, 0.2f), MathX.Euler(0, -8, 0));
+        load.AddComponent<MeshRenderer>().model = lm;
+        load.SetActive(false);
+        helper.carringThing = load;
+
+        var hungry = scene.Create("Hungry", npc.transform);
+        hungry.transform.localPosition = V(0.5f, 2.5f, 0);
+        var hm = new Model("HungryThought");
+        hm.Add("bubble", PrimitiveKind.Sphere, ThoughtMat, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
+        hm.Add("dotA", PrimitiveKind.Sphere, ThoughtMat, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
+        hm.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0, 0, 0.1f), V(0.14f, 0.45f, 0.08f), MathX.Euler(0, 0, 20));
+        hungry.AddComponent<MeshRenderer>().model = hm;
+        hungry.AddComponent<lookAt>();
+        var sway = hungry.AddComponent<LegacyAnimation>();
+        sway.effect = LegacyEffect.Bump;
+        sway.clip = new AnimationClip("hungry", 0.8f, true);
+        sway.playOnStart = true;
+        hungry.SetActive(false);
+        helper.fishPart = hungry;
+
+        // the tool glints while the helper works
+        var glint = model.AddComponent<LegacyAnimation>();
+        glint.effect = LegacyEffect.Sway;
+        glint.strength = 0.04f;
+        glint.clip = new AnimationClip("sway", 2.4f, true);
+        glint.playOnStart = true;
+        glint.enabled = false;
+        helper.animWorking = new[] { glint };
+
+        var needs = scene.Create("HireNeeds", npc.transform);
+        needs.transform.localPosition = V(0, 2.9f, 0);
+        needs.AddComponent<lookAt>();
+        helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
+
+        helper.fuelImg = ScreenBar(ctx, "npc1Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
+        fuelBar.SetActive(false);
+        helper.fuelUi = fuelBar;
+
+        // the upgrade display beside the pile: a world button and its price
+        var up = scene.Create("npc1Upgrade", pileObj.transform);
+        up.transform.localPosition = V(1.8f, 0, -0.6f);
+        var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
+        price.color = UiContent.Accent;
+        price.sceneObject.AddComponent<lookAt>();
+        helper.uiPriceText = price;
+        var button = scene.Create("npc1UpgradeButton", up.transform);
+        button.transform.localPosition = V(0, 2.4f, 0);
+        button.layer = GameLayers.Button;
+        var bmod = new Model("HelperButton");
+        bmod.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        bmod.Add("disc", PrimitiveKind.Sphere, HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
+        bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        button.AddComponent<MeshRenderer>().model = bmod;
+        button.AddComponent<SphereCollider>().radius = 0.7f;
+        button.AddComponent<MachinUpgradeButton>().helper = helper;
+        up.SetActive(false);
+        helper.upgradeUi = up;
+    }
+
+    /// <summary>Helper states: 0 idle, 1 walk, 2 work, 3 walk and work, 4 carry, 5 walk carrying, 6 hungry.</summary>
+    private static void AddHelperClips(AnimationController anim, HelperWork work)
+    {
+        // one strike per pass of the working clip
+        anim.AddState(0, new AnimationClip("idle", 2f));
+        anim.AddState(1, new AnimationClip("run", 0.7f));
+        anim.AddState(2, new AnimationClip("work", 1f).AddEvent(0.5f, work.Work));
+        anim.AddState(3, new AnimationClip("work", 1f).AddEvent(0.5f, work.Work));
+        anim.AddState(4, new AnimationClip("carry", 1f));
+        anim.AddState(5, new AnimationClip("run_carry", 0.7f));
+        anim.AddState(6, new AnimationClip("sad", 1.2f));
+    }
+}

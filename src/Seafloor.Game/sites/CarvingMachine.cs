@@ -1,0 +1,192 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Sites;
+
+/// <summary>A machine unlocked by delivering its own kind; then produces that kind until full.</summary>
+public sealed class CarvingMachine : Component
+{
+    public int startStorage;
+    public int incStorage;
+    public IncrementType incrementType = IncrementType.Simple;
+    public int cur;
+    public TextLabel? uiText;
+    public int curStorage;
+    public int nextStorage;
+    public int price;
+    public int startPrice = 50;
+    public int IncrPrice = 50;
+    public IncrementType incType = IncrementType.Simple;
+    public TextLabel? uiPriceText;
+    public CollectableTypes thing = CollectableTypes.Stone;
+    public float generateSpeed = 10f;
+    public bool start = true;
+    public AnimationController? anim;
+    public float _time;
+    public SceneObject[] lockedObjs = Array.Empty<SceneObject>();
+    public SceneObject[] unLockedObjs = Array.Empty<SceneObject>();
+    public int unlockAmount = 20;
+    public int curUnlockAmount;
+    public bool unlocked;
+    public SceneObject? partUnlock;
+    public bool isCollecting;
+    public Transform? player;
+
+    protected override void OnStart()
+    {
+        var save = Host.Save;
+        curUnlockAmount = save.GetInt(name + "unlockAmount", unlockAmount);
+        nextStorage = save.GetInt(name + "Storage", startStorage);
+        price = save.GetInt(name + "Price", startPrice);
+        unlocked = save.GetInt(name + "unlocked", 0) != 0;
+        SetupMax();
+        ShowData();
+        if (unlocked)
+        {
+            curUnlockAmount = 0;
+            unlocked = start = true;
+            SetAnim(true);
+            SiteDisplay.SetAll(lockedObjs, true);
+            SiteDisplay.SetAll(unLockedObjs, false);
+            partUnlock?.SetActive(true);
+        }
+        else
+        {
+            unlocked = start = false;
+            SetAnim(false);
+            SiteDisplay.SetAll(lockedObjs, false);
+            SiteDisplay.SetAll(unLockedObjs, true);
+        }
+    }
+
+    private void SetAnim(bool on)
+    {
+        if (anim != null) anim.enabled = on;
+    }
+
+    private void SetupMax()
+    {
+        curStorage = nextStorage;
+        nextStorage = GrowthRules.Step(nextStorage, incStorage, incrementType);
+    }
+
+    private void UpgradePrice()
+    {
+        price = GrowthRules.Step(price, IncrPrice, incType);
+        Host.Save.SetInt(name + "Price", price);
+    }
+
+    public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText);
+
+    protected override void OnFrame()
+    {
+        if (start)
+        {
+            _time += Time.deltaTime;
+            if (_time % 60f >= generateSpeed)
+            {
+                _time = 0f;
+                cur++;
+                if (cur >= curStorage)
+                {
+                    cur = curStorage;
+                    start = false;
+                    SetAnim(false);
+                }
+                ShowData();
+            }
+        }
+        else if (unlocked && cur < curStorage)
+        {
+            // taking items out of a full machine restarts it from 0 s
+            start = true;
+            SetAnim(true);
+        }
+    }
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (!other.CompareTag("Player") || isCollecting) return;
+        var fpc = other.sceneObject.GetComponent<FirstPersonController>();
+        if (fpc == null || fpc.isMoving()) return;
+        player = other.transform;
+        isCollecting = true;
+        if (unlocked) StartRoutine(GiveToPlayer());
+        else
+        {
+            StartRoutine(TakeFromPlayer());
+            // the item of the routine's first step counts at once
+            CheckForUnlock();
+        }
+    }
+
+    protected override void OnTriggerLeft(Collider other)
+    {
+        if (other.CompareTag("Player") && isCollecting) isCollecting = false;
+    }
+
+    private IEnumerator<Wait?> TakeFromPlayer()
+    {
+        var bag = InventoryManager.instance;
+        if (curUnlockAmount > 0 && bag != null && bag.CountOf(thing) >= 1 && player != null)
+        {
+            bag.RemoveInventory(thing, 1);
+            curUnlockAmount--;
+            CollectableSpawn.CreateCollectableJump(thing, player, transform, transform);
+            ShowData();
+            yield return Wait.Seconds(0.1f);
+        }
+        isCollecting = false;
+    }
+
+    private void CheckForUnlock()
+    {
+        if (curUnlockAmount > 0) return;
+        curUnlockAmount = 0;
+        unlocked = start = true;
+        SetAnim(true);
+        SiteDisplay.SetAll(lockedObjs, true);
+        SiteDisplay.SetAll(unLockedObjs, false);
+        partUnlock?.SetActive(true);
+        ShowData();
+        if (thing == CollectableTypes.Diamond) SiteTasks.Report("diamachine1", true, 2, true);
+        if (thing == CollectableTypes.Stone) SiteTasks.Report("machine1", true, 2, true);
+        Host.Save.SetInt(name + "unlocked", 1);
+        var audio = AudioManager.Instance;
+        audio?.MakeVibrate(VibrationType.Custom, 10);
+        audio?.PlayTrivialSounds(audio.upgradeBtSource);
+    }
+
+    private IEnumerator<Wait?> GiveToPlayer()
+    {
+        if (cur > 0 && player != null)
+        {
+            InventoryManager.instance?.AddInventory(thing, 1);
+            cur--;
+            CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
+            SiteTasks.Report("machine2", false, 0, true);
+            ShowData();
+            yield return Wait.Seconds(0.1f);
+        }
+        isCollecting = false;
+    }
+
+    public void Upgrade()
+    {
+        if (!SiteDisplay.TryPay(price)) return;
+        SiteDisplay.PlayUpgradeEffect(this);
+        UpgradePrice();
+        SetupMax();
+        Host.Save.SetInt(name + "Storage", curStorage);
+        ShowData();
+        var audio = AudioManager.Instance;
+        audio?.PlayTrivialSounds(audio.upgradeBtSource);
+        audio?.MakeVibrate(VibrationType.Custom, 10);
+    }
+}

@@ -1,0 +1,103 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Physics;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Sites;
+
+/// <summary>The pad in place of the money machine: counts the items it still asks for, then shows the machine for good.</summary>
+public sealed class MoneyMachineUnlock : Component
+{
+    public MoneyCollection[] thingsToUnlock = Array.Empty<MoneyCollection>();
+    public bool unlocked;
+    public SceneObject? unlockObj;
+    public SceneObject? lockObj;
+    public Transform? SpawnParent;
+    public bool isCollecting;
+    public Transform? player;
+
+    private string Key(int i) => string.Concat(name, SiteDisplay.Num(i), "curCollection");
+
+    protected override void OnStart()
+    {
+        unlocked = Host.Save.GetInt(name + "unlocked", 0) != 0;
+        if (unlocked)
+        {
+            unlockObj?.SetActive(false);
+            lockObj?.SetActive(true);
+            return;
+        }
+        unlockObj?.SetActive(true);
+        lockObj?.SetActive(false);
+        for (int i = 0; i < thingsToUnlock.Length; i++)
+            thingsToUnlock[i].curCollection = Host.Save.GetInt(Key(i), thingsToUnlock[i].startMaxCollection);
+        ShowData();
+    }
+
+    public void ShowData()
+    {
+        for (int i = 0; i < thingsToUnlock.Length; i++)
+        {
+            var e = thingsToUnlock[i];
+            if (e._text == null) continue;
+            e._text.text = SiteDisplay.Num(e.curCollection);
+            e._text.transform.parent?.sceneObject.SetActive(e.curCollection > 0);
+        }
+    }
+
+    /// <summary>One pass over the entries, at most one item of each.</summary>
+    public IEnumerator<Wait?> UnlockFromPlayer()
+    {
+        for (int i = 0; i < thingsToUnlock.Length; i++)
+        {
+            var e = thingsToUnlock[i];
+            var bag = InventoryManager.instance;
+            if (e.curCollection <= 0 || bag == null || bag.CountOf(e.collectable) < 1 || player == null) continue;
+            bag.RemoveInventory(e.collectable, 1);
+            e.curCollection--;
+            if (SpawnParent != null) CollectableSpawn.CreateCollectableJump(e.collectable, player, null, SpawnParent);
+            Host.Save.SetInt(Key(i), e.curCollection);
+            ShowData();
+            yield return Wait.Seconds(0.05f);
+        }
+        isCollecting = false;
+        CheckForUnlock();
+    }
+
+    private void CheckForUnlock()
+    {
+        for (int i = 0; i < thingsToUnlock.Length; i++)
+            if (thingsToUnlock[i].curCollection != 0) return;
+        UnlockObjects();
+        var audio = AudioManager.Instance;
+        audio?.PlayTrivialSounds(audio.upgradeBtSource);
+    }
+
+    public void UnlockObjects()
+    {
+        unlocked = true;
+        Host.Save.SetInt(name + "unlocked", 1);
+        unlockObj?.SetActive(false);
+        lockObj?.SetActive(true);
+        SiteTasks.Report("moneymachine1", false, 0, true);
+    }
+}
+
+/// <summary>The pad's trigger volume: starts a delivery pass while the diver stands still on it.</summary>
+public sealed class MoneyMachineUnlockBtn : Component
+{
+    public MoneyMachineUnlock? machineMain;
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        var m = machineMain;
+        if (m == null || !other.CompareTag("Player") || m.isCollecting) return;
+        var fpc = other.sceneObject.GetComponent<FirstPersonController>();
+        if (fpc == null || fpc.isMoving()) return;
+        m.player = other.transform;
+        m.isCollecting = true;
+        // owned by the pad, so it ends when the pad is hidden
+        StartRoutine(m.UnlockFromPlayer());
+    }
+}

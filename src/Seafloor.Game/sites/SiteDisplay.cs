@@ -1,0 +1,73 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+
+namespace Seafloor.Game.Sites;
+
+/// <summary>What the production sites share: showing object groups, the machine labels, the coin purchase.</summary>
+public static class SiteDisplay
+{
+    public static void SetAll(SceneObject[] objs, bool shown)
+    {
+        for (int i = 0; i < objs.Length; i++) objs[i]?.SetActive(shown);
+    }
+
+    /// <summary>Unlocked: "cur/capacity" and the price badge; locked: the remaining count and no badge.</summary>
+    public static void ShowMachine(bool unlocked, int cur, int curStorage, int curUnlockAmount, int price, TextLabel? uiText, TextLabel? uiPriceText)
+    {
+        var badge = uiPriceText?.transform.parent?.sceneObject;
+        if (unlocked)
+        {
+            SetText(uiText, string.Concat(Num(cur), "/", Num(curStorage)));
+            SetText(uiPriceText, Num(price));
+            badge?.SetActive(true);
+        }
+        else
+        {
+            SetText(uiText, Num(curUnlockAmount));
+            badge?.SetActive(false);
+        }
+    }
+
+    private static void SetText(TextLabel? label, string s)
+    {
+        if (label != null) label.text = s;
+    }
+
+    // small counts as cached strings, so label updates stay cheap
+    private static readonly string[] Numbers = MakeNumbers(256);
+
+    private static string[] MakeNumbers(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString();
+        return a;
+    }
+
+    public static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
+
+    /// <summary>The coin purchase: too few coins gives the no-money feedback and false; otherwise pays.</summary>
+    public static bool TryPay(int price)
+    {
+        if (UiManager.TotalCoins < price)
+        {
+            UiManager.Instance?.AnimateCoinsUi();
+            var audio = AudioManager.Instance;
+            audio?.PlayTrivialSounds(audio.noMoney);
+            return false;
+        }
+        Extensions.ScoreReducer(price);
+        return true;
+    }
+
+    /// <summary>The upgrade burst at the site, as its child.</summary>
+    public static void PlayUpgradeEffect(Component site)
+    {
+        var tpl = GameManager.instance?.partUpgrade;
+        if (tpl == null) return;
+        var t = site.transform;
+        var fx = site.Scene.Spawn(tpl, t.position, t.rotation, t);
+        fx.GetComponent<ParticleEffect>()?.Play();
+    }
+}

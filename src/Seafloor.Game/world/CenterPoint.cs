@@ -1,0 +1,271 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.World;
+
+/// <summary>One need of a dome level.</summary>
+public sealed class Collections
+{
+    public CollectableTypes collectable;
+    public int startMaxCollection;
+    public int nextIncrement;
+    public IncrementType incType;
+    public TextLabel? uiText;
+    public int curCollection;
+    public int curMaxCollection;
+    public int nextMaxCollection;
+}
+
+/// <summary>The centre of an air dome: deliveries of a level's needs grow one more ring, with a shot and a fog slide.</summary>
+public sealed class CenterPoint : Component
+{
+    public Transform? centerPoint;
+    public Collections[] allNeeds = Array.Empty<Collections>();
+    public SceneObject? uiCanvas;
+    public VirtualCamera? targetCam;
+    public SkinnedMesh? areaCover;
+    public SkinnedMesh[] masks = Array.Empty<SkinnedMesh>();
+    public SkinnedMesh[] glows = Array.Empty<SkinnedMesh>();
+    public Transform[] outerGlows = Array.Empty<Transform>();
+    public int startCover;
+    public int curCover;
+    public int preCover;
+    public float blendWeight;
+    public int maxCover;
+    public bool maxed;
+    public float coverSpeed = 10f;
+    public bool incCover;
+    public int upgradeLevel;
+    public Transform? player;
+    public bool canCollect = true;
+    public bool isCollecting;
+    public bool isLocked = true;
+    public bool changeFog;
+    public float curfog;
+    public int unlockNo;
+
+    private Action? _hideShot;
+    private Action? _startFog;
+
+    private string Key(string suffix) => name + suffix;
+    private string NeedKey(int i) => string.Concat(name, WorldText.Num(i), "curCollection");
+
+    protected override void OnStart()
+    {
+        Load();
+        ShowNeeds();
+        if (curCover >= maxCover)
+        {
+            maxed = true;
+            curCover = maxCover;
+            uiCanvas?.SetActive(false);
+        }
+        ShowGrownRings();
+    }
+
+    /// <summary>Level, remaining needs and cover from the store.</summary>
+    private void Load()
+    {
+        var save = Host.Save;
+        upgradeLevel = save.GetInt(Key("UpLevel"), 0);
+        for (int i = 0; i < allNeeds.Length; i++)
+        {
+            var n = allNeeds[i];
+            n.curCollection = save.GetInt(NeedKey(i), 0);
+            SetupValue(i);
+            // a stored 0 (or less) means the level's full need
+            if (n.curCollection <= 0) n.curCollection = n.curMaxCollection;
+        }
+        curCover = Math.Max(save.GetInt(Key("Cover"), 0), startCover);
+        if (curCover > 0) isLocked = false;
+    }
+
+    private void SetupValue(int i)
+    {
+        var n = allNeeds[i];
+        var (cur, next) = GrowthRules.CurrentAndNext(upgradeLevel, n.startMaxCollection, n.nextIncrement, n.incType);
+        n.curMaxCollection = cur;
+        n.nextMaxCollection = next;
+    }
+
+    private void ShowNeeds()
+    {
+        for (int i = 0; i < allNeeds.Length; i++) WorldText.ShowNeed(allNeeds[i].uiText, allNeeds[i].curCollection);
+    }
+
+    private void ShowGrownRings()
+    {
+        preCover = curCover;
+        for (int i = 0; i < curCover && i < masks.Length; i++)
+        {
+            masks[i].sceneObject.SetActive(true);
+            masks[i].SetBlendShapeWeight(0, 100f);
+            if (i < glows.Length) glows[i].sceneObject.SetActive(i == curCover - 1);
+        }
+        int r = Math.Max(curCover - 1, 0);
+        if (r < outerGlows.Length && outerGlows[r].sceneObject.activeSelf) outerGlows[r].sceneObject.SetActive(false);
+        if (r < glows.Length) glows[r].SetBlendShapeWeight(0, 100f);
+    }
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        var o = other.sceneObject;
+        if (o.tag != "Player" || !canCollect || maxed || isCollecting) return;
+        var controller = o.GetComponent<FirstPersonController>();
+        if (controller == null || controller.isMoving()) return;
+        player = o.transform;
+        isCollecting = true;
+        StartRoutine(TakeFromPlayer());
+        CheckForUpgrade();
+    }
+
+    protected override void OnTriggerLeft(Collider other)
+    {
+        // after each level rise the player walks out and back in to deliver again
+        if (other.sceneObject.tag == "Player" && !maxed) canCollect = true;
+    }
+
+    private IEnumerator<Wait?> TakeFromPlayer()
+    {
+        for (int i = 0; i < allNeeds.Length; i++)
+        {
+            var n = allNeeds[i];
+            var bag = InventoryManager.instance;
+            if (n.curCollection <= 0 || !canCollect || maxed || bag == null || bag.CountOf(n.collectable) < 1) continue;
+            bag.RemoveInventory(n.collectable, 1);
+            n.curCollection--;
+            if (player != null && centerPoint != null)
+                CollectableSpawn.SpawnSingle(n.collectable, player.position, centerPoint, centerPoint);
+            Host.Save.SetInt(NeedKey(i), n.curCollection);
+            ShowNeeds();
+            if (n.collectable == CollectableTypes.SeaWeed) bag.tutorial?.TutoTaskComplete("drop1", false, 0, false);
+            yield return Wait.Seconds(0.05f);
+        }
+        isCollecting = false;
+    }
+
+    private void CheckForUpgrade()
+    {
+        for (int i = 0; i < allNeeds.Length; i++)
+            if (allNeeds[i].curCollection != 0) return;
+        UpgradeCurLevel();
+        canCollect = false;
+        var audio = AudioManager.Instance;
+        audio?.PlayTrivialSounds(audio.upgradeBtSource);
+    }
+
+    private void UpgradeCurLevel()
+    {
+        var save = Host.Save;
+        upgradeLevel = save.GetInt(Key("UpLevel"), 0) + 1;
+        save.SetInt(Key("UpLevel"), upgradeLevel);
+        Load();
+        // the stored remaining counts stay 0, which reads back as the new full need
+        for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].curMaxCollection;
+        if (curCover < maxCover)
+        {
+            curCover++;
+            save.SetInt(Key("Cover"), curCover);
+            incCover = true;
+            targetCam?.sceneObject.SetActive(true);
+            AudioManager.Instance?.MakeVibrate(VibrationType.Custom, 15);
+        }
+        if (curCover >= maxCover)
+        {
+            maxed = true;
+            curCover = maxCover;
+            uiCanvas?.SetActive(false);
+        }
+        if (curCover > 0) isLocked = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (incCover) GrowRing();
+        if (changeFog) SlideFog();
+    }
+
+    private void GrowRing()
+    {
+        var look = RenderSettings.Of(Host);
+        blendWeight += Time.deltaTime * coverSpeed;
+        look.fogEndDistance = 100f;
+        look.fogStartDistance = 99f;
+
+        if (preCover < masks.Length && !masks[preCover].sceneObject.activeSelf)
+        {
+            masks[preCover].sceneObject.SetActive(true);
+            if (preCover < glows.Length) glows[preCover].sceneObject.SetActive(true);
+            for (int i = 0; i < preCover && i < glows.Length; i++) glows[i].sceneObject.SetActive(false);
+        }
+
+        if (blendWeight >= 100f)
+        {
+            if (preCover < masks.Length) masks[preCover].SetBlendShapeWeight(0, 100f);
+            if (preCover < curCover)
+            {
+                preCover++;
+                blendWeight = 0f;
+            }
+        }
+
+        if (preCover >= curCover)
+        {
+            ShowNeeds();
+            incCover = false;
+            preCover = curCover;
+            blendWeight = 0f;
+            _hideShot ??= HideShot;
+            _startFog ??= StartFog;
+            Extensions.Wait(this, 1f, _hideShot);
+            Extensions.Wait(this, 2f, _startFog);
+            InventoryManager.instance?.tutorial?.UpgradeCenterPoint(upgradeLevel, unlockNo);
+        }
+
+        if (preCover < masks.Length)
+        {
+            masks[preCover].SetBlendShapeWeight(0, blendWeight);
+            if (preCover < glows.Length) glows[preCover].SetBlendShapeWeight(0, blendWeight);
+            if (preCover < outerGlows.Length)
+            {
+                var og = outerGlows[preCover];
+                if (!og.sceneObject.activeSelf) og.sceneObject.SetActive(true);
+                float s = blendWeight / 100f;
+                og.localScale = new System.Numerics.Vector3(s, s, s);
+            }
+        }
+    }
+
+    private void HideShot()
+    {
+        for (int i = 0; i < outerGlows.Length; i++) outerGlows[i].sceneObject.SetActive(false);
+        targetCam?.sceneObject.SetActive(false);
+    }
+
+    private void StartFog()
+    {
+        changeFog = true;
+        curfog = RenderSettings.Of(Host).fogEndDistance;
+    }
+
+    private void SlideFog()
+    {
+        var look = RenderSettings.Of(Host);
+        curfog -= Time.deltaTime * coverSpeed;
+        look.fogEndDistance = curfog;
+        look.fogStartDistance = 26f;
+        // within 1 of the resting 30, or past it: a long frame must not slide the fog on for ever
+        if (curfog - 30f < 1f)
+        {
+            curfog = 30f;
+            look.fogEndDistance = 30f;
+            changeFog = false;
+        }
+    }
+}

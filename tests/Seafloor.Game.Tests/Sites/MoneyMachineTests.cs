@@ -1,0 +1,197 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Core;
+using Seafloor.Game.Sites;
+
+namespace Seafloor.Game.Tests.Sites;
+
+/// <summary>The money machine, its pad and its collection spot in the real game scene.</summary>
+public class MoneyMachineTests
+{
+    private static readonly Vector3 Front = new(0, 0.05f, 1.9f);
+    private static readonly Vector3 OnSpot = new(0, 0.05f, 0);
+
+    private static SiteScene UnlockedMachine(int storedMoney = 0, SaveStore? save = null) => new(save, f =>
+    {
+        f.Host.Save.SetInt("MoneyUnlockunlocked", 1);
+        if (storedMoney != 0) f.Host.Save.SetInt("MoneyMachinestoredMoney", storedMoney);
+    });
+
+    [Fact]
+    public void The_pad_takes_its_counts_item_by_item_keeps_them_and_then_shows_the_machine()
+    {
+        var save = SaveStore.InMemory();
+        using (var s = new SiteScene(save))
+        {
+            var unlock = s.Site<MoneyMachineUnlock>("MoneyUnlock");
+            var pad = unlock.unlockObj!;
+            Assert.False(unlock.lockObj!.activeSelf);
+            s.f.Bag.AddInventory(CollectableTypes.Stone, 10);
+            s.f.Bag.AddInventory(CollectableTypes.Wood, 4);
+            s.PutAt(pad, OnSpot);
+            s.f.headless.RunSeconds(3f);
+            // the stone badge hid at 0 while the wood badge still counts
+            Assert.Equal(0, save.GetInt("MoneyUnlock0curCollection", -1));
+            Assert.Equal(16, save.GetInt("MoneyUnlock1curCollection", -1));
+            Assert.False(unlock.thingsToUnlock[0]._text!.transform.parent!.sceneObject.activeSelf);
+            Assert.True(unlock.thingsToUnlock[1]._text!.transform.parent!.sceneObject.activeSelf);
+            Assert.Equal("16", unlock.thingsToUnlock[1]._text!.text);
+            Assert.False(unlock.unlocked);
+        }
+        using (var s = new SiteScene(save))
+        {
+            var unlock = s.Site<MoneyMachineUnlock>("MoneyUnlock");
+            Assert.Equal("16", unlock.thingsToUnlock[1]._text!.text);
+            s.f.Bag.AddInventory(CollectableTypes.Wood, 16);
+            s.PutAt(unlock.unlockObj!, OnSpot);
+            Assert.True(s.f.headless.RunUntil(() => unlock.unlocked, 5f));
+            Assert.Contains("moneymachine1", s.reports);
+            Assert.False(unlock.unlockObj!.activeSelf);
+            Assert.True(unlock.lockObj!.activeSelf);
+            Assert.Equal(1, save.GetInt("MoneyUnlockunlocked", 0));
+        }
+    }
+
+    [Fact]
+    public void Counts_stored_at_zero_without_the_flag_unlock_at_the_next_pass_and_a_moving_diver_delivers_nothing()
+    {
+        using var s = new SiteScene(null, f =>
+        {
+            f.Host.Save.SetInt("MoneyUnlock0curCollection", 0);
+            f.Host.Save.SetInt("MoneyUnlock1curCollection", 1);
+        });
+        var unlock = s.Site<MoneyMachineUnlock>("MoneyUnlock");
+        s.f.Bag.AddInventory(CollectableTypes.Wood, 3);
+        s.PutAt(unlock.unlockObj!, OnSpot);
+        UiManager.Instance!.dragController!.directionTouch = new Vector2(0, 1);
+        s.f.headless.RunFrames(1);
+        UiManager.Instance.dragController.directionTouch = new Vector2(0, 1);
+        Assert.Equal(3, s.f.Bag.curWood);
+        UiManager.Instance.dragController.directionTouch = Vector2.Zero;
+        s.PutAt(unlock.unlockObj!, OnSpot);
+        Assert.True(s.f.headless.RunUntil(() => unlock.unlocked, 2f));
+        Assert.Equal(2, s.f.Bag.curWood);
+    }
+
+    [Fact]
+    public void A_recipe_of_three_stone_and_two_wood_makes_one_bundle_a_second_after_the_last_item()
+    {
+        using var s = UnlockedMachine();
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        s.f.Bag.AddInventory(CollectableTypes.Stone, 10);
+        s.f.Bag.AddInventory(CollectableTypes.Wood, 10);
+        s.PutAt(mm.sceneObject, Front);
+        var spot = s.f.Scene.Find("CollectMoney")!.transform.position;
+        Assert.True(Vector3.Distance(s.Diver.transform.position, spot) > 2.5f, $"{Vector3.Distance(s.Diver.transform.position, spot)}");
+        var order = new List<CollectableTypes>();
+        int stone = 10, wood = 10;
+        float lastItemAt = 0f;
+        Assert.True(s.f.headless.RunUntil(() =>
+        {
+            if (s.f.Bag.curStone < stone) { order.Add(CollectableTypes.Stone); stone = s.f.Bag.curStone; lastItemAt = s.f.Host.Time.time; }
+            if (s.f.Bag.curWood < wood) { order.Add(CollectableTypes.Wood); wood = s.f.Bag.curWood; lastItemAt = s.f.Host.Time.time; }
+            return order.Count == 5;
+        }, 5f));
+        s.PutAway();
+        Assert.Equal(new[] { CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Stone }, order);
+        Assert.Equal(0, mm.activeMoney);
+        Assert.True(s.f.headless.RunUntil(() => mm.activeMoney == 1, 3f));
+        Assert.InRange(s.f.Host.Time.time - lastItemAt, 0.98f, 1.1f);
+        Assert.True(mm.spawnMoneyParent!.GetChild(1).sceneObject.activeSelf);
+        Assert.False(s.f.Host.Save.HasKey("MoneyMachinestoredMoney"));
+        s.f.headless.RunSeconds(1.05f);
+        Assert.Equal(10, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
+        Assert.True(mm.once);
+        Assert.Equal(3, mm.allNeeds[0].curCollection);
+    }
+
+    [Fact]
+    public void The_stack_is_rebuilt_from_stored_money_and_a_pay_out_pays_every_slot_down_to_zero()
+    {
+        using var s = UnlockedMachine(30);
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        var slots = mm.spawnMoneyParent!;
+        Assert.Equal(3, mm.activeMoney);
+        for (int i = 1; i <= 3; i++) Assert.True(slots.GetChild(i).sceneObject.activeSelf);
+        Assert.False(slots.GetChild(4).sceneObject.activeSelf);
+        s.f.audio.played.Clear();
+
+        var spot = s.f.Scene.Find("CollectMoney")!;
+        // pop-ups show on the play screen, which is up once play has started
+        UiManager.Instance!.Play();
+        s.PutAt(spot, OnSpot);
+        s.f.headless.RunSeconds(0.2f);
+        // each bundle shows its amount on the play screen
+        var popup = s.f.Scene.AllObjects.First(o => o.name == "MoneyAnim" && o.ActiveInHierarchy);
+        Assert.Equal("+10$", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
+        s.f.headless.RunSeconds(0.8f);
+        Assert.Equal(100 + 4 * 10, UiManager.TotalCoins);
+        Assert.Equal(-1, mm.activeMoney);
+        Assert.Equal(-10, mm.storedMoney);
+        for (int i = 0; i <= 3; i++) Assert.False(slots.GetChild(i).sceneObject.activeSelf);
+        Assert.Equal(4, s.f.audio.played.Count(p => p.source == "Swing"));
+        Assert.Contains("moneymachinehint", s.reports);
+        // only a bundle made later writes the store
+        Assert.Equal(30, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", 0));
+    }
+
+    [Fact]
+    public void Leaving_the_spot_stops_the_pay_out_and_the_rest_is_paid_at_the_next_visit()
+    {
+        using var s = UnlockedMachine(30);
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        var spot = s.f.Scene.Find("CollectMoney")!;
+        s.PutAt(spot, OnSpot);
+        Assert.True(s.f.headless.RunUntil(() => UiManager.TotalCoins == 110, 1f));
+        s.PutAway();
+        s.f.headless.RunSeconds(1f);
+        Assert.Equal(110, UiManager.TotalCoins);
+        Assert.Equal(2, mm.activeMoney);
+        s.PutAt(spot, OnSpot);
+        s.f.headless.RunSeconds(1f);
+        Assert.Equal(140, UiManager.TotalCoins);
+        Assert.Equal(-1, mm.activeMoney);
+    }
+
+    [Fact]
+    public void Coming_back_within_the_wait_keeps_to_one_pay_out()
+    {
+        using var s = UnlockedMachine(110);
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        var spot = s.f.Scene.Find("CollectMoney")!;
+        var collect = spot.GetComponent<CollectMoney>()!;
+        s.PutAt(spot, OnSpot);
+        int lastCoins = UiManager.TotalCoins;
+        for (int i = 0; i < 120; i++)
+        {
+            // step out and back in every few frames, always inside the 0.1 s wait
+            if (i % 4 == 1) s.PutAway();
+            if (i % 4 == 2) s.PutAt(spot, OnSpot);
+            s.f.headless.Frame();
+            if (UiManager.TotalCoins != lastCoins)
+            {
+                Assert.Equal(10, UiManager.TotalCoins - lastCoins);
+                lastCoins = UiManager.TotalCoins;
+            }
+        }
+        s.PutAt(spot, OnSpot);
+        s.f.headless.RunSeconds(2f);
+        Assert.Equal(100 + 12 * 10, UiManager.TotalCoins);
+        Assert.Equal(-1, mm.activeMoney);
+        // a second routine beside the first would pay past slot 0
+        Assert.False(collect.isCollecting);
+    }
+
+    [Fact]
+    public void A_fresh_spot_pays_one_bundle_for_slot_zero()
+    {
+        using var s = UnlockedMachine();
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        Assert.True(mm.spawnMoneyParent!.GetChild(0).sceneObject.activeSelf);
+        s.PutAt(s.f.Scene.Find("CollectMoney")!, OnSpot);
+        s.f.headless.RunSeconds(1f);
+        Assert.Equal(110, UiManager.TotalCoins);
+        Assert.Equal(-1, mm.activeMoney);
+    }
+}
