@@ -38,12 +38,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float distance;
     }
 
-    private sealed class FarFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.distance.CompareTo(a.distance);
-    }
-
-    private static readonly FarFirst FarFirstComparer = new();
+    // one delegate for good: sorting through an IComparer makes a new one every call
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private const int SnowCount = 260;
     private const float SnowBox = 28f;
 
@@ -211,7 +207,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, FarFirstComparer);
+            _transparent.AsSpan(0, _transparentCount).Sort(FarFirst);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
