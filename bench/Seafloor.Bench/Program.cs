@@ -11,6 +11,15 @@ public static class Program
           physics          a physics step with 500 static colliders, 50 triggers, 20 bodies; 1,000 ray casts
           tweens           a frame with 500 running tweens: ns and bytes per frame
           toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
+          play [frames]    the standard world played headless: frames of game time per wall second, bytes per frame
+          growth [frames]  the same with ten times the harvestables: cost per frame beside the standard world
+          soak [hours]     hours of game time played headless (default 10): scene objects and managed heap over time
+          save [writes]    a save-store write on a file: median and p99 microseconds
+          startup          headless: new host to the home screen's first frame; the game scene's build time
+          window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop
+          allocs [frames]  which types a played frame allocates (allocation ticks by type)
+          store-dump FILE  for scripts: a save file's integrity check and its values, read-only
+          drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')
         """;
 
@@ -34,6 +43,24 @@ public static class Program
             case "toolkit":
                 ToolkitBench.Run();
                 return 0;
+            case "play":
+                return PlayBench.Play(rest);
+            case "growth":
+                return PlayBench.Growth(rest);
+            case "soak":
+                return PlayBench.Soak(rest);
+            case "save":
+                return StoreAndStartBench.SaveWrite(rest);
+            case "startup":
+                return StoreAndStartBench.Startup(rest);
+            case "window":
+                return WindowBench.Run(rest);
+            case "allocs":
+                return AllocProbe.Run(rest);
+            case "store-dump":
+                return StoreDump.Run(rest);
+            case "drive":
+                return DriveBench.Run(rest);
             case "micro":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
                 return 0;

@@ -17,6 +17,8 @@ public sealed record Options
     public bool Headless { get; init; }
     public float Seconds { get; init; } = 60f;
     public bool Autoplay { get; init; }
+    /// <summary>Write the economy report (PATH.csv and PATH.png) of a headless autoplay run of --seconds.</summary>
+    public string? ReportPath { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
 }
@@ -45,7 +47,8 @@ public static class OptionsParser
           --seed N           seed the random numbers (default: from the clock)
           --headless         no window: run --seconds S of game time as fast as possible
           --seconds S        game time for --headless (default 60)
-          --autoplay         the game plays itself
+          --autoplay         the game plays itself (a key press or a drag takes over)
+          --report PATH      headless autoplay from a fresh save for --seconds; writes PATH.csv and PATH.png
           --bench            print frame-time figures (simulation and drawing)
           --help             show this text
 
@@ -79,7 +82,7 @@ public static class OptionsParser
                 return args[++i];
             }
 
-            bool takesValue = a is "--save" or "--size" or "--frames" or "--screenshot" or "--seed" or "--seconds";
+            bool takesValue = a is "--report" or "--save" or "--size" or "--frames" or "--screenshot" or "--seed" or "--seconds";
             if (!takesValue && inlineValue != null) return Fail($"{a} takes no value");
 
             switch (a)
@@ -95,6 +98,13 @@ public static class OptionsParser
                     var v = Value();
                     if (error == null && string.IsNullOrWhiteSpace(v)) error = "--save needs a file path";
                     o = o with { SavePath = v };
+                    break;
+                }
+                case "--report":
+                {
+                    var v = Value();
+                    if (error == null && string.IsNullOrWhiteSpace(v)) error = "--report needs a file path";
+                    o = o with { ReportPath = v };
                     break;
                 }
                 case "--screenshot":

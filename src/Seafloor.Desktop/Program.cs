@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(OptionsParser.Usage);
             return 0;
         }
+        if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
         string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
@@ -71,6 +72,7 @@ public static class Program
         host.SetService<IAudioBackend>(new SilentAudio());
         setup.Register(host);
         host.Scenes.LoadNow(setup.StartIndex);
+        if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
         const float dt = 1f / 60f;
         int frames = (int)MathF.Ceiling(o.Seconds / dt - 1e-4f);
         var sw = Stopwatch.StartNew();
@@ -99,6 +101,8 @@ public static class Program
         {
             setup.Register(host);
             host.Scenes.LoadNow(setup.StartIndex);
+            // in front of the window's input: it sees the person's devices first and gives way to them
+            if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
             var samples = app.Run(o.Bench ? BenchWarmupFrames : 0);
             if (o.Bench) PrintBench(app, samples);
         }

@@ -80,6 +80,15 @@ public sealed class InputState
         foreach (var k in _buttonScratch) _axes[k] = 0f;
     }
 
+    /// <summary>Whether any key or mouse button is held in the raw state (before this frame latches it): lets a bot see a person's input before writing its own.</summary>
+    public bool AnyRawHeld()
+    {
+        for (int i = 1; i < KeyCount; i++) if (_rawKeys[i]) return true;
+        for (int i = 0; i < 3; i++) if (_rawMouse[i]) return true;
+        foreach (var v in _axes.Values) if (MathF.Abs(v) > 0.3f) return true;
+        return false;
+    }
+
     /// <summary>Step 1 of the frame: latch the raw state.</summary>
     public void BeginFrame()
     {

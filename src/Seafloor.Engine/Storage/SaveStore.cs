@@ -109,7 +109,10 @@ public sealed class SaveStore : IDisposable
         try
         {
             string? movedAside = null;
-            var values = TryLoad(path, out var problem);
+            var clamped = new List<string>();
+            var values = TryLoad(path, out var problem, clamped);
+            if (values is not null && clamped.Count > 0)
+                log($"Save file {path}: {string.Join(", ", clamped)} held whole numbers beyond the 32-bit range; using the nearest limit.");
             if (values is null)
             {
                 movedAside = MoveAside(path);
@@ -240,7 +243,7 @@ public sealed class SaveStore : IDisposable
     }
 
     // Returns null, with the reason, when the file is not a save this store can trust.
-    private static Dictionary<string, Entry>? TryLoad(string path, out string problem)
+    private static Dictionary<string, Entry>? TryLoad(string path, out string problem, List<string> clamped)
     {
         problem = "";
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -280,9 +283,11 @@ public sealed class SaveStore : IDisposable
                 var kind = reader.GetInt64(1);
                 if (kind == (long)Kind.Int && !reader.IsDBNull(2))
                 {
+                    // a hand-edited number beyond 32 bits keeps as much as fits instead of falling back to the default
                     var v = reader.GetInt64(2);
-                    if (v is >= int.MinValue and <= int.MaxValue)
-                        values[key] = new Entry(Kind.Int, (int)v);
+                    if (v is < int.MinValue or > int.MaxValue)
+                        clamped.Add(key);
+                    values[key] = new Entry(Kind.Int, (int)Math.Clamp(v, int.MinValue, int.MaxValue));
                 }
                 else if (kind == (long)Kind.Float && !reader.IsDBNull(2))
                 {

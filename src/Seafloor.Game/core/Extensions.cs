@@ -11,16 +11,19 @@ public static class Extensions
 {
     public static void ScoreAdder(int valueToAdd)
     {
-        UiManager.TotalCoins = unchecked(UiManager.TotalCoins + valueToAdd);
+        // saturates: a sale on a huge total must not wrap it round to a debt
+        UiManager.TotalCoins = Saturate((long)UiManager.TotalCoins + valueToAdd);
         UiManager.Instance?.UpdateCoinsUi();
     }
 
     /// <summary>No lower bound: callers check the total first.</summary>
     public static void ScoreReducer(int valueToAdd)
     {
-        UiManager.TotalCoins = unchecked(UiManager.TotalCoins - valueToAdd);
+        UiManager.TotalCoins = Saturate((long)UiManager.TotalCoins - valueToAdd);
         UiManager.Instance?.UpdateCoinsUi();
     }
+
+    private static int Saturate(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 
     public static int ScoreAdd(float multiplier)
     {

@@ -60,19 +60,38 @@ public sealed class InventoryManager : Component
         if (_duplicate) return;
         var save = Host.Save;
         storageCapacity = save.GetInt("Storage", storageCapacity);
-        curStone = save.GetInt("Stone", 0);
-        curWood = save.GetInt("Wood", 0);
-        curDiamond = save.GetInt("Diamond", 0);
-        curBarrel = save.GetInt("Barrel", 0);
-        curSeaWeed = save.GetInt("SeaWeed", 0);
-        curPearl = save.GetInt("Pearl", 0);
-        curFish = save.GetInt("Fish", 0);
+        curStone = StoredCount("Stone");
+        curWood = StoredCount("Wood");
+        curDiamond = StoredCount("Diamond");
+        curBarrel = StoredCount("Barrel");
+        curSeaWeed = StoredCount("SeaWeed");
+        curPearl = StoredCount("Pearl");
+        curFish = StoredCount("Fish");
         curStorage = Sum();
-        life = save.GetFloat("Life", life);
-        speed = save.GetFloat("Speed", speed);
-        toolSpeed = save.GetFloat("ToolSpeed", toolSpeed);
+        life = StoredStat("Life", life);
+        speed = StoredStat("Speed", speed);
+        toolSpeed = StoredStat("ToolSpeed", toolSpeed);
         UpdatePlayerData();
         UpdateUi();
+    }
+
+    // an edited or damaged save may hold a count below zero: the bag cannot owe goods
+    private int StoredCount(string key)
+    {
+        int v = Host.Save.GetInt(key, 0);
+        if (v >= 0) return v;
+        Host.Log($"bag: stored {key} count {v} is below zero; using 0");
+        Host.Save.SetInt(key, 0);
+        return 0;
+    }
+
+    // NaN, an infinity or a negative stat would stop the diver or break the timings: keep the scene's value
+    private float StoredStat(string key, float fallback)
+    {
+        float v = Host.Save.GetFloat(key, fallback);
+        if (float.IsFinite(v) && v >= 0f) return v;
+        Host.Log($"bag: stored {key} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be used; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
     }
 
     private int Sum() => curStone + curWood + curDiamond + curBarrel + curSeaWeed + curPearl + curFish;

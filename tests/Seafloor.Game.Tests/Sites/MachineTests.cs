@@ -204,7 +204,7 @@ public class MachineTests
         var m = s.Site<CarvingMachine>("StoneMachine");
         var o = s.f.Scene.Create("HelperStandIn");
         o.SetActive(false);
-        var helper = o.AddComponent<World.HelperMain>();
+        var helper = o.AddComponent<global::Seafloor.Game.World.HelperMain>();
         helper.npcName = "standIn";
         helper.price = 30;
         var button = s.f.Scene.Find("StoneMachineUpgrade")!.GetComponent<MachinUpgradeButton>()!;

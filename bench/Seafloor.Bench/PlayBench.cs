@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using Seafloor.Engine.Hosting;
+using Seafloor.Game.Core;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Bench;
+
+/// <summary>The game scene headless while it is played: frames per wall second, bytes per frame, growth and soak.</summary>
+public static class PlayBench
+{
+    private const int Warmup = 3600; // a minute of game time: pools fill, every harvestable has been hit once or more
+
+    private readonly record struct Figures(double FramesPerSecond, double NsPerFrame, double BytesPerFrame, int Gen0, int Objects, int Errors);
+
+    private static Figures Measure(HeadlessHost h, ScriptedDriver driver, int frames)
+    {
+        Run(h, driver, Warmup);
+        GC.Collect();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        long t0 = Stopwatch.GetTimestamp();
+        Run(h, driver, frames);
+        var elapsed = Stopwatch.GetElapsedTime(t0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double ns = elapsed.TotalNanoseconds / frames;
+        return new Figures(1e9 / ns, ns, bytes / (double)frames, GC.CollectionCount(0) - gc0, h.Scene.ObjectCount, h.Host.ErrorCount);
+    }
+
+    public static void Run(HeadlessHost h, ScriptedDriver driver, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            driver.Steer(h.Input);
+            h.Frame();
+        }
+    }
+
+    private static int Frames(string[] args, int i, int fallback) =>
+        args.Length > i && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
+
+    /// <summary>The standard world: frames of game time per wall second and bytes per frame after warm-up.</summary>
+    public static int Play(string[] args)
+    {
+        args = PlayWorld.Options(args);
+        int frames = Frames(args, 0, 30_000);
+        var (h, driver) = PlayWorld.Start(copies: 1);
+        using (h)
+        {
+            var f = Measure(h, driver, frames);
+            var bag = InventoryManager.instance;
+            Console.WriteLine(Inv($"play: the standard world headless, {driver.Harvestables} harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames of 1/60 s"));
+            Console.WriteLine(Inv($"  frames of game time per wall second: {f.FramesPerSecond:F0}  ({f.FramesPerSecond / 60:F0}x real time, {f.NsPerFrame / 1000:F1} us per frame)"));
+            Console.WriteLine(Inv($"  bytes allocated per frame:           {f.BytesPerFrame:F2}  ({f.Gen0} gen-0 collections)"));
+            Console.WriteLine(Inv($"  scene objects {f.Objects}, bag {bag?.curStorage}/{bag?.storageCapacity}, coins {UiManager.TotalCoins}, errors {f.Errors}"));
+            return f.Errors == 0 ? 0 : 1;
+        }
+    }
+
+    /// <summary>The standard world beside ten times its harvestables: how the cost per frame grows.</summary>
+    public static int Growth(string[] args)
+    {
+        args = PlayWorld.Options(args);
+        int frames = Frames(args, 0, 20_000);
+        Console.WriteLine(Inv($"growth: the standard world against ten times its harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames"));
+        Figures? baseline = null;
+        int baseCount = 0, errors = 0;
+        foreach (int copies in new[] { 1, 10 })
+        {
+            var (h, driver) = PlayWorld.Start(copies);
+            using (h)
+            {
+                // the better of two runs: the machine's noise only ever adds time
+                var a = Measure(h, driver, frames);
+                var b = Measure(h, driver, frames);
+                var f = a.NsPerFrame <= b.NsPerFrame ? a : b;
+                errors += h.Host.ErrorCount;
+                baseline ??= f;
+                if (copies == 1) baseCount = driver.Harvestables;
+                double costRatio = f.NsPerFrame / baseline.Value.NsPerFrame;
+                double sizeRatio = driver.Harvestables / (double)baseCount;
+                Console.WriteLine(Inv($"  {driver.Harvestables,4} harvestables, {f.Objects,5} objects: {f.NsPerFrame / 1000,7:F1} us per frame ({f.FramesPerSecond,6:F0} frames/s), {f.BytesPerFrame:F2} B/frame; cost {costRatio:F2}x for {sizeRatio:F0}x the harvestables"));
+            }
+        }
+        Console.WriteLine("  (helper divers are not in the scene yet: their growth is not measured here)");
+        return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>Hours of game time headless while played: scene objects and the managed heap at the start and the end.</summary>
+    public static int Soak(string[] args)
+    {
+        args = PlayWorld.Options(args);
+        double hours = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var hh) && hh > 0 ? hh : 10;
+        int total = (int)(hours * 3600 * 60);
+        int step = Math.Max(1, total / 10);
+        var (h, driver) = PlayWorld.Start(copies: 1);
+        using (h)
+        {
+            Run(h, driver, Warmup);
+            Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors");
+            var wall = Stopwatch.StartNew();
+            Line(h, driver);
+            for (int done = 0; done < total; done += step)
+            {
+                Run(h, driver, Math.Min(step, total - done));
+                Line(h, driver);
+            }
+            Console.WriteLine(Inv($"  {wall.Elapsed.TotalSeconds:F0} s of wall time"));
+            return h.Host.ErrorCount == 0 ? 0 : 1;
+        }
+    }
+
+    private static void Line(HeadlessHost h, ScriptedDriver driver)
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}"));
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using Seafloor.Desktop;
+using Seafloor.Engine;
+using Seafloor.Engine.Platform;
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Core;
+using Seafloor.Game.Scenes;
+
+namespace Seafloor.Bench;
+
+/// <summary>
+/// The real window (run it under a virtual display): start-up to the first frame of the home screen,
+/// then the standard world played for a while, frame times beside the plain loop that draws the same meshes.
+/// </summary>
+public static class WindowBench
+{
+    private const int Warmup = 120;
+
+    // the window's own input first, then the stick the driver holds
+    private sealed class Hook(DesktopApp app) : IFrameHook
+    {
+        public ScriptedDriver? driver;
+        public readonly Stopwatch drawWatch = new();
+
+        public void PollInput(GameHost host)
+        {
+            app.PollInput(host);
+            driver?.Steer(host.Input);
+        }
+
+        public void Draw(GameHost host)
+        {
+            drawWatch.Restart();
+            app.Draw(host);
+            drawWatch.Stop();
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        args = PlayWorld.Options(args);
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
+        var processStart = Process.GetCurrentProcess().StartTime;
+        using var save = SaveStore.InMemory();
+        using var host = new GameHost(save, seed: 1);
+        host.SetService(new Device());
+        var app = new DesktopApp(new Options { Bench = true }, host, Path.GetTempPath());
+        try { app.Open(); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.WriteLine($"window: {e.Message}; run it under a display, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 1;
+        }
+        using (app)
+        {
+            var hook = new Hook(app);
+            host.FrameHook = hook;
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            const float dt = 1f / 60f;
+            var sceneWatch = Stopwatch.StartNew();
+            GameScenes.Register(host);
+            host.Scenes.LoadNow(GameScenes.StartupIndex);
+            int startFrames = 0;
+            while (!(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }))
+            {
+                host.Frame(dt);
+                if (++startFrames > 10_000) { Console.WriteLine("window: the home screen never came"); return 1; }
+            }
+            host.Frame(dt); // the first frame that draws the home screen
+            double sinceProcess = (DateTime.Now - processStart).TotalMilliseconds;
+            double sinceScene = sceneWatch.Elapsed.TotalMilliseconds;
+
+            // the standard world, played
+            var sceneBuild = Stopwatch.StartNew();
+            host.Scenes.LoadNow(GameScenes.GameIndex);
+            double buildMs = sceneBuild.Elapsed.TotalMilliseconds;
+            host.Frame(dt);
+            UiManager.Instance!.Play();
+            host.Frame(dt);
+            if (PlayWorld.UseAutoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host); // in front of our hook
+            else hook.driver = new ScriptedDriver(host);
+            var total = new List<double>(frames);
+            var draw = new List<double>(frames);
+            var frameWatch = new Stopwatch();
+            for (int f = 0; f < frames + Warmup; f++)
+            {
+                frameWatch.Restart();
+                host.Frame(dt);
+                frameWatch.Stop();
+                if (f < Warmup) continue;
+                total.Add(frameWatch.Elapsed.TotalMilliseconds);
+                draw.Add(hook.drawWatch.Elapsed.TotalMilliseconds);
+            }
+            var sim = new List<double>(frames);
+            for (int i = 0; i < total.Count; i++) sim.Add(total[i] - draw[i]);
+            int drawCalls = app.LastDrawCalls, instances = app.LastInstances;
+            var plain = app.RunPlainLoop(frames, Warmup);
+
+            Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
+            Console.WriteLine(Inv($"  start-up to the first frame of the home screen: {sinceProcess:F0} ms from process start ({sinceScene:F0} ms from the window being open, {startFrames + 1} frames)"));
+            Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
+            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes in the last frame"));
+            Line("frame", total);
+            Line("  simulation", sim);
+            Line("  drawing", draw);
+            Line("plain loop, the same meshes", plain);
+            double ratio = Stats.Median(total) / Math.Max(1e-9, Stats.Median(plain));
+            double ratio99 = Stats.Percentile(total, 99) / Math.Max(1e-9, Stats.Percentile(plain, 99));
+            Console.WriteLine(Inv($"  frame cost: {ratio:F2}x the plain loop at the median, {ratio99:F2}x at p99; errors {host.ErrorCount}"));
+            return host.ErrorCount == 0 ? 0 : 1;
+        }
+    }
+
+    private static void Line(string name, List<double> ms)
+    {
+        double med = Stats.Median(ms), p99 = Stats.Percentile(ms, 99);
+        Console.WriteLine(Inv($"  {name,-30} median {med,7:F3} ms  p99 {p99,7:F3} ms  ({1000 / Math.Max(med, 1e-9),6:F0} fps at the median, {1000 / Math.Max(p99, 1e-9),6:F0} at p99)"));
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,114 @@
+#!/usr/bin/env bash
+# Crash test: plays the game headless with autoplay on a real save file, kills it with SIGKILL at random
+# moments, and after each kill checks that the file passes PRAGMA integrity_check, that a restart keeps
+# every stored value (coins, bag counts, prices, unlock flags: none reads back lower than the killed run
+# had written), and at the end that the game plays on.
+#
+#   scripts/crash-test.sh [--kills N] [--no-build] [--seed S]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+kills=20 build=1 seed=$RANDOM
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --kills) kills=$2; shift 2 ;;
+    --no-build) build=0; shift ;;
+    --seed) seed=$2; shift 2 ;;
+    *) echo "usage: $0 [--kills N] [--no-build] [--seed S]" >&2; exit 2 ;;
+  esac
+done
+RANDOM=$seed
+
+if [ "$build" = 1 ]; then
+  dotnet build -c Release src/Seafloor.Desktop >/dev/null
+  dotnet build -c Release bench/Seafloor.Bench >/dev/null
+fi
+game=(dotnet src/Seafloor.Desktop/bin/Release/net10.0/Seafloor.dll)
+bench=(dotnet bench/Seafloor.Bench/bin/Release/net10.0/Seafloor.Bench.dll)
+dump=("${bench[@]}" store-dump)
+# who plays: the program's own autoplay where the game has it, else the bench's scripted stick on the same save
+if [ -d src/Seafloor.Game/autoplay ]; then
+  play=("${game[@]}" --headless --autoplay); player="the program's --headless --autoplay"
+else
+  play=("${bench[@]}" drive); player="the bench's scripted stick (no autoplay in the game yet)"
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+save="$work/save.db"
+fail=0
+
+# values that may go down by the game's own rules when it starts: a pending restart flag, a try counter, and
+# a tutorial task flag (a game stopped before its first upgrade resumes at the walk to the shop)
+ignored='^(RestartGame|Tries|tutoDone[0-9]+) '
+
+snapshot() { # file -> "key value" lines, after the integrity line
+  if ! "${dump[@]}" "$save" >"$1.raw" 2>&1; then
+    echo "crash-test: the save does not pass the integrity check:"; cat "$1.raw"; return 1
+  fi
+  tail -n +2 "$1.raw" | grep -Ev "$ignored" >"$1" || true
+}
+
+# every key in $1 must be in $2 with a value not below it
+not_lower() {
+  awk 'NR == FNR { before[$1] = $2; next } { after[$1] = $2 }
+       END { bad = 0
+             for (k in before) {
+               if (!(k in after)) { printf "  %s: %s before, gone after\n", k, before[k]; bad = 1 }
+               else if (after[k] + 0 < before[k] + 0) { printf "  %s: %s before, %s after\n", k, before[k], after[k]; bad = 1 }
+             }
+             exit bad }' "$1" "$2"
+}
+
+echo "crash-test: $kills kills, seed $seed, played by $player"
+start_keys=0
+for i in $(seq 1 "$kills"); do
+  # a random moment between 0.3 and 2.5 s of wall time (tens of thousands of frames headless)
+  wait_ms=$(( 300 + RANDOM % 2200 ))
+  "${play[@]}" --seconds 1000000 --save "$save" --seed "$i" >"$work/run.log" 2>&1 &
+  pid=$!
+  sleep "$(printf '%d.%03d' $((wait_ms / 1000)) $((wait_ms % 1000)))"
+  if ! kill -0 "$pid" 2>/dev/null; then
+    echo "crash-test: run $i ended before it was killed:"; cat "$work/run.log"; fail=1; break
+  fi
+  kill -KILL "$pid"
+  wait "$pid" 2>/dev/null || true
+
+  [ -f "$save" ] || { echo "crash-test: no save file after run $i"; fail=1; break; }
+  snapshot "$work/killed" || { fail=1; break; }
+  # a restart without input: loads, runs a moment, closes cleanly
+  if ! "${game[@]}" --headless --seconds 0.5 --save "$save" --seed "$i" >"$work/restart.log" 2>&1; then
+    echo "crash-test: the restart after kill $i failed:"; cat "$work/restart.log"; fail=1; break
+  fi
+  if grep -q "could not be read" "$work/restart.log"; then
+    echo "crash-test: the restart after kill $i moved the save aside:"; cat "$work/restart.log"; fail=1; break
+  fi
+  snapshot "$work/restarted" || { fail=1; break; }
+  if ! not_lower "$work/killed" "$work/restarted" >"$work/diff"; then
+    echo "crash-test: after kill $i the restart lost stored progress:"; cat "$work/diff"; fail=1; break
+  fi
+  keys=$(wc -l <"$work/killed")
+  [ "$i" = 1 ] && start_keys=$keys
+  printf '  kill %2d after %4d ms: integrity ok, %3d values kept through the restart (coins %s)\n' \
+    "$i" "$wait_ms" "$keys" "$(awk '$1 == "Coins" { print $2 }' "$work/killed")"
+done
+
+if [ "$fail" = 0 ]; then
+  # the game plays on from the save the kills left
+  cp "$work/restarted" "$work/before-final"
+  if ! "${play[@]}" --seconds 120 --save "$save" --seed 99 >"$work/final.log" 2>&1; then
+    echo "crash-test: the game did not play on after the kills:"; cat "$work/final.log"; fail=1
+  else
+    grep '^headless:' "$work/final.log" | sed 's/^/  /'
+    snapshot "$work/final" || fail=1
+    coins_before=$(awk '$1 == "Coins" { print $2 }' "$work/before-final")
+    coins_after=$(awk '$1 == "Coins" { print $2 }' "$work/final")
+    echo "  values stored: $start_keys after the first kill, $(wc -l <"$work/final") at the end; coins ${coins_before:-none} before the last run, ${coins_after:-none} after"
+    if [ -n "$coins_after" ] && [ "${coins_after}" -le "${coins_before:-0}" ]; then
+      echo "crash-test: the last run earned nothing"; fail=1
+    fi
+  fi
+fi
+
+if [ "$fail" = 0 ]; then echo "crash-test: passed"; else echo "crash-test: FAILED"; fi
+exit "$fail"

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Seafloor.Game.Autoplay;
+using Seafloor.Game.Core;
+
+namespace Seafloor.Desktop.Report;
+
+/// <summary>
+/// A headless autoplay run from a fresh save that writes how the economy unfolds over game time: PATH.csv (a row
+/// every 10 s) and PATH.png (the series plotted, with the moment each task finished marked).
+/// </summary>
+public static class EconomyReport
+{
+    public const float SampleSeconds = 10f;
+
+    public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths);
+
+    /// <summary>Runs the report; returns the process exit code (0: every row written; 1: the files could not be written).</summary>
+    public static int Run(string path, float seconds, int seed)
+    {
+        if (string.IsNullOrWhiteSpace(path)) { Console.Error.WriteLine("Seafloor: --report needs a path"); return 2; }
+        if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = 3 * 3600f;
+        var sw = Stopwatch.StartNew();
+        var (samples, finished) = Simulate(seconds, seed);
+        sw.Stop();
+        string csv = path + ".csv", png = path + ".png";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(csv));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(csv, Csv(samples));
+            ReportPlot.Save(png, samples, finished);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Seafloor: cannot write the report {path}: {e.Message}");
+            return 1;
+        }
+        var last = samples[^1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"report: {seconds:0} s of game time in {sw.Elapsed.TotalSeconds:0.0} s of wall time; {last.tasksDone} of {TaskTable.Tasks.Length} tasks done, {last.coins} coins, {last.deaths} deaths (bot: {LastActivity}); wrote {csv} and {png}"));
+        for (int i = 0; i < finished.Count; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  task {i,2} {TaskTable.NameOf(i),-17} finished at {finished[i] / 60f,6:0.0} min"));
+        return 0;
+    }
+
+    /// <summary>Plays and samples; the second list holds the game time at which task i finished.</summary>
+    /// <summary>What the bot was doing when the run ended.</summary>
+    public static string LastActivity { get; private set; } = "";
+
+    public static (List<Sample> samples, List<float> finished) Simulate(float seconds, int seed)
+    {
+        using var s = new AutoplaySession(seed);
+        var samples = new List<Sample>();
+        var finished = new List<float>();
+        int deaths = 0;
+        bool wasDead = false;
+        float nextSample = 0f;
+        var h = s.headless;
+        while (true)
+        {
+            float t = s.GameTime;
+            int done = s.TasksDone;
+            while (finished.Count < done) finished.Add(t);
+            var v = s.driver.View;
+            bool dead = v.controller != null && v.controller.die;
+            if (dead && !wasDead) deaths++;
+            wasDead = dead;
+            if (t >= nextSample)
+            {
+                samples.Add(Take(s, t, deaths));
+                nextSample += SampleSeconds;
+            }
+            if (t >= seconds) { LastActivity = s.driver.Current.act + ": " + s.driver.Current.why; break; }
+            h.Frame();
+        }
+        return (samples, finished);
+    }
+
+    private static Sample Take(AutoplaySession s, float t, int deaths)
+    {
+        var save = s.Save;
+        var kinds = new int[SceneView.KindCount];
+        int bag = 0;
+        for (int k = 0; k < kinds.Length; k++) { kinds[k] = save.GetInt(((CollectableTypes)k).ToString(), 0); bag += kinds[k]; }
+        int sites = 0;
+        if (save.GetInt("StoneMachineunlocked", 0) != 0) sites++;
+        if (save.GetInt("DiamondMachineunlocked", 0) != 0) sites++;
+        if (save.GetInt("MoneyUnlockunlocked", 0) != 0) sites++;
+        if (save.GetInt("npc1unlocked", 0) != 0) sites++;
+        if (save.GetInt("FishFarmunlockAmount", 1) <= 0) sites++;
+        if (save.GetInt("Gate1curObjects", 1) <= 0) sites++;
+        if (save.GetInt("Dome2Cover", 0) > 0) sites++;
+        return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites, save.GetInt("Dome1UpLevel", 0), save.GetInt("Dome2UpLevel", 0), deaths);
+    }
+
+    public static string Csv(IReadOnlyList<Sample> samples)
+    {
+        var b = new StringBuilder();
+        b.Append("time_s,coins,bag_total");
+        for (int k = 0; k < SceneView.KindCount; k++) b.Append(",bag_").Append((CollectableTypes)k);
+        b.Append(",task_index,unlocked_sites,dome1_level,dome2_level,deaths\n");
+        foreach (var s in samples)
+        {
+            b.Append(s.time.ToString("0", CultureInfo.InvariantCulture)).Append(',').Append(s.coins).Append(',').Append(s.bag);
+            foreach (var n in s.kinds) b.Append(',').Append(n);
+            b.Append(',').Append(s.tasksDone).Append(',').Append(s.unlockedSites).Append(',').Append(s.dome1Level).Append(',').Append(s.dome2Level).Append(',').Append(s.deaths).Append('\n');
+        }
+        return b.ToString();
+    }
+}

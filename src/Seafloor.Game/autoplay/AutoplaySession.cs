@@ -1,0 +1,39 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Scenes;
+using Seafloor.Game.Tutorial;
+
+namespace Seafloor.Game.Autoplay;
+
+/// <summary>A headless game from the start-up scene with the bot at the controls: for the end-to-end test and the economy report.</summary>
+public sealed class AutoplaySession : IDisposable
+{
+    public readonly HeadlessHost headless;
+    public readonly AutoplayDriver driver;
+
+    public AutoplaySession(int seed, SaveStore? save = null)
+    {
+        headless = new HeadlessHost(save ?? SaveStore.InMemory(), seed, throwOnError: false);
+        GameScenes.Register(headless.Host);
+        headless.Host.Scenes.LoadNow(GameScenes.StartupIndex);
+        driver = AutoplayDriver.Attach(headless.Host);
+    }
+
+    public GameHost Host => headless.Host;
+    public SaveStore Save => headless.Host.Save;
+    public float GameTime => headless.Host.Time.time;
+
+    /// <summary>Tasks finished so far, as the store holds them: the first unfinished task's index, or the task count once all are done.</summary>
+    public int TasksDone
+    {
+        get
+        {
+            int n = TaskTable.Tasks.Length;
+            for (int i = 0; i < n; i++) if (Save.GetInt("tutoDone" + i, 0) != 1) return i;
+            return n;
+        }
+    }
+
+    public void Dispose() => headless.Dispose();
+}

@@ -1,0 +1,581 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Physics;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Autoplay;
+
+/// <summary>
+/// The bot's judgement: from what <see cref="SceneView"/> shows it picks the next move. It follows the task text,
+/// gathers what a site asks for, delivers standing still, sells when the bag is full, buys useful upgrades and turns
+/// back to a dome while it still has the air to get there.
+/// </summary>
+public sealed class Planner
+{
+    private const int Kinds = SceneView.KindCount;
+    private static readonly string[] UpgradeOrder = { "Bag", "Life", "Speed", "Tools" };
+
+    private readonly SceneView _v;
+    private readonly int[] _need = new int[Kinds];
+    private readonly int[] _want = new int[Kinds];
+    private SellUpgrade? _sell;
+
+    /// <summary>The last task the panel named; kept while the panel shows a message or is hidden.</summary>
+    public int task = -1;
+    public string lastWhy = "";
+
+    private bool _retreating;
+    private TakeDamage? _harvest;
+    private float _harvestSince;
+    private bool _shopDone;
+    private float _shopLeftAt = -100f;
+    private Vector3 _bounceTo;
+    private float _bounceUntil = -1f;
+    private int _lastNeedSum = -1;
+    private float _needChangedAt;
+    private object? _stallSite;
+    private float _collectSince = -1f;
+    private float _now;
+    private bool _grinding;
+    private bool _makeRoom;
+
+    public Planner(SceneView view) => _v = view;
+
+    public Intent Decide(float now)
+    {
+        _now = now;
+        var v = _v;
+        v.Refresh();
+        if (v.HomeShown && v.playButton != null) return Intent.Press(v.playButton, "play");
+        if (!v.HasPlayer || !v.Playing) return Intent.Wait("not playing");
+        ReadTask();
+        if (v.Dead) return Intent.Wait("respawning");
+        if (v.ShopOpen) return AtShop();
+        if (v.machinePanel != null && v.machinePanel.ActiveInHierarchy) return Close(v.machinePanel, "close machine panel");
+        if (v.bagPanel != null && v.bagPanel.ActiveInHierarchy) return Close(v.bagPanel, "close bag panel");
+        if (v.StickFrozen) return Intent.Stand("shot playing");
+
+        var safety = Safety();
+        if (safety.HasValue) return Remember(safety.Value);
+        if (now < _bounceUntil) return Remember(Intent.Walk(_bounceTo, 0.8f, "step out and back in"));
+        return Remember(Plan());
+    }
+
+    private Intent Remember(Intent i)
+    {
+        lastWhy = i.why;
+        return i;
+    }
+
+    private void ReadTask()
+    {
+        int i = TaskTable.IndexOf(_v.PanelText);
+        if (i >= 0 && i != task)
+        {
+            task = i;
+            _shopDone = false;
+            _stallSite = null;
+        }
+    }
+
+    // ---------- air ----------
+
+    /// <summary>A retreat to the air when the life left would not carry the diver back, else null.</summary>
+    private Intent? Safety()
+    {
+        var v = _v;
+        if (!v.HasLife) return null;
+        var pos = v.PlayerPos;
+        if (!v.NearestAir(pos, out var centre, out float radius)) return null;
+        float outside = MathF.Max(0f, Surface(pos, centre) - radius);
+        if (_retreating)
+        {
+            if (v.Covered && v.Life >= v.MaxLife * 0.95f) _retreating = false;
+            else return Intent.Walk(Inside(pos, centre, radius), 0.8f, "back to the air");
+        }
+        if (!v.Covered && v.Life < LifeToReach(outside) + 10f)
+        {
+            _retreating = true;
+            return Intent.Walk(Inside(pos, centre, radius), 0.8f, "back to the air");
+        }
+        return null;
+    }
+
+    // a task finished outside the air plays a shot that holds the stick for about four seconds
+    private float LifeToReach(float distance) => Travel(distance) + ShotSeconds * _v.LifeDrain;
+
+    private float Travel(float distance) => distance / _v.WalkSpeed * _v.LifeDrain * 1.15f;
+
+    private const float ShotSeconds = 4.5f;
+
+    /// <summary>Whether a trip from the air to a point and a stay there of the given seconds fits in the life the diver has.</summary>
+    private bool Affordable(Vector3 point, float stay)
+    {
+        var v = _v;
+        if (!v.HasLife || !v.NearestAir(point, out var c, out float r)) return true;
+        float outside = MathF.Max(0f, Surface(point, c) - r);
+        if (outside <= 0.01f) return true;
+        float need = Travel(outside) * 2f + (ShotSeconds + stay) * v.LifeDrain + 10f;
+        return need < v.MaxLife;
+    }
+
+    /// <summary>Before leaving the air for a point, stand until life is up to what the trip needs.</summary>
+    private bool MustRefill(Vector3 point, float stay)
+    {
+        var v = _v;
+        if (!v.HasLife || !v.Covered || !v.NearestAir(point, out var c, out float r)) return false;
+        float outside = MathF.Max(0f, Surface(point, c) - r);
+        if (outside <= 0.01f) return false;
+        return v.Life < MathF.Min(v.MaxLife * 0.98f, Travel(outside) * 2f + (ShotSeconds + stay) * v.LifeDrain + 10f);
+    }
+
+    private static Vector3 Inside(Vector3 pos, Vector3 centre, float radius)
+    {
+        var up = Vector3.Normalize(centre);
+        var d = Tangent(pos - centre, up);
+        float len = d.Length();
+        if (len < 0.01f) return centre;
+        float keep = MathF.Max(0f, MathF.Min(len, radius - 2.5f));
+        return centre + d / len * keep;
+    }
+
+    public static Vector3 Tangent(Vector3 d, Vector3 up) => d - up * Vector3.Dot(d, up);
+
+    /// <summary>Distance along the ground near a point (straight line in the tangent plane; the planet is small but trips are short).</summary>
+    public static float Surface(Vector3 a, Vector3 b)
+    {
+        var up = a.LengthSquared() > 1e-6f ? Vector3.Normalize(a) : Vector3.UnitY;
+        return Tangent(b - a, up).Length();
+    }
+
+    // ---------- the plan ----------
+
+    private Intent Plan()
+    {
+        _grinding = false;
+        var v = _v;
+        if (v.helper != null && v.helper.unlocked && v.helper.isHungry && v.Count(CollectableTypes.SeaWeed) + v.BagFree > 0
+            && Affordable(v.helper.transform.position, 2f))
+            return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
+        switch (TaskTable.NameOf(task))
+        {
+            case "wood1": return Harvest(CollectableTypes.Wood, "wood for the task");
+            case "shop1":
+            case "shop2": return GoShop("task: the shop");
+            case "weed1": return Harvest(CollectableTypes.SeaWeed, "sea weed for the task");
+            case "drop1":
+            case "point1":
+            case "point2":
+            case "expand1": return v.dome1 != null ? Deliver(v.dome1, v.dome1.sceneObject, true, "grow the dome") : Economy();
+            case "machine1": return v.stoneMachine != null && !v.stoneMachine.unlocked ? Deliver(v.stoneMachine, v.stoneMachine.sceneObject, true, "unlock the stone machine") : Economy();
+            case "machine2": return v.stoneMachine != null ? Collect(v.stoneMachine.sceneObject, "collect stone") : Economy();
+            case "moneymachine1": return v.moneyUnlock != null && !v.moneyUnlock.unlocked && v.moneyPad != null ? Deliver(v.moneyUnlock, v.moneyPad, true, "unlock the money machine") : Economy();
+            case "moneymachinehint": return CollectCoins();
+            case "unlockarea1": return v.gate != null && !v.gate.open ? Deliver(v.gate, v.gate.sceneObject, false, "open the gate") : Economy();
+            case "npc1": return v.helper != null && !v.helper.unlocked ? Deliver(v.helper, v.helper.sceneObject, true, "hire the helper") : Economy();
+            case "fishmachine1": return v.fishFarm != null && !v.fishFarm.unlocked ? Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm") : Economy();
+            case "diamachine1": return v.diamondMachine != null && !v.diamondMachine.unlocked ? Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine") : Economy();
+            case "expand2": return v.dome2 != null ? Deliver(v.dome2, v.dome2.sceneObject, true, "build the second dome") : Economy();
+            default: return Economy();
+        }
+    }
+
+    /// <summary>Once the tasks run out (or wait on something): keep the helper fed, grow the domes, earn and spend.</summary>
+    private Intent Economy()
+    {
+        var v = _v;
+        if (v.helper != null && v.helper.unlocked && v.helper.isHungry) return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
+        if (ShopWorthIt()) return GoShop("spend coins");
+        if (v.dome1 != null && !v.dome1.maxed && v.dome1.canCollect) return Deliver(v.dome1, v.dome1.sceneObject, true, "grow the first dome");
+        if (v.dome2 != null && !v.dome2.maxed && v.dome2.canCollect && (v.gate == null || v.gate.open)) return Deliver(v.dome2, v.dome2.sceneObject, true, "grow the second dome");
+        if (v.stoneMachine != null && v.stoneMachine.unlocked && v.Coins >= v.stoneMachine.price + 250) return UpgradeMachine(v.stoneMachine.sceneObject, "upgrade the stone machine");
+        return Grind("nothing else to do");
+    }
+
+    // ---------- gathering ----------
+
+    private Intent Harvest(CollectableTypes kind, string why)
+    {
+        var v = _v;
+        if (v.BagFree == 0) return SellOrDeliverFull(why);
+        var pos = v.PlayerPos;
+        if (_harvest != null && (!Whole(_harvest) || _harvest.collectableTypes != kind || _now - _harvestSince > 14f)) _harvest = null;
+        if (_harvest == null)
+        {
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < v.harvestables.Count; i++)
+            {
+                var h = v.harvestables[i];
+                if (h.collectableTypes != kind || !Whole(h)) continue;
+                var p = h.transform.position;
+                if (!Affordable(p, 4f)) continue;
+                float d = Vector3.Distance(pos, p);
+                if (d < best) { best = d; _harvest = h; }
+            }
+            _harvestSince = _now;
+            if (_harvest == null) return kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked
+                ? Collect(v.stoneMachine.sceneObject, "stone from the machine")
+                : Intent.Stand("waiting for " + kind + " to grow back");
+        }
+        var at = _harvest.transform.position;
+        if (MustRefill(at, 4f)) return Intent.Stand("fill up on air first");
+        float range = v.controller!.Range > 0 ? v.controller.Range : 3.5f;
+        // stand once the diver works on something within reach of the chosen one
+        if (Vector3.Distance(pos, at) <= range - 0.3f && v.controller.target != null) return Intent.Stand(why);
+        return Intent.Walk(at, 1.2f, why);
+    }
+
+    private static bool Whole(TakeDamage h) => h.sceneObject.ActiveInHierarchy && h.sceneObject.tag != "Untagged";
+
+    private Intent SellOrDeliverFull(string why)
+    {
+        // nothing spare to sell: make room anyway with the kind the work at hand asks least for
+        _makeRoom = SellableCount() == 0;
+        return GoShop("bag full: sell");
+    }
+
+    // ---------- sites ----------
+
+    /// <summary>Fill the site's open needs into a carry plan, gather the largest gap, else walk in and stand.</summary>
+    private Intent Deliver(object site, SceneObject at, bool standStill, string why)
+    {
+        var v = _v;
+        int sum = ReadNeeds(site);
+        if (sum <= 0)
+        {
+            if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
+            return site == v.moneyMachine ? Intent.Stand("site complete: " + why) : Grind("site busy: " + why);
+        }
+        Reach(at, out var siteCentre, out _);
+        if (!Affordable(siteCentre, 3f)) return Grind("too far for the air I have: " + why);
+        int cap = v.BagCapacity;
+        int reserveOther = 0;
+        // the money machine takes recipe after recipe: carry as many as fit
+        int times = site == v.moneyMachine ? Math.Max(1, cap / sum) : 1;
+        for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * times;
+        if (sum * times > cap)
+            for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * cap / sum;
+        int gapKind = -1, gap = 0;
+        bool holdsSome = false;
+        for (int k = 0; k < Kinds; k++)
+        {
+            if (_need[k] <= 0) continue;
+            int have = v.Count((CollectableTypes)k);
+            if (have > 0) holdsSome = true;
+            int g = _want[k] - have;
+            if (g > gap) { gap = g; gapKind = k; }
+        }
+        for (int k = 0; k < Kinds; k++) if (_need[k] <= 0) reserveOther += v.Count((CollectableTypes)k);
+        bool full = v.BagFree == 0;
+        if (gapKind >= 0 && !full && !(holdsSome && AtSite(at)))
+        {
+            var kind = (CollectableTypes)gapKind;
+            if (kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked && v.stoneMachine.cur > 0 && site != v.stoneMachine)
+                return Collect(v.stoneMachine.sceneObject, "stone from the machine for: " + why);
+            return Harvest(kind, "gather " + kind + " to " + why);
+        }
+        if (full && !holdsSome && reserveOther > 0) return GoShop("make room: " + why);
+        if (!holdsSome) return Intent.Stand("nothing to bring: " + why);
+        return StandAt(site, at, sum, standStill, why);
+    }
+
+    /// <summary>Walk in; stand while the counts go down; step out and back when they stop.</summary>
+    private Intent StandAt(object site, SceneObject at, int needSum, bool standStill, string why)
+    {
+        var v = _v;
+        Reach(at, out var centre, out float reach);
+        if (MustRefill(centre, 4f)) return Intent.Stand("fill up on air first");
+        if (_stallSite != site) { _stallSite = site; _lastNeedSum = needSum; _needChangedAt = _now; }
+        if (needSum != _lastNeedSum) { _lastNeedSum = needSum; _needChangedAt = _now; }
+        if (Surface(v.PlayerPos, centre) > reach) { _needChangedAt = _now; return Intent.Walk(centre, reach, why); }
+        if (_now - _needChangedAt > 2.5f)
+        {
+            // a site that took nothing for a while wants the diver to leave and come back
+            BounceFrom(centre, reach);
+            _needChangedAt = _now + 3f;
+        }
+        return standStill ? Intent.Stand(why) : Intent.Walk(centre, 0.3f, why);
+    }
+
+    private bool AtSite(SceneObject at)
+    {
+        Reach(at, out var c, out float r);
+        return Surface(_v.PlayerPos, c) <= r + 0.5f;
+    }
+
+    private void BounceFrom(Vector3 centre, float reach)
+    {
+        var pos = _v.PlayerPos;
+        var up = Vector3.Normalize(pos);
+        var d = Tangent(pos - centre, up);
+        if (d.LengthSquared() < 0.01f) d = Tangent(Vector3.UnitZ, up);
+        _bounceTo = centre + Vector3.Normalize(d) * (reach + 4f);
+        _bounceUntil = _now + 1.6f;
+    }
+
+    /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
+    public static void Reach(SceneObject at, out Vector3 centre, out float reach)
+    {
+        var s = SceneView.TriggerOf(at);
+        if (s != null)
+        {
+            centre = s.transform.TransformPoint(s.center);
+            reach = MathF.Max(0.5f, s.radius * MathF.Abs(s.transform.lossyScale.X) - 0.6f);
+            return;
+        }
+        var box = at.GetComponent<BoxCollider>();
+        if (box != null && box.isTrigger)
+        {
+            centre = box.transform.TransformPoint(box.center);
+            var sc = box.transform.lossyScale;
+            reach = MathF.Max(0.4f, MathF.Min(box.size.X * MathF.Abs(sc.X), box.size.Z * MathF.Abs(sc.Z)) * 0.5f - 0.6f);
+            return;
+        }
+        centre = at.transform.position;
+        reach = 1.2f;
+    }
+
+    /// <summary>What a site still asks for, per kind, as its labels show; returns the total.</summary>
+    private int ReadNeeds(object site)
+    {
+        Array.Clear(_need);
+        var v = _v;
+        if (site == v.dome1 || site == v.dome2)
+        {
+            var d = (World.CenterPoint)site;
+            // a ring still growing is left alone: a second level before it ends would be reported in its place
+            if (d.maxed || !d.canCollect || d.incCover) return 0;
+            foreach (var n in d.allNeeds) Add(n.collectable, n.curCollection);
+        }
+        else if (site == v.stoneMachine || site == v.diamondMachine)
+        {
+            var m = (Sites.CarvingMachine)site;
+            if (!m.unlocked) Add(m.thing, m.curUnlockAmount);
+        }
+        else if (site == v.fishFarm)
+        {
+            var f = (Sites.FishingMachine)site;
+            if (!f.unlocked) Add(f.unlockThing, f.curUnlockAmount);
+        }
+        else if (site == v.moneyUnlock)
+        {
+            var u = (Sites.MoneyMachineUnlock)site;
+            if (!u.unlocked) foreach (var n in u.thingsToUnlock) Add(n.collectable, n.curCollection);
+        }
+        else if (site == v.moneyMachine)
+        {
+            foreach (var n in ((Sites.MoneyMachine)site).allNeeds) Add(n.collectable, n.curCollection);
+        }
+        else if (site == v.gate)
+        {
+            var g = (World.GateBreak)site;
+            if (!g.open) Add(g.collectable, g.curObjects);
+        }
+        else if (site == v.helper)
+        {
+            var h = (World.HelperMain)site;
+            if (!h.unlocked) foreach (var n in h.allNeeds) Add(n.collectable, n.curCollection);
+            else Add(h.thingAsFuel, Math.Max(0, h.maxFuels - h.fuels));
+        }
+        int sum = 0;
+        for (int k = 0; k < Kinds; k++) sum += _need[k];
+        return sum;
+    }
+
+    private void Add(CollectableTypes kind, int n)
+    {
+        if ((uint)kind < Kinds && n > 0) _need[(int)kind] += n;
+    }
+
+    /// <summary>Earn coins for upgrades: spend what is there, else run the money machine, else sell wood.</summary>
+    private Intent Grind(string why)
+    {
+        var v = _v;
+        if (ShopWorthIt()) return GoShop("spend coins: " + why);
+        if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
+        _grinding = true;
+        return Harvest(CollectableTypes.Wood, "wood to sell: " + why);
+    }
+
+    /// <summary>Stand in a machine's trigger while it hands out what it made.</summary>
+    private Intent Collect(SceneObject machine, string why)
+    {
+        if (_v.BagFree == 0) return SellOrDeliverFull(why);
+        Reach(machine, out var c, out float r);
+        if (MustRefill(c, 6f)) return Intent.Stand("fill up on air first");
+        if (Surface(_v.PlayerPos, c) > r) return Intent.Walk(c, r, why);
+        return Intent.Stand(why);
+    }
+
+    private Intent CollectCoins()
+    {
+        var v = _v;
+        if (v.collectMoney == null) return Economy();
+        var spot = v.collectMoney.sceneObject;
+        Reach(spot, out var c, out float r);
+        bool at = Surface(v.PlayerPos, c) <= r;
+        if (!at) { _collectSince = -1f; return Intent.Walk(c, r, "collect the money"); }
+        if (_collectSince < 0f) _collectSince = _now;
+        // nothing paid out for a while: feed the machine a recipe, then come back
+        if (_now - _collectSince > 4f && v.moneyMachine != null) { _collectSince = -1f; return MoneyCycle(); }
+        return Intent.Walk(c, 0.3f, "collect the money");
+    }
+
+    /// <summary>Stone and wood into the money machine, then the bundles from the collection spot.</summary>
+    private Intent MoneyCycle()
+    {
+        var v = _v;
+        var m = v.moneyMachine!;
+        if (m.activeMoney >= 2 && v.collectMoney != null)
+        {
+            Reach(v.collectMoney.sceneObject, out var c, out float r);
+            return Intent.Walk(c, MathF.Min(r, 0.6f), "collect the bundles");
+        }
+        return Deliver(m, m.sceneObject, true, "feed the money machine");
+    }
+
+    private Intent UpgradeMachine(SceneObject machine, string why)
+    {
+        var v = _v;
+        var button = machine.transform.Find(machine.name + "Upgrade");
+        if (button == null || !button.sceneObject.ActiveInHierarchy) return Harvest(CollectableTypes.Wood, why);
+        Reach(machine, out var c, out float r);
+        if (Surface(v.PlayerPos, c) > r + 2f) return Intent.Walk(c, r + 2f, why);
+        return Intent.Tap(button.position, why);
+    }
+
+    // ---------- the shop ----------
+
+    private SellUpgrade? Sell => _sell ??= UiManager.Instance?.sceneObject.GetComponent<SellUpgrade>() ?? _v.Host.Scene.FindComponent<SellUpgrade>();
+
+    private Intent GoShop(string why)
+    {
+        var v = _v;
+        if (v.shop == null) return Intent.Stand("no shop");
+        Reach(v.shop, out var c, out float r);
+        bool inside = Surface(v.PlayerPos, c) <= r + 0.8f;
+        if (_shopDone && inside) { BounceFrom(c, r); _shopDone = false; _shopLeftAt = _now; return Intent.Walk(_bounceTo, 0.8f, "leave the shop"); }
+        if (inside && _now - _shopLeftAt > 1.5f)
+        {
+            // the shop opens on entering; still closed means it wants a fresh entry
+            BounceFrom(c, r);
+            _shopLeftAt = _now;
+            return Intent.Walk(_bounceTo, 0.8f, "re-enter the shop");
+        }
+        return Intent.Walk(c, MathF.Min(r, 0.8f), why);
+    }
+
+    private bool ShopWorthIt() => CheapestWanted(out _, out int price) && _v.Coins >= price + CoinReserve();
+
+    private int CoinReserve() => task >= 0 && task <= 10 ? 60 : 0;
+
+    private Intent AtShop()
+    {
+        var v = _v;
+        _shopLeftAt = _now;
+        var sell = Sell;
+        string name = TaskTable.NameOf(task);
+        bool mustBuy = name == "shop2" || name == "shop1";
+        if (sell != null && CheapestWanted(out var row, out int price) && v.Coins >= price && (mustBuy || v.Coins >= price + CoinReserve()))
+        {
+            if (v.SellPageShown) return PressNamed(v.shopPanel!, "UpgradeTab", "upgrade tab");
+            var buy = row!.priceTxt?.transform.parent?.Find("BuyButton");
+            if (buy != null) { _shopDone = true; return Intent.Press(buy.sceneObject, "buy " + row.name); }
+        }
+        if (!mustBuy && sell != null)
+        {
+            int kind = SellableKind();
+            if (kind >= 0)
+            {
+                if (!v.SellPageShown) return PressNamed(v.shopPanel!, "SellTab", "sell tab");
+                var rowObj = v.sellPage!.transform.Find("Sell_" + (CollectableTypes)kind);
+                var btn = rowObj?.Find("SellButton");
+                if (btn != null) { _shopDone = true; _makeRoom = false; return Intent.Press(btn.sceneObject, "sell " + (CollectableTypes)kind); }
+            }
+        }
+        _shopDone = true;
+        _makeRoom = false;
+        return Close(v.shopPanel!, "close the shop");
+    }
+
+    private bool CheapestWanted(out UpgradeData? row, out int price)
+    {
+        row = null;
+        price = int.MaxValue;
+        var sell = Sell;
+        if (sell == null) return false;
+        for (int o = 0; o < UpgradeOrder.Length; o++)
+        {
+            for (int i = 0; i < sell.allUpgrades.Length; i++)
+            {
+                var u = sell.allUpgrades[i];
+                if (u.name != UpgradeOrder[o] || u.priceTxt == null) continue;
+                int p = SceneView.ParseLeadingInt(u.priceTxt.text, int.MaxValue);
+                if (p < price) { price = p; row = u; }
+            }
+        }
+        return row != null;
+    }
+
+    /// <summary>A kind in the bag that nothing the bot is working towards asks for.</summary>
+    private int SellableKind()
+    {
+        if (_makeRoom)
+        {
+            int best = -1, most = 0;
+            for (int k = 0; k < Kinds; k++)
+            {
+                int n = _v.Count((CollectableTypes)k);
+                if (_need[k] > 0) n /= 4;
+                if (n > most) { most = n; best = k; }
+            }
+            return best;
+        }
+        for (int k = Kinds - 1; k >= 0; k--)
+            if (_v.Count((CollectableTypes)k) > 0 && !Reserved((CollectableTypes)k)) return k;
+        return -1;
+    }
+
+    private int SellableCount()
+    {
+        int n = 0;
+        for (int k = 0; k < Kinds; k++) if (!Reserved((CollectableTypes)k)) n += _v.Count((CollectableTypes)k);
+        return n;
+    }
+
+    private bool Reserved(CollectableTypes kind)
+    {
+        var v = _v;
+        string name = TaskTable.NameOf(task);
+        switch (kind)
+        {
+            case CollectableTypes.Wood:
+                if (_grinding) return false;
+                return task <= 11 || (v.dome1 != null && !v.dome1.maxed) || (v.moneyUnlock != null && v.moneyUnlock.unlocked);
+            case CollectableTypes.SeaWeed:
+                return task <= 5 || name == "fishmachine1" || (v.dome1 != null && !v.dome1.maxed) || (v.helper != null && v.helper.unlocked);
+            case CollectableTypes.Stone:
+                return task <= 15 || (v.dome2 != null && !v.dome2.maxed) || (v.moneyUnlock != null && v.moneyUnlock.unlocked);
+            case CollectableTypes.Barrel:
+                return (v.gate != null && !v.gate.open) || (v.dome2 != null && !v.dome2.maxed);
+            case CollectableTypes.Diamond:
+                return v.diamondMachine != null && !v.diamondMachine.unlocked;
+            default:
+                return false;
+        }
+    }
+
+    private Intent PressNamed(SceneObject panel, string child, string why)
+    {
+        var t = panel.transform.Find(child);
+        return t != null ? Intent.Press(t.sceneObject, why) : Close(panel, why);
+    }
+
+    private static Intent Close(SceneObject panel, string why)
+    {
+        var t = panel.transform.Find("Close");
+        return t != null ? Intent.Press(t.sceneObject, why) : Intent.Stand(why);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Sites;
+using Seafloor.Game.World;
+
+namespace Seafloor.Game.Autoplay;
+
+/// <summary>
+/// What the bot sees: where things stand, the task text, the bag column, the coin counter, the life bar and the
+/// counts the world labels show. It only reads; what it finds missing (a site not built yet) it treats as absent.
+/// </summary>
+public sealed class SceneView
+{
+    public const int KindCount = 7;
+
+    private readonly GameHost _host;
+    private Scene? _scene;
+    private int _sceneVersion = -1;
+
+    public SceneObject? player;
+    public FirstPersonController? controller;
+    public CheckCoverage? coverage;
+    public DragController? stick;
+    public SceneObject? joystickArea;
+    public SceneObject? tutoPanel;
+    public Text? tutoTxt;
+    public Text? coinTxt;
+    public Text? bagTxt;
+    public readonly Text?[] kindTxt = new Text?[KindCount];
+    public SceneObject? playButton;
+    public SceneObject? shopPanel;
+    public SceneObject? sellPage;
+    public SceneObject? bagPanel;
+    public SceneObject? machinePanel;
+
+    public SceneObject? shop;
+    public SphereCollider? shopTrigger;
+    public CenterPoint? dome1, dome2;
+    public CarvingMachine? stoneMachine, diamondMachine;
+    public FishingMachine? fishFarm;
+    public MoneyMachineUnlock? moneyUnlock;
+    public SceneObject? moneyPad;
+    public MoneyMachine? moneyMachine;
+    public CollectMoney? collectMoney;
+    public GateBreak? gate;
+    public HelperMain? helper;
+    public readonly List<ShellMain> shells = new();
+    public readonly List<TakeDamage> harvestables = new();
+    private readonly List<SceneObject> _scratch = new();
+
+    public SceneView(GameHost host) => _host = host;
+
+    public GameHost Host => _host;
+
+    /// <summary>Finds the named things again after a scene change or a rebuild.</summary>
+    public void Refresh()
+    {
+        var scene = _host.Scene;
+        if (scene == _scene && _sceneVersion == scene.buildIndex && player != null && !player.IsRemoved) return;
+        _scene = scene;
+        _sceneVersion = scene.buildIndex;
+        player = scene.FindWithTag("Player");
+        controller = player?.GetComponent<FirstPersonController>();
+        coverage = player?.GetComponent<CheckCoverage>() ?? scene.FindComponent<CheckCoverage>();
+        joystickArea = scene.Find("Joystick");
+        stick = joystickArea?.GetComponent<DragController>();
+        tutoPanel = scene.Find("TutorialPanel");
+        tutoTxt = scene.Find("TutoTxt")?.GetComponent<Text>();
+        coinTxt = scene.Find("CoinTxt")?.GetComponent<Text>();
+        bagTxt = scene.Find("BagTxt")?.GetComponent<Text>();
+        for (int k = 0; k < KindCount; k++) kindTxt[k] = scene.Find((CollectableTypes)k + "Txt")?.GetComponent<Text>();
+        playButton = scene.Find("PlayButton");
+        shopPanel = scene.Find("ShopPanel");
+        sellPage = scene.Find("SellPage");
+        bagPanel = scene.Find("BagPanel");
+        machinePanel = scene.Find("MachineUpgradeUi");
+
+        shop = scene.Find("Shop");
+        shopTrigger = shop == null ? null : TriggerOf(shop);
+        dome1 = scene.Find("Dome1")?.GetComponent<CenterPoint>();
+        dome2 = scene.Find("Dome2")?.GetComponent<CenterPoint>();
+        stoneMachine = scene.Find("StoneMachine")?.GetComponent<CarvingMachine>();
+        diamondMachine = scene.Find("DiamondMachine")?.GetComponent<CarvingMachine>();
+        fishFarm = scene.Find("FishFarm")?.GetComponent<FishingMachine>();
+        var unlock = scene.Find("MoneyUnlock");
+        moneyUnlock = unlock?.GetComponent<MoneyMachineUnlock>();
+        moneyPad = unlock?.transform.Find("Pad")?.sceneObject ?? unlock;
+        moneyMachine = scene.Find("MoneyMachine")?.GetComponent<MoneyMachine>();
+        collectMoney = scene.FindComponent<CollectMoney>();
+        gate = scene.Find("Gate1")?.GetComponent<GateBreak>() ?? scene.FindComponent<GateBreak>();
+        helper = scene.Find("npc1")?.GetComponent<HelperMain>() ?? scene.FindComponent<HelperMain>();
+        shells.Clear();
+        for (int i = 1; i <= 8; i++)
+        {
+            var s = scene.Find("Shell" + i)?.GetComponent<ShellMain>();
+            if (s != null) shells.Add(s);
+        }
+        harvestables.Clear();
+        Collect("Boat");
+        Collect("Plant");
+    }
+
+    // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
+    private void Collect(string tag)
+    {
+        _scene!.FindAllWithTag(tag, _scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var td = _scratch[i].GetComponent<TakeDamage>();
+            if (td != null && !harvestables.Contains(td)) harvestables.Add(td);
+        }
+        _scratch.Clear();
+    }
+
+    public static SphereCollider? TriggerOf(SceneObject o)
+    {
+        var own = o.GetComponent<SphereCollider>();
+        if (own != null && own.isTrigger) return own;
+        for (int i = 0; i < o.transform.childCount; i++)
+        {
+            var c = o.transform.GetChild(i).sceneObject.GetComponent<SphereCollider>();
+            if (c != null && c.isTrigger) return c;
+        }
+        return null;
+    }
+
+    // ---------- the screen ----------
+
+    public bool HasPlayer => player != null && controller != null;
+    public Vector3 PlayerPos => player!.transform.position;
+    public bool Playing => UiManager.IsPlaying;
+    public bool HomeShown => playButton != null && playButton.ActiveInHierarchy;
+    public bool ShopOpen => shopPanel != null && shopPanel.ActiveInHierarchy;
+    public bool SellPageShown => sellPage != null && sellPage.ActiveInHierarchy;
+    public bool StickFrozen => stick != null && !stick.enabled;
+
+    /// <summary>The task panel's text while it is shown.</summary>
+    public string? PanelText => tutoPanel != null && tutoPanel.ActiveInHierarchy && tutoTxt != null ? tutoTxt.text : null;
+
+    public int Coins => ParseLeadingInt(coinTxt?.text, 0);
+    public int BagTotal => ParseLeadingInt(bagTxt?.text, 0);
+
+    public int BagCapacity
+    {
+        get
+        {
+            var s = bagTxt?.text;
+            if (s == null) return 50;
+            int slash = s.IndexOf('/');
+            return slash < 0 ? 50 : ParseLeadingInt(s[(slash + 1)..], 50);
+        }
+    }
+
+    /// <summary>A kind's count on its badge; hidden badges mean none.</summary>
+    public int Count(CollectableTypes kind)
+    {
+        var t = kindTxt[(int)kind];
+        if (t == null || !t.sceneObject.ActiveInHierarchy) return 0;
+        return ParseLeadingInt(t.text, 0);
+    }
+
+    public int BagFree => Math.Max(0, BagCapacity - BagTotal);
+
+    public bool HasLife => coverage != null && controller != null && coverage.enabled;
+    public float Life => coverage?.curLife ?? 100f;
+    public float MaxLife => controller?.life ?? 100f;
+    public float LifeDrain => coverage?.lifeDecSpeed ?? 0f;
+    public float WalkSpeed => controller != null && controller.walkSpeed > 0.1f ? controller.walkSpeed : 5f;
+    public bool Covered => coverage == null || coverage.isCovered;
+    public bool Dead => controller != null && controller.die;
+
+    public static int ParseLeadingInt(string? s, int fallback)
+    {
+        if (string.IsNullOrEmpty(s)) return fallback;
+        int i = 0;
+        while (i < s.Length && !char.IsAsciiDigit(s[i]) && s[i] != '-') i++;
+        int start = i;
+        if (i < s.Length && s[i] == '-') i++;
+        while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
+        return int.TryParse(s.AsSpan(start, i - start), out int v) ? v : fallback;
+    }
+
+    /// <summary>Centre and radius of the air the domes give now (rings shown, dome unlocked), nearest first.</summary>
+    public bool NearestAir(Vector3 from, out Vector3 centre, out float radius)
+    {
+        centre = default;
+        radius = 0f;
+        float best = float.PositiveInfinity;
+        Consider(dome1, from, ref centre, ref radius, ref best);
+        Consider(dome2, from, ref centre, ref radius, ref best);
+        return radius > 0f;
+    }
+
+    private static void Consider(CenterPoint? dome, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
+    {
+        if (dome == null || dome.isLocked || dome.curCover <= 0) return;
+        float r = AirRadius(dome);
+        if (r <= 0f) return;
+        var c = dome.transform.position;
+        float d = Vector3.Distance(from, c) - r;
+        if (d < best) { best = d; centre = c; radius = r; }
+    }
+
+    /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>
+    public static float AirRadius(CenterPoint dome)
+    {
+        float r = 0f;
+        var masks = dome.masks;
+        if (masks == null) return 0f;
+        for (int i = 0; i < masks.Length && i < dome.curCover; i++)
+        {
+            var m = masks[i];
+            if (m == null) continue;
+            var s = m.sceneObject.GetComponent<SphereCollider>() ?? m.sceneObject.GetComponentInChildren<SphereCollider>(true);
+            if (s != null) r = MathF.Max(r, s.radius * MathF.Abs(s.transform.lossyScale.X));
+        }
+        return r;
+    }
+}
