@@ -48,7 +48,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // multisampling halves the frame rate under software GL, so it is asked for
+        Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
