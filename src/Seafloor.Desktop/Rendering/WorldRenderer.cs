@@ -11,7 +11,7 @@ namespace Seafloor.Desktop.Rendering;
 /// <summary>
 /// Draws the renderers of the render list once a frame: opaque surfaces batched by mesh and material and drawn
 /// instanced, then particles and marine snow, then transparent surfaces back to front.
-/// A MeshRenderer on an object with a SkinnedMesh is widened in its local X and Z by blend weight 0 (0..100 → 0..1).
+/// A MeshRenderer on an object with a SkinnedMesh grows with blend weight 0 (0..100 → w = 0..1): widened by w in its local X and Z, raised by w² in Y.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -118,7 +118,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             float w = skin.GetBlendShapeWeight(0) / 100f;
             if (w <= 0.001f) return;
-            world = Matrix4x4.CreateScale(w, 1f, w) * world;
+            // y by w² keeps a ring laid on a sphere on its surface while it widens (the drop grows with r²)
+            world = Matrix4x4.CreateScale(w, w * w, w) * world;
         }
         var model = mr.model;
         if (model == null)
