@@ -186,4 +186,28 @@ public class GameSceneTests
         var facing = MathX.ProjectOnPlane(diver.toRotate!.forward, diver.transform.up);
         Assert.InRange(MathX.Angle(facing, toTarget), 0f, 8f);
     }
+    [Fact]
+    public void Moving_on_to_a_target_without_a_close_up_drops_the_last_close_up()
+    {
+        using var f = GameFixture.GameScene();
+        var diver = Diver(f);
+        Beside(diver, Boat(f, "BoatA1"));
+        f.headless.RunSeconds(1f);
+        var closeUp = diver.target!.GetComponent<TakeDamage>()!.targetCamera;
+        Assert.NotNull(closeUp);
+        Assert.Same(closeUp, diver.targetCam);
+        Assert.Equal(10, closeUp!.Priority);
+
+        Beside(diver, Boat(f, "Rock1"));
+        f.headless.RunSeconds(1f);
+        Assert.Equal("Rock1", diver.target!.name);
+        Assert.Null(diver.targetCam);
+        Assert.Equal(1, closeUp.Priority);
+    }
+
+    private static void Beside(FirstPersonController diver, TakeDamage td)
+    {
+        var side = Vector3.Normalize(Vector3.Cross(td.transform.up, td.transform.forward));
+        diver.rb!.position = td.transform.position + side * 2.8f;
+    }
 }

@@ -154,7 +154,9 @@ public sealed class FirstPersonController : Component
         {
             target = nearestObj;
             var cam = nearestObj.GetComponent<TakeDamage>()?.targetCamera;
-            if (cam != null) targetCam = cam;
+            // a target without a close-up must not bring back the last target's shot of something far away
+            if (cam != targetCam && targetCam != null) targetCam.Priority = 1;
+            targetCam = cam;
         }
         else
         {
