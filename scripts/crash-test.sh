@@ -104,8 +104,9 @@ if [ "$fail" = 0 ]; then
     coins_before=$(awk '$1 == "Coins" { print $2 }' "$work/before-final")
     coins_after=$(awk '$1 == "Coins" { print $2 }' "$work/final")
     echo "  values stored: $start_keys after the first kill, $(wc -l <"$work/final") at the end; coins ${coins_before:-none} before the last run, ${coins_after:-none} after"
-    if [ -n "$coins_after" ] && [ "${coins_after}" -le "${coins_before:-0}" ]; then
-      echo "crash-test: the last run earned nothing"; fail=1
+    # playing on means the save moves: coins, the bag, prices or the tutorial change
+    if cmp -s "$work/before-final" "$work/final"; then
+      echo "crash-test: the last run stored nothing new"; fail=1
     fi
   fi
 fi

@@ -32,6 +32,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private string? _pendingShot;
     private bool _drawFailed;
     private readonly Stopwatch _drawWatch = new();
+    private long _drawBytes;
     private int _appliedFps = -1;
 
     public DesktopApp(Options options, GameHost host, string saveDir)
@@ -47,7 +48,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // multisampling halves the frame rate under software GL, so it is asked for
+        Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
@@ -69,11 +71,17 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _host.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    /// <summary>Runs until the window closes or --frames is reached. Returns frame times for --bench.</summary>
-    public (List<double> sim, List<double> draw) Run(int warmup)
+    /// <summary>What --bench reports for each frame after the warm-up.</summary>
+    public sealed class Samples
     {
-        var sim = new List<double>();
-        var draw = new List<double>();
+        public readonly List<double> sim = new(), draw = new();
+        public readonly List<long> frameBytes = new(), drawBytes = new();
+    }
+
+    /// <summary>Runs until the window closes or --frames is reached. Returns frame times and allocations for --bench.</summary>
+    public Samples Run(int warmup)
+    {
+        var samples = new Samples();
         var frameWatch = new Stopwatch();
         int frames = _options.Frames;
         for (int frame = 0; frames == 0 || frame < frames; frame++)
@@ -87,18 +95,23 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             _drawWatch.Reset();
+            _drawBytes = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             _host.Frame(dt);
             frameWatch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (frame >= warmup)
             {
                 double drawMs = _drawWatch.Elapsed.TotalMilliseconds;
-                draw.Add(drawMs);
-                sim.Add(frameWatch.Elapsed.TotalMilliseconds - drawMs);
+                samples.draw.Add(drawMs);
+                samples.sim.Add(frameWatch.Elapsed.TotalMilliseconds - drawMs);
+                samples.frameBytes.Add(allocated);
+                samples.drawBytes.Add(_drawBytes);
             }
             if (closing) break;
         }
-        return (sim, draw);
+        return samples;
     }
 
     private void ApplyTargetFps()
@@ -125,6 +138,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void Draw(GameHost host)
     {
         _drawWatch.Start();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         try
         {
@@ -141,6 +155,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (_pendingShot != null) SaveScreenshot(_pendingShot);
         _pendingShot = null;
         Raylib.EndDrawing();
+        _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _drawWatch.Stop();
     }
 
@@ -154,11 +169,13 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         float fov;
         if (brain != null) { camPos = brain.transform.position; camRot = brain.transform.rotation; fov = brain.fieldOfView; }
         else { camPos = new Vector3(0, 55, -12); camRot = Engine.Maths.MathX.LookRotation(-camPos, Vector3.UnitY); fov = 60f; }
-        _world.Collect(host.Scene, settings, camPos, camRot, fov);
+        var list = RenderList.Of(host);
+        _world.Collect(host.Scene, list, settings, camPos, camRot, fov);
         _world.Draw(host.Scene, settings, host.Time.time, _haptics.Offset());
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _labels.Paint(_world, settings, w, h);
-        _ui.Paint(host.Scene, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // labels belong to the world: they go under every screen panel
+        _labels.Paint(_world, list.Labels, settings, w, h);
+        _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     private CameraBrain? FindBrain(GameHost host)

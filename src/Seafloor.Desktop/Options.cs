@@ -10,6 +10,7 @@ public sealed record Options
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Smooth { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -42,6 +43,7 @@ public static class OptionsParser
           --reset-save       move the old save aside (with a time stamp) and start fresh
           --size WxH         window size in pixels (default 1280x720)
           --fullscreen       start in fullscreen
+          --smooth           smooth edges (4x multisampling; costly on software GL)
           --frames N         quit after N frames
           --screenshot PATH  write a PNG of the last frame
           --seed N           seed the random numbers (default: from the clock)
@@ -90,6 +92,7 @@ public static class OptionsParser
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--reset-save": o = o with { ResetSave = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--smooth": o = o with { Smooth = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--bench": o = o with { Bench = true }; break;

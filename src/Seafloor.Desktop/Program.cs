@@ -103,14 +103,15 @@ public static class Program
             host.Scenes.LoadNow(setup.StartIndex);
             // in front of the window's input: it sees the person's devices first and gives way to them
             if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
-            var (sim, draw) = app.Run(o.Bench ? BenchWarmupFrames : 0);
-            if (o.Bench) PrintBench(app, sim, draw);
+            var samples = app.Run(o.Bench ? BenchWarmupFrames : 0);
+            if (o.Bench) PrintBench(app, samples);
         }
         return 0;
     }
 
-    private static void PrintBench(DesktopApp app, List<double> sim, List<double> draw)
+    private static void PrintBench(DesktopApp app, DesktopApp.Samples samples)
     {
+        var (sim, draw) = (samples.sim, samples.draw);
         var total = new List<double>(sim.Count);
         for (int i = 0; i < sim.Count; i++) total.Add(sim[i] + draw[i]);
         int drawCalls = app.LastDrawCalls, instances = app.LastInstances;
@@ -122,6 +123,18 @@ public static class Program
         Line("plain raylib loop, same meshes", plain);
         double ratio = Stats.Median(total) / Math.Max(1e-9, Stats.Median(plain));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  pipeline cost: {ratio:0.00}x the plain loop (median frame)"));
+        Bytes("managed bytes allocated, frame", samples.frameBytes);
+        Bytes("managed bytes allocated, drawing", samples.drawBytes);
+    }
+
+    private static void Bytes(string name, List<long> perFrame)
+    {
+        long total = 0, most = 0;
+        int frames = 0;
+        foreach (var b in perFrame) { total += b; most = Math.Max(most, b); if (b > 0) frames++; }
+        double mean = perFrame.Count == 0 ? 0 : (double)total / perFrame.Count;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-32} {mean,9:0.#} per frame on average, {most} at most, in {frames} of {perFrame.Count} frames"));
     }
 
     private static void Line(string name, List<double> ms)

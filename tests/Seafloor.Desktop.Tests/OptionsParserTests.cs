@@ -17,11 +17,11 @@ public class OptionsParserTests
     public void EveryOptionIsRead()
     {
         var r = OptionsParser.Parse(["--save", "/tmp/a.db", "--reset-save", "--size", "1600x900", "--fullscreen", "--frames", "300",
-            "--screenshot", "out.png", "--seed", "-5", "--autoplay", "--bench"]);
+            "--screenshot", "out.png", "--seed", "-5", "--autoplay", "--bench", "--smooth"]);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.Equal("/tmp/a.db", o.SavePath);
-        Assert.True(o.ResetSave && o.Fullscreen && o.Autoplay && o.Bench);
+        Assert.True(o.ResetSave && o.Fullscreen && o.Autoplay && o.Bench && o.Smooth);
         Assert.Equal((1600, 900, 300, -5), (o.Width, o.Height, o.Frames, o.Seed!.Value));
         Assert.Equal("out.png", o.ScreenshotPath);
     }
@@ -65,7 +65,7 @@ public class OptionsParserTests
     [Fact]
     public void HelpNamesEveryOption()
     {
-        foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--bench", "--help" })
+        foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--smooth", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--bench", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 

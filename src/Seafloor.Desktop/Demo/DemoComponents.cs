@@ -126,7 +126,7 @@ public sealed class DemoJoystick : Component
     {
         float scale = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
         var mouse = Input.mousePosition;
-        bool overButton = Rect(button, scale).Contains(mouse);
+        bool overButton = button.Contains(mouse);
         bool eventsRouted = Host.GetStage<EventSystem>() != null;
         if (Input.GetMouseButtonDown(0))
         {
@@ -154,12 +154,5 @@ public sealed class DemoJoystick : Component
             knob.offset = d;
             Direction = new Vector2(d.X, -d.Y) / radius;
         }
-    }
-
-    private static RectF Rect(UiRect r, float scale)
-    {
-        if (UiPainter.EngineLayout == true) return r.ScreenRect();
-        var host = r.Host;
-        return UiPainter.LayoutIn(r, new RectF(0, 0, host.ScreenWidth, host.ScreenHeight), scale);
     }
 }

@@ -2,24 +2,33 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Seafloor.Engine.Rendering;
+using EColor = Seafloor.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
-/// Draws text in a TrueType font found through fontconfig (raylib's own font when there is none), with the rich-text
-/// tags &lt;color=#RRGGBB[AA]&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; honoured or stripped. Allocates nothing per call.
+/// Draws text in a TrueType font found through fontconfig (raylib's own font when there is none). Rich text is split
+/// into runs by the engine's <see cref="RichText"/>: colour, bold and size are drawn, italic stays upright (there is
+/// no italic face). Allocates nothing per call.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
     private const int LoadSize = 64;
     private Font _regular, _bold;
     private readonly bool _ownsFonts;
+    private readonly List<RichTextRun> _runs = new();
+    // the text without tags or carriage returns, and the run each character came from
     private char[] _chars = new char[256];
-    private RColor[] _colors = new RColor[256];
-    private bool[] _bolds = new bool[256];
-    private byte[] _bytes = new byte[1024];
+    private int[] _runOf = new int[256];
     private int _len;
+    private bool _baseBold;
+    // per line: width and tallest run, in pixels, at the size being drawn
+    private float[] _lineWidth = new float[8];
+    private float[] _lineTallest = new float[8];
+    private int _lines;
+    private byte[] _bytes = new byte[1024];
 
     public string FontName { get; }
 
@@ -73,91 +82,133 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>Width and height of text at a pixel size.</summary>
-    public Vector2 Measure(string text, bool rich, float sizePx)
-    {
-        Prepare(text, rich, RColor.White, false);
-        float widest = 0, lines = 0;
-        int start = 0;
-        for (int i = 0; i <= _len; i++)
-        {
-            if (i < _len && _chars[i] != '\n') continue;
-            widest = MathF.Max(widest, MeasureRange(start, i, sizePx));
-            lines++;
-            start = i + 1;
-        }
-        return new Vector2(widest, lines * sizePx * LineHeight);
-    }
-
     public const float LineHeight = 1.15f;
 
-    /// <summary>Draws text aligned in a box (h, v: 0 start, 0.5 centre, 1 end), shrunk to fit its width when needed.</summary>
-    public void Draw(string text, bool rich, Rectangle box, float sizePx, RColor color, bool bold, float h, float v, bool shrinkToFit = true)
+    /// <summary>
+    /// Draws text aligned in a box (h, v: 0 start, 0.5 centre, 1 end), shrunk to fit its width when needed.
+    /// size is in the caller's units (a &lt;size&gt; tag is too) and pxPerUnit turns them into pixels.
+    /// </summary>
+    public void Draw(string text, bool rich, Rectangle box, float size, float pxPerUnit, RColor color, bool bold, float h, float v, bool shrinkToFit = true) =>
+        Draw(text, rich, box, size, pxPerUnit, color, bold, h, v, shrinkToFit, default, Vector2.Zero);
+
+    /// <summary>As Draw, with a shadow of the same shape drawn first, offset by shadowOffset pixels, in the shadow's colour.</summary>
+    public void Draw(string text, bool rich, Rectangle box, float size, float pxPerUnit, RColor color, bool bold, float h, float v, bool shrinkToFit, RColor shadow, Vector2 shadowOffset)
     {
-        if (text.Length == 0 || sizePx < 1f) return;
-        Prepare(text, rich, color, bold);
-        int lineCount = 1;
-        for (int i = 0; i < _len; i++) if (_chars[i] == '\n') lineCount++;
-        if (shrinkToFit && box.Width > 0)
+        if (text.Length == 0 || size * pxPerUnit < 1f) return;
+        Prepare(text, rich, size, color, bold);
+        float px = pxPerUnit;
+        float widest = Layout(px);
+        if (shrinkToFit && box.Width > 0 && widest > box.Width)
         {
-            float widest = 0;
-            int s0 = 0;
-            for (int i = 0; i <= _len; i++)
-            {
-                if (i < _len && _chars[i] != '\n') continue;
-                widest = MathF.Max(widest, MeasureRange(s0, i, sizePx));
-                s0 = i + 1;
-            }
-            if (widest > box.Width) sizePx = MathF.Max(sizePx * 0.55f, sizePx * box.Width / widest);
+            px *= MathF.Max(0.55f, box.Width / widest);
+            Layout(px);
         }
-        float lineH = sizePx * LineHeight;
-        float y = box.Y + (box.Height - lineCount * lineH) * v + (lineH - sizePx) * 0.5f;
+        float height = 0;
+        for (int l = 0; l < _lines; l++) height += _lineTallest[l] * LineHeight;
+        float top = box.Y + (box.Height - height) * v;
+        if (shadow.A > 0) Pass(box, top, h, px, shadow, true, shadowOffset);
+        Pass(box, top, h, px, color, false, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The colour a run is drawn in. The base colour's alpha fades every run; a &lt;color&gt; tag sets the hue of the
+    /// text but never of its shadow, which only takes the tag's alpha.
+    /// </summary>
+    public static RColor RunColor(EColor run, RColor baseColor, bool shadow)
+    {
+        byte a = (byte)Math.Clamp((int)(run.a * baseColor.A + 0.5f), 0, 255);
+        if (shadow) return new RColor(baseColor.R, baseColor.G, baseColor.B, a);
+        var c = WorldRenderer.ToRl(run);
+        c.A = a;
+        return c;
+    }
+
+    /// <summary>Measures every line at a pixel scale; returns the widest.</summary>
+    private float Layout(float px)
+    {
+        _lines = 0;
+        float widest = 0;
         int start = 0;
         for (int i = 0; i <= _len; i++)
         {
             if (i < _len && _chars[i] != '\n') continue;
-            float w = MeasureRange(start, i, sizePx);
-            float x = box.X + (box.Width - w) * h;
-            DrawRange(start, i, new Vector2(MathF.Round(x), MathF.Round(y)), sizePx);
+            if (_lines == _lineWidth.Length)
+            {
+                Array.Resize(ref _lineWidth, _lines * 2);
+                Array.Resize(ref _lineTallest, _lines * 2);
+            }
+            float w = 0, tallest = 0;
+            int j = start;
+            while (j < i)
+            {
+                int k = SegmentEnd(j, i);
+                float size = SizeOf(j, px);
+                w += Advance(j, k, size);
+                tallest = MathF.Max(tallest, size);
+                j = k;
+            }
+            // an empty line is as tall as the text around it
+            _lineWidth[_lines] = w;
+            _lineTallest[_lines] = tallest > 0 ? tallest : SizeOf(Math.Min(start, _len - 1), px);
+            _lines++;
+            widest = MathF.Max(widest, w);
+            start = i + 1;
+        }
+        return widest;
+    }
+
+    private void Pass(Rectangle box, float top, float h, float px, RColor color, bool shadow, Vector2 offset)
+    {
+        float y = top;
+        int start = 0, line = 0;
+        for (int i = 0; i <= _len; i++)
+        {
+            if (i < _len && _chars[i] != '\n') continue;
+            float lineH = _lineTallest[line] * LineHeight;
+            var pos = new Vector2(MathF.Round(box.X + (box.Width - _lineWidth[line]) * h + offset.X), 0);
+            // runs of different sizes share a bottom edge, centred in the line as a whole
+            float bottom = y + (lineH - _lineTallest[line]) * 0.5f + _lineTallest[line] + offset.Y;
+            int j = start;
+            while (j < i)
+            {
+                int k = SegmentEnd(j, i);
+                float size = SizeOf(j, px);
+                pos.Y = MathF.Round(bottom - size);
+                var run = _runs[_runOf[j]];
+                var font = run.bold || _baseBold ? _bold : _regular;
+                int n = Encode(j, k);
+                if (n > 0)
+                {
+                    fixed (byte* b = _bytes)
+                    {
+                        Raylib.DrawTextEx(font, (sbyte*)b, pos, size, Spacing(size), RunColor(run.color, color, shadow));
+                        pos.X += Raylib.MeasureTextEx(font, (sbyte*)b, size, Spacing(size)).X;
+                    }
+                }
+                j = k;
+            }
             y += lineH;
+            line++;
             start = i + 1;
         }
     }
 
-    private float MeasureRange(int from, int to, float size)
+    /// <summary>The end of the stretch from one run starting at from, not past to.</summary>
+    private int SegmentEnd(int from, int to)
     {
-        float w = 0;
-        int i = from;
-        while (i < to)
-        {
-            int j = i;
-            while (j < to && _bolds[j] == _bolds[i]) j++;
-            int n = Encode(i, j);
-            if (n > 0) fixed (byte* b = _bytes) w += Raylib.MeasureTextEx(_bolds[i] ? _bold : _regular, (sbyte*)b, size, Spacing(size)).X;
-            i = j;
-        }
-        return w;
+        int k = from + 1;
+        while (k < to && _runOf[k] == _runOf[from]) k++;
+        return k;
     }
 
-    private void DrawRange(int from, int to, Vector2 pos, float size)
+    private float SizeOf(int at, float px) => at < 0 ? 0f : _runs[_runOf[at]].size * px;
+
+    private float Advance(int from, int to, float size)
     {
-        int i = from;
-        while (i < to)
-        {
-            int j = i;
-            while (j < to && _bolds[j] == _bolds[i] && _colors[j].Equals(_colors[i])) j++;
-            int n = Encode(i, j);
-            if (n > 0)
-            {
-                var font = _bolds[i] ? _bold : _regular;
-                fixed (byte* b = _bytes)
-                {
-                    Raylib.DrawTextEx(font, (sbyte*)b, pos, size, Spacing(size), _colors[i]);
-                    pos.X += Raylib.MeasureTextEx(font, (sbyte*)b, size, Spacing(size)).X;
-                }
-            }
-            i = j;
-        }
+        int n = Encode(from, to);
+        if (n == 0) return 0;
+        var run = _runs[_runOf[from]];
+        fixed (byte* b = _bytes) return Raylib.MeasureTextEx(run.bold || _baseBold ? _bold : _regular, (sbyte*)b, size, Spacing(size)).X;
     }
 
     private static float Spacing(float size) => size / 64f;
@@ -171,76 +222,35 @@ public sealed unsafe class TextDrawer : IDisposable
         return n;
     }
 
-    /// <summary>Copies text into the scratch buffers, with a colour and weight per character and the tags removed.</summary>
-    private void Prepare(string text, bool rich, RColor baseColor, bool baseBold)
+    /// <summary>Splits the text into runs and copies its characters, without tags, into the scratch buffers.</summary>
+    private void Prepare(string text, bool rich, float size, RColor baseColor, bool bold)
     {
+        // runs carry the full colour; the caller's alpha is applied when drawing, so tags and fading combine
+        var opaque = new EColor(baseColor.R / 255f, baseColor.G / 255f, baseColor.B / 255f);
+        if (rich) RichText.Parse(text, opaque, size, _runs);
+        else
+        {
+            _runs.Clear();
+            _runs.Add(new RichTextRun { start = 0, length = text.Length, color = opaque, size = size });
+        }
         if (_chars.Length < text.Length)
         {
-            int n = text.Length * 2;
-            _chars = new char[n]; _colors = new RColor[n]; _bolds = new bool[n];
+            _chars = new char[text.Length * 2];
+            _runOf = new int[text.Length * 2];
         }
+        _baseBold = bold;
         _len = 0;
-        var color = baseColor;
-        bool bold = baseBold;
-        for (int i = 0; i < text.Length; i++)
+        for (int r = 0; r < _runs.Count; r++)
         {
-            char ch = text[i];
-            if (rich && ch == '<')
+            var run = _runs[r];
+            for (int i = run.start; i < run.start + run.length; i++)
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseColor, baseBold, ref color, ref bold))
-                {
-                    i = close;
-                    continue;
-                }
+                char ch = text[i];
+                if (ch == '\r') continue;
+                _chars[_len] = ch;
+                _runOf[_len] = r;
+                _len++;
             }
-            if (ch == '\r') continue;
-            _chars[_len] = ch;
-            _colors[_len] = color;
-            _bolds[_len] = bold;
-            _len++;
-        }
-    }
-
-    private static bool TryTag(ReadOnlySpan<char> tag, RColor baseColor, bool baseBold, ref RColor color, ref bool bold)
-    {
-        if (tag.SequenceEqual("b")) { bold = true; return true; }
-        if (tag.SequenceEqual("/b")) { bold = baseBold; return true; }
-        if (tag.SequenceEqual("i") || tag.SequenceEqual("/i") || tag.StartsWith("size=") || tag.SequenceEqual("/size")) return true;
-        if (tag.SequenceEqual("/color")) { color = baseColor; return true; }
-        if (tag.StartsWith("color="))
-        {
-            var v = tag[6..].Trim('"');
-            if (TryParseColor(v, out var c)) { c.A = (byte)(c.A * baseColor.A / 255); color = c; }
-            return true;
-        }
-        return false;
-    }
-
-    public static bool TryParseColor(ReadOnlySpan<char> v, out RColor c)
-    {
-        c = RColor.White;
-        if (v.Length > 0 && v[0] == '#')
-        {
-            var hex = v[1..];
-            if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out uint x))
-            {
-                if (hex.Length == 6) x = (x << 8) | 0xFF;
-                c = new RColor((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
-                return true;
-            }
-            return false;
-        }
-        switch (v)
-        {
-            case "white": c = RColor.White; return true;
-            case "black": c = RColor.Black; return true;
-            case "red": c = new RColor(255, 80, 70, 255); return true;
-            case "green": c = new RColor(90, 220, 110, 255); return true;
-            case "yellow": c = new RColor(255, 220, 70, 255); return true;
-            case "orange": c = new RColor(255, 160, 50, 255); return true;
-            case "blue": c = new RColor(90, 170, 255, 255); return true;
-            default: return false;
         }
     }
 

@@ -5,10 +5,11 @@ using Seafloor.Engine.UI;
 using EColor = Seafloor.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using EImage = Seafloor.Engine.UI.Image;
+using Transform = Seafloor.Engine.Transform;
 
 namespace Seafloor.Desktop.Rendering;
 
-/// <summary>Paints every canvas of the scene, lowest sortOrder first: images as shapes by sprite name, texts, button looks.</summary>
+/// <summary>Paints the enabled canvases, lowest sortOrder first: images as shapes by sprite name, texts, button looks.</summary>
 public sealed class UiPainter
 {
     public static readonly RColor Accent = new(255, 176, 59, 255);
@@ -17,46 +18,75 @@ public sealed class UiPainter
 
     private readonly TextDrawer _text;
     private readonly List<Canvas> _canvases = new();
-    private static readonly Comparison<Canvas> BySort = static (a, b) => a.sortOrder.CompareTo(b.sortOrder);
+    private readonly List<SceneObject> _elements = new();
     private float _scale;
+    private int _width, _height;
     private Vector2 _mouse;
     private bool _mouseHeld;
 
     public UiPainter(TextDrawer text) { _text = text; }
 
-    /// <summary>Whether the engine lays out UiRects itself (else the painter does, by the same anchor rule).</summary>
-    public static bool? EngineLayout { get; private set; }
-
-    public void Paint(Scene scene, int width, int height, Vector2 mouse, bool mouseHeld)
+    public void Paint(GameHost host, int width, int height, Vector2 mouse, bool mouseHeld)
     {
         _scale = Canvas.ScaleFor(width, height);
+        _width = width;
+        _height = height;
         _mouse = mouse;
         _mouseHeld = mouseHeld;
+        Collect(host, _canvases, _elements);
+        for (int i = 0; i < _elements.Count; i++) PaintElement(_elements[i]);
+        // hold no scene objects between frames
+        _elements.Clear();
         _canvases.Clear();
-        var objects = scene.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<Canvas>();
-            if (c != null && c.enabled && o.transform.parent?.sceneObject.GetComponent<Canvas>() == null) _canvases.Add(c);
-        }
-        _canvases.Sort(BySort);
-        var screen = new RectF(0, 0, width, height);
-        for (int i = 0; i < _canvases.Count; i++) PaintTree(_canvases[i].sceneObject, screen, true);
     }
 
-    private void PaintTree(SceneObject obj, RectF parentRect, bool isCanvas)
+    /// <summary>
+    /// The UI objects in draw order, bottom first: canvases by sortOrder (equal orders in the order they were
+    /// enabled), each canvas's active objects in scene order. A nested canvas is a layer of its own, as it is for
+    /// pointer hits.
+    /// </summary>
+    public static void Collect(GameHost host, List<Canvas> canvases, List<SceneObject> into)
     {
-        if (!obj.ActiveInHierarchy) return;
-        var rect = parentRect;
-        var ui = obj.GetComponent<UiRect>();
-        if (ui != null && !isCanvas) rect = Layout(ui, parentRect);
-        else if (ui != null && isCanvas && EngineLayout == true) rect = ui.ScreenRect();
+        canvases.Clear();
+        into.Clear();
+        var events = host.GetStage<EventSystem>();
+        if (events == null) return;
+        var all = events.Canvases;
+        for (int i = 0; i < all.Count; i++) if (all[i].isActiveAndEnabled) canvases.Add(all[i]);
+        // the event system sorts at the input step; a canvas enabled since then is not yet in place
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortOrder > c.sortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].transform, canvases[i].transform, into);
+    }
 
+    private static void Walk(Transform t, Transform root, List<SceneObject> into)
+    {
+        var o = t.sceneObject;
+        if (!o.ActiveInHierarchy) return;
+        if (t != root && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
+        into.Add(o);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, into);
+    }
+
+    private void PaintElement(SceneObject obj)
+    {
         var comps = obj.Components;
         Button? button = null;
-        for (int c = 0; c < comps.Count; c++) if (comps[c] is Button b && b.enabled) button = b;
+        bool paints = false;
+        for (int c = 0; c < comps.Count; c++)
+        {
+            var comp = comps[c];
+            if (!comp.enabled) continue;
+            if (comp is Button b) button = b;
+            else if (comp is EImage or RawImage or Text) paints = true;
+        }
+        if (!paints) return;
+        var rect = UiRect.RectOf(obj, _width, _height);
         for (int c = 0; c < comps.Count; c++)
         {
             switch (comps[c])
@@ -66,44 +96,13 @@ public sealed class UiPainter
                 case Text t when t.enabled: PaintText(t, rect); break;
             }
         }
-        var tr = obj.transform;
-        for (int i = 0; i < tr.childCount; i++) PaintTree(tr.GetChild(i).sceneObject, rect, false);
-    }
-
-    private RectF Layout(UiRect ui, RectF parent)
-    {
-        if (EngineLayout != false)
-        {
-            try
-            {
-                var r = ui.ScreenRect();
-                EngineLayout = true;
-                return r;
-            }
-            catch (NotImplementedException)
-            {
-                EngineLayout = false;
-            }
-        }
-        return LayoutIn(ui, parent, _scale);
-    }
-
-    /// <summary>The anchor rule, in screen pixels: the pivot of the rect sits at the anchor point of the parent, moved by offset.</summary>
-    public static RectF LayoutIn(UiRect ui, RectF parent, float scale)
-    {
-        if (ui.stretch)
-            return new RectF(parent.x + ui.offset.X * scale, parent.y + ui.offset.Y * scale, parent.width - 2 * ui.offset.X * scale, parent.height - 2 * ui.offset.Y * scale);
-        float w = ui.size.X * scale, h = ui.size.Y * scale;
-        float x = parent.x + ui.anchor.X * parent.width + ui.offset.X * scale - ui.pivot.X * w;
-        float y = parent.y + ui.anchor.Y * parent.height + ui.offset.Y * scale - ui.pivot.Y * h;
-        return new RectF(x, y, w, h);
     }
 
     private void PaintText(Text t, RectF rect)
     {
         float h = (int)t.alignment % 3 * 0.5f;
         float v = (int)t.alignment / 3 * 0.5f;
-        _text.Draw(t.text, t.richText, R(rect), t.fontSize * _scale, ToRl(t.color), t.bold, h, v);
+        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _scale, ToRl(t.color), t.bold, h, v);
     }
 
     private void PaintImage(EImage img, RectF rect, Button? button)

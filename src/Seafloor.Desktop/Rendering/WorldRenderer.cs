@@ -9,9 +9,9 @@ using EMaterial = Seafloor.Engine.Rendering.Material;
 namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
-/// Walks the scene once a frame and draws it: opaque surfaces batched by mesh and material and drawn instanced,
-/// then transparent ones back to front, then particles, marine snow and world labels.
-/// A MeshRenderer on an object with a SkinnedMesh is widened in its local X and Z by blend weight 0 (0..100 → 0..1).
+/// Draws the renderers of the render list once a frame: opaque surfaces batched by mesh and material and drawn
+/// instanced, then particles and marine snow, then transparent surfaces back to front.
+/// A MeshRenderer on an object with a SkinnedMesh grows with blend weight 0 (0..100 → w = 0..1): widened by w in its local X and Z, raised by w² in Y.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -38,12 +38,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float distance;
     }
 
-    private sealed class FarFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.distance.CompareTo(a.distance);
-    }
-
-    private static readonly FarFirst FarFirstComparer = new();
+    // one delegate for good: sorting through an IComparer makes a new one every call
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
     private const int SnowCount = 260;
     private const float SnowBox = 28f;
 
@@ -56,11 +52,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _transparentCount;
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private Matrix4x4[] _particleMatrices = new Matrix4x4[256];
-    private Particle[] _particleBuffer = new Particle[256];
     private readonly Matrix4x4[] _snow = new Matrix4x4[SnowCount];
-    private readonly List<TextLabel> _labels = new();
     private readonly List<ParticleEffect> _effects = new();
-    private bool _particlesUnavailable;
     private int _frame;
 
     private Vector3 _camPos, _camFwd;
@@ -72,7 +65,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     public float FieldOfView { get; private set; } = 60f;
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
-    public IReadOnlyList<TextLabel> Labels => _labels;
 
     public WorldRenderer(MeshLibrary meshes, LitShader shader)
     {
@@ -83,7 +75,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Finds what to draw this frame; no GL work.</summary>
-    public void Collect(Scene scene, RenderSettings settings, Vector3 camPos, Quaternion camRot, float fov)
+    public void Collect(Scene scene, RenderList list, RenderSettings settings, Vector3 camPos, Quaternion camRot, float fov)
     {
         _frame++;
         _camPos = camPos;
@@ -94,30 +86,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
         _transparentCount = 0;
-        _labels.Clear();
         _effects.Clear();
 
+        float time = scene.Host.Time.time;
+        var renderers = list.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (!mr.isActiveAndEnabled) continue;
+            var obj = mr.sceneObject;
+            var anim = obj.GetComponent<AnimationController>();
+            CollectRenderer(mr, obj.GetComponent<SkinnedMesh>(), anim is { enabled: true } ? anim : null, time);
+        }
+        // particle effects have no list of their own yet, so they are still looked for object by object
         var objects = scene.AllObjects;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (!obj.ActiveInHierarchy) continue;
             var comps = obj.Components;
-            MeshRenderer? mr = null;
-            SkinnedMesh? skin = null;
-            AnimationController? anim = null;
             for (int c = 0; c < comps.Count; c++)
-            {
-                switch (comps[c])
-                {
-                    case MeshRenderer m when m.enabled: mr = m; break;
-                    case SkinnedMesh s: skin = s; break;
-                    case AnimationController a when a.enabled: anim = a; break;
-                    case TextLabel l when l.enabled && l.text.Length > 0: _labels.Add(l); break;
-                    case ParticleEffect fx when fx.enabled: _effects.Add(fx); break;
-                }
-            }
-            if (mr != null) CollectRenderer(mr, skin, anim, scene.Host.Time.time);
+                if (comps[c] is ParticleEffect { enabled: true, particleCount: > 0 } fx) _effects.Add(fx);
         }
         if (_batches.Count > 1024) PruneBatches();
     }
@@ -129,7 +118,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             float w = skin.GetBlendShapeWeight(0) / 100f;
             if (w <= 0.001f) return;
-            world = Matrix4x4.CreateScale(w, 1f, w) * world;
+            // y by w² keeps a ring laid on a sphere on its surface while it widens (the drop grows with r²)
+            world = Matrix4x4.CreateScale(w, w * w, w) * world;
         }
         var model = mr.model;
         if (model == null)
@@ -218,7 +208,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, FarFirstComparer);
+            _transparent.AsSpan(0, _transparentCount).Sort(FarFirst);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
@@ -247,27 +237,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawParticles()
     {
-        if (_particlesUnavailable) return;
         for (int e = 0; e < _effects.Count; e++)
         {
-            var fx = _effects[e];
-            int n;
-            try
-            {
-                if (fx.maxParticles > _particleBuffer.Length) _particleBuffer = new Particle[fx.maxParticles];
-                n = fx.GetParticles(_particleBuffer);
-            }
-            catch (NotImplementedException)
-            {
-                _particlesUnavailable = true;
-                return;
-            }
+            var live = _effects[e].LiveParticles;
+            int n = live.Length;
             if (n == 0) continue;
             if (n > _particleMatrices.Length) _particleMatrices = new Matrix4x4[n * 2];
-            var tint = _particleBuffer[0].color;
+            var tint = live[0].color;
             for (int p = 0; p < n; p++)
             {
-                ref var part = ref _particleBuffer[p];
+                ref readonly var part = ref live[p];
                 float life = part.startLifetime > 0 ? MathF.Max(0f, part.remainingLifetime / part.startLifetime) : 1f;
                 float s = part.size * (0.4f + 0.6f * life);
                 _particleMatrices[p] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(part.position));
