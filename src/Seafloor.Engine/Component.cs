@@ -58,6 +58,13 @@ public abstract class Component
     /// <summary>Runs the routine's first step now, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Host.Routines.Start(this, steps);
 
+    /// <summary>Starts steps on a handle the caller keeps (ending its earlier run), so a repeated routine allocates nothing.</summary>
+    public Routine StartRoutine(Routine handle, IEnumerator<Wait?> steps)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        return Host.Routines.Start(this, steps, handle);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) Host.Routines.Stop(routine);

@@ -204,6 +204,11 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < _stages.Count; i++) _stages[i].SceneCleared(this);
     }
 
+    internal void OnObjectParked(SceneObject root)
+    {
+        for (int i = 0; i < _stages.Count; i++) _stages[i].ObjectParked(this, root);
+    }
+
     internal void OnSceneLoaded() { }
 
     /// <summary>Swaps the save store (the desktop's reset); the old one is not disposed.</summary>
@@ -233,6 +238,8 @@ public interface IFrameStage
     FramePhase Phase { get; }
     void Run(GameHost host);
     void SceneCleared(GameHost host) { }
+    /// <summary>A recycled tree was parked for reuse: end what the stage holds on it, as for a removed one.</summary>
+    void ObjectParked(GameHost host, SceneObject root) { }
 }
 
 public sealed class ComponentException : Exception

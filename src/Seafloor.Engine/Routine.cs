@@ -1,9 +1,11 @@
 namespace Seafloor.Engine;
 
-/// <summary>A running routine; ends when its steps end, when stopped, or when its owner's object goes away.</summary>
+/// <summary>A running routine; ends when its steps end, when stopped, or when its owner's object goes away.
+/// A handle made with <c>new Routine()</c> can be passed to StartRoutine again and again, so a repeated routine allocates nothing.</summary>
 public sealed class Routine
 {
     internal IEnumerator<Wait?>? steps;
+    internal int stamp; // bumped on every start so the runner's entry of an earlier run goes stale
     internal Component? owner;
     internal WaitKind waitKind;
     internal float resumeAt;
@@ -19,9 +21,15 @@ public sealed class Routine
 /// <summary>Resumes routines at the points of the frame they wait for, in start order.</summary>
 public sealed class RoutineRunner
 {
+    private readonly struct Entry(Routine routine, int stamp)
+    {
+        public readonly Routine routine = routine;
+        public readonly int stamp = stamp;
+        public bool Live => routine.steps != null && routine.stamp == stamp;
+    }
+
     private readonly GameHost _host;
-    private readonly List<Routine> _routines = new();
-    private readonly Stack<Routine> _pool = new();
+    private readonly List<Entry> _routines = new();
     private bool _needsCompaction;
 
     internal RoutineRunner(GameHost host) { _host = host; }
@@ -31,22 +39,27 @@ public sealed class RoutineRunner
         get
         {
             int n = 0;
-            for (int i = 0; i < _routines.Count; i++) if (_routines[i].steps != null) n++;
+            for (int i = 0; i < _routines.Count; i++) if (_routines[i].Live) n++;
             return n;
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator<Wait?> steps)
+    /// <summary>Starts steps on reuse (ending its earlier run) or on a new handle; either way it counts as a new start for ordering.</summary>
+    internal Routine Start(Component owner, IEnumerator<Wait?> steps, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var r = new Routine { steps = steps, owner = owner };
+        var r = reuse ?? new Routine();
+        if (r.steps != null) End(r);
+        r.stamp++;
+        r.steps = steps;
+        r.owner = owner;
         if (!owner.isActiveAndEnabled && owner.sceneObject?.Scene != null && !owner.sceneObject.ActiveInHierarchy)
         {
             // a routine on an inactive object never runs
             r.steps = null;
             return r;
         }
-        _routines.Add(r);
+        _routines.Add(new Entry(r, r.stamp));
         Advance(r);
         return r;
     }
@@ -60,15 +73,18 @@ public sealed class RoutineRunner
     internal void StopAll(Component owner)
     {
         for (int i = 0; i < _routines.Count; i++)
-            if (_routines[i].owner == owner && _routines[i].steps != null) End(_routines[i]);
+        {
+            var e = _routines[i];
+            if (e.Live && e.routine.owner == owner) End(e.routine);
+        }
     }
 
     internal void StopAllOf(SceneObject obj)
     {
         for (int i = 0; i < _routines.Count; i++)
         {
-            var r = _routines[i];
-            if (r.steps != null && r.owner != null && r.owner.sceneObject == obj) End(r);
+            var e = _routines[i];
+            if (e.Live && e.routine.owner != null && e.routine.owner.sceneObject == obj) End(e.routine);
         }
     }
 
@@ -85,6 +101,7 @@ public sealed class RoutineRunner
     private void Advance(Routine r)
     {
         var steps = r.steps!;
+        int stamp = r.stamp;
         bool more;
         try
         {
@@ -96,7 +113,7 @@ public sealed class RoutineRunner
             _host.ReportError(e);
             return;
         }
-        if (r.steps == null) return; // stopped from inside
+        if (r.steps != steps || r.stamp != stamp) return; // stopped or restarted from inside
         if (!more) { End(r); return; }
         var w = steps.Current;
         var time = _host.Time;
@@ -125,8 +142,8 @@ public sealed class RoutineRunner
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
         {
-            var r = _routines[i];
-            if (r.steps != null && r.waitKind == WaitKind.PhysicsStep && r.yieldStep < step) Advance(r);
+            var e = _routines[i];
+            if (e.Live && e.routine.waitKind == WaitKind.PhysicsStep && e.routine.yieldStep < step) Advance(e.routine);
         }
     }
 
@@ -139,8 +156,9 @@ public sealed class RoutineRunner
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
         {
-            var r = _routines[i];
-            if (r.steps == null) continue;
+            var e = _routines[i];
+            if (!e.Live) continue;
+            var r = e.routine;
             switch (r.waitKind)
             {
                 case WaitKind.NextFrame:
@@ -175,21 +193,23 @@ public sealed class RoutineRunner
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
         {
-            var r = _routines[i];
-            if (r.steps != null && r.waitKind == WaitKind.EndOfFrame && (r.yieldFrame < frame || !r.yieldedAtEndOfFrame)) Advance(r);
+            var e = _routines[i];
+            if (!e.Live) continue;
+            var r = e.routine;
+            if (r.waitKind == WaitKind.EndOfFrame && (r.yieldFrame < frame || !r.yieldedAtEndOfFrame)) Advance(r);
         }
     }
 
     internal void Compact()
     {
         if (!_needsCompaction) return;
-        _routines.RemoveAll(static r => r.steps == null);
+        _routines.RemoveAll(static e => !e.Live);
         _needsCompaction = false;
     }
 
     internal void Clear()
     {
-        for (int i = 0; i < _routines.Count; i++) if (_routines[i].steps != null) End(_routines[i]);
+        for (int i = 0; i < _routines.Count; i++) if (_routines[i].Live) End(_routines[i].routine);
         _routines.Clear();
     }
 }

@@ -16,6 +16,8 @@ public sealed class Scene
     private readonly List<Component> _startScratch = new();
     private readonly List<SceneObject> _removals = new();
     private readonly List<(SceneObject obj, float at)> _timedRemovals = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> _parked = new();
+    private readonly List<SceneObject> _toPark = new();
     private bool _orderDirty = true;
     private int _buildDepth;
     private int _creationCounter;
@@ -64,11 +66,10 @@ public sealed class Scene
         return obj;
     }
 
-    /// <summary>Builds a fresh tree from the template, places it, parents it, then creates its components.</summary>
+    /// <summary>Builds a fresh tree from the template (or takes one parked by Recycle), places it, parents it, then creates its components.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var obj = template.Build();
-        if (obj.Scene != null) throw new InvalidOperationException($"template '{template.name}' returned an object already in a scene.");
+        var obj = Take(template, checkScene: true);
         obj.transform.SetPositionAndRotation(position, rotation);
         SetSceneRecursive(obj);
         if (parent != null) obj.transform.SetParent(parent, true);
@@ -79,12 +80,61 @@ public sealed class Scene
 
     public SceneObject Spawn(Template template, Transform parent)
     {
-        var obj = template.Build();
+        var obj = Take(template, checkScene: false);
         SetSceneRecursive(obj);
         obj.transform.SetParent(parent, false);
         ActivateTree(obj);
         return obj;
     }
+
+    private SceneObject Take(Template template, bool checkScene)
+    {
+        if (_parked.TryGetValue(template, out var stack) && stack.Count > 0)
+        {
+            var p = stack.Pop();
+            Revive(p);
+            return p;
+        }
+        var obj = template.Build();
+        if (checkScene && obj.Scene != null) throw new InvalidOperationException($"template '{template.name}' returned an object already in a scene.");
+        obj.template = template;
+        obj.builtActive = obj.activeSelf;
+        var t = obj.transform;
+        obj.builtPosition = t.localPosition;
+        obj.builtRotation = t.localRotation;
+        obj.builtScale = t.localScale;
+        return obj;
+    }
+
+    /// <summary>A parked tree back to how its template built it at the root; components go through creation again.</summary>
+    private static void Revive(SceneObject root)
+    {
+        root.recycle = false;
+        root.keepAcrossLoads = false;
+        root.ResetActiveSelf(root.builtActive);
+        var t = root.transform;
+        t.localPosition = root.builtPosition;
+        t.localRotation = root.builtRotation;
+        t.localScale = root.builtScale;
+        ReviveRecursive(root);
+    }
+
+    private static void ReviveRecursive(SceneObject o)
+    {
+        o.removed = false;
+        o.pendingRemoval = false;
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            c.createdCalled = false;
+            c.started = false;
+            c.enabledCalled = false;
+        }
+        for (int i = 0; i < o.transform.childCount; i++) ReviveRecursive(o.transform.GetChild(i).sceneObject);
+    }
+
+    /// <summary>Trees of the template parked for reuse.</summary>
+    public int ParkedCount(Template template) => _parked.TryGetValue(template, out var s) ? s.Count : 0;
 
     /// <summary>Defers creation calls until the outermost build ends, so a builder can set fields first.</summary>
     public void BeginBuild() => _buildDepth++;
@@ -294,6 +344,22 @@ public sealed class Scene
         _timedRemovals.Add((obj, Host.Time.time + delay));
     }
 
+    /// <summary>Removes a spawned tree like Remove, then parks it for the next Spawn of its template instead of dropping it.
+    /// While parked it is out of the scene and reads as removed; the components' own fields and the children are kept as they were.</summary>
+    public void Recycle(SceneObject obj)
+    {
+        if (obj.removed) return;
+        obj.recycle = true;
+        Remove(obj);
+    }
+
+    public void Recycle(SceneObject obj, float delay)
+    {
+        if (obj.removed) return;
+        obj.recycle = true;
+        Remove(obj, delay);
+    }
+
     internal void ProcessRemovals()
     {
         if (_timedRemovals.Count > 0)
@@ -309,6 +375,30 @@ public sealed class Scene
         // removal calls may queue more removals
         for (int i = 0; i < _removals.Count; i++) RemoveNow(_removals[i]);
         _removals.Clear();
+        // parked only now, so no removal queued in this pass can reach a tree spawned again from the pool
+        if (_toPark.Count > 0) ParkPending();
+    }
+
+    private void ParkPending()
+    {
+        for (int i = 0; i < _toPark.Count; i++)
+        {
+            var o = _toPark[i];
+            for (int j = _timedRemovals.Count - 1; j >= 0; j--)
+                if (IsWithin(_timedRemovals[j].obj, o)) _timedRemovals.RemoveAt(j);
+            // the tree is not removed for good: its tweens must not resume when it comes back
+            Host.OnObjectParked(o);
+            if (!_parked.TryGetValue(o.template!, out var stack)) _parked[o.template!] = stack = new Stack<SceneObject>();
+            stack.Push(o);
+        }
+        _toPark.Clear();
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject == root) return true;
+        return false;
     }
 
     private void RemoveNow(SceneObject o)
@@ -319,6 +409,7 @@ public sealed class Scene
         else _roots.Remove(o);
         _orderDirty = true;
         RemoveRecursive(o);
+        if (o.recycle && o.template != null) _toPark.Add(o);
     }
 
     private void RemoveRecursive(SceneObject o)
@@ -350,6 +441,9 @@ public sealed class Scene
         _startQueue.RemoveAll(static c => c.sceneObject.removed);
         _removals.Clear();
         _timedRemovals.Clear();
+        // parked trees belong to the scene that spawned them
+        _toPark.Clear();
+        _parked.Clear();
     }
 
     public void KeepAcrossLoads(SceneObject obj)

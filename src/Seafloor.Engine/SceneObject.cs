@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Seafloor.Engine;
 
 /// <summary>A node of the scene: a transform, components, a tag, a layer and an active flag.</summary>
@@ -15,6 +17,12 @@ public sealed class SceneObject
     internal bool pendingRemoval;
     internal bool keepAcrossLoads;
     internal int creationOrder;
+    // pooling: the template a spawned root came from, whether its removal parks it, and its pose as built
+    internal Template? template;
+    internal bool recycle;
+    internal bool builtActive;
+    internal Vector3 builtPosition, builtScale;
+    internal Quaternion builtRotation;
 
     public Scene? Scene { get; internal set; }
 
@@ -124,6 +132,8 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     internal void SetActiveInHierarchy(bool v) => _activeInHierarchy = v;
+
+    internal void ResetActiveSelf(bool v) => _activeSelf = v;
 
     internal void OnParentChanged() => Scene?.ParentChanged(this);
 

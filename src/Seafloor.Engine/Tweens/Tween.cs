@@ -130,6 +130,28 @@ public sealed partial class Tween
         };
     }
 
+    /// <summary>The animated object or the id belongs to the tree under root.</summary>
+    internal bool Within(SceneObject root)
+    {
+        if (tf != null && Under(tf.sceneObject, root)) return true;
+        if (image != null && Under(image.sceneObject, root)) return true;
+        if (label != null && Under(label.sceneObject, root)) return true;
+        return target switch
+        {
+            Component c => c.sceneObject != null && Under(c.sceneObject, root),
+            SceneObject o => Under(o, root),
+            Transform t => Under(t.sceneObject, root),
+            _ => false,
+        };
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject == root) return true;
+        return false;
+    }
+
     /// <summary>Reads the start values (at creation, and again when a delay ends).</summary>
     internal void Begin()
     {

@@ -114,6 +114,13 @@ public sealed class TweenRunner : IFrameStage
         if (!_running) Compact();
     }
 
+    public void ObjectParked(GameHost host, SceneObject root)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].IsActive && _active[i].Within(root)) _active[i].IsActive = false;
+        if (!_running) Compact();
+    }
+
     public void SceneCleared(GameHost host)
     {
         // the removed objects' tweens end by themselves; drop them now so nothing holds the old scene

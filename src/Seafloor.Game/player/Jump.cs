@@ -20,7 +20,8 @@ internal static class Variants
     }
 }
 
-/// <summary>A broken piece: jumps beside the harvested object, lies shaking, then jumps into the diver and the bag.</summary>
+/// <summary>A broken piece: jumps beside the harvested object, lies shaking, then jumps into the diver and the bag.
+/// Pooled: on landing it is recycled, and a later spawn of its template starts the same component again.</summary>
 public sealed class Jump : Component
 {
     public Rigidbody? rb;
@@ -31,27 +32,47 @@ public sealed class Jump : Component
     public Vector3 jumpPoint;
     public CollectableTypes collectableTypes;
 
+    // kept across uses, so a flight allocates nothing once the piece has flown once
+    private Jumping? _jumping;
+    private DelayedAction? _lie, _fly;
+    private Action? _landed;
+
     protected override void OnStart()
     {
         Variants.Pick(parts, Rng);
-        StartRoutine(Jumping());
+        (_jumping ??= new Jumping(this)).Start(this);
     }
 
-    private IEnumerator<Wait?> Jumping()
+    /// <summary>End of the frame; the jump beside the object; 0.8 s; then the two delayed actions.</summary>
+    private sealed class Jumping(Jump jump) : KeptRoutine
     {
-        yield return Wait.EndOfFrame;
-        var t = transform;
-        if (target != null)
+        public override bool MoveNext()
         {
-            t.SetParent(target, true);
-            t.localScale = Vector3.One;
-            float power = Rng.Range(6.1f, 7.1f) / target.lossyScale.X;
-            t.DoLocalJump(jumpPoint, power, 1, 1f);
-            t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
+            switch (step++)
+            {
+                case 0: Current = Wait.EndOfFrame; return true;
+                case 1: jump.JumpBeside(); Current = Wait.Seconds(0.8f); return true;
+                case 2: Current = null; jump.StartWaits(); return false;
+                default: return false;
+            }
         }
-        yield return Wait.Seconds(0.8f);
-        Extensions.Wait(this, 0.2f, LieShaking);
-        Extensions.Wait(this, GameManager.instance?.collectTime ?? 4f, FlyToPlayer);
+    }
+
+    private void JumpBeside()
+    {
+        var t = transform;
+        if (target == null) return;
+        t.SetParent(target, true);
+        t.localScale = Vector3.One;
+        float power = Rng.Range(6.1f, 7.1f) / target.lossyScale.X;
+        t.DoLocalJump(jumpPoint, power, 1, 1f);
+        t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
+    }
+
+    private void StartWaits()
+    {
+        (_lie ??= new DelayedAction(this, LieShaking)).Start(0.2f);
+        (_fly ??= new DelayedAction(this, FlyToPlayer)).Start(GameManager.instance?.collectTime ?? 4f);
     }
 
     private void LieShaking()
@@ -70,45 +91,68 @@ public sealed class Jump : Component
         if (player != null) t.SetParent(player, true);
         t.DoShakeRotation(1f, 90f, 10, 90f, true);
         var offset = GameManager.instance?.objJumpOffset ?? Vector3.Zero;
-        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(Landed);
+        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed ??= Landed);
     }
 
     private void Landed()
     {
         InventoryManager.instance?.AddInventory(collectableTypes, 1);
         Host.KillTweens(this);
-        Scene.Remove(sceneObject);
+        // a parked piece holds nothing of the scene; the next spawner sets these again
+        target = null;
+        player = null;
+        Scene.Recycle(sceneObject);
     }
 }
 
-/// <summary>A whole item: one jump into its destination; only shows the movement.</summary>
+/// <summary>A whole item: one jump into its destination; only shows the movement. Pooled like the piece.</summary>
 public sealed class SingleJump : Component
 {
     public SceneObject[] parts = Array.Empty<SceneObject>();
     public Transform? target;
 
+    private Jumping? _jumping;
+    private Action? _landed;
+
     protected override void OnStart()
     {
         Variants.Pick(parts, Rng);
-        StartRoutine(Jumping());
+        (_jumping ??= new Jumping(this)).Start(this);
     }
 
-    private IEnumerator<Wait?> Jumping()
+    /// <summary>Into the target's space; end of the frame; the jump.</summary>
+    private sealed class Jumping(SingleJump jump) : KeptRoutine
+    {
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0: jump.Enter(); Current = Wait.EndOfFrame; return true;
+                case 1: Current = null; jump.JumpIn(); return false;
+                default: return false;
+            }
+        }
+    }
+
+    private void Enter()
     {
         var t = transform;
-        if (target != null)
-        {
-            t.SetParent(target, true);
-            t.localScale = Vector3.One;
-        }
-        yield return Wait.EndOfFrame;
+        if (target == null) return;
+        t.SetParent(target, true);
+        t.localScale = Vector3.One;
+    }
+
+    private void JumpIn()
+    {
+        var t = transform;
         t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
-        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(Landed);
+        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(_landed ??= Landed);
     }
 
     private void Landed()
     {
         Host.KillTweens(this);
-        Scene.Remove(sceneObject);
+        target = null;
+        Scene.Recycle(sceneObject);
     }
 }

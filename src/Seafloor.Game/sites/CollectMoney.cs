@@ -71,6 +71,7 @@ public sealed class CollectMoney : Component
         var popup = Scene.Spawn(tpl, canvas.transform);
         PopupMoney.Set(popup, reward);
         popup.SetActive(true);
-        Scene.Remove(popup, 1f);
+        // parked for the next bundle's pop-up instead of built again
+        Scene.Recycle(popup, 1f);
     }
 }

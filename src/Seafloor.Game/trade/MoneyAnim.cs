@@ -11,10 +11,19 @@ public sealed class MoneyAnim : Component
     public int money;
     public Text? moneyTxt;
 
+    // the last label built: a pooled pop-up shows the same reward again and again
+    private int _labelMoney;
+    private string? _label;
+
     // the user sets money just before showing the pop-up, so the label is written on activation
     protected override void OnEnable()
     {
-        if (moneyTxt != null) moneyTxt.text = "+" + money.ToString(CultureInfo.InvariantCulture) + "$";
+        if (_label == null || _labelMoney != money)
+        {
+            _label = "+" + money.ToString(CultureInfo.InvariantCulture) + "$";
+            _labelMoney = money;
+        }
+        if (moneyTxt != null) moneyTxt.text = _label;
         GetComponent<LegacyAnimation>()?.Play();
     }
 }
