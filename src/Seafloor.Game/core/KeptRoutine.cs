@@ -12,6 +12,7 @@ public abstract class KeptRoutine : IEnumerator<Wait?>
     public Wait? Current { get; protected set; }
     object? IEnumerator.Current => Current;
     public bool IsRunning => _handle.IsRunning;
+    public Routine Handle => _handle;
 
     /// <summary>Starts from the first step as a routine of owner; a run still going is ended first.</summary>
     public void Start(Component owner)
@@ -24,6 +25,33 @@ public abstract class KeptRoutine : IEnumerator<Wait?>
     public abstract bool MoveNext();
     public void Reset() => step = 0;
     public void Dispose() { }
+}
+
+/// <summary>Kept routines of one kind for a site whose visits may overlap (leaving and coming back while the last
+/// visit still waits starts another beside it): a start takes a resting one and makes another only when all are busy.</summary>
+public sealed class KeptRoutines<T> where T : KeptRoutine
+{
+    private readonly Func<T> _make;
+    private readonly List<T> _kept = new(1);
+
+    public KeptRoutines(Func<T> make) => _make = make ?? throw new ArgumentNullException(nameof(make));
+
+    /// <summary>Starts a resting routine as one of owner's and returns it; the runs still going are left alone.</summary>
+    public T Start(Component owner)
+    {
+        T? r = null;
+        for (int i = 0; i < _kept.Count; i++)
+            if (!_kept[i].IsRunning) { r = _kept[i]; break; }
+        if (r == null)
+        {
+            r = _make();
+            _kept.Add(r);
+        }
+        r.Start(owner);
+        return r;
+    }
+
+    public int Count => _kept.Count;
 }
 
 /// <summary><see cref="Extensions.Wait"/> that a component keeps: the action after the next physics step plus delay seconds of scaled time.</summary>
@@ -54,5 +82,66 @@ public sealed class DelayedAction : KeptRoutine
             case 2: Current = null; _action(); return false;
             default: return false;
         }
+    }
+}
+
+/// <summary>A visit of one hand-over: the step; the wait, when the step says it handed something over; then the end.</summary>
+public sealed class HandOver : KeptRoutine
+{
+    private readonly Func<bool> _step;
+    private readonly Wait? _wait;
+    private readonly Action _end;
+
+    /// <param name="wait">null waits for the next frame.</param>
+    public HandOver(Func<bool> step, Wait? wait, Action end)
+    {
+        _step = step ?? throw new ArgumentNullException(nameof(step));
+        _wait = wait;
+        _end = end ?? throw new ArgumentNullException(nameof(end));
+    }
+
+    public override bool MoveNext()
+    {
+        switch (step++)
+        {
+            case 0:
+                if (_step()) { Current = _wait; return true; }
+                goto case 1;
+            case 1: Current = null; _end(); return false;
+            default: return false;
+        }
+    }
+}
+
+/// <summary>A visit over a site's entries in order: entry i's step says whether to wait before the next one; after the last, the end.</summary>
+public sealed class EntriesVisit : KeptRoutine
+{
+    private readonly Func<int> _count;
+    private readonly Func<int, bool> _entry;
+    private readonly Wait? _wait;
+    private readonly Action _end;
+    private int _next;
+
+    /// <param name="count">read before each entry, as a loop over the site's list would.</param>
+    public EntriesVisit(Func<int> count, Func<int, bool> entry, Wait? wait, Action end)
+    {
+        _count = count ?? throw new ArgumentNullException(nameof(count));
+        _entry = entry ?? throw new ArgumentNullException(nameof(entry));
+        _wait = wait;
+        _end = end ?? throw new ArgumentNullException(nameof(end));
+    }
+
+    public override bool MoveNext()
+    {
+        if (step == 0) { _next = 0; step = 1; }
+        if (step != 1) return false;
+        while (_next < _count())
+        {
+            if (_entry(_next++)) { Current = _wait; return true; }
+        }
+        step = 2;
+        Current = null;
+        _end();
+        return false;
     }
 }

@@ -38,6 +38,9 @@ public sealed class CarvingMachine : Component
     public bool isCollecting;
     public Transform? player;
 
+    // kept across visits, so standing at the machine allocates nothing
+    private KeptRoutines<HandOver>? _taking, _giving;
+
     protected override void OnStart()
     {
         var save = Host.Save;
@@ -117,10 +120,10 @@ public sealed class CarvingMachine : Component
         if (fpc == null || fpc.isMoving()) return;
         player = other.transform;
         isCollecting = true;
-        if (unlocked) StartRoutine(GiveToPlayer());
+        if (unlocked) (_giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
         else
         {
-            StartRoutine(TakeFromPlayer());
+            (_taking ??= new(() => new HandOver(TakeOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
             // the item of the routine's first step counts at once
             CheckForUnlock();
         }
@@ -131,19 +134,19 @@ public sealed class CarvingMachine : Component
         if (other.CompareTag("Player") && isCollecting) isCollecting = false;
     }
 
-    private IEnumerator<Wait?> TakeFromPlayer()
+    /// <summary>One item of the unlock from the bag; true when one was taken.</summary>
+    private bool TakeOne()
     {
         var bag = InventoryManager.instance;
-        if (curUnlockAmount > 0 && bag != null && bag.CountOf(thing) >= 1 && player != null)
-        {
-            bag.RemoveInventory(thing, 1);
-            curUnlockAmount--;
-            CollectableSpawn.CreateCollectableJump(thing, player, transform, transform);
-            ShowData();
-            yield return Wait.Seconds(0.1f);
-        }
-        isCollecting = false;
+        if (curUnlockAmount <= 0 || bag == null || bag.CountOf(thing) < 1 || player == null) return false;
+        bag.RemoveInventory(thing, 1);
+        curUnlockAmount--;
+        CollectableSpawn.CreateCollectableJump(thing, player, transform, transform);
+        ShowData();
+        return true;
     }
+
+    private void EndVisit() => isCollecting = false;
 
     private void CheckForUnlock()
     {
@@ -163,18 +166,16 @@ public sealed class CarvingMachine : Component
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
     }
 
-    private IEnumerator<Wait?> GiveToPlayer()
+    /// <summary>One made item into the bag; true when one was given.</summary>
+    private bool GiveOne()
     {
-        if (cur > 0 && player != null)
-        {
-            InventoryManager.instance?.AddInventory(thing, 1);
-            cur--;
-            CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
-            SiteTasks.Report("machine2", false, 0, true);
-            ShowData();
-            yield return Wait.Seconds(0.1f);
-        }
-        isCollecting = false;
+        if (cur <= 0 || player == null) return false;
+        InventoryManager.instance?.AddInventory(thing, 1);
+        cur--;
+        CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
+        SiteTasks.Report("machine2", false, 0, true);
+        ShowData();
+        return true;
     }
 
     public void Upgrade()

@@ -14,15 +14,16 @@ public sealed class CollectMoney : Component
     public bool isCollecting;
     public Transform? player;
 
-    // the running pay-out, so leaving can end it even inside its wait
-    private Routine? _payout;
+    // the running pay-out, so leaving can end it even inside its wait; the pay-outs are kept across visits
+    private Payout? _payout;
+    private KeptRoutines<Payout>? _payouts;
 
     protected override void OnTriggerStaying(Collider other)
     {
         if (!other.CompareTag("Player") || isCollecting || moneyMachine == null) return;
         player = other.transform;
         isCollecting = true;
-        _payout = StartRoutine(GiveMoneyToPlayer());
+        _payout = (_payouts ??= new(() => new Payout(this))).Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)
@@ -30,37 +31,61 @@ public sealed class CollectMoney : Component
         if (!other.CompareTag("Player") || !isCollecting) return;
         isCollecting = false;
         // a player back within the 0.1 s wait must not find a second pay-out beside this one
-        StopRoutine(_payout);
+        StopRoutine(_payout?.Handle);
         _payout = null;
     }
 
-    private IEnumerator<Wait?> GiveMoneyToPlayer()
+    /// <summary>From the top bundle down to slot 0, one every 0.1 s while the diver stays; then the spot is free again.</summary>
+    private sealed class Payout(CollectMoney spot) : KeptRoutine
     {
-        var mm = moneyMachine!;
-        for (int i = mm.activeMoney; i >= 0; i--)
+        private MoneyMachine? _mm;
+        private int _slot;
+
+        public override bool MoveNext()
         {
-            if (!isCollecting || player == null) continue;
-            mm.SetSlot(i, false);
-            var gm = GameManager.instance;
-            int reward = gm?.moneyMachineReward ?? mm.moneyReward;
-            if (gm?.MoneyPrefab != null)
+            if (step == 0)
             {
-                var coin = Scene.Spawn(gm.MoneyPrefab, transform.position, Quaternion.Identity, player);
-                var jump = coin.GetComponent<SingleJump>();
-                if (jump != null) jump.target = player;
+                _mm = spot.moneyMachine!;
+                _slot = _mm.activeMoney;
+                step = 1;
             }
-            ShowPopup(gm, reward);
-            Extensions.ScoreAdder(reward);
-            mm.activeMoney--;
-            mm.moneyToSpawn--;
-            mm.storedMoney -= reward;
-            var audio = AudioManager.Instance;
-            audio?.PlayTrivialSounds(audio.Swing);
-            SiteTasks.Report("moneymachinehint", false, 0, true);
-            yield return Wait.Seconds(0.1f);
+            else if (step == 1) _slot--;
+            else return false;
+            for (; _slot >= 0; _slot--)
+            {
+                if (!spot.isCollecting || spot.player == null) continue;
+                spot.PayBundle(_mm!, _slot, spot.player);
+                Current = Wait.Seconds(0.1f);
+                return true;
+            }
+            step = 2;
+            Current = null;
+            _mm = null;
+            spot.isCollecting = false;
+            spot._payout = null;
+            return false;
         }
-        isCollecting = false;
-        _payout = null;
+    }
+
+    private void PayBundle(MoneyMachine mm, int i, Transform player)
+    {
+        mm.SetSlot(i, false);
+        var gm = GameManager.instance;
+        int reward = gm?.moneyMachineReward ?? mm.moneyReward;
+        if (gm?.MoneyPrefab != null)
+        {
+            var coin = Scene.Spawn(gm.MoneyPrefab, transform.position, Quaternion.Identity, player);
+            var jump = coin.GetComponent<SingleJump>();
+            if (jump != null) jump.target = player;
+        }
+        ShowPopup(gm, reward);
+        Extensions.ScoreAdder(reward);
+        mm.activeMoney--;
+        mm.moneyToSpawn--;
+        mm.storedMoney -= reward;
+        var audio = AudioManager.Instance;
+        audio?.PlayTrivialSounds(audio.Swing);
+        SiteTasks.Report("moneymachinehint", false, 0, true);
     }
 
     private void ShowPopup(GameManager? gm, int reward)

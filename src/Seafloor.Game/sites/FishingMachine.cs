@@ -41,6 +41,9 @@ public sealed class FishingMachine : Component
     public bool isCollecting;
     public Transform? player;
 
+    // kept across visits, so standing at the farm allocates nothing
+    private KeptRoutines<HandOver>? _taking, _giving;
+
     protected override void OnStart()
     {
         var save = Host.Save;
@@ -120,15 +123,16 @@ public sealed class FishingMachine : Component
         if (fpc == null || fpc.isMoving()) return;
         player = other.transform;
         isCollecting = true;
-        if (unlocked) StartRoutine(GiveToPlayer());
+        if (unlocked) (_giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
         else
         {
-            StartRoutine(TakeFromPlayer());
+            (_taking ??= new(() => new HandOver(TakeOne, Wait.Seconds(0.05f), EndVisit))).Start(this);
             CheckForUnlock();
         }
     }
 
-    private IEnumerator<Wait?> TakeFromPlayer()
+    /// <summary>One item of the unlock from the bag, if there is one; the visit waits either way.</summary>
+    private bool TakeOne()
     {
         var bag = InventoryManager.instance;
         bool deliverable = unlockThing == CollectableTypes.Fish || unlockThing == CollectableTypes.SeaWeed;
@@ -139,9 +143,10 @@ public sealed class FishingMachine : Component
             CollectableSpawn.CreateCollectableJump(unlockThing, player, transform, transform);
         }
         ShowData();
-        yield return Wait.Seconds(0.05f);
-        isCollecting = false;
+        return true;
     }
+
+    private void EndVisit() => isCollecting = false;
 
     private void CheckForUnlock()
     {
@@ -161,7 +166,8 @@ public sealed class FishingMachine : Component
         SiteTasks.Report("fishmachine1", true, 2, true);
     }
 
-    private IEnumerator<Wait?> GiveToPlayer()
+    /// <summary>One fish into the bag, if there is one; the visit waits either way.</summary>
+    private bool GiveOne()
     {
         if (cur > 0 && thing == CollectableTypes.Fish && player != null)
         {
@@ -171,8 +177,7 @@ public sealed class FishingMachine : Component
         }
         ShowData();
         ShowFish();
-        yield return Wait.Seconds(0.1f);
-        isCollecting = false;
+        return true;
     }
 
     public void Upgrade()

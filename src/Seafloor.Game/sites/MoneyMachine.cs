@@ -37,12 +37,19 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     public bool once = true;
     public Transform? spawnParent;
 
+    // kept across visits and runs, so delivering and minting allocate nothing
+    private KeptRoutines<EntriesVisit>? _taking;
+    private KeptRoutines<Minting>? _minting;
+    private SaveKey _storedKey;
+
+    private string StoredKey => _storedKey.Of(name, "storedMoney");
+
     public Transform ObjectParent() => spawnParent ?? transform;
 
     public void LoadData()
     {
         moneyReward = GameManager.instance?.moneyMachineReward ?? moneyReward;
-        storedMoney = Host.Save.GetInt(name + "storedMoney", 0);
+        storedMoney = Host.Save.GetInt(StoredKey, 0);
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
@@ -75,7 +82,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         if (startSpawing && once)
         {
             once = false;
-            StartRoutine(SpawnMoney());
+            (_minting ??= new(() => new Minting(this))).Start(this);
         }
     }
 
@@ -86,7 +93,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         if (fpc == null || fpc.isMoving()) return;
         player = other.transform;
         isCollecting = true;
-        StartRoutine(TakeFromPlayer());
+        (_taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)
@@ -96,21 +103,20 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         isCollecting = false;
     }
 
-    private IEnumerator<Wait?> TakeFromPlayer()
+    /// <summary>One item of need i from the bag; true when one was taken.</summary>
+    private bool TakeOne(int i)
     {
-        for (int i = 0; i < allNeeds.Length; i++)
-        {
-            var need = allNeeds[i];
-            var bag = InventoryManager.instance;
-            if (need.curCollection <= 0 || !canCollect || bag == null || bag.CountOf(need.collectable) < 1 || player == null) continue;
-            bag.RemoveInventory(need.collectable, 1);
-            need.curCollection--;
-            CollectableSpawn.CreateCollectableJump(need.collectable, player, null, ObjectParent());
-            CheckForUpgrade();
-            yield return Wait.Seconds(0.1f);
-        }
-        isCollecting = false;
+        var need = allNeeds[i];
+        var bag = InventoryManager.instance;
+        if (need.curCollection <= 0 || !canCollect || bag == null || bag.CountOf(need.collectable) < 1 || player == null) return false;
+        bag.RemoveInventory(need.collectable, 1);
+        need.curCollection--;
+        CollectableSpawn.CreateCollectableJump(need.collectable, player, null, ObjectParent());
+        CheckForUpgrade();
+        return true;
     }
+
+    private void EndVisit() => isCollecting = false;
 
     private void CheckForUpgrade()
     {
@@ -121,21 +127,46 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
-    private IEnumerator<Wait?> SpawnMoney()
+    /// <summary>End of the frame; the machine runs 1 s; a bundle a second until every recipe is paid out; then it stops.</summary>
+    private sealed class Minting(MoneyMachine m) : KeptRoutine
     {
-        yield return Wait.EndOfFrame;
-        anim?.Play();
-        moneyParticles?.SetActive(true);
-        yield return Wait.Seconds(1f);
-        do
+        public override bool MoveNext()
         {
-            activeMoney++;
-            SetSlot(activeMoney, true);
-            yield return Wait.Seconds(1f);
-            storedMoney += moneyReward;
-            Host.Save.SetInt(name + "storedMoney", storedMoney);
+            switch (step)
+            {
+                case 0: step = 1; Current = Wait.EndOfFrame; return true;
+                case 1:
+                    m.anim?.Play();
+                    m.moneyParticles?.SetActive(true);
+                    step = 2; Current = Wait.Seconds(1f); return true;
+                case 2:
+                    m.ShowNextBundle();
+                    step = 3; Current = Wait.Seconds(1f); return true;
+                case 3:
+                    m.StoreBundle();
+                    if (m.moneyToSpawn > m.activeMoney) goto case 2;
+                    step = 4; Current = null;
+                    m.StopMinting();
+                    return false;
+                default: return false;
+            }
         }
-        while (moneyToSpawn > activeMoney);
+    }
+
+    private void ShowNextBundle()
+    {
+        activeMoney++;
+        SetSlot(activeMoney, true);
+    }
+
+    private void StoreBundle()
+    {
+        storedMoney += moneyReward;
+        Host.Save.SetInt(StoredKey, storedMoney);
+    }
+
+    private void StopMinting()
+    {
         startSpawing = false;
         once = true;
         anim?.Stop();

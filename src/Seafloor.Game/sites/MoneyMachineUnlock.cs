@@ -17,7 +17,10 @@ public sealed class MoneyMachineUnlock : Component
     public bool isCollecting;
     public Transform? player;
 
-    private string Key(int i) => string.Concat(name, SiteDisplay.Num(i), "curCollection");
+    private readonly IndexedSaveKeys _keys = new("curCollection");
+    private KeptRoutines<EntriesVisit>? _unlocking;
+
+    private string Key(int i) => _keys.Of(name, i);
 
     protected override void OnStart()
     {
@@ -46,21 +49,25 @@ public sealed class MoneyMachineUnlock : Component
         }
     }
 
-    /// <summary>One pass over the entries, at most one item of each.</summary>
-    public IEnumerator<Wait?> UnlockFromPlayer()
+    /// <summary>One pass over the entries, at most one item of each, as a routine of owner (kept across passes).</summary>
+    public void StartUnlockFromPlayer(Component owner) =>
+        (_unlocking ??= new(() => new EntriesVisit(() => thingsToUnlock.Length, TakeOne, Wait.Seconds(0.05f), EndPass))).Start(owner);
+
+    private bool TakeOne(int i)
     {
-        for (int i = 0; i < thingsToUnlock.Length; i++)
-        {
-            var e = thingsToUnlock[i];
-            var bag = InventoryManager.instance;
-            if (e.curCollection <= 0 || bag == null || bag.CountOf(e.collectable) < 1 || player == null) continue;
-            bag.RemoveInventory(e.collectable, 1);
-            e.curCollection--;
-            if (SpawnParent != null) CollectableSpawn.CreateCollectableJump(e.collectable, player, null, SpawnParent);
-            Host.Save.SetInt(Key(i), e.curCollection);
-            ShowData();
-            yield return Wait.Seconds(0.05f);
-        }
+        var e = thingsToUnlock[i];
+        var bag = InventoryManager.instance;
+        if (e.curCollection <= 0 || bag == null || bag.CountOf(e.collectable) < 1 || player == null) return false;
+        bag.RemoveInventory(e.collectable, 1);
+        e.curCollection--;
+        if (SpawnParent != null) CollectableSpawn.CreateCollectableJump(e.collectable, player, null, SpawnParent);
+        Host.Save.SetInt(Key(i), e.curCollection);
+        ShowData();
+        return true;
+    }
+
+    private void EndPass()
+    {
         isCollecting = false;
         CheckForUnlock();
     }
@@ -98,6 +105,6 @@ public sealed class MoneyMachineUnlockBtn : Component
         m.player = other.transform;
         m.isCollecting = true;
         // owned by the pad, so it ends when the pad is hidden
-        StartRoutine(m.UnlockFromPlayer());
+        m.StartUnlockFromPlayer(this);
     }
 }

@@ -16,11 +16,15 @@ public sealed class Storage : Component, UsedPlayerProperty
     public Transform? player;
     public Transform? spawnParent;
 
+    // kept across visits, so taking from the pile allocates nothing
+    private KeptRoutines<HandOver>? _giving;
+    private SaveKey _key;
+
     public Transform ObjectParent() => spawnParent ?? transform;
 
     protected override void OnStart()
     {
-        collection = Host.Save.GetInt(name + "Collection", collection);
+        collection = Host.Save.GetInt(_key.Of(name, "Collection"), collection);
         ShowStorage();
     }
 
@@ -38,7 +42,7 @@ public sealed class Storage : Component, UsedPlayerProperty
         ShowStorage();
     }
 
-    private void Save() => Host.Save.SetInt(name + "Collection", collection);
+    private void Save() => Host.Save.SetInt(_key.Of(name, "Collection"), collection);
 
     public void ShowStorage()
     {
@@ -58,21 +62,24 @@ public sealed class Storage : Component, UsedPlayerProperty
         if (!other.CompareTag("Player") || isCollecting) return;
         player = other.transform;
         isCollecting = true;
-        StartRoutine(GiveToPlayer());
+        (_giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
     }
 
-    private IEnumerator<Wait?> GiveToPlayer()
+    /// <summary>One item of the pile into the bag; true when one was given.</summary>
+    private bool GiveOne()
     {
-        if (collection > 0 && player != null)
-        {
-            InventoryManager.instance?.AddInventory(store, 1);
-            collection--;
-            CollectableSpawn.CreateJumpToPlayer(store, transform.position, player);
-            var parent = storageThingParent;
-            if (parent != null && collection < parent.childCount) parent.GetChild(collection).sceneObject.SetActive(false);
-            Save();
-            yield return Wait.Seconds(0.1f);
-        }
+        if (collection <= 0 || player == null) return false;
+        InventoryManager.instance?.AddInventory(store, 1);
+        collection--;
+        CollectableSpawn.CreateJumpToPlayer(store, transform.position, player);
+        var parent = storageThingParent;
+        if (parent != null && collection < parent.childCount) parent.GetChild(collection).sceneObject.SetActive(false);
+        Save();
+        return true;
+    }
+
+    private void EndVisit()
+    {
         ShowStorage();
         isCollecting = false;
     }

@@ -53,8 +53,12 @@ public sealed class CenterPoint : Component
     private Action? _hideShot;
     private Action? _startFog;
 
+    // kept across deliveries, so a visit and its store writes allocate nothing
+    private KeptRoutines<EntriesVisit>? _taking;
+    private readonly IndexedSaveKeys _needKeys = new("curCollection");
+
     private string Key(string suffix) => name + suffix;
-    private string NeedKey(int i) => string.Concat(name, WorldText.Num(i), "curCollection");
+    private string NeedKey(int i) => _needKeys.Of(name, i);
 
     protected override void OnStart()
     {
@@ -121,7 +125,7 @@ public sealed class CenterPoint : Component
         if (controller == null || controller.isMoving()) return;
         player = o.transform;
         isCollecting = true;
-        StartRoutine(TakeFromPlayer());
+        (_taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.05f), EndVisit))).Start(this);
         CheckForUpgrade();
     }
 
@@ -131,24 +135,23 @@ public sealed class CenterPoint : Component
         if (other.sceneObject.tag == "Player" && !maxed) canCollect = true;
     }
 
-    private IEnumerator<Wait?> TakeFromPlayer()
+    /// <summary>One item of need i from the bag; true when one was taken.</summary>
+    private bool TakeOne(int i)
     {
-        for (int i = 0; i < allNeeds.Length; i++)
-        {
-            var n = allNeeds[i];
-            var bag = InventoryManager.instance;
-            if (n.curCollection <= 0 || !canCollect || maxed || bag == null || bag.CountOf(n.collectable) < 1) continue;
-            bag.RemoveInventory(n.collectable, 1);
-            n.curCollection--;
-            if (player != null && centerPoint != null)
-                CollectableSpawn.SpawnSingle(n.collectable, player.position, centerPoint, centerPoint);
-            Host.Save.SetInt(NeedKey(i), n.curCollection);
-            ShowNeeds();
-            if (n.collectable == CollectableTypes.SeaWeed) bag.tutorial?.TutoTaskComplete("drop1", false, 0, false);
-            yield return Wait.Seconds(0.05f);
-        }
-        isCollecting = false;
+        var n = allNeeds[i];
+        var bag = InventoryManager.instance;
+        if (n.curCollection <= 0 || !canCollect || maxed || bag == null || bag.CountOf(n.collectable) < 1) return false;
+        bag.RemoveInventory(n.collectable, 1);
+        n.curCollection--;
+        if (player != null && centerPoint != null)
+            CollectableSpawn.SpawnSingle(n.collectable, player.position, centerPoint, centerPoint);
+        Host.Save.SetInt(NeedKey(i), n.curCollection);
+        ShowNeeds();
+        if (n.collectable == CollectableTypes.SeaWeed) bag.tutorial?.TutoTaskComplete("drop1", false, 0, false);
+        return true;
     }
+
+    private void EndVisit() => isCollecting = false;
 
     private void CheckForUpgrade()
     {

@@ -83,7 +83,14 @@ public sealed class HelperMain : Component, UsedPlayerProperty
 
     public Transform ObjectParent() => spawnParent ?? transform;
 
-    private string NeedKey(int i) => string.Concat(npcName, WorldText.Num(i), "curCollection");
+    // kept across visits and deposits, so feeding, unlocking and filling the pile allocate nothing
+    private KeptRoutines<EntriesVisit>? _unlocking;
+    private KeptRoutines<HandOver>? _feeding, _depositing;
+    private readonly IndexedSaveKeys _needKeys = new("curCollection");
+    private SaveKey _fuelsKey;
+
+    private string NeedKey(int i) => _needKeys.Of(npcName, i);
+    private string FuelsKey => _fuelsKey.Of(npcName, "fuels");
 
     protected override void OnStart()
     {
@@ -94,7 +101,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty
 
         var save = Host.Save;
         unlocked = save.GetInt(npcName + "unlocked", 0) == 1;
-        fuels = save.GetInt(npcName + "fuels", maxFuels);
+        fuels = save.GetInt(FuelsKey, maxFuels);
         timePerFuel = save.GetInt(npcName + "timePerFuel", timePerFuel);
         price = save.GetInt(npcName + "price", startPrice);
         for (int i = 0; i < allNeeds.Length; i++)
@@ -171,7 +178,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         if (controller == null || controller.isMoving()) return;
         player = o.transform;
         isCollecting = true;
-        StartRoutine(unlocked ? TakeFromPlayer() : UnlockFromPlayer());
+        if (unlocked) (_feeding ??= new(() => new HandOver(FeedOne, Wait.Seconds(0.1f), EndFeeding))).Start(this);
+        else (_unlocking ??= new(() => new EntriesVisit(() => allNeeds.Length, UnlockOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)
@@ -186,42 +194,44 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         isCollecting = false;
     }
 
-    private IEnumerator<Wait?> UnlockFromPlayer()
+    /// <summary>Need i: one item from the bag if it is still needed; every need waits 0.1 s.</summary>
+    private bool UnlockOne(int i)
     {
-        for (int i = 0; i < allNeeds.Length; i++)
+        var n = allNeeds[i];
+        if (n.curCollection > 0)
         {
-            var n = allNeeds[i];
-            if (n.curCollection > 0)
+            var bag = InventoryManager.instance;
+            if (bag != null && bag.CountOf(n.collectable) >= 1)
             {
-                var bag = InventoryManager.instance;
-                if (bag != null && bag.CountOf(n.collectable) >= 1)
-                {
-                    bag.RemoveInventory(n.collectable, 1);
-                    n.curCollection--;
-                    if (player != null) CollectableSpawn.SpawnSingle(n.collectable, player.position, null, ObjectParent());
-                    Host.Save.SetInt(NeedKey(i), n.curCollection);
-                }
-                ShowData();
+                bag.RemoveInventory(n.collectable, 1);
+                n.curCollection--;
+                if (player != null) CollectableSpawn.SpawnSingle(n.collectable, player.position, null, ObjectParent());
+                Host.Save.SetInt(NeedKey(i), n.curCollection);
             }
-            CheckForUnlock();
-            yield return Wait.Seconds(0.1f);
+            ShowData();
         }
-        isCollecting = false;
+        CheckForUnlock();
+        return true;
     }
 
-    private IEnumerator<Wait?> TakeFromPlayer()
+    private void EndVisit() => isCollecting = false;
+
+    /// <summary>One unit of food from the bag; true when it ate.</summary>
+    private bool FeedOne()
     {
         var bag = InventoryManager.instance;
-        if (fuels < maxFuels && bag != null && bag.CountOf(thingAsFuel) >= 1)
-        {
-            bag.RemoveInventory(thingAsFuel, 1);
-            fuels++;
-            if (player != null) CollectableSpawn.SpawnSingle(thingAsFuel, player.position, null, ObjectParent());
-            Host.Save.SetInt(npcName + "fuels", fuels);
-            ShowData();
-            bag.tutorial?.EventTutoComplete(npcName);
-            yield return Wait.Seconds(0.1f);
-        }
+        if (fuels >= maxFuels || bag == null || bag.CountOf(thingAsFuel) < 1) return false;
+        bag.RemoveInventory(thingAsFuel, 1);
+        fuels++;
+        if (player != null) CollectableSpawn.SpawnSingle(thingAsFuel, player.position, null, ObjectParent());
+        Host.Save.SetInt(FuelsKey, fuels);
+        ShowData();
+        bag.tutorial?.EventTutoComplete(npcName);
+        return true;
+    }
+
+    private void EndFeeding()
+    {
         isCollecting = false;
         if (fuels >= maxFuels)
         {
@@ -288,7 +298,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         if (atStorage && !isCollecting && collected > 0)
         {
             isCollecting = true;
-            StartRoutine(WoodToStorage());
+            (_depositing ??= new(() => new HandOver(DepositOne, null, EndVisit))).Start(this);
         }
 
         SetWorking(true);
@@ -391,7 +401,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         if (!atStorage) isCollecting = false;
     }
 
-    private IEnumerator<Wait?> WoodToStorage()
+    /// <summary>One carried piece onto the pile; the deposit waits a frame either way.</summary>
+    private bool DepositOne()
     {
         if (collected > 0)
         {
@@ -403,8 +414,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         }
         isCarrying = collected > 0;
         ShowData();
-        yield return null;
-        isCollecting = false;
+        return true;
     }
 
     /// <summary>Longer-lasting fuel and one more unit, paid in coins.</summary>
@@ -426,7 +436,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         var save = Host.Save;
         save.SetInt(npcName + "timePerFuel", timePerFuel);
         save.SetInt(npcName + "price", price);
-        save.SetInt(npcName + "fuels", fuels);
+        save.SetInt(FuelsKey, fuels);
         ShowData();
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);
