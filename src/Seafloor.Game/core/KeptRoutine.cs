@@ -145,3 +145,34 @@ public sealed class EntriesVisit : KeptRoutine
         return false;
     }
 }
+
+/// <summary>A delayed call a component arms again and again: it restarts its kept handle instead of scheduling a new one.</summary>
+public sealed class KeptCall
+{
+    private readonly Component _owner;
+    private readonly Action _action;
+    private ScheduledCall? _call;
+
+    public KeptCall(Component owner, Action action)
+    {
+        _owner = owner ?? throw new ArgumentNullException(nameof(owner));
+        _action = action ?? throw new ArgumentNullException(nameof(action));
+    }
+
+    /// <summary>Calls the action once after delay seconds of scaled time, as the owner's Schedule would.</summary>
+    public void Arm(float delay)
+    {
+        // a call still pending keeps its time beside the new one; an inactive owner gets the dead call Schedule gives
+        if (_call == null || _call.IsPending || !_owner.sceneObject.ActiveInHierarchy)
+        {
+            _call = _owner.Schedule(delay, _action);
+            return;
+        }
+        try { _call.Restart(delay); }
+        catch (InvalidOperationException)
+        {
+            // the engine cancelled it when the owner's object was hidden or removed meanwhile
+            _call = _owner.Schedule(delay, _action);
+        }
+    }
+}

@@ -235,7 +235,7 @@ public sealed class UiManager : Component
     public void UpdateCoinsUi()
     {
         var txt = allCanvas.persistent?.coinTxt;
-        if (txt != null) txt.text = TotalCoins.ToString();
+        if (txt != null) txt.text = NumberText.Of(txt.text, TotalCoins);
     }
 
     public void AnimateCoinsUi()

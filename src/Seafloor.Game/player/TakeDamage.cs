@@ -18,7 +18,8 @@ public sealed class TakeDamage : Component
     public VirtualCamera? targetCamera;
     public SceneObject? _collider;
 
-    private Action? _active;
+    // the regrowth call, armed again at every break
+    private KeptCall? _regrow;
 
     public void Damage()
     {
@@ -38,8 +39,7 @@ public sealed class TakeDamage : Component
             _collider?.SetActive(false);
             tag = "Untagged";
             if (targetCamera != null) targetCamera.Priority = 1;
-            _active ??= Active;
-            Schedule(time, _active);
+            (_regrow ??= new KeptCall(this, Active)).Arm(time);
         }
     }
 

@@ -22,11 +22,11 @@ public sealed class ShellMain : Component
     public SceneObject? canvas;
     public Image? fillBar;
 
-    private Action? _active;
+    // the reopening call, armed again at every pearl
+    private KeptCall? _reopen;
 
     protected override void OnStart()
     {
-        _active = Active;
         canvas?.SetActive(false);
     }
 
@@ -60,7 +60,7 @@ public sealed class ShellMain : Component
                 if (player != null) CollectableSpawn.CreateJumpToPlayer(CollectableTypes.Pearl, transform.position, player);
                 SiteDisplay.SetAll(hideObjects, false);
                 if (triggerCol != null) triggerCol.enabled = false;
-                Schedule(time, _active ??= Active);
+                (_reopen ??= new KeptCall(this, Active)).Arm(time);
             }
         }
         else if (canvas != null && canvas.activeSelf) canvas.SetActive(false);

@@ -19,7 +19,7 @@ public static class SiteDisplay
         var badge = uiPriceText?.transform.parent?.sceneObject;
         if (unlocked)
         {
-            SetText(uiText, string.Concat(Num(cur), "/", Num(curStorage)));
+            if (uiText != null) uiText.text = NumberText.Ratio(uiText.text, cur, curStorage);
             SetText(uiPriceText, Num(price));
             badge?.SetActive(true);
         }

@@ -231,8 +231,7 @@ public sealed class InventoryManager : Component
     {
         if (bagTxt != null)
         {
-            string s = string.Concat(Num(curStorage), "/", Num(storageCapacity));
-            if (bagTxt.text != s) bagTxt.text = s;
+            bagTxt.text = NumberText.Ratio(bagTxt.text, curStorage, storageCapacity);
         }
         for (int i = 0; i < Kinds.Length; i++)
         {

@@ -34,6 +34,10 @@ public sealed class UpgradeData
     public float curAmount;
     public float nextAmount;
     public int price;
+
+    // the store key of the price, kept so that showing the shop builds no string
+    internal Core.SaveKey priceKey;
+    internal string PriceKey => priceKey.Of(name, "Price");
 }
 
 /// <summary>The shop panel (sell and upgrade tabs) and the bag panel; keeps only the upgrade prices.</summary>
@@ -90,7 +94,7 @@ public sealed class SellUpgrade : Component
                 }
             }
             SetupUpgradeAmount(i);
-            u.price = save.GetInt(u.name + "Price", u.startPrice);
+            u.price = save.GetInt(u.PriceKey, u.startPrice);
         }
         ShowAllData();
     }
@@ -100,15 +104,15 @@ public sealed class SellUpgrade : Component
         for (int i = 0; i < allResources.Length; i++)
         {
             var r = allResources[i];
-            if (r.amountTxt != null) r.amountTxt.text = r.amount.ToString(CultureInfo.InvariantCulture);
-            if (r.sellPriceTxt != null) r.sellPriceTxt.text = r.sellPrice.ToString(CultureInfo.InvariantCulture);
+            if (r.amountTxt != null) r.amountTxt.text = NumberText.Of(r.amountTxt.text, r.amount, CultureInfo.InvariantCulture);
+            if (r.sellPriceTxt != null) r.sellPriceTxt.text = NumberText.Of(r.sellPriceTxt.text, r.sellPrice, CultureInfo.InvariantCulture);
         }
         for (int i = 0; i < allUpgrades.Length; i++)
         {
             var u = allUpgrades[i];
-            if (u.curAmountTxt != null) u.curAmountTxt.text = u.curAmount.ToString(CultureInfo.InvariantCulture);
-            if (u.nextAmountTxt != null) u.nextAmountTxt.text = u.nextAmount.ToString(CultureInfo.InvariantCulture);
-            if (u.priceTxt != null) u.priceTxt.text = u.price.ToString(CultureInfo.InvariantCulture);
+            if (u.curAmountTxt != null) u.curAmountTxt.text = NumberText.Of(u.curAmountTxt.text, u.curAmount, CultureInfo.InvariantCulture);
+            if (u.nextAmountTxt != null) u.nextAmountTxt.text = NumberText.Of(u.nextAmountTxt.text, u.nextAmount, CultureInfo.InvariantCulture);
+            if (u.priceTxt != null) u.priceTxt.text = NumberText.Of(u.priceTxt.text, u.price, CultureInfo.InvariantCulture);
         }
         Bag?.UpdateUi();
     }
@@ -216,7 +220,7 @@ public sealed class SellUpgrade : Component
     {
         var u = allUpgrades[_no];
         u.price = GrowthRules.Step(u.price, u.IncrPrice, u.incType);
-        Host.Save.SetInt(u.name + "Price", u.price);
+        Host.Save.SetInt(u.PriceKey, u.price);
     }
 
     public void SetupUpgradeAmount(int _no)
