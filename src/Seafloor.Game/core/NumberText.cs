@@ -32,16 +32,30 @@ public static class NumberText
         return Kept(current, buf[..n]);
     }
 
-    /// <summary>"a/b", as a count and its capacity.</summary>
-    public static string Ratio(string? current, int a, int b, IFormatProvider? culture = null)
-    {
-        Span<char> buf = stackalloc char[33];
-        if (!a.TryFormat(buf, out int n, default, culture)) return string.Concat(a.ToString(culture), "/", b.ToString(culture));
-        buf[n++] = '/';
-        if (!b.TryFormat(buf[n..], out int m, default, culture)) return string.Concat(a.ToString(culture), "/", b.ToString(culture));
-        return Kept(current, buf[..(n + m)]);
-    }
-
     private static string Kept(string? current, ReadOnlySpan<char> shown) =>
         current != null && shown.SequenceEqual(current) ? current : new string(shown);
+}
+
+/// <summary>The "count/capacity" texts of one label, kept per count while the capacity stays: a count going up and
+/// down (a bag, a machine's stock) builds each text once, and only a new capacity drops them.</summary>
+public sealed class RatioTexts
+{
+    private const int MaxKept = 4096;
+
+    private int _capacity = -1;
+    private string?[] _texts = Array.Empty<string?>();
+
+    public string Of(int count, int capacity)
+    {
+        if ((uint)count > MaxKept) return Make(count, capacity);
+        if (capacity != _capacity)
+        {
+            _capacity = capacity;
+            Array.Clear(_texts);
+        }
+        if (count >= _texts.Length) Array.Resize(ref _texts, Math.Clamp(Math.Max(count, capacity) + 1, 1, MaxKept + 1));
+        return _texts[count] ??= Make(count, capacity);
+    }
+
+    private static string Make(int count, int capacity) => string.Concat(count.ToString(), "/", capacity.ToString());
 }

@@ -40,6 +40,7 @@ public sealed class CarvingMachine : Component
 
     // kept across visits, so standing at the machine allocates nothing
     private KeptRoutines<HandOver>? _taking, _giving;
+    private readonly RatioTexts _stockTexts = new();
 
     protected override void OnStart()
     {
@@ -85,7 +86,7 @@ public sealed class CarvingMachine : Component
         Host.Save.SetInt(name + "Price", price);
     }
 
-    public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText);
+    public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText, _stockTexts);
 
     protected override void OnFrame()
     {

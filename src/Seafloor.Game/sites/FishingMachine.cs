@@ -43,6 +43,7 @@ public sealed class FishingMachine : Component
 
     // kept across visits, so standing at the farm allocates nothing
     private KeptRoutines<HandOver>? _taking, _giving;
+    private readonly RatioTexts _stockTexts = new();
 
     protected override void OnStart()
     {
@@ -88,7 +89,7 @@ public sealed class FishingMachine : Component
         Host.Save.SetInt(name + "Price", price);
     }
 
-    public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText);
+    public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText, _stockTexts);
 
     public void ShowFish()
     {

@@ -14,12 +14,12 @@ public static class SiteDisplay
     }
 
     /// <summary>Unlocked: "cur/capacity" and the price badge; locked: the remaining count and no badge.</summary>
-    public static void ShowMachine(bool unlocked, int cur, int curStorage, int curUnlockAmount, int price, TextLabel? uiText, TextLabel? uiPriceText)
+    public static void ShowMachine(bool unlocked, int cur, int curStorage, int curUnlockAmount, int price, TextLabel? uiText, TextLabel? uiPriceText, RatioTexts stock)
     {
         var badge = uiPriceText?.transform.parent?.sceneObject;
         if (unlocked)
         {
-            if (uiText != null) uiText.text = NumberText.Ratio(uiText.text, cur, curStorage);
+            SetText(uiText, stock.Of(cur, curStorage));
             SetText(uiPriceText, Num(price));
             badge?.SetActive(true);
         }

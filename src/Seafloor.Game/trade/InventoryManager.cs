@@ -25,6 +25,7 @@ public sealed class InventoryManager : Component
     public float toolSpeed = 1f;
 
     private bool _duplicate;
+    private readonly RatioTexts _bagTexts = new();
 
     // decimal strings of small counts, so showing the bag allocates nothing
     private static readonly string[] Numbers = MakeNumbers(1000);
@@ -231,7 +232,7 @@ public sealed class InventoryManager : Component
     {
         if (bagTxt != null)
         {
-            bagTxt.text = NumberText.Ratio(bagTxt.text, curStorage, storageCapacity);
+            bagTxt.text = _bagTexts.Of(curStorage, storageCapacity);
         }
         for (int i = 0; i < Kinds.Length; i++)
         {

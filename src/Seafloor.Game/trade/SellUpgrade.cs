@@ -36,7 +36,7 @@ public sealed class UpgradeData
     public int price;
 
     // the store key of the price, kept so that showing the shop builds no string
-    internal Core.SaveKey priceKey;
+    internal SaveKey priceKey;
     internal string PriceKey => priceKey.Of(name, "Price");
 }
 

@@ -38,6 +38,10 @@ public sealed class TutorialMain : Component
     private const string EventKey = "tutoEventDone";
     private const string HintKey = "tutoHintDone";
 
+    // asked at every shop visit: the keys are built once
+    private readonly IndexedSaveKeys _doneKeys = new("");
+    private string DoneKeyOf(int i) => _doneKeys.Of(DoneKey, i);
+
     // ---------- loading ----------
 
     protected override void OnStart()
@@ -383,7 +387,7 @@ public sealed class TutorialMain : Component
         for (int i = 0; i < allTuto.Length; i++)
         {
             if (allTuto[i].name != name) continue;
-            allTuto[i].done = Host.Save.GetInt(DoneKey + i, 0) == 1;
+            allTuto[i].done = Host.Save.GetInt(DoneKeyOf(i), 0) == 1;
             return allTuto[i].done;
         }
         return false;

@@ -34,7 +34,9 @@ public sealed class GateBreak : Component, UsedPlayerProperty
 
     public Transform ObjectParent() => spawnParent ?? transform;
 
-    private string Key => name + "curObjects";
+    // written at every barrel: kept, not built each time
+    private SaveKey _key;
+    private string Key => _key.Of(name, "curObjects");
 
     protected override void OnStart()
     {
