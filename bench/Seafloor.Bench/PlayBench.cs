@@ -62,12 +62,12 @@ public static class PlayBench
     {
         args = PlayWorld.Options(args);
         int frames = Frames(args, 0, 20_000);
-        Console.WriteLine(Inv($"growth: the standard world against ten times its harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames"));
+        Console.WriteLine(Inv($"growth: the standard world against ten times its harvestables and five more hired helpers, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames"));
         Figures? baseline = null;
         int baseCount = 0, errors = 0;
         foreach (int copies in new[] { 1, 10 })
         {
-            var (h, driver) = PlayWorld.Start(copies);
+            var (h, driver) = PlayWorld.Start(copies, helpers: copies == 1 ? 0 : 5);
             using (h)
             {
                 // the better of two runs: the machine's noise only ever adds time
@@ -79,11 +79,19 @@ public static class PlayBench
                 if (copies == 1) baseCount = driver.Harvestables;
                 double costRatio = f.NsPerFrame / baseline.Value.NsPerFrame;
                 double sizeRatio = driver.Harvestables / (double)baseCount;
-                Console.WriteLine(Inv($"  {driver.Harvestables,4} harvestables, {f.Objects,5} objects: {f.NsPerFrame / 1000,7:F1} us per frame ({f.FramesPerSecond,6:F0} frames/s), {f.BytesPerFrame:F2} B/frame; cost {costRatio:F2}x for {sizeRatio:F0}x the harvestables"));
+                Console.WriteLine(Inv($"  {driver.Harvestables,4} harvestables, {Helpers(h)}, {f.Objects,5} objects: {f.NsPerFrame / 1000,7:F1} us per frame ({f.FramesPerSecond,6:F0} frames/s), {f.BytesPerFrame:F2} B/frame; cost {costRatio:F2}x for {sizeRatio:F0}x the harvestables"));
             }
         }
-        Console.WriteLine("  (helper divers are not in the scene yet: their growth is not measured here)");
         return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>Hired helpers, and the planks on all their piles (that they work, not only stand).</summary>
+    private static string Helpers(HeadlessHost h)
+    {
+        int n = 0, piled = 0;
+        foreach (var helper in h.Host.Scene.FindComponents<Seafloor.Game.World.HelperMain>()) if (helper.unlocked) n++;
+        foreach (var pile in h.Host.Scene.FindComponents<Seafloor.Game.Sites.Storage>()) piled += pile.collection;
+        return Inv($"{n} helpers hired ({piled} planks piled)");
     }
 
     /// <summary>Hours of game time headless while played: scene objects and the managed heap at the start and the end.</summary>

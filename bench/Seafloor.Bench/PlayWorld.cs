@@ -13,16 +13,22 @@ namespace Seafloor.Bench;
 /// <summary>The game scene set up for whole-game benchmarks: the standard world or a grown one, playing.</summary>
 public static class PlayWorld
 {
-    /// <summary>Registers the game's scenes; with copies &gt; 1 the game scene gets that many times its harvestables.</summary>
-    public static void Register(GameHost host, int copies)
+    /// <summary>Registers the game's scenes; with copies &gt; 1 the game scene gets that many times its harvestables,
+    /// and with helpers &gt; 0 that many more hired helpers beside npc1.</summary>
+    public static void Register(GameHost host, int copies, int helpers = 0)
     {
         GameScenes.Register(host);
-        if (copies <= 1) return;
+        if (copies <= 1 && helpers <= 0) return;
         host.Scenes.Register(GameScenes.GameIndex, "Game", scene =>
         {
-            GameSceneBuilder.Build(scene);
-            AddHarvestables(scene, copies - 1);
+            GameSceneBuilder.Build(scene, ctx =>
+            {
+                for (int k = 0; k < helpers; k++) WorldContent.AddHelper(ctx, k + 2, 60f * (k + 1));
+            });
+            if (copies > 1) AddHarvestables(scene, copies - 1);
         });
+        // the added helpers are hired already, so they walk, break boats and fill their piles from the start
+        for (int k = 0; k < helpers; k++) host.Save.SetInt("npc" + (k + 2) + "unlocked", 1);
     }
 
     /// <summary>More of the standard harvestables, each set turned to other bearings and a little further out.</summary>
@@ -59,11 +65,11 @@ public static class PlayWorld
     public static string Player => UseAutoplay ? "the game's autoplay" : "the bench's scripted stick";
 
     /// <summary>A headless host in the game scene, past the home screen, with a driver steering the diver.</summary>
-    public static (HeadlessHost host, ScriptedDriver driver) Start(int copies, int seed = 1, SaveStore? save = null)
+    public static (HeadlessHost host, ScriptedDriver driver) Start(int copies, int seed = 1, SaveStore? save = null, int helpers = 0)
     {
         var h = new HeadlessHost(save, seed, throwOnError: false);
         Quiet(h.Host);
-        Register(h.Host, copies);
+        Register(h.Host, copies, helpers);
         h.Host.Scenes.LoadNow(GameScenes.GameIndex);
         h.RunFrames(1);
         UiManager.Instance!.Play(); // what the home screen's Play button does

@@ -5,7 +5,10 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Builds the game scene (build index 2): each area of content in its own file, one call line each.</summary>
 public static class GameSceneBuilder
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The game scene with more content of the caller's (a bigger world), added before the last wiring.</summary>
+    public static void Build(Scene scene, Action<GameSceneContext>? more)
     {
         var ctx = new GameSceneContext(scene);
         CoreContent.Build(ctx);
@@ -18,6 +21,7 @@ public static class GameSceneBuilder
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
+        more?.Invoke(ctx);
         CoreContent.Wire(ctx);
     }
 }

@@ -435,20 +435,35 @@ public static class WorldContent
         return m;
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent)
+    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, 1, 0f);
+
+    /// <summary>Another helper like npc1 ("npc" + number, number 2 and up) with its own boats, loop and pile, all turned
+    /// turn degrees round the planet from npc1's; it goes in the world's root. Worlds bigger than the standard one use it.</summary>
+    public static void AddHelper(GameSceneContext ctx, int number, float turn)
+    {
+        if (number < 2) throw new ArgumentOutOfRangeException(nameof(number), "npc1 is the standard world's own helper");
+        var world = ctx.scene.Find("World") ?? throw new InvalidOperationException("the world is not built yet");
+        Helper(ctx, world.transform, number, turn);
+    }
+
+    private static void Helper(GameSceneContext ctx, Transform parent, int number, float turn)
     {
         var scene = ctx.scene;
-        var root = scene.Create("HelperArea", parent);
+        // npc1 keeps the names the store and the tutorial know; the others get their number on theirs
+        string npcName = "npc" + number;
+        string own = number == 1 ? "" : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (float d, float b) Turned((float d, float b) at) => (at.d, (at.b + turn) % 360f);
+        var root = scene.Create("HelperArea" + own, parent);
 
         for (int i = 0; i < BoatsB.Length; i++)
-            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1), "Boat", CollectableTypes.Wood, Look.Boat, BoatsB[i], 2f, 15f, 1.2f);
+            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(BoatsB[i]), 2f, 15f, 1.2f);
 
         var pathRoot = scene.Create("HelperPath", root.transform);
         var path = new Transform[HelperPath.Length];
-        for (int i = 0; i < path.Length; i++) path[i] = Place(scene, pathRoot.transform, "Point" + (i + 1), HelperPath[i]).transform;
+        for (int i = 0; i < path.Length; i++) path[i] = Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(HelperPath[i])).transform;
 
         // the pile: 24 planks stacked in two layers of a 4 by 3 grid
-        var pileObj = Place(scene, root.transform, "WoodPile", WoodPileAt);
+        var pileObj = Place(scene, root.transform, "WoodPile" + own, Turned(WoodPileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;
@@ -471,7 +486,7 @@ public static class WorldContent
         pile.storageThingParent = items.transform;
 
         var start = path[0];
-        var npc = scene.Create("npc1", root.transform);
+        var npc = scene.Create(npcName, root.transform);
         npc.layer = GameLayers.Helper;
         var next = path[1].position - start.position;
         npc.transform.SetPositionAndRotation(start.position, MathX.LookRotation(MathX.ProjectOnPlane(next, start.up), start.up));
@@ -490,7 +505,7 @@ public static class WorldContent
         helper.Range = 3f;
         helper.thingToCollect = CollectableTypes.Wood;
         helper.thingAsFuel = CollectableTypes.SeaWeed;
-        helper.npcName = "npc1";
+        helper.npcName = npcName;
         helper.allNeeds = new[] { new unlockCollection { collectable = CollectableTypes.Wood, startMaxCollection = 15 } };
 
         var model = scene.Create("HelperModel", npc.transform);
@@ -542,18 +557,18 @@ public static class WorldContent
         needs.AddComponent<lookAt>();
         helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
 
-        helper.fuelImg = ScreenBar(ctx, "npc1Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
+        helper.fuelImg = ScreenBar(ctx, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
         fuelBar.SetActive(false);
         helper.fuelUi = fuelBar;
 
         // the upgrade display beside the pile: a world button and its price
-        var up = scene.Create("npc1Upgrade", pileObj.transform);
+        var up = scene.Create(npcName + "Upgrade", pileObj.transform);
         up.transform.localPosition = V(1.8f, 0, -0.6f);
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
         price.color = UiContent.Accent;
         price.sceneObject.AddComponent<lookAt>();
         helper.uiPriceText = price;
-        var button = scene.Create("npc1UpgradeButton", up.transform);
+        var button = scene.Create(npcName + "UpgradeButton", up.transform);
         button.transform.localPosition = V(0, 2.4f, 0);
         button.layer = GameLayers.Button;
         var bmod = new Model("HelperButton");
