@@ -8,15 +8,6 @@ using Seafloor.Game.Trade;
 
 namespace Seafloor.Game.Tests;
 
-public sealed class RecordingAudio : IAudioBackend
-{
-    public readonly List<(string source, string clip)> played = new();
-    public void Play(string sourceName, string clipName, float volume, bool loop) => played.Add((sourceName, clipName));
-    public void Stop(string sourceName) { }
-    public bool IsPlaying(string sourceName) => false;
-    public bool Available => true;
-}
-
 public sealed class RecordingHaptics : IHaptics
 {
     public readonly List<string> calls = new();
@@ -31,7 +22,7 @@ public sealed class RecordingHaptics : IHaptics
 public sealed class GameFixture : IDisposable
 {
     public readonly HeadlessHost headless;
-    public readonly RecordingAudio audio = new();
+    public readonly Seafloor.Engine.Platform.RecordingAudio audio;
     public readonly RecordingHaptics haptics = new();
     public GameHost Host => headless.Host;
     public Scene Scene => headless.Scene;
@@ -40,7 +31,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture(SaveStore? save = null, int seed = 1)
     {
         headless = new HeadlessHost(save, seed);
-        Host.SetService<IAudioBackend>(audio);
+        audio = headless.Services.audio;
         Host.SetService<IHaptics>(haptics);
         GameScenes.Register(Host);
     }

@@ -27,7 +27,7 @@ public class GameSceneTests
         f.headless.RunSeconds(0.5f);
     }
 
-    private static int Cuts(GameFixture f) => f.audio.played.Count(p => p.clip == "cut");
+    private static int Cuts(GameFixture f) => f.audio.plays.Count(p => p.clip == "cut");
 
     [Fact]
     public void Scene_holds_the_managers_templates_and_harvestables()

@@ -126,7 +126,7 @@ public class FeedbackTests
         using var _ = f;
         Assert.True(AudioManager.IsSoundOn());
         a.PlayTrivialSounds(a.cut);
-        Assert.Single(f.audio.played);
+        Assert.Single(f.audio.plays);
 
         a.SetMusicOnOff();
         Assert.Equal(1, f.Host.Save.GetInt("IsSoundOn", -1));
@@ -135,7 +135,7 @@ public class FeedbackTests
         a.PlayTrivialSounds(a.cut);
         a.PlayMusic();
         a.OnButtonClick();
-        Assert.Single(f.audio.played);
+        Assert.Single(f.audio.plays);
         Assert.Empty(f.haptics.calls);
 
         a.SetMusicOnOff();
@@ -174,7 +174,7 @@ public class FeedbackTests
     {
         var (f, a) = Audio();
         a.OnButtonClick();
-        Assert.Equal(("Click", "click"), f.audio.played[^1]);
+        Assert.Equal(("Click", "click"), (f.audio.plays[^1].source, f.audio.plays[^1].clip));
         Assert.Equal(new[] { "pop" }, f.haptics.calls);
         var save = f.Host.Save;
         f.Dispose();

@@ -68,16 +68,19 @@ public static class Look
     /// <summary>The diver: yellow suit, glass helmet, air tank; feet at the origin, facing +Z.</summary>
     public static readonly Model Diver = BuildDiver();
 
-    private static Model BuildDiver()
+    private static Model BuildDiver() => DiverShape("Diver", DiverSuit);
+
+    /// <summary>A diver's body in a suit of the given colour: helmet, tank, arms and legs posed by role.</summary>
+    public static Model DiverShape(string name, Material suit)
     {
-        var m = new Model("Diver");
-        m.Add("body", PrimitiveKind.Capsule, DiverSuit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
-        m.Add("legL", PrimitiveKind.Capsule, DiverSuit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
-        m.Add("legR", PrimitiveKind.Capsule, DiverSuit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
+        var m = new Model(name);
+        m.Add("body", PrimitiveKind.Capsule, suit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
+        m.Add("legL", PrimitiveKind.Capsule, suit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
+        m.Add("legR", PrimitiveKind.Capsule, suit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
         m.Add("bootL", PrimitiveKind.Box, DiverDark, V(-0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legL");
         m.Add("bootR", PrimitiveKind.Box, DiverDark, V(0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legR");
-        m.Add("armL", PrimitiveKind.Capsule, DiverSuit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, -12), role: "armL");
-        m.Add("armR", PrimitiveKind.Capsule, DiverSuit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, 12), role: "armR");
+        m.Add("armL", PrimitiveKind.Capsule, suit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, -12), role: "armL");
+        m.Add("armR", PrimitiveKind.Capsule, suit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, 12), role: "armR");
         m.Add("face", PrimitiveKind.Sphere, Skin, V(0, 1.62f, 0.02f), V(0.36f, 0.36f, 0.36f), role: "head");
         m.Add("helmet", PrimitiveKind.Sphere, Helmet, V(0, 1.62f, 0), V(0.62f, 0.62f, 0.62f), role: "head");
         m.Add("collar", PrimitiveKind.Torus, Metal, V(0, 1.36f, 0), V(0.5f, 0.12f, 0.5f), role: "body");

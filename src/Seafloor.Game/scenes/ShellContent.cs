@@ -29,6 +29,7 @@ public static class ShellContent
         ui.allCanvas.loading = loading.sceneObject;
 
         var settings = BuildSettings(scene, root);
+        root.AddComponent<EscapeKey>().settings = settings.sceneObject;
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
         var gameOver = BuildGameOver(scene, root, ui);

@@ -54,13 +54,6 @@ public static class SitesContent
         View(ctx);
     }
 
-    private static SceneObject Place(Scene scene, Transform parent, string name, (float d, float b) at)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b));
-        return o;
-    }
-
     private static SphereCollider Trigger(SceneObject o, float radius)
     {
         var t = o.AddComponent<SphereCollider>();
@@ -149,7 +142,7 @@ public static class SitesContent
     private static CarvingMachine Carving(Scene scene, Transform parent, string name, (float d, float b) at, CollectableTypes kind,
         int unlockAmount, int startStorage, int incStorage, float generateSpeed)
     {
-        var o = Place(scene, parent, name, at);
+        var o = WorldPlacement.Place(scene, parent, name, at);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.2f, 1.6f, 2f));
         var cm = o.AddComponent<CarvingMachine>();
@@ -188,7 +181,7 @@ public static class SitesContent
 
     private static void FishFarm(Scene scene, Transform parent)
     {
-        var o = Place(scene, parent, "FishFarm", FishFarmAt);
+        var o = WorldPlacement.Place(scene, parent, "FishFarm", FishFarmAt);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.6f, 1f, 2.6f));
         var fm = o.AddComponent<FishingMachine>();
@@ -244,8 +237,8 @@ public static class SitesContent
     private static void Money(GameSceneContext ctx, Transform parent)
     {
         var scene = ctx.scene;
-        var machineObj = Place(scene, parent, "MoneyMachine", MoneyAt);
-        var unlockRoot = Place(scene, parent, "MoneyUnlock", MoneyAt);
+        var machineObj = WorldPlacement.Place(scene, parent, "MoneyMachine", MoneyAt);
+        var unlockRoot = WorldPlacement.Place(scene, parent, "MoneyUnlock", MoneyAt);
 
         // the pad, with its trigger and badges, disappears as a whole at the unlock
         var pad = scene.Create("Pad", unlockRoot.transform);
@@ -342,7 +335,7 @@ public static class SitesContent
     private static void Shell(GameSceneContext ctx, Transform parent, string name, (float d, float b) at)
     {
         var scene = ctx.scene;
-        var o = Place(scene, parent, name, at);
+        var o = WorldPlacement.Place(scene, parent, name, at);
         var trigger = Trigger(o, 1.8f);
         var sm = o.AddComponent<ShellMain>();
         sm.triggerCol = trigger;
@@ -386,7 +379,7 @@ public static class SitesContent
 
     private static void TallRock(Scene scene, Transform parent, string name, (float d, float b) at, int i)
     {
-        var o = Place(scene, parent, name, at);
+        var o = WorldPlacement.Place(scene, parent, name, at);
         o.transform.rotation = o.transform.rotation * MathX.Euler(0, i * 37f, 0);
         var rock = scene.Create("Rock", o.transform);
         rock.layer = GameLayers.Wall;

@@ -76,13 +76,6 @@ public static class WorldContent
         return MathX.LookRotation(outward, up);
     }
 
-    private static SceneObject Place(Scene scene, Transform parent, string name, (float d, float b) at)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b));
-        return o;
-    }
-
     private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size)
     {
         var o = scene.Create(name, parent);
@@ -152,7 +145,7 @@ public static class WorldContent
         int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
     {
         var scene = ctx.scene;
-        var o = Place(scene, parent, name, at);
+        var o = WorldPlacement.Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = 1.4f;
@@ -287,7 +280,7 @@ public static class WorldContent
     private static void WallAndGate(GameSceneContext ctx, Transform parent)
     {
         var scene = ctx.scene;
-        var centre = Place(scene, parent, "WallRing", Dome2At);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2At);
         // pillars all round except the opening at angle 0, which faces the start
         const int pillars = 28;
         for (int k = 1; k < pillars; k++)
@@ -419,18 +412,7 @@ public static class WorldContent
 
     private static Model BuildHelperModel()
     {
-        var m = new Model("Helper");
-        m.Add("body", PrimitiveKind.Capsule, HelperSuit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
-        m.Add("legL", PrimitiveKind.Capsule, HelperSuit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
-        m.Add("legR", PrimitiveKind.Capsule, HelperSuit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
-        m.Add("bootL", PrimitiveKind.Box, Look.DiverDark, V(-0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legL");
-        m.Add("bootR", PrimitiveKind.Box, Look.DiverDark, V(0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legR");
-        m.Add("armL", PrimitiveKind.Capsule, HelperSuit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), MathX.Euler(0, 0, -12), role: "armL");
-        m.Add("armR", PrimitiveKind.Capsule, HelperSuit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), MathX.Euler(0, 0, 12), role: "armR");
-        m.Add("face", PrimitiveKind.Sphere, Look.Skin, V(0, 1.62f, 0.02f), V(0.36f, 0.36f, 0.36f), role: "head");
-        m.Add("helmet", PrimitiveKind.Sphere, Look.Helmet, V(0, 1.62f, 0), V(0.62f, 0.62f, 0.62f), role: "head");
-        m.Add("collar", PrimitiveKind.Torus, Look.Metal, V(0, 1.36f, 0), V(0.5f, 0.12f, 0.5f), role: "body");
-        m.Add("tank", PrimitiveKind.Capsule, Look.Tank, V(0, 1.05f, -0.32f), V(0.3f, 0.7f, 0.3f), role: "body");
+        var m = Look.DiverShape("Helper", HelperSuit);
         m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
         return m;
     }
@@ -460,10 +442,10 @@ public static class WorldContent
 
         var pathRoot = scene.Create("HelperPath", root.transform);
         var path = new Transform[HelperPath.Length];
-        for (int i = 0; i < path.Length; i++) path[i] = Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(HelperPath[i])).transform;
+        for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(HelperPath[i])).transform;
 
         // the pile: 24 planks stacked in two layers of a 4 by 3 grid
-        var pileObj = Place(scene, root.transform, "WoodPile" + own, Turned(WoodPileAt));
+        var pileObj = WorldPlacement.Place(scene, root.transform, "WoodPile" + own, Turned(WoodPileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;

@@ -1,3 +1,4 @@
+using Seafloor.Engine;
 using System.Numerics;
 using Seafloor.Engine.Maths;
 
@@ -41,5 +42,13 @@ public static class WorldPlacement
         var f = MathX.ProjectOnPlane(worldForward, n);
         if (f.LengthSquared() < 1e-8f) return Rotation(d, bearingDeg);
         return MathX.LookRotation(f, n);
+    }
+
+    /// <summary>A new object standing at (d, b) on the planet, under parent.</summary>
+    public static SceneObject Place(Scene scene, Transform parent, string name, (float d, float b) at)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.SetPositionAndRotation(Position(at.d, at.b), Rotation(at.d, at.b));
+        return o;
     }
 }

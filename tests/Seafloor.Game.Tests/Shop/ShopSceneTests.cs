@@ -54,7 +54,7 @@ public class ShopSceneTests
     private static Button SellButton(CollectableTypes k) => Shop.allResources.First(r => r.collectable == k).button!;
     private static Button Named(GameFixture f, string name) => f.Scene.Find(name)!.GetComponent<Button>()!;
 
-    private static int Count(GameFixture f, string source) => f.audio.played.Count(p => p.source == source);
+    private static int Count(GameFixture f, string source) => f.audio.plays.Count(p => p.source == source);
 
     [Fact]
     public void Ten_wood_then_the_shop_then_a_bag_upgrade_runs_the_first_three_tasks()

@@ -135,7 +135,7 @@ public class MachineTests
         Assert.InRange(point.X, 0, 1280);
         Assert.InRange(point.Y, 0, 720);
         UiManager.TotalCoins = coins;
-        s.f.audio.played.Clear();
+        s.f.audio.plays.Clear();
 
         s.f.headless.Tap(point);
 
@@ -146,14 +146,14 @@ public class MachineTests
             Assert.Equal((15, 20, 100), (m.curStorage, m.nextStorage, m.price));
             Assert.Equal(15, save.GetInt("StoneMachineStorage", 0));
             Assert.Equal(100, save.GetInt("StoneMachinePrice", 0));
-            Assert.Contains(s.f.audio.played, p => p.source == "UpgradeBt");
+            Assert.Contains(s.f.audio.plays, p => p.source == "UpgradeBt");
             Assert.Equal("100", m.uiPriceText!.text);
         }
         else
         {
             Assert.Equal(coins, UiManager.TotalCoins);
             Assert.Equal((10, 15, 50), (m.curStorage, m.nextStorage, m.price));
-            Assert.Contains(s.f.audio.played, p => p.source == "NoMoney");
+            Assert.Contains(s.f.audio.plays, p => p.source == "NoMoney");
             Assert.False(save.HasKey("StoneMachinePrice"));
         }
     }

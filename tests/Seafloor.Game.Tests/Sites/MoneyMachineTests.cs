@@ -115,7 +115,7 @@ public class MoneyMachineTests
         Assert.Equal(3, mm.activeMoney);
         for (int i = 1; i <= 3; i++) Assert.True(slots.GetChild(i).sceneObject.activeSelf);
         Assert.False(slots.GetChild(4).sceneObject.activeSelf);
-        s.f.audio.played.Clear();
+        s.f.audio.plays.Clear();
 
         var spot = s.f.Scene.Find("CollectMoney")!;
         // pop-ups show on the play screen, which is up once play has started
@@ -130,7 +130,7 @@ public class MoneyMachineTests
         Assert.Equal(-1, mm.activeMoney);
         Assert.Equal(-10, mm.storedMoney);
         for (int i = 0; i <= 3; i++) Assert.False(slots.GetChild(i).sceneObject.activeSelf);
-        Assert.Equal(4, s.f.audio.played.Count(p => p.source == "Swing"));
+        Assert.Equal(4, s.f.audio.plays.Count(p => p.source == "Swing"));
         Assert.Contains("moneymachinehint", s.reports);
         // only a bundle made later writes the store
         Assert.Equal(30, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", 0));

@@ -39,7 +39,7 @@ public class CenterPointTests
         Assert.True(dome.incCover);
         Assert.Equal(2, dome.curCover);
         Assert.True(dome.targetCam!.sceneObject.activeSelf);
-        Assert.Contains(f.audio.played, p => p.clip == "upgrade");
+        Assert.Contains(f.audio.plays, p => p.clip == "upgrade");
         Assert.Contains("vibrate 15", f.haptics.calls);
         f.headless.RunFrames(2);
         Assert.Equal((100f, 99f), (look.fogEndDistance, look.fogStartDistance));

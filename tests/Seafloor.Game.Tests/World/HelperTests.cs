@@ -134,10 +134,10 @@ public class HelperTests
         Assert.Equal(250, h.price);
 
         UiManager.TotalCoins = 249;
-        int sounds = f.audio.played.Count(p => p.clip == "nomoney");
+        int sounds = f.audio.plays.Count(p => p.clip == "nomoney");
         h.Upgrade();
         Assert.Equal(249, UiManager.TotalCoins);
         Assert.Equal(250, h.price);
-        Assert.Equal(sounds + 1, f.audio.played.Count(p => p.clip == "nomoney"));
+        Assert.Equal(sounds + 1, f.audio.plays.Count(p => p.clip == "nomoney"));
     }
 }

@@ -1,0 +1,28 @@
+using Seafloor.Engine;
+using Seafloor.Game.Core;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Shell;
+
+/// <summary>
+/// The "Cancel" button (Esc on a keyboard, B or Start on a pad): closes the open panel through its own close
+/// operation, or opens the settings when none is open.
+/// </summary>
+public sealed class EscapeKey : Component
+{
+    public const string CancelButton = "Cancel";
+
+    public SceneObject? settings;
+
+    protected override void OnFrame()
+    {
+        if (!Input.GetButtonDown(CancelButton)) return;
+        var ui = UiManager.Instance;
+        var sell = ui?.GetComponent<SellUpgrade>();
+        if (settings != null && settings.activeSelf) settings.SetActive(false);
+        else if (ui?.shopUi is { activeSelf: true } && sell != null) sell.ButtonCloseShop();
+        else if (sell?.bagUi is { activeSelf: true }) sell.ButtonCloseBag();
+        else if (ui?.upgradeMachineUi is { activeSelf: true } && ui.machineUpgrade != null) ui.machineUpgrade.ButtonCloseUi();
+        else settings?.SetActive(true);
+    }
+}
