@@ -95,6 +95,11 @@ public sealed class Scene
             Revive(p);
             return p;
         }
+        return BuildFresh(template, checkScene);
+    }
+
+    private static SceneObject BuildFresh(Template template, bool checkScene)
+    {
         var obj = template.Build();
         if (checkScene && obj.Scene != null) throw new InvalidOperationException($"template '{template.name}' returned an object already in a scene.");
         obj.template = template;
@@ -131,6 +136,25 @@ public sealed class Scene
             c.enabledCalled = false;
         }
         for (int i = 0; i < o.transform.childCount; i++) ReviveRecursive(o.transform.GetChild(i).sceneObject);
+    }
+
+    /// <summary>Builds trees of the template ahead of need until count are parked, so later spawns build nothing.</summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<SceneObject>();
+        while (stack.Count < count)
+        {
+            var obj = BuildFresh(template, checkScene: true);
+            obj.recycle = true;
+            MarkParked(obj);
+            stack.Push(obj);
+        }
+    }
+
+    private static void MarkParked(SceneObject o)
+    {
+        o.removed = true;
+        for (int i = 0; i < o.transform.childCount; i++) MarkParked(o.transform.GetChild(i).sceneObject);
     }
 
     /// <summary>Trees of the template parked for reuse.</summary>

@@ -195,4 +195,30 @@ public class RecycleTests
         Assert.Equal(new[] { "b0", "b1" }, s.log);
         Assert.Equal(0, h.Host.Routines.Count);
     }
+
+    [Fact]
+    public void Prewarmed_trees_are_built_ahead_and_spawn_like_fresh_ones()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        int built = 0;
+        var tpl = new Template("item", () => { built++; var o = new SceneObject("item"); o.AddComponent<Recorder>(); return o; });
+
+        h.Scene.Prewarm(tpl, 3);
+        Assert.Equal(3, built);
+        Assert.Equal(3, h.Scene.ParkedCount(tpl));
+        Assert.Empty(log);
+        // topping up builds only what is missing
+        h.Scene.Prewarm(tpl, 3);
+        Assert.Equal(3, built);
+
+        var a = h.Scene.Spawn(tpl, new Vector3(1, 2, 3), Quaternion.Identity);
+        h.Frame();
+        Assert.Equal(3, built);
+        Assert.Equal(2, h.Scene.ParkedCount(tpl));
+        Assert.False(a.IsRemoved);
+        Assert.Equal(new Vector3(1, 2, 3), a.transform.position);
+        Assert.Contains("item.Create", log);
+        Assert.Contains("item.Start", log);
+    }
 }

@@ -55,6 +55,7 @@ public static class CoreContent
         gm.partUpgrade = Burst("partUpgrade", Color.FromBytes(255, 230, 120));
         gm.partUnlock = Burst("partUnlock", Color.FromBytes(140, 255, 200));
         ctx.gameManager = gm;
+        managers.AddComponent<FlightPools>();
 
         var audioObj = scene.Create("AudioManager", managers.transform);
         var audio = audioObj.AddComponent<AudioManager>();
