@@ -47,6 +47,10 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.</summary>
     public void Open()
     {
+        // without a display the window library fails and the GL set-up after it crashes the process, so ask first
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // multisampling halves the frame rate under software GL, so it is asked for
         Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);

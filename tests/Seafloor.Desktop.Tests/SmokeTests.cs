@@ -76,6 +76,35 @@ public class SmokeTests
     private static readonly (int r, int g, int b) ShadedFog = (Blend(10, 4), Blend(60, 20), Blend(90, 32));
     private static int Blend(int under, int over) => (int)Math.Round(under + (over - under) * (110 / 255.0));
 
+    [Fact]
+    public async Task WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("seafloor-nodisplay-");
+        try
+        {
+            var program = Path.Combine(AppContext.BaseDirectory, "Seafloor.dll");
+            var psi = new ProcessStartInfo("dotnet", [program, "--frames", "5", "--save", Path.Combine(dir.FullName, "save.db")])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            var stderrTask = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(timeout.Token);
+            var stderr = await stderrTask;
+            Assert.Equal(1, p.ExitCode);
+            Assert.Contains("no display", stderr);
+            Assert.Contains("--headless", stderr);
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static bool Near(int r, int g, int b, int er, int eg, int eb, int tol) =>
         Math.Abs(r - er) <= tol && Math.Abs(g - eg) <= tol && Math.Abs(b - eb) <= tol;
 }
