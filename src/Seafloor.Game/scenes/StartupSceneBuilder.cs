@@ -50,8 +50,8 @@ public static class StartupSceneBuilder
 
         var settings = ShellSettings.For(scene.Host);
         var dialogCanvas = ShellUi.Canvas(scene, "ConnectionCanvas", 100, root.transform);
-        // a banner, not a wall: the game stays playable while the check retries
-        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(560, 150));
+        // a banner in the bottom left corner, not a wall: the game and its task panel stay usable while the check retries
+        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(540, 140));
         var checking = scene.Create("CheckingConnection", dialog.transform);
         checking.AddComponent<UiRect>().stretch = true;
         ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
