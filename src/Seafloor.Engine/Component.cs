@@ -89,5 +89,4 @@ internal enum HookFlags
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
-    Start = 8,
 }

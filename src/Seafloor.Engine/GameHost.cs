@@ -140,7 +140,6 @@ public sealed class GameHost : IDisposable
         _physicsAccumulator += dt;
         float fixedDt = t.fixedDeltaTime;
         int steps = 0;
-        float frameTime = t.time;
         while (_physicsAccumulator >= fixedDt - 1e-6f && steps < Time.MaxPhysicsStepsPerFrame)
         {
             _physicsAccumulator -= fixedDt;
@@ -157,7 +156,6 @@ public sealed class GameHost : IDisposable
         }
         if (_physicsAccumulator > fixedDt) _physicsAccumulator = fixedDt; // drop what we could not catch up
         if (_physicsAccumulator < 0f) _physicsAccumulator = 0f;
-        t.time = frameTime;
 
         // 4. frame
         Phase = FramePhase.Frame;
@@ -208,8 +206,6 @@ public sealed class GameHost : IDisposable
     {
         for (int i = 0; i < _stages.Count; i++) _stages[i].ObjectParked(this, root);
     }
-
-    internal void OnSceneLoaded() { }
 
     /// <summary>Swaps the save store (the desktop's reset); the old one is not disposed.</summary>
     public void ReplaceSave(SaveStore save) => Save = save;

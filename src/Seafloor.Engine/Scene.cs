@@ -215,7 +215,7 @@ public sealed class Scene
                     _orderDirty = true;
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
-                    if ((c.hooks & HookFlags.Start) != 0 || true) _startQueue.Add(c);
+                    _startQueue.Add(c);
                 }
                 if (c.enabled && !c.enabledCalled)
                 {
@@ -566,7 +566,7 @@ public sealed class Scene
 
     private static HookFlags HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
     {
-        var f = HookFlags.Start;
+        var f = HookFlags.None;
         if (Overrides(type, nameof(Component.OnFrame))) f |= HookFlags.Frame;
         if (Overrides(type, nameof(Component.OnLateFrame))) f |= HookFlags.LateFrame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) f |= HookFlags.PhysicsStep;

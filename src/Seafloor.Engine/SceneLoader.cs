@@ -56,7 +56,6 @@ public sealed class SceneLoader
         scene.BeginBuild();
         try { build(scene); }
         finally { scene.EndBuild(); }
-        _host.OnSceneLoaded();
     }
 
     internal void EndOfFrame()

@@ -12,6 +12,8 @@ public sealed class ScheduledCall
     internal int stamp; // bumped on restart so the old queue entry goes stale
 
     public bool IsPending => pending;
+    /// <summary>Cancelled, by hand or because its owner's object was hidden or removed: only a new Schedule runs it again.</summary>
+    public bool IsCancelled => action == null;
     public bool IsRepeating => interval >= 0f;
 
     public void Cancel()

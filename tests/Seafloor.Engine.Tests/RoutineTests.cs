@@ -249,7 +249,9 @@ public class RoutineTests
         using var h = TestHost.Make();
         var c = h.AddTo<Counter>("c");
         var call = c.Schedule(1f, () => { });
+        Assert.False(call.IsCancelled);
         call.Cancel();
+        Assert.True(call.IsCancelled);
         Assert.Throws<InvalidOperationException>(() => call.Restart(1f));
     }
 

@@ -154,17 +154,19 @@ public static class Extensions
     public static RectF RectTransformToScreenSpace(UiRect transform) => transform.ScreenRect();
 
     /// <summary>The active transform nearest to fromThis; the first wins a tie; none if none is active.</summary>
-    public static Transform? GetClosestActiveDoll(List<Transform> ddList, Transform fromThis)
+    public static Transform? GetClosestActiveDoll(List<Transform> ddList, Transform fromThis) => Closest(ddList, fromThis.position, active: true);
+
+    /// <summary>The nearest entry that is shown (active) or hidden (not active); removed objects count as neither.</summary>
+    public static Transform? Closest(List<Transform> list, Vector3 from, bool active)
     {
         Transform? best = null;
-        float bestD = float.PositiveInfinity;
-        var from = fromThis.position;
-        for (int i = 0; i < ddList.Count; i++)
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
         {
-            var t = ddList[i];
-            if (t == null || !t.sceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.DistanceSquared(t.position, from);
-            if (d < bestD) { bestD = d; best = t; }
+            var t = list[i];
+            if (t == null || t.sceneObject.IsRemoved || t.sceneObject.ActiveInHierarchy != active) continue;
+            float sq = Vector3.DistanceSquared(t.position, from);
+            if (sq < bestSq) { bestSq = sq; best = t; }
         }
         return best;
     }

@@ -162,17 +162,13 @@ public sealed class KeptCall
     /// <summary>Calls the action once after delay seconds of scaled time, as the owner's Schedule would.</summary>
     public void Arm(float delay)
     {
-        // a call still pending keeps its time beside the new one; an inactive owner gets the dead call Schedule gives
-        if (_call == null || _call.IsPending || !_owner.sceneObject.ActiveInHierarchy)
+        // a call still pending keeps its time beside the new one; one the engine cancelled (the owner was hidden or
+        // removed) cannot come back; an inactive owner gets the dead call Schedule gives
+        if (_call == null || _call.IsPending || _call.IsCancelled || !_owner.sceneObject.ActiveInHierarchy)
         {
             _call = _owner.Schedule(delay, _action);
             return;
         }
-        try { _call.Restart(delay); }
-        catch (InvalidOperationException)
-        {
-            // the engine cancelled it when the owner's object was hidden or removed meanwhile
-            _call = _owner.Schedule(delay, _action);
-        }
+        _call.Restart(delay);
     }
 }

@@ -22,15 +22,8 @@ public static class ShellUi
         return c;
     }
 
-    public static UiRect Rect(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
-    {
-        var r = o.AddComponent<UiRect>();
-        r.anchor = anchor;
-        r.pivot = pivot ?? anchor;
-        r.offset = offset;
-        r.size = size;
-        return r;
-    }
+    public static UiRect Rect(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
+        UiContent.Rect(o, anchor: anchor, pivot: pivot ?? anchor, offset: offset, size: size);
 
     public static Image Fill(Scene scene, string name, Transform parent, Color color, bool blocksPointer = false)
     {

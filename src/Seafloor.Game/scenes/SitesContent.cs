@@ -72,16 +72,8 @@ public static class SitesContent
         box.center = V(0, size.Y * 0.5f, 0);
     }
 
-    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size, Color color)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = local;
-        var l = o.AddComponent<TextLabel>();
-        l.size = size;
-        l.color = color;
-        o.AddComponent<lookAt>();
-        return l;
-    }
+    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size, Color color) =>
+        WorldPlacement.Label(scene, parent, name, local, size, color, faceCamera: true);
 
     private static SceneObject Glow(Scene scene, Transform parent, string name, Color color, bool loop)
     {

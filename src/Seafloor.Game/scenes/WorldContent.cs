@@ -76,15 +76,9 @@ public static class WorldContent
         return MathX.LookRotation(outward, up);
     }
 
-    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = local;
-        var l = o.AddComponent<TextLabel>();
-        l.size = size;
-        l.color = Color.White;
-        return l;
-    }
+    // the badges around these labels face the camera themselves
+    private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size) =>
+        WorldPlacement.Label(scene, parent, name, local, size, Color.White, faceCamera: false);
 
     /// <summary>A badge with the kind's item and its remaining count; the label's parent is the badge.</summary>
     private static TextLabel NeedBadge(Scene scene, Transform parent, CollectableTypes kind, Vector3 local)

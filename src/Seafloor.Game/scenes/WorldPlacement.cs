@@ -1,3 +1,4 @@
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine;
 using System.Numerics;
 using Seafloor.Engine.Maths;
@@ -50,5 +51,17 @@ public static class WorldPlacement
         var o = scene.Create(name, parent);
         o.transform.SetPositionAndRotation(Position(at.d, at.b), Rotation(at.d, at.b));
         return o;
+    }
+
+    /// <summary>A world-space label at a local point; faceCamera turns it to the camera every frame (off when its parent already does).</summary>
+    public static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size, Color color, bool faceCamera)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = local;
+        var l = o.AddComponent<TextLabel>();
+        l.size = size;
+        l.color = color;
+        if (faceCamera) o.AddComponent<Seafloor.Game.View.lookAt>();
+        return l;
     }
 }

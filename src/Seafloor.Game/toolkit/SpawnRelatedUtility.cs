@@ -1,3 +1,4 @@
+using Seafloor.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
@@ -192,22 +193,7 @@ public sealed class SpawnRelatedUtility : Component
     /// <summary>Zero for an empty list.</summary>
     public Vector3 GetCenterPoint(List<Vector3> targetsMain) => GroupCentre.Of(targetsMain);
 
-    public Transform? GetClosestActiveDoll(List<Transform> ddList, Vector3 fromThis) => Closest(ddList, fromThis, true);
+    public Transform? GetClosestActiveDoll(List<Transform> ddList, Vector3 fromThis) => Extensions.Closest(ddList, fromThis, active: true);
 
-    public Transform? GetClosestInActiveDoll(List<Transform> ddList, Vector3 fromThis) => Closest(ddList, fromThis, false);
-
-    private static Transform? Closest(List<Transform> list, Vector3 from, bool active)
-    {
-        Transform? best = null;
-        float bestSq = float.PositiveInfinity;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            // removed objects are gone from the scene, neither active nor waiting to be shown
-            if (t == null || t.sceneObject.IsRemoved || t.sceneObject.ActiveInHierarchy != active) continue;
-            float sq = Vector3.DistanceSquared(t.position, from);
-            if (sq < bestSq) { bestSq = sq; best = t; }
-        }
-        return best;
-    }
+    public Transform? GetClosestInActiveDoll(List<Transform> ddList, Vector3 fromThis) => Extensions.Closest(ddList, fromThis, active: false);
 }
