@@ -117,7 +117,7 @@ public static class PlayBench
         {
             Run(h, driver, Warmup);
             Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors");
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors  parked trees, tweens running+pooled");
             var wall = Stopwatch.StartNew();
             Line(h, driver);
             for (int done = 0; done < total; done += step)
@@ -133,7 +133,8 @@ public static class PlayBench
     private static void Line(HeadlessHost h, ScriptedDriver driver)
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}"));
+        var tweens = Seafloor.Engine.Tweens.TweenRunner.For(h.Host);
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -160,6 +160,17 @@ public sealed class Scene
     /// <summary>Trees of the template parked for reuse.</summary>
     public int ParkedCount(Template template) => _parked.TryGetValue(template, out var s) ? s.Count : 0;
 
+    /// <summary>Trees parked for reuse, of every template.</summary>
+    public int ParkedTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _parked.Values) n += s.Count;
+            return n;
+        }
+    }
+
     /// <summary>Defers creation calls until the outermost build ends, so a builder can set fields first.</summary>
     public void BeginBuild() => _buildDepth++;
 
