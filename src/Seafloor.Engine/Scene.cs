@@ -223,6 +223,7 @@ public sealed class Scene
                 {
                     c.createdCalled = true;
                     c.hooks = HooksOf(c.GetType());
+                    o.hooks |= c.hooks;
                     _orderDirty = true;
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
@@ -503,6 +504,13 @@ public sealed class Scene
     private void Collect(SceneObject o)
     {
         _ordered.Add(o);
+        // most objects only carry looks and shapes: nothing of theirs joins the lists
+        if (o.hooks != HookFlags.None) CollectHooks(o);
+        for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).sceneObject);
+    }
+
+    private void CollectHooks(SceneObject o)
+    {
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
@@ -512,7 +520,6 @@ public sealed class Scene
             if ((h & HookFlags.LateFrame) != 0) _lateList.Add(c);
             if ((h & HookFlags.PhysicsStep) != 0) _physicsList.Add(c);
         }
-        for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).sceneObject);
     }
 
     internal void RunStarts()
