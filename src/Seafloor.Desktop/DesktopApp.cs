@@ -57,6 +57,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _meshes = new MeshLibrary();
@@ -73,6 +74,17 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _host.FrameHook = this;
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Paint(size);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>What --bench reports for each frame after the warm-up.</summary>

@@ -30,6 +30,8 @@ public sealed record Options
     public bool Bench { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+    /// <summary>Write the packaged icons into this folder and exit (for whoever changes the icon).</summary>
+    public string? WriteIconsDir { get; init; }
 }
 
 /// <summary>A parse result: options, or a message for the user and the exit code 2.</summary>
@@ -93,14 +95,16 @@ public static class OptionsParser
         public readonly Option<string?> report = PathOption("--report", "headless autoplay from a fresh save for --seconds; writes PATH.csv and PATH.png");
         public readonly Option<bool> bench = Flag("--bench", "print frame-time figures (simulation and drawing)");
         public readonly Option<bool> version = Flag("--version", "print the version and exit");
+        public readonly Option<string?> writeIcons = PathOption("--write-icons", "write the packaged icons into this folder");
 
         public Line()
         {
             // the library's own version option would print the assembly's full informational text; ours prints the release
             foreach (var o in root.Options.ToArray())
                 if (o is VersionOption) root.Options.Remove(o);
-            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, bench, version })
+            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, bench, version, writeIcons })
                 root.Options.Add(o);
+            writeIcons.Hidden = true;
             root.Validators.Add(r =>
             {
                 if (r.GetValue(headless) && r.GetResult(screenshot) != null) r.AddError("--screenshot needs a window; it cannot go with --headless");
@@ -177,6 +181,7 @@ public static class OptionsParser
             ReportPath = r.GetValue(c.report),
             Bench = r.GetValue(c.bench),
             Version = r.GetValue(c.version),
+            WriteIconsDir = r.GetValue(c.writeIcons),
         };
         return new ParseResult(o, null);
     }

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(GameVersion.Current);
             return 0;
         }
+        if (o.WriteIconsDir != null)
+        {
+            foreach (var f in GameIcon.WriteAll(o.WriteIconsDir)) Console.WriteLine($"wrote {f}");
+            return 0;
+        }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
