@@ -2,6 +2,7 @@ using Seafloor.Desktop;
 
 namespace Seafloor.Desktop.Tests;
 
+[Collection("Console")]
 public class OptionsParserTests
 {
     [Fact]
