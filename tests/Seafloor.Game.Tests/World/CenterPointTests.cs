@@ -2,9 +2,9 @@ using Seafloor.Engine;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.World;
-using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
+using static Seafloor.Game.Tests.World.WorldTestKit;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.World;
 
 /// <summary>Growing Dome1 in the real game scene.</summary>
 public class CenterPointTests

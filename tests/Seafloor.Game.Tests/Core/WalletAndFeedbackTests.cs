@@ -3,7 +3,7 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Shell;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Core;
 
 public class WalletTests
 {
