@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.World;
@@ -40,7 +41,7 @@ public class CenterPointTests
         Assert.Equal(2, dome.curCover);
         Assert.True(dome.targetCam!.sceneObject.activeSelf);
         Assert.Contains(f.audio.plays, p => p.clip == "upgrade");
-        Assert.Contains("vibrate 15", f.haptics.calls);
+        Assert.Contains(new RecordingHaptics.Call(HapticKind.Vibrate, 15), f.haptics.calls);
         f.headless.RunFrames(2);
         Assert.Equal((100f, 99f), (look.fogEndDistance, look.fogStartDistance));
         Assert.True(dome.masks[1].sceneObject.activeSelf);
