@@ -103,7 +103,7 @@ public static class ShellContent
         var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
-        ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(400, 32));
+        ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
