@@ -45,7 +45,8 @@ public static class Program
     /// <summary>Runs the game with its log beside the save; an exception that gets this far leaves a crash report.</summary>
     internal static int Guarded(string saveDir, string savePath, Func<int> play)
     {
-        using var log = GameLog.Open(saveDir);
+        // a second start on a save in use is refused; it must not turn the running game's log aside
+        using var log = GameLog.Open(saveDir, toFile: !SaveInUse(savePath));
         log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, save {savePath}");
         UnhandledExceptionEventHandler onOtherThread = (_, e) =>
         {
@@ -67,6 +68,17 @@ public static class Program
         {
             AppDomain.CurrentDomain.UnhandledException -= onOtherThread;
         }
+    }
+
+    private static bool SaveInUse(string savePath)
+    {
+        try
+        {
+            using var probe = new FileStream(savePath + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
     }
 
     private static int Crashed(Exception e, GameLog log, string saveDir)

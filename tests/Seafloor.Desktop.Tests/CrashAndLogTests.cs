@@ -68,6 +68,22 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
+    public void ASecondStartOnASaveInUseLeavesTheRunningGamesLogAlone()
+    {
+        Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("first run"); return 0; }));
+        using (SaveStore.Open(Save))
+        {
+            var (code, _) = Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("refused"); return 1; }));
+            Assert.Equal(1, code);
+        }
+        var names = _dir.GetFiles("seafloor*.log").Select(f => f.Name).ToArray();
+        Assert.Equal(new[] { "seafloor.log" }, names);
+        var text = File.ReadAllText(Path.Combine(_dir.FullName, "seafloor.log"));
+        Assert.Contains("first run", text);
+        Assert.DoesNotContain("refused", text);
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWrittenLeavesTheTerminalAndTheGameGoesOn()
     {
         // a file where the folder should be

@@ -24,21 +24,24 @@ public sealed class GameLog : IDisposable
     /// <summary>Why the file could not be opened (null when it was).</summary>
     public string? Problem { get; }
 
-    private GameLog(string dir)
+    private GameLog(string dir, bool toFile)
     {
         _oldOut = Console.Out;
         _oldError = Console.Error;
-        try
+        if (toFile)
         {
-            Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, FileName);
-            Rotate(dir);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Problem = $"cannot write the log in {dir} ({e.Message}); logging to the terminal only";
+            try
+            {
+                Directory.CreateDirectory(dir);
+                var path = Path.Combine(dir, FileName);
+                Rotate(dir);
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Problem = $"cannot write the log in {dir} ({e.Message}); logging to the terminal only";
+            }
         }
         Console.SetOut(new Tee(_oldOut, this));
         Console.SetError(new Tee(_oldError, this));
@@ -46,7 +49,8 @@ public sealed class GameLog : IDisposable
     }
 
     /// <summary>Starts the log in the folder of the save and sends the terminal's output through it until disposed.</summary>
-    public static GameLog Open(string dir) => new(dir);
+    /// <param name="toFile">False leaves the files alone (another instance is writing them) and keeps the recent lines only.</param>
+    public static GameLog Open(string dir, bool toFile = true) => new(dir, toFile);
 
     public static string RunFileName(int back) => back == 0 ? FileName : $"seafloor.{back}.log";
 
