@@ -28,7 +28,7 @@ public static class Program
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
-        string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
+        string savePath = o.SavePath ?? SavePaths.Default();
         SaveStore save;
         try
         {
@@ -37,6 +37,11 @@ public static class Program
         catch (SaveStoreLockedException e)
         {
             Console.Error.WriteLine($"Seafloor is already running with the save {e.SavePath}. Close it first, or start with --save OTHER_PATH.");
+            return 1;
+        }
+        catch (SaveStoreException e)
+        {
+            Console.Error.WriteLine($"Seafloor: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,6 +55,7 @@ public static class Program
             int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
             using var host = new GameHost(save, seed);
             host.SetService(new Device());
+            savePath = save.FilePath!;
             var setup = GameSetup.Create();
             return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);
         }
@@ -60,9 +66,11 @@ public static class Program
         if (reset)
         {
             // take the lock first: never move aside a save another instance is writing
-            SaveStore.Open(path).Dispose();
-            var moved = SavePaths.MoveAside(path, DateTime.Now);
-            if (moved != null) Console.WriteLine($"Old save moved to {moved}; starting fresh.");
+            if (SavePaths.HasSave(path)) SaveStore.Open(path, Console.WriteLine).Dispose();
+            var moved = SavePaths.HasSave(path) ? SavePaths.MoveAside(path, DateTime.Now) : null;
+            var store = SaveStore.Open(path, Console.WriteLine);
+            Console.WriteLine(moved != null ? $"Old save moved to {moved}; starting fresh." : $"No save at {store.FilePath} to move aside; starting fresh.");
+            return store;
         }
         return SaveStore.Open(path, Console.WriteLine);
     }
