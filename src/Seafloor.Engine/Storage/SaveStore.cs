@@ -52,10 +52,10 @@ public sealed class SaveStore : IDisposable
 
     // Keys whose value (or deletion) has not reached the file while writes fail; the memory copy is the truth.
     private readonly HashSet<string> _unwritten = new(StringComparer.Ordinal);
-    private long _nextRetry;
+    private long _failedAt;
 
     /// <summary>How long a failing save waits before trying the file again.</summary>
-    public static TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     public string? FilePath { get; }
     public string? MovedAsidePath { get; }
@@ -134,9 +134,9 @@ public sealed class SaveStore : IDisposable
         var existed = File.Exists(path);
         var lockFile = AcquireLock(path);
         SqliteConnection? connection = null;
+        string? movedAside = null;
         try
         {
-            string? movedAside = null;
             var clamped = new List<string>();
             var values = TryLoad(path, lockFile, out var problem, clamped);
             if (values is not null && clamped.Count > 0)
@@ -177,7 +177,7 @@ public sealed class SaveStore : IDisposable
             {
                 // everything loaded is already on disk; only later changes wait
                 store.WriteProblem = startProblem;
-                store._nextRetry = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+                store._failedAt = Environment.TickCount64;
                 log($"Save file {path}: {store.WriteProblemNotice}; playing on, changes are kept in memory until it can be written.");
             }
             return store;
@@ -189,7 +189,7 @@ public sealed class SaveStore : IDisposable
             if (!existed)
                 DeleteIfEmpty(path);
             if (e is SqliteException se)
-                throw new SaveStoreException($"The save {path} cannot be opened: {Describe(se)}.", se);
+                throw new SaveStoreException($"The save {path} cannot be opened: {Describe(se)}." + (existed && movedAside is null ? " It was left as it is." : ""), se);
             throw;
         }
     }
@@ -259,6 +259,9 @@ public sealed class SaveStore : IDisposable
         WriteCount++;
     }
 
+    // lets tests bring SQLite's own page limit to bear, a disk filling without a real disk
+    internal SqliteConnection? ConnectionForTests => _connection;
+
     public void Dispose()
     {
         if (_disposed)
@@ -301,7 +304,7 @@ public sealed class SaveStore : IDisposable
     public void RetryUnwritten()
     {
         ThrowIfDisposed();
-        if (WriteProblem != SaveWriteProblem.None && Environment.TickCount64 >= _nextRetry)
+        if (WriteProblem != SaveWriteProblem.None && Environment.TickCount64 - _failedAt >= (long)RetryInterval.TotalMilliseconds)
             FlushUnwritten();
     }
 
@@ -347,7 +350,7 @@ public sealed class SaveStore : IDisposable
     private void Fail(SqliteException e)
     {
         var kind = WriteFault(e, FilePath!) ?? SaveWriteProblem.Failing;
-        _nextRetry = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+        _failedAt = Environment.TickCount64;
         if (kind == WriteProblem)
             return;
         var first = WriteProblem == SaveWriteProblem.None;
@@ -358,10 +361,10 @@ public sealed class SaveStore : IDisposable
 
     private void Reconnect()
     {
-        var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
         _upsert?.Dispose();
         _delete?.Dispose();
         _connection?.Dispose();
+        var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
         Attach(fresh);
         Execute(fresh, "PRAGMA journal_mode = WAL");
         Execute(fresh, "PRAGMA synchronous = NORMAL");
@@ -369,18 +372,24 @@ public sealed class SaveStore : IDisposable
         Execute(fresh, "PRAGMA journal_size_limit = 262144");
     }
 
+    // access(2) rather than opening the file: the store's own lock would refuse a second handle,
+    // and it sees the immutable flag as well as the mode.
     private static bool Writable(string path)
     {
+        if (OperatingSystem.IsWindows())
+            return !File.Exists(path) || !new FileInfo(path).IsReadOnly;
         try
         {
-            using var _ = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return SystemNativeAccess(path, 2) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libSystem.Native", EntryPoint = "SystemNative_Access", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int SystemNativeAccess(string path, int mode);
 
     // All held changes in one transaction: the file gets all of them or none.
     private bool FlushUnwritten()
@@ -396,6 +405,8 @@ public sealed class SaveStore : IDisposable
                 if (!Writable(FilePath!))
                     throw new SqliteException("attempt to write a readonly database", 8);
                 Reconnect();
+                if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
+                    throw new SqliteException("attempt to write a readonly database", 8);
             }
             Execute(_connection!, CreateSql);
             tx = _connection.BeginTransaction();
@@ -705,6 +716,8 @@ public sealed class SaveStore : IDisposable
             Mode = mode,
             // Pooling would keep the file open after Dispose and delay the final checkpoint.
             Pooling = false,
+            // another program holding the file gets a few seconds, not the default half minute
+            DefaultTimeout = 3,
         }.ToString();
         var connection = new SqliteConnection(cs);
         connection.Open();
