@@ -88,7 +88,7 @@ public sealed class UiManager : Component
         // purchases check the total first, so play never leaves it below zero: an edited save did
         if (TotalCoins < 0)
         {
-            Host.Log($"coins: stored total {TotalCoins} is below zero; using 0");
+            Host.Log($"coins: stored {CoinString} total {TotalCoins} is below zero; using 0");
             TotalCoins = 0;
         }
         UpdateCoinsUi();
