@@ -660,7 +660,8 @@ public sealed class SaveStore : IDisposable
         }
     }
 
-    private static string Describe(SqliteException e) => $"{e.Message.TrimEnd('.')} (SQLite error {e.SqliteExtendedErrorCode})";
+    // "SQLite Error 13: 'database or disk is full'", without the closing stop
+    private static string Describe(SqliteException e) => e.Message.TrimEnd('.');
 
     private static bool IsPlainFile(string path)
     {
