@@ -159,12 +159,7 @@ public sealed class SaveStore : IDisposable
             {
                 if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                     throw new SqliteException("attempt to write a readonly database", 8);
-                Execute(connection, "PRAGMA journal_mode = WAL");
-                Execute(connection, "PRAGMA synchronous = NORMAL");
-                // A small WAL, checkpointed often and cut back after: a save of a few KiB must not hold MiBs
-                // of journal, or a nearly full disk fails early.
-                Execute(connection, "PRAGMA wal_autocheckpoint = 64");
-                Execute(connection, "PRAGMA journal_size_limit = 262144");
+                Configure(connection);
                 Execute(connection, CreateSql);
             }
             catch (SqliteException e) when (WriteFault(e, path) is { } kind)
@@ -366,14 +361,21 @@ public sealed class SaveStore : IDisposable
         _connection?.Dispose();
         var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
         Attach(fresh);
-        Execute(fresh, "PRAGMA journal_mode = WAL");
-        Execute(fresh, "PRAGMA synchronous = NORMAL");
-        Execute(fresh, "PRAGMA wal_autocheckpoint = 64");
-        Execute(fresh, "PRAGMA journal_size_limit = 262144");
+        Configure(fresh);
     }
 
     // access(2) rather than opening the file: the store's own lock would refuse a second handle,
     // and it sees the immutable flag as well as the mode.
+    private static void Configure(SqliteConnection connection)
+    {
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = NORMAL");
+        // A WAL of about 1 MiB at most, not SQLite's 4: a save of a few KiB must not hold MiBs of journal, or a
+        // nearly full disk fails early. Checkpointing more often than this shows in the writes' p99.
+        Execute(connection, "PRAGMA wal_autocheckpoint = 256");
+        Execute(connection, "PRAGMA journal_size_limit = 1048576");
+    }
+
     private static bool Writable(string path)
     {
         if (OperatingSystem.IsWindows())

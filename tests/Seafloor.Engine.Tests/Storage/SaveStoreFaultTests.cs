@@ -226,6 +226,6 @@ public sealed class SaveStoreFaultTests : IDisposable
     {
         using var store = OpenFile();
         for (int i = 0; i < 5000; i++) store.SetInt("Coins", i);
-        Assert.True(new FileInfo(SavePath + "-wal").Length <= 300 * 1024, $"WAL is {new FileInfo(SavePath + "-wal").Length} bytes");
+        Assert.True(new FileInfo(SavePath + "-wal").Length <= 1200 * 1024, $"WAL is {new FileInfo(SavePath + "-wal").Length} bytes");
     }
 }
