@@ -262,7 +262,7 @@ public sealed class SaveStore : IDisposable
         if (_disposed)
             return;
         // a last try, so a disk freed before quitting still gets the session's progress
-        if (WriteProblem != SaveWriteProblem.None && _connection is not null && !FlushUnwritten())
+        if (_unwritten.Count > 0 && _connection is not null && !FlushUnwritten())
             _log($"Save file {FilePath}: {_unwritten.Count} changes could not be written and are lost: {WriteProblemNotice}.");
         _disposed = true;
         _upsert?.Dispose();
@@ -356,10 +356,11 @@ public sealed class SaveStore : IDisposable
 
     private void Reconnect()
     {
+        // the new one first: if it fails, the old one still serves reads and the next retry
+        var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
         _upsert?.Dispose();
         _delete?.Dispose();
         _connection?.Dispose();
-        var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
         Attach(fresh);
         Configure(fresh);
     }
@@ -396,7 +397,7 @@ public sealed class SaveStore : IDisposable
     // All held changes in one transaction: the file gets all of them or none.
     private bool FlushUnwritten()
     {
-        if (_unwritten.Count == 0 && WriteProblem == SaveWriteProblem.None)
+        if (WriteProblem == SaveWriteProblem.None)
             return true;
         SqliteTransaction? tx = null;
         try
@@ -409,6 +410,12 @@ public sealed class SaveStore : IDisposable
                 Reconnect();
                 if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
                     throw new SqliteException("attempt to write a readonly database", 8);
+            }
+            // an empty commit proves nothing about a full disk: wait for a change to try with
+            else if (_unwritten.Count == 0)
+            {
+                _failedAt = Environment.TickCount64;
+                return false;
             }
             Execute(_connection!, CreateSql);
             tx = _connection.BeginTransaction();
