@@ -263,7 +263,7 @@ public sealed class SaveStore : IDisposable
             return;
         // a last try, so a disk freed before quitting still gets the session's progress
         if (_unwritten.Count > 0 && _connection is not null && !FlushUnwritten())
-            _log($"Save file {FilePath}: {_unwritten.Count} changes could not be written and are lost: {WriteProblemNotice}.");
+            _log($"Save file {FilePath}: {Changes(_unwritten.Count)} could not be written and are lost: {WriteProblemNotice}.");
         _disposed = true;
         _upsert?.Dispose();
         _delete?.Dispose();
@@ -354,6 +354,8 @@ public sealed class SaveStore : IDisposable
              (first ? "playing on, changes are kept in memory until it can be written." : "still trying."));
     }
 
+    private static string Changes(int n) => n == 1 ? "1 change" : $"{n} changes";
+
     private void Reconnect()
     {
         // the new one first: if it fails, the old one still serves reads and the next retry
@@ -440,7 +442,7 @@ public sealed class SaveStore : IDisposable
         var count = _unwritten.Count;
         _unwritten.Clear();
         WriteProblem = SaveWriteProblem.None;
-        _log($"Save file {FilePath}: saving again; wrote the {count} changes kept in memory.");
+        _log($"Save file {FilePath}: saving again; wrote the {Changes(count)} kept in memory.");
         return true;
     }
 
