@@ -86,6 +86,26 @@ read_only_at_start() {
   ok_line "$n0" "read-only at start-up: said in the first line, played on, the file unchanged"
 }
 
+# ---- a good save this user may not read: refused in one line and left in place ----
+no_permission() {
+  local n0=$nfault dir="$work/perm"
+  command -v setpriv >/dev/null || { echo "  permission: no setpriv here; skipped"; return; }
+  mkdir -p "$dir"; chmod 777 "$dir"; chmod o+x "$work"
+  "${game[@]}" --headless --seconds 0.5 --save "$dir/save.db" >/dev/null 2>&1 || { fault "no save for the permission case"; return; }
+  chmod 000 "$dir/save.db"
+  cp "$dir/save.db" "$work/perm-before"
+  rc=0
+  # root reads every file: the program runs as nobody
+  HOME=$dir DOTNET_CLI_HOME=$dir setpriv --reuid=65534 --regid=65534 --clear-groups \
+    "${game[@]}" --headless --seconds 0.5 --save "$dir/save.db" >"$work/perm.log" 2>&1 || rc=$?
+  if [ "$rc" != 1 ] || [ "$(wc -l <"$work/perm.log")" != 1 ] || ! grep -q "permission denied" "$work/perm.log"; then
+    fault "an unreadable save gave exit $rc and:"; head -5 "$work/perm.log"
+  fi
+  ls "$dir" | grep -q '\.bad$' && fault "an unreadable save was moved aside"
+  cmp -s "$dir/save.db" "$work/perm-before" || fault "an unreadable save was changed"
+  ok_line "$n0" "permission: an unreadable save is refused in one line and left in place"
+}
+
 fill() { dd if=/dev/zero of="$small/filler" bs=4k 2>/dev/null || true; sync; }
 
 # ---- a small file system that fills during play, then gets room again ----
@@ -139,6 +159,7 @@ disk_full_in_play() {
 echo "crash-test: faults"
 links
 if [ "$is_root" = 1 ] && command -v chattr >/dev/null && chattr +i "$save" 2>/dev/null && chattr -i "$save"; then
+  no_permission
   read_only_in_play
   read_only_at_start
   disk_full_in_play

@@ -479,7 +479,7 @@ public sealed class SaveStore : IDisposable
         }
         catch (UnauthorizedAccessException e) when (File.Exists(path))
         {
-            throw new SaveStoreException($"The save {path} cannot be opened: permission denied ({e.Message}). It was left as it is.", e);
+            throw new SaveStoreException($"The save {path} cannot be opened: permission denied. It was left as it is; give this user read and write access to it.", e);
         }
     }
 
@@ -574,7 +574,7 @@ public sealed class SaveStore : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            throw new SaveStoreException($"The save {path} cannot be opened: permission denied ({e.Message}). It was left as it is.", e);
+            throw new SaveStoreException($"The save {path} cannot be opened: permission denied. It was left as it is; give this user read and write access to it.", e);
         }
         if (read < head.Length)
         {
