@@ -17,6 +17,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // the matrix is built when asked for: most refreshes only need the world position and rotation
+    private bool _matrixStale;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it.</summary>
     public int version { get; private set; }
@@ -105,7 +107,19 @@ public sealed class Transform
 
     public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_matrixStale)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Vector3 forward
     {
@@ -261,7 +275,7 @@ public sealed class Transform
             _lossyScale = _parent._lossyScale * _localScale;
             _worldPosition = Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation) + _parent._worldPosition;
         }
-        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _matrixStale = true;
         _dirty = false;
     }
 }
