@@ -170,9 +170,12 @@ public sealed class FishingMachine : Component
     /// <summary>One fish into the bag, if there is one; the visit waits either way.</summary>
     private bool GiveOne()
     {
-        if (cur > 0 && thing == CollectableTypes.Fish && player != null)
+        var bag = InventoryManager.instance;
+        // a full bag leaves the fish in the farm
+        if (cur > 0 && bag != null && !bag.HasRoom) bag.ShowFull();
+        else if (cur > 0 && thing == CollectableTypes.Fish && player != null)
         {
-            InventoryManager.instance?.AddInventory(thing, 1);
+            bag?.AddInventory(thing, 1);
             cur--;
             CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
         }
