@@ -2,6 +2,8 @@ using Seafloor.Engine;
 using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using System.Numerics;
 using Seafloor.Game.Sites;
 
 namespace Seafloor.Game.View;
@@ -75,21 +77,50 @@ public sealed class RayCastPlayer : Component
         r.overrideMaterial = true;
     }
 
+    // the pointer's press, followed to its release: only a tap that began clear of the panels reaches the world
+    private bool _held, _tapFree;
+    private Vector2 _pressAt;
+
     private void TapWorldButton()
     {
         var input = Input;
-        bool down = input.GetMouseButtonDown(0);
-        var point = input.mousePosition;
-        if (!down && input.touchCount > 0)
+        bool held;
+        Vector2 point;
+        if (input.touchCount > 0)
         {
             var t = input.GetTouch(0);
-            if (t.phase == Engine.Input.TouchPhase.Began) { down = true; point = t.position; }
+            point = t.position;
+            held = t.phase is not (Engine.Input.TouchPhase.Ended or Engine.Input.TouchPhase.Canceled);
         }
-        if (!down) return;
+        else
+        {
+            point = input.mousePosition;
+            held = input.GetMouseButton(0);
+        }
+        bool wasHeld = _held;
+        _held = held;
+        var es = EventSystem.Of(Host);
+        if (held && !wasHeld)
+        {
+            _pressAt = point;
+            _tapFree = !OverPanel(es, point);
+            return;
+        }
+        // a drag walks: it never buys, wherever it started
+        if (held && Vector2.Distance(point, _pressAt) > es.dragThreshold) _tapFree = false;
+        if (held || !wasHeld || !_tapFree) return;
+        _tapFree = false;
         var brain = CameraBrain.Main(Host);
         if (brain == null) return;
-        var ray = brain.ScreenPointToRay(point);
+        var ray = brain.ScreenPointToRay(_pressAt);
         if (!Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, buttonLayer, out var hit)) return;
         hit.collider.sceneObject.GetComponent<MachinUpgradeButton>()?.ButtonClicked();
+    }
+
+    // any panel or button takes the press; the joystick area lies over the whole play screen and does not
+    private static bool OverPanel(EventSystem es, Vector2 point)
+    {
+        var hit = es.HitTest(point);
+        return hit != null && !hit.CompareTag("UiDrag");
     }
 }
