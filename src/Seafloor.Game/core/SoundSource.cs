@@ -9,6 +9,9 @@ public sealed class SoundSource : Component
     public string clip = "click";
     public float volume = 1f;
     public bool loop;
+    /// <summary>Plays by itself when started and each time it is enabled again (the music).</summary>
+    public bool playOnEnable;
+
     /// <summary>Backend source name; the object's name when empty.</summary>
     public string sourceName = "";
 
@@ -28,6 +31,12 @@ public sealed class SoundSource : Component
     public void Stop() => Host.TryGetService<IAudioBackend>()?.Stop(SourceName);
 
     public bool isPlaying => Host.TryGetService<IAudioBackend>()?.IsPlaying(SourceName) ?? false;
+
+    protected override void OnEnable()
+    {
+        // the sound setting decides, also before the manager has switched its sources
+        if (playOnEnable && (AudioManager.Instance?.isSoundEnabled ?? true)) Play();
+    }
 
     protected override void OnDisable() => Stop();
 }
