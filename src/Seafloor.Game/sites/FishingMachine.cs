@@ -52,7 +52,6 @@ public sealed class FishingMachine : Component
         nextStorage = save.GetInt(name + "Storage", startStorage);
         price = save.GetInt(name + "Price", startPrice);
         SetupMax();
-        ShowData();
         if (curUnlockAmount > 0)
         {
             unlocked = start = false;
@@ -70,6 +69,8 @@ public sealed class FishingMachine : Component
             ShowFish();
             partUnlock?.SetActive(true);
         }
+        // after the lock state is known, so an unlocked farm shows its stock and price from the first frame
+        ShowData();
     }
 
     private void SetSprite(string sprite)

@@ -32,14 +32,21 @@ public sealed class RayCastPlayer : Component
         if (mainCam == null || player == null) return;
         var from = mainCam.position;
         var dir = player.position - from;
-        if (Physics.Raycast(from, dir, distFromCam, wallLayer, out var hit))
+        // the whole line to the diver, whatever the zoom: the camera stands further off than distFromCam,
+        // and every rock on it counts, not only the nearest
+        float reach = dir.Length();
+        _hits.Clear();
+        int n = reach > 1e-4f ? Physics.RaycastAll(from, dir, reach, wallLayer, _hits) : 0;
+        isBetween = n > 0;
+        for (int i = 0; i < _hits.Count; i++)
         {
-            isBetween = true;
-            var r = RendererOf(hit.collider);
+            var r = RendererOf(_hits[i].collider);
             if (r != null && !allStone.Contains(r)) allStone.Add(r);
         }
-        else isBetween = false;
+        _hits.Clear();
     }
+
+    private readonly List<RaycastHit> _hits = new();
 
     // the rock's renderer sits on the collider's object or one of its parents
     private static MeshRenderer? RendererOf(Collider c) =>
