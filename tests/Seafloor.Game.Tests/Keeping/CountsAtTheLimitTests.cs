@@ -35,4 +35,16 @@ public class CountsAtTheLimitTests
         Assert.True(UiManager.TotalCoins > 0);
         Assert.Equal("0/" + capacity, bag.bagTxt.text);
     }
+
+    [Fact]
+    public void A_capacity_at_the_limit_still_shows_small_counts_every_frame()
+    {
+        var save = Seafloor.Engine.Storage.SaveStore.InMemory();
+        save.SetInt("Storage", int.MaxValue);
+        save.SetInt("Stone", 40);
+        using var f = GameFixture.GameScene(save);
+        f.Bag.AddInventory(CollectableTypes.Stone, 5);
+        f.headless.RunFrames(3);
+        Assert.Equal("45/" + int.MaxValue, f.Bag.bagTxt!.text);
+    }
 }
