@@ -25,10 +25,71 @@ public static class Program
             Console.WriteLine(OptionsParser.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            Console.WriteLine(GameVersion.Current);
+            return 0;
+        }
+        if (o.WriteIconsDir != null)
+        {
+            foreach (var f in GameIcon.WriteAll(o.WriteIconsDir)) Console.WriteLine($"wrote {f}");
+            return 0;
+        }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
         string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
+        return Guarded(Path.GetDirectoryName(savePath)!, savePath, () => Play(o, savePath));
+    }
+
+    /// <summary>Runs the game with its log beside the save; an exception that gets this far leaves a crash report.</summary>
+    internal static int Guarded(string saveDir, string savePath, Func<int> play)
+    {
+        // a second start on a save in use is refused; it must not turn the running game's log aside
+        using var log = GameLog.Open(saveDir, toFile: !SaveInUse(savePath));
+        log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, save {savePath}");
+        UnhandledExceptionEventHandler onOtherThread = (_, e) =>
+        {
+            // another thread's fault ends the process; the lock goes with it, the report must be written first
+            if (e.ExceptionObject is Exception ex) Crashed(ex, log, saveDir);
+            Environment.Exit(CrashReport.ExitCode);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onOtherThread;
+        try
+        {
+            return play();
+        }
+        catch (Exception e)
+        {
+            // the save was closed (and its lock released) on the way out of Play
+            return Crashed(e, log, saveDir);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onOtherThread;
+        }
+    }
+
+    private static bool SaveInUse(string savePath)
+    {
+        try
+        {
+            using var probe = new FileStream(savePath + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    private static int Crashed(Exception e, GameLog log, string saveDir)
+    {
+        var path = CrashReport.Write(saveDir, e, log.Recent(), DateTime.Now);
+        Console.Error.WriteLine(CrashReport.Notice(path, e));
+        return CrashReport.ExitCode;
+    }
+
+    private static int Play(Options o, string savePath)
+    {
         SaveStore save;
         try
         {

@@ -60,6 +60,7 @@ public static class CoreContent
         var audioObj = scene.Create("AudioManager", managers.transform);
         var audio = audioObj.AddComponent<AudioManager>();
         audio.audioSourceSfx = Source(scene, audioObj, "Music", "music", 0.5f, true);
+        audio.audioSourceSfx.isMusic = true;
         // the loop starts with the scene and again whenever the sound setting turns it back on
         audio.audioSourceSfx.playOnEnable = true;
         audio.btnClick = Source(scene, audioObj, "Click", "click");

@@ -2,7 +2,7 @@ using Seafloor.Engine.Storage;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 
-namespace Seafloor.Game.Tests.Content;
+namespace Seafloor.Game.Tests.Core;
 
 /// <summary>The music loop from the home screen on, through the real game scene.</summary>
 public class MusicFollowsTheSoundSettingTests

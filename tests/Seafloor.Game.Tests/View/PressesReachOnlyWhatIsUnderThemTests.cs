@@ -7,7 +7,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Sites;
 
-namespace Seafloor.Game.Tests.InputTests;
+namespace Seafloor.Game.Tests.View;
 
 /// <summary>Presses on the play screen in front of the stone machine's world upgrade button.</summary>
 public class PressesReachOnlyWhatIsUnderThemTests

@@ -1,7 +1,6 @@
 using Seafloor.Game.Sites;
-using Seafloor.Game.Tests.Sites;
 
-namespace Seafloor.Game.Tests.Content;
+namespace Seafloor.Game.Tests.Sites;
 
 public class FishFarmLabelTests
 {

@@ -1,7 +1,7 @@
 using Seafloor.Game.Core;
 using Seafloor.Game.Trade;
 
-namespace Seafloor.Game.Tests.Keeping;
+namespace Seafloor.Game.Tests.Trade;
 
 /// <summary>Bag counts and capacities written near the 32-bit limit saturate and every frame still draws.</summary>
 public class CountsAtTheLimitTests

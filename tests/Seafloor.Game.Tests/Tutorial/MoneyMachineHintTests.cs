@@ -3,7 +3,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 using Seafloor.Game.Trade;
 
-namespace Seafloor.Game.Tests.Content;
+namespace Seafloor.Game.Tests.Tutorial;
 
 /// <summary>Unlocking the money machine in the real game scene, with the tasks before it done.</summary>
 public class MoneyMachineHintTests
@@ -21,7 +21,7 @@ public class MoneyMachineHintTests
         var unlock = f.Scene.Find("MoneyUnlock")!.GetComponent<MoneyMachineUnlock>()!;
         f.Bag.AddInventory(CollectableTypes.Stone, 10);
         f.Bag.AddInventory(CollectableTypes.Wood, 20);
-        WorldTests.WorldTestKit.Teleport(f, unlock.unlockObj!.transform);
+        World.WorldTestKit.Teleport(f, unlock.unlockObj!.transform);
         Assert.True(f.headless.RunUntil(() => unlock.unlocked, 10f));
         f.headless.RunFrames(1);
         Assert.Equal("Bring stone and wood to the money machine", tuto.tutoTxt.text);

@@ -2,10 +2,9 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
-using Seafloor.Game.Tests.Sites;
 using Seafloor.Game.Trade;
 
-namespace Seafloor.Game.Tests.Keeping;
+namespace Seafloor.Game.Tests.Sites;
 
 /// <summary>A source beside a full bag keeps its items, shows the bag full, and gives them once there is room.</summary>
 public class FullBagKeepsTheSourceTests
@@ -54,7 +53,7 @@ public class FullBagKeepsTheSourceTests
         s.f.headless.RunSeconds(3f);
         int given = bag.CountOf(name == "WoodPile" ? CollectableTypes.Wood : CollectableTypes.Stone);
         // the unhired helper beside the pile takes wood from the bag towards its price
-        if (name == "WoodPile") given += 15 - WorldTests.WorldTestKit.Helper(s.f).allNeeds[0].curCollection;
+        if (name == "WoodPile") given += 15 - World.WorldTestKit.Helper(s.f).allNeeds[0].curCollection;
         Assert.True(given > 0);
         Assert.Equal(before, left() + given);
         // the feedback goes a moment after the last refusal

@@ -3,10 +3,9 @@ using Seafloor.Engine.Storage;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Sites;
-using Seafloor.Game.Tests.Reliability;
 using Seafloor.Game.World;
 
-namespace Seafloor.Game.Tests.Keeping;
+namespace Seafloor.Game.Tests.Reliability;
 
 /// <summary>Coins and goods over restarts of the real game scene on one save file.</summary>
 public class NothingLostOverRestartsTests
@@ -37,7 +36,7 @@ public class NothingLostOverRestartsTests
                 // exactly the stored bundles show
                 for (int i = 0; i < slots.childCount; i++) Assert.Equal(i < stored / 10, slots.GetChild(i).sceneObject.activeSelf);
                 var spot = f.Scene.Find("CollectMoney")!;
-                WorldTests.WorldTestKit.Teleport(f, spot.transform);
+                World.WorldTestKit.Teleport(f, spot.transform);
                 f.headless.RunSeconds(1.5f);
                 coins.Add(UiManager.TotalCoins);
                 Assert.Equal(0, f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
@@ -55,7 +54,7 @@ public class NothingLostOverRestartsTests
         {
             var mm = f.Scene.Find("MoneyMachine")!.GetComponent<MoneyMachine>()!;
             Assert.Equal((0, -1), (mm.storedMoney, mm.activeMoney));
-            WorldTests.WorldTestKit.Teleport(f, f.Scene.Find("CollectMoney")!.transform);
+            World.WorldTestKit.Teleport(f, f.Scene.Find("CollectMoney")!.transform);
             f.headless.RunSeconds(1f);
             Assert.Equal(100, UiManager.TotalCoins);
         }, s => { s.SetInt("MoneyUnlockunlocked", 1); s.SetInt("MoneyMachinestoredMoney", -30); });
@@ -67,27 +66,27 @@ public class NothingLostOverRestartsTests
         using var folder = new SaveFolder();
         Run(folder, f =>
         {
-            var dome = WorldTests.WorldTestKit.Dome(f, "Dome1");
+            var dome = World.WorldTestKit.Dome(f, "Dome1");
             // all five sea weed, but only three of the ten wood
             f.Bag.AddInventory(CollectableTypes.SeaWeed, 5);
             f.Bag.AddInventory(CollectableTypes.Wood, 3);
-            WorldTests.WorldTestKit.ToPad(f, dome);
+            World.WorldTestKit.ToPad(f, dome);
             Assert.True(f.headless.RunUntil(() => f.Bag.curStorage == 0, 5f));
             Assert.Equal((0, 7), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
         });
         Run(folder, f =>
         {
-            var dome = WorldTests.WorldTestKit.Dome(f, "Dome1");
+            var dome = World.WorldTestKit.Dome(f, "Dome1");
             Assert.Equal(0, dome.upgradeLevel);
             Assert.Equal((0, 7), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
             // the rest completes the level, which then asks its full needs again, also after a restart
             f.Bag.AddInventory(CollectableTypes.Wood, 7);
-            WorldTests.WorldTestKit.ToPad(f, dome);
+            World.WorldTestKit.ToPad(f, dome);
             Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 1, 5f));
         });
         Run(folder, f =>
         {
-            var dome = WorldTests.WorldTestKit.Dome(f, "Dome1");
+            var dome = World.WorldTestKit.Dome(f, "Dome1");
             Assert.Equal(1, dome.upgradeLevel);
             Assert.Equal((10, 15), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
         });
@@ -99,7 +98,7 @@ public class NothingLostOverRestartsTests
         using var folder = new SaveFolder();
         Run(folder, f =>
         {
-            var h = WorldTests.WorldTestKit.Helper(f);
+            var h = World.WorldTestKit.Helper(f);
             Assert.Equal(5, h.maxFuels);
             Extensions.ScoreAdder(1000);
             h.Upgrade();
@@ -108,7 +107,7 @@ public class NothingLostOverRestartsTests
         }, s => s.SetInt("npc1unlocked", 1));
         Run(folder, f =>
         {
-            var h = WorldTests.WorldTestKit.Helper(f);
+            var h = World.WorldTestKit.Helper(f);
             Assert.Equal((7, 7), (h.maxFuels, h.fuels));
             Assert.Equal(1f, h.fuelImg!.fillAmount);
         });
@@ -117,7 +116,7 @@ public class NothingLostOverRestartsTests
         using var old = new SaveFolder();
         Run(old, f =>
         {
-            var h = WorldTests.WorldTestKit.Helper(f);
+            var h = World.WorldTestKit.Helper(f);
             Assert.Equal((7, 7), (h.maxFuels, h.fuels));
             Assert.True(h.fuelImg!.fillAmount <= 1f);
         }, s => { s.SetInt("npc1unlocked", 1); s.SetInt("npc1price", 150); s.SetInt("npc1fuels", 7); });

@@ -6,7 +6,7 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.View;
 
-namespace Seafloor.Game.Tests.Content;
+namespace Seafloor.Game.Tests.View;
 
 /// <summary>Rocks on the line from the real game camera to the diver, near and wide.</summary>
 public class RockFadingReachesTheCameraTests

@@ -5,7 +5,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Shell;
 
-namespace Seafloor.Game.Tests.Content;
+namespace Seafloor.Game.Tests.Shell;
 
 /// <summary>The success screen's coin collection in the real game scene, with a burst on the play screen.</summary>
 public class CoinBurstStartsWhereGivenTests
