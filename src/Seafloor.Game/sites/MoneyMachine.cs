@@ -50,7 +50,13 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     {
         moneyReward = GameManager.instance?.moneyMachineReward ?? moneyReward;
         // older saves could store a pay-out past zero: the machine cannot owe coins
-        storedMoney = Math.Max(0, Host.Save.GetInt(StoredKey, 0));
+        storedMoney = Host.Save.GetInt(StoredKey, 0);
+        if (storedMoney < 0)
+        {
+            Host.Log($"money machine {name}: stored {storedMoney} waiting coins is below zero; using 0");
+            storedMoney = 0;
+            Host.Save.SetInt(StoredKey, 0);
+        }
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
