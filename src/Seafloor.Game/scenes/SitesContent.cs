@@ -412,6 +412,7 @@ public static class SitesContent
         UiContent.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
         UiContent.Icon(coin, "coin", UiContent.Accent);
         mu.priceTxt = PanelText(scene, buy.sceneObject, "PriceTxt", new Vector2(20, 0), 30, "", new Vector2(0.5f, 0.5f));
+        mu.buy = ShopContent.PriceLook(buy, mu.priceTxt);
         var close = PanelButton(scene, panel, "Close", new Vector2(180, 30), new Vector2(44, 44));
         close.GetComponent<Image>()!.sprite = "close";
         close.onClick.AddListener(mu.ButtonCloseUi);
