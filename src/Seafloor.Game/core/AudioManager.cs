@@ -19,6 +19,8 @@ public sealed class AudioManager : Component
     public SoundSource? blast;
     public SoundSource? cut;
     public SoundSource? noMoney;
+    /// <summary>The diver's air is running out.</summary>
+    public SoundSource? lowAir;
     public SoundSource[] coinSource = Array.Empty<SoundSource>();
 
     protected override void OnCreate()
