@@ -284,6 +284,7 @@ public static class ShopContent
         close.AddComponent<Image>().sprite = "close";
         close.AddComponent<Button>().onClick.AddListener(sell.ButtonCloseBag);
         sell.bagUi = panel;
+        ctx.uiManager.panels.Add(panel);
         panel.SetActive(false);
 
         // the bag total in the play screen's column opens it

@@ -14,12 +14,19 @@ public sealed class HomeCanvas : Component
 {
     public Text? levelTxt;
     public SceneObject? blockingImg;
+    /// <summary>The play button's label: "Continue" once there is progress to go back to.</summary>
+    public Text? playTxt;
 
     protected override void OnStart()
     {
         if (levelTxt != null) levelTxt.text = "Level " + LevelManager.LevelDisplay.ToString("00", CultureInfo.InvariantCulture);
+        if (playTxt != null) playTxt.text = HasProgress(Host.Save) ? "Continue" : "Play";
         Extensions.Wait(this, 1f, HideBlocker);
     }
+
+    /// <summary>Something was gathered, earned or learnt: a first task done, coins other than the start's, items in the bag.</summary>
+    public static bool HasProgress(Engine.Storage.SaveStore save) =>
+        save.GetInt("tutoDone0", 0) == 1 || save.GetInt(UiManager.CoinString, 100) != 100 || save.GetInt("Storage", 0) > 0 || save.GetInt("tutoDone", 0) == 1;
 
     private void HideBlocker() => blockingImg?.SetActive(false);
 }
@@ -174,6 +181,9 @@ public sealed class PersistentCanvas : Component
 /// <summary>The settings panel: sound and vibration toggles, each showing its on or off look.</summary>
 public sealed class SettingScreen : Component
 {
+    /// <summary>Offered only while something can vibrate: a gamepad.</summary>
+    public SceneObject? vibrationToggle;
+
     public readonly SceneEvent soundOn = new();
     public readonly SceneEvent soundOff = new();
     public readonly SceneEvent hapticOn = new();
@@ -181,6 +191,7 @@ public sealed class SettingScreen : Component
 
     protected override void OnEnable()
     {
+        vibrationToggle?.SetActive(Input.gamepadPresent);
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
     }
