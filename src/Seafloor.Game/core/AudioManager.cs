@@ -66,7 +66,7 @@ public sealed class AudioManager : Component
         bool on = isSoundEnabled;
         SetSource(audioSourceSfx, on); SetSource(btnClick, on); SetSource(lvlFail, on); SetSource(lvlComplete, on);
         SetSource(upgradeBtSource, on); SetSource(upgradeSource, on); SetSource(Swing, on); SetSource(blast, on);
-        SetSource(cut, on); SetSource(noMoney, on);
+        SetSource(cut, on); SetSource(noMoney, on); SetSource(lowAir, on);
         for (int i = 0; i < coinSource.Length; i++) SetSource(coinSource[i], on);
     }
 
