@@ -37,7 +37,7 @@ public sealed class ShellSceneFixture : IDisposable
         SoundSource S(string clip) { var s = scene.Create(clip, sources.transform).AddComponent<SoundSource>(); s.clip = clip; return s; }
         a.audioSourceSfx = S("music"); a.btnClick = S("click"); a.lvlFail = S("fail"); a.lvlComplete = S("complete");
         a.upgradeBtSource = S("upgrade"); a.upgradeSource = S("upgrade2"); a.Swing = S("swing"); a.blast = S("blast");
-        a.cut = S("cut"); a.noMoney = S("nomoney");
+        a.cut = S("cut"); a.noMoney = S("nomoney"); a.lowAir = S("low_air");
         a.coinSource = new[] { S("coin1"), S("coin2") };
         ctx.uiManager = ctx.managers.AddComponent<UiManager>();
 
