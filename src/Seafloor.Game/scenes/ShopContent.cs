@@ -311,14 +311,22 @@ public static class ShopContent
         });
     }
 
-    /// <summary>"+N$" that pops in over the play screen.</summary>
+    /// <summary>A coin and "+N" that pop in over the play screen.</summary>
     private static SceneObject BuildMoneyPopup(string name)
     {
         var o = new SceneObject(name);
         Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
-        var t = o.AddComponent<Text>();
+        var coin = new SceneObject("Coin");
+        coin.transform.SetParent(o.transform, false);
+        Rect(coin, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(6, 0), size: new Vector2(60, 60));
+        Icon(coin, "coin", Color.White);
+        var label = new SceneObject("Amount");
+        label.transform.SetParent(o.transform, false);
+        Rect(label, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(74, 0), size: new Vector2(226, 80));
+        var t = label.AddComponent<Text>();
         t.fontSize = 56;
         t.bold = true;
+        t.alignment = TextAnchor.MiddleLeft;
         t.color = UiContent.Accent;
         var pop = o.AddComponent<LegacyAnimation>();
         pop.effect = LegacyEffect.PopIn;

@@ -583,6 +583,9 @@ public static class WorldContent
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
         price.color = UiContent.Accent;
         price.sceneObject.AddComponent<lookAt>();
+        var coin = scene.Create("Icon", price.transform);
+        coin.transform.localPosition = V(0, 0.5f, 0);
+        coin.AddComponent<MeshRenderer>().model = SitesContent.CoinIcon;
         helper.uiPriceText = price;
         var button = scene.Create(npcName + "UpgradeButton", up.transform);
         button.transform.localPosition = V(0, 2.4f, 0);

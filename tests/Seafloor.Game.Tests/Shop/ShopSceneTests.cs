@@ -154,7 +154,7 @@ public class ShopSceneTests
         Assert.Equal(0, f.Host.Save.GetInt(InventoryManager.KeyOf(kind), -1));
         Assert.False(Shop.shopUi!.activeSelf);
         Assert.Equal(n, Shop.shop!.childCount);
-        Assert.Equal("+" + coins + "$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+" + coins, Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.True(Shop.animMoney.activeSelf);
         Assert.Equal(1, Count(f, "Click"));
     }
@@ -186,7 +186,7 @@ public class ShopSceneTests
         Press(f, Named(f, "SellAll"));
         Assert.Equal(100 + 4 + 60 + 1, UiManager.TotalCoins);
         Assert.Equal(0, f.Bag.curStorage);
-        Assert.Equal("+65$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+65", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.Equal(8 + 3 + 3, Shop.shop!.childCount);
         Assert.False(Shop.shopUi!.activeSelf);
     }
@@ -200,7 +200,7 @@ public class ShopSceneTests
         Press(f, Named(f, "SellAll"));
         Assert.Equal(100, UiManager.TotalCoins);
         Assert.False(Shop.shopUi!.activeSelf);
-        Assert.Equal("+0$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+0", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.True(Stick.enabled);
     }
 
