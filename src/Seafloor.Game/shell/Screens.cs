@@ -25,8 +25,13 @@ public sealed class HomeCanvas : Component
     }
 
     /// <summary>Something was gathered, earned or learnt: a first task done, coins other than the start's, items in the bag.</summary>
-    public static bool HasProgress(Engine.Storage.SaveStore save) =>
-        save.GetInt("tutoDone0", 0) == 1 || save.GetInt(UiManager.CoinString, 100) != 100 || save.GetInt("Storage", 0) > 0 || save.GetInt("tutoDone", 0) == 1;
+    public static bool HasProgress(Engine.Storage.SaveStore save)
+    {
+        if (save.GetInt("tutoDone0", 0) == 1 || save.GetInt("tutoDone", 0) == 1 || save.GetInt(UiManager.CoinString, 100) != 100) return true;
+        // the bag's counts are stored under the kinds' names
+        foreach (var kind in Enum.GetValues<CollectableTypes>()) if (save.GetInt(kind.ToString(), 0) > 0) return true;
+        return false;
+    }
 
     private void HideBlocker() => blockingImg?.SetActive(false);
 }
