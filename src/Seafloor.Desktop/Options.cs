@@ -54,7 +54,7 @@ public static class OptionsParser
           --bench            print frame-time figures (simulation and drawing)
           --help             show this text
 
-        Keys: W A S D or arrows walk, Esc closes a panel or opens the settings,
+        Keys: W A S D or arrows walk, Esc closes a panel or pauses,
               F11 toggles fullscreen, F12 saves a screenshot beside the save.
         """;
 
