@@ -181,8 +181,8 @@ public sealed class CarvingMachine : Component
 
     public void Upgrade()
     {
-        if (!SiteDisplay.TryPay(price)) return;
-        SiteDisplay.PlayUpgradeEffect(this);
+        if (!Purchase.TryPay(price)) return;
+        Purchase.PlayUpgradeBurst(transform);
         UpgradePrice();
         SetupMax();
         Host.Save.SetInt(name + "Storage", curStorage);

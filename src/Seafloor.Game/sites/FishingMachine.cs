@@ -183,8 +183,8 @@ public sealed class FishingMachine : Component
 
     public void Upgrade()
     {
-        if (!SiteDisplay.TryPay(price)) return;
-        SiteDisplay.PlayUpgradeEffect(this);
+        if (!Purchase.TryPay(price)) return;
+        Purchase.PlayUpgradeBurst(transform);
         UpgradePrice();
         SetupMax();
         Host.Save.SetInt(name + "Storage", curStorage);

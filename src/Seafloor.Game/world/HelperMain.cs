@@ -157,17 +157,10 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         Host.Save.SetInt(npcName + "unlocked", 1);
         InventoryManager.instance?.tutorial?.TutoTaskComplete(npcName, false, 0, true);
         SetWorking(true);
-        PlayBurst(GameManager.instance?.partUnlock);
+        Purchase.PlayBurst(GameManager.instance?.partUnlock, transform);
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);
-    }
-
-    private void PlayBurst(Template? tpl)
-    {
-        if (tpl == null) return;
-        var fx = Scene.Spawn(tpl, transform.position, transform.rotation, transform);
-        fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     protected override void OnTriggerStaying(Collider other)
@@ -420,15 +413,9 @@ public sealed class HelperMain : Component, UsedPlayerProperty
     /// <summary>Longer-lasting fuel and one more unit, paid in coins.</summary>
     public void Upgrade()
     {
+        if (!Purchase.TryPay(price)) return;
         var audio = AudioManager.Instance;
-        if (UiManager.TotalCoins < price)
-        {
-            UiManager.Instance?.AnimateCoinsUi();
-            audio?.PlayTrivialSounds(audio.noMoney);
-            return;
-        }
-        Extensions.ScoreReducer(price);
-        PlayBurst(GameManager.instance?.partUpgrade);
+        Purchase.PlayUpgradeBurst(transform);
         timePerFuel = GrowthRules.Step(timePerFuel, incTime, upgradeType);
         price = GrowthRules.Step(price, IncrPrice, incType);
         maxFuels++;
