@@ -14,7 +14,7 @@ namespace Seafloor.Game.Autoplay;
 /// </summary>
 public sealed class Planner
 {
-    private const int Kinds = SceneView.KindCount;
+    private static readonly int Kinds = SceneView.KindCount;
     private static readonly string[] UpgradeOrder = { "Bag", "Life", "Speed", "Tools" };
 
     private readonly SceneView _v;

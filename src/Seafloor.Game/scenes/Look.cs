@@ -8,24 +8,16 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Colours, materials and primitive models of the world. Primitives fill the unit cube around their origin.</summary>
 public static class Look
 {
-    public static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
-    public static readonly Color WoodColor = Color.FromBytes(140, 90, 50);
-    public static readonly Color DiamondColor = Color.FromBytes(90, 220, 255);
-    public static readonly Color BarrelColor = Color.FromBytes(230, 140, 40);
-    public static readonly Color SeaWeedColor = Color.FromBytes(60, 180, 80);
-    public static readonly Color PearlColor = Color.FromBytes(245, 235, 240);
-    public static readonly Color FishColor = Color.FromBytes(250, 200, 60);
+    public static readonly Color StoneColor = ColorOf(CollectableTypes.Stone);
+    public static readonly Color WoodColor = ColorOf(CollectableTypes.Wood);
+    public static readonly Color DiamondColor = ColorOf(CollectableTypes.Diamond);
+    public static readonly Color BarrelColor = ColorOf(CollectableTypes.Barrel);
+    public static readonly Color SeaWeedColor = ColorOf(CollectableTypes.SeaWeed);
+    public static readonly Color PearlColor = ColorOf(CollectableTypes.Pearl);
+    public static readonly Color FishColor = ColorOf(CollectableTypes.Fish);
 
-    public static Color ColorOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => StoneColor,
-        CollectableTypes.Wood => WoodColor,
-        CollectableTypes.Diamond => DiamondColor,
-        CollectableTypes.Barrel => BarrelColor,
-        CollectableTypes.SeaWeed => SeaWeedColor,
-        CollectableTypes.Pearl => PearlColor,
-        _ => FishColor,
-    };
+    /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
+    public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
     public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
     public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));

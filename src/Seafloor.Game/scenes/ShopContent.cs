@@ -15,11 +15,7 @@ public static class ShopContent
 {
     public static readonly (float d, float b) ShopAt = (6f, 300f);
 
-    private static readonly CollectableTypes[] SellOrder =
-    {
-        CollectableTypes.Wood, CollectableTypes.SeaWeed, CollectableTypes.Stone, CollectableTypes.Barrel,
-        CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl,
-    };
+    private static readonly CollectableTypes[] SellOrder = Kinds.Shown;
 
     // name, label, start price, price step and rule, stat step and rule
     private static readonly (string name, string label, int start, int incPrice, IncrementType incType, float incAmount, IncrementType amountType)[] Rows =
@@ -169,8 +165,8 @@ public static class ShopContent
             stripe.cornerRadius = 8f;
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(14, 4), size: new Vector2(34, 34));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            Label(scene, row, "Name", Display(kind), 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
             var amount = Label(scene, row, "Amount", "0", 26, new Vector2(276, 0), new Vector2(120, 42), TextAnchor.MiddleCenter, true);
             var coin = scene.Create("Coin", row.transform);
             Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(420, 9), size: new Vector2(24, 24));
@@ -257,8 +253,8 @@ public static class ShopContent
             Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, 78 + i * 52), size: new Vector2(372, 46));
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(8, 6), size: new Vector2(34, 34));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            Label(scene, row, "Name", Display(kind), 24, new Vector2(56, 0), new Vector2(200, 46), TextAnchor.MiddleLeft, false);
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(56, 0), new Vector2(200, 46), TextAnchor.MiddleLeft, false);
             view.counts[i] = Label(scene, row, "Count", "0", 26, new Vector2(250, 0), new Vector2(110, 46), TextAnchor.MiddleRight, true);
         }
         var close = scene.Create("Close", panel.transform);
@@ -309,12 +305,6 @@ public static class ShopContent
     }
 
     // ---------- helpers ----------
-
-    private static string Display(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.SeaWeed => "Sea weed",
-        _ => kind.ToString(),
-    };
 
     private static Text Label(Scene scene, SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, TextAnchor align, bool bold)
     {

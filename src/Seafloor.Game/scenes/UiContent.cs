@@ -93,12 +93,6 @@ public static class UiContent
         ctx.joystick = drag;
     }
 
-    private static readonly CollectableTypes[] BadgeOrder =
-    {
-        CollectableTypes.Wood, CollectableTypes.SeaWeed, CollectableTypes.Stone, CollectableTypes.Barrel,
-        CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl,
-    };
-
     private static void BagColumn(GameSceneContext ctx, SceneObject play)
     {
         var scene = ctx.scene;
@@ -115,27 +109,17 @@ public static class UiContent
         Icon(bagIcon, "bag", Color.White);
         inv.bagTxt = Label(scene, bag, "BagTxt", 26);
 
-        for (int i = 0; i < BadgeOrder.Length; i++)
+        for (int i = 0; i < Kinds.Shown.Length; i++)
         {
-            var kind = BadgeOrder[i];
+            var kind = Kinds.Shown[i];
             var badge = scene.Create("Badge_" + kind, column.transform);
             Rect(badge, anchor: Vector2.Zero, pivot: Vector2.Zero, size: new Vector2(120, 44));
             Panel(badge);
             badge.AddComponent<LegacyAnimation>().effect = LegacyEffect.Bump;
             var icon = scene.Create("Icon", badge.transform);
             Rect(icon, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(8, 0), size: new Vector2(32, 32));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            var label = Label(scene, badge, kind + "Txt", 24);
-            switch (kind)
-            {
-                case CollectableTypes.Stone: inv.stoneTxt = label; break;
-                case CollectableTypes.Wood: inv.woodTxt = label; break;
-                case CollectableTypes.Diamond: inv.diamondTxt = label; break;
-                case CollectableTypes.Barrel: inv.BarrelTxt = label; break;
-                case CollectableTypes.SeaWeed: inv.SeaWeedTxt = label; break;
-                case CollectableTypes.Pearl: inv.PearlTxt = label; break;
-                case CollectableTypes.Fish: inv.FishTxt = label; break;
-            }
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            inv.labels[(int)kind] = Label(scene, badge, Kinds.Of(kind).BadgeLabel, 24);
             badge.SetActive(false);
         }
     }
