@@ -6,7 +6,8 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Trade;
-using static Seafloor.Game.Scenes.UiContent;
+using static Seafloor.Game.Ui.UiKit;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -66,7 +67,7 @@ public static class ShopContent
         var label = sign.AddComponent<TextLabel>();
         label.text = "SHOP";
         label.size = 0.9f;
-        label.color = UiContent.Accent;
+        label.color = UiPalette.Accent;
         return o;
     }
 
@@ -131,7 +132,7 @@ public static class ShopContent
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: new Vector2(200, 54));
         var img = o.AddComponent<Image>();
         img.cornerRadius = 14f;
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 28, Vector2.Zero, new Vector2(200, 54), TextAnchor.MiddleCenter, true);
         return b;
@@ -200,7 +201,7 @@ public static class ShopContent
             stripe.cornerRadius = 10f;
             Label(scene, row, "Name", r.label, 28, new Vector2(22, 0), new Vector2(230, 84), TextAnchor.MiddleLeft, true);
             var cur = Label(scene, row, "Current", "0", 28, new Vector2(250, 0), new Vector2(90, 84), TextAnchor.MiddleRight, false);
-            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiContent.Accent;
+            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiPalette.Accent;
             var next = Label(scene, row, "Next", "0", 28, new Vector2(378, 0), new Vector2(90, 84), TextAnchor.MiddleLeft, true);
             next.color = Color.FromBytes(140, 235, 150);
             var coin = scene.Create("Coin", row.transform);
@@ -296,7 +297,7 @@ public static class ShopContent
         var t = o.AddComponent<Text>();
         t.fontSize = 56;
         t.bold = true;
-        t.color = UiContent.Accent;
+        t.color = UiPalette.Accent;
         var pop = o.AddComponent<LegacyAnimation>();
         pop.effect = LegacyEffect.PopIn;
         pop.clip = new AnimationClip("popin", 0.4f, false);
@@ -324,7 +325,7 @@ public static class ShopContent
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: size);
         var img = o.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
         return b;

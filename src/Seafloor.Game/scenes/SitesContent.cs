@@ -8,6 +8,7 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -348,13 +349,13 @@ public static class SitesContent
 
         // the fill bar: a screen element kept above the shell
         var bar = scene.Create(name + "Bar", ctx.playCanvas.transform);
-        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 16));
+        var rect = UiKit.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 16));
         var back = bar.AddComponent<Image>();
         back.sprite = "bar";
         back.color = new Color(0f, 0f, 0f, 0.55f);
         back.raycastTarget = false;
         var fillObj = scene.Create("Fill", bar.transform);
-        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        UiKit.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
         var fill = fillObj.AddComponent<Image>();
         fill.sprite = "bar";
         fill.color = Look.PearlColor;
@@ -394,10 +395,10 @@ public static class SitesContent
         var scene = ctx.scene;
         var panelCanvas = scene.Create("MachineUpgradeCanvas");
         panelCanvas.AddComponent<Canvas>().sortOrder = 5;
-        UiContent.Rect(panelCanvas, stretch: true);
+        UiKit.Rect(panelCanvas, stretch: true);
         var panel = scene.Create("MachineUpgradeUi", panelCanvas.transform);
-        UiContent.Rect(panel, size: new Vector2(420, 300));
-        UiContent.Panel(panel).raycastTarget = true;
+        UiKit.Rect(panel, size: new Vector2(420, 300));
+        UiKit.Panel(panel).raycastTarget = true;
         var mu = panelCanvas.AddComponent<MachineUpgrade>();
         mu.machine = stone;
 
@@ -409,8 +410,8 @@ public static class SitesContent
         var buy = PanelButton(scene, panel, "UpgradeButton", new Vector2(0, 220), new Vector2(220, 64));
         buy.onClick.AddListener(mu.ButtonUpgrade);
         var coin = scene.Create("Coin", buy.transform);
-        UiContent.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
-        UiContent.Icon(coin, "coin", UiContent.Accent);
+        UiKit.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
+        UiKit.Icon(coin, "coin", UiPalette.Accent);
         mu.priceTxt = PanelText(scene, buy.sceneObject, "PriceTxt", new Vector2(20, 0), 30, "", new Vector2(0.5f, 0.5f));
         var close = PanelButton(scene, panel, "Close", new Vector2(180, 30), new Vector2(44, 44));
         close.GetComponent<Image>()!.sprite = "close";
@@ -419,15 +420,15 @@ public static class SitesContent
 
         // opens the panel for the stone machine
         var open = scene.Create("MachineButton", ctx.playCanvas.transform);
-        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
+        UiKit.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
         var img = open.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = open.AddComponent<Button>();
         b.onClick.AddListener(mu.ButtonOpenUi);
         var icon = scene.Create("Icon", open.transform);
-        UiContent.Rect(icon, size: new Vector2(40, 40));
-        UiContent.Icon(icon, "icon_Stone", Look.StoneColor);
+        UiKit.Rect(icon, size: new Vector2(40, 40));
+        UiKit.Icon(icon, "icon_Stone", Look.StoneColor);
 
         ctx.uiManager.upgradeMachineUi = panel;
         ctx.uiManager.machineUpgrade = mu;
@@ -437,7 +438,7 @@ public static class SitesContent
     private static Text PanelText(Scene scene, SceneObject parent, string name, Vector2 offset, float size, string text, Vector2? anchor = null)
     {
         var o = scene.Create(name, parent.transform);
-        UiContent.Rect(o, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: new Vector2(200, 44));
+        UiKit.Rect(o, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: new Vector2(200, 44));
         var t = o.AddComponent<Text>();
         t.fontSize = size;
         t.bold = true;
@@ -448,10 +449,10 @@ public static class SitesContent
     private static Button PanelButton(Scene scene, SceneObject parent, string name, Vector2 offset, Vector2 size)
     {
         var o = scene.Create(name, parent.transform);
-        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: size);
+        UiKit.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: size);
         var img = o.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         return o.AddComponent<Button>();
     }
 
@@ -462,7 +463,7 @@ public static class SitesContent
 
         var zoomObj = scene.Create("ZoomButton", ctx.playCanvas.transform);
         // left of the settings button in the top right corner
-        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
+        UiKit.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
         var zoomImg = zoomObj.AddComponent<Image>();
         zoomImg.sprite = "zoom_out";
         zoomImg.color = Color.White;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -24,17 +25,17 @@ public static class StartupSceneBuilder
 
     private static void BuildLoadingScreen(Scene scene)
     {
-        var canvas = ShellUi.Canvas(scene, "LoadingCanvas", 0);
+        var canvas = UiKit.Canvas(scene, "LoadingCanvas", 0);
         var t = canvas.transform;
-        ShellUi.Fill(scene, "Background", t, ShellUi.Teal, blocksPointer: true);
-        ShellUi.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
-        ShellUi.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = ShellUi.TextColor.WithAlpha(0.75f);
-        var track = ShellUi.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), ShellUi.PanelColor);
+        UiKit.Fill(scene, "Background", t, UiPalette.Teal, blocksPointer: true);
+        UiKit.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
+        UiKit.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = UiPalette.Text.WithAlpha(0.75f);
+        var track = UiKit.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), UiPalette.Panel);
         track.cornerRadius = 14f;
         var fillObj = scene.Create("BarFill", track.transform);
         fillObj.AddComponent<UiRect>().stretch = true;
         var fill = fillObj.AddComponent<Image>();
-        fill.color = ShellUi.Accent;
+        fill.color = UiPalette.Accent;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
@@ -49,15 +50,15 @@ public static class StartupSceneBuilder
         root.AddComponent<GameAnalyticsManager>();
 
         var settings = ShellSettings.For(scene.Host);
-        var dialogCanvas = ShellUi.Canvas(scene, "ConnectionCanvas", 100, root.transform);
+        var dialogCanvas = UiKit.Canvas(scene, "ConnectionCanvas", 100, root.transform);
         // a banner in the bottom left corner, not a wall: the game and its task panel stay usable while the check retries
-        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(540, 140));
+        var dialog = UiKit.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(540, 140));
         var checking = scene.Create("CheckingConnection", dialog.transform);
         checking.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
+        UiKit.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
         var noInternet = scene.Create("NoInternetBg", dialog.transform);
         noInternet.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 30f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50), bold: true);
+        UiKit.Label(scene, "Text", noInternet.transform, "No internet connection", 30f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50), bold: true);
         noInternet.SetActive(false);
 
         var check = root.AddComponent<CheckConnection>();
@@ -66,7 +67,7 @@ public static class StartupSceneBuilder
         check.NoInternetBg = noInternet;
         check.checkUrl = settings.checkUrl;
         check.timeout = settings.checkTimeout;
-        ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(180, 50), check.QuitGame, 26f);
+        UiKit.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(180, 50), check.QuitGame, 26f);
         dialog.sceneObject.SetActive(false);
     }
 }

@@ -6,7 +6,8 @@ using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Tutorial;
-using static Seafloor.Game.Scenes.UiContent;
+using static Seafloor.Game.Ui.UiKit;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -54,7 +55,7 @@ public static class TutorialContent
         ("moneymachine", "Bring stone and wood to the money machine", "MoneyMachine"),
     };
 
-    public static readonly Material ArrowMat = new("TutoArrow", Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
+    public static readonly Material ArrowMat = new("TutoArrow", UiPalette.Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
 
     public static void Build(GameSceneContext ctx)
     {
@@ -133,7 +134,7 @@ public static class TutorialContent
         var scene = ctx.scene;
         var panel = scene.Create("TutorialPanel", ctx.playCanvas.sceneObject.transform);
         Rect(panel, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 16), size: new Vector2(660, 66));
-        var bg = UiContent.Panel(panel);
+        var bg = UiKit.Panel(panel);
         bg.raycastTarget = true;
         // tapping the task text replays its shot
         panel.AddComponent<Button>().onClick.AddListener(tuto.HintTextClicked);

@@ -11,6 +11,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
 using Seafloor.Game.World;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -113,13 +114,13 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         bar = scene.Create(name, ctx.playCanvas.transform);
-        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
+        var rect = UiKit.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
         var back = bar.AddComponent<Image>();
         back.sprite = "bar";
         back.color = new Color(0f, 0f, 0f, 0.55f);
         back.raycastTarget = false;
         var fillObj = scene.Create("Fill", bar.transform);
-        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        UiKit.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
         var fill = fillObj.AddComponent<Image>();
         fill.sprite = "bar";
         fill.color = fillColor;
@@ -541,7 +542,7 @@ public static class WorldContent
         var up = scene.Create(npcName + "Upgrade", pileObj.transform);
         up.transform.localPosition = V(1.8f, 0, -0.6f);
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
-        price.color = UiContent.Accent;
+        price.color = UiPalette.Accent;
         price.sceneObject.AddComponent<lookAt>();
         helper.uiPriceText = price;
         var button = scene.Create(npcName + "UpgradeButton", up.transform);

@@ -6,6 +6,7 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Tests.Shell;
 
@@ -41,10 +42,10 @@ public sealed class ShellSceneFixture : IDisposable
         a.coinSource = new[] { S("coin1"), S("coin2") };
         ctx.uiManager = ctx.managers.AddComponent<UiManager>();
 
-        ctx.overlayCanvas = ShellUi.Canvas(scene, "Overlay", 5);
+        ctx.overlayCanvas = UiKit.Canvas(scene, "Overlay", 5);
         ctx.persistent = ctx.overlayCanvas.sceneObject.AddComponent<PersistentCanvas>();
-        ctx.persistent.coinTxt = ShellUi.Label(scene, "Coins", ctx.overlayCanvas.transform, "", 30, Vector2.Zero, new Vector2(20, 20), new Vector2(200, 50));
-        ctx.playCanvas = ShellUi.Canvas(scene, "PlayCanvas", 10);
+        ctx.persistent.coinTxt = UiKit.Label(scene, "Coins", ctx.overlayCanvas.transform, "", 30, Vector2.Zero, new Vector2(20, 20), new Vector2(200, 50));
+        ctx.playCanvas = UiKit.Canvas(scene, "PlayCanvas", 10);
         ctx.playArea = ctx.playCanvas.sceneObject.AddComponent<PlayCanvas>();
         ctx.uiManager.allCanvas.persistent = ctx.persistent;
         ctx.uiManager.allCanvas.playArea = ctx.playArea;

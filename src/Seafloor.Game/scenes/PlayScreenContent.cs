@@ -6,15 +6,14 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
+using static Seafloor.Game.Ui.UiKit;
 
 namespace Seafloor.Game.Scenes;
 
 /// <summary>The overlay's coin counter and the play screen: joystick over the whole area and the bag column.</summary>
-public static class UiContent
+public static class PlayScreenContent
 {
-    public static readonly Color PanelColor = new(0.05f, 0.1f, 0.16f, 0.72f);
-    public static readonly Color Accent = UiPalette.Accent;
-
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
@@ -72,7 +71,7 @@ public static class UiContent
         coinAnim.effect = LegacyEffect.Bump;
         var coinIcon = scene.Create("CoinIcon", coinPanel.transform);
         Rect(coinIcon, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(10, 0), size: new Vector2(40, 40));
-        Icon(coinIcon, "coin", Accent);
+        Icon(coinIcon, "coin", UiPalette.Accent);
         var coinTxt = scene.Create("CoinTxt", coinPanel.transform);
         Rect(coinTxt, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(60, 0), size: new Vector2(120, 44));
         var text = coinTxt.AddComponent<Text>();
@@ -133,35 +132,5 @@ public static class UiContent
         t.bold = true;
         t.alignment = TextAnchor.MiddleLeft;
         return t;
-    }
-
-    public static UiRect Rect(SceneObject o, bool stretch = false, Vector2? anchor = null, Vector2? pivot = null, Vector2? offset = null, Vector2? size = null)
-    {
-        var r = o.AddComponent<UiRect>();
-        r.stretch = stretch;
-        if (anchor != null) r.anchor = anchor.Value;
-        if (pivot != null) r.pivot = pivot.Value;
-        if (offset != null) r.offset = offset.Value;
-        if (size != null) r.size = size.Value;
-        return r;
-    }
-
-    public static Image Panel(SceneObject o)
-    {
-        var img = o.AddComponent<Image>();
-        img.sprite = "panel";
-        img.color = PanelColor;
-        img.raycastTarget = false;
-        img.cornerRadius = 12f;
-        return img;
-    }
-
-    public static Image Icon(SceneObject o, string sprite, Color color)
-    {
-        var img = o.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = false;
-        return img;
     }
 }

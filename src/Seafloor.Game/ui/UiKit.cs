@@ -3,17 +3,11 @@ using Seafloor.Engine;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 
-namespace Seafloor.Game.Scenes;
+namespace Seafloor.Game.Ui;
 
-/// <summary>Small builders for the shell's screens: canvases, panels, labels and buttons in reference units.</summary>
-public static class ShellUi
+/// <summary>The UI builders every screen uses: canvases, rects, panels, icons, labels and buttons in reference units.</summary>
+public static class UiKit
 {
-    public static readonly Color Teal = UiPalette.Teal;
-    public static readonly Color PanelColor = UiPalette.Panel;
-    public static readonly Color Accent = UiPalette.Accent;
-    public static readonly Color Muted = UiPalette.Muted;
-    public static readonly Color TextColor = UiPalette.Text;
-
     public static Canvas Canvas(Scene scene, string name, int sortOrder, Transform? parent = null)
     {
         var o = scene.Create(name, parent);
@@ -22,8 +16,9 @@ public static class ShellUi
         return c;
     }
 
-    public static UiRect Rect(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
-        UiContent.Rect(o, anchor: anchor, pivot: pivot ?? anchor, offset: offset, size: size);
+    /// <summary>A rect at a point of its parent, its pivot on that point unless given.</summary>
+    public static UiRect Place(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
+        Rect(o, anchor: anchor, pivot: pivot ?? anchor, offset: offset, size: size);
 
     public static Image Fill(Scene scene, string name, Transform parent, Color color, bool blocksPointer = false)
     {
@@ -36,13 +31,14 @@ public static class ShellUi
         return img;
     }
 
+    /// <summary>A screen's panel: its own object, rounded, in the panel colour.</summary>
     public static Image Panel(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
     {
         var o = scene.Create(name, parent);
-        Rect(o, anchor, offset, size);
+        Place(o, anchor, offset, size);
         var img = o.AddComponent<Image>();
         img.sprite = "panel";
-        img.color = color ?? PanelColor;
+        img.color = color ?? UiPalette.Panel;
         img.cornerRadius = 18f;
         return img;
     }
@@ -50,11 +46,11 @@ public static class ShellUi
     public static Text Label(Scene scene, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size, bool bold = false)
     {
         var o = scene.Create(name, parent);
-        Rect(o, anchor, offset, size);
+        Place(o, anchor, offset, size);
         var t = o.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
-        t.color = TextColor;
+        t.color = UiPalette.Text;
         t.bold = bold;
         return t;
     }
@@ -62,10 +58,10 @@ public static class ShellUi
     public static Button Button(Scene scene, string name, Transform parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, float fontSize = 30f)
     {
         var o = scene.Create(name, parent);
-        Rect(o, anchor, offset, size);
+        Place(o, anchor, offset, size);
         var img = o.AddComponent<Image>();
         img.sprite = "button";
-        img.color = Accent;
+        img.color = UiPalette.Accent;
         img.cornerRadius = size.Y * 0.3f;
         var b = o.AddComponent<Button>();
         b.onClick.AddListener(onClick);
@@ -75,4 +71,35 @@ public static class ShellUi
     }
 
     public static Text ButtonLabel(Button b) => b.sceneObject.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+
+    public static UiRect Rect(SceneObject o, bool stretch = false, Vector2? anchor = null, Vector2? pivot = null, Vector2? offset = null, Vector2? size = null)
+    {
+        var r = o.AddComponent<UiRect>();
+        r.stretch = stretch;
+        if (anchor != null) r.anchor = anchor.Value;
+        if (pivot != null) r.pivot = pivot.Value;
+        if (offset != null) r.offset = offset.Value;
+        if (size != null) r.size = size.Value;
+        return r;
+    }
+
+    /// <summary>The play screen's badge panel on an existing object: smaller corners, lets the pointer through.</summary>
+    public static Image Panel(SceneObject o)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = "panel";
+        img.color = UiPalette.HudPanel;
+        img.raycastTarget = false;
+        img.cornerRadius = 12f;
+        return img;
+    }
+
+    public static Image Icon(SceneObject o, string sprite, Color color)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
 }
