@@ -10,7 +10,7 @@ using Seafloor.Game.Trade;
 namespace Seafloor.Game.Sites;
 
 /// <summary>A machine unlocked by delivering its own kind; then produces that kind until full.</summary>
-public sealed class CarvingMachine : Component
+public sealed class CarvingMachine : Component, INeedGoods
 {
     public int startStorage;
     public int incStorage;
@@ -190,5 +190,10 @@ public sealed class CarvingMachine : Component
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) Needs.Add(need, thing, curUnlockAmount);
     }
 }

@@ -9,7 +9,7 @@ using Seafloor.Game.Trade;
 namespace Seafloor.Game.Sites;
 
 /// <summary>The fish farm: unlocked with sea weed or fish, produces fish shown as fish objects on the machine.</summary>
-public sealed class FishingMachine : Component
+public sealed class FishingMachine : Component, INeedGoods
 {
     public int startStorage;
     public int incStorage;
@@ -192,5 +192,10 @@ public sealed class FishingMachine : Component
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) Needs.Add(need, unlockThing, curUnlockAmount);
     }
 }

@@ -7,7 +7,7 @@ using Seafloor.Game.Trade;
 namespace Seafloor.Game.Sites;
 
 /// <summary>The pad in place of the money machine: counts the items it still asks for, then shows the machine for good.</summary>
-public sealed class MoneyMachineUnlock : Component
+public sealed class MoneyMachineUnlock : Component, INeedGoods
 {
     public MoneyCollection[] thingsToUnlock = Array.Empty<MoneyCollection>();
     public bool unlocked;
@@ -88,6 +88,11 @@ public sealed class MoneyMachineUnlock : Component
         unlockObj?.SetActive(false);
         lockObj?.SetActive(true);
         SiteTasks.Report("moneymachine1", false, 0, true);
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) foreach (var n in thingsToUnlock) Needs.Add(need, n.collectable, n.curCollection);
     }
 }
 

@@ -22,7 +22,7 @@ public sealed class unlockCollection
 }
 
 /// <summary>A hired helper diver: walks its loop, breaks boats of its kind, carries the pieces to its pile, eats.</summary>
-public sealed class HelperMain : Component, UsedPlayerProperty
+public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
 {
     public bool unlocked;
     public bool isLookAt = true;
@@ -438,5 +438,12 @@ public sealed class HelperMain : Component, UsedPlayerProperty
     public void ResumeMove()
     {
         if (!isMoving) isMoving = true;
+    }
+
+    /// <summary>Locked: the hiring goods; at work: the fuel up to a full tank.</summary>
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) foreach (var n in allNeeds) Needs.Add(need, n.collectable, n.curCollection);
+        else Needs.Add(need, thingAsFuel, Math.Max(0, maxFuels - fuels));
     }
 }
