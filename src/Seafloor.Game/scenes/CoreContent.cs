@@ -8,6 +8,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Shell;
 using Seafloor.Game.Trade;
 using Seafloor.Game.Tutorial;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 

@@ -8,6 +8,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Trade;
 using static Seafloor.Game.Ui.UiKit;
 using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -26,9 +27,6 @@ public static class ShopContent
         ("Speed", "Walk speed", 80, 60, IncrementType.Simple, 0.5f, IncrementType.Simple),
         ("Tools", "Tool speed", 80, 25, IncrementType.Percent, 0.2f, IncrementType.Simple),
     };
-
-    public static readonly Material Awning = new("Awning", Color.FromBytes(60, 170, 190));
-    public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
 
     public static void Build(GameSceneContext ctx)
     {
@@ -87,7 +85,7 @@ public static class ShopContent
             m.Add("post" + i, PrimitiveKind.Cylinder, dark, new Vector3(x, 1.4f, z), new Vector3(0.14f, 2.8f, 0.14f));
         }
         for (int i = 0; i < 6; i++)
-            m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Awning : AwningLight,
+            m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Look.Awning : Look.AwningLight,
                 new Vector3(-1.5f + 0.6f * i + 0.3f, 2.95f, -0.35f), new Vector3(0.6f, 0.12f, 2.4f), Engine.Maths.MathX.Euler(-12, 0, 0));
         m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0));
         m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, new Vector3(2.1f, 0.4f, -0.6f), new Vector3(0.55f, 0.8f, 0.55f));

@@ -9,6 +9,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
 using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -23,19 +24,6 @@ public static class SitesContent
     public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
     public static readonly (float d, float b)[] TallRocks = { (9.5f, 225), (7.5f, 243), (8.5f, 305), (4.5f, 292) };
-
-    /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
-    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
-    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
-
-    private static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
-    private static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
-    private static readonly Material PadMat = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
-    private static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
-    private static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
-    private static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
-    private static readonly Material ButtonMat = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
-    private static readonly Material ButtonArrow = new("WorldButtonArrow", Color.FromBytes(255, 255, 255)) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -98,9 +86,9 @@ public static class SitesContent
     {
         var m = new Model(name);
         var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
-        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
-        m.Add("top", PrimitiveKind.Box, MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
-        m.Add("hopper", PrimitiveKind.Cone, MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
+        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
+        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
         m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.25f, 0.9f), MathX.Euler(0, 0, 90), "spin");
         m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
         return m;
@@ -109,8 +97,8 @@ public static class SitesContent
     private static Model LockedPadModel(string name, CollectableTypes kind)
     {
         var m = new Model(name);
-        m.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
-        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
+        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
+        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
         var item = Look.MaterialOf(kind);
         m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0));
         m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0));
@@ -124,9 +112,9 @@ public static class SitesContent
         o.transform.localPosition = local;
         o.layer = GameLayers.Button;
         var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        m.Add("disc", PrimitiveKind.Sphere, ButtonMat, V(0, 0, 0), V(1f, 1f, 1f));
-        m.Add("arrow", PrimitiveKind.Cone, ButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
+        m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         o.AddComponent<MeshRenderer>().model = m;
         o.AddComponent<SphereCollider>().radius = 0.7f;
         return o.AddComponent<MachinUpgradeButton>();
@@ -189,9 +177,9 @@ public static class SitesContent
 
         var tank = scene.Create("Tank", o.transform);
         var m = new Model("FishTank");
-        m.Add("base", PrimitiveKind.Cylinder, MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
+        m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
         m.Add("water", PrimitiveKind.Cylinder, new Material("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true), V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
-        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
+        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
         tank.AddComponent<MeshRenderer>().model = m;
         var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
         var fish = new SceneObject[8];
@@ -237,9 +225,9 @@ public static class SitesContent
         var pad = scene.Create("Pad", unlockRoot.transform);
         Trigger(pad, 2.4f);
         var padModel = new Model("MoneyPad");
-        padModel.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
-        padModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
-        padModel.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
+        padModel.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
+        padModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
+        padModel.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
         pad.AddComponent<MeshRenderer>().model = padModel;
         var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
         unlock.unlockObj = pad;
@@ -262,10 +250,10 @@ public static class SitesContent
         };
         var body = scene.Create("Machine", machineObj.transform);
         var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
-        m.Add("top", PrimitiveKind.Box, Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
+        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
         m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
-        m.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
+        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
         body.AddComponent<MeshRenderer>().model = m;
         var anim = body.AddComponent<LegacyAnimation>();
         anim.effect = LegacyEffect.Bump;
@@ -281,10 +269,10 @@ public static class SitesContent
         var tray = scene.Create("MoneyStack", machineObj.transform);
         tray.transform.localPosition = V(1.9f, 0, 0.6f);
         var trayModel = new Model("Tray");
-        trayModel.Add("tray", PrimitiveKind.Box, MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
+        trayModel.Add("tray", PrimitiveKind.Box, Look.MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
         tray.AddComponent<MeshRenderer>().model = trayModel;
         var bundle = new Model("Bundle");
-        bundle.Add("stack", PrimitiveKind.Cylinder, Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
+        bundle.Add("stack", PrimitiveKind.Cylinder, Look.Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
         bundle.Add("band", PrimitiveKind.Torus, Look.Weed, V(0, 0, 0), V(0.38f, 0.05f, 0.38f));
         for (int i = 0; i < 12; i++)
         {
@@ -302,7 +290,7 @@ public static class SitesContent
         Trigger(spot, 1.3f);
         var spotModel = new Model("CollectSpot");
         spotModel.Add("disc", PrimitiveKind.Cylinder, new Material("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true), V(0, 0.04f, 0), V(2f, 0.08f, 2f));
-        spotModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
+        spotModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
         spot.AddComponent<MeshRenderer>().model = spotModel;
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
         Label(scene, spot.transform, "CollectLabel", V(0, 1.4f, 0), 0.5f, Color.FromBytes(255, 215, 90)).text = "$";
@@ -340,9 +328,9 @@ public static class SitesContent
 
         var open = scene.Create("OpenShell", o.transform);
         var m = new Model("Shell");
-        m.Add("bottom", PrimitiveKind.Sphere, ShellMat, V(0, 0.12f, 0), V(1f, 0.3f, 0.9f));
-        m.Add("inner", PrimitiveKind.Sphere, ShellInner, V(0, 0.2f, 0), V(0.85f, 0.15f, 0.75f));
-        m.Add("lid", PrimitiveKind.Sphere, ShellMat, V(0, 0.5f, -0.35f), V(1f, 0.3f, 0.9f), MathX.Euler(-55, 0, 0));
+        m.Add("bottom", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.12f, 0), V(1f, 0.3f, 0.9f));
+        m.Add("inner", PrimitiveKind.Sphere, Look.ShellInner, V(0, 0.2f, 0), V(0.85f, 0.15f, 0.75f));
+        m.Add("lid", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.5f, -0.35f), V(1f, 0.3f, 0.9f), MathX.Euler(-55, 0, 0));
         m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
         open.AddComponent<MeshRenderer>().model = m;
         sm.hideObjects = new[] { open };
@@ -382,7 +370,7 @@ public static class SitesContent
         rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
-        r.material = WallSolid;
+        r.material = Look.WallSolid;
         var col = rock.AddComponent<CapsuleCollider>();
         col.radius = 0.5f;
         col.height = 2f;
@@ -481,7 +469,7 @@ public static class SitesContent
         ray.player = ctx.player.transform;
         ray.wallLayer = 1 << GameLayers.Wall;
         ray.buttonLayer = 1 << GameLayers.Button;
-        ray.matStone = WallSolid;
-        ray.matTrasparentStone = WallFaded;
+        ray.matStone = Look.WallSolid;
+        ray.matTrasparentStone = Look.WallFaded;
     }
 }

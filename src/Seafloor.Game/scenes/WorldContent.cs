@@ -12,6 +12,7 @@ using Seafloor.Game.Sites;
 using Seafloor.Game.View;
 using Seafloor.Game.World;
 using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -30,17 +31,6 @@ public static class WorldContent
 
     private const int RingSegments = 36;
     private const float R = WorldPlacement.PlanetRadius;
-
-    private static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
-    private static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
-    private static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
-    private static readonly Material PadMat = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
-    private static readonly Material PadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
-    private static readonly Material Bubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
-    private static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
-    private static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
-    private static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
-    private static readonly Material ThoughtMat = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -153,10 +143,10 @@ public static class WorldContent
         var pad = scene.Create("Pad", o.transform);
         pad.transform.localPosition = padAt;
         var pm = new Model(name + "Pad");
-        pm.Add("base", PrimitiveKind.Cylinder, PadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
-        pm.Add("glow", PrimitiveKind.Cylinder, PadMat, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
-        pm.Add("pillar", PrimitiveKind.Cylinder, PadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
-        pm.Add("orb", PrimitiveKind.Sphere, DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
+        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
+        pm.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
+        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
+        pm.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
         pad.AddComponent<MeshRenderer>().model = pm;
 
         var drop = scene.Create("Drop", o.transform);
@@ -201,10 +191,10 @@ public static class WorldContent
             var rot = AroundRotation(radius, a);
             var up = Vector3.Transform(MathX.Up, rot);
             var basePos = Around(radius, a);
-            wall.Add("w" + k, PrimitiveKind.Box, DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
-            rim.Add("r" + k, PrimitiveKind.Box, DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
+            wall.Add("w" + k, PrimitiveKind.Box, Look.DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
+            rim.Add("r" + k, PrimitiveKind.Box, Look.DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
             var haloPos = Around(radius + 0.9f, a);
-            halo.Add("h" + k, PrimitiveKind.Box, DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
+            halo.Add("h" + k, PrimitiveKind.Box, Look.DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
         }
 
         var mask = scene.Create("Mask" + (index + 1), centre);
@@ -247,7 +237,7 @@ public static class WorldContent
         bubble.transform.localScale = V(2.1f, 2.5f, 2.1f);
         var br = bubble.AddComponent<MeshRenderer>();
         br.mesh = PrimitiveKind.Sphere;
-        br.material = Bubble;
+        br.material = Look.AirBubble;
         br.castShadows = false;
         cc.masks = bubble.transform;
 
@@ -291,7 +281,7 @@ public static class WorldContent
             p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
-            r.material = SitesContent.WallSolid;
+            r.material = Look.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
             col.height = 2f;
@@ -315,16 +305,16 @@ public static class WorldContent
 
         var arch = scene.Create("Arch", gate.transform);
         var am = new Model("GateArch");
-        am.Add("left", PrimitiveKind.Box, SitesContent.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("right", PrimitiveKind.Box, SitesContent.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("top", PrimitiveKind.Box, SitesContent.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
+        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
         var amr = arch.AddComponent<MeshRenderer>();
         amr.model = am;
         amr.overrideMaterial = true;
-        amr.material = SitesContent.WallSolid;
+        amr.material = Look.WallSolid;
         gb.gateMesh = amr;
-        gb.matStone = SitesContent.WallSolid;
-        gb.matTrasparentStone = SitesContent.WallFaded;
+        gb.matStone = Look.WallSolid;
+        gb.matTrasparentStone = Look.WallFaded;
         foreach (float x in new[] { -1.9f, 1.9f })
         {
             var post = scene.Create("Post", arch.transform);
@@ -334,9 +324,9 @@ public static class WorldContent
 
         var blocker = scene.Create("Blocker", gate.transform);
         var bm = new Model("GateBlocker");
-        bm.Add("plankA", PrimitiveKind.Box, GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
+        bm.Add("plankA", PrimitiveKind.Box, Look.GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
         bm.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0, 1.3f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -3));
-        bm.Add("plankC", PrimitiveKind.Box, GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
+        bm.Add("plankC", PrimitiveKind.Box, Look.GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
         bm.Add("plankD", PrimitiveKind.Box, Look.WoodDark, V(0, 2.7f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -5));
         bm.Add("braceA", PrimitiveKind.Box, Look.WoodDark, V(0, 1.6f, -0.2f), V(0.25f, 3.3f, 0.2f), MathX.Euler(0, 0, 40));
         bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f));
@@ -383,9 +373,9 @@ public static class WorldContent
     {
         var m = new Model("Crystal");
         m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f));
-        m.Add("a", PrimitiveKind.Cone, Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
-        m.Add("b", PrimitiveKind.Cone, Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
-        m.Add("c", PrimitiveKind.Cone, Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
+        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
+        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
+        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
         return m;
     }
 
@@ -407,7 +397,7 @@ public static class WorldContent
 
     private static Model BuildHelperModel()
     {
-        var m = Look.DiverShape("Helper", HelperSuit);
+        var m = Look.DiverShape("Helper", Look.HelperSuit);
         m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
         return m;
     }
@@ -508,8 +498,8 @@ public static class WorldContent
         var hungry = scene.Create("Hungry", npc.transform);
         hungry.transform.localPosition = V(0.5f, 2.5f, 0);
         var hm = new Model("HungryThought");
-        hm.Add("bubble", PrimitiveKind.Sphere, ThoughtMat, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
-        hm.Add("dotA", PrimitiveKind.Sphere, ThoughtMat, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
+        hm.Add("bubble", PrimitiveKind.Sphere, Look.Thought, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
+        hm.Add("dotA", PrimitiveKind.Sphere, Look.Thought, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
         hm.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0, 0, 0.1f), V(0.14f, 0.45f, 0.08f), MathX.Euler(0, 0, 20));
         hungry.AddComponent<MeshRenderer>().model = hm;
         hungry.AddComponent<lookAt>();
@@ -550,8 +540,8 @@ public static class WorldContent
         button.layer = GameLayers.Button;
         var bmod = new Model("HelperButton");
         bmod.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        bmod.Add("disc", PrimitiveKind.Sphere, HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
-        bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        bmod.Add("disc", PrimitiveKind.Sphere, Look.HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
+        bmod.Add("arrow", PrimitiveKind.Cone, Look.Thought, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         button.AddComponent<MeshRenderer>().model = bmod;
         button.AddComponent<SphereCollider>().radius = 0.7f;
         button.AddComponent<MachinUpgradeButton>().helper = helper;
