@@ -173,12 +173,7 @@ public static class CoreContent
     public static Template Burst(string name, Color color) => new(name, () =>
     {
         var o = new SceneObject(name);
-        var p = o.AddComponent<ParticleEffect>();
-        p.playOnStart = true;
-        p.removeWhenFinished = true;
-        p.color = color;
-        p.burstCount = 30;
-        p.startSpeed = 5f;
+        Effects.Burst.AddTo(o, color);
         return o;
     });
 }

@@ -68,15 +68,7 @@ public static class SitesContent
     {
         var o = scene.Create(name, parent);
         o.transform.localPosition = V(0, 1.2f, 0);
-        var p = o.AddComponent<ParticleEffect>();
-        p.playOnStart = true;
-        p.loop = loop;
-        p.color = color;
-        p.burstCount = loop ? 0 : 30;
-        p.ratePerSecond = loop ? 6f : 0f;
-        p.startSpeed = loop ? 0.8f : 4f;
-        p.startLifetime = 1.2f;
-        p.startSize = 0.15f;
+        (loop ? Effects.SiteGlow : Effects.SiteSparkle).AddTo(o, color);
         return o;
     }
 

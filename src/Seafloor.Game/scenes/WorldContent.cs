@@ -243,16 +243,7 @@ public static class WorldContent
 
         var warn = scene.Create("AirWarning", player.transform);
         warn.transform.localPosition = V(0, 1.7f, 0);
-        var fx = warn.AddComponent<ParticleEffect>();
-        fx.playOnStart = true;
-        fx.loop = true;
-        fx.burstCount = 4;
-        fx.ratePerSecond = 14f;
-        fx.startSpeed = 1.4f;
-        fx.startLifetime = 1.1f;
-        fx.startSize = 0.12f;
-        fx.spread = 0.35f;
-        fx.color = new Color(1f, 0.55f, 0.5f, 0.9f);
+        Effects.AirWarning.AddTo(warn);
         cc.decreaseEffect = warn;
 
         cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, Color.FromBytes(120, 210, 255), out var bar);
@@ -340,15 +331,7 @@ public static class WorldContent
 
         var openFx = scene.Create("OpenEffect", gate.transform);
         openFx.transform.localPosition = V(0, 1.5f, 0);
-        var ofx = openFx.AddComponent<ParticleEffect>();
-        ofx.playOnStart = true;
-        ofx.hideWhenFinished = true;
-        ofx.burstCount = 48;
-        ofx.startSpeed = 5f;
-        ofx.startLifetime = 1.2f;
-        ofx.startSize = 0.25f;
-        ofx.spread = 1f;
-        ofx.color = Look.BarrelColor;
+        Effects.GateOpen.AddTo(openFx);
         openFx.SetActive(false);
         gb.partOpen = openFx;
 
