@@ -16,11 +16,16 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Production sites, pearl shells, tall rocks, the machine panel, the zoom button and the camera's view helpers.</summary>
 public static class SitesContent
 {
-    public static readonly (float d, float b) StoneMachineAt = (8, 230);
+    /// <summary>The production sites' numbers: where, what unlocks it and how many, what it makes, its storage and its speed.</summary>
+    public sealed record Producer(string name, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount, CollectableTypes makes,
+        int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50);
+
+    public static readonly Producer StoneMachine = new("StoneMachine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
+    public static readonly Producer DiamondMachine = new("DiamondMachine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
+    public static readonly Producer FishFarmSite = new("FishFarm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
+
     public static readonly (float d, float b) MoneyAt = (11, 255);
     public static readonly (float d, float b) CollectAt = (12.5f, 270);
-    public static readonly (float d, float b) FishFarmAt = (47, 82);
-    public static readonly (float d, float b) DiamondMachineAt = (53, 98);
     public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
     public static readonly (float d, float b)[] TallRocks = { (9.5f, 225), (7.5f, 243), (8.5f, 305), (4.5f, 292) };
@@ -32,9 +37,9 @@ public static class SitesContent
         var scene = ctx.scene;
         var root = scene.Create("Sites");
 
-        var stone = Carving(scene, root.transform, "StoneMachine", StoneMachineAt, CollectableTypes.Stone, 20, 10, 5, 10f);
-        Carving(scene, root.transform, "DiamondMachine", DiamondMachineAt, CollectableTypes.Diamond, 10, 5, 5, 20f);
-        FishFarm(scene, root.transform);
+        var stone = Carving(scene, root.transform, StoneMachine);
+        Carving(scene, root.transform, DiamondMachine);
+        FishFarm(scene, root.transform, FishFarmSite);
         Money(ctx, root.transform);
         for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, "Shell" + (i + 1), Shells[i]);
         for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
@@ -112,22 +117,39 @@ public static class SitesContent
         return o.AddComponent<MachinUpgradeButton>();
     }
 
-    private static CarvingMachine Carving(Scene scene, Transform parent, string name, (float d, float b) at, CollectableTypes kind,
-        int unlockAmount, int startStorage, int incStorage, float generateSpeed)
+    private static void SetNumbers(ProducingSite site, Producer row)
     {
-        var o = WorldPlacement.Place(scene, parent, name, at);
+        site.thing = row.makes;
+        site.unlockAmount = row.unlockAmount;
+        site.startStorage = row.startStorage;
+        site.incStorage = row.incStorage;
+        site.incrementType = IncrementType.Simple;
+        site.startPrice = row.startPrice;
+        site.IncrPrice = row.incPrice;
+        site.incType = IncrementType.Simple;
+        site.generateSpeed = row.generateSpeed;
+    }
+
+    /// <summary>The count over the site, its price badge beside the upgrade button, and the glow shown once unlocked.</summary>
+    private static void Signs(Scene scene, SceneObject o, ProducingSite site, float countHeight, Vector3 badgeAt, Color glow)
+    {
+        site.partUnlock = Glow(scene, o.transform, "PartUnlock", glow, true);
+        site.partUnlock.SetActive(false);
+        site.uiText = Label(scene, o.transform, "Count", V(0, countHeight, 0), 0.9f, Color.White);
+        var badge = scene.Create("PriceBadge", o.transform);
+        badge.transform.localPosition = badgeAt;
+        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+    }
+
+    private static CarvingMachine Carving(Scene scene, Transform parent, Producer row)
+    {
+        string name = row.name;
+        var kind = row.makes;
+        var o = WorldPlacement.Place(scene, parent, name, row.at);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.2f, 1.6f, 2f));
         var cm = o.AddComponent<CarvingMachine>();
-        cm.thing = kind;
-        cm.unlockAmount = unlockAmount;
-        cm.startStorage = startStorage;
-        cm.incStorage = incStorage;
-        cm.incrementType = IncrementType.Simple;
-        cm.startPrice = 50;
-        cm.IncrPrice = 50;
-        cm.incType = IncrementType.Simple;
-        cm.generateSpeed = generateSpeed;
+        SetNumbers(cm, row);
 
         var body = scene.Create("Machine", o.transform);
         body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", Look.ColorOf(kind));
@@ -142,30 +164,20 @@ public static class SitesContent
 
         cm.lockedObjs = new[] { body, button.sceneObject };
         cm.unLockedObjs = new[] { locked };
-        cm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.ColorOf(kind), true);
-        cm.partUnlock.SetActive(false);
-
-        cm.uiText = Label(scene, o.transform, "Count", V(0, 3.3f, 0), 0.9f, Color.White);
-        var badge = scene.Create("PriceBadge", o.transform);
-        badge.transform.localPosition = V(-2.1f, 3.5f, 0.4f);
-        cm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        Signs(scene, o, cm, 3.3f, V(-2.1f, 3.5f, 0.4f), Look.ColorOf(kind));
         return cm;
     }
 
-    private static void FishFarm(Scene scene, Transform parent)
+    private static void FishFarm(Scene scene, Transform parent, Producer row)
     {
-        var o = WorldPlacement.Place(scene, parent, "FishFarm", FishFarmAt);
+        var o = WorldPlacement.Place(scene, parent, row.name, row.at);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.6f, 1f, 2.6f));
         var fm = o.AddComponent<FishingMachine>();
-        fm.unlockThing = CollectableTypes.SeaWeed;
-        fm.thing = CollectableTypes.Fish;
-        fm.unlockAmount = 15;
-        fm.startStorage = 6;
-        fm.incStorage = 2;
-        fm.generateSpeed = 30f;
-        fm.fishSprite = "icon_Fish";
-        fm.weedSprite = "icon_SeaWeed";
+        fm.unlockThing = row.unlockKind;
+        SetNumbers(fm, row);
+        fm.fishSprite = Kinds.Of(row.makes).Icon;
+        fm.weedSprite = Kinds.Of(row.unlockKind).Icon;
 
         var tank = scene.Create("Tank", o.transform);
         var m = new Model("FishTank");
@@ -190,15 +202,10 @@ public static class SitesContent
         var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
         button.machine2 = fm;
         var locked = scene.Create("LockedPad", o.transform);
-        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", CollectableTypes.SeaWeed);
+        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
-        fm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.FishColor, true);
-        fm.partUnlock.SetActive(false);
-        fm.uiText = Label(scene, o.transform, "Count", V(0, 3.1f, 0), 0.9f, Color.White);
-        var badge = scene.Create("PriceBadge", o.transform);
-        badge.transform.localPosition = V(-2.3f, 3.5f, 0.4f);
-        fm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes));
         // the kind it asks for, as a small sign over the count
         var sign = scene.Create("KindSign", o.transform);
         sign.transform.localPosition = V(0, 4f, 0);
