@@ -335,24 +335,7 @@ public static class SitesContent
         sm.hideObjects = new[] { open };
 
         // the fill bar: a screen element kept above the shell
-        var bar = scene.Create(name + "Bar", ctx.playCanvas.transform);
-        var rect = UiKit.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 16));
-        var back = bar.AddComponent<Image>();
-        back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
-        back.raycastTarget = false;
-        var fillObj = scene.Create("Fill", bar.transform);
-        UiKit.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = Look.PearlColor;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = o.transform;
-        anchor.height = 1.6f;
-        anchor.rect = rect;
+        var fill = UiKit.ScreenBar(scene, ctx.playCanvas.transform, name + "Bar", o.transform, 1.6f, Look.PearlColor, out var bar, 16f);
         sm.canvas = bar;
         sm.fillBar = fill;
     }

@@ -99,31 +99,6 @@ public static class WorldContent
         return cam;
     }
 
-    /// <summary>A screen bar kept above a point in the world.</summary>
-    private static Image ScreenBar(GameSceneContext ctx, string name, Transform target, float height, Color fillColor, out SceneObject bar)
-    {
-        var scene = ctx.scene;
-        bar = scene.Create(name, ctx.playCanvas.transform);
-        var rect = UiKit.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
-        var back = bar.AddComponent<Image>();
-        back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
-        back.raycastTarget = false;
-        var fillObj = scene.Create("Fill", bar.transform);
-        UiKit.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = fillColor;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = target;
-        anchor.height = height;
-        anchor.rect = rect;
-        return fill;
-    }
-
     // ---------- domes ----------
 
     private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
@@ -246,7 +221,7 @@ public static class WorldContent
         Effects.AirWarning.AddTo(warn);
         cc.decreaseEffect = warn;
 
-        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, Color.FromBytes(120, 210, 255), out var bar);
+        cc.healthBar = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, "LifeBar", player.transform, 2.6f, Color.FromBytes(120, 210, 255), out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
     }
@@ -507,7 +482,7 @@ public static class WorldContent
         needs.AddComponent<lookAt>();
         helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
 
-        helper.fuelImg = ScreenBar(ctx, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
+        helper.fuelImg = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
         fuelBar.SetActive(false);
         helper.fuelUi = fuelBar;
 

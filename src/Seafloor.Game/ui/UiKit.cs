@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
+using Seafloor.Game.View;
 
 namespace Seafloor.Game.Ui;
 
@@ -101,5 +102,29 @@ public static class UiKit
         img.color = color;
         img.raycastTarget = false;
         return img;
+    }
+
+    /// <summary>A screen bar kept height units above a point in the world; returns its fill.</summary>
+    public static Image ScreenBar(Scene scene, Transform canvas, string name, Transform target, float height, Color fillColor, out SceneObject bar, float barHeight = 14f)
+    {
+        bar = scene.Create(name, canvas);
+        var rect = Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, barHeight));
+        var back = bar.AddComponent<Image>();
+        back.sprite = "bar";
+        back.color = new Color(0f, 0f, 0f, 0.55f);
+        back.raycastTarget = false;
+        var fillObj = scene.Create("Fill", bar.transform);
+        Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = "bar";
+        fill.color = fillColor;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var anchor = bar.AddComponent<WorldAnchor>();
+        anchor.target = target;
+        anchor.height = height;
+        anchor.rect = rect;
+        return fill;
     }
 }
