@@ -19,10 +19,16 @@ namespace Seafloor.Game.Scenes;
 /// <summary>The air domes, the diver's air, the walled second area with its gate, and the helper diver with its pile.</summary>
 public static class WorldContent
 {
-    public static readonly (float d, float b) Dome1At = (0, 0);
-    public static readonly (float d, float b) Dome2At = (50, 90);
-    public static readonly float[] Dome1Rings = { 9, 14, 19, 24 };
-    public static readonly float[] Dome2Rings = { 6, 10, 14 };
+    /// <summary>An air dome's numbers: where, its ring radii, its unlock number, the rings at the start and at the end, where its pad
+    /// stands, and what each ring asks for (start count, step and rule).</summary>
+    public sealed record DomeSite(string name, (float d, float b) at, float[] rings, int unlockNo, int startCover, int maxCover, Vector3 padAt,
+        (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs);
+
+    // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
+    public static readonly DomeSite Dome1 = new("Dome1", (0, 0), new float[] { 9, 14, 19, 24 }, 1, 1, 4, Around(3.5f, 125f),
+        new[] { (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent) });
+    public static readonly DomeSite Dome2 = new("Dome2", (50, 90), new float[] { 6, 10, 14 }, 2, 0, 3, Vector3.Zero,
+        new[] { (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple) });
     public const float WallRadius = 10f;
     public static readonly (float d, float b)[] BoatsB = { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) };
     // a loop that passes each boat of the second group within the helper's reach
@@ -38,11 +44,8 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
-        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 125f),
-            (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
-        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
-            (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
+        Dome(ctx, root.transform, Dome1);
+        Dome(ctx, root.transform, Dome2);
         DiverAir(ctx);
         WallAndGate(ctx, root.transform);
         Helper(ctx, root.transform);
@@ -101,9 +104,9 @@ public static class WorldContent
 
     // ---------- domes ----------
 
-    private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
-        int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+    private static void Dome(GameSceneContext ctx, Transform parent, DomeSite site)
     {
+        var (name, at, rings, unlockNo, startCover, maxCover, padAt, needs) = site;
         var scene = ctx.scene;
         var o = WorldPlacement.Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
@@ -231,7 +234,7 @@ public static class WorldContent
     private static void WallAndGate(GameSceneContext ctx, Transform parent)
     {
         var scene = ctx.scene;
-        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2At);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2.at);
         // pillars all round except the opening at angle 0, which faces the start
         const int pillars = 28;
         for (int k = 1; k < pillars; k++)
