@@ -8,6 +8,12 @@ public static class Synth
     public static readonly string[] ClipNames =
         ["click", "cut", "coin", "upgrade", "no_money", "swing", "level_up", "level_complete", "level_fail", "music"];
 
+    /// <summary>Other names the game uses for a clip made above.</summary>
+    public static readonly (string alias, string clip)[] Aliases = [("nomoney", "no_money")];
+
+    /// <summary>Whether a clip of this name is made (an alias counts).</summary>
+    public static bool Makes(string name) => Array.IndexOf(ClipNames, name) >= 0 || Array.Exists(Aliases, a => a.alias == name);
+
     public static float[] Make(string name, int seed = 7) => name switch
     {
         "click" => Tone(1800, 0.025f, 0.5f, decay: 160f),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Tweens;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -99,6 +100,8 @@ public sealed class SuccessCanvas : Component
     public Button? originalBtn;
     public int finalCoins;
     public UiRect? pivotForCoins;
+    /// <summary>How far in front of the camera a world coin burst plays.</summary>
+    public const float PlaneDistance = 10f;
     public AnimationStatesHolder? animPlayerWin;
 
     protected override void OnEnable()
@@ -130,7 +133,8 @@ public sealed class SuccessCanvas : Component
     {
         Extensions.ScoreAdder(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
-        if (play != null) Extensions.PlayRealAnim(play.coinAnims);
+        // the burst starts where it was given
+        if (play != null) Extensions.PlayRealAnim(play.coinAnims, thisRectTransform, PlaneDistance, CameraBrain.Main(Host));
         var coin = UiManager.Instance?.allCanvas.persistent?.coinTxt;
         if (coin != null && play != null && play.coinAnims.Count > 0)
             coin.DoText(UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture), play.coinAnims[0].clip.length, true, true);

@@ -41,7 +41,7 @@ public sealed class CarvingMachine : ProducingSite
 
     protected override bool GiveOne()
     {
-        if (!GiveToBag()) return false;
+        if (cur <= 0 || player == null || BagFullShown() || !GiveToBag()) return false;
         SiteTasks.Report("machine2", false, 0, true);
         ShowData();
         return true;

@@ -52,7 +52,9 @@ public sealed class FishingMachine : ProducingSite
     /// <summary>One fish into the bag, if there is one; the visit waits either way.</summary>
     protected override bool GiveOne()
     {
-        if (thing == CollectableTypes.Fish) GiveToBag();
+        // a full bag leaves the fish in the farm
+        bool full = cur > 0 && BagFullShown();
+        if (!full && thing == CollectableTypes.Fish) GiveToBag();
         ShowData();
         ShowFish();
         return true;

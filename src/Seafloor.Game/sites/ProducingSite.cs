@@ -77,7 +77,6 @@ public abstract class ProducingSite : Component, INeedGoods
         price = save.GetInt(name + "Price", startPrice);
         bool stored = LoadUnlocked();
         SetupMax();
-        ShowData();
         if (stored)
         {
             curUnlockAmount = 0;
@@ -90,6 +89,8 @@ public abstract class ProducingSite : Component, INeedGoods
             unlocked = start = false;
             ShowGroups(false);
         }
+        // after the lock state is known, so an unlocked site shows its stock and price from the first frame
+        ShowData();
     }
 
     private void ShowGroups(bool on)
@@ -168,6 +169,15 @@ public abstract class ProducingSite : Component, INeedGoods
         bag.RemoveInventory(kind, 1);
         curUnlockAmount--;
         CollectableSpawn.CreateCollectableJump(kind, player, transform, transform);
+        return true;
+    }
+
+    /// <summary>A full bag leaves the item in the site: shows the bag full and says so.</summary>
+    protected static bool BagFullShown()
+    {
+        var bag = InventoryManager.instance;
+        if (bag == null || bag.HasRoom) return false;
+        bag.ShowFull();
         return true;
     }
 

@@ -1,5 +1,6 @@
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
@@ -110,11 +111,42 @@ public sealed class InventoryManager : Component
         return fallback;
     }
 
+    /// <summary>Pieces flying to the diver, counted against the capacity so they never arrive at a full bag.</summary>
+    public int inFlight;
+
+    /// <summary>Room for one more item, pieces already flying in counted.</summary>
+    public bool HasRoom => (long)Sum() + inFlight < storageCapacity;
+
+    /// <summary>The bag-full feedback: the bag's total turns red for a moment and its badge bumps.</summary>
+    public const float FullShownFor = 1f;
+    public static readonly Color FullColor = new(1f, 0.3f, 0.25f, 1f);
+    public float fullUntil = -1f;
+    public bool ShowingFull => fullUntil >= 0f;
+
+    private Color _bagColor;
+
+    public void ShowFull()
+    {
+        if (bagTxt != null && !ShowingFull) _bagColor = bagTxt.color;
+        if (bagTxt != null) bagTxt.color = FullColor;
+        // bumped once per showing, not every frame a source is refused
+        if (!ShowingFull) bagTxt?.transform.parent?.sceneObject.GetComponent<LegacyAnimation>()?.Play();
+        fullUntil = Time.time + FullShownFor;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ShowingFull || Time.time < fullUntil) return;
+        fullUntil = -1f;
+        if (bagTxt != null) bagTxt.color = _bagColor;
+    }
+
+    // in long and clamped: counts near the 32-bit limit must not wrap the total
     private int Sum()
     {
-        int n = 0;
+        long n = 0;
         for (int k = 0; k < counts.Length; k++) n += counts[k];
-        return n;
+        return (int)Math.Min(int.MaxValue, n);
     }
 
     public static string KeyOf(CollectableTypes kind) => Kinds.KeyOf(kind);
@@ -126,10 +158,13 @@ public sealed class InventoryManager : Component
 
     public Text? LabelOf(CollectableTypes kind) => Kinds.IsKnown(kind) ? labels[(int)kind] : null;
 
+    // saturates at 0 and the 32-bit limit instead of wrapping
+    private static int Step(int v, int delta) => (int)Math.Clamp((long)v + delta, 0, int.MaxValue);
+
     private bool Change(CollectableTypes kind, int delta)
     {
         if (!Kinds.IsKnown(kind)) return false;
-        counts[(int)kind] += delta;
+        counts[(int)kind] = Step(counts[(int)kind], delta);
         Host.Save.SetInt(KeyOf(kind), CountOf(kind));
         Bump(kind);
         curStorage = Sum();
@@ -147,7 +182,7 @@ public sealed class InventoryManager : Component
         curStorage = Sum();
         for (int i = 0; i < _no; i++)
         {
-            if (curStorage >= storageCapacity) continue;
+            if (curStorage >= storageCapacity) { ShowFull(); break; }
             if (!Change(goods, 1)) break;
         }
         UpdateUi();
