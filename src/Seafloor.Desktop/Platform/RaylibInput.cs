@@ -49,7 +49,8 @@ public sealed class RaylibInput
         if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1f;
         if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1f;
         bool padCancel = false;
-        if (Raylib.IsGamepadAvailable(0))
+        input.gamepadPresent = Raylib.IsGamepadAvailable(0);
+        if (input.gamepadPresent)
         {
             var stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
             h += stick.X;

@@ -37,6 +37,9 @@ public sealed class InputState
 
     public bool mousePresent { get => _hasMouse; set => _hasMouse = value; }
 
+    /// <summary>A gamepad is plugged in: the one thing on a desktop that can vibrate.</summary>
+    public bool gamepadPresent { get; set; }
+
     // ---------- raw state (desktop or tests) ----------
 
     public void SetKey(KeyCode key, bool held)

@@ -64,6 +64,7 @@ public static class CoreContent
         audio.blast = Source(scene, audioObj, "Blast", "cut");
         audio.cut = Source(scene, audioObj, "Cut", "cut", 0.7f);
         audio.noMoney = Source(scene, audioObj, "NoMoney", "nomoney");
+        audio.lowAir = Source(scene, audioObj, "LowAir", "low_air");
         audio.coinSource = new[] { Source(scene, audioObj, "Coin1", "coin"), Source(scene, audioObj, "Coin2", "coin") };
         ctx.audioManager = audio;
 

@@ -15,11 +15,23 @@ public sealed class HomeCanvas : Component
 {
     public Text? levelTxt;
     public SceneObject? blockingImg;
+    /// <summary>The play button's label: "Continue" once there is progress to go back to.</summary>
+    public Text? playTxt;
 
     protected override void OnStart()
     {
         if (levelTxt != null) levelTxt.text = "Level " + LevelManager.LevelDisplay.ToString("00", CultureInfo.InvariantCulture);
+        if (playTxt != null) playTxt.text = HasProgress(Host.Save) ? "Continue" : "Play";
         Extensions.Wait(this, 1f, HideBlocker);
+    }
+
+    /// <summary>Something was gathered, earned or learnt: a first task done, coins other than the start's, items in the bag.</summary>
+    public static bool HasProgress(Engine.Storage.SaveStore save)
+    {
+        if (save.GetInt("tutoDone0", 0) == 1 || save.GetInt("tutoDone", 0) == 1 || save.GetInt(UiManager.CoinString, 100) != 100) return true;
+        // the bag's counts are stored under the kinds' names
+        foreach (var kind in Enum.GetValues<CollectableTypes>()) if (save.GetInt(kind.ToString(), 0) > 0) return true;
+        return false;
     }
 
     private void HideBlocker() => blockingImg?.SetActive(false);
@@ -178,6 +190,9 @@ public sealed class PersistentCanvas : Component
 /// <summary>The settings panel: sound and vibration toggles, each showing its on or off look.</summary>
 public sealed class SettingScreen : Component
 {
+    /// <summary>Offered only while something can vibrate: a gamepad.</summary>
+    public SceneObject? vibrationToggle;
+
     public readonly SceneEvent soundOn = new();
     public readonly SceneEvent soundOff = new();
     public readonly SceneEvent hapticOn = new();
@@ -188,6 +203,7 @@ public sealed class SettingScreen : Component
 
     protected override void OnEnable()
     {
+        vibrationToggle?.SetActive(Input.gamepadPresent);
         ShowVolumes();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();

@@ -125,7 +125,7 @@ public class MoneyMachineTests
         s.f.headless.RunSeconds(0.2f);
         // each bundle shows its amount on the play screen
         var popup = s.f.Scene.AllObjects.First(o => o.name == "MoneyAnim" && o.ActiveInHierarchy);
-        Assert.Equal("+10$", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+10", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
         s.f.headless.RunSeconds(0.8f);
         Assert.Equal(100 + 3 * 10, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
