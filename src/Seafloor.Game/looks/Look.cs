@@ -49,6 +49,25 @@ public static class Look
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
     public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The coin on a world price or a money spot.</summary>
+    public static readonly Material CoinIcon = new("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) };
+    /// <summary>The money machine's coin bundles.</summary>
+    public static readonly Material CoinBundle = new("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    public static readonly Material ShopCoins = new("ShopCoins", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The disc of the spot that pays out the money machine's coins.</summary>
+    public static readonly Material CollectDisc = new("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true);
+    public static readonly Material TankWater = new("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true);
+    /// <summary>The price over a site's upgrade button and the money machine's glow.</summary>
+    public static readonly Color PriceGold = Color.FromBytes(255, 215, 90);
+    public static readonly Color MoneyGlow = Color.FromBytes(255, 215, 80);
+
+    /// <summary>A machine's accent part in the colour of what it makes, glowing faintly; one per machine model.</summary>
+    public static Material MachineAccent(string model, CollectableTypes makes)
+    {
+        var c = ColorOf(makes);
+        return new Material(model + "Accent", c) { emission = new Color(c.r * 0.15f, c.g * 0.15f, c.b * 0.15f) };
+    }
+
     public static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
     public static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
     public static readonly Material WorldButton = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };

@@ -70,7 +70,7 @@ public static class SitesContent
     private static Model BuildCoinIcon()
     {
         var m = new Model("CoinIcon");
-        m.Add("coin", PrimitiveKind.Cylinder, new Material("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) },
+        m.Add("coin", PrimitiveKind.Cylinder, Look.CoinIcon,
             Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin");
         return m;
     }
@@ -115,10 +115,10 @@ public static class SitesContent
 
     // ---------- machines ----------
 
-    private static Model MachineModel(string name, Color accent)
+    private static Model MachineModel(string name, CollectableTypes makes)
     {
         var m = new Model(name);
-        var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
+        var acc = Look.MachineAccent(name, makes);
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
         m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
         m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
@@ -175,7 +175,7 @@ public static class SitesContent
         if (countIcon != null) IconOver(scene, site.uiText, countIcon, 0.75f, 1.5f);
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = badgeAt;
-        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Look.PriceGold);
         IconOver(scene, site.uiPriceText, CoinIcon, 0.5f, 1f);
     }
 
@@ -190,7 +190,7 @@ public static class SitesContent
         SetNumbers(cm, row);
 
         var body = scene.Create("Machine", o.transform);
-        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", Look.ColorOf(kind));
+        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", kind);
         var anim = body.AddComponent<AnimationController>();
         anim.AddState(0, new AnimationClip("work", 1f));
         cm.anim = anim;
@@ -220,7 +220,7 @@ public static class SitesContent
         var tank = scene.Create("Tank", o.transform);
         var m = new Model("FishTank");
         m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
-        m.Add("water", PrimitiveKind.Cylinder, new Material("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true), V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
+        m.Add("water", PrimitiveKind.Cylinder, Look.TankWater, V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
         m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
         tank.AddComponent<MeshRenderer>().model = m;
         var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
@@ -294,7 +294,7 @@ public static class SitesContent
         anim.effect = LegacyEffect.Bump;
         anim.clip = new AnimationClip("money", 0.5f, true);
         mm.anim = anim;
-        mm.moneyParticles = Glow(scene, machineObj.transform, "MoneyParticles", Color.FromBytes(255, 215, 80), true);
+        mm.moneyParticles = Glow(scene, machineObj.transform, "MoneyParticles", Look.MoneyGlow, true);
         mm.moneyParticles.transform.localPosition = V(0, 2.2f, 0);
         var recipe = Label(scene, machineObj.transform, "Recipe", V(0, 3.2f, 0), 0.6f, Color.White);
         recipe.text = string.Join(" + ", site.needs.Select(n => n.count.ToString(CultureInfo.InvariantCulture) + " " + Kinds.Of(n.kind).display));
@@ -324,7 +324,7 @@ public static class SitesContent
         spot.transform.SetPositionAndRotation(WorldPlacement.Position(site.collectAt.d, site.collectAt.b), WorldPlacement.Rotation(site.collectAt.d, site.collectAt.b));
         Trigger(spot, 1.3f);
         var spotModel = new Model("CollectSpot");
-        spotModel.Add("disc", PrimitiveKind.Cylinder, new Material("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true), V(0, 0.04f, 0), V(2f, 0.08f, 2f));
+        spotModel.Add("disc", PrimitiveKind.Cylinder, Look.CollectDisc, V(0, 0.04f, 0), V(2f, 0.08f, 2f));
         spotModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
         spot.AddComponent<MeshRenderer>().model = spotModel;
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
