@@ -203,31 +203,31 @@ public static class Look
     {
         var m = new Model("Piece_" + kind + variant);
         var mat = MaterialOf(kind);
-        switch (kind)
+        switch (Kinds.Of(kind).shape)
         {
-            case CollectableTypes.Wood:
+            case PieceShape.Plank:
                 if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f));
                 else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0)); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f)); }
                 break;
-            case CollectableTypes.SeaWeed:
+            case PieceShape.Leaf:
                 if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
                 else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
                 break;
-            case CollectableTypes.Barrel:
+            case PieceShape.Barrel:
                 m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f));
                 m.Add("band", PrimitiveKind.Torus, BarrelBand, V(0, 0, 0), variant == 0 ? V(0.32f, 0.06f, 0.32f) : V(0.28f, 0.06f, 0.28f));
                 break;
-            case CollectableTypes.Diamond:
+            case PieceShape.Gem:
                 m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.4f, 0.25f) : V(0.2f, 0.3f, 0.2f), variant == 0 ? Quaternion.Identity : E(180, 0, 0));
                 break;
-            case CollectableTypes.Fish:
+            case PieceShape.Fish:
                 m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
                 m.Add("tail", PrimitiveKind.Cone, mat, V(0, 0, -0.27f), V(0.05f, 0.2f, 0.16f), E(-90, 0, 0));
                 break;
-            case CollectableTypes.Pearl:
+            case PieceShape.Pearl:
                 m.Add("pearl", PrimitiveKind.Sphere, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.25f, 0.25f) : V(0.2f, 0.2f, 0.2f));
                 break;
-            default:
+            default: // a chunk
                 if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
                 else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f));
                 break;
