@@ -89,22 +89,10 @@ public static class Look
     public static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
     public static readonly Material Thought = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
-    public static Material MaterialOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => Rock,
-        CollectableTypes.Wood => Wood,
-        CollectableTypes.Barrel => Barrel,
-        CollectableTypes.SeaWeed => Weed,
-        _ => KindMaterials[(int)kind],
-    };
+    /// <summary>The material of a kind's pieces and items, from its colour and glow in the kinds table.</summary>
+    public static Material MaterialOf(CollectableTypes kind) => KindMaterials[(int)kind];
 
-    private static readonly Material[] KindMaterials =
-    {
-        new("StoneItem", StoneColor), new("WoodItem", WoodColor),
-        new("DiamondItem", DiamondColor) { emission = new Color(0.1f, 0.3f, 0.35f) },
-        new("BarrelItem", BarrelColor), new("SeaWeedItem", SeaWeedColor),
-        new("PearlItem", PearlColor) { emission = new Color(0.15f, 0.15f, 0.15f) }, new("FishItem", FishColor),
-    };
+    private static readonly Material[] KindMaterials = Array.ConvertAll(Kinds.All, k => new Material(k.key + "Item", k.color) { emission = k.glow });
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
