@@ -1,5 +1,6 @@
 using Seafloor.Engine.Input;
 using Seafloor.Engine.Physics;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 
 namespace Seafloor.Engine;
@@ -52,6 +53,8 @@ public sealed class GameHost : IDisposable
     public SaveStore Save { get; private set; }
     public FramePhase Phase { get; private set; }
     public IFrameHook? FrameHook { get; set; }
+    /// <summary>The wall clock (time away from the game); the system's unless a test sets its own.</summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
 
     /// <summary>When set, errors in components are rethrown (tests); else they are logged and the frame goes on.</summary>
     public bool ThrowOnError { get; set; }

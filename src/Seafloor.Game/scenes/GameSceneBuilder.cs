@@ -21,6 +21,7 @@ public static class GameSceneBuilder
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
+        AwayContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
     }

@@ -153,6 +153,20 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         }
     }
 
+    /// <summary>Bundle slots still empty on the stack (slot 0 is the scene's own).</summary>
+    public int FreeSlots => Math.Max(0, (spawnMoneyParent?.childCount ?? 0) - 1 - activeMoney);
+
+    /// <summary>Bundles made while the game was closed: stored and shown as if minted.</summary>
+    public void AddBundles(int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            ShowNextBundle();
+            moneyToSpawn++;
+            StoreBundle();
+        }
+    }
+
     private void ShowNextBundle()
     {
         activeMoney++;
