@@ -26,8 +26,8 @@ public sealed class AwayEarnings : Component
 
     /// <summary>The money machine mints a bundle this often while away (it has no rate of its own in play).</summary>
     public float moneyBundleSeconds = 60f;
-    /// <summary>Planks a fed helper piles a minute: about what the standard world's helper piles at work.</summary>
-    public float helperPiecesPerMinute = 6f;
+    /// <summary>Planks a fed helper piles a minute: the standard world's helper piled 22 a minute, headless.</summary>
+    public float helperPiecesPerMinute = 20f;
 
     public SceneObject? panel;
     public Text? awayText;

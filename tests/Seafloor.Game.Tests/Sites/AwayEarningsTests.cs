@@ -69,7 +69,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     // stone 1 per 10 s up to 10, diamond 1 per 20 s up to 5, fish 1 per 30 s up to 6, the money machine a bundle a
-    // minute up to its 11 free slots, the helper 6 planks a minute while fuel lasts, up to its 24-plank pile
+    // minute up to its 11 free slots, the helper 20 planks a minute while fuel lasts, up to its 24-plank pile
     [Theory]
     [InlineData("StoneMachine", 90, "Stone machine: 9 stone")]
     [InlineData("StoneMachine", 7200, "Stone machine: 10 stone")]
@@ -79,7 +79,7 @@ public sealed class AwayEarningsTests : IDisposable
     [InlineData("FishFarm", 7200, "Fish farm: 6 fish")]
     [InlineData("MoneyMachine", 300, "Money machine: 50 coins")]
     [InlineData("MoneyMachine", 7200, "Money machine: 110 coins")]
-    [InlineData("npc1", 120, "Helper 1: 12 wood")]
+    [InlineData("npc1", 60, "Helper 1: 20 wood")]
     [InlineData("npc1", 7200, "Helper 1: 24 wood")]
     public void Each_site_is_credited_from_its_rate_up_to_its_room(string site, int secondsAway, string share)
     {
@@ -98,14 +98,14 @@ public sealed class AwayEarningsTests : IDisposable
         {
             Assert.Equal(30, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
             var helper = run.site.f.Scene.FindComponents<HelperMain>().First(h => h.npcName == "npc1");
-            Assert.Equal(18, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
-            // three minutes of work took three of the five units of food
-            Assert.Equal(2, helper.fuels);
+            Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
+            // a full pile after 72 s of work: one of the five units of food eaten
+            Assert.Equal(4, helper.fuels);
         }
         using (var run = _save.Start(AwaySave.T0.AddMinutes(3).AddSeconds(20)))
         {
             Assert.Equal(30, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
-            Assert.Equal(18, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
+            Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
         }
     }
 
@@ -115,8 +115,8 @@ public sealed class AwayEarningsTests : IDisposable
         FirstRun("npc1", s => s.SetInt("npc1fuels", 1));
         using (var run = _save.Start(AwaySave.T0.AddHours(2)))
         {
-            // one unit lasts 60 s: six planks, then hungry
-            Assert.Equal("Helper 1: 6 wood", AwayEarnings.Describe(run.Away.shares));
+            // one unit lasts 60 s: twenty planks, then hungry
+            Assert.Equal("Helper 1: 20 wood", AwayEarnings.Describe(run.Away.shares));
             Assert.Equal(0, run.store.GetInt("npc1fuels", -1));
         }
         using (var run = _save.Start(AwaySave.T0.AddHours(4)))
