@@ -4,6 +4,8 @@ namespace Seafloor.Engine.UI;
 public sealed class Canvas : Component
 {
     public int sortOrder;
+    /// <summary>Its buttons take the key focus only when asked (the play screen's, so keys walk the diver).</summary>
+    public bool focusWhenAsked;
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 

@@ -22,6 +22,7 @@ public static class GameSceneBuilder
         WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
         AwayContent.Build(ctx);
+        KeysContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
     }

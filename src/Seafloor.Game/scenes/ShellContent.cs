@@ -31,6 +31,7 @@ public static class ShellContent
 
         var settings = BuildSettings(scene, root);
         root.AddComponent<EscapeKey>().settings = settings.sceneObject;
+        root.AddComponent<MenuKeys>();
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
         var gameOver = BuildGameOver(scene, root, ui);

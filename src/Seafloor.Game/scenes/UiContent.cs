@@ -24,6 +24,7 @@ public static class UiContent
         var play = scene.Create("PlayCanvas");
         var playCanvas = play.AddComponent<Canvas>();
         playCanvas.sortOrder = 0;
+        playCanvas.focusWhenAsked = true;
         Rect(play, stretch: true);
         var playArea = play.AddComponent<PlayCanvas>();
         playArea.canvasThis = playCanvas;
@@ -63,6 +64,7 @@ public static class UiContent
         var overlay = scene.Create("PersistentCanvas");
         var overlayCanvas = overlay.AddComponent<Canvas>();
         overlayCanvas.sortOrder = 10;
+        overlayCanvas.focusWhenAsked = true;
         Rect(overlay, stretch: true);
         var persistent = overlay.AddComponent<PersistentCanvas>();
         var coinPanel = scene.Create("Coins", overlay.transform);

@@ -16,7 +16,7 @@ public sealed class EscapeKey : Component
 
     protected override void OnFrame()
     {
-        if (!Input.GetButtonDown(CancelButton)) return;
+        if (!Input.GetButtonDown(CancelButton) && !Input.GetButtonDown(MenuKeys.PadB)) return;
         var ui = UiManager.Instance;
         var sell = ui?.GetComponent<SellUpgrade>();
         if (settings != null && settings.activeSelf) settings.SetActive(false);
