@@ -35,6 +35,7 @@ public sealed class UiPainter
         _mouseHeld = mouseHeld;
         Collect(host, _canvases, _elements);
         for (int i = 0; i < _elements.Count; i++) PaintElement(_elements[i]);
+        PaintFocusRing(host);
         // hold no scene objects between frames
         _elements.Clear();
         _canvases.Clear();
@@ -96,6 +97,21 @@ public sealed class UiPainter
                 case Text t when t.enabled: PaintText(t, rect); break;
             }
         }
+    }
+
+    /// <summary>A ring round the button the keys would press, once the keys have been used.</summary>
+    private void PaintFocusRing(GameHost host)
+    {
+        var events = host.GetStage<EventSystem>();
+        var b = events?.focused;
+        if (events == null || b == null || !events.focusShown || !b.isActiveAndEnabled) return;
+        var rect = R(UiRect.RectOf(b.sceneObject, _width, _height));
+        float pad = 6f * _scale, thick = MathF.Max(2f, 4f * _scale);
+        var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        float s = MathF.Min(ring.Width, ring.Height);
+        float roundness = s > 0 ? Math.Clamp(2f * 18f * _scale / s, 0f, 1f) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 10, thick + 2f, new RColor(0, 0, 0, 160));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 10, thick, RColor.White);
     }
 
     private void PaintText(Text t, RectF rect)

@@ -6,6 +6,8 @@ public sealed class Canvas : Component
     public int sortOrder;
     /// <summary>Its buttons take the key focus only when asked (the play screen's, so keys walk the diver).</summary>
     public bool focusWhenAsked;
+    /// <summary>The button the focus lands on when this canvas takes it (its main choice); else the first in reading order.</summary>
+    public Button? firstFocus;
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 

@@ -304,6 +304,7 @@ public sealed class EventSystem : IFrameStage
         }
         if (focusScope == null) { _focusables.Clear(); focused = null; return; }
         if (focused != null && _focusables.Contains(focused)) return;
+        if (focusScope.firstFocus != null && _focusables.Contains(focusScope.firstFocus)) { focused = focusScope.firstFocus; return; }
         // the first in reading order: top row first, then from the left
         Button? first = null;
         Vector2 best = default;
@@ -351,6 +352,8 @@ public sealed class EventSystem : IFrameStage
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // only what lies within 45° of the way asked
+            if (across >= along) continue;
             // buttons straight ahead win over nearer ones off to the side
             float score = along + across * 2f;
             if (score < bestScore) { bestScore = score; best = b; }

@@ -19,7 +19,7 @@ public static class AwayContent
         ShellUi.Label(scene, "Title", p, "Welcome back", 44, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(500, 56), bold: true);
         away.awayText = ShellUi.Label(scene, "AwayTime", p, "", 26, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(500, 36));
         away.sharesText = ShellUi.Label(scene, "Shares", p, "", 26, new Vector2(0.5f, 0f), new Vector2(0, 146), new Vector2(480, 170));
-        ShellUi.Button(scene, "CollectButton", p, "Collect", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 70), away.Collect);
+        canvas.firstFocus = ShellUi.Button(scene, "CollectButton", p, "Collect", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 70), away.Collect);
         away.panel = canvas.sceneObject;
         canvas.sceneObject.SetActive(false);
     }

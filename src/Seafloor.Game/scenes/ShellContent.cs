@@ -82,7 +82,7 @@ public static class ShellContent
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
         ShellUi.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = ShellUi.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
-        ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        canvas.firstFocus = ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
         ShellUi.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = ShellUi.Fill(scene, "Blocker", t, ShellUi.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;

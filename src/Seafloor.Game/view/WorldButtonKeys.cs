@@ -40,7 +40,7 @@ public sealed class WorldButtonKeys : Component
         else if (input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
 
         target = null;
-        if (_diver != null && !MenuKeys.StateOf(Host).onPlayScreen && UiManager.IsPlaying)
+        if (_diver != null && !MenuKeys.StateOf(Host).navigating && UiManager.IsPlaying)
         {
             float best = reach * reach;
             var at = _diver.position;
