@@ -11,7 +11,7 @@ public readonly record struct AwayShare(string site, CollectableTypes? kind, int
 
 /// <summary>
 /// Credits the producing sites with what their rates would have made while the game was closed, and keeps the close
-/// time: written after every save and every half minute of play, so a crash counts as a close at the last save.
+/// time: written after every save, every half minute of play and at a quit, so a crash counts as a close at the last save.
 /// </summary>
 public sealed class AwayEarnings : Component
 {
@@ -65,7 +65,7 @@ public sealed class AwayEarnings : Component
         }
         var save = Host.Save;
         _sinceStamp += Time.unscaledDeltaTime;
-        if (save.WriteCount != _seenWrites || _sinceStamp >= StampEvery)
+        if (save.WriteCount != _seenWrites || _sinceStamp >= StampEvery || Host.QuitRequested)
         {
             _sinceStamp = 0f;
             StampNow();

@@ -124,16 +124,22 @@ public sealed class MenuKeysTests
         Assert.True(machine.price > price, "the machine was not upgraded");
         Assert.Equal(coins - price, UiManager.TotalCoins);
 
-        // the settings: opened by back, closed by their own button
-        var settings = site.f.Scene.FindComponent<EscapeKey>()!.settings!;
+        // back pauses; the pause panel's Settings opens the settings, their own button closes them, back resumes
+        var esc = site.f.Scene.FindComponent<EscapeKey>()!;
+        var settings = esc.settings!;
         site.PutAway();
         h.RunFrames(3);
         Assert.False(ui.upgradeMachineUi!.activeSelf);
         c.back(h);
+        Assert.True(esc.pause!.isPaused);
+        Reach(h, c, FirstButton(esc.pause.panel!, "SettingsButton"));
+        c.press(h);
         Assert.True(settings.activeSelf);
         Reach(h, c, FirstButton(settings, "CloseButton"));
         c.press(h);
         Assert.False(settings.activeSelf);
+        c.back(h);
+        Assert.False(esc.pause.isPaused);
         Assert.Equal(0, site.f.Host.ErrorCount);
     }
 
