@@ -69,7 +69,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     // stone 1 per 10 s up to 10, diamond 1 per 20 s up to 5, fish 1 per 30 s up to 6, the money machine a bundle a
-    // minute up to its 11 free slots, the helper 20 planks a minute while fuel lasts, up to its 24-plank pile
+    // minute up to its 12 slots, the helper 20 planks a minute while fuel lasts, up to its 24-plank pile
     [Theory]
     [InlineData("StoneMachine", 90, "Stone machine: 9 stone")]
     [InlineData("StoneMachine", 7200, "Stone machine: 10 stone")]
@@ -78,7 +78,7 @@ public sealed class AwayEarningsTests : IDisposable
     [InlineData("FishFarm", 120, "Fish farm: 4 fish")]
     [InlineData("FishFarm", 7200, "Fish farm: 6 fish")]
     [InlineData("MoneyMachine", 300, "Money machine: 50 coins")]
-    [InlineData("MoneyMachine", 7200, "Money machine: 110 coins")]
+    [InlineData("MoneyMachine", 7200, "Money machine: 120 coins")]
     [InlineData("npc1", 60, "Helper 1: 20 wood")]
     [InlineData("npc1", 7200, "Helper 1: 24 wood")]
     public void Each_site_is_credited_from_its_rate_up_to_its_room(string site, int secondsAway, string share)
