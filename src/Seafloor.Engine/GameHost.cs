@@ -68,6 +68,12 @@ public sealed class GameHost : IDisposable
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The player's size for the whole UI (1 = as laid out); every panel, text and label grows with it.</summary>
+    public float UiScale { get => _uiScale; set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f; }
+    /// <summary>Text only grows by this on top of the UI's size (the larger-text choice).</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; }
+    private float _uiScale = 1f, _textScale = 1f;
+
     public GameHost(SaveStore? save = null, int seed = 1)
     {
         Rng = new Rng(seed);

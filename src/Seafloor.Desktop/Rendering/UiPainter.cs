@@ -19,7 +19,7 @@ public sealed class UiPainter
     private readonly TextDrawer _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _elements = new();
-    private float _scale;
+    private float _scale, _textScale = 1f, _elementScale;
     private int _width, _height;
     private Vector2 _mouse;
     private bool _mouseHeld;
@@ -28,7 +28,8 @@ public sealed class UiPainter
 
     public void Paint(GameHost host, int width, int height, Vector2 mouse, bool mouseHeld)
     {
-        _scale = Canvas.ScaleFor(width, height);
+        _scale = Canvas.ScaleFor(host, width, height);
+        _textScale = host.TextScale;
         _width = width;
         _height = height;
         _mouse = mouse;
@@ -87,7 +88,7 @@ public sealed class UiPainter
             else if (comp is EImage or RawImage or Text) paints = true;
         }
         if (!paints) return;
-        var rect = UiRect.RectOf(obj, _width, _height);
+        var rect = UiRect.RectOf(obj, _width, _height, out _elementScale);
         for (int c = 0; c < comps.Count; c++)
         {
             switch (comps[c])
@@ -118,7 +119,7 @@ public sealed class UiPainter
     {
         float h = (int)t.alignment % 3 * 0.5f;
         float v = (int)t.alignment / 3 * 0.5f;
-        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _scale, ToRl(t.color), t.bold, h, v);
+        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _elementScale * _textScale, ToRl(t.color), t.bold, h, v);
     }
 
     private void PaintImage(EImage img, RectF rect, Button? button)

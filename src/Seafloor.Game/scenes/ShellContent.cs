@@ -20,6 +20,7 @@ public static class ShellContent
         var ui = ctx.uiManager;
         EventSystem.Of(scene.Host);
         var root = scene.Create("Shell");
+        UiSize.Apply(scene.Host);
         // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
         root.AddComponent<GameAnalyticsManager>();
 
@@ -84,6 +85,8 @@ public static class ShellContent
     private static HomeCanvas BuildHome(Scene scene, SceneObject root, UiManager ui, SettingScreen settings)
     {
         var canvas = ShellUi.Canvas(scene, "HomeCanvas", 20, root.transform);
+        // the title and the level line keep apart at a large UI size
+        canvas.layoutGroup = 2;
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
@@ -104,15 +107,21 @@ public static class ShellContent
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600));
+        // two columns: sound on the left, the screen's size on the right
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
         var p = panel.transform;
         ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
-        var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
-        var music = ShellUi.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
-        var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(-200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = ShellUi.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var uiSize = ShellUi.Button(scene, "UiSize", p, "UI size: 100%", new Vector2(0.5f, 0f), new Vector2(200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
+        var largeText = ShellUi.Button(scene, "LargeText", p, "Larger text: Off", new Vector2(0.5f, 0f), new Vector2(200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
+        var uiSizeLabel = ShellUi.ButtonLabel(uiSize);
+        screen.uiSizeShown.AddListener(percent => uiSizeLabel.text = "UI size: " + percent.ToString(CultureInfo.InvariantCulture) + "%");
+        BindToggle(screen.largeTextOn, screen.largeTextOff, largeText, "Larger text");
         ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;

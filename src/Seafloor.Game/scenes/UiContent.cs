@@ -25,6 +25,7 @@ public static class UiContent
         var playCanvas = play.AddComponent<Canvas>();
         playCanvas.sortOrder = 0;
         playCanvas.focusWhenAsked = true;
+        playCanvas.layoutGroup = 1;
         Rect(play, stretch: true);
         var playArea = play.AddComponent<PlayCanvas>();
         playArea.canvasThis = playCanvas;
@@ -65,6 +66,7 @@ public static class UiContent
         var overlayCanvas = overlay.AddComponent<Canvas>();
         overlayCanvas.sortOrder = 10;
         overlayCanvas.focusWhenAsked = true;
+        overlayCanvas.layoutGroup = 1;
         Rect(overlay, stretch: true);
         var persistent = overlay.AddComponent<PersistentCanvas>();
         var coinPanel = scene.Create("Coins", overlay.transform);
