@@ -79,7 +79,8 @@ public sealed class EventSystem : IFrameStage
         d.delta = pos - d.position;
         d.position = pos;
 
-        if (held || d.delta != Vector2.Zero) focusShown = false;
+        // a press is the pointer taking over; a window's first pointer readings may jump without anyone moving it
+        if (held) focusShown = false;
         if (held && !_held) Press(hit, pos);
         else if (held && _held) Hold(pos);
         else if (!held && _held) Release(hit);
@@ -351,8 +352,8 @@ public sealed class EventSystem : IFrameStage
     /// <summary>The button the keys press; null when no canvas holds a button that can take it.</summary>
     public Button? focused { get; private set; }
 
-    /// <summary>The ring is drawn once a key has moved or pressed the focus, and goes when the pointer is used.</summary>
-    public bool focusShown { get; set; }
+    /// <summary>The ring is drawn until the pointer presses, and again once a key moves or presses the focus.</summary>
+    public bool focusShown { get; set; } = true;
 
     /// <summary>The canvas whose buttons the focus moves over: the topmost holding a button that can take it.</summary>
     public Canvas? focusScope { get; private set; }

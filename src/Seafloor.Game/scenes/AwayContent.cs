@@ -12,9 +12,11 @@ public static class AwayContent
         var root = scene.Create("Away");
         var away = root.AddComponent<AwayEarnings>();
         var canvas = ShellUi.Canvas(scene, "WelcomeCanvas", 50, root.transform);
-        ShellUi.Fill(scene, "Dim", canvas.transform, new Seafloor.Engine.Rendering.Color(0f, 0f, 0f, 0.55f), blocksPointer: true);
+        ShellUi.Fill(scene, "Dim", canvas.transform, new Seafloor.Engine.Rendering.Color(0f, 0f, 0f, 0.78f), blocksPointer: true);
         var center = new Vector2(0.5f, 0.5f);
-        var panel = ShellUi.Panel(scene, "WelcomePanel", canvas.transform, center, Vector2.Zero, new Vector2(560, 420));
+        var panel = ShellUi.Panel(scene, "WelcomePanel", canvas.transform, center, Vector2.Zero, new Vector2(560, 420), Seafloor.Engine.Rendering.Color.FromBytes(10, 24, 36, 250));
+        // solid, so the home screen behind does not show through the list
+        panel.sprite = "";
         var p = panel.transform;
         ShellUi.Label(scene, "Title", p, "Welcome back", 44, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(500, 56), bold: true);
         away.awayText = ShellUi.Label(scene, "AwayTime", p, "", 26, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(500, 36));

@@ -99,14 +99,18 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void The_ring_shows_after_a_key_and_goes_when_the_pointer_moves()
+    public void The_ring_shows_until_the_pointer_presses_and_again_after_a_key()
     {
         Grid();
         Events.UpdateFocus(false);
+        Assert.True(Events.focusShown);
+        _h.PointerMove(new Vector2(640, 600));
+        Assert.True(Events.focusShown);
+        _h.Tap(new Vector2(640, 600));
         Assert.False(Events.focusShown);
         Events.MoveFocus(new Vector2(1, 0));
         Assert.True(Events.focusShown);
-        _h.PointerMove(new Vector2(640, 600));
+        _h.Tap(new Vector2(640, 600));
         Assert.False(Events.focusShown);
     }
 }
