@@ -1,4 +1,5 @@
 using System.Numerics;
+using Seafloor.Game.Ui;
 using Seafloor.Game.View;
 
 namespace Seafloor.Game.Scenes;

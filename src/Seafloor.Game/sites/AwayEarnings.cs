@@ -158,11 +158,7 @@ public sealed class AwayEarnings : Component
         return sb.ToString();
     }
 
-    private static string KindName(CollectableTypes k) => k switch
-    {
-        CollectableTypes.SeaWeed => "sea weed",
-        _ => k.ToString().ToLowerInvariant(),
-    };
+    private static string KindName(CollectableTypes k) => Kinds.IsKnown(k) ? Kinds.Of(k).display.ToLowerInvariant() : k.ToString();
 
     /// <summary>"2 h 15 min", "45 min".</summary>
     public static string Duration(TimeSpan t)

@@ -155,7 +155,7 @@ public sealed class UiSizeTests
     private static Text ShellUiLabel(SettingScreen screen, string button)
     {
         foreach (var b in screen.sceneObject.GetComponentsInChildren<Button>())
-            if (b.sceneObject.name == button) return Seafloor.Game.Scenes.ShellUi.ButtonLabel(b);
+            if (b.sceneObject.name == button) return Seafloor.Game.Ui.UiKit.ButtonLabel(b);
         throw new InvalidOperationException("no " + button);
     }
 }
