@@ -50,8 +50,9 @@ public sealed class UiRect : Component
     {
         float laidOut = Canvas.ScaleFor(screenWidth, screenHeight);
         float asked = obj.Scene?.Host is { } host ? Canvas.ScaleFor(host, screenWidth, screenHeight) : laidOut;
-        var canvas = CanvasOf(obj.transform);
-        if (canvas is { layoutGroup: not 0, groupScale: > 0f }) asked = MathF.Max(laidOut, MathF.Min(asked, canvas.groupScale));
+        // at the laid-out size (the usual case, and every hit test) nothing more to work out
+        if (asked > laidOut && CanvasOf(obj.transform) is { layoutGroup: not 0, groupScale: > 0f } canvas)
+            asked = MathF.Max(laidOut, MathF.Min(asked, canvas.groupScale));
         return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), asked, laidOut, out scale);
     }
 
