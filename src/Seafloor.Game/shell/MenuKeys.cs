@@ -43,7 +43,7 @@ public sealed class MenuKeys : Component
         var input = Input;
         es.UpdateFocus(onPlayScreen);
         bool inPanel = es.focusScope is { focusWhenAsked: false };
-        if (inPanel || !UiManager.IsPlaying) onPlayScreen &= !inPanel && UiManager.IsPlaying;
+        if (inPanel || !UiManager.IsPlaying) onPlayScreen = false;
 
         bool tab = input.GetKeyDown(KeyCode.Tab) || input.GetButtonDown(PadLB) || input.GetButtonDown(PadRB);
         if (tab)

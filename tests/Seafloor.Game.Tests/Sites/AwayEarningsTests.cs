@@ -191,13 +191,13 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void Collect_puts_the_panel_away_and_leaves_the_makings_on_the_site()
+    public void Collect_takes_the_ring_first_and_enter_puts_the_panel_away_leaving_the_makings_on_the_site()
     {
         FirstRun("StoneMachine");
         using var run = _save.Start(AwaySave.T0.AddHours(1));
         var collect = run.site.f.Scene.Find("CollectButton")!.GetComponent<Button>()!;
-        collect.onClick.Invoke();
-        run.site.f.headless.RunFrames(1);
+        Assert.Same(collect, EventSystem.Of(run.site.f.Host).focused);
+        run.site.f.headless.PressKey(Seafloor.Engine.Input.KeyCode.Return);
         Assert.False(run.PanelShown);
         Assert.Equal(10, run.site.Site<CarvingMachine>("StoneMachine").cur);
     }
