@@ -290,7 +290,7 @@ public sealed class UiPainter
     };
 
     /// <summary>The icon outline the kinds table gives a kind's key; a coin's or an unknown key's is a plain disc.</summary>
-    public static IconShape? ShapeOf(ReadOnlySpan<char> key)
+    public static PieceShape? ShapeOf(ReadOnlySpan<char> key)
     {
         foreach (var k in Kinds.All)
             if (key.SequenceEqual(k.key)) return k.shape;
@@ -303,7 +303,7 @@ public sealed class UiPainter
         var dark = Mul(new RColor((byte)(col.R * 0.6f), (byte)(col.G * 0.6f), (byte)(col.B * 0.6f), col.A), EColor.White);
         switch (ShapeOf(kind))
         {
-            case IconShape.Planks:
+            case PieceShape.Plank:
                 for (int i = 0; i < 2; i++)
                 {
                     var plank = new Rectangle(c.X - s * 0.42f, c.Y - s * 0.3f + i * s * 0.32f, s * 0.84f, s * 0.26f);
@@ -311,20 +311,20 @@ public sealed class UiPainter
                     Raylib.DrawLineEx(new Vector2(plank.X + s * 0.1f, plank.Y + plank.Height / 2), new Vector2(plank.X + plank.Width - s * 0.15f, plank.Y + plank.Height / 2), s * 0.03f, dark);
                 }
                 break;
-            case IconShape.Hexagon:
+            case PieceShape.Chunk:
                 Raylib.DrawPoly(c, 6, s * 0.42f, 15, dark);
                 Raylib.DrawPoly(c - new Vector2(s * 0.03f, s * 0.04f), 6, s * 0.34f, 15, col);
                 break;
-            case IconShape.Gem:
+            case PieceShape.Gem:
                 Raylib.DrawTriangle(new Vector2(c.X, c.Y - s * 0.42f), new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), col);
                 Raylib.DrawTriangle(new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X, c.Y + s * 0.45f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), dark);
                 break;
-            case IconShape.Barrel:
+            case PieceShape.Barrel:
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.6f, s * 0.84f), 0.45f, 8, col);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.22f, s * 0.6f, s * 0.07f), dark);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y + s * 0.15f, s * 0.6f, s * 0.07f), dark);
                 break;
-            case IconShape.Blades:
+            case PieceShape.Leaf:
                 for (int i = -1; i <= 1; i++)
                 {
                     float bx = c.X + i * s * 0.2f;
@@ -332,11 +332,11 @@ public sealed class UiPainter
                     Raylib.DrawLineEx(new Vector2(bx + s * 0.1f, c.Y), new Vector2(bx - s * 0.05f, c.Y - s * 0.4f + MathF.Abs(i) * s * 0.1f), s * 0.09f, col);
                 }
                 break;
-            case IconShape.Orb:
+            case PieceShape.Pearl:
                 Raylib.DrawCircleV(c, s * 0.36f, col);
                 Raylib.DrawCircleV(c - new Vector2(s * 0.12f, s * 0.12f), s * 0.1f, new RColor((byte)255, (byte)255, (byte)255, col.A));
                 break;
-            case IconShape.Fish:
+            case PieceShape.Fish:
                 Raylib.DrawEllipse((int)(c.X - s * 0.08f), (int)c.Y, s * 0.32f, s * 0.2f, col);
                 Raylib.DrawTriangle(new Vector2(c.X + s * 0.18f, c.Y), new Vector2(c.X + s * 0.44f, c.Y + s * 0.2f), new Vector2(c.X + s * 0.44f, c.Y - s * 0.2f), col);
                 Raylib.DrawCircleV(new Vector2(c.X - s * 0.24f, c.Y - s * 0.04f), s * 0.04f, new RColor((byte)30, (byte)30, (byte)30, col.A));
