@@ -105,24 +105,11 @@ public sealed class AwayEarnings : Component
     public void Credit(TimeSpan away, List<AwayShare> made)
     {
         float s = (float)away.TotalSeconds;
-        foreach (var m in Scene.FindComponents<CarvingMachine>(includeInactive: false))
+        foreach (var m in Scene.FindComponents<ProducingSite>(includeInactive: false))
         {
-            if (!m.isActiveAndEnabled || !m.unlocked || m.generateSpeed <= 0f) continue;
-            int n = Math.Min(Math.Max(0, m.curStorage - m.cur), (int)(s / m.generateSpeed));
-            if (n <= 0) continue;
-            m.cur += n;
-            m.ShowData();
-            made.Add(new AwayShare(m.thing == CollectableTypes.Diamond ? "Diamond machine" : "Stone machine", m.thing, n));
-        }
-        foreach (var f in Scene.FindComponents<FishingMachine>(includeInactive: false))
-        {
-            if (!f.isActiveAndEnabled || !f.unlocked || f.generateSpeed <= 0f) continue;
-            int n = Math.Min(Math.Max(0, f.curStorage - f.cur), (int)(s / f.generateSpeed));
-            if (n <= 0) continue;
-            f.cur += n;
-            f.ShowData();
-            f.ShowFish();
-            made.Add(new AwayShare("Fish farm", f.thing, n));
+            if (!m.isActiveAndEnabled) continue;
+            int n = m.CreditAway(s);
+            if (n > 0) made.Add(new AwayShare(m is FishingMachine ? "Fish farm" : m.thing == CollectableTypes.Diamond ? "Diamond machine" : "Stone machine", m.thing, n));
         }
         bool moneyOpen = false;
         foreach (var u in Scene.FindComponents<MoneyMachineUnlock>(includeInactive: false)) moneyOpen |= u.unlocked;
