@@ -22,6 +22,8 @@ public static class GameSceneBuilder
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
         TutorialContent.Build(ctx);
+        AwayContent.Build(ctx);
+        KeysContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
     }
