@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Game.Scenes;
 
@@ -10,7 +11,7 @@ public static class GameSceneBuilder
     /// <summary>The game scene with more content of the caller's (a bigger world), added before the last wiring.</summary>
     public static void Build(Scene scene, Action<GameSceneContext>? more)
     {
-        var ctx = new GameSceneContext(scene);
+        var ctx = new GameSceneContext(scene) { level = LevelCatalogue.Current() };
         CoreContent.Build(ctx);
         PlanetContent.Build(ctx);
         PlayerContent.Build(ctx);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -22,16 +23,17 @@ public static class ShellContent
         // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
         root.AddComponent<GameAnalyticsManager>();
 
-        var levels = BuildLevels(scene, root);
 
         var loading = ShellUi.Canvas(scene, "LoadingCover", 90, root.transform);
         ShellUi.Fill(scene, "Cover", loading.transform, ShellUi.Teal, blocksPointer: true);
         ui.allCanvas.loading = loading.sceneObject;
 
-        var settings = BuildSettings(scene, root);
+        var settings = BuildSettings(scene, root, ui);
         root.AddComponent<EscapeKey>().settings = settings.sceneObject;
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
+        var levels = BuildLevels(ctx, root, success);
+        if (ctx.playArea is not null) ctx.playArea.coinAnims.Add(BuildCoinBurst(scene, root));
         var gameOver = BuildGameOver(scene, root, ui);
         ui.allCanvas.home = home;
         ui.allCanvas.success = success;
@@ -57,18 +59,30 @@ public static class ShellContent
         scene.Create("LevelStart", root.transform).AddComponent<LevelStarter>().levels = levels;
     }
 
-    private static LevelManager BuildLevels(Scene scene, SceneObject root)
+    /// <summary>One hidden level object per sea floor of the catalogue; the level start shows the saved one.</summary>
+    private static LevelManager BuildLevels(GameSceneContext ctx, SceneObject root, SuccessCanvas success)
     {
+        var scene = ctx.scene;
         var obj = scene.Create("Levels", root.transform);
         var manager = obj.AddComponent<LevelManager>();
-        var levelObj = scene.Create("Level", obj.transform);
-        var level = levelObj.AddComponent<LevelProperties>();
-        level.passFail = levelObj.AddComponent<LevelPassFail>();
-        level.parameters = new LevelParameters();
-        // no sky of its own: the world keeps its underwater fog and light
-        level.environmentRenderSettings = new EnvironmentRenderSettings();
-        levelObj.SetActive(false);
-        manager.AllLevelPrefabs = new[] { level };
+        var all = new LevelProperties[LevelCatalogue.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var floor = LevelCatalogue.Floors[i];
+            var levelObj = scene.Create("Level", obj.transform);
+            var level = levelObj.AddComponent<LevelProperties>();
+            level.includesTutorial = floor.includesTutorial;
+            level.passFail = levelObj.AddComponent<LevelPassFail>();
+            level.parameters = new LevelParameters();
+            level.environmentRenderSettings = EnvironmentRenderSettings.Of(floor.look);
+            var goal = levelObj.AddComponent<LevelGoal>();
+            goal.passFail = level.passFail;
+            goal.success = success;
+            goal.display = ctx.level.display;
+            levelObj.SetActive(false);
+            all[i] = level;
+        }
+        manager.AllLevelPrefabs = all;
         return manager;
     }
 
@@ -87,14 +101,16 @@ public static class ShellContent
         return home;
     }
 
-    private static SettingScreen BuildSettings(Scene scene, SceneObject root)
+    private static SettingScreen BuildSettings(Scene scene, SceneObject root, UiManager ui)
     {
         var canvas = ShellUi.Canvas(scene, "SettingsCanvas", 40, root.transform);
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 400));
+        int reached = LevelCatalogue.Reached;
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, reached > 1 ? 500 : 400));
         var p = panel.transform;
+        if (reached > 1) LevelButtons(scene, p, ui, reached);
         ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
         var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
@@ -103,6 +119,27 @@ public static class ShellContent
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>A row of the levels reached: a finished one to go back to, or the furthest to return to.</summary>
+    private static void LevelButtons(Scene scene, Transform panel, UiManager ui, int reached)
+    {
+        const int Shown = 6;
+        int first = Math.Max(1, reached - Shown + 1);
+        int n = reached - first + 1;
+        int current = LevelManager.LevelDisplay;
+        for (int i = 0; i < n; i++)
+        {
+            int display = first + i;
+            float x = (i - (n - 1) * 0.5f) * 76f;
+            var b = ShellUi.Button(scene, "LevelButton" + display, panel, display.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0.5f, 0f), new Vector2(x, 300), new Vector2(64, 64), () => ui.GoToLevel(display), 26f);
+            if (display == current)
+            {
+                b.interactable = false;
+                b.GetComponent<Image>()!.color = ShellUi.Muted;
+            }
+        }
     }
 
     private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)
@@ -123,9 +160,29 @@ public static class ShellContent
         var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         ShellUi.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         success.countAdding = ShellUi.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
-        success.originalBtn = ShellUi.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
+        success.originalBtn = ShellUi.Button(scene, "NextButton", panel.transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.ButtonContinue, 36f);
         canvas.sceneObject.SetActive(false);
         return success;
+    }
+
+    /// <summary>Coins that spring out of the success screen's button and fly to the coin counter, above the screens.</summary>
+    private static LegacyAnimation BuildCoinBurst(Scene scene, SceneObject root)
+    {
+        var canvas = ShellUi.Canvas(scene, "CoinBurstCanvas", 35, root.transform);
+        canvas.sceneObject.AddComponent<UiRect>().stretch = true;
+        var anim = canvas.sceneObject.AddComponent<LegacyAnimation>();
+        anim.clip = new AnimationClip("coinburst", 1.2f, false);
+        anim.strength = 0f;
+        var burst = canvas.sceneObject.AddComponent<CoinBurst>();
+        burst.anim = anim;
+        burst.coins = new UiRect[10];
+        for (int i = 0; i < burst.coins.Length; i++)
+        {
+            var c = scene.Create("Coin" + i, canvas.transform);
+            burst.coins[i] = ShellUi.Rect(c, Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+            UiContent.Icon(c, "coin", ShellUi.Accent);
+        }
+        return anim;
     }
 
     private static GameOverCanvas BuildGameOver(Scene scene, SceneObject root, UiManager ui)

@@ -126,11 +126,24 @@ public sealed class SuccessCanvas : Component
         Extensions.Wait(ui, 0.02f, ui.HomeScreenLoad);
     }
 
+    /// <summary>Continue: the reward bursts out of the button and the next level loads; one press only.</summary>
+    public void ButtonContinue()
+    {
+        if (originalBtn != null && !originalBtn.interactable) return;
+        var rect = originalBtn?.GetComponent<UiRect>();
+        if (rect != null) SetValuesOriginal(rect);
+        else Extensions.ScoreAdder(finalCoins);
+        MoveToNextLevel();
+    }
+
     public void SetValuesOriginal(UiRect thisRectTransform)
     {
+        // the screen is screen-space: the place is the rect's middle in canvas units
+        float scale = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+        var p = scale > 0f ? thisRectTransform.ScreenRect().center / scale : Vector2.Zero;
         Extensions.ScoreAdder(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
-        if (play != null) Extensions.PlayRealAnim(play.coinAnims);
+        if (play != null) CoinBurst.PlayAt(play.coinAnims, p);
         var coin = UiManager.Instance?.allCanvas.persistent?.coinTxt;
         if (coin != null && play != null && play.coinAnims.Count > 0)
             coin.DoText(UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture), play.coinAnims[0].clip.length, true, true);
