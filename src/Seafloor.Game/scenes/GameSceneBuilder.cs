@@ -24,5 +24,6 @@ public static class GameSceneBuilder
         TutorialContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
+        FloorContent.Apply(ctx);
     }
 }
