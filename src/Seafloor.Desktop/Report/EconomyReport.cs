@@ -95,8 +95,6 @@ public static class EconomyReport
             if (t >= nextSample)
             {
                 samples.Add(Take(s, t, deaths));
-                if (Environment.GetEnvironmentVariable("SEAFLOOR_REPORT_TRACE") == "1" && (samples.Count % 6 == 0 || (t > 7900 && t < 8300)))
-                    Console.WriteLine($"{t / 60f:0.0} {s.driver.Current.act}: {s.driver.Current.why} coins={s.Save.GetInt("Coins", 0)} task={s.driver.Planner.task} d1={s.driver.View.dome1?.canCollect}/{s.driver.View.dome1?.incCover}/{string.Join(",", s.driver.View.dome1?.allNeeds.Select(n => n.curCollection) ?? [])} cap={s.driver.View.BagCapacity} lvl={LevelManager.LevelDisplay} d1n={s.driver.View.dome1?.sceneObject.name}:{s.driver.View.dome1?.upgradeLevel} shop={s.driver.View.shop?.name}");
                 nextSample += SampleSeconds;
             }
             if (t >= seconds) { LastActivity = s.driver.Current.act + ": " + s.driver.Current.why; break; }

@@ -324,7 +324,12 @@ public sealed class Planner
             if (d == null || d.maxed || !reachable) return;
             int gap = 0;
             foreach (var n in d.allNeeds) gap += Math.Max(0, n.curCollection);
-            if (d.canCollect && !d.incCover && gap < bestGap) { bestGap = gap; best = d; }
+            if (!d.canCollect || d.incCover || gap >= bestGap) return;
+            // a dome out of the air's reach waits until the nearer one has grown (or life has)
+            Reach(d.sceneObject, out var at, out _);
+            if (!Affordable(at, 3f)) { _airBlocked = true; return; }
+            bestGap = gap;
+            best = d;
         }
     }
 
@@ -476,6 +481,8 @@ public sealed class Planner
         if (sum <= 0)
         {
             if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
+            // everything delivered but the ring not grown yet: it grows while the diver stands still inside
+            if (site is World.CenterPoint done && !done.maxed && done.canCollect) return StandAt(site, at, 0, true, Join("let it grow: ", why));
             return site == v.moneyMachine ? Intent.Stand(Join("site complete: ", why)) : Grind(Join("site busy: ", why));
         }
         Reach(at, out var siteCentre, out _);

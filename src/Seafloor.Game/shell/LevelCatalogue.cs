@@ -22,7 +22,7 @@ public sealed record SeaFloor(string title, FloorLook look, CollectableTypes[] f
 public static class LevelCatalogue
 {
     /// <summary>Needs and prices of each level are this many times those of the level before.</summary>
-    public const float StepPerLevel = 2.5f;
+    public const float StepPerLevel = 1.5f;
 
     /// <summary>Coins the success screen hands out for level 1; later levels scale it like everything else.</summary>
     public const int BaseReward = 300;
