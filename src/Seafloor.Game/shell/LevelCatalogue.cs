@@ -32,8 +32,9 @@ public static class LevelCatalogue
 
     public static readonly SeaFloor[] Floors =
     {
+        // soft blue ambient, but a warm sun so sand stays sand and rocks stay grey
         new("Sandy shallows", new FloorLook(Color.FromBytes(194, 178, 128), Color.FromBytes(160, 142, 98),
-                Color.FromBytes(10, 60, 90), new Color(0.35f, 0.45f, 0.6f), new Color(0.9f, 0.95f, 1f)),
+                Color.FromBytes(10, 60, 90), new Color(0.40f, 0.47f, 0.56f), new Color(1f, 0.96f, 0.88f)),
             new[] { CollectableTypes.Wood, CollectableTypes.SeaWeed }, true),
         new("Coral drift", new FloorLook(Color.FromBytes(214, 160, 138), Color.FromBytes(176, 118, 104),
                 Color.FromBytes(44, 52, 98), new Color(0.48f, 0.4f, 0.6f), new Color(1f, 0.9f, 0.85f)),
