@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
@@ -29,7 +30,10 @@ public static class ShellContent
         ui.allCanvas.loading = loading.sceneObject;
 
         var settings = BuildSettings(scene, root, ui);
-        root.AddComponent<EscapeKey>().settings = settings.sceneObject;
+        var pause = BuildPause(scene, root, settings);
+        var esc = root.AddComponent<EscapeKey>();
+        esc.settings = settings.sceneObject;
+        esc.pause = pause;
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
         var levels = BuildLevels(ctx, root, success);
@@ -38,6 +42,10 @@ public static class ShellContent
         ui.allCanvas.home = home;
         ui.allCanvas.success = success;
         ui.allCanvas.gameOver = gameOver;
+        ui.panels.Add(settings.sceneObject);
+        ui.panels.Add(pause.panel!);
+        ui.panels.Add(success.sceneObject);
+        ui.panels.Add(gameOver.sceneObject);
         if (ctx.playArea is not null) ui.allCanvas.playArea ??= ctx.playArea;
         if (ctx.persistent is not null) ui.allCanvas.persistent ??= ctx.persistent;
 
@@ -46,7 +54,7 @@ public static class ShellContent
         if (playObj != null)
         {
             playObj.SetActive(false);
-            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), () => settings.sceneObject.SetActive(true), 28f);
+            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), pause.ButtonPause, 28f);
         }
 
         ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
@@ -94,7 +102,8 @@ public static class ShellContent
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
         ShellUi.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = ShellUi.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
-        ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        var playButton = ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        home.playTxt = ShellUi.ButtonLabel(playButton);
         ShellUi.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = ShellUi.Fill(scene, "Blocker", t, ShellUi.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;
@@ -108,13 +117,19 @@ public static class ShellContent
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
         int reached = LevelCatalogue.Reached;
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, reached > 1 ? 500 : 400));
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, reached > 1 ? 690 : 600));
         var p = panel.transform;
         if (reached > 1) LevelButtons(scene, p, ui, reached);
         ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
         var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = ShellUi.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        BindVolume(screen.musicVolumeShown, music, "Music");
+        BindVolume(screen.effectsVolumeShown, effects, "Effects");
+        ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
+        screen.vibrationToggle = haptic.sceneObject;
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
@@ -133,13 +148,43 @@ public static class ShellContent
             int display = first + i;
             float x = (i - (n - 1) * 0.5f) * 76f;
             var b = ShellUi.Button(scene, "LevelButton" + display, panel, display.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0.5f, 0f), new Vector2(x, 300), new Vector2(64, 64), () => ui.GoToLevel(display), 26f);
+                new Vector2(0.5f, 0f), new Vector2(x, 488), new Vector2(64, 64), () => ui.GoToLevel(display), 26f);
             if (display == current)
             {
                 b.interactable = false;
                 b.GetComponent<Image>()!.color = ShellUi.Muted;
             }
         }
+    }
+
+    /// <summary>The pause panel, under the settings so that Settings opens over it.</summary>
+    private static PauseMenu BuildPause(Scene scene, SceneObject root, SettingScreen settings)
+    {
+        var canvas = ShellUi.Canvas(scene, "PauseCanvas", 35, root.transform);
+        var t = canvas.transform;
+        var pause = root.AddComponent<PauseMenu>();
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
+        var p = panel.transform;
+        ShellUi.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
+        ShellUi.Button(scene, "ResumeButton", p, "Resume", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(320, 72), pause.ButtonResume, 32f);
+        ShellUi.Button(scene, "SettingsButton", p, "Settings", new Vector2(0.5f, 0f), new Vector2(0, 206), new Vector2(320, 72), pause.ButtonSettings, 32f);
+        ShellUi.Button(scene, "QuitButton", p, "Quit", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 72), pause.ButtonQuit, 32f);
+        pause.panel = canvas.sceneObject;
+        pause.settings = settings.sceneObject;
+        canvas.sceneObject.SetActive(false);
+        return pause;
+    }
+
+    private static void BindVolume(SceneEvent<int> shown, Button button, string what)
+    {
+        var label = ShellUi.ButtonLabel(button);
+        var face = button.GetComponent<Image>()!;
+        shown.AddListener(percent =>
+        {
+            label.text = what + ": " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+            face.color = percent > 0 ? ShellUi.Accent : ShellUi.Muted;
+        });
     }
 
     private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)
@@ -168,18 +213,21 @@ public static class ShellContent
     /// <summary>Coins that spring out of the success screen's button and fly to the coin counter, above the screens.</summary>
     private static LegacyAnimation BuildCoinBurst(Scene scene, SceneObject root)
     {
-        var canvas = ShellUi.Canvas(scene, "CoinBurstCanvas", 35, root.transform);
+        var canvas = ShellUi.Canvas(scene, "CoinBurstCanvas", 36, root.transform);
         canvas.sceneObject.AddComponent<UiRect>().stretch = true;
-        var anim = canvas.sceneObject.AddComponent<LegacyAnimation>();
+        var o = scene.Create("CoinBurst", canvas.transform);
+        var rect = ShellUi.Rect(o, Vector2.Zero, new Vector2(640, 360), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        var anim = o.AddComponent<LegacyAnimation>();
         anim.clip = new AnimationClip("coinburst", 1.2f, false);
         anim.strength = 0f;
-        var burst = canvas.sceneObject.AddComponent<CoinBurst>();
+        var burst = o.AddComponent<CoinBurst>();
         burst.anim = anim;
+        burst.rect = rect;
         burst.coins = new UiRect[10];
         for (int i = 0; i < burst.coins.Length; i++)
         {
-            var c = scene.Create("Coin" + i, canvas.transform);
-            burst.coins[i] = ShellUi.Rect(c, Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+            var c = scene.Create("Coin" + i, o.transform);
+            burst.coins[i] = ShellUi.Rect(c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
             UiContent.Icon(c, "coin", ShellUi.Accent);
         }
         return anim;

@@ -6,28 +6,20 @@ using Seafloor.Engine.UI;
 namespace Seafloor.Game.Shell;
 
 /// <summary>
-/// A coin animation of the play screen's list: coins spring out of a point of the screen and fly to the coin counter
-/// while its clip plays. Points are canvas units from the top left.
+/// A coin animation of the play screen's list: while its clip plays, coins spring out of the burst's own rect (which
+/// the burst is moved to) and fly to the coin counter. Offsets are canvas units.
 /// </summary>
 public sealed class CoinBurst : Component
 {
     public LegacyAnimation? anim;
+    public UiRect? rect;
+    /// <summary>The coins, children of the burst's rect, placed from its middle.</summary>
     public UiRect[] coins = Array.Empty<UiRect>();
-    public Vector2 from;
+    /// <summary>Where the coins end, as the burst's rect offset would be there (the coin counter).</summary>
     public Vector2 target = new(60, 44);
     public float spread = 110f;
 
     private bool _shown = true;
-
-    /// <summary>Plays a free animation of the list from a point; a plain animation just plays.</summary>
-    public static void PlayAt(List<LegacyAnimation> anims, Vector2 point)
-    {
-        if (anims.Count == 0) return;
-        var a = Core.Extensions.GetAnimFromList(anims);
-        var burst = a.GetComponent<CoinBurst>();
-        if (burst != null) burst.from = point;
-        a.Play();
-    }
 
     protected override void OnStart() => Place(-1f);
 
@@ -37,10 +29,11 @@ public sealed class CoinBurst : Component
         else if (_shown) Place(-1f);
     }
 
-    /// <summary>u in [0, 1): spring out for the first 40%, then fly to the counter; below 0 hides the coins.</summary>
+    /// <summary>u in [0, 1): spring out for the first 40%, then fly to the counter one after another; below 0 hides them.</summary>
     private void Place(float u)
     {
         _shown = u >= 0f;
+        var toTarget = rect != null ? target - rect.offset : Vector2.Zero;
         int n = coins.Length;
         for (int i = 0; i < n; i++)
         {
@@ -50,10 +43,9 @@ public sealed class CoinBurst : Component
             float a = MathF.Tau * i / n;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             float outU = MathF.Min(1f, u / 0.4f);
-            var out1 = from + dir * spread * (1f - (1f - outU) * (1f - outU));
-            // the coins leave one after another
+            var out1 = dir * spread * (1f - (1f - outU) * (1f - outU));
             float fly = Math.Clamp((u - 0.4f) / 0.6f * 1.4f - i * 0.4f / n, 0f, 1f);
-            c.offset = Vector2.Lerp(out1, target, fly * fly * (3f - 2f * fly));
+            c.offset = Vector2.Lerp(out1, toTarget, fly * fly * (3f - 2f * fly));
         }
     }
 }

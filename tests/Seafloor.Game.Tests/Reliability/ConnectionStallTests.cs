@@ -82,7 +82,7 @@ public class ConnectionStallTests
     {
         // the whole run on a thread of its own: a frame stuck on the request fails the test instead of hanging it
         var run = Task.Factory.StartNew(() => Run(kind), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(90)));
+        var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(90), TestContext.Current.CancellationToken));
         Assert.True(first == run, "frames stopped while the connection check was out");
         await run;
     }
