@@ -54,7 +54,7 @@ public static class LevelCatalogue
     public static int Scaled(int baseValue, int display)
     {
         if (display <= 1 || baseValue <= 0) return baseValue;
-        double v = Math.Round(baseValue * Factor(display));
+        double v = Math.Round(baseValue * Factor(display), MidpointRounding.AwayFromZero);
         return v >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)v);
     }
 
