@@ -128,7 +128,20 @@ public sealed class SuccessCanvas : Component
         celebrationParticle?.Play();
     }
 
-    public void MoveToNextLevel()
+    public void MoveToNextLevel() => Leave(0.02f);
+
+    /// <summary>Continue: the reward bursts out of the button, and the next level loads once the coins have flown.</summary>
+    public void ButtonContinue()
+    {
+        if (originalBtn != null && !originalBtn.interactable) return;
+        var rect = originalBtn?.GetComponent<UiRect>();
+        if (rect != null) SetValuesOriginal(rect);
+        else Extensions.ScoreAdder(finalCoins);
+        var play = UiManager.Instance?.allCanvas.playArea;
+        Leave(play != null && play.coinAnims.Count > 0 ? MathF.Max(0.02f, play.coinAnims[0].clip.length) : 0.02f);
+    }
+
+    private void Leave(float delay)
     {
         if (originalBtn != null)
         {
@@ -138,17 +151,8 @@ public sealed class SuccessCanvas : Component
         }
         var ui = UiManager.Instance;
         if (ui == null) return;
-        Extensions.Wait(ui, 0.02f, ui.HomeScreenLoad);
-    }
-
-    /// <summary>Continue: the reward bursts out of the button and the next level loads; one press only.</summary>
-    public void ButtonContinue()
-    {
-        if (originalBtn != null && !originalBtn.interactable) return;
-        var rect = originalBtn?.GetComponent<UiRect>();
-        if (rect != null) SetValuesOriginal(rect);
-        else Extensions.ScoreAdder(finalCoins);
-        MoveToNextLevel();
+        // the wait belongs to the manager, so hiding this screen does not cancel it
+        Extensions.Wait(ui, delay, ui.HomeScreenLoad);
     }
 
     public void SetValuesOriginal(UiRect thisRectTransform)

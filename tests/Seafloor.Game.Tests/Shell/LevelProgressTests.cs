@@ -1,3 +1,4 @@
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 using Seafloor.Engine.UI;
@@ -24,7 +25,7 @@ public class LevelProgressTests
     /// <summary>Runs until the game scene of a reload is in and started.</summary>
     private static void Reloaded(ShellSceneFixture f)
     {
-        Assert.True(f.h.RunUntil(() => f.h.Scene.buildIndex == 0, 1f));
+        Assert.True(f.h.RunUntil(() => f.h.Scene.buildIndex == 0, 2f));
         Assert.True(f.h.RunUntil(() => f.h.Scene.buildIndex == 2, 5f));
         f.h.RunFrames(2);
     }
@@ -84,6 +85,10 @@ public class LevelProgressTests
         f.Press("NextButton");
         f.Press("NextButton");
         Assert.Equal(400 + LevelCatalogue.Reward(1), save.GetInt("Coins"));
+        // the coins fly out of the button before the next floor loads
+        f.h.RunSeconds(0.3f);
+        Assert.True(f.Find("CoinBurst").GetComponent<LegacyAnimation>()!.isPlaying);
+        Assert.True(f.Find("Coin0").activeSelf);
         Reloaded(f);
 
         Assert.NotNull(f.h.Scene.Find("LEVEL_02"));
