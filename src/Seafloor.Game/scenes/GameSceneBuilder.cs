@@ -1,5 +1,6 @@
 using Seafloor.Engine;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -16,7 +17,7 @@ public static class GameSceneBuilder
         PlanetContent.Build(ctx);
         PlayerContent.Build(ctx);
         HarvestContent.Build(ctx);
-        UiContent.Build(ctx);
+        PlayScreenContent.Build(ctx);
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);

@@ -5,6 +5,7 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
