@@ -22,7 +22,8 @@ public static class GameSceneBuilder
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
-        TutorialContent.Build(ctx);
+        // the task list and its places belong to level 1
+        if (ctx.level.IncludesTutorial) TutorialContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
         FloorContent.Apply(ctx);

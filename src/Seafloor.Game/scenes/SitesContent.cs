@@ -38,9 +38,9 @@ public static class SitesContent
         var scene = ctx.scene;
         var root = scene.Create("Sites");
 
-        var stone = Carving(scene, root.transform, StoneMachine);
-        Carving(scene, root.transform, DiamondMachine);
-        FishFarm(scene, root.transform, FishFarmSite);
+        var stone = Carving(scene, root.transform, FloorContent.ForLevel(StoneMachine, ctx.level));
+        Carving(scene, root.transform, FloorContent.ForLevel(DiamondMachine, ctx.level));
+        FishFarm(scene, root.transform, FloorContent.ForLevel(FishFarmSite, ctx.level));
         Money(ctx, root.transform);
         for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, "Shell" + (i + 1), Shells[i]);
         for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);

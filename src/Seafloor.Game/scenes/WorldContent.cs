@@ -44,8 +44,8 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        Dome(ctx, root.transform, Dome1);
-        Dome(ctx, root.transform, Dome2);
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome1, ctx.level));
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome2, ctx.level));
         DiverAir(ctx);
         WallAndGate(ctx, root.transform);
         Helper(ctx, root.transform);

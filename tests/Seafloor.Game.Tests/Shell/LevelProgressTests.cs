@@ -111,7 +111,7 @@ public class LevelProgressTests
         Assert.Equal((7, 70), (bag.CountOf(CollectableTypes.Wood), bag.storageCapacity));
         Assert.Equal(150, save.GetInt("BagPrice"));
         Assert.Null(bag.tutorial);
-        Assert.False(f.Find("TutorialPanel").activeSelf);
+        Assert.Null(f.h.Scene.Find("TutorialPanel"));
         // a new level is not won by the old one's domes
         f.ui.Play();
         f.h.RunSeconds(2f);
