@@ -21,8 +21,10 @@ public sealed record SeaFloor(string title, FloorLook look, CollectableTypes[] f
 /// </summary>
 public static class LevelCatalogue
 {
-    /// <summary>Needs and prices of each level are this many times those of the level before.</summary>
-    public const float StepPerLevel = 1.5f;
+    /// <summary>Each level asks this share of level 1's needs and prices more than the level before (level 2: 1.75×,
+    /// level 5: 4×). A step that adds rather than multiplies keeps later levels within reach of what the carried-over
+    /// upgrades make of the diver, so each takes a little longer than the last instead of many times longer.</summary>
+    public const float StepPerLevel = 0.75f;
 
     /// <summary>Coins the success screen hands out for level 1; later levels scale it like everything else.</summary>
     public const int BaseReward = 300;
@@ -46,8 +48,8 @@ public static class LevelCatalogue
 
     public static int Count => Floors.Length;
 
-    /// <summary>The factor for a displayed level: 1 on level 1, ×<see cref="StepPerLevel"/> for each level after.</summary>
-    public static double Factor(int display) => Math.Pow(StepPerLevel, Math.Max(0, display - 1));
+    /// <summary>The factor for a displayed level: 1 on level 1, and <see cref="StepPerLevel"/> more for each level after.</summary>
+    public static double Factor(int display) => 1.0 + StepPerLevel * Math.Max(0, display - 1);
 
     /// <summary>A need or a price of level 1 as the displayed level asks it: rounded, never below 1 for a positive
     /// value, saturating rather than wrapping on very high levels.</summary>

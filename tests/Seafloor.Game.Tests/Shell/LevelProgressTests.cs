@@ -33,14 +33,14 @@ public class LevelProgressTests
     [Theory]
     // base value, displayed level → what that level asks
     [InlineData(20, 1, 20)]
-    [InlineData(20, 2, 30)]
-    [InlineData(20, 3, 45)]
-    [InlineData(5, 2, 8)]
+    [InlineData(20, 2, 35)]
+    [InlineData(20, 5, 80)]
+    [InlineData(5, 2, 9)]
     [InlineData(1, 2, 2)]
     [InlineData(0, 4, 0)]
     [InlineData(50, 0, 50)]
-    [InlineData(50, 200, int.MaxValue)]
-    public void Needs_and_prices_grow_by_one_factor_per_level_and_saturate(int baseValue, int display, int expected) =>
+    [InlineData(1_000_000_000, 10, int.MaxValue)]
+    public void Needs_and_prices_grow_by_one_step_per_level_and_saturate(int baseValue, int display, int expected) =>
         Assert.Equal(expected, LevelCatalogue.Scaled(baseValue, display));
 
     [Theory]
