@@ -50,6 +50,25 @@ public static class Look
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
     public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The coin on a world price or a money spot.</summary>
+    public static readonly Material CoinIcon = new("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) };
+    /// <summary>The money machine's coin bundles.</summary>
+    public static readonly Material CoinBundle = new("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    public static readonly Material ShopCoins = new("ShopCoins", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The disc of the spot that pays out the money machine's coins.</summary>
+    public static readonly Material CollectDisc = new("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true);
+    public static readonly Material TankWater = new("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true);
+    /// <summary>The price over a site's upgrade button and the money machine's glow.</summary>
+    public static readonly Color PriceGold = Color.FromBytes(255, 215, 90);
+    public static readonly Color MoneyGlow = Color.FromBytes(255, 215, 80);
+
+    /// <summary>A machine's accent part in the colour of what it makes, glowing faintly; one per machine model.</summary>
+    public static Material MachineAccent(string model, CollectableTypes makes)
+    {
+        var c = ColorOf(makes);
+        return new Material(model + "Accent", c) { emission = new Color(c.r * 0.15f, c.g * 0.15f, c.b * 0.15f) };
+    }
+
     public static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
     public static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
     public static readonly Material WorldButton = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
@@ -71,22 +90,10 @@ public static class Look
     public static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
     public static readonly Material Thought = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
-    public static Material MaterialOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => Rock,
-        CollectableTypes.Wood => Wood,
-        CollectableTypes.Barrel => Barrel,
-        CollectableTypes.SeaWeed => Weed,
-        _ => KindMaterials[(int)kind],
-    };
+    /// <summary>The material of a kind's pieces and items, from its colour and glow in the kinds table.</summary>
+    public static Material MaterialOf(CollectableTypes kind) => KindMaterials[(int)kind];
 
-    private static readonly Material[] KindMaterials =
-    {
-        new("StoneItem", StoneColor), new("WoodItem", WoodColor),
-        new("DiamondItem", DiamondColor) { emission = new Color(0.1f, 0.3f, 0.35f) },
-        new("BarrelItem", BarrelColor), new("SeaWeedItem", SeaWeedColor),
-        new("PearlItem", PearlColor) { emission = new Color(0.15f, 0.15f, 0.15f) }, new("FishItem", FishColor),
-    };
+    private static readonly Material[] KindMaterials = Array.ConvertAll(Kinds.All, k => new Material(k.key + "Item", k.color) { emission = k.glow });
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
@@ -185,31 +192,31 @@ public static class Look
     {
         var m = new Model("Piece_" + kind + variant);
         var mat = MaterialOf(kind);
-        switch (kind)
+        switch (Kinds.Of(kind).shape)
         {
-            case CollectableTypes.Wood:
+            case PieceShape.Plank:
                 if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f));
                 else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0)); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f)); }
                 break;
-            case CollectableTypes.SeaWeed:
+            case PieceShape.Leaf:
                 if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
                 else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
                 break;
-            case CollectableTypes.Barrel:
+            case PieceShape.Barrel:
                 m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f));
                 m.Add("band", PrimitiveKind.Torus, BarrelBand, V(0, 0, 0), variant == 0 ? V(0.32f, 0.06f, 0.32f) : V(0.28f, 0.06f, 0.28f));
                 break;
-            case CollectableTypes.Diamond:
+            case PieceShape.Gem:
                 m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.4f, 0.25f) : V(0.2f, 0.3f, 0.2f), variant == 0 ? Quaternion.Identity : E(180, 0, 0));
                 break;
-            case CollectableTypes.Fish:
+            case PieceShape.Fish:
                 m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
                 m.Add("tail", PrimitiveKind.Cone, mat, V(0, 0, -0.27f), V(0.05f, 0.2f, 0.16f), E(-90, 0, 0));
                 break;
-            case CollectableTypes.Pearl:
+            case PieceShape.Pearl:
                 m.Add("pearl", PrimitiveKind.Sphere, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.25f, 0.25f) : V(0.2f, 0.2f, 0.2f));
                 break;
-            default:
+            default: // a chunk
                 if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
                 else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f));
                 break;

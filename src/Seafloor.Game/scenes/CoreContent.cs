@@ -147,7 +147,7 @@ public static class CoreContent
 
     private static Model[] MakeCoinModels()
     {
-        var gold = new Material("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+        var gold = Look.CoinBundle;
         var a = new Model("CoinBundle0");
         a.Add("stack", PrimitiveKind.Cylinder, gold, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f));
         var b = new Model("CoinBundle1");

@@ -209,9 +209,10 @@ public abstract class ProducingSite : Component, INeedGoods
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
     }
 
-    public void Upgrade()
+    /// <summary>One more storage step, paid in coins; pressed is the buy button that shakes when they fall short.</summary>
+    public void Upgrade(PriceButton? pressed = null)
     {
-        if (!Purchase.TryPay(price)) return;
+        if (!Purchase.TryPay(price, pressed)) return;
         Purchase.PlayUpgradeBurst(transform);
         UpgradePrice();
         SetupMax();

@@ -102,7 +102,12 @@ public class LevelProgressTests
         var machine = f.Find("L02_StoneMachine").GetComponent<CarvingMachine>()!;
         Assert.False(machine.unlocked);
         Assert.Equal(LevelCatalogue.Scaled(20, 2), machine.curUnlockAmount);
-        Assert.Equal("L02_npc1", f.h.Scene.FindComponent<HelperMain>()!.npcName);
+        var helper = f.h.Scene.FindComponent<HelperMain>()!;
+        Assert.Equal(("L02_npc1", LevelCatalogue.Scaled(15, 2)), (helper.npcName, helper.allNeeds[0].curCollection));
+        Assert.Equal(LevelCatalogue.Scaled(10, 2), f.Find("L02_Gate1").GetComponent<GateBreak>()!.curObjects);
+        var money = f.Find("L02_MoneyUnlock").GetComponent<MoneyMachineUnlock>()!;
+        Assert.Equal(LevelCatalogue.Scaled(10, 2), money.thingsToUnlock[0].curCollection);
+        Assert.NotNull(f.h.Scene.Find("L02_Shell1"));
         // the first floor's keys are left as they were
         Assert.Equal(1, save.GetInt("StoneMachineunlocked"));
         Assert.Equal(4, save.GetInt("Dome1Cover"));
