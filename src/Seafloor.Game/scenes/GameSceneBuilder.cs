@@ -24,6 +24,8 @@ public static class GameSceneBuilder
         WorldContent.Build(ctx);
         // the task list and its places belong to level 1
         if (ctx.level.IncludesTutorial) TutorialContent.Build(ctx);
+        AwayContent.Build(ctx);
+        KeysContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
         FloorContent.Apply(ctx);

@@ -22,6 +22,7 @@ public static class ShellContent
         var ui = ctx.uiManager;
         EventSystem.Of(scene.Host);
         var root = scene.Create("Shell");
+        UiSize.Apply(scene.Host);
         // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
         root.AddComponent<GameAnalyticsManager>();
 
@@ -35,6 +36,7 @@ public static class ShellContent
         var esc = root.AddComponent<EscapeKey>();
         esc.settings = settings.sceneObject;
         esc.pause = pause;
+        root.AddComponent<MenuKeys>();
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
         var levels = BuildLevels(ctx, root, success);
@@ -98,6 +100,8 @@ public static class ShellContent
     private static HomeCanvas BuildHome(Scene scene, SceneObject root, UiManager ui, SettingScreen settings)
     {
         var canvas = UiKit.Canvas(scene, "HomeCanvas", 20, root.transform);
+        // the title and the level line keep apart at a large UI size
+        canvas.layoutGroup = 2;
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
         UiKit.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
@@ -105,6 +109,7 @@ public static class ShellContent
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
         home.playTxt = UiKit.ButtonLabel(playButton);
+        canvas.firstFocus = playButton;
         UiKit.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = UiKit.Fill(scene, "Blocker", t, UiPalette.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;
@@ -118,16 +123,22 @@ public static class ShellContent
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
         int reached = LevelCatalogue.Reached;
-        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, reached > 1 ? 690 : 600));
+        // two columns: sound on the left, the screen's size on the right
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
         var p = panel.transform;
         if (reached > 1) LevelButtons(scene, p, ui, reached);
         UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
-        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
-        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
-        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(-200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var uiSize = UiKit.Button(scene, "UiSize", p, "UI size: 100%", new Vector2(0.5f, 0f), new Vector2(200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
+        var largeText = UiKit.Button(scene, "LargeText", p, "Larger text: Off", new Vector2(0.5f, 0f), new Vector2(200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
+        var uiSizeLabel = UiKit.ButtonLabel(uiSize);
+        screen.uiSizeShown.AddListener(percent => uiSizeLabel.text = "UI size: " + percent.ToString(CultureInfo.InvariantCulture) + "%");
+        BindToggle(screen.largeTextOn, screen.largeTextOff, largeText, "Larger text");
         UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
@@ -137,19 +148,21 @@ public static class ShellContent
         return screen;
     }
 
-    /// <summary>A row of the levels reached: a finished one to go back to, or the furthest to return to.</summary>
+    /// <summary>The levels reached, under the screen's size: a finished one to go back to, or the furthest to return to.</summary>
     private static void LevelButtons(Scene scene, Transform panel, UiManager ui, int reached)
     {
-        const int Shown = 6;
+        // the last four reached fit the column
+        const int Shown = 4;
         int first = Math.Max(1, reached - Shown + 1);
         int n = reached - first + 1;
         int current = LevelManager.LevelDisplay;
+        UiKit.Label(scene, "LevelsLabel", panel, "Levels", 28f, new Vector2(0.5f, 0f), new Vector2(200, 304), new Vector2(360, 40), bold: true);
         for (int i = 0; i < n; i++)
         {
             int display = first + i;
-            float x = (i - (n - 1) * 0.5f) * 76f;
-            var b = UiKit.Button(scene, "LevelButton" + display, panel, display.ToString("00", System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0.5f, 0f), new Vector2(x, 488), new Vector2(64, 64), () => ui.GoToLevel(display), 26f);
+            float x = 200f + (i - (n - 1) * 0.5f) * 84f;
+            var b = UiKit.Button(scene, "LevelButton" + display, panel, display.ToString("00", CultureInfo.InvariantCulture),
+                new Vector2(0.5f, 0f), new Vector2(x, 352), new Vector2(72, 72), () => ui.GoToLevel(display), 28f);
             if (display == current)
             {
                 b.interactable = false;
