@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool removed;
     internal bool pendingRemoval;
     internal bool keepAcrossLoads;
+    // one of the scene's roots (kept with the root list, so the scene order can tell a tree in the scene from a detached one)
+    internal bool isRoot;
     internal int creationOrder;
     // the frame hooks of every component created on it so far (never cleared: a superset is safe)
     internal HookFlags hooks;

@@ -237,6 +237,12 @@ public sealed class Transform
     }
 
     internal void RemoveChildLink(Transform child) => _children.Remove(child);
+
+    internal int IndexOfChild(Transform child)
+    {
+        for (int i = 0; i < _children.Count; i++) if (ReferenceEquals(_children[i], child)) return i;
+        return -1;
+    }
     internal void ClearParentLink() { _parent = null; }
 
     private void MarkDirty()
