@@ -594,22 +594,9 @@ public sealed class Scene
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }
 
-    private static readonly bool s_check = Environment.GetEnvironmentVariable("SF_CHECK") == "1";
-    private readonly List<SceneObject> _chk = new();
-    private void CheckOrder()
-    {
-        _chk.Clear();
-        var save = new List<SceneObject>(_ordered);
-        _ordered.Clear();
-        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
-        _chk.AddRange(_ordered);
-        _ordered.Clear(); _ordered.AddRange(save);
-        if (!_chk.SequenceEqual(save)) throw new Exception("ORDER MISMATCH " + _chk.Count + " " + save.Count);
-    }
     private void RefreshOrder()
     {
         RefreshObjects();
-        if (s_check) CheckOrder();
         if (!_listsDirty) return;
         _listsDirty = false;
         ListRebuilds++;
@@ -659,8 +646,7 @@ public sealed class Scene
     }
 
     internal void RunPhysicsStep() => RunList(_physicsList, 0);
-    private int _dbgFrames;
-    internal void RunFrame() { if (s_check && ++_dbgFrames % 100000 == 0) Console.Error.WriteLine($"frames {_dbgFrames} order {OrderRebuilds} lists {ListRebuilds}"); RunList(_frameList, 1); }
+    internal void RunFrame() => RunList(_frameList, 1);
     internal void RunLateFrame() => RunList(_lateList, 2);
 
     private void RunList(List<Component> list, int which)
