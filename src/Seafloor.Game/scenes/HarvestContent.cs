@@ -6,6 +6,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -64,14 +65,7 @@ public static class HarvestContent
 
         var blast = scene.Create("Blast", o.transform);
         blast.transform.localPosition = new Vector3(0, 0.6f, 0);
-        var fx = blast.AddComponent<ParticleEffect>();
-        fx.hideWhenFinished = true;
-        fx.duration = 0.5f;
-        fx.burstCount = 14;
-        fx.startSpeed = 2.5f;
-        fx.startLifetime = 0.5f;
-        fx.startSize = 0.15f;
-        fx.color = Look.ColorOf(kind);
+        Effects.Blast.AddTo(blast, Look.ColorOf(kind));
         blast.SetActive(false);
         td.blastPart = blast;
         return td;

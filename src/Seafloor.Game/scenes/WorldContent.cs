@@ -11,35 +11,44 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
 using Seafloor.Game.World;
+using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
 /// <summary>The air domes, the diver's air, the walled second area with its gate, and the helper diver with its pile.</summary>
 public static class WorldContent
 {
-    public static readonly (float d, float b) Dome1At = (0, 0);
-    public static readonly (float d, float b) Dome2At = (50, 90);
-    public static readonly float[] Dome1Rings = { 9, 14, 19, 24 };
-    public static readonly float[] Dome2Rings = { 6, 10, 14 };
-    public const float WallRadius = 10f;
-    public static readonly (float d, float b)[] BoatsB = { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) };
-    // a loop that passes each boat of the second group within the helper's reach
-    public static readonly (float d, float b)[] HelperPath = { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) };
-    public static readonly (float d, float b) WoodPileAt = (15.5f, 300);
+    /// <summary>An air dome's numbers: where, its ring radii, its unlock number, the rings at the start and at the end, where its pad
+    /// stands, and what each ring asks for (start count, step and rule).</summary>
+    public sealed record DomeSite(string name, (float d, float b) at, float[] rings, int unlockNo, int startCover, int maxCover, Vector3 padAt,
+        (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs);
+
+    // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
+    public static readonly DomeSite Dome1 = new("Dome1", (0, 0), new float[] { 9, 14, 19, 24 }, 1, 1, 4, Around(3.5f, 125f),
+        new[] { (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent) });
+    public static readonly DomeSite Dome2 = new("Dome2", (50, 90), new float[] { 6, 10, 14 }, 2, 0, 3, Vector3.Zero,
+        new[] { (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple) });
+
+    /// <summary>The wall ring and its gate: the ring's middle and radius, its pillars, and what the gate asks for to open.</summary>
+    public sealed record GateSite(string name, (float d, float b) wallAt, float wallRadius, int pillars, CollectableTypes asks, int count,
+        string areaName);
+
+    public static readonly GateSite Gate1 = new("Gate1", Dome2.at, 10f, 28, CollectableTypes.Barrel, 10, "unlockarea1");
+
+    /// <summary>A helper's numbers: its boats, its loop, its pile and how many planks it shows, what it collects and burns as fuel,
+    /// its reach, how near the pile counts as there, and what hiring it asks for.</summary>
+    public sealed record HelperSite((float d, float b)[] boats, (float d, float b)[] path, (float d, float b) pileAt, int pileItems,
+        CollectableTypes collects, CollectableTypes fuel, float range, float pileReach, (CollectableTypes kind, int count) hire);
+
+    public static readonly HelperSite Helper1 = new(
+        new (float d, float b)[] { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) },
+        // a loop that passes each boat within the helper's reach
+        new (float d, float b)[] { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) },
+        (15.5f, 300), 24, CollectableTypes.Wood, CollectableTypes.SeaWeed, 3f, 1.5f, (CollectableTypes.Wood, 15));
 
     private const int RingSegments = 36;
     private const float R = WorldPlacement.PlanetRadius;
-
-    private static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
-    private static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
-    private static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
-    private static readonly Material PadMat = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
-    private static readonly Material PadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
-    private static readonly Material Bubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
-    private static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
-    private static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
-    private static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
-    private static readonly Material ThoughtMat = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -47,13 +56,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
-        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 125f),
-            (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
-        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
-            (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
+        Dome(ctx, root.transform, Dome1);
+        Dome(ctx, root.transform, Dome2);
         DiverAir(ctx);
-        WallAndGate(ctx, root.transform);
+        WallAndGate(ctx, root.transform, Gate1);
         Helper(ctx, root.transform);
     }
 
@@ -108,36 +114,11 @@ public static class WorldContent
         return cam;
     }
 
-    /// <summary>A screen bar kept above a point in the world.</summary>
-    private static Image ScreenBar(GameSceneContext ctx, string name, Transform target, float height, Color fillColor, out SceneObject bar)
-    {
-        var scene = ctx.scene;
-        bar = scene.Create(name, ctx.playCanvas.transform);
-        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
-        var back = bar.AddComponent<Image>();
-        back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
-        back.raycastTarget = false;
-        var fillObj = scene.Create("Fill", bar.transform);
-        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = fillColor;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = target;
-        anchor.height = height;
-        anchor.rect = rect;
-        return fill;
-    }
-
     // ---------- domes ----------
 
-    private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
-        int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+    private static void Dome(GameSceneContext ctx, Transform parent, DomeSite site)
     {
+        var (name, at, rings, unlockNo, startCover, maxCover, padAt, needs) = site;
         var scene = ctx.scene;
         var o = WorldPlacement.Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
@@ -152,10 +133,10 @@ public static class WorldContent
         var pad = scene.Create("Pad", o.transform);
         pad.transform.localPosition = padAt;
         var pm = new Model(name + "Pad");
-        pm.Add("base", PrimitiveKind.Cylinder, PadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
-        pm.Add("glow", PrimitiveKind.Cylinder, PadMat, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
-        pm.Add("pillar", PrimitiveKind.Cylinder, PadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
-        pm.Add("orb", PrimitiveKind.Sphere, DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
+        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
+        pm.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
+        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
+        pm.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
         pad.AddComponent<MeshRenderer>().model = pm;
 
         var drop = scene.Create("Drop", o.transform);
@@ -200,10 +181,10 @@ public static class WorldContent
             var rot = AroundRotation(radius, a);
             var up = Vector3.Transform(MathX.Up, rot);
             var basePos = Around(radius, a);
-            wall.Add("w" + k, PrimitiveKind.Box, DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
-            rim.Add("r" + k, PrimitiveKind.Box, DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
+            wall.Add("w" + k, PrimitiveKind.Box, Look.DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
+            rim.Add("r" + k, PrimitiveKind.Box, Look.DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
             var haloPos = Around(radius + 0.9f, a);
-            halo.Add("h" + k, PrimitiveKind.Box, DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
+            halo.Add("h" + k, PrimitiveKind.Box, Look.DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
         }
 
         var mask = scene.Create("Mask" + (index + 1), centre);
@@ -246,27 +227,18 @@ public static class WorldContent
         bubble.transform.localScale = V(2.1f, 2.5f, 2.1f);
         var br = bubble.AddComponent<MeshRenderer>();
         br.mesh = PrimitiveKind.Sphere;
-        br.material = Bubble;
+        br.material = Look.AirBubble;
         br.castShadows = false;
         cc.masks = bubble.transform;
 
         var warn = scene.Create("AirWarning", player.transform);
         warn.transform.localPosition = V(0, 1.7f, 0);
-        var fx = warn.AddComponent<ParticleEffect>();
-        fx.playOnStart = true;
-        fx.loop = true;
-        fx.burstCount = 4;
-        fx.ratePerSecond = 14f;
-        fx.startSpeed = 1.4f;
-        fx.startLifetime = 1.1f;
-        fx.startSize = 0.12f;
-        fx.spread = 0.35f;
-        fx.color = new Color(1f, 0.55f, 0.5f, 0.9f);
+        Effects.AirWarning.AddTo(warn);
         cc.decreaseEffect = warn;
 
         cc.airColor = Color.FromBytes(120, 210, 255);
         cc.lowAirColor = Color.FromBytes(255, 90, 80);
-        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
+        cc.healthBar = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
         cc.lowAirWarning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 110, 100), blink: true);
@@ -280,10 +252,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var o = scene.Create(name, ctx.playCanvas.transform);
-        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, fromTop), size: new Vector2(more == null ? 460 : 760, more == null ? 60 : 104));
-        UiContent.Panel(o).raycastTarget = false;
+        UiKit.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, fromTop), size: new Vector2(more == null ? 460 : 760, more == null ? 60 : 104));
+        UiKit.Panel(o).raycastTarget = false;
         var t = scene.Create("Text", o.transform);
-        UiContent.Rect(t, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 8), size: new Vector2(740, 44));
+        UiKit.Rect(t, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 8), size: new Vector2(740, 44));
         var label = t.AddComponent<Text>();
         label.text = text;
         label.fontSize = 32;
@@ -292,7 +264,7 @@ public static class WorldContent
         if (more != null)
         {
             var m = scene.Create("More", o.transform);
-            UiContent.Rect(m, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 56), size: new Vector2(740, 38));
+            UiKit.Rect(m, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 56), size: new Vector2(740, 38));
             var ml = m.AddComponent<Text>();
             ml.text = more;
             ml.fontSize = 24;
@@ -311,26 +283,27 @@ public static class WorldContent
 
     // ---------- the walled area and its gate ----------
 
-    private static void WallAndGate(GameSceneContext ctx, Transform parent)
+    private static void WallAndGate(GameSceneContext ctx, Transform parent, GateSite site)
     {
         var scene = ctx.scene;
-        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2At);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing", site.wallAt);
         // pillars all round except the opening at angle 0, which faces the start
-        const int pillars = 28;
+        int pillars = site.pillars;
+        float radius = site.wallRadius;
         for (int k = 1; k < pillars; k++)
         {
             float a = k * 360f / pillars;
             var p = scene.Create("WallRock" + k, centre.transform);
             p.layer = GameLayers.Wall;
             float h = 4.5f + (k % 3) * 0.8f;
-            var rot = AroundRotation(WallRadius, a);
-            p.transform.localPosition = Around(WallRadius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
+            var rot = AroundRotation(radius, a);
+            p.transform.localPosition = Around(radius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
             p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
             // a capsule is 2 tall at scale 1
             p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
-            r.material = SitesContent.WallSolid;
+            r.material = Look.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
             col.height = 2f;
@@ -338,32 +311,32 @@ public static class WorldContent
         DiamondCrystals(scene, centre.transform);
 
         // the gate stands in the opening
-        var gate = scene.Create("Gate1", centre.transform);
-        gate.transform.localPosition = Around(WallRadius, 0f);
-        gate.transform.localRotation = AroundRotation(WallRadius, 0f) * MathX.Euler(0, 180, 0);
+        var gate = scene.Create(site.name, centre.transform);
+        gate.transform.localPosition = Around(radius, 0f);
+        gate.transform.localRotation = AroundRotation(radius, 0f) * MathX.Euler(0, 180, 0);
         gate.layer = GameLayers.Trigger;
         var trig = gate.AddComponent<BoxCollider>();
         trig.isTrigger = true;
         trig.size = V(5f, 3f, 5f);
         trig.center = V(0, 1.5f, 0);
         var gb = gate.AddComponent<GateBreak>();
-        gb.collectable = CollectableTypes.Barrel;
-        gb.maxObjects = 10;
-        gb.areaName = "unlockarea1";
+        gb.collectable = site.asks;
+        gb.maxObjects = site.count;
+        gb.areaName = site.areaName;
         gb.triggerCollider = trig;
 
         var arch = scene.Create("Arch", gate.transform);
         var am = new Model("GateArch");
-        am.Add("left", PrimitiveKind.Box, SitesContent.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("right", PrimitiveKind.Box, SitesContent.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("top", PrimitiveKind.Box, SitesContent.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
+        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
         var amr = arch.AddComponent<MeshRenderer>();
         amr.model = am;
         amr.overrideMaterial = true;
-        amr.material = SitesContent.WallSolid;
+        amr.material = Look.WallSolid;
         gb.gateMesh = amr;
-        gb.matStone = SitesContent.WallSolid;
-        gb.matTrasparentStone = SitesContent.WallFaded;
+        gb.matStone = Look.WallSolid;
+        gb.matTrasparentStone = Look.WallFaded;
         foreach (float x in new[] { -1.9f, 1.9f })
         {
             var post = scene.Create("Post", arch.transform);
@@ -373,9 +346,9 @@ public static class WorldContent
 
         var blocker = scene.Create("Blocker", gate.transform);
         var bm = new Model("GateBlocker");
-        bm.Add("plankA", PrimitiveKind.Box, GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
+        bm.Add("plankA", PrimitiveKind.Box, Look.GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
         bm.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0, 1.3f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -3));
-        bm.Add("plankC", PrimitiveKind.Box, GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
+        bm.Add("plankC", PrimitiveKind.Box, Look.GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
         bm.Add("plankD", PrimitiveKind.Box, Look.WoodDark, V(0, 2.7f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -5));
         bm.Add("braceA", PrimitiveKind.Box, Look.WoodDark, V(0, 1.6f, -0.2f), V(0.25f, 3.3f, 0.2f), MathX.Euler(0, 0, 40));
         bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f));
@@ -389,15 +362,7 @@ public static class WorldContent
 
         var openFx = scene.Create("OpenEffect", gate.transform);
         openFx.transform.localPosition = V(0, 1.5f, 0);
-        var ofx = openFx.AddComponent<ParticleEffect>();
-        ofx.playOnStart = true;
-        ofx.hideWhenFinished = true;
-        ofx.burstCount = 48;
-        ofx.startSpeed = 5f;
-        ofx.startLifetime = 1.2f;
-        ofx.startSize = 0.25f;
-        ofx.spread = 1f;
-        ofx.color = Look.BarrelColor;
+        Effects.GateOpen.AddTo(openFx);
         openFx.SetActive(false);
         gb.partOpen = openFx;
 
@@ -422,9 +387,9 @@ public static class WorldContent
     {
         var m = new Model("Crystal");
         m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f));
-        m.Add("a", PrimitiveKind.Cone, Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
-        m.Add("b", PrimitiveKind.Cone, Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
-        m.Add("c", PrimitiveKind.Cone, Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
+        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
+        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
+        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
         return m;
     }
 
@@ -446,12 +411,12 @@ public static class WorldContent
 
     private static Model BuildHelperModel()
     {
-        var m = Look.DiverShape("Helper", HelperSuit);
+        var m = Look.DiverShape("Helper", Look.HelperSuit);
         m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
         return m;
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, 1, 0f);
+    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, Helper1, 1, 0f);
 
     /// <summary>Another helper like npc1 ("npc" + number, number 2 and up) with its own boats, loop and pile, all turned
     /// turn degrees round the planet from npc1's; it goes in the world's root. Worlds bigger than the standard one use it.</summary>
@@ -459,10 +424,10 @@ public static class WorldContent
     {
         if (number < 2) throw new ArgumentOutOfRangeException(nameof(number), "npc1 is the standard world's own helper");
         var world = ctx.scene.Find("World") ?? throw new InvalidOperationException("the world is not built yet");
-        Helper(ctx, world.transform, number, turn);
+        Helper(ctx, world.transform, Helper1, number, turn);
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent, int number, float turn)
+    private static void Helper(GameSceneContext ctx, Transform parent, HelperSite site, int number, float turn)
     {
         var scene = ctx.scene;
         // npc1 keeps the names the store and the tutorial know; the others get their number on theirs
@@ -471,26 +436,26 @@ public static class WorldContent
         (float d, float b) Turned((float d, float b) at) => (at.d, (at.b + turn) % 360f);
         var root = scene.Create("HelperArea" + own, parent);
 
-        for (int i = 0; i < BoatsB.Length; i++)
-            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(BoatsB[i]), 2f, 15f, 1.2f);
+        for (int i = 0; i < site.boats.Length; i++)
+            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(site.boats[i]), 2f, 15f, 1.2f);
 
         var pathRoot = scene.Create("HelperPath", root.transform);
-        var path = new Transform[HelperPath.Length];
-        for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(HelperPath[i])).transform;
+        var path = new Transform[site.path.Length];
+        for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(site.path[i])).transform;
 
-        // the pile: 24 planks stacked in two layers of a 4 by 3 grid
-        var pileObj = WorldPlacement.Place(scene, root.transform, "WoodPile" + own, Turned(WoodPileAt));
+        // the pile: planks stacked in layers of a 4 by 3 grid
+        var pileObj = WorldPlacement.Place(scene, root.transform, "WoodPile" + own, Turned(site.pileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;
         pileTrigger.center = V(0, 0.9f, 0);
         pileObj.layer = GameLayers.Trigger;
         var pile = pileObj.AddComponent<Storage>();
-        pile.store = CollectableTypes.Wood;
+        pile.store = site.collects;
         var items = scene.Create("Items", pileObj.transform);
         items.transform.localPosition = V(0, 0, -1.2f);
-        var plank = Look.PieceModel(CollectableTypes.Wood, 0);
-        for (int i = 0; i < 24; i++)
+        var plank = Look.PieceModel(site.collects, 0);
+        for (int i = 0; i < site.pileItems; i++)
         {
             int layer = i / 12, cell = i % 12;
             var it = scene.Create("Item" + (i + 1), items.transform);
@@ -517,12 +482,12 @@ public static class WorldContent
         helper.work = work;
         helper.path = path;
         helper.storage = pileObj.transform;
-        helper.minDisToStorage = 1.5f;
-        helper.Range = 3f;
-        helper.thingToCollect = CollectableTypes.Wood;
-        helper.thingAsFuel = CollectableTypes.SeaWeed;
+        helper.minDisToStorage = site.pileReach;
+        helper.Range = site.range;
+        helper.thingToCollect = site.collects;
+        helper.thingAsFuel = site.fuel;
         helper.npcName = npcName;
-        helper.allNeeds = new[] { new unlockCollection { collectable = CollectableTypes.Wood, startMaxCollection = 15 } };
+        helper.allNeeds = new[] { new unlockCollection { collectable = site.hire.kind, startMaxCollection = site.hire.count } };
 
         var model = scene.Create("HelperModel", npc.transform);
         model.AddComponent<MeshRenderer>().model = BuildHelperModel();
@@ -547,8 +512,8 @@ public static class WorldContent
         var hungry = scene.Create("Hungry", npc.transform);
         hungry.transform.localPosition = V(0.5f, 2.5f, 0);
         var hm = new Model("HungryThought");
-        hm.Add("bubble", PrimitiveKind.Sphere, ThoughtMat, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
-        hm.Add("dotA", PrimitiveKind.Sphere, ThoughtMat, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
+        hm.Add("bubble", PrimitiveKind.Sphere, Look.Thought, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
+        hm.Add("dotA", PrimitiveKind.Sphere, Look.Thought, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
         hm.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0, 0, 0.1f), V(0.14f, 0.45f, 0.08f), MathX.Euler(0, 0, 20));
         hungry.AddComponent<MeshRenderer>().model = hm;
         hungry.AddComponent<lookAt>();
@@ -571,9 +536,9 @@ public static class WorldContent
         var needs = scene.Create("HireNeeds", npc.transform);
         needs.transform.localPosition = V(0, 2.9f, 0);
         needs.AddComponent<lookAt>();
-        helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
+        helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, site.hire.kind, Vector3.Zero);
 
-        helper.fuelImg = ScreenBar(ctx, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
+        helper.fuelImg = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
         fuelBar.SetActive(false);
         helper.fuelUi = fuelBar;
 
@@ -581,7 +546,7 @@ public static class WorldContent
         var up = scene.Create(npcName + "Upgrade", pileObj.transform);
         up.transform.localPosition = V(1.8f, 0, -0.6f);
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
-        price.color = UiContent.Accent;
+        price.color = UiPalette.Accent;
         price.sceneObject.AddComponent<lookAt>();
         var coin = scene.Create("Icon", price.transform);
         coin.transform.localPosition = V(0, 0.5f, 0);
@@ -592,8 +557,8 @@ public static class WorldContent
         button.layer = GameLayers.Button;
         var bmod = new Model("HelperButton");
         bmod.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        bmod.Add("disc", PrimitiveKind.Sphere, HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
-        bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        bmod.Add("disc", PrimitiveKind.Sphere, Look.HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
+        bmod.Add("arrow", PrimitiveKind.Cone, Look.Thought, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         button.AddComponent<MeshRenderer>().model = bmod;
         button.AddComponent<SphereCollider>().radius = 0.7f;
         button.AddComponent<MachinUpgradeButton>().helper = helper;

@@ -2,30 +2,23 @@ using System.Numerics;
 using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
+using Seafloor.Game.Ui;
 
-namespace Seafloor.Game.Scenes;
+namespace Seafloor.Game.Looks;
 
 /// <summary>Colours, materials and primitive models of the world. Primitives fill the unit cube around their origin.</summary>
 public static class Look
 {
-    public static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
-    public static readonly Color WoodColor = Color.FromBytes(140, 90, 50);
-    public static readonly Color DiamondColor = Color.FromBytes(90, 220, 255);
-    public static readonly Color BarrelColor = Color.FromBytes(230, 140, 40);
-    public static readonly Color SeaWeedColor = Color.FromBytes(60, 180, 80);
-    public static readonly Color PearlColor = Color.FromBytes(245, 235, 240);
-    public static readonly Color FishColor = Color.FromBytes(250, 200, 60);
+    public static readonly Color StoneColor = ColorOf(CollectableTypes.Stone);
+    public static readonly Color WoodColor = ColorOf(CollectableTypes.Wood);
+    public static readonly Color DiamondColor = ColorOf(CollectableTypes.Diamond);
+    public static readonly Color BarrelColor = ColorOf(CollectableTypes.Barrel);
+    public static readonly Color SeaWeedColor = ColorOf(CollectableTypes.SeaWeed);
+    public static readonly Color PearlColor = ColorOf(CollectableTypes.Pearl);
+    public static readonly Color FishColor = ColorOf(CollectableTypes.Fish);
 
-    public static Color ColorOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => StoneColor,
-        CollectableTypes.Wood => WoodColor,
-        CollectableTypes.Diamond => DiamondColor,
-        CollectableTypes.Barrel => BarrelColor,
-        CollectableTypes.SeaWeed => SeaWeedColor,
-        CollectableTypes.Pearl => PearlColor,
-        _ => FishColor,
-    };
+    /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
+    public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
     public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
     public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));
@@ -45,22 +38,61 @@ public static class Look
     public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));
     public static readonly Material Blast = new("Blast", new Color(1f, 1f, 1f, 0.8f), true);
 
-    public static Material MaterialOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => Rock,
-        CollectableTypes.Wood => Wood,
-        CollectableTypes.Barrel => Barrel,
-        CollectableTypes.SeaWeed => Weed,
-        _ => KindMaterials[(int)kind],
-    };
+    // the shop
+    public static readonly Material Awning = new("Awning", Color.FromBytes(60, 170, 190));
+    public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
+    // the production sites, shells and wall rocks
+    /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
+    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
+    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
+    public static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
+    public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
+    public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
+    public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The coin on a world price or a money spot.</summary>
+    public static readonly Material CoinIcon = new("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) };
+    /// <summary>The money machine's coin bundles.</summary>
+    public static readonly Material CoinBundle = new("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    public static readonly Material ShopCoins = new("ShopCoins", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The disc of the spot that pays out the money machine's coins.</summary>
+    public static readonly Material CollectDisc = new("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true);
+    public static readonly Material TankWater = new("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true);
+    /// <summary>The price over a site's upgrade button and the money machine's glow.</summary>
+    public static readonly Color PriceGold = Color.FromBytes(255, 215, 90);
+    public static readonly Color MoneyGlow = Color.FromBytes(255, 215, 80);
 
-    private static readonly Material[] KindMaterials =
+    /// <summary>A machine's accent part in the colour of what it makes, glowing faintly; one per machine model.</summary>
+    public static Material MachineAccent(string model, CollectableTypes makes)
     {
-        new("StoneItem", StoneColor), new("WoodItem", WoodColor),
-        new("DiamondItem", DiamondColor) { emission = new Color(0.1f, 0.3f, 0.35f) },
-        new("BarrelItem", BarrelColor), new("SeaWeedItem", SeaWeedColor),
-        new("PearlItem", PearlColor) { emission = new Color(0.15f, 0.15f, 0.15f) }, new("FishItem", FishColor),
-    };
+        var c = ColorOf(makes);
+        return new Material(model + "Accent", c) { emission = new Color(c.r * 0.15f, c.g * 0.15f, c.b * 0.15f) };
+    }
+
+    public static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
+    public static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
+    public static readonly Material WorldButton = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
+    public static readonly Material WorldButtonArrow = new("WorldButtonArrow", Color.FromBytes(255, 255, 255)) { emission = new Color(0.3f, 0.3f, 0.3f) };
+    // the tutorial arrow, the octopus and its sign
+    public static readonly Material TutoArrow = new("TutoArrow", UiPalette.Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
+    public static readonly Material OctopusSkin = new("Octopus", Color.FromBytes(200, 90, 160));
+    public static readonly Material OctopusEye = new("OctopusEye", Color.White);
+    public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
+    // the domes, the air, the helper and the gate
+    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
+    public static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
+    public static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
+    public static readonly Material DomePad = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
+    public static readonly Material DomePadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
+    public static readonly Material AirBubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
+    public static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
+    public static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
+    public static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
+    public static readonly Material Thought = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
+
+    /// <summary>The material of a kind's pieces and items, from its colour and glow in the kinds table.</summary>
+    public static Material MaterialOf(CollectableTypes kind) => KindMaterials[(int)kind];
+
+    private static readonly Material[] KindMaterials = Array.ConvertAll(Kinds.All, k => new Material(k.key + "Item", k.color) { emission = k.glow });
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
@@ -159,31 +191,31 @@ public static class Look
     {
         var m = new Model("Piece_" + kind + variant);
         var mat = MaterialOf(kind);
-        switch (kind)
+        switch (Kinds.Of(kind).shape)
         {
-            case CollectableTypes.Wood:
+            case PieceShape.Plank:
                 if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f));
                 else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0)); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f)); }
                 break;
-            case CollectableTypes.SeaWeed:
+            case PieceShape.Leaf:
                 if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
                 else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
                 break;
-            case CollectableTypes.Barrel:
+            case PieceShape.Barrel:
                 m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f));
                 m.Add("band", PrimitiveKind.Torus, BarrelBand, V(0, 0, 0), variant == 0 ? V(0.32f, 0.06f, 0.32f) : V(0.28f, 0.06f, 0.28f));
                 break;
-            case CollectableTypes.Diamond:
+            case PieceShape.Gem:
                 m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.4f, 0.25f) : V(0.2f, 0.3f, 0.2f), variant == 0 ? Quaternion.Identity : E(180, 0, 0));
                 break;
-            case CollectableTypes.Fish:
+            case PieceShape.Fish:
                 m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
                 m.Add("tail", PrimitiveKind.Cone, mat, V(0, 0, -0.27f), V(0.05f, 0.2f, 0.16f), E(-90, 0, 0));
                 break;
-            case CollectableTypes.Pearl:
+            case PieceShape.Pearl:
                 m.Add("pearl", PrimitiveKind.Sphere, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.25f, 0.25f) : V(0.2f, 0.2f, 0.2f));
                 break;
-            default:
+            default: // a chunk
                 if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
                 else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f));
                 break;
