@@ -640,6 +640,7 @@ public sealed class Scene
             if (!c.isActiveAndEnabled) { _startQueue.Add(c); continue; }
             if (c.started) continue;
             c.started = true;
+            if (c.hooks != HookFlags.None) _runEpoch++;
             SafeCall(c, static x => x.OnStart());
         }
         _startScratch.Clear();
@@ -649,11 +650,62 @@ public sealed class Scene
     internal void RunFrame() => RunList(_frameList, 1);
     internal void RunLateFrame() => RunList(_lateList, 2);
 
+    // bumped whenever a component of the frame lists may have started, stopped or been switched on or off
+    private int _runEpoch;
+    internal void RunnableChanged() => _runEpoch++;
+
+    /// <summary>The places in one frame list of the components that would run, as of an epoch and a list rebuild.</summary>
+    private sealed class Runnable
+    {
+        public readonly List<int> at = new();
+        public int epoch = -1, lists = -1;
+    }
+
+    private readonly Runnable[] _runnable = [new(), new(), new()];
+
+    private static bool WouldRun(Component c) => c.started && c.enabled && c.sceneObject.ActiveInHierarchy;
+
     private void RunList(List<Component> list, int which)
     {
         RefreshOrder();
+        // about half the entries are inactive or switched off: walk only those that would run, until something changes
+        var r = _runnable[which];
+        if (r.epoch != _runEpoch || r.lists != ListRebuilds)
+        {
+            r.at.Clear();
+            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.at.Add(i);
+            r.epoch = _runEpoch;
+            r.lists = ListRebuilds;
+        }
+        int epoch = _runEpoch;
+        var at = r.at;
+        for (int k = 0; k < at.Count; k++)
+        {
+            int i = at[k];
+            Call(list[i], which);
+            // a call changed what runs or the order: the rest of the pass walks the whole list as it stands
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, i + 1); return; }
+        }
+    }
+
+    private void Call(Component c, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: c.OnPhysicsStep(); break;
+                case 1: c.OnFrame(); break;
+                default: c.OnLateFrame(); break;
+            }
+        }
+        catch (Exception e) { Host.ReportError(e); }
+    }
+
+    private void RunFrom(List<Component> list, int which, int start)
+    {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = start; i < n; i++)
         {
             if (_orderDirty || _listsDirty)
             {
@@ -665,17 +717,8 @@ public sealed class Scene
                 else { i = idx; n = list.Count; }
             }
             var c = list[i];
-            if (!c.started || !c.enabled || !c.sceneObject.ActiveInHierarchy) continue;
-            try
-            {
-                switch (which)
-                {
-                    case 0: c.OnPhysicsStep(); break;
-                    case 1: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
-                }
-            }
-            catch (Exception e) { Host.ReportError(e); }
+            if (!WouldRun(c)) continue;
+            Call(c, which);
         }
     }
 

@@ -135,7 +135,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    internal void SetActiveInHierarchy(bool v) => _activeInHierarchy = v;
+    internal void SetActiveInHierarchy(bool v)
+    {
+        if (_activeInHierarchy == v) return;
+        _activeInHierarchy = v;
+        if (hooks != HookFlags.None) Scene?.RunnableChanged();
+    }
 
     internal void ResetActiveSelf(bool v) => _activeSelf = v;
 

@@ -134,4 +134,37 @@ public sealed class SceneOrderTests
         Assert.Equal(["Holder", "Hooked"], h.Scene.AllObjects.Select(o => o.name));
         Assert.Same(k, h.Scene.Find("Hooked"));
     }
+
+    private sealed class Switcher : Recorder
+    {
+        public Action? onFrame;
+        protected internal override void OnFrame() { base.OnFrame(); onFrame?.Invoke(); onFrame = null; }
+    }
+
+    [Fact]
+    public void A_call_that_switches_later_components_on_or_off_is_heard_in_the_same_pass()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        var first = h.AddTo<Switcher>("First");
+        var off = h.AddTo<Recorder>("Off");
+        var hidden = h.AddTo<Recorder>("Hidden");
+        var sleeper = h.AddTo<Recorder>("Sleeper");
+        var self = h.AddTo<Switcher>("Self");
+        var last = h.AddTo<Recorder>("Last");
+        hidden.sceneObject.SetActive(false);
+        sleeper.enabled = false;
+        h.Host.Frame(1f / 60f);
+        h.Host.Frame(1f / 60f);
+
+        first.onFrame = () => { off.enabled = false; hidden.sceneObject.SetActive(true); };
+        self.onFrame = () => { self.sceneObject.SetActive(false); last.enabled = false; sleeper.enabled = true; };
+        log.Clear();
+        h.Host.Frame(1f / 60f);
+        // Hidden was created by the switch and starts next frame; Sleeper sits before Self and waits a frame too
+        Assert.Equal(["First.Frame", "Self.Frame"], log.Where(l => l.EndsWith(".Frame")));
+        log.Clear();
+        h.Host.Frame(1f / 60f);
+        Assert.Equal(["First.Frame", "Hidden.Frame", "Sleeper.Frame"], log.Where(l => l.EndsWith(".Frame")));
+    }
 }
