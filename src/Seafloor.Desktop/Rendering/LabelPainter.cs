@@ -17,6 +17,9 @@ public sealed class LabelPainter
 
     public LabelPainter(TextDrawer text) { _text = text; }
 
+    /// <summary>The player's UI and text size: world labels grow with the panels.</summary>
+    public float Scale { get; set; } = 1f;
+
     public void Paint(WorldRenderer world, IReadOnlyList<TextLabel> labels, RenderSettings settings, int width, int height)
     {
         float focal = height / (2f * MathF.Tan(world.FieldOfView * MathF.PI / 360f));
@@ -29,7 +32,7 @@ public sealed class LabelPainter
             var to = p - world.CameraPosition;
             float fog = settings.fog ? Math.Clamp((to.Length() - settings.fogStartDistance) / MathF.Max(0.001f, settings.fogEndDistance - settings.fogStartDistance), 0f, 1f) : 0f;
             if (fog >= 0.99f) continue;
-            float pxPerUnit = focal / depth;
+            float pxPerUnit = focal / depth * Scale;
             if (l.size * pxPerUnit < 4f) continue;
             var screen = Raylib.GetWorldToScreenEx(RenderMath.ToRaylib(p), world.Camera, width, height);
             var c = WorldRenderer.ToRl(l.color);

@@ -2,7 +2,8 @@ using Seafloor.Engine.Rendering;
 
 namespace Seafloor.Game.Core;
 
-/// <summary>The shape a broken piece or a carried item of a kind is drawn with.</summary>
+/// <summary>The shape a broken piece, a carried item and the icon of a kind are drawn with; each kind has its own, so
+/// kinds are told apart without their colours.</summary>
 public enum PieceShape { Chunk, Plank, Leaf, Barrel, Gem, Fish, Pearl }
 
 /// <summary>Everything the game knows about one kind of collectable.</summary>

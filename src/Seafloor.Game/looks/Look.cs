@@ -20,8 +20,9 @@ public static class Look
     /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
     public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
-    public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
-    public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));
+    // the first sea floor's sand; the others have their own (PlanetContent)
+    public static readonly Material Sand = new("Sand", Shell.LevelCatalogue.Floors[0].look.sand);
+    public static readonly Material SandDark = new("SandDark", Shell.LevelCatalogue.Floors[0].look.sandDark);
     public static readonly Material DiverSuit = new("DiverSuit", Color.FromBytes(250, 205, 40));
     public static readonly Material DiverDark = new("DiverDark", Color.FromBytes(60, 60, 70));
     public static readonly Material Helmet = new("Helmet", new Color(0.75f, 0.9f, 1f, 0.35f), true) { emission = new Color(0.05f, 0.08f, 0.1f) };

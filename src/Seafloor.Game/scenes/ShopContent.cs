@@ -31,7 +31,7 @@ public static class ShopContent
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
-        var stall = Stall(scene);
+        var stall = Stall(scene, ctx.level.Name("Shop"));
         var sell = ctx.uiManager.sceneObject.AddComponent<SellUpgrade>();
         sell.player = ctx.player.transform;
         sell.shop = stall.transform.Find("Counter");
@@ -46,9 +46,9 @@ public static class ShopContent
         ctx.uiManager.shopUi = sell.shopUi;
     }
 
-    private static SceneObject Stall(Scene scene)
+    private static SceneObject Stall(Scene scene, string name)
     {
-        var o = scene.Create("Shop");
+        var o = scene.Create(name);
         o.transform.SetPositionAndRotation(WorldPlacement.Position(ShopAt.d, ShopAt.b), WorldPlacement.Rotation(ShopAt.d, ShopAt.b));
         o.AddComponent<MeshRenderer>().model = StallModel;
         var trigger = o.AddComponent<SphereCollider>();

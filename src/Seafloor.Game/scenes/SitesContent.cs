@@ -53,11 +53,12 @@ public static class SitesContent
         var scene = ctx.scene;
         var root = scene.Create("Sites");
 
-        var stone = Carving(scene, root.transform, StoneMachine);
-        Carving(scene, root.transform, DiamondMachine);
-        FishFarm(scene, root.transform, FishFarmSite);
-        Money(ctx, root.transform, MoneyMachineSite);
-        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, Shells[i]);
+        var level = ctx.level;
+        var stone = Carving(scene, root.transform, FloorContent.ForLevel(StoneMachine, level));
+        Carving(scene, root.transform, FloorContent.ForLevel(DiamondMachine, level));
+        FishFarm(scene, root.transform, FloorContent.ForLevel(FishFarmSite, level));
+        Money(ctx, root.transform, FloorContent.ForLevel(MoneyMachineSite, level));
+        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, FloorContent.ForLevel(Shells[i], level));
         for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
 
         MachinePanel(ctx, stone);

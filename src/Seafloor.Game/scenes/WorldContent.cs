@@ -56,10 +56,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        Dome(ctx, root.transform, Dome1);
-        Dome(ctx, root.transform, Dome2);
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome1, ctx.level));
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome2, ctx.level));
         DiverAir(ctx);
-        WallAndGate(ctx, root.transform, Gate1);
+        WallAndGate(ctx, root.transform, FloorContent.ForLevel(Gate1, ctx.level));
         Helper(ctx, root.transform);
     }
 
@@ -416,7 +416,7 @@ public static class WorldContent
         return m;
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, Helper1, 1, 0f);
+    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, FloorContent.ForLevel(Helper1, ctx.level), 1, 0f);
 
     /// <summary>Another helper like npc1 ("npc" + number, number 2 and up) with its own boats, loop and pile, all turned
     /// turn degrees round the planet from npc1's; it goes in the world's root. Worlds bigger than the standard one use it.</summary>
@@ -424,14 +424,14 @@ public static class WorldContent
     {
         if (number < 2) throw new ArgumentOutOfRangeException(nameof(number), "npc1 is the standard world's own helper");
         var world = ctx.scene.Find("World") ?? throw new InvalidOperationException("the world is not built yet");
-        Helper(ctx, world.transform, Helper1, number, turn);
+        Helper(ctx, world.transform, FloorContent.ForLevel(Helper1, ctx.level), number, turn);
     }
 
     private static void Helper(GameSceneContext ctx, Transform parent, HelperSite site, int number, float turn)
     {
         var scene = ctx.scene;
         // npc1 keeps the names the store and the tutorial know; the others get their number on theirs
-        string npcName = "npc" + number;
+        string npcName = ctx.level.Name("npc" + number);
         string own = number == 1 ? "" : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         (float d, float b) Turned((float d, float b) at) => (at.d, (at.b + turn) % 360f);
         var root = scene.Create("HelperArea" + own, parent);
@@ -444,7 +444,7 @@ public static class WorldContent
         for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(site.path[i])).transform;
 
         // the pile: planks stacked in layers of a 4 by 3 grid
-        var pileObj = WorldPlacement.Place(scene, root.transform, "WoodPile" + own, Turned(site.pileAt));
+        var pileObj = WorldPlacement.Place(scene, root.transform, ctx.level.Name("WoodPile" + own), Turned(site.pileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;
