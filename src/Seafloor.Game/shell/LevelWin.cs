@@ -18,16 +18,22 @@ public static class LevelWin
 
     public static void Store(int display, int reward)
     {
-        // the reward first: the level key is what marks the win as owed
-        GameSave.Store.SetInt(RewardKey, reward);
-        GameSave.Store.SetInt(LevelKey, Math.Max(1, display));
+        GameSave.Store.Together(() =>
+        {
+            GameSave.Store.SetInt(RewardKey, reward);
+            GameSave.Store.SetInt(LevelKey, Math.Max(1, display));
+        });
     }
 
     /// <summary>Pays what is owed once; nothing when nothing is.</summary>
     public static void Pay(int coins)
     {
-        Extensions.ScoreAdder(coins);
-        GameSave.Store.DeleteKey(LevelKey);
-        GameSave.Store.DeleteKey(RewardKey);
+        // the coins and the end of the debt reach the file in one transaction: a crash between would pay twice
+        GameSave.Store.Together(() =>
+        {
+            Extensions.ScoreAdder(coins);
+            GameSave.Store.DeleteKey(LevelKey);
+            GameSave.Store.DeleteKey(RewardKey);
+        });
     }
 }
