@@ -213,7 +213,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     /// <summary>Draws the last frame's meshes with raylib alone, no scene walk, no shader of ours, for the given frames.</summary>
     public List<double> RunPlainLoop(int frames, int warmup)
     {
-        var items = new List<(PrimitiveKind kind, Matrix4x4 m, EColor c)>();
+        var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
         _world.CopyDrawList(items);
         var material = Raylib.LoadMaterialDefault();
         var cam = _world.Camera;
@@ -231,7 +231,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             for (int i = 0; i < items.Count; i++)
             {
                 unsafe { material.Maps[0].Color = WorldRenderer.ToRl(items[i].c); }
-                Raylib.DrawMesh(_meshes[items[i].kind], material, items[i].m);
+                Raylib.DrawMesh(_meshes[items[i].mesh], material, items[i].m);
             }
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
