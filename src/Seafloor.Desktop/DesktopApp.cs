@@ -244,6 +244,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     public int LastDrawCalls => _world.DrawCalls;
     public int LastInstances => _world.Instances;
+    public int LastVertices => _world.VerticesDrawn;
 
     public void Dispose()
     {

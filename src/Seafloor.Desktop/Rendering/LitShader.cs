@@ -9,6 +9,8 @@ namespace Seafloor.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Light, rim, glass and fog are worked out per vertex: the models are flat-shaded, so a face's light is the same at
+    // its three corners, and software GL pays per pixel. Only the floor's caustics are looked up per pixel.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,11 +18,19 @@ public sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform int mode;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogRange;   // start, end, on
+        uniform vec3 viewPos;
+        uniform int mode;        // 0 lit, 1 floor, 2 glass, 3 glow, 4 sway
         uniform float time;
-        out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
+        out float fragSun;
+        out vec3 fragPos;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -29,51 +39,12 @@ public sealed class LitShader : IDisposable
                 // fronds bend with the current, more toward the tip (model y runs -1..1)
                 float h = clamp(vertexPosition.y * 0.5 + 0.5, 0.0, 1.0);
                 float t = time * 1.4 + world.x * 0.35 + world.z * 0.27;
-                vec3 bend = vec3(sin(t), 0.0, cos(t * 0.8 + 1.3)) * (0.22 * h * h);
-                world.xyz += mat3(instanceTransform) * bend;
+                world.xyz += mat3(instanceTransform) * (vec3(sin(t), 0.0, cos(t * 0.8 + 1.3)) * (0.22 * h * h));
             }
-            fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec3 fogRange;   // start, end, on
-        uniform vec3 viewPos;
-        uniform int mode;        // 0 lit, 1 floor, 2 glass, 3 glow, 4 sway
-        uniform float time;
-        out vec4 finalColor;
-
-        // thin bright lines where three bent sine waves cancel: light focused by the waves above
-        float caustic(vec3 p, float t)
-        {
-            float a = sin(p.x * 1.7 + sin(p.z * 1.3 + t * 0.9) * 1.2 + t * 0.6);
-            float b = sin(p.z * 1.9 + sin(p.x * 1.1 - t * 0.7) * 1.2 - t * 0.5);
-            float c = sin((p.x - p.z) * 1.3 + sin(p.y * 1.5 + t * 0.8) + t * 0.4);
-            float v = 1.0 - abs(a + b + c) / 3.0;
-            return v * v * v * v * v;
-        }
-
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -normalize(lightDir);
-            vec3 toEye = viewPos - fragPos;
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 toEye = viewPos - world.xyz;
             float d = length(toEye);
-            toEye /= d;
-            vec4 base = colDiffuse * fragColor;
+            toEye /= max(d, 0.0001);
             float fog = 0.0;
             if (fogRange.z > 0.5)
             {
@@ -81,47 +52,73 @@ public sealed class LitShader : IDisposable
                 // haze before the fog starts keeps distances readable as water
                 fog = max(fog, 0.2 * (1.0 - exp(-d / max(fogRange.x, 0.001))));
             }
+            vec4 base = colDiffuse * vertexColor;
+            vec3 toLight = -normalize(lightDir);
+            float facing = dot(n, toLight);
+            fragSun = clamp(facing + 0.2, 0.0, 1.0);
             if (mode == 3)
             {
-                finalColor = vec4((base.rgb + emission) * 0.6 * (1.0 - fog), base.a * (1.0 - fog));
-                return;
-            }
-            float facing = dot(n, toLight);
-            // wrapped diffuse keeps the shadow side soft, as light is under water; a cool bounce from below
-            float diffuse = clamp((facing + 0.4) / 1.4, 0.0, 1.0);
-            float hemi = 0.7 + 0.3 * n.y;
-            float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0);
-            vec3 light = ambient * hemi + lightColor * diffuse * 0.95;
-            vec3 lit;
-            float alpha = base.a;
-            if (mode == 1)
-            {
-                vec3 q = fragPos * 0.45;
-                float ripple = 0.94 + 0.06 * sin(dot(fragPos, vec3(2.3, 0.7, 1.1)) + sin(fragPos.z * 0.6) * 2.0);
-                float c = caustic(q, time) + 0.6 * caustic(q * 1.9 + 3.1, time * 1.3);
-                lit = base.rgb * ripple * light * 0.92 + lightColor * c * 0.16 * clamp(facing + 0.2, 0.0, 1.0);
+                fragColor = vec4((base.rgb + emission) * 0.6 * (1.0 - fog), base.a * (1.0 - fog));
             }
             else
             {
-                lit = base.rgb * light + rim * lightColor * 0.28;
-            }
-            if (mode == 2)
-            {
-                // more glass seen edge-on, a slow shimmer running round
+                // wrapped diffuse keeps the shadow side soft, as light is under water; a cool bounce from below
+                float diffuse = clamp((facing + 0.4) / 1.4, 0.0, 1.0);
+                float hemi = 0.7 + 0.3 * n.y;
                 float edge = 1.0 - abs(dot(n, toEye));
-                float shimmer = 0.85 + 0.15 * sin(fragPos.y * 3.0 + fragPos.x * 0.8 + time * 1.7);
-                alpha = clamp(base.a * (0.8 + 3.0 * edge * edge) * shimmer, 0.0, 0.9);
-                lit += lightColor * edge * 0.35;
+                vec3 light = ambient * hemi + lightColor * diffuse * 0.95;
+                vec3 lit;
+                float alpha = base.a;
+                if (mode == 1) lit = base.rgb * light * 0.92;
+                else lit = base.rgb * light + edge * edge * edge * lightColor * 0.28;
+                if (mode == 2)
+                {
+                    // more glass seen edge-on, a slow shimmer running round
+                    float shimmer = 0.85 + 0.15 * sin(world.y * 3.0 + world.x * 0.8 + time * 1.7);
+                    alpha = clamp(base.a * (0.8 + 3.0 * edge * edge) * shimmer, 0.0, 0.9);
+                    lit += lightColor * edge * 0.35;
+                }
+                lit += emission;
+                // deeper water darkens what is far away before the fog takes it
+                lit *= 1.0 - 0.35 * fog;
+                fragColor = vec4(lit, alpha);
             }
-            lit += emission;
-            // deeper water darkens what is far away before the fog takes it
-            lit *= 1.0 - 0.35 * fog;
-            finalColor = vec4(mix(lit, fogColor, fog), alpha);
+            fragFog = mode == 3 ? 0.0 : fog;
+            fragPos = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        in float fragSun;
+        in vec3 fragPos;
+        uniform sampler2D texture0;   // the caustic pattern (r) and sand ripples (g), tiling
+        uniform vec3 fogColor;
+        uniform vec3 lightColor;
+        uniform vec3 floorU;
+        uniform vec3 floorV;
+        uniform int mode;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = fragColor.rgb;
+            if (mode == 1)
+            {
+                vec2 uv = vec2(dot(fragPos, floorU), dot(fragPos, floorV));
+                vec2 a = texture(texture0, uv * 0.09 + vec2(time * 0.021, time * 0.013)).rg;
+                float b = texture(texture0, uv * 0.13 + vec2(-time * 0.017, time * 0.025)).r;
+                c = c * (0.9 + 0.12 * a.g) + lightColor * (a.r * b * 1.6 + a.r * 0.12) * 0.3 * fragSun;
+            }
+            finalColor = vec4(mix(c, fogColor, fragFog), fragColor.a);
         }
         """;
 
     public Shader Shader { get; }
-    private readonly int _emission, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time;
+    private readonly int _emission, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
     private int _currentMode = -1;
 
     public unsafe LitShader()
@@ -141,12 +138,19 @@ public sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _mode = Raylib.GetShaderLocation(Shader, "mode");
         _time = Raylib.GetShaderLocation(Shader, "time");
+        _floorU = Raylib.GetShaderLocation(Shader, "floorU");
+        _floorV = Raylib.GetShaderLocation(Shader, "floorV");
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
     /// <summary>Scene-wide values, in raylib space (already mirrored).</summary>
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange, Vector3 viewPos, float time)
     {
+        // the caustics are laid on the plane under the camera: the part of the planet in view is nearly flat
+        var up = viewPos.LengthSquared() > 1e-6f ? Vector3.Normalize(viewPos) : Vector3.UnitY;
+        var u = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX));
+        Raylib.SetShaderValue(Shader, _floorU, u, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _floorV, Vector3.Cross(up, u), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
         SetMode(ShadeMode.Lit, force: true);
         Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
@@ -166,6 +170,39 @@ public sealed class LitShader : IDisposable
     }
 
     public void SetEmission(Vector3 e) => Raylib.SetShaderValue(Shader, _emission, e, ShaderUniformDataType.Vec3);
+
+    /// <summary>
+    /// The floor's light pattern, tiling: red is thin bright lines where three bent sine waves cancel (light focused by
+    /// the waves above), green soft sand ripples. Made once at start.
+    /// </summary>
+    public static Texture2D MakeCausticTexture(int size = 128)
+    {
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Black);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var (c, r) = CausticAt(x / (float)size, y / (float)size);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)(c * 255f), (byte)(r * 255f), (byte)0, (byte)255));
+            }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Caustic brightness and ripple at a point of the unit tile, both 0..1; whole frequencies keep it tiling.</summary>
+    public static (float caustic, float ripple) CausticAt(float u, float v)
+    {
+        float x = u * MathF.Tau, y = v * MathF.Tau;
+        float a = MathF.Sin(2f * x + 1.3f * MathF.Sin(3f * y));
+        float b = MathF.Sin(3f * y + 1.3f * MathF.Sin(2f * x + y));
+        float c = MathF.Sin(2f * x - 3f * y + MathF.Sin(x + 2f * y));
+        float w = 1f - MathF.Abs(a + b + c) / 3f;
+        float caustic = MathF.Pow(Math.Clamp(w, 0f, 1f), 5f);
+        float ripple = 0.5f + 0.5f * MathF.Sin(9f * x + 2f * y + 1.5f * MathF.Sin(2f * y));
+        return (caustic, ripple);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -227,10 +227,10 @@ public static class MeshBuilder
     }
 
     /// <summary>Sets the colour of every vertex.</summary>
-    public static MeshGeometry Paint(MeshGeometry g, Vector4 colour)
+    public static MeshGeometry Paint(MeshGeometry g, Vector4 colour, bool keepAlpha = false)
     {
-        g.colors.Clear();
-        for (int i = 0; i < g.positions.Count; i++) g.colors.Add(colour);
+        g.FillColours();
+        for (int i = 0; i < g.positions.Count; i++) g.colors[i] = keepAlpha ? colour with { W = g.colors[i].W } : colour;
         return g;
     }
 }

@@ -466,7 +466,7 @@ public static class Shapes
     private static MeshGeometry DomeRim(float radius)
     {
         var profile = new[] { OnPlanet(radius + 0.05f, 0.02f), OnPlanet(radius - 0.05f, 0.22f), OnPlanet(radius - 0.2f, 0.4f) };
-        return SmoothRing(profile, [1f, 0.8f, 0f], Math.Clamp((int)(radius * 4f), 32, 96));
+        return Paint(SmoothRing(profile, [0.55f, 0.4f, 0f], Math.Clamp((int)(radius * 4f), 32, 96)), new Vector4(0.6f, 0.85f, 1f, 1f), keepAlpha: true);
     }
 
     /// <summary>The reach of the air on the sand: a soft band outside the wall, fading outward.</summary>

@@ -76,6 +76,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader = shader;
         _rlMaterial = Raylib.LoadMaterialDefault();
         _rlMaterial.Shader = shader.Shader;
+        _caustics = LitShader.MakeCausticTexture();
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _caustics;
     }
 
     /// <summary>Finds what to draw this frame; no GL work.</summary>
@@ -383,5 +385,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
-    public void Dispose() { }
+    private readonly Texture2D _caustics;
+
+    public void Dispose() => Raylib.UnloadTexture(_caustics);
 }
