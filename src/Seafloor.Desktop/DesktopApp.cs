@@ -44,6 +44,9 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     public ShakeHaptics Haptics => _haptics;
 
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void ShootNext(string path) => _pendingShot = path;
+
     /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.</summary>
     public void Open()
     {

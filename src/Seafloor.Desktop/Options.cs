@@ -20,6 +20,7 @@ public sealed record Options
     public bool Autoplay { get; init; }
     /// <summary>Write the economy report (PATH.csv and PATH.png) of a headless autoplay run of --seconds.</summary>
     public string? ReportPath { get; init; }
+    public string? TourPath { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
 }
@@ -51,6 +52,7 @@ public static class OptionsParser
           --seconds S        game time for --headless (default 60)
           --autoplay         the game plays itself (a key press or a drag takes over)
           --report PATH      headless autoplay from a fresh save for --seconds; writes PATH.csv and PATH.png
+          --tour DIR         play a fresh game by itself and write screenshots of its moments into DIR (needs a display)
           --bench            print frame-time figures (simulation and drawing)
           --help             show this text
 
@@ -84,7 +86,7 @@ public static class OptionsParser
                 return args[++i];
             }
 
-            bool takesValue = a is "--report" or "--save" or "--size" or "--frames" or "--screenshot" or "--seed" or "--seconds";
+            bool takesValue = a is "--report" or "--tour" or "--save" or "--size" or "--frames" or "--screenshot" or "--seed" or "--seconds";
             if (!takesValue && inlineValue != null) return Fail($"{a} takes no value");
 
             switch (a)
@@ -108,6 +110,13 @@ public static class OptionsParser
                     var v = Value();
                     if (error == null && string.IsNullOrWhiteSpace(v)) error = "--report needs a file path";
                     o = o with { ReportPath = v };
+                    break;
+                }
+                case "--tour":
+                {
+                    var v = Value();
+                    if (error == null && string.IsNullOrWhiteSpace(v)) error = "--tour needs a folder";
+                    o = o with { TourPath = v };
                     break;
                 }
                 case "--screenshot":

@@ -26,6 +26,7 @@ public static class Program
             return 0;
         }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
+        if (o.TourPath != null) return Review.Tour.Run(o, o.TourPath, Console.WriteLine);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
         string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
