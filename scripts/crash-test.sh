@@ -4,17 +4,21 @@
 # every stored value (coins, bag counts, prices, unlock flags: none reads back lower than the killed run
 # had written), and at the end that the game plays on.
 #
-#   scripts/crash-test.sh [--kills N] [--no-build] [--seed S]
+# Then the faults (scripts/crash-faults.sh): a disk that fills during play and at start-up, a save made
+# read-only during play and at start-up, and a second instance through links.
+#
+#   scripts/crash-test.sh [--kills N] [--no-build] [--seed S] [--no-faults]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-kills=20 build=1 seed=$RANDOM
+kills=20 build=1 seed=$RANDOM faults=1
 while [ $# -gt 0 ]; do
   case "$1" in
     --kills) kills=$2; shift 2 ;;
     --no-build) build=0; shift ;;
     --seed) seed=$2; shift 2 ;;
-    *) echo "usage: $0 [--kills N] [--no-build] [--seed S]" >&2; exit 2 ;;
+    --no-faults) faults=0; shift ;;
+    *) echo "usage: $0 [--kills N] [--no-build] [--seed S] [--no-faults]" >&2; exit 2 ;;
   esac
 done
 RANDOM=$seed
@@ -34,7 +38,13 @@ else
 fi
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+cleanup() {
+  # a fault case may leave a mount or an immutable file behind when it fails
+  if [ -n "${small:-}" ] && mountpoint -q "$small" 2>/dev/null; then umount "$small" || true; fi
+  chattr -R -i "$work" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
 save="$work/save.db"
 fail=0
 
@@ -47,6 +57,11 @@ snapshot() { # file -> "key value" lines, after the integrity line
     echo "crash-test: the save does not pass the integrity check:"; cat "$1.raw"; return 1
   fi
   tail -n +2 "$1.raw" | grep -Ev "$ignored" >"$1" || true
+}
+
+# the money machines' waiting coins are a count: never stored below zero
+no_debt() {
+  awk '$1 ~ /storedMoney$/ && $2 + 0 < 0 { printf "  %s: %s\n", $1, $2; bad = 1 } END { exit bad }' "$1"
 }
 
 # every key in $1 must be in $2 with a value not below it
@@ -76,6 +91,9 @@ for i in $(seq 1 "$kills"); do
 
   [ -f "$save" ] || { echo "crash-test: no save file after run $i"; fail=1; break; }
   snapshot "$work/killed" || { fail=1; break; }
+  if ! no_debt "$work/killed" >"$work/diff"; then
+    echo "crash-test: after kill $i a money machine stored waiting coins below zero:"; cat "$work/diff"; fail=1; break
+  fi
   # a restart without input: loads, runs a moment, closes cleanly
   if ! "${game[@]}" --headless --seconds 0.5 --save "$save" --seed "$i" >"$work/restart.log" 2>&1; then
     echo "crash-test: the restart after kill $i failed:"; cat "$work/restart.log"; fail=1; break
@@ -109,6 +127,11 @@ if [ "$fail" = 0 ]; then
       echo "crash-test: the last run stored nothing new"; fail=1
     fi
   fi
+fi
+
+if [ "$fail" = 0 ] && [ "$faults" = 1 ]; then
+  # shellcheck source=crash-faults.sh
+  . scripts/crash-faults.sh
 fi
 
 if [ "$fail" = 0 ]; then echo "crash-test: passed"; else echo "crash-test: FAILED"; fi

@@ -30,6 +30,11 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private ShakeHaptics _haptics = null!;
     private CameraBrain? _brain;
     private string? _pendingShot;
+    private bool _shotByKey;
+    private string? _shotNotice;
+    private double _shotNoticeUntil;
+    private bool _fullscreen;
+    private int _windowedWidth, _windowedHeight;
     private bool _drawFailed;
     private readonly Stopwatch _drawWatch = new();
     private long _drawBytes;
@@ -57,11 +62,13 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // multisampling halves the frame rate under software GL, so it is asked for
         Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Seafloor");
+        var (width, height, fullscreen) = WindowPrefs.Choose(_host.Save, _options);
+        Raylib.InitWindow(width, height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) ToggleFullscreen();
         _meshes = new MeshLibrary();
         _shader = new LitShader();
         _world = new WorldRenderer(_meshes, _shader);
@@ -76,6 +83,17 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _host.FrameHook = this;
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Paint(size);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>What --bench reports for each frame after the warm-up.</summary>
@@ -134,9 +152,12 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void PollInput(GameHost host)
     {
         _input.Poll(host.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            _pendingShot = Path.Combine(_saveDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        {
+            _pendingShot = Path.Combine(WindowPrefs.ScreenshotDir(_saveDir), "seafloor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+            _shotByKey = true;
+        }
         _audio.Update();
     }
 
@@ -183,6 +204,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         // labels belong to the world: they go under every screen panel
         _labels.Paint(_world, list.Labels, settings, w, h);
         _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        DrawShotNotice(w, h);
     }
 
     private CameraBrain? FindBrain(GameHost host)
@@ -190,6 +212,30 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (_brain != null && !_brain.sceneObject.IsRemoved && _brain.sceneObject.Scene == host.Scene && _brain.sceneObject.CompareTag("MainCamera")) return _brain;
         _brain = host.Scene.FindWithTag("MainCamera")?.GetComponent<CameraBrain>();
         return _brain;
+    }
+
+    private void ToggleFullscreen()
+    {
+        bool full = _fullscreen;
+        if (!full) (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !full;
+        WindowPrefs.Store(_host.Save, _windowedWidth, _windowedHeight, _fullscreen);
+    }
+
+    private void RememberWindow()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        if (!_fullscreen) (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowPrefs.Store(_host.Save, _windowedWidth, _windowedHeight, _fullscreen);
+    }
+
+    // a short line at the bottom of the screen after F12, so the player knows the key did something
+    private void DrawShotNotice(int w, int h)
+    {
+        if (_shotNotice == null || Raylib.GetTime() > _shotNoticeUntil) return;
+        var box = new Rectangle(0, h - 64, w, 40);
+        _text.Draw(_shotNotice, false, box, 24, 1, Raylib_cs.Color.White, true, 0.5f, 0.5f, true, new Raylib_cs.Color(0, 0, 0, 200), new Vector2(2, 2));
     }
 
     private void SaveScreenshot(string path)
@@ -204,11 +250,20 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             Console.WriteLine(ok ? $"Screenshot saved to {full}" : $"Could not write the screenshot {full}");
+            if (_shotByKey) ShowNotice(ok ? "Screenshot saved to " + Path.GetFileName(dir) + "/" + Path.GetFileName(full) : "Could not save the screenshot");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.WriteLine($"Could not write the screenshot {path}: {e.Message}");
+            if (_shotByKey) ShowNotice("Could not save the screenshot");
         }
+    }
+
+    private void ShowNotice(string text)
+    {
+        _shotByKey = false;
+        _shotNotice = text;
+        _shotNoticeUntil = Raylib.GetTime() + 2.5;
     }
 
     // ---------- the plain loop the benchmark compares with ----------
@@ -251,6 +306,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     public void Dispose()
     {
+        RememberWindow();
         _host.FrameHook = null;
         _audio?.Dispose();
         _text?.Dispose();

@@ -25,11 +25,75 @@ public static class Program
             Console.WriteLine(OptionsParser.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            Console.WriteLine(GameVersion.Current);
+            return 0;
+        }
+        if (o.WriteIconsDir != null)
+        {
+            foreach (var f in GameIcon.WriteAll(o.WriteIconsDir)) Console.WriteLine($"wrote {f}");
+            return 0;
+        }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.TourPath != null) return Review.Tour.Run(o, o.TourPath, Console.WriteLine);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
-        string savePath = Path.GetFullPath(o.SavePath ?? SavePaths.Default());
+        // the store checks the path as given (a trailing separator is refused); the log must not create a folder first
+        string savePath = o.SavePath ?? SavePaths.Default();
+        return Guarded(Path.GetDirectoryName(Path.GetFullPath(savePath))!, savePath, () => Play(o, savePath));
+    }
+
+    /// <summary>Runs the game with its log beside the save; an exception that gets this far leaves a crash report.</summary>
+    internal static int Guarded(string saveDir, string savePath, Func<int> play)
+    {
+        // a second start on a save in use is refused; it must not turn the running game's log aside
+        using var log = GameLog.Open(saveDir, toFile: !Path.EndsInDirectorySeparator(savePath) && !SaveInUse(savePath));
+        log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, save {savePath}");
+        UnhandledExceptionEventHandler onOtherThread = (_, e) =>
+        {
+            // another thread's fault ends the process; the lock goes with it, the report must be written first
+            if (e.ExceptionObject is Exception ex) Crashed(ex, log, saveDir);
+            Environment.Exit(CrashReport.ExitCode);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onOtherThread;
+        try
+        {
+            return play();
+        }
+        catch (Exception e)
+        {
+            // the save was closed (and its lock released) on the way out of Play
+            return Crashed(e, log, saveDir);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onOtherThread;
+        }
+    }
+
+    private static bool SaveInUse(string savePath)
+    {
+        try
+        {
+            // the store locks the save itself (a file beside it on Windows)
+            var lockPath = OperatingSystem.IsWindows() ? savePath + ".lock" : savePath;
+            using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    private static int Crashed(Exception e, GameLog log, string saveDir)
+    {
+        var path = CrashReport.Write(saveDir, e, log.Recent(), DateTime.Now);
+        Console.Error.WriteLine(CrashReport.Notice(path, e));
+        return CrashReport.ExitCode;
+    }
+
+    private static int Play(Options o, string savePath)
+    {
         SaveStore save;
         try
         {
@@ -38,6 +102,11 @@ public static class Program
         catch (SaveStoreLockedException e)
         {
             Console.Error.WriteLine($"Seafloor is already running with the save {e.SavePath}. Close it first, or start with --save OTHER_PATH.");
+            return 1;
+        }
+        catch (SaveStoreException e)
+        {
+            Console.Error.WriteLine($"Seafloor: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,6 +120,7 @@ public static class Program
             int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
             using var host = new GameHost(save, seed);
             host.SetService(new Device());
+            savePath = save.FilePath!;
             var setup = GameSetup.Create();
             return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);
         }
@@ -61,9 +131,11 @@ public static class Program
         if (reset)
         {
             // take the lock first: never move aside a save another instance is writing
-            SaveStore.Open(path).Dispose();
-            var moved = SavePaths.MoveAside(path, DateTime.Now);
-            if (moved != null) Console.WriteLine($"Old save moved to {moved}; starting fresh.");
+            if (SavePaths.HasSave(path)) SaveStore.Open(path, Console.WriteLine).Dispose();
+            var moved = SavePaths.HasSave(path) ? SavePaths.MoveAside(path, DateTime.Now) : null;
+            var store = SaveStore.Open(path, Console.WriteLine);
+            Console.WriteLine(moved != null ? $"Old save moved to {moved}; starting fresh." : $"No save at {store.FilePath} to move aside; starting fresh.");
+            return store;
         }
         return SaveStore.Open(path, Console.WriteLine);
     }

@@ -2,6 +2,7 @@ using Seafloor.Desktop;
 
 namespace Seafloor.Desktop.Tests;
 
+[Collection("Console")]
 public class OptionsParserTests
 {
     [Fact]
@@ -54,6 +55,12 @@ public class OptionsParserTests
     [InlineData("--save --bench", "--save needs a value")]
     [InlineData("--bench=yes", "--bench takes no value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--size --headless", "--size needs a value")]
+    [InlineData("--save a.db --save b.db", "--save is given more than once")]
+    [InlineData("--seconds=nan", "--seconds wants a number of seconds above 0, not 'nan'")]
+    [InlineData("--headless stray", "unknown option 'stray'")]
+    [InlineData("--sav a.db", "unknown option '--sav'; did you mean --save?")]
+    [InlineData("--headles", "did you mean --headless?")]
     public void BadInputGetsAClearMessage(string line, string expected)
     {
         var r = OptionsParser.Parse(line.Split(' '));
@@ -65,8 +72,32 @@ public class OptionsParserTests
     [Fact]
     public void HelpNamesEveryOption()
     {
-        foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--smooth", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--bench", "--help" })
-            Assert.Contains(name, OptionsParser.Usage);
+        var usage = OptionsParser.Usage;
+        foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--smooth", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--report", "--bench", "--version", "--help" })
+            Assert.Contains(name, usage);
+        Assert.Contains("F12", usage);
+        Assert.True(OptionsParser.Parse(["-h"]).Options!.Help);
+    }
+
+    [Theory]
+    [InlineData("--version", 0)]
+    [InlineData("--help", 0)]
+    public void VersionAndHelpPrintAndExitWithoutASave(string line, int code)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(code, Program.Main([line])); }
+        finally { Console.SetOut(old); }
+        if (line == "--version") Assert.Equal(Seafloor.Engine.GameVersion.Current, output.ToString().Trim());
+        else Assert.Contains("Usage:", output.ToString());
+    }
+
+    [Fact]
+    public void TheVersionComesFromTheBuildAndHasNoCommitSuffix()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Seafloor.Engine.GameVersion.Current);
+        Assert.Equal(Seafloor.Engine.GameVersion.Current, Seafloor.Engine.GameVersion.Read(typeof(Program).Assembly));
     }
 
     [Theory]

@@ -5,7 +5,8 @@ namespace Seafloor.Desktop.Tests;
 /// <summary>Runs only where a virtual X display can be started; elsewhere it reports as skipped with the reason.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!OperatingSystem.IsLinux()) Skip = "the window smoke test runs on Linux under xvfb-run";
         else if (FindOnPath("xvfb-run") == null) Skip = "no display server: xvfb-run is not installed (apt-get install xvfb xauth)";
@@ -40,8 +41,8 @@ public class SmokeTests
                 UseShellExecute = false,
             };
             using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             Assert.True(p.WaitForExit(180_000), "the program did not finish 300 frames in three minutes");
             string output = stdout.Result + stderr.Result;
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
@@ -93,8 +94,8 @@ public class SmokeTests
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(psi)!;
-            var stderrTask = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            var stderrTask = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             await p.WaitForExitAsync(timeout.Token);
             var stderr = await stderrTask;

@@ -1,2 +1,2 @@
 // the game keeps static singletons: one host at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

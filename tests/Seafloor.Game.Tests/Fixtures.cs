@@ -8,22 +8,12 @@ using Seafloor.Game.Trade;
 
 namespace Seafloor.Game.Tests;
 
-public sealed class RecordingHaptics : IHaptics
-{
-    public readonly List<string> calls = new();
-    public void Vibrate(int milliseconds) => calls.Add("vibrate " + milliseconds);
-    public void PopTick() => calls.Add("pop");
-    public void PeekTick() => calls.Add("peek");
-    public void DefaultVibration() => calls.Add("default");
-    public void Cancel() => calls.Add("cancel");
-}
-
 /// <summary>A headless host with recording platform services.</summary>
 public sealed class GameFixture : IDisposable
 {
     public readonly HeadlessHost headless;
-    public readonly Seafloor.Engine.Platform.RecordingAudio audio;
-    public readonly RecordingHaptics haptics = new();
+    public readonly RecordingAudio audio;
+    public readonly RecordingHaptics haptics;
     public GameHost Host => headless.Host;
     public Scene Scene => headless.Scene;
     public Time Time => headless.Time;
@@ -32,7 +22,7 @@ public sealed class GameFixture : IDisposable
     {
         headless = new HeadlessHost(save, seed);
         audio = headless.Services.audio;
-        Host.SetService<IHaptics>(haptics);
+        haptics = headless.Services.haptics;
         GameScenes.Register(Host);
     }
 

@@ -71,6 +71,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(src.sound);
     }
 
+    public void SetVolume(string sourceName, float volume)
+    {
+        if (!Available || !_sources.TryGetValue(sourceName, out var src) || !src.hasSound) return;
+        Raylib.SetSoundVolume(src.sound, Math.Clamp(volume, 0f, 1f));
+    }
+
     public void Stop(string sourceName)
     {
         if (!Available || !_sources.TryGetValue(sourceName, out var src) || !src.hasSound) return;

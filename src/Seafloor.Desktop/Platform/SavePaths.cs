@@ -27,6 +27,10 @@ public static class SavePaths
         return Path.Combine(baseDir, "seafloor", FileName);
     }
 
+    /// <summary>True when the path holds progress: a file with content, or a journal beside it.</summary>
+    public static bool HasSave(string path) =>
+        (File.Exists(path) && new FileInfo(path).Length > 0) || File.Exists(path + "-wal");
+
     /// <summary>Moves the save (and its journal files) aside under a time-stamped name; returns the new name, or null when there was none.</summary>
     public static string? MoveAside(string path, DateTime now)
     {

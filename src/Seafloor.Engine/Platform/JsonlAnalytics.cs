@@ -15,11 +15,15 @@ public sealed class JsonlAnalytics : IAnalytics
     public string FilePath { get; }
     public bool Initialized { get; private set; }
 
-    public JsonlAnalytics(string filePath, Action<string>? log = null)
+    /// <summary>The game version written on every line, so events of different builds can be told apart.</summary>
+    public string Version { get; }
+
+    public JsonlAnalytics(string filePath, Action<string>? log = null, string? version = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         _log = log ?? Console.Error.WriteLine;
+        Version = version ?? GameVersion.Current;
     }
 
     public void Initialize() => Initialized = true;
@@ -32,7 +36,7 @@ public sealed class JsonlAnalytics : IAnalytics
 
     public void ProgressionEvent(ProgressionStatus status, string name)
     {
-        var line = Line(DateTimeOffset.UtcNow, status, name ?? "");
+        var line = Line(DateTimeOffset.UtcNow, status, name ?? "", Version);
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
@@ -57,14 +61,19 @@ public sealed class JsonlAnalytics : IAnalytics
         _ => ((int)s).ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>One event as a JSON object: {"time":"…","event":"progression","status":"start","name":"Level_1"}.</summary>
-    public static string Line(DateTimeOffset time, ProgressionStatus status, string name)
+    /// <summary>One event as a JSON object: {"time":"…","event":"progression","status":"start","name":"Level_1","version":"0.9.0"}.</summary>
+    public static string Line(DateTimeOffset time, ProgressionStatus status, string name, string? version = null)
     {
         var sb = new StringBuilder(96);
         sb.Append("{\"time\":\"").Append(time.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
         sb.Append("\",\"event\":\"progression\",\"status\":\"").Append(StatusName(status));
         sb.Append("\",\"name\":");
         AppendJsonString(sb, name);
+        if (version != null)
+        {
+            sb.Append(",\"version\":");
+            AppendJsonString(sb, version);
+        }
         sb.Append('}');
         return sb.ToString();
     }

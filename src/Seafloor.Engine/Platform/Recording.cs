@@ -26,6 +26,11 @@ public sealed class RecordingAudio : IAudioBackend
 
     public bool IsPlaying(string sourceName) => _playing.ContainsKey(sourceName);
 
+    public void SetVolume(string sourceName, float volume)
+    {
+        if (_playing.TryGetValue(sourceName, out var c)) _playing[sourceName] = c with { volume = Math.Clamp(volume, 0f, 1f) };
+    }
+
     /// <summary>What a source plays now, if anything.</summary>
     public PlayCall? Current(string sourceName) => _playing.TryGetValue(sourceName, out var c) ? c : null;
 

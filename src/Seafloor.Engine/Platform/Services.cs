@@ -7,6 +7,8 @@ public interface IAudioBackend
     void Play(string sourceName, string clipName, float volume, bool loop);
     void Stop(string sourceName);
     bool IsPlaying(string sourceName);
+    /// <summary>Changes the volume of what a source plays now (a volume slider moved during the music).</summary>
+    void SetVolume(string sourceName, float volume) { }
     /// <summary>False when no audio device could be opened: the game runs silent.</summary>
     bool Available { get; }
 }

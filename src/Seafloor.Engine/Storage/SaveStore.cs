@@ -41,17 +41,40 @@ public sealed class SaveStore : IDisposable
     private readonly record struct Entry(Kind Kind, int Bits);
 
     private readonly Dictionary<string, Entry> _values;
-    private readonly SqliteConnection? _connection;
+    private SqliteConnection? _connection;
     private readonly FileStream? _lock;
-    private readonly SqliteCommand? _upsert;
-    private readonly SqliteParameter? _pKey, _pKind, _pIval, _pRval;
-    private readonly SqliteCommand? _delete;
-    private readonly SqliteParameter? _pDeleteKey;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _pKey, _pKind, _pIval, _pRval;
+    private SqliteCommand? _delete;
+    private SqliteParameter? _pDeleteKey;
+    private readonly Action<string> _log = static _ => { };
     private bool _disposed;
+
+    // Keys whose value (or deletion) has not reached the file while writes fail; the memory copy is the truth.
+    private readonly HashSet<string> _unwritten = new(StringComparer.Ordinal);
+    private long _failedAt;
+
+    /// <summary>How long a failing save waits before trying the file again.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     public string? FilePath { get; }
     public string? MovedAsidePath { get; }
     public int WriteCount { get; private set; }
+
+    /// <summary>Why changes are not reaching the file just now; <see cref="SaveWriteProblem.None"/> while they are.</summary>
+    public SaveWriteProblem WriteProblem { get; private set; }
+
+    /// <summary>The changes held only in memory until the file takes writes again.</summary>
+    public int UnwrittenCount => _unwritten.Count;
+
+    /// <summary>The line to show the player while progress cannot be saved; null while it can.</summary>
+    public string? WriteProblemNotice => WriteProblem switch
+    {
+        SaveWriteProblem.DiskFull => "Progress cannot be saved: the disk is full",
+        SaveWriteProblem.ReadOnly => "Progress cannot be saved: the save file is read-only",
+        SaveWriteProblem.Failing => "Progress cannot be saved: the save file cannot be written",
+        _ => null,
+    };
 
     private SaveStore()
     {
@@ -59,14 +82,19 @@ public sealed class SaveStore : IDisposable
     }
 
     private SaveStore(string path, FileStream lockFile, SqliteConnection connection,
-        Dictionary<string, Entry> values, string? movedAside)
+        Dictionary<string, Entry> values, string? movedAside, Action<string> log)
     {
+        _log = log;
         FilePath = path;
         MovedAsidePath = movedAside;
         _lock = lockFile;
-        _connection = connection;
         _values = values;
+        Attach(connection);
+    }
 
+    private void Attach(SqliteConnection connection)
+    {
+        _connection = connection;
         _upsert = connection.CreateCommand();
         _upsert.CommandText = UpsertSql;
         _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -90,27 +118,27 @@ public sealed class SaveStore : IDisposable
     public static SaveStore InMemory() => new();
 
     /// <summary>
-    /// Opens (or creates) the save at <paramref name="path"/>. A file that cannot be read is
-    /// moved aside and a fresh save starts; a file already open elsewhere is refused.
+    /// Opens (or creates) the save at <paramref name="path"/>. A file that is damaged is moved aside and a
+    /// fresh save starts; a file already open elsewhere is refused; a file that cannot be read is left in place
+    /// and refused with the reason. Every other failure is a <see cref="SaveStoreException"/>.
     /// </summary>
     public static SaveStore Open(string path, Action<string>? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         log ??= Console.Error.WriteLine;
-        path = Path.GetFullPath(path);
+        path = CheckPath(path);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        if (Directory.Exists(path))
-            throw new IOException($"The save path {path} is a directory.");
 
+        var existed = File.Exists(path);
         var lockFile = AcquireLock(path);
         SqliteConnection? connection = null;
+        string? movedAside = null;
         try
         {
-            string? movedAside = null;
             var clamped = new List<string>();
-            var values = TryLoad(path, out var problem, clamped);
+            var values = TryLoad(path, lockFile, out var problem, clamped);
             if (values is not null && clamped.Count > 0)
                 log($"Save file {path}: {string.Join(", ", clamped)} held whole numbers beyond the 32-bit range; using the nearest limit.");
             if (values is null)
@@ -118,20 +146,75 @@ public sealed class SaveStore : IDisposable
                 movedAside = MoveAside(path);
                 log($"Save file {path} could not be read ({problem}); moved it to {movedAside} and started a fresh save.");
                 values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                // the old lock went with the moved file
+                var fresh = AcquireLock(path);
+                lockFile.Dispose();
+                lockFile = fresh;
+                existed = false;
             }
 
             connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
-            Execute(connection, CreateSql);
+            SaveWriteProblem startProblem = SaveWriteProblem.None;
+            try
+            {
+                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                    throw new SqliteException("attempt to write a readonly database", 8);
+                Configure(connection);
+                Execute(connection, CreateSql);
+            }
+            catch (SqliteException e) when (WriteFault(e, path) is { } kind)
+            {
+                startProblem = kind;
+            }
 
-            return new SaveStore(path, lockFile, connection, values, movedAside);
+            var store = new SaveStore(path, lockFile, connection, values, movedAside, log);
+            if (startProblem != SaveWriteProblem.None)
+            {
+                // everything loaded is already on disk; only later changes wait
+                store.WriteProblem = startProblem;
+                store._failedAt = Environment.TickCount64;
+                log($"Save file {path}: {store.WriteProblemNotice}; playing on, changes are kept in memory until it can be written.");
+            }
+            return store;
         }
-        catch
+        catch (Exception e)
         {
             connection?.Dispose();
             lockFile.Dispose();
+            if (!existed)
+                DeleteIfEmpty(path);
+            if (e is SqliteException se)
+                throw new SaveStoreException($"The save {path} cannot be opened: {Describe(se)}." + (existed && movedAside is null ? " It was left as it is." : ""), se);
             throw;
+        }
+    }
+
+    // Refused before anything is created: a path naming a folder, a name too long for the file system,
+    // or something that is not a plain file (a device would be read, renamed or written over).
+    private static string CheckPath(string path)
+    {
+        if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
+            throw new SaveStoreException($"The save path {path} ends in a separator and names a folder; give a file name.");
+        path = Path.GetFullPath(path);
+        var name = Path.GetFileName(path);
+        if (Encoding.UTF8.GetByteCount(name) > 255)
+            throw new SaveStoreException($"The save file name is {Encoding.UTF8.GetByteCount(name)} bytes long; file systems allow 255.");
+        if (Directory.Exists(path))
+            throw new SaveStoreException($"The save path {path} is a directory.");
+        if (File.Exists(path) && !IsPlainFile(path))
+            throw new SaveStoreException($"The save path {path} is not a plain file (a device or pipe).");
+        return path;
+    }
+
+    private static void DeleteIfEmpty(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0 && !File.Exists(path + "-wal"))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -167,17 +250,20 @@ public sealed class SaveStore : IDisposable
         if (!_values.Remove(key))
             return;
         if (_delete is not null)
-        {
-            _pDeleteKey!.Value = key;
-            _delete.ExecuteNonQuery();
-        }
+            Write(key);
         WriteCount++;
     }
+
+    // lets tests bring SQLite's own page limit to bear, a disk filling without a real disk
+    internal SqliteConnection? ConnectionForTests => _connection;
 
     public void Dispose()
     {
         if (_disposed)
             return;
+        // a last try, so a disk freed before quitting still gets the session's progress
+        if (_unwritten.Count > 0 && _connection is not null && !FlushUnwritten())
+            _log($"Save file {FilePath}: {Changes(_unwritten.Count)} could not be written and are lost: {WriteProblemNotice}.");
         _disposed = true;
         _upsert?.Dispose();
         _delete?.Dispose();
@@ -200,17 +286,164 @@ public sealed class SaveStore : IDisposable
             ThrowIfUnstorable(key);
         }
 
+        _values[key] = entry;
         if (_upsert is not null)
+            Write(key);
+        WriteCount++;
+    }
+
+    /// <summary>
+    /// While writes fail, tries the file again once the retry interval has passed and writes every change
+    /// held in memory. Cheap to call every frame.
+    /// </summary>
+    public void RetryUnwritten()
+    {
+        ThrowIfDisposed();
+        if (WriteProblem != SaveWriteProblem.None && Environment.TickCount64 - _failedAt >= (long)RetryInterval.TotalMilliseconds)
+            FlushUnwritten();
+    }
+
+    // Writes the key's current value (or its deletion). A failed write never reaches the game's code:
+    // the change stays in memory and goes to the file with the rest once it can.
+    private void Write(string key)
+    {
+        if (WriteProblem != SaveWriteProblem.None)
+        {
+            _unwritten.Add(key);
+            RetryUnwritten();
+            return;
+        }
+        try
+        {
+            WriteRow(key);
+        }
+        catch (SqliteException e)
+        {
+            _unwritten.Add(key);
+            Fail(e);
+        }
+    }
+
+    private void WriteRow(string key)
+    {
+        if (_values.TryGetValue(key, out var entry))
         {
             _pKey!.Value = key;
             _pKind!.Value = (long)entry.Kind;
             _pIval!.Value = (long)entry.Bits;
             var real = BitConverter.Int32BitsToSingle(entry.Bits);
             _pRval!.Value = entry.Kind == Kind.Float && !float.IsNaN(real) ? (double)real : DBNull.Value;
-            _upsert.ExecuteNonQuery();
+            _upsert!.ExecuteNonQuery();
         }
-        _values[key] = entry;
-        WriteCount++;
+        else
+        {
+            _pDeleteKey!.Value = key;
+            _delete!.ExecuteNonQuery();
+        }
+    }
+
+    private void Fail(SqliteException e)
+    {
+        var kind = WriteFault(e, FilePath!) ?? SaveWriteProblem.Failing;
+        _failedAt = Environment.TickCount64;
+        if (kind == WriteProblem)
+            return;
+        var first = WriteProblem == SaveWriteProblem.None;
+        WriteProblem = kind;
+        _log($"Save file {FilePath}: {WriteProblemNotice} ({Describe(e)}); " +
+             (first ? "playing on, changes are kept in memory until it can be written." : "still trying."));
+    }
+
+    private static string Changes(int n) => n == 1 ? "1 change" : $"{n} changes";
+
+    private void Reconnect()
+    {
+        // the new one first: if it fails, the old one still serves reads and the next retry
+        var fresh = Connect(FilePath!, SqliteOpenMode.ReadWriteCreate);
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _connection?.Dispose();
+        Attach(fresh);
+        Configure(fresh);
+    }
+
+    // access(2) rather than opening the file: the store's own lock would refuse a second handle,
+    // and it sees the immutable flag as well as the mode.
+    private static void Configure(SqliteConnection connection)
+    {
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = NORMAL");
+        // A WAL of about 1 MiB at most, not SQLite's 4: a save of a few KiB must not hold MiBs of journal, or a
+        // nearly full disk fails early. Checkpointing more often than this shows in the writes' p99.
+        Execute(connection, "PRAGMA wal_autocheckpoint = 256");
+        Execute(connection, "PRAGMA journal_size_limit = 1048576");
+    }
+
+    private static bool Writable(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return !File.Exists(path) || !new FileInfo(path).IsReadOnly;
+        try
+        {
+            return SystemNativeAccess(path, 2) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libSystem.Native", EntryPoint = "SystemNative_Access", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int SystemNativeAccess(string path, int mode);
+
+    // All held changes in one transaction: the file gets all of them or none.
+    private bool FlushUnwritten()
+    {
+        if (WriteProblem == SaveWriteProblem.None)
+            return true;
+        SqliteTransaction? tx = null;
+        try
+        {
+            // a connection opened on a read-only file stays read-only: open a new one once the file takes writes
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
+            {
+                if (!Writable(FilePath!))
+                    throw new SqliteException("attempt to write a readonly database", 8);
+                Reconnect();
+                if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
+                    throw new SqliteException("attempt to write a readonly database", 8);
+            }
+            // an empty commit proves nothing about a full disk: wait for a change to try with
+            else if (_unwritten.Count == 0)
+            {
+                _failedAt = Environment.TickCount64;
+                return false;
+            }
+            Execute(_connection!, CreateSql);
+            tx = _connection.BeginTransaction();
+            _upsert!.Transaction = tx;
+            _delete!.Transaction = tx;
+            foreach (var key in _unwritten)
+                WriteRow(key);
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            try { tx?.Rollback(); } catch (SqliteException) { }
+            Fail(e);
+            return false;
+        }
+        finally
+        {
+            _upsert!.Transaction = null;
+            _delete!.Transaction = null;
+            tx?.Dispose();
+        }
+        var count = _unwritten.Count;
+        _unwritten.Clear();
+        WriteProblem = SaveWriteProblem.None;
+        _log($"Save file {FilePath}: saving again; wrote the {Changes(count)} kept in memory.");
+        return true;
     }
 
     // A lone surrogate would come back from the file as U+FFFD, a different key.
@@ -228,22 +461,34 @@ public sealed class SaveStore : IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
+    // The lock is held on the save file itself where the OS allows it, so a second instance reaching the
+    // same file through a symbolic or hard link is refused too. Windows would refuse SQLite its own handle:
+    // there a lock file beside the save stands in. The OS drops either when the process dies.
     private static FileStream AcquireLock(string path)
     {
-        var lockPath = path + ".lock";
+        var lockPath = OperatingSystem.IsWindows() ? path + ".lock" : path;
         try
         {
-            // The OS drops this lock when the process dies, so a lock file left by a crash does not block.
-            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return OperatingSystem.IsWindows()
+                ? new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
+                : new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (IOException e) when (IsSharingViolation(e))
         {
             throw new SaveStoreLockedException(path, lockPath, e);
         }
+        catch (UnauthorizedAccessException e) when (File.Exists(path))
+        {
+            throw new SaveStoreException($"The save {path} cannot be opened: permission denied. It was left as it is; give this user read and write access to it.", e);
+        }
     }
 
+    // EWOULDBLOCK from the Unix lock, ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION on Windows
+    private static bool IsSharingViolation(IOException e) =>
+        e.GetType() == typeof(IOException) && (e.HResult & 0xFFFF) is 11 or 32 or 33;
+
     // Returns null, with the reason, when the file is not a save this store can trust.
-    private static Dictionary<string, Entry>? TryLoad(string path, out string problem, List<string> clamped)
+    private static Dictionary<string, Entry>? TryLoad(string path, FileStream lockFile, out string problem, List<string> clamped)
     {
         problem = "";
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -254,7 +499,7 @@ public sealed class SaveStore : IDisposable
 
         // SQLite takes a short or foreign file as an empty database and would write over it.
         // (An empty file beside a WAL is a crash before the first checkpoint: SQLite reads it.)
-        if (info.Length > 0 && !HasSqliteHeader(path, out problem))
+        if (info.Length > 0 && !HasSqliteHeader(path, lockFile, out problem))
             return null;
 
         try
@@ -301,21 +546,35 @@ public sealed class SaveStore : IDisposable
             problem = e.Message;
             return null;
         }
+        catch (SqliteException e)
+        {
+            // permission, lock, I/O: the file may be a good save; it stays where it is
+            throw new SaveStoreException($"The save {path} cannot be read: {Describe(e)}. It was left as it is.", e);
+        }
     }
 
-    private static bool HasSqliteHeader(string path, out string problem)
+    private static bool HasSqliteHeader(string path, FileStream lockFile, out string problem)
     {
         Span<byte> head = stackalloc byte[100];
         int read;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            read = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (lockFile.CanRead && string.Equals(lockFile.Name, path, StringComparison.Ordinal))
+            {
+                // the held lock's own handle: a second handle would be refused by the lock
+                read = 0;
+                while (read < head.Length && RandomAccess.Read(lockFile.SafeFileHandle, head[read..], read) is var n and > 0)
+                    read += n;
+            }
+            else
+            {
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                read = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
         }
         catch (UnauthorizedAccessException e)
         {
-            problem = "cannot be opened: " + e.Message;
-            return false;
+            throw new SaveStoreException($"The save {path} cannot be opened: permission denied. It was left as it is; give this user read and write access to it.", e);
         }
         if (read < head.Length)
         {
@@ -341,6 +600,20 @@ public sealed class SaveStore : IDisposable
             using var reader = cmd.ExecuteReader();
             while (reader.Read())
                 tables.Add((reader.GetString(0), reader.IsDBNull(1) ? "" : reader.GetString(1)));
+        }
+        // a trigger or view acts on our rows behind our back (one deleting the coins on every update was seen)
+        var extras = new List<string>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT type || ' ' || name FROM sqlite_schema WHERE type IN ('trigger', 'view')";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                extras.Add(reader.GetString(0));
+        }
+        if (extras.Count > 0)
+        {
+            problem = "holds " + string.Join(", ", extras);
+            return false;
         }
         if (tables.Count == 0)
             return true;
@@ -372,10 +645,60 @@ public sealed class SaveStore : IDisposable
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode switch
     {
         11 => true, // SQLITE_CORRUPT
-        14 => true, // SQLITE_CANTOPEN
         26 => true, // SQLITE_NOTADB
         _ => false,
     };
+
+    // Errors that mean the file does not take writes just now, and which of the player's notices fits.
+    private static SaveWriteProblem? WriteFault(SqliteException e, string path) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        13 => SaveWriteProblem.DiskFull,  // SQLITE_FULL
+        8 => SaveWriteProblem.ReadOnly,   // SQLITE_READONLY
+        3 or 23 => SaveWriteProblem.ReadOnly, // SQLITE_PERM, SQLITE_AUTH
+        10 or 14 => DiskLooksFull(path) ? SaveWriteProblem.DiskFull : !Writable(path) ? SaveWriteProblem.ReadOnly : SaveWriteProblem.Failing,
+        _ => null,
+    };
+
+    private static bool DiskLooksFull(string path)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(path)!).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    // "SQLite Error 13: 'database or disk is full'", without the closing stop
+    private static string Describe(SqliteException e) => e.Message.TrimEnd('.');
+
+    private static bool IsPlainFile(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return true;
+        try
+        {
+            return UnixFileType(path) == 0x8000;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    // The runtime's own stat: its result starts with two ints, flags then the mode with the file type bits.
+    private static unsafe int UnixFileType(string path)
+    {
+        var status = stackalloc byte[512];
+        if (SystemNativeStat(path, status) != 0)
+            return 0x8000;
+        return ((int*)status)[1] & 0xF000;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern unsafe int SystemNativeStat(string path, byte* status);
 
     private static string MoveAside(string path)
     {
@@ -405,6 +728,8 @@ public sealed class SaveStore : IDisposable
             Mode = mode,
             // Pooling would keep the file open after Dispose and delay the final checkpoint.
             Pooling = false,
+            // another program holding the file gets a few seconds, not the default half minute
+            DefaultTimeout = 3,
         }.ToString();
         var connection = new SqliteConnection(cs);
         connection.Open();
@@ -429,8 +754,23 @@ public sealed class SaveStore : IDisposable
     }
 }
 
+/// <summary>Why the store's changes are not reaching its file.</summary>
+public enum SaveWriteProblem
+{
+    None,
+    DiskFull,
+    ReadOnly,
+    Failing,
+}
+
+/// <summary>The save cannot be used as given; the message says why in one line.</summary>
+public class SaveStoreException : IOException
+{
+    public SaveStoreException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
 /// <summary>Thrown when another running instance already has the save open.</summary>
-public sealed class SaveStoreLockedException : Exception
+public sealed class SaveStoreLockedException : SaveStoreException
 {
     public string SavePath { get; }
     public string LockPath { get; }

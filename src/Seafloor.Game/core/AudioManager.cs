@@ -9,6 +9,10 @@ public sealed class AudioManager : Component
 
     public bool isSoundEnabled = true;
     public bool isVibrateEnabled = true;
+    /// <summary>The volume settings in percent, 0 to 100, stored under their own keys beside the on/off ones.</summary>
+    public int musicVolume = DefaultVolume, effectsVolume = DefaultVolume;
+    public const int DefaultVolume = 100, VolumeStep = 25;
+    public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
     public SoundSource? audioSourceSfx;
     public SoundSource? btnClick;
     public SoundSource? lvlFail;
@@ -37,7 +41,29 @@ public sealed class AudioManager : Component
         // stored 1 means off
         isSoundEnabled = save.GetInt("IsSoundOn", 0) == 0;
         isVibrateEnabled = save.GetInt("IsVibrateOn", 0) == 0;
+        // a value edited out of range is clamped, not trusted
+        musicVolume = Math.Clamp(save.GetInt(MusicVolumeKey, DefaultVolume), 0, 100);
+        effectsVolume = Math.Clamp(save.GetInt(EffectsVolumeKey, DefaultVolume), 0, 100);
         SetGameMusicOnStart();
+    }
+
+    /// <summary>The factor a source's own volume is multiplied by: 1 without a manager.</summary>
+    public static float Gain(bool music) => Instance == null ? 1f : (music ? Instance.musicVolume : Instance.effectsVolume) / 100f;
+
+    /// <summary>The next step down, from 0 back to full: 100, 75, 50, 25, 0, 100…</summary>
+    public static int NextVolume(int percent) => percent <= 0 ? 100 : Math.Max(0, (percent - 1) / VolumeStep * VolumeStep);
+
+    public void SetMusicVolume(int percent)
+    {
+        musicVolume = Math.Clamp(percent, 0, 100);
+        Host.Save.SetInt(MusicVolumeKey, musicVolume);
+        audioSourceSfx?.ApplyVolume();
+    }
+
+    public void SetEffectsVolume(int percent)
+    {
+        effectsVolume = Math.Clamp(percent, 0, 100);
+        Host.Save.SetInt(EffectsVolumeKey, effectsVolume);
     }
 
     public static bool IsSoundOn() => Instance != null && Instance.isSoundEnabled;

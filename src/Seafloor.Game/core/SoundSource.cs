@@ -9,6 +9,8 @@ public sealed class SoundSource : Component
     public string clip = "click";
     public float volume = 1f;
     public bool loop;
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool isMusic;
     /// <summary>Backend source name; the object's name when empty.</summary>
     public string sourceName = "";
 
@@ -22,8 +24,11 @@ public sealed class SoundSource : Component
     {
         if (!enabled) return;
         playCount++;
-        Host.TryGetService<IAudioBackend>()?.Play(SourceName, clip, volume, loop);
+        Host.TryGetService<IAudioBackend>()?.Play(SourceName, clip, volume * AudioManager.Gain(isMusic), loop);
     }
+
+    /// <summary>Follows a changed volume setting while it plays.</summary>
+    public void ApplyVolume() => Host.TryGetService<IAudioBackend>()?.SetVolume(SourceName, volume * AudioManager.Gain(isMusic));
 
     public void Stop() => Host.TryGetService<IAudioBackend>()?.Stop(SourceName);
 

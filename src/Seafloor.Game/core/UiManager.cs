@@ -85,6 +85,12 @@ public sealed class UiManager : Component
     {
         Instance = this;
         if (Host.Save.GetInt("Times", 0) == 0) Host.Save.SetInt("Times", 1);
+        // purchases check the total first, so play never leaves it below zero: an edited save did
+        if (TotalCoins < 0)
+        {
+            Host.Log($"coins: stored {CoinString} total {TotalCoins} is below zero; using 0");
+            TotalCoins = 0;
+        }
         UpdateCoinsUi();
     }
 

@@ -60,6 +60,7 @@ public static class CoreContent
         var audioObj = scene.Create("AudioManager", managers.transform);
         var audio = audioObj.AddComponent<AudioManager>();
         audio.audioSourceSfx = Source(scene, audioObj, "Music", "music", 0.5f, true);
+        audio.audioSourceSfx.isMusic = true;
         audio.btnClick = Source(scene, audioObj, "Click", "click");
         audio.lvlFail = Source(scene, audioObj, "LevelFail", "level_fail");
         audio.lvlComplete = Source(scene, audioObj, "LevelWin", "level_win");

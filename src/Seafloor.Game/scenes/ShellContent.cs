@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Rendering;
@@ -93,16 +94,32 @@ public static class ShellContent
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 400));
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600));
         var p = panel.transform;
         ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
         var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = ShellUi.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        BindVolume(screen.musicVolumeShown, music, "Music");
+        BindVolume(screen.effectsVolumeShown, effects, "Effects");
+        ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
         return screen;
+    }
+
+    private static void BindVolume(SceneEvent<int> shown, Button button, string what)
+    {
+        var label = ShellUi.ButtonLabel(button);
+        var face = button.GetComponent<Image>()!;
+        shown.AddListener(percent =>
+        {
+            label.text = what + ": " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+            face.color = percent > 0 ? ShellUi.Accent : ShellUi.Muted;
+        });
     }
 
     private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)

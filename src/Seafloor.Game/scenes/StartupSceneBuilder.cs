@@ -68,5 +68,12 @@ public static class StartupSceneBuilder
         check.timeout = settings.checkTimeout;
         ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(180, 50), check.QuitGame, 26f);
         dialog.sceneObject.SetActive(false);
+
+        // a full disk or a read-only save: the game plays on from memory and says so at the top
+        var saveBanner = ShellUi.Panel(scene, "SaveNotice", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(760, 60));
+        var notice = root.AddComponent<SaveNotice>();
+        notice.banner = saveBanner.sceneObject;
+        notice.label = ShellUi.Label(scene, "Text", saveBanner.transform, "", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 50), bold: true);
+        saveBanner.sceneObject.SetActive(false);
     }
 }

@@ -178,9 +178,13 @@ public sealed class SettingScreen : Component
     public readonly SceneEvent soundOff = new();
     public readonly SceneEvent hapticOn = new();
     public readonly SceneEvent hapticOff = new();
+    /// <summary>Told the music and effects volume in percent whenever they show or change.</summary>
+    public readonly SceneEvent<int> musicVolumeShown = new();
+    public readonly SceneEvent<int> effectsVolumeShown = new();
 
     protected override void OnEnable()
     {
+        ShowVolumes();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
     }
@@ -195,6 +199,27 @@ public sealed class SettingScreen : Component
     {
         AudioManager.Instance?.SetVibrateOnOff();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
+    }
+
+    public void OnMusicVolumePressed()
+    {
+        var a = AudioManager.Instance;
+        a?.SetMusicVolume(AudioManager.NextVolume(a.musicVolume));
+        ShowVolumes();
+    }
+
+    public void OnEffectsVolumePressed()
+    {
+        var a = AudioManager.Instance;
+        a?.SetEffectsVolume(AudioManager.NextVolume(a.effectsVolume));
+        ShowVolumes();
+    }
+
+    private void ShowVolumes()
+    {
+        var a = AudioManager.Instance;
+        musicVolumeShown.Invoke(a?.musicVolume ?? AudioManager.DefaultVolume);
+        effectsVolumeShown.Invoke(a?.effectsVolume ?? AudioManager.DefaultVolume);
     }
 
     public void PlayBtnClick() => AudioManager.Instance?.OnButtonClick();

@@ -50,6 +50,12 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     {
         moneyReward = GameManager.instance?.moneyMachineReward ?? moneyReward;
         storedMoney = Host.Save.GetInt(StoredKey, 0);
+        if (storedMoney < 0)
+        {
+            Host.Log($"money machine {name}: stored {storedMoney} waiting coins is below zero; using 0");
+            storedMoney = 0;
+            Host.Save.SetInt(StoredKey, 0);
+        }
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
@@ -162,7 +168,8 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     private void StoreBundle()
     {
         storedMoney += moneyReward;
-        Host.Save.SetInt(StoredKey, storedMoney);
+        // the machine cannot owe bundles: a pay-out counted ahead of its bundle must not store a debt
+        Host.Save.SetInt(StoredKey, Math.Max(0, storedMoney));
     }
 
     private void StopMinting()

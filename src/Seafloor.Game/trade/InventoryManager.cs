@@ -60,7 +60,7 @@ public sealed class InventoryManager : Component
     {
         if (_duplicate) return;
         var save = Host.Save;
-        storageCapacity = save.GetInt("Storage", storageCapacity);
+        storageCapacity = StoredCapacity(storageCapacity);
         curStone = StoredCount("Stone");
         curWood = StoredCount("Wood");
         curDiamond = StoredCount("Diamond");
@@ -86,11 +86,21 @@ public sealed class InventoryManager : Component
         return 0;
     }
 
-    // NaN, an infinity or a negative stat would stop the diver or break the timings: keep the scene's value
+    // a bag that holds nothing could never be filled or sold: keep the scene's capacity
+    private int StoredCapacity(int fallback)
+    {
+        int v = Host.Save.GetInt("Storage", fallback);
+        if (v > 0) return v;
+        Host.Log($"bag: stored Storage capacity {v} is not above zero; using {fallback}");
+        Host.Save.SetInt("Storage", fallback);
+        return fallback;
+    }
+
+    // NaN, an infinity, zero or a negative stat would stop the diver or break the timings: keep the scene's value
     private float StoredStat(string key, float fallback)
     {
         float v = Host.Save.GetFloat(key, fallback);
-        if (float.IsFinite(v) && v >= 0f) return v;
+        if (float.IsFinite(v) && v > 0f) return v;
         Host.Log($"bag: stored {key} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be used; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
     }

@@ -161,8 +161,9 @@ public sealed class SaveStoreTests : IDisposable
         var crashDir = Path.Combine(_dir, "crash");
         Directory.CreateDirectory(crashDir);
         var copy = Path.Combine(crashDir, "save.db");
-        File.Copy(SavePath, copy);
-        File.Copy(SavePath + "-wal", copy + "-wal");
+        // a plain byte copy, as a backup tool would take it: the store's lock refuses .NET's own readers
+        CopyBytes(SavePath, copy);
+        CopyBytes(SavePath + "-wal", copy + "-wal");
 
         using var recovered = SaveStore.Open(copy, _log.Add);
         Assert.Null(recovered.MovedAsidePath);
@@ -269,6 +270,8 @@ public sealed class SaveStoreTests : IDisposable
         "our table with case-blind keys",
         "unrelated tables only",
         "our table beside unrelated tables",
+        "our table with a trigger eating the coins",
+        "our table with a view",
         "corrupted page",
     };
 
@@ -376,6 +379,31 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Empty(_log);
     }
 
+    [Theory]
+    [InlineData("symbolic link")]
+    [InlineData("hard link")]
+    [InlineData("other spelling")]
+    public void A_second_store_through_another_name_for_the_file_is_refused(string how)
+    {
+        using var first = OpenFile();
+        first.SetInt("Coins", 13);
+        var other = Path.Combine(_dir, "other.db");
+        switch (how)
+        {
+            case "symbolic link": File.CreateSymbolicLink(other, SavePath); break;
+            case "hard link":
+                if (OperatingSystem.IsWindows()) return;
+                using (var ln = System.Diagnostics.Process.Start("ln", [SavePath, other])) { ln.WaitForExit(); Assert.Equal(0, ln.ExitCode); }
+                break;
+            default: other = Path.Combine(_dir, ".", "sub", "..", "save.db"); break;
+        }
+
+        var refused = Assert.Throws<SaveStoreLockedException>(() => SaveStore.Open(other, _log.Add));
+        Assert.Contains("already open", refused.Message);
+        first.SetInt("Coins", 14);
+        Assert.Equal(14, first.GetInt("Coins"));
+    }
+
     [Fact]
     public void A_lock_file_left_behind_by_a_dead_process_does_not_block()
     {
@@ -396,6 +424,18 @@ public sealed class SaveStoreTests : IDisposable
 
     // ---- fixtures ----
 
+    internal static void CopyBytes(string from, string to)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Copy(from, to);
+            return;
+        }
+        using var p = System.Diagnostics.Process.Start("cp", [from, to]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     private static byte[] RandomBytes(int count, int seed)
     {
         var bytes = new byte[count];
@@ -414,9 +454,13 @@ public sealed class SaveStoreTests : IDisposable
         "our table with case-blind keys" => SqlFile("CREATE TABLE entries (key TEXT NOT NULL COLLATE NOCASE PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, rval REAL);"),
         "unrelated tables only" => SqlFile("CREATE TABLE photos (id INTEGER PRIMARY KEY, data BLOB); INSERT INTO photos VALUES (1, x'00ff');"),
         "our table beside unrelated tables" => SqlFile("CREATE TABLE entries (key TEXT NOT NULL COLLATE BINARY PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, rval REAL); CREATE TABLE photos (id INTEGER);"),
+        "our table with a trigger eating the coins" => SqlFile(OurTable + "CREATE TRIGGER eat AFTER UPDATE ON entries BEGIN DELETE FROM entries WHERE key = 'Coins'; END;"),
+        "our table with a view" => SqlFile(OurTable + "CREATE VIEW coins AS SELECT ival FROM entries WHERE key = 'Coins';"),
         "corrupted page" => CorruptPage(RealSave()),
         _ => throw new ArgumentOutOfRangeException(nameof(fixture)),
     };
+
+    private const string OurTable = "CREATE TABLE entries (key TEXT NOT NULL COLLATE BINARY PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, rval REAL) WITHOUT ROWID; ";
 
     private byte[]? _realSave;
 

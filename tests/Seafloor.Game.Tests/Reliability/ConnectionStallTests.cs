@@ -82,7 +82,7 @@ public class ConnectionStallTests
     {
         // the whole run on a thread of its own: a frame stuck on the request fails the test instead of hanging it
         var run = Task.Factory.StartNew(() => Run(kind), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(90)));
+        var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(90), TestContext.Current.CancellationToken));
         Assert.True(first == run, "frames stopped while the connection check was out");
         await run;
     }
@@ -137,7 +137,7 @@ public class ConnectionStallTests
     private static void WalkABit(HeadlessHost h)
     {
         var diver = h.Scene.FindWithTag("Player")!.transform;
-        var stick = diver.sceneObject.GetComponent<Player.FirstPersonController>()!.joystick!;
+        var stick = diver.sceneObject.GetComponent<Seafloor.Game.Player.FirstPersonController>()!.joystick!;
         // the first task's camera shot holds the stick for a moment once it starts
         h.RunSeconds(3f);
         Assert.True(h.RunUntil(() => stick.enabled, 10f), "the joystick stayed off");
@@ -145,7 +145,7 @@ public class ConnectionStallTests
         h.Input.SetKey(Engine.Input.KeyCode.W, true);
         h.RunSeconds(2f);
         var mid = diver.position;
-        var fpc = diver.sceneObject.GetComponent<Player.FirstPersonController>()!;
+        var fpc = diver.sceneObject.GetComponent<Seafloor.Game.Player.FirstPersonController>()!;
         Assert.True(Vector3Dist(from, mid) > 1f, $"no walk: die {fpc.die}, stick {fpc.joystick?.directionTouch}, joystick on {fpc.joystick?.enabled}, fpc on {fpc.enabled}, active {fpc.sceneObject.ActiveInHierarchy}, rb {fpc.rb?.isKinematic}, state {UiManager.Instance!.StateOfGame}, moving {fpc.moveAmount}");
         h.Input.SetKey(Engine.Input.KeyCode.W, false);
         Assert.True(System.Numerics.Vector3.Distance(from, diver.position) > 1f, "the diver did not walk");

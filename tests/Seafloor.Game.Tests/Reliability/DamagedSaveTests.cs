@@ -69,7 +69,7 @@ public class DamagedSaveTests
         // the nearest standing harvestable: the world around the start changes as sites open
         var boat = h.Scene.FindAllWithTag("Plant").Concat(h.Scene.FindAllWithTag("Boat"))
             .MinBy(o => Vector3.Distance(o.transform.position, diver.transform.position))!;
-        var bag = Trade.InventoryManager.instance!;
+        var bag = Seafloor.Game.Trade.InventoryManager.instance!;
         var local = diver.transform.InverseTransformDirection(boat.transform.position - diver.transform.position);
         var dir = Vector2.Normalize(new Vector2(local.X, local.Z));
         h.DragTo(Centre, Centre + new Vector2(dir.X, -dir.Y) * 60f, 4);

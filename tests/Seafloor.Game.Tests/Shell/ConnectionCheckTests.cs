@@ -50,7 +50,8 @@ public class ConnectionCheckTests
     public void Refused_shows_the_dialog_retries_twice_at_once_then_every_interval_and_recovers_when_the_server_comes_up()
     {
         int port = LocalHttpServer.FreePort();
-        using var rig = new Rig($"http://127.0.0.1:{port}/", retry: 1f);
+        // an interval well above the time a refused request takes on a loaded machine, so "at once" stays distinct
+        using var rig = new Rig($"http://127.0.0.1:{port}/", retry: 2f);
         var c = rig.counting!;
         Assert.True(rig.h.RunUntilWall(() => c.results.Count >= 1, 10f));
         rig.h.Frame();
@@ -59,10 +60,10 @@ public class ConnectionCheckTests
 
         Assert.True(rig.h.RunUntilWall(() => c.requestTimes.Count >= 5, 20f));
         var t = c.requestTimes;
-        Assert.InRange(t[1] - t[0], 0f, 0.5f);
-        Assert.InRange(t[2] - t[1], 0f, 0.5f);
-        Assert.InRange(t[3] - t[2], 1f, 1.6f);
-        Assert.InRange(t[4] - t[3], 1f, 1.6f);
+        Assert.InRange(t[1] - t[0], 0f, 1f);
+        Assert.InRange(t[2] - t[1], 0f, 1f);
+        Assert.InRange(t[3] - t[2], 2f, 3f);
+        Assert.InRange(t[4] - t[3], 2f, 3f);
         Assert.True(rig.dialog.activeSelf);
         Assert.False(rig.check.connected);
 

@@ -1,17 +1,15 @@
-using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Storage;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
-using Seafloor.Game.Shell;
 
 namespace Seafloor.Game.Tests.Shell;
 
 /// <summary>
-/// The real start-up scene and a game scene holding the managers, a play screen and the shell's content, so the
-/// screens, levels and settings run as in the game without the world around them.
+/// The game's own start-up and game scenes, registered as the program registers them, so the screens, levels and
+/// settings run as in the game.
 /// </summary>
 public sealed class ShellSceneFixture : IDisposable
 {
@@ -21,41 +19,14 @@ public sealed class ShellSceneFixture : IDisposable
     public ShellSceneFixture(SaveStore? save = null)
     {
         h = new HeadlessHost(save);
-        h.Host.Scenes.Register(0, "Startup", StartupSceneBuilder.Build);
-        h.Host.Scenes.Register(2, "Game", BuildGame);
-    }
-
-    public static void BuildGame(Scene scene)
-    {
-        var ctx = new GameSceneContext(scene);
-        ctx.managers = scene.Create("Managers");
-        ctx.gameManager = ctx.managers.AddComponent<GameManager>();
-        ctx.audioManager = ctx.managers.AddComponent<AudioManager>();
-        ctx.vibration = ctx.managers.AddComponent<VibrationController>();
-        var sources = scene.Create("Sounds", ctx.managers.transform);
-        var a = ctx.audioManager;
-        SoundSource S(string clip) { var s = scene.Create(clip, sources.transform).AddComponent<SoundSource>(); s.clip = clip; return s; }
-        a.audioSourceSfx = S("music"); a.btnClick = S("click"); a.lvlFail = S("fail"); a.lvlComplete = S("complete");
-        a.upgradeBtSource = S("upgrade"); a.upgradeSource = S("upgrade2"); a.Swing = S("swing"); a.blast = S("blast");
-        a.cut = S("cut"); a.noMoney = S("nomoney");
-        a.coinSource = new[] { S("coin1"), S("coin2") };
-        ctx.uiManager = ctx.managers.AddComponent<UiManager>();
-
-        ctx.overlayCanvas = ShellUi.Canvas(scene, "Overlay", 5);
-        ctx.persistent = ctx.overlayCanvas.sceneObject.AddComponent<PersistentCanvas>();
-        ctx.persistent.coinTxt = ShellUi.Label(scene, "Coins", ctx.overlayCanvas.transform, "", 30, Vector2.Zero, new Vector2(20, 20), new Vector2(200, 50));
-        ctx.playCanvas = ShellUi.Canvas(scene, "PlayCanvas", 10);
-        ctx.playArea = ctx.playCanvas.sceneObject.AddComponent<PlayCanvas>();
-        ctx.uiManager.allCanvas.persistent = ctx.persistent;
-        ctx.uiManager.allCanvas.playArea = ctx.playArea;
-        ShellContent.Build(ctx);
+        GameScenes.Register(h.Host);
     }
 
     /// <summary>Starts as the program does, at scene 0, and runs until the game scene is in.</summary>
     public ShellSceneFixture Launch()
     {
-        h.Host.Scenes.LoadNow(0);
-        Assert.True(h.RunUntil(() => h.Scene.buildIndex == 2, 5f));
+        h.Host.Scenes.LoadNow(GameScenes.StartupIndex);
+        Assert.True(h.RunUntil(() => h.Scene.buildIndex == GameScenes.GameIndex, 5f));
         h.RunFrames(2);
         return this;
     }

@@ -1,10 +1,11 @@
 using Seafloor.Engine;
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.World;
-using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
+using static Seafloor.Game.Tests.World.WorldTestKit;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.World;
 
 /// <summary>Growing Dome1 in the real game scene.</summary>
 public class CenterPointTests
@@ -40,7 +41,7 @@ public class CenterPointTests
         Assert.Equal(2, dome.curCover);
         Assert.True(dome.targetCam!.sceneObject.activeSelf);
         Assert.Contains(f.audio.plays, p => p.clip == "upgrade");
-        Assert.Contains("vibrate 15", f.haptics.calls);
+        Assert.Contains(new RecordingHaptics.Call(HapticKind.Vibrate, 15), f.haptics.calls);
         f.headless.RunFrames(2);
         Assert.Equal((100f, 99f), (look.fogEndDistance, look.fogStartDistance));
         Assert.True(dome.masks[1].sceneObject.activeSelf);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
-using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
+using static Seafloor.Game.Tests.World.WorldTestKit;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.World;
 
 /// <summary>Gate1 in the real game scene.</summary>
 public class GateTests

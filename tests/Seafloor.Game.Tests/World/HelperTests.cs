@@ -3,9 +3,9 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Sites;
 using Seafloor.Game.World;
-using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
+using static Seafloor.Game.Tests.World.WorldTestKit;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.World;
 
 /// <summary>The helper diver "npc1" and its wood pile in the real game scene.</summary>
 public class HelperTests

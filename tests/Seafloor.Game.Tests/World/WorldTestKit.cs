@@ -4,7 +4,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.World;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.World;
 
 /// <summary>Helpers shared by the world tests: placing the diver and finding the world's sites.</summary>
 internal static class WorldTestKit

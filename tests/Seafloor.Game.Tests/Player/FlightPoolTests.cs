@@ -3,7 +3,7 @@ using Seafloor.Engine;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Player;
 
 /// <summary>Pieces and items are recycled on landing and a spawn takes them again: a reused one flies like a fresh one.</summary>
 public class FlightPoolTests

@@ -1,9 +1,10 @@
 using Seafloor.Engine;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Shell;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Core;
 
 public class WalletTests
 {
@@ -144,16 +145,16 @@ public class FeedbackTests
     }
 
     [Theory]
-    [InlineData(VibrationType.Light, 0, "default")]
-    [InlineData(VibrationType.Low, 0, "pop")]
-    [InlineData(VibrationType.Medium, 0, "peek")]
-    [InlineData(VibrationType.Custom, 10, "vibrate 10")]
-    public void Vibration_kinds_reach_the_haptics_only_when_on(VibrationType kind, long ms, string call)
+    [InlineData(VibrationType.Light, 0, HapticKind.DefaultVibration, 0)]
+    [InlineData(VibrationType.Low, 0, HapticKind.PopTick, 0)]
+    [InlineData(VibrationType.Medium, 0, HapticKind.PeekTick, 0)]
+    [InlineData(VibrationType.Custom, 10, HapticKind.Vibrate, 10)]
+    public void Vibration_kinds_reach_the_haptics_only_when_on(VibrationType kind, long ms, HapticKind call, int callMs)
     {
         var (f, a) = Audio();
         using var _ = f;
         a.MakeVibrate(kind, ms);
-        Assert.Equal(new[] { call }, f.haptics.calls);
+        Assert.Equal(new[] { new RecordingHaptics.Call(call, callMs) }, f.haptics.calls);
         a.SetVibrateOnOff();
         Assert.Equal(1, f.Host.Save.GetInt("IsVibrateOn", -1));
         a.MakeVibrate(kind, ms);
@@ -175,7 +176,7 @@ public class FeedbackTests
         var (f, a) = Audio();
         a.OnButtonClick();
         Assert.Equal(("Click", "click"), (f.audio.plays[^1].source, f.audio.plays[^1].clip));
-        Assert.Equal(new[] { "pop" }, f.haptics.calls);
+        Assert.Equal(new[] { new RecordingHaptics.Call(HapticKind.PopTick, 0) }, f.haptics.calls);
         var save = f.Host.Save;
         f.Dispose();
 

@@ -10,7 +10,7 @@ using Seafloor.Game.Scenes;
 using Seafloor.Game.Trade;
 using Seafloor.Game.Tutorial;
 
-namespace Seafloor.Game.Tests.Shop;
+namespace Seafloor.Game.Tests.Trade;
 
 /// <summary>The shop in the real game scene, from a fresh save unless said otherwise.</summary>
 public class ShopSceneTests

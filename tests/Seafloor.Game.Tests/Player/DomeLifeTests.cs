@@ -1,8 +1,8 @@
 using Seafloor.Engine;
 using Seafloor.Game.Core;
-using static Seafloor.Game.Tests.WorldTests.WorldTestKit;
+using static Seafloor.Game.Tests.World.WorldTestKit;
 
-namespace Seafloor.Game.Tests.WorldTests;
+namespace Seafloor.Game.Tests.Player;
 
 /// <summary>The diver's air in the real game scene.</summary>
 public class DomeLifeTests

@@ -5,7 +5,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Player;
 
 /// <summary>The real game scene, headless.</summary>
 public class GameSceneTests
@@ -48,7 +48,7 @@ public class GameSceneTests
         Assert.NotNull(VibrationController.instance);
     }
 
-    private static Trade.InventoryManager Bag(GameFixture f) => f.Bag;
+    private static Seafloor.Game.Trade.InventoryManager Bag(GameFixture f) => f.Bag;
 
     [Fact]
     public void Dragging_walks_the_diver_to_a_boat_which_breaks_in_six_hits_and_regrows()

@@ -1,7 +1,7 @@
 using Seafloor.Game.Core;
 using Seafloor.Game.Trade;
 
-namespace Seafloor.Game.Tests.Shop;
+namespace Seafloor.Game.Tests.Trade;
 
 /// <summary>One upgrade row's growth on a bare shop.</summary>
 public class UpgradeRowTests

@@ -1,6 +1,6 @@
 using Seafloor.Game.Core;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Core;
 
 public class GrowthRulesTests
 {

@@ -5,7 +5,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Trade;
 using Seafloor.Game.Tutorial;
 
-namespace Seafloor.Game.Tests;
+namespace Seafloor.Game.Tests.Trade;
 
 public class InventoryTests
 {

@@ -1,0 +1,114 @@
+using Seafloor.Desktop.Platform;
+using Seafloor.Engine.Storage;
+
+namespace Seafloor.Desktop.Tests;
+
+[Collection("Console")]
+public class CrashAndLogTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("seafloor-log-");
+
+    public void Dispose() => _dir.Delete(true);
+
+    private string Save => Path.Combine(_dir.FullName, "save.db");
+
+    private static (int code, string output) Quietly(Func<int> run)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var sink = new StringWriter();
+        Console.SetOut(sink);
+        Console.SetError(sink);
+        try { return (run(), sink.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+
+    [Fact]
+    public void ACrashWritesAReportBesideTheSaveReleasesTheLockAndExitsNonZero()
+    {
+        var (code, output) = Quietly(() => Program.Guarded(_dir.FullName, Save, () =>
+        {
+            using var save = SaveStore.Open(Save);
+            save.SetInt("coins", 5);
+            Console.WriteLine("about to sell the haul");
+            throw new InvalidOperationException("the shop fell over");
+        }));
+
+        Assert.Equal(CrashReport.ExitCode, code);
+        var report = Assert.Single(_dir.GetFiles("crash-*.log"));
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("Seafloor crashed (InvalidOperationException: the shop fell over); the details are in " + report.FullName));
+        var text = File.ReadAllText(report.FullName);
+        Assert.StartsWith("Seafloor " + Seafloor.Engine.GameVersion.Current + " crashed at ", text);
+        Assert.Contains("the shop fell over", text);
+        Assert.Contains(nameof(ACrashWritesAReportBesideTheSaveReleasesTheLockAndExitsNonZero), text); // the stack
+        Assert.Contains("about to sell the haul", text[text.IndexOf("Last log lines:", StringComparison.Ordinal)..]);
+        // the lock is free and nothing written before the crash is lost
+        using var again = SaveStore.Open(Save);
+        Assert.Equal(5, again.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void TheLogKeepsTheLastRunsAndSeesWhatTheTerminalSees()
+    {
+        for (int run = 1; run <= GameLog.KeptRuns + 2; run++)
+        {
+            int n = run;
+            var (code, output) = Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine($"run {n}"); Console.Error.Write("warn\r\n"); return 0; }));
+            Assert.Equal(0, code);
+            Assert.Equal($"run {n}{Environment.NewLine}warn\r\n", output); // the terminal gets exactly what was written
+        }
+        var names = _dir.GetFiles("seafloor*.log").Select(f => f.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "seafloor.1.log", "seafloor.2.log", "seafloor.3.log", "seafloor.log" }, names);
+        var last = File.ReadAllLines(Path.Combine(_dir.FullName, "seafloor.log"));
+        Assert.Contains("Seafloor " + Seafloor.Engine.GameVersion.Current, last[0]);
+        Assert.EndsWith($" run {GameLog.KeptRuns + 2}", last[1]);
+        Assert.EndsWith(" warn", last[2]);
+        Assert.EndsWith($" run {GameLog.KeptRuns + 1}", File.ReadAllLines(Path.Combine(_dir.FullName, "seafloor.1.log"))[1]);
+        Assert.Empty(_dir.GetFiles("crash-*.log"));
+    }
+
+    [Fact]
+    public void ASecondStartOnASaveInUseLeavesTheRunningGamesLogAlone()
+    {
+        Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("first run"); return 0; }));
+        using (SaveStore.Open(Save))
+        {
+            var (code, _) = Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("refused"); return 1; }));
+            Assert.Equal(1, code);
+        }
+        var names = _dir.GetFiles("seafloor*.log").Select(f => f.Name).ToArray();
+        Assert.Equal(new[] { "seafloor.log" }, names);
+        var text = File.ReadAllText(Path.Combine(_dir.FullName, "seafloor.log"));
+        Assert.Contains("first run", text);
+        Assert.DoesNotContain("refused", text);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenLeavesTheTerminalAndTheGameGoesOn()
+    {
+        // a file where the folder should be
+        var blocked = Path.Combine(_dir.FullName, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        var (code, output) = Quietly(() => Program.Guarded(blocked, Path.Combine(blocked, "save.db"), () => { Console.WriteLine("still playing"); return 0; }));
+        Assert.Equal(0, code);
+        Assert.Contains("cannot write the log in", output);
+        Assert.Contains("still playing", output);
+    }
+
+    [Fact]
+    public void ReportsFallBackToTheTempFolderAndNeverOverwriteEachOther()
+    {
+        var now = new DateTime(2026, 1, 2, 3, 4, 5);
+        var e = new InvalidDataException("bad");
+        var a = CrashReport.Write(_dir.FullName, e, ["one"], now);
+        var b = CrashReport.Write(_dir.FullName, e, ["two"], now);
+        Assert.Equal(Path.Combine(_dir.FullName, "crash-20260102-030405.log"), a);
+        Assert.NotEqual(a, b);
+        Assert.Contains("two", File.ReadAllText(b!));
+        var blocked = Path.Combine(_dir.FullName, "file");
+        File.WriteAllText(blocked, "");
+        var c = CrashReport.Write(blocked, e, [], now);
+        try { Assert.StartsWith(Path.GetTempPath(), c); }
+        finally { if (c != null) File.Delete(c); }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Seafloor.Engine.Storage;
+
+namespace Seafloor.Desktop.Tests;
+
+/// <summary>The program started on saves it cannot use: one line a player can act on, exit 1, nothing left behind.</summary>
+public sealed class StartupSaveTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "seafloor-start-" + Guid.NewGuid().ToString("N"));
+
+    public StartupSaveTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SavePath => Path.Combine(_dir, "save.db");
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Seafloor.dll"));
+        psi.ArgumentList.Add("--headless");
+        psi.ArgumentList.Add("--seconds");
+        psi.ArgumentList.Add("0.1");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, err.Result);
+    }
+
+    private static void OneLineRefusal((int Code, string Out, string Err) r, string expected)
+    {
+        Assert.Equal(1, r.Code);
+        var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, r.Err);
+        Assert.Contains(expected, lines[0]);
+        Assert.DoesNotContain("   at ", r.Err + r.Out);
+    }
+
+    [Theory]
+    [InlineData("ends in a separator", "names a folder")]
+    [InlineData("name too long", "255")]
+    [InlineData("a directory", "is a directory")]
+    [InlineData("a device", "not a plain file")]
+    public void A_save_path_that_cannot_be_a_save_is_refused_in_one_line(string how, string expected)
+    {
+        if (how == "a device" && OperatingSystem.IsWindows()) return;
+        var path = how switch
+        {
+            "ends in a separator" => SavePath + Path.DirectorySeparatorChar,
+            "name too long" => Path.Combine(_dir, new string('s', 300) + ".db"),
+            "a directory" => _dir,
+            _ => "/dev/null",
+        };
+        OneLineRefusal(Run("--save", path), expected);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+        // and the right path works afterwards
+        Assert.Equal(0, Run("--save", SavePath).Code);
+    }
+
+    [Theory]
+    [InlineData("same path")]
+    [InlineData("symbolic link")]
+    [InlineData("hard link")]
+    public void A_second_instance_on_the_same_file_is_refused_with_the_same_line_by_any_name(string how)
+    {
+        if (how == "hard link" && OperatingSystem.IsWindows()) return;
+        using var running = SaveStore.Open(SavePath, _ => { });
+        running.SetInt("Coins", 13);
+        var other = Path.Combine(_dir, "other.db");
+        if (how == "symbolic link") File.CreateSymbolicLink(other, SavePath);
+        else if (how == "hard link")
+        {
+            using var ln = Process.Start("ln", [SavePath, other]);
+            ln.WaitForExit();
+        }
+        else other = SavePath;
+
+        OneLineRefusal(Run("--save", other), "Seafloor is already running with the save");
+        Assert.Equal(13, running.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Reset_with_no_save_says_so_and_moves_nothing()
+    {
+        var r = Run("--save", SavePath, "--reset-save");
+        Assert.Equal(0, r.Code);
+        Assert.Contains("No save at", r.Out);
+        Assert.DoesNotContain("Old save moved", r.Out);
+        Assert.Empty(Directory.GetFiles(_dir, "*.old"));
+
+        using (var s = SaveStore.Open(SavePath, _ => { })) s.SetInt("Coins", 5);
+        r = Run("--save", SavePath, "--reset-save");
+        Assert.Equal(0, r.Code);
+        Assert.Contains("Old save moved to", r.Out);
+        var old = Assert.Single(Directory.GetFiles(_dir, "*.old"));
+        using var kept = SaveStore.Open(old, _ => { });
+        Assert.Equal(5, kept.GetInt("Coins"));
+    }
+}
