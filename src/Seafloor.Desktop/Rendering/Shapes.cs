@@ -317,7 +317,7 @@ public static class Shapes
         for (int i = 0; i < g.positions.Count; i++)
         {
             float n = Noise.Fractal(g.positions[i] * 14f, 21, 3);
-            float shade = 0.92f + 0.35f * n;
+            float shade = Math.Clamp(0.92f + 0.35f * n, 0f, 1f);
             g.colors[i] = new Vector4(shade, shade * 0.98f, shade * 0.94f, 1f);
         }
         return g;
