@@ -149,3 +149,38 @@ public class ModelShapeTests
         Assert.Equal(a.ripple, b.ripple, 3);
     }
 }
+
+public class LabelNudgeTests
+{
+    private static Raylib_cs.Rectangle R(float x, float y, float w = 40, float h = 20) => new(x, y, w, h);
+
+    [Fact]
+    public void TheFartherOfTwoOverlappingLabelsMovesUpClear()
+    {
+        // farthest first
+        var rects = new[] { R(10, 100), R(20, 105) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1 });
+        Assert.Equal(105, rects[1].Y);
+        Assert.True(rects[0].Y + rects[0].Height <= rects[1].Y, $"still overlapping: {rects[0].Y}");
+    }
+
+    [Fact]
+    public void AStackOfThreeEndsWithNoOverlapAndHiddenOnesTakeNoRoom()
+    {
+        var rects = new[] { R(0, 50), R(5, 52), R(10, 55), R(0, 40) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1, 0 });
+        for (int i = 0; i < 3; i++)
+            for (int j = i + 1; j < 3; j++)
+                Assert.False(rects[i].Y < rects[j].Y + rects[j].Height && rects[j].Y < rects[i].Y + rects[i].Height, $"{i} and {j} overlap");
+        Assert.Equal(55, rects[2].Y);
+        Assert.Equal(40, rects[3].Y);
+    }
+
+    [Fact]
+    public void LabelsApartStayWhereTheyAre()
+    {
+        var rects = new[] { R(0, 0), R(100, 0), R(0, 100) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1 });
+        Assert.Equal(new[] { 0f, 0f, 100f }, rects.Select(r => r.Y));
+    }
+}

@@ -20,6 +20,8 @@ public sealed class ParticleEffect : Component
     public float duration = 1f;
     public bool loop;
     public bool playOnStart;
+    /// <summary>Play each time the object is shown (a puff that goes with another effect's object).</summary>
+    public bool playOnEnable;
     /// <summary>Hide the object when the effect has finished.</summary>
     public bool hideWhenFinished;
     /// <summary>Remove the object when the effect has finished.</summary>
@@ -63,6 +65,11 @@ public sealed class ParticleEffect : Component
     protected internal override void OnStart()
     {
         if (playOnStart) Play();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable) Play();
     }
 
     /// <summary>Starts (or restarts) emission with a burst; live particles carry on.</summary>

@@ -72,6 +72,20 @@ public static class HarvestContent
         fx.startLifetime = 0.5f;
         fx.startSize = 0.15f;
         fx.color = Look.ColorOf(kind);
+        // a puff of sand kicked up with every hit, low and slow beside the bright pieces
+        var puff = scene.Create("SandPuff", blast.transform);
+        puff.transform.localPosition = new Vector3(0, -0.5f, 0);
+        var sand = puff.AddComponent<ParticleEffect>();
+        sand.playOnEnable = true;
+        sand.duration = 0.4f;
+        sand.burstCount = 10;
+        sand.startSpeed = 1.2f;
+        sand.startLifetime = 0.9f;
+        sand.startSize = 0.22f;
+        sand.spread = 0.9f;
+        sand.gravity = new Vector3(0, -1.5f, 0);
+        sand.maxParticles = 16;
+        sand.color = Look.Sand.color;
         blast.SetActive(false);
         td.blastPart = blast;
         return td;

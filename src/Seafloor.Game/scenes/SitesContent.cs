@@ -344,6 +344,19 @@ public static class SitesContent
         m.Add("lid", PrimitiveKind.Sphere, ShellMat, V(0, 0.2f, -0.5f), V(1.1f, 0.4f, 1f), MathX.Euler(-60, 0, 0), "shell", "shell");
         m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
         open.AddComponent<MeshRenderer>().model = m;
+        var glint = scene.Create("PearlSparkle", open.transform);
+        glint.transform.localPosition = V(0, 0.35f, 0.05f);
+        var sparkle = glint.AddComponent<ParticleEffect>();
+        sparkle.playOnStart = true;
+        sparkle.loop = true;
+        sparkle.duration = 1.5f;
+        sparkle.burstCount = 1;
+        sparkle.ratePerSecond = 1.5f;
+        sparkle.startSpeed = 0.35f;
+        sparkle.startLifetime = 1f;
+        sparkle.startSize = 0.07f;
+        sparkle.maxParticles = 6;
+        sparkle.color = new Color(1f, 0.97f, 0.9f);
         sm.hideObjects = new[] { open };
 
         // the fill bar: a screen element kept above the shell
