@@ -304,6 +304,21 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public int LastInstances => _world.Instances;
     public int LastVertices => _world.VerticesDrawn;
 
+    /// <summary>The last frame's meshes by the vertices they cost, most first: name, instances, vertices.</summary>
+    public List<(string mesh, int instances, int vertices)> LastVertexSpend()
+    {
+        var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
+        _world.CopyDrawList(items);
+        var by = new Dictionary<string, (int n, int v)>();
+        foreach (var (mesh, _, _) in items)
+        {
+            var name = _meshes.NameOf(mesh);
+            by.TryGetValue(name, out var t);
+            by[name] = (t.n + 1, t.v + _meshes.VertexCount(mesh));
+        }
+        return by.Select(kv => (kv.Key, kv.Value.n, kv.Value.v)).OrderByDescending(t => t.Item3).ToList();
+    }
+
     public void Dispose()
     {
         RememberWindow();

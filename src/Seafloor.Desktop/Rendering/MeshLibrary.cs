@@ -19,6 +19,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private static readonly int PrimitiveCount = Enum.GetValues<PrimitiveKind>().Length;
     private readonly List<Mesh> _meshes = new();
     private readonly List<int> _vertexCounts = new();
+    private readonly List<string> _names = new();
     private readonly Dictionary<string, ShapeEntry> _shapes = new();
     private readonly int _coarseSphere, _coarseCapsule;
 
@@ -27,15 +28,17 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveKind>()) Add(MeshGeometry.Build(kind));
-        _coarseSphere = Add(MeshGeometry.Coarse(PrimitiveKind.Sphere));
-        _coarseCapsule = Add(MeshGeometry.Coarse(PrimitiveKind.Capsule));
-        Bubble = Add(MeshBuilder.Icosphere(1, MeshBuilder.White));
+        foreach (var kind in Enum.GetValues<PrimitiveKind>()) Add(MeshGeometry.Build(kind), kind.ToString());
+        _coarseSphere = Add(MeshGeometry.Coarse(PrimitiveKind.Sphere), "Sphere (coarse)");
+        _coarseCapsule = Add(MeshGeometry.Coarse(PrimitiveKind.Capsule), "Capsule (coarse)");
+        Bubble = Add(MeshBuilder.Icosphere(1, MeshBuilder.White), "bubble");
     }
 
     public ref Mesh this[int handle] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[handle];
 
     public int VertexCount(int handle) => _vertexCounts[handle];
+
+    public string NameOf(int handle) => _names[handle];
 
     /// <summary>The primitive's mesh; round ones small on screen (radius over distance) get the coarse level.</summary>
     public int Primitive(PrimitiveKind kind, float screenSize)
@@ -61,17 +64,18 @@ public sealed unsafe class MeshLibrary : IDisposable
         {
             int levels = Shapes.Levels(name);
             e.Lods = new int[levels];
-            e.Lods[0] = Add(first);
-            for (int l = 1; l < levels; l++) e.Lods[l] = Add(Shapes.Build(name, l)!);
+            e.Lods[0] = Add(first, name);
+            for (int l = 1; l < levels; l++) e.Lods[l] = Add(Shapes.Build(name, l)!, name + " (coarse)");
         }
         _shapes[name] = e;
         return e;
     }
 
-    private int Add(MeshGeometry g)
+    private int Add(MeshGeometry g, string name)
     {
         _meshes.Add(Upload(g));
         _vertexCounts.Add(g.VertexCount);
+        _names.Add(name);
         return _meshes.Count - 1;
     }
 

@@ -32,15 +32,15 @@ public static class Shapes
     /// <summary>Every fixed name (dome rings are built for the radii asked for).</summary>
     public static readonly string[] Names =
     {
-        "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "crystal", "barrel", "frond",
+        "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "barrel", "frond",
         "shell", "mound", "hull", "ribs", "mast", "planks", "seafloor", "bubble", "gear", "octohead", "octoarm", "tentacle",
-        "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft",
+        "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft", "mote",
     };
 
     /// <summary>Levels of detail a shape has (1 or 2).</summary>
     public static int Levels(string name) => Base(name) switch
     {
-        "rock0" or "rock1" or "rock2" or "rock3" or "boulder0" or "boulder1" or "boulder2" or "boulder3" => 2,
+        "rock0" or "rock1" or "rock2" or "rock3" or "boulder0" or "boulder1" or "boulder2" or "boulder3" or "hull" => 2,
         _ => 1,
     };
 
@@ -79,11 +79,12 @@ public static class Shapes
             "boulder0" or "boulder1" or "boulder2" or "boulder3" => Boulder(b[^1] - '0', lod),
             "pebble" => Flat(Displace(Icosphere(0, White), p => Noise.Fractal(p * 4f, 5) * 0.25f), 0.8f, 0.1f, 3),
             "crystal" => Crystal(),
+            "coral" => Coral(),
             "barrel" => Barrel(),
             "frond" => Frond(),
             "shell" => Shell(),
             "mound" => Flat(Displace(Lathe([new(0.5f, 0f), new(0.42f, 0.25f), new(0.2f, 0.45f), new(0f, 0.5f)], 12, White), p => Noise.Fractal(p * 5f, 9) * 0.08f), 0.9f, 0.05f),
-            "hull" => Hull(),
+            "hull" => Hull(lod),
             "ribs" => Ribs(),
             "mast" => Mast(),
             "planks" => Planks(),
@@ -105,6 +106,7 @@ public static class Shapes
                 Transform(Icosphere(1, Dark), Matrix4x4.CreateScale(0.17f, 0.15f, 0.17f) * Matrix4x4.CreateTranslation(0.01f, -0.62f, 0.12f))), 0.85f, 0.04f, 19),
             "diver.leg" => Flat(Merge(Tube([new(0, 0.04f, 0), new(0, -0.28f, 0.03f), new(0, -0.55f, 0)], [0.12f, 0.1f, 0.085f], 6, White), Flipper()), 0.85f, 0.04f, 20),
             "shaft" => Shaft(),
+            "mote" => Flat(Tetrahedron(), 1f, 0f),
             "domewall" => DomeWall(arg),
             "domerim" => DomeRim(arg),
             "domehalo" => DomeHalo(arg),
@@ -159,17 +161,32 @@ public static class Shapes
         return Flat(Merge(parts), 0.75f, 0.12f, 4);
     }
 
+    /// <summary>A small branching coral in the cone's space: three four-sided spikes, cheap enough to scatter by the hundred.</summary>
+    private static MeshGeometry Coral()
+    {
+        var spike = Profile((0f, -0.5f), (0.14f, -0.5f), (0.05f, 0.5f), (0f, 0.5f));
+        var parts = new MeshGeometry[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float s = i == 0 ? 1f : 0.7f;
+            var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(0, 0.5f * s - 0.5f, 0)
+                * (i == 0 ? Matrix4x4.Identity : Matrix4x4.CreateRotationZ(i == 1 ? 0.5f : -0.45f) * Matrix4x4.CreateRotationY(i * 1.3f));
+            parts[i] = Transform(Lathe(spike, 4, White), m);
+        }
+        return Flat(Merge(parts), 0.7f, 0.1f, 22);
+    }
+
     // ---------- things on the floor ----------
 
     private static MeshGeometry Barrel()
     {
         var band = new Vector4(0.55f, 0.5f, 0.5f, 1f);
-        var body = Lathe(Profile((0f, -0.5f), (0.44f, -0.5f), (0.47f, -0.3f), (0.5f, 0f), (0.47f, 0.3f), (0.44f, 0.5f), (0f, 0.5f)), 12, White);
+        var body = Lathe(Profile((0f, -0.5f), (0.44f, -0.5f), (0.5f, 0f), (0.44f, 0.5f), (0f, 0.5f)), 9, White);
         var bands = new MeshGeometry[2];
         for (int i = 0; i < 2; i++)
         {
             float y = i == 0 ? -0.3f : 0.3f;
-            bands[i] = Lathe(Profile((0.475f, y - 0.05f), (0.49f, y - 0.04f), (0.49f, y + 0.04f), (0.475f, y + 0.05f)), 12, band);
+            bands[i] = Lathe(Profile((0.485f, y - 0.05f), (0.485f, y + 0.05f)), 9, band);
         }
         return Flat(Merge(body, bands[0], bands[1]), 0.75f, 0.06f, 2);
     }
@@ -209,9 +226,9 @@ public static class Shapes
 
     private static float HullHalfWidth(float z) => 0.45f * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(z) / 1.2f, 3f)));
 
-    private static MeshGeometry Hull()
+    private static MeshGeometry Hull(int lod)
     {
-        const int stations = 12, around = 8;
+        int stations = lod == 0 ? 10 : 6, around = lod == 0 ? 6 : 4;
         var g = new MeshGeometry();
         var inner = new Vector4(0.7f, 0.7f, 0.7f, 1f);
         for (int side = 0; side < 2; side++)
@@ -237,7 +254,7 @@ public static class Shapes
                 for (int k = 0; k < around; k++)
                 {
                     // a hole in the starboard side
-                    if (side == 0 && s is 7 or 8 && k is 1 or 2) continue;
+                    if (side == 0 && s == stations * 2 / 3 && k == 1) continue;
                     int a = start + s * (around + 1) + k, b = a + 1, c = a + around + 1, d = c + 1;
                     g.Tri(a, b, c);
                     g.Tri(c, b, d);
@@ -256,7 +273,7 @@ public static class Shapes
         {
             float z = -0.9f + i * 0.3f;
             float w = HullHalfWidth(z) + 0.04f;
-            int n = 6;
+            int n = 4;
             var path = new Vector3[n];
             var radii = new float[n];
             float reach = 0.7f + 0.15f * (i % 2);
@@ -411,6 +428,16 @@ public static class Shapes
 
     /// <summary>Gloves, boots and fins: a dark shade of the suit.</summary>
     private static readonly Vector4 Dark = new(0.28f, 0.28f, 0.32f, 1f);
+
+    /// <summary>A tetrahedron 1 across: the cheapest speck of drifting matter.</summary>
+    private static MeshGeometry Tetrahedron()
+    {
+        var g = new MeshGeometry();
+        Vector3[] p = { new(0.5f, 0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, -0.5f, -0.5f) };
+        foreach (var v in p) g.Vertex(v * 0.6f, Vector3.Normalize(v), White);
+        g.Tri(0, 1, 2); g.Tri(0, 3, 1); g.Tri(0, 2, 3); g.Tri(1, 3, 2);
+        return g;
+    }
 
     /// <summary>A light shaft: a 1 × 1 sheet facing Z, bright along its middle, fading to nothing at its sides and ends.</summary>
     private static MeshGeometry Shaft()

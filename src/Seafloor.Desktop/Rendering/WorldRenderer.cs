@@ -60,7 +60,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private Vector3 _camPos, _camFwd;
     /// <summary>Below this size on screen (bounding radius over distance) a shape's coarse level is drawn.</summary>
-    public const float LodBelow = 0.09f;
+    public const float LodBelow = 0.12f;
     private float _cullDistance;
 
     public Camera3D Camera { get; private set; }
@@ -306,14 +306,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             float s = 0.03f + 0.035f * hy;
             _snow[i] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(i) * Matrix4x4.CreateTranslation(_camPos + rel));
         }
-        DrawInstanced((int)PrimitiveKind.Box, _snowMaterial, _snow, SnowCount);
+        if (_moteMesh < 0) _moteMesh = _meshes.Shape("mote").Lods[0];
+        DrawInstanced(_moteMesh, _snowMaterial, _snow, SnowCount);
     }
 
     // ---------- light shafts ----------
 
     private const int ShaftCount = 5;
     private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
-    private int _shaftMesh = -1;
+    private int _shaftMesh = -1, _moteMesh = -1;
     private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true);
 
     /// <summary>Soft beams of light around the spot below the camera, leaning with the light and swaying slowly; added on top.</summary>
@@ -372,7 +373,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _active.Count; i++)
             for (int k = 0; k < _active[i].count; k++) into.Add((_active[i].mesh, _active[i].matrices[k], _active[i].material.color));
         for (int i = 0; i < _transparentCount; i++) into.Add((_transparent[i].mesh, _transparent[i].matrix, _transparent[i].material.color));
-        for (int i = 0; i < SnowCount; i++) into.Add(((int)PrimitiveKind.Box, _snow[i], _snowMaterial.color));
+        for (int i = 0; i < SnowCount; i++) into.Add((_moteMesh, _snow[i], _snowMaterial.color));
         for (int i = 0; i < ShaftCount; i++) into.Add((_shaftMesh, _shafts[i], _shaftMaterial.color));
     }
 

@@ -38,7 +38,7 @@ public static class PlanetContent
                 bool coral = (i + k) % 5 == 0;
                 float s = coral ? 0.35f + 0.1f * k : 0.16f + 0.06f * ((i + k) % 3);
                 model.Add("pebble" + i + "_" + k, coral ? PrimitiveKind.Cone : PrimitiveKind.Sphere, coral ? Look.Coral : Look.Pebble, at,
-                    new Vector3(s, s * (coral ? 1.4f : 0.6f * squash), s), up, shape: coral ? "crystal" : "pebble");
+                    new Vector3(s, s * (coral ? 1.4f : 0.6f * squash), s), up, shape: coral ? "coral" : "pebble");
             }
         }
         planet.AddComponent<MeshRenderer>().model = model;
