@@ -111,7 +111,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         int frames = _options.Frames;
         for (int frame = 0; frames == 0 || frame < frames; frame++)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || _host.QuitRequested;
             bool last = closing || (frames > 0 && frame == frames - 1);
             if (last && _options.ScreenshotPath != null) _pendingShot = _options.ScreenshotPath;
             ApplyTargetFps();

@@ -51,7 +51,7 @@ public static class OptionsParser
 
     public const string Keys =
         """
-        Keys: W A S D or arrows walk, Esc closes a panel or opens the settings,
+        Keys: W A S D or arrows walk, Esc closes a panel or pauses,
               F11 toggles fullscreen, F12 saves a screenshot to the pictures folder.
         """;
 

@@ -119,7 +119,7 @@ public static class Program
         {
             int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
             using var host = new GameHost(save, seed);
-            host.SetService(new Device());
+            host.SetService(new Device { systemMemorySize = SystemMemory.Megabytes() });
             savePath = save.FilePath!;
             var setup = GameSetup.Create();
             return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);

@@ -42,6 +42,8 @@ public sealed class GameHost : IDisposable
     public static GameHost? CurrentOrNull => _current;
 
     public Time Time { get; } = new();
+    /// <summary>The game asked to close; the program's loop ends after this frame.</summary>
+    public bool QuitRequested { get; set; }
     public Rng Rng { get; }
     public Scene Scene { get; }
     public RoutineRunner Routines { get; }

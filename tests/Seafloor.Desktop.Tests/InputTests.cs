@@ -41,7 +41,8 @@ public class InputTests
         Assert.False(h.IsShaking);
         Assert.Equal(Vector3.Zero, h.Offset());
 
-        host.Save.SetInt(ShakeHaptics.VibrateKey, 0);
+        // turned off in the settings: the game stores 1
+        host.Save.SetInt(ShakeHaptics.VibrateKey, 1);
         h.Vibrate(500);
         Assert.False(h.IsShaking);
         h.IsVibrateOn = true;

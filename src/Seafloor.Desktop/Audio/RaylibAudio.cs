@@ -43,7 +43,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 _clips[name] = Raylib.LoadSoundFromWave(wave);
             }
         }
-        _clips["nomoney"] = _clips["no_money"];
+        foreach (var (alias, clip) in Synth.Aliases) _clips[alias] = _clips[clip];
     }
 
     public void Play(string sourceName, string clipName, float volume, bool loop)
@@ -99,7 +99,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Available) return;
         foreach (var src in _sources.Values) if (src.hasSound) Raylib.UnloadSoundAlias(src.sound);
-        foreach (var kv in _clips) if (kv.Key != "nomoney") Raylib.UnloadSound(kv.Value);
+        foreach (var kv in _clips) if (!Array.Exists(Synth.Aliases, a => a.alias == kv.Key)) Raylib.UnloadSound(kv.Value);
         Raylib.CloseAudioDevice();
     }
 }

@@ -6,7 +6,13 @@ public static class Synth
     public const int Rate = 44100;
 
     public static readonly string[] ClipNames =
-        ["click", "cut", "coin", "upgrade", "no_money", "swing", "level_up", "level_complete", "level_fail", "music"];
+        ["click", "cut", "coin", "upgrade", "no_money", "swing", "level_up", "level_complete", "level_fail", "low_air", "music"];
+
+    /// <summary>Other names the game uses for a clip made above.</summary>
+    public static readonly (string alias, string clip)[] Aliases = [("nomoney", "no_money")];
+
+    /// <summary>Whether a clip of this name is made (an alias counts).</summary>
+    public static bool Makes(string name) => Array.IndexOf(ClipNames, name) >= 0 || Array.Exists(Aliases, a => a.alias == name);
 
     public static float[] Make(string name, int seed = 7) => name switch
     {
@@ -19,6 +25,7 @@ public static class Synth
         "level_up" => Concat(Tone(392, 0.09f, 0.35f, decay: 6f), Tone(523, 0.09f, 0.35f, decay: 6f), Tone(659, 0.09f, 0.35f, decay: 6f), Tone(784, 0.35f, 0.4f, decay: 5f)),
         "level_complete" => Concat(Tone(523, 0.12f, 0.35f, decay: 4f), Tone(659, 0.12f, 0.35f, decay: 4f), Tone(784, 0.12f, 0.35f, decay: 4f), Mix(Tone(1047, 0.6f, 0.3f, decay: 3f), Tone(784, 0.6f, 0.2f, decay: 3f))),
         "level_fail" => Concat(Tone(392, 0.18f, 0.35f, decay: 4f), Tone(330, 0.18f, 0.35f, decay: 4f), Tone(262, 0.5f, 0.35f, decay: 3f)),
+        "low_air" => Concat(Tone(880, 0.09f, 0.3f, decay: 12f), Silence(0.07f), Tone(880, 0.09f, 0.3f, decay: 12f), Silence(0.07f), Tone(660, 0.16f, 0.3f, decay: 10f)),
         "music" => Music(seed),
         _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
     };

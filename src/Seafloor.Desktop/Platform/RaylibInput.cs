@@ -33,8 +33,12 @@ public sealed class RaylibInput
     {
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
         input.SetMousePosition(Raylib.GetMousePosition());
+        // a click pressed and released between two polls still reads as a press
+        input.SetMouseButton(0, Raylib.IsMouseButtonPressed(MouseButton.Left));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonPressed(MouseButton.Right));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonPressed(MouseButton.Middle));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
@@ -45,7 +49,8 @@ public sealed class RaylibInput
         if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1f;
         if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1f;
         bool padCancel = false;
-        if (Raylib.IsGamepadAvailable(0))
+        input.gamepadPresent = Raylib.IsGamepadAvailable(0);
+        if (input.gamepadPresent)
         {
             var stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
             h += stick.X;

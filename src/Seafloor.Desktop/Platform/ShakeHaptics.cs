@@ -17,7 +17,8 @@ public sealed class ShakeHaptics : IHaptics
     /// <summary>Forces vibration on or off; null follows the save's setting.</summary>
     public bool? IsVibrateOn { get; set; }
 
-    public bool Enabled => IsVibrateOn ?? _host.Save.GetInt(VibrateKey, 1) != 0;
+    // the game stores 1 for off, and nothing until the player first turns it off
+    public bool Enabled => IsVibrateOn ?? _host.Save.GetInt(VibrateKey, 0) == 0;
 
     public void Vibrate(int milliseconds) => Start(milliseconds, 0.12f);
     public void PopTick() => Start(40, 0.05f);

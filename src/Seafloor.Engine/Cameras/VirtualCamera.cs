@@ -32,6 +32,10 @@ public sealed class VirtualCamera : Component
     public bool followInTargetFrame = true;
     /// <summary>Seconds the follow lags behind; 0 follows rigidly.</summary>
     public float damping;
+    /// <summary>Seconds the turn lags behind the wanted aim; 0 turns at once.</summary>
+    public float turnDamping;
+    /// <summary>Degrees a second the shot may turn at most while following; 0 for no limit.</summary>
+    public float maxTurnSpeed;
     public float nearClip = 0.1f;
     public float farClip = 200f;
 
@@ -92,6 +96,13 @@ public sealed class VirtualCamera : Component
             var up = follow != null && followInTargetFrame ? follow.up : MathX.Up;
             var dir = look.position - pos;
             if (dir.LengthSquared() > 1e-10f) rot = MathX.LookRotation(dir, up);
+        }
+
+        if (!_snap && deltaTime > 0f && (turnDamping > 0f || maxTurnSpeed > 0f))
+        {
+            var from = shotRotation;
+            var to = turnDamping > 0f ? MathX.Slerp(from, rot, 1f - MathF.Exp(-deltaTime / turnDamping)) : rot;
+            rot = maxTurnSpeed > 0f ? MathX.RotateTowards(from, to, maxTurnSpeed * deltaTime) : to;
         }
 
         _snap = false;

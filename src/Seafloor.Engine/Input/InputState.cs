@@ -16,6 +16,8 @@ public sealed class InputState
     private readonly bool[] _rawMouse = new bool[3];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
+    // a press since the last frame, kept even when released again before it: a quick click still counts
+    private readonly bool[] _rawPressed = new bool[3];
     private readonly Dictionary<string, bool> _rawButtons = new();
     private readonly Dictionary<string, (bool now, bool prev)> _buttons = new();
     private readonly Dictionary<string, float> _axes = new();
@@ -35,6 +37,9 @@ public sealed class InputState
 
     public bool mousePresent { get => _hasMouse; set => _hasMouse = value; }
 
+    /// <summary>A gamepad is plugged in: the one thing on a desktop that can vibrate.</summary>
+    public bool gamepadPresent { get; set; }
+
     // ---------- raw state (desktop or tests) ----------
 
     public void SetKey(KeyCode key, bool held)
@@ -47,6 +52,7 @@ public sealed class InputState
     {
         if (!IsMouseButton(button)) throw new ArgumentOutOfRangeException(nameof(button), button, "mouse buttons are 0 (left), 1 (right) and 2 (middle)");
         _rawMouse[button] = held;
+        if (held) _rawPressed[button] = true;
     }
 
     // reads of unknown keys or buttons are "up", so a bad binding never crashes a frame
@@ -71,6 +77,7 @@ public sealed class InputState
     {
         Array.Clear(_rawKeys);
         Array.Clear(_rawMouse);
+        Array.Clear(_rawPressed);
         _rawTouches.Clear();
         _buttonScratch.Clear();
         foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
@@ -97,7 +104,12 @@ public sealed class InputState
         Array.Copy(_rawKeys, _keys, KeyCount);
         for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) any = true;
         Array.Copy(_mouse, _prevMouse, 3);
-        Array.Copy(_rawMouse, _mouse, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            // pressed and released between two frames: held for this one, up at the next
+            _mouse[i] = _rawMouse[i] || (_rawPressed[i] && !_prevMouse[i]);
+            _rawPressed[i] = false;
+        }
         for (int i = 0; i < 3; i++) if (_mouse[i] && !_prevMouse[i]) any = true;
         mouseDelta = _rawMousePosition - mousePosition;
         mousePosition = _rawMousePosition;

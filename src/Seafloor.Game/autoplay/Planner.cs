@@ -491,6 +491,8 @@ public sealed class Planner
     {
         var v = _v;
         if (v.collectMoney == null) return Economy();
+        // nothing stored to collect yet: make a bundle first
+        if (v.moneyMachine is { activeMoney: < 0 }) return MoneyCycle();
         var spot = v.collectMoney.sceneObject;
         Reach(spot, out var c, out float r);
         bool at = Surface(v.PlayerPos, c) <= r;

@@ -6,7 +6,7 @@ public static class TaskTable
     public static readonly (string name, string text)[] Tasks =
     {
         ("wood1", "Break old boats to collect wood"),
-        ("shop1", "Walk to the shop"),
+        ("shop1", "Walk to the shop and sell your wood"),
         ("shop2", "Buy an upgrade"),
         ("weed1", "Collect sea weed"),
         ("drop1", "Bring sea weed to the dome centre"),

@@ -23,6 +23,8 @@ public sealed class AudioManager : Component
     public SoundSource? blast;
     public SoundSource? cut;
     public SoundSource? noMoney;
+    /// <summary>The diver's air is running out.</summary>
+    public SoundSource? lowAir;
     public SoundSource[] coinSource = Array.Empty<SoundSource>();
 
     protected override void OnCreate()
@@ -90,7 +92,7 @@ public sealed class AudioManager : Component
         bool on = isSoundEnabled;
         SetSource(audioSourceSfx, on); SetSource(btnClick, on); SetSource(lvlFail, on); SetSource(lvlComplete, on);
         SetSource(upgradeBtSource, on); SetSource(upgradeSource, on); SetSource(Swing, on); SetSource(blast, on);
-        SetSource(cut, on); SetSource(noMoney, on);
+        SetSource(cut, on); SetSource(noMoney, on); SetSource(lowAir, on);
         for (int i = 0; i < coinSource.Length; i++) SetSource(coinSource[i], on);
     }
 

@@ -86,6 +86,24 @@ public static class Extensions
         a.Play();
     }
 
+    /// <summary>Plays a burst with its centre on a screen element: a screen burst is moved there on its canvas,
+    /// a world one to the point planeDistance in front of the camera under it.</summary>
+    public static void PlayRealAnim(List<LegacyAnimation> allAnim, UiRect at, float planeDistance, CameraBrain? camera)
+    {
+        if (allAnim.Count == 0) return;
+        var a = GetAnimFromList(allAnim);
+        var target = at.ScreenRect().center;
+        var rect = a.sceneObject.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            float scale = Canvas.ScaleFor(a.Host.ScreenWidth, a.Host.ScreenHeight);
+            if (scale <= 0f) scale = 1f;
+            rect.offset += (target - rect.ScreenRect().center) / scale;
+        }
+        else if (camera != null) a.transform.position = SetHandlePositionScreenSpace(at, planeDistance, camera) - Vector3.UnitZ;
+        a.Play();
+    }
+
     public static void PlayRealAnim(List<LegacyAnimation> allAnim, ref int score)
     {
         if (allAnim.Count == 0) return;

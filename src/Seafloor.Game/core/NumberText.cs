@@ -53,7 +53,8 @@ public sealed class RatioTexts
             _capacity = capacity;
             Array.Clear(_texts);
         }
-        if (count >= _texts.Length) Array.Resize(ref _texts, Math.Clamp(Math.Max(count, capacity) + 1, 1, MaxKept + 1));
+        // sized in long: a capacity at the 32-bit limit must not wrap the length
+        if (count >= _texts.Length) Array.Resize(ref _texts, (int)Math.Clamp((long)Math.Max(count, capacity) + 1, count + 1L, MaxKept + 1L));
         return _texts[count] ??= Make(count, capacity);
     }
 

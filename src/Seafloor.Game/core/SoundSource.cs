@@ -9,6 +9,8 @@ public sealed class SoundSource : Component
     public string clip = "click";
     public float volume = 1f;
     public bool loop;
+    /// <summary>Plays by itself when started and each time it is enabled again (the music).</summary>
+    public bool playOnEnable;
     /// <summary>Music follows the music volume; everything else the effects volume.</summary>
     public bool isMusic;
     /// <summary>Backend source name; the object's name when empty.</summary>
@@ -33,6 +35,12 @@ public sealed class SoundSource : Component
     public void Stop() => Host.TryGetService<IAudioBackend>()?.Stop(SourceName);
 
     public bool isPlaying => Host.TryGetService<IAudioBackend>()?.IsPlaying(SourceName) ?? false;
+
+    protected override void OnEnable()
+    {
+        // the sound setting decides, also before the manager has switched its sources
+        if (playOnEnable && (AudioManager.Instance?.isSoundEnabled ?? true)) Play();
+    }
 
     protected override void OnDisable() => Stop();
 }

@@ -42,6 +42,18 @@ public sealed class UiManager : Component
     public SceneObject? upgradeMachineUi;
     public MachineUpgrade? machineUpgrade;
     public bool startMove;
+    /// <summary>Panels besides the shop and the machine panel (settings, pause, bag, end screens) that notices keep clear of.</summary>
+    public readonly List<SceneObject> panels = new();
+
+    /// <summary>A panel is open over the play screen.</summary>
+    public static bool AnyPanelOpen()
+    {
+        var ui = Instance;
+        if (ui == null) return false;
+        if (ui.shopUi is { ActiveInHierarchy: true } || ui.upgradeMachineUi is { ActiveInHierarchy: true }) return true;
+        for (int i = 0; i < ui.panels.Count; i++) if (ui.panels[i].ActiveInHierarchy) return true;
+        return false;
+    }
 
     // ---------- static queries ----------
 

@@ -19,6 +19,15 @@ public sealed class CheckCoverage : Component
     public Vector3 startingScale;
     public SceneObject? healthCanvas;
     public SceneObject? decreaseEffect;
+    /// <summary>Below this fraction of air the bar turns red, a warning shows and a sound plays once.</summary>
+    public float lowAirFraction = 0.35f;
+    public SceneObject? lowAirWarning;
+    public Engine.Rendering.Color airColor = Engine.Rendering.Color.White;
+    public Engine.Rendering.Color lowAirColor = Engine.Rendering.Color.White;
+    /// <summary>Says what a death cost and where air is; it hides itself.</summary>
+    public SceneObject? deathMessage;
+
+    public bool lowAirShown { get; private set; }
 
     private float MaxLife => playerController?.life ?? 0f;
 
@@ -27,6 +36,8 @@ public sealed class CheckCoverage : Component
         curLife = MaxLife;
         if (masks != null) startingScale = masks.localScale;
         decreaseEffect?.SetActive(false);
+        lowAirWarning?.SetActive(false);
+        deathMessage?.SetActive(false);
     }
 
     /// <summary>A volume gives air only if it is a dome's mask and that dome is unlocked.</summary>
@@ -68,6 +79,7 @@ public sealed class CheckCoverage : Component
             if (curLife < max) curLife += dt * lifeDecSpeed * 5f;
             ShowLife(max);
             if (decreaseEffect != null && decreaseEffect.activeSelf) decreaseEffect.SetActive(false);
+            SetLowAir(false);
         }
         else
         {
@@ -77,13 +89,39 @@ public sealed class CheckCoverage : Component
                 if (!TutorialHoldsJoystick) curLife -= dt * lifeDecSpeed;
                 if (healthCanvas != null && !healthCanvas.activeSelf) healthCanvas.SetActive(true);
                 ShowLife(max);
+                if (max > 0f && curLife < max * lowAirFraction) SetLowAir(true);
             }
             else
             {
                 curLife = 0f;
-                if (playerController != null && !playerController.die) playerController.Die();
+                if (playerController != null && !playerController.die)
+                {
+                    playerController.Die();
+                    SetLowAir(false);
+                    // shown afresh, so it stays its full time after a quick second death
+                    if (deathMessage != null)
+                    {
+                        deathMessage.SetActive(false);
+                        deathMessage.SetActive(true);
+                    }
+                }
             }
             if (decreaseEffect != null && !decreaseEffect.activeSelf) decreaseEffect.SetActive(true);
+        }
+    }
+
+    private void SetLowAir(bool low)
+    {
+        if (lowAirShown == low) return;
+        lowAirShown = low;
+        lowAirWarning?.SetActive(low);
+        if (healthBar != null) healthBar.color = low ? lowAirColor : airColor;
+        if (low)
+        {
+            lowAirWarning?.GetComponent<Engine.Animation.LegacyAnimation>()?.Play();
+            var audio = Core.AudioManager.Instance;
+            audio?.PlayTrivialSounds(audio.lowAir);
+            audio?.MakeVibrate(Core.VibrationType.Medium, 0);
         }
     }
 

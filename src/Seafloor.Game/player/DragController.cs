@@ -49,7 +49,8 @@ public sealed class DragController : Component, IBeginDragHandler, IDragHandler,
 
     public void EndDrag(Vector2 screen)
     {
-        if (!enabled) return;
+        // a drag ends even when the stick was switched off meanwhile (a panel opened under it)
+        if (!_dragging && !enabled) return;
         _dragging = false;
         dragEnd.Invoke(new Vector3(screen.X, screen.Y, 0));
     }
@@ -87,6 +88,7 @@ public sealed class DragController : Component, IBeginDragHandler, IDragHandler,
 
     protected override void OnDisable()
     {
+        if (_dragging) dragEnd.Invoke(new Vector3(lastPosition.X, -lastPosition.Y, 0));
         _dragging = false;
         _keysSteering = false;
     }

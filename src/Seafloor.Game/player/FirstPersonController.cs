@@ -100,7 +100,9 @@ public sealed class FirstPersonController : Component
             if (tools != null && tools.activeSelf != tool) tools.SetActive(tool);
 
             // 4. camera
-            if (targetCam != null) targetCam.Priority = target != null ? 10 : 1;
+            // a close-up only while standing at work: walking past a boat with a key held keeps the view, and with it
+            // which way the key leads on screen
+            if (targetCam != null) targetCam.Priority = target != null && stick < 0.1f ? 10 : 1;
 
             // 5. hand the target to the hit handler
             if (target != null && working != null) working.target = target;

@@ -64,4 +64,10 @@ public sealed class JoystickView : Component
     }
 
     private void OnDragEnd(Vector3 screen) => Show(false);
+
+    protected override void OnFrame()
+    {
+        // the ring goes with the drag, however the drag ended
+        if (joystick != null && !joystick.isDragging && ring != null && ring.sceneObject.activeSelf) Show(false);
+    }
 }

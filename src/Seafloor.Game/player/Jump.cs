@@ -84,8 +84,20 @@ public sealed class Jump : Component
         t.DoShakeRotation(ct, 90f, 10, 90f, true);
     }
 
+    // this piece holds one place in the bag while it flies in
+    private InventoryManager? _holds;
+
     private void FlyToPlayer()
     {
+        var bag = InventoryManager.instance;
+        if (bag != null && !bag.HasRoom)
+        {
+            // a full bag: the piece keeps lying beside the object and tries again
+            bag.ShowFull();
+            _fly!.Start(RetryFull);
+            return;
+        }
+        if (bag != null) { bag.inFlight++; _holds = bag; }
         var t = transform;
         t.DoKill();
         if (player != null) t.SetParent(player, true);
@@ -94,8 +106,19 @@ public sealed class Jump : Component
         t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed ??= Landed);
     }
 
+    public const float RetryFull = 0.5f;
+
+    private void Release()
+    {
+        if (_holds != null && _holds.inFlight > 0) _holds.inFlight--;
+        _holds = null;
+    }
+
+    protected override void OnDisable() => Release();
+
     private void Landed()
     {
+        Release();
         InventoryManager.instance?.AddInventory(collectableTypes, 1);
         Host.KillTweens(this);
         // a parked piece holds nothing of the scene; the next spawner sets these again

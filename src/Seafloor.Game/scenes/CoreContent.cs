@@ -61,15 +61,18 @@ public static class CoreContent
         var audio = audioObj.AddComponent<AudioManager>();
         audio.audioSourceSfx = Source(scene, audioObj, "Music", "music", 0.5f, true);
         audio.audioSourceSfx.isMusic = true;
+        // the loop starts with the scene and again whenever the sound setting turns it back on
+        audio.audioSourceSfx.playOnEnable = true;
         audio.btnClick = Source(scene, audioObj, "Click", "click");
         audio.lvlFail = Source(scene, audioObj, "LevelFail", "level_fail");
-        audio.lvlComplete = Source(scene, audioObj, "LevelWin", "level_win");
+        audio.lvlComplete = Source(scene, audioObj, "LevelWin", "level_complete");
         audio.upgradeBtSource = Source(scene, audioObj, "UpgradeBt", "upgrade");
         audio.upgradeSource = Source(scene, audioObj, "Upgrade", "upgrade");
         audio.Swing = Source(scene, audioObj, "Swing", "swing");
         audio.blast = Source(scene, audioObj, "Blast", "cut");
         audio.cut = Source(scene, audioObj, "Cut", "cut", 0.7f);
         audio.noMoney = Source(scene, audioObj, "NoMoney", "nomoney");
+        audio.lowAir = Source(scene, audioObj, "LowAir", "low_air");
         audio.coinSource = new[] { Source(scene, audioObj, "Coin1", "coin"), Source(scene, audioObj, "Coin2", "coin") };
         ctx.audioManager = audio;
 

@@ -95,6 +95,9 @@ public static class PlayerContent
         cam.offset = new Vector3(0, 12, -9);
         cam.followInTargetFrame = true;
         cam.damping = 0.25f;
+        // walking over the small sphere turns the view gently, never in a jump
+        cam.turnDamping = 0.3f;
+        cam.maxTurnSpeed = 90f;
         camObj.transform.position = player.transform.TransformPoint(cam.offset);
 
         ctx.player = player;

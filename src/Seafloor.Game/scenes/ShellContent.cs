@@ -30,13 +30,20 @@ public static class ShellContent
         ui.allCanvas.loading = loading.sceneObject;
 
         var settings = BuildSettings(scene, root);
-        root.AddComponent<EscapeKey>().settings = settings.sceneObject;
+        var pause = BuildPause(scene, root, settings);
+        var esc = root.AddComponent<EscapeKey>();
+        esc.settings = settings.sceneObject;
+        esc.pause = pause;
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
         var gameOver = BuildGameOver(scene, root, ui);
         ui.allCanvas.home = home;
         ui.allCanvas.success = success;
         ui.allCanvas.gameOver = gameOver;
+        ui.panels.Add(settings.sceneObject);
+        ui.panels.Add(pause.panel!);
+        ui.panels.Add(success.sceneObject);
+        ui.panels.Add(gameOver.sceneObject);
         if (ctx.playArea is not null) ui.allCanvas.playArea ??= ctx.playArea;
         if (ctx.persistent is not null) ui.allCanvas.persistent ??= ctx.persistent;
 
@@ -45,7 +52,7 @@ public static class ShellContent
         if (playObj != null)
         {
             playObj.SetActive(false);
-            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), () => settings.sceneObject.SetActive(true), 28f);
+            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), pause.ButtonPause, 28f);
         }
 
         ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
@@ -81,7 +88,8 @@ public static class ShellContent
         ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
         ShellUi.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = ShellUi.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
-        ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        var playButton = ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        home.playTxt = ShellUi.ButtonLabel(playButton);
         ShellUi.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = ShellUi.Fill(scene, "Blocker", t, ShellUi.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;
@@ -105,10 +113,30 @@ public static class ShellContent
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
         ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
+        screen.vibrationToggle = haptic.sceneObject;
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The pause panel, under the settings so that Settings opens over it.</summary>
+    private static PauseMenu BuildPause(Scene scene, SceneObject root, SettingScreen settings)
+    {
+        var canvas = ShellUi.Canvas(scene, "PauseCanvas", 35, root.transform);
+        var t = canvas.transform;
+        var pause = root.AddComponent<PauseMenu>();
+        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
+        var p = panel.transform;
+        ShellUi.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
+        ShellUi.Button(scene, "ResumeButton", p, "Resume", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(320, 72), pause.ButtonResume, 32f);
+        ShellUi.Button(scene, "SettingsButton", p, "Settings", new Vector2(0.5f, 0f), new Vector2(0, 206), new Vector2(320, 72), pause.ButtonSettings, 32f);
+        ShellUi.Button(scene, "QuitButton", p, "Quit", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 72), pause.ButtonQuit, 32f);
+        pause.panel = canvas.sceneObject;
+        pause.settings = settings.sceneObject;
+        canvas.sceneObject.SetActive(false);
+        return pause;
     }
 
     private static void BindVolume(SceneEvent<int> shown, Button button, string what)

@@ -125,7 +125,9 @@ public static class ShopContent
 
         sell.sellUi = SellPage(scene, panel, sell);
         sell.upgradeUi = UpgradePage(scene, panel, sell);
-        sell.ButtonOpenUpgrade();
+        ShopHint(scene, panel, sell);
+        // the first visit shows what there is to sell; after a sale or a purchase the shop reopens on Upgrade
+        sell.ButtonOpenSell();
         panel.SetActive(false);
     }
 
@@ -191,7 +193,6 @@ public static class ShopContent
     {
         var page = Page(scene, panel, "UpgradePage");
         var rows = new UpgradeData[Rows.Length];
-        Button? first = null;
         for (int i = 0; i < Rows.Length; i++)
         {
             var r = Rows[i];
@@ -214,27 +215,44 @@ public static class ShopContent
             var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(580, 16), new Vector2(118, 52));
             string name = r.name;
             btn.onClick.AddListener(() => sell.ButtonUpgrade(name));
-            first ??= btn;
+            var buy = PriceLook(btn, price);
             rows[i] = new UpgradeData
             {
                 name = r.name, startPrice = r.start, IncrPrice = r.incPrice, incType = r.incType,
                 incAmount = r.incAmount, incAmountType = r.amountType,
-                curAmountTxt = cur, nextAmountTxt = next, priceTxt = price,
+                curAmountTxt = cur, nextAmountTxt = next, priceTxt = price, buy = buy,
             };
         }
         sell.allUpgrades = rows;
 
-        // until the first upgrade is bought, a hand points at the first buy button
-        var hand = scene.Create("ShopHint", page.transform);
-        Rect(hand, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0f), offset: new Vector2(24 + 580 + 59, 16 + 56), size: new Vector2(56, 56));
+        return page;
+    }
+
+    /// <summary>Until the first upgrade is bought, a hand points at "Sell all" on the sell tab and at the first Buy on the upgrade tab.</summary>
+    private static void ShopHint(Scene scene, SceneObject panel, SellUpgrade sell)
+    {
+        var hint = scene.Create("ShopHint", panel.transform);
+        Rect(hint, stretch: true);
+        var tabs = hint.AddComponent<TabHint>();
+        // panel units: the pages start 86 below the panel's top
+        tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(280 + 200 + 36, 86 + 372));
+        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + 580 + 59, 86 + 16 + 56));
+        tabs.sellPage = sell.sellUi;
+        tabs.buyPage = sell.upgradeUi;
+        sell.animTuto = hint;
+        hint.SetActive(false);
+    }
+
+    private static SceneObject Hand(Scene scene, SceneObject parent, string name, Vector2 at)
+    {
+        var hand = scene.Create(name, parent.transform);
+        Rect(hand, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0f), offset: at, size: new Vector2(56, 56));
         Icon(hand, "hand", Color.White);
         var bump = hand.AddComponent<LegacyAnimation>();
         bump.clip = new AnimationClip("point", 0.8f, true);
         bump.strength = 0.18f;
         bump.playOnStart = true;
-        sell.animTuto = hand;
-        hand.SetActive(false);
-        return page;
+        return hand;
     }
 
     // ---------- bag panel ----------
@@ -266,6 +284,7 @@ public static class ShopContent
         close.AddComponent<Image>().sprite = "close";
         close.AddComponent<Button>().onClick.AddListener(sell.ButtonCloseBag);
         sell.bagUi = panel;
+        ctx.uiManager.panels.Add(panel);
         panel.SetActive(false);
 
         // the bag total in the play screen's column opens it
@@ -292,14 +311,22 @@ public static class ShopContent
         });
     }
 
-    /// <summary>"+N$" that pops in over the play screen.</summary>
+    /// <summary>A coin and "+N" that pop in over the play screen.</summary>
     private static SceneObject BuildMoneyPopup(string name)
     {
         var o = new SceneObject(name);
         Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
-        var t = o.AddComponent<Text>();
+        var coin = new SceneObject("Coin");
+        coin.transform.SetParent(o.transform, false);
+        Rect(coin, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(6, 0), size: new Vector2(60, 60));
+        Icon(coin, "coin", Color.White);
+        var label = new SceneObject("Amount");
+        label.transform.SetParent(o.transform, false);
+        Rect(label, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(74, 0), size: new Vector2(226, 80));
+        var t = label.AddComponent<Text>();
         t.fontSize = 56;
         t.bold = true;
+        t.alignment = TextAnchor.MiddleLeft;
         t.color = UiContent.Accent;
         var pop = o.AddComponent<LegacyAnimation>();
         pop.effect = LegacyEffect.PopIn;
@@ -328,6 +355,18 @@ public static class ShopContent
         return t;
     }
 
+    /// <summary>A buy button that shows, dimmed, when its price cannot be paid.</summary>
+    internal static PriceButton PriceLook(Button btn, Text price)
+    {
+        var look = btn.sceneObject.AddComponent<PriceButton>();
+        look.face = btn.GetComponent<Image>();
+        look.priceTxt = price;
+        look.affordable = UiContent.Accent;
+        look.unaffordable = UiPalette.Muted;
+        look.priceAffordable = price.color;
+        return look;
+    }
+
     private static Button SmallButton(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size)
     {
         var o = scene.Create(name, parent.transform);
@@ -341,19 +380,53 @@ public static class ShopContent
     }
 }
 
-/// <summary>The bag panel's figures, taken each time it opens.</summary>
+/// <summary>Shows the hand of the tab that is open.</summary>
+public sealed class TabHint : Component
+{
+    public SceneObject? sellHand, buyHand, sellPage, buyPage;
+
+    protected override void OnEnable() => OnFrame();
+
+    protected override void OnFrame()
+    {
+        Mirror(sellHand, sellPage);
+        Mirror(buyHand, buyPage);
+    }
+
+    private static void Mirror(SceneObject? hand, SceneObject? page)
+    {
+        if (hand == null) return;
+        bool on = page != null && page.activeSelf;
+        if (hand.activeSelf != on) hand.SetActive(on);
+    }
+}
+
+/// <summary>The bag panel's figures of now: taken when it opens and again whenever the bag changes while it is open.</summary>
 public sealed class BagPanelView : Component
 {
     public Text? total;
     public Text[] counts = Array.Empty<Text>();
     public CollectableTypes[] kinds = Array.Empty<CollectableTypes>();
 
+    private int _shownStorage = -1, _shownCapacity = -1;
+
     protected override void OnEnable()
+    {
+        _shownStorage = _shownCapacity = -1;
+        OnFrame();
+    }
+
+    protected override void OnFrame()
     {
         var bag = InventoryManager.instance;
         if (bag == null) return;
-        if (total != null) total.text = bag.curStorage + "/" + bag.storageCapacity;
-        for (int i = 0; i < counts.Length && i < kinds.Length; i++) counts[i].text = bag.CountOf(kinds[i]).ToString();
+        if (total != null && (bag.curStorage != _shownStorage || bag.storageCapacity != _shownCapacity))
+        {
+            _shownStorage = bag.curStorage;
+            _shownCapacity = bag.storageCapacity;
+            total.text = bag.curStorage + "/" + bag.storageCapacity;
+        }
+        for (int i = 0; i < counts.Length && i < kinds.Length; i++) counts[i].text = NumberText.Of(counts[i].text, bag.CountOf(kinds[i]));
     }
 }
 

@@ -21,7 +21,8 @@ public static class SitesContent
     public static readonly (float d, float b) DiamondMachineAt = (53, 98);
     public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
-    public static readonly (float d, float b)[] TallRocks = { (9.5f, 225), (7.5f, 243), (8.5f, 305), (4.5f, 292) };
+    // near the stone machine and the shop, but off every walk between the start, the sites and the helper's loop
+    public static readonly (float d, float b)[] TallRocks = { (12.5f, 216), (15.5f, 228), (10f, 348), (6f, 345) };
 
     /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
     public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
@@ -52,6 +53,26 @@ public static class SitesContent
 
         MachinePanel(ctx, stone);
         View(ctx);
+    }
+
+    /// <summary>A spinning gold coin: what a price or a money spot counts, as the coin counter shows it.</summary>
+    public static readonly Model CoinIcon = BuildCoinIcon();
+
+    private static Model BuildCoinIcon()
+    {
+        var m = new Model("CoinIcon");
+        m.Add("coin", PrimitiveKind.Cylinder, new Material("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) },
+            Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin");
+        return m;
+    }
+
+    /// <summary>The icon of what a world label counts, just above it; a child of the label, so it shows and hides with it.</summary>
+    private static void IconOver(Scene scene, TextLabel label, Model model, float above, float scale)
+    {
+        var icon = scene.Create("Icon", label.transform);
+        icon.transform.localPosition = V(0, above, 0);
+        icon.transform.localScale = V(scale, scale, scale);
+        icon.AddComponent<MeshRenderer>().model = model;
     }
 
     private static SphereCollider Trigger(SceneObject o, float radius)
@@ -165,9 +186,11 @@ public static class SitesContent
         cm.partUnlock.SetActive(false);
 
         cm.uiText = Label(scene, o.transform, "Count", V(0, 3.3f, 0), 0.9f, Color.White);
+        IconOver(scene, cm.uiText, Look.PieceModel(kind, 0), 0.75f, 1.5f);
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = V(-2.1f, 3.5f, 0.4f);
         cm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        IconOver(scene, cm.uiPriceText, CoinIcon, 0.5f, 1f);
         return cm;
     }
 
@@ -218,6 +241,7 @@ public static class SitesContent
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = V(-2.3f, 3.5f, 0.4f);
         fm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        IconOver(scene, fm.uiPriceText, CoinIcon, 0.5f, 1f);
         // the kind it asks for, as a small sign over the count
         var sign = scene.Create("KindSign", o.transform);
         sign.transform.localPosition = V(0, 4f, 0);
@@ -304,7 +328,10 @@ public static class SitesContent
         spotModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
         spot.AddComponent<MeshRenderer>().model = spotModel;
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
-        Label(scene, spot.transform, "CollectLabel", V(0, 1.4f, 0), 0.5f, Color.FromBytes(255, 215, 90)).text = "$";
+        var coinSign = scene.Create("CollectLabel", spot.transform);
+        coinSign.transform.localPosition = V(0, 1.4f, 0);
+        coinSign.transform.localScale = V(1.3f, 1.3f, 1.3f);
+        coinSign.AddComponent<MeshRenderer>().model = CoinIcon;
 
         machineObj.SetActive(false);
     }
@@ -426,6 +453,7 @@ public static class SitesContent
         UiContent.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
         UiContent.Icon(coin, "coin", UiContent.Accent);
         mu.priceTxt = PanelText(scene, buy.sceneObject, "PriceTxt", new Vector2(20, 0), 30, "", new Vector2(0.5f, 0.5f));
+        mu.buy = ShopContent.PriceLook(buy, mu.priceTxt);
         var close = PanelButton(scene, panel, "Close", new Vector2(180, 30), new Vector2(44, 44));
         close.GetComponent<Image>()!.sprite = "close";
         close.onClick.AddListener(mu.ButtonCloseUi);

@@ -50,14 +50,14 @@ public static class StartupSceneBuilder
 
         var settings = ShellSettings.For(scene.Host);
         var dialogCanvas = ShellUi.Canvas(scene, "ConnectionCanvas", 100, root.transform);
-        // a banner in the bottom left corner, not a wall: the game and its task panel stay usable while the check retries
-        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(540, 140));
+        // a small one-line notice in the bottom left corner, clear of every panel; its OK puts it away for the run
+        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(400, 52));
         var checking = scene.Create("CheckingConnection", dialog.transform);
         checking.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 28f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50));
+        ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 20f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40));
         var noInternet = scene.Create("NoInternetBg", dialog.transform);
         noInternet.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 30f, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 50), bold: true);
+        ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 22f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40), bold: true);
         noInternet.SetActive(false);
 
         var check = root.AddComponent<CheckConnection>();
@@ -66,7 +66,7 @@ public static class StartupSceneBuilder
         check.NoInternetBg = noInternet;
         check.checkUrl = settings.checkUrl;
         check.timeout = settings.checkTimeout;
-        ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(180, 50), check.QuitGame, 26f);
+        ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(72, 38), check.ButtonDismiss, 20f);
         dialog.sceneObject.SetActive(false);
 
         // a full disk or a read-only save: the game plays on from memory and says so at the top

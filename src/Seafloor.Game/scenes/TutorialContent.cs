@@ -13,19 +13,22 @@ namespace Seafloor.Game.Scenes;
 /// <summary>The task list with a shot and an arrow for each place, the tutorial panel, and the octopus for filming.</summary>
 public static class TutorialContent
 {
-    /// <summary>The places the tutorial shows, as (d, b) on the planet.</summary>
-    private static readonly (string place, float d, float b)[] Places =
+    /// <summary>
+    /// The places the tutorial shows: the object where the task is done ("Dome1/Pad" is a child), or a point (d, b) for
+    /// a group of things with no one object.
+    /// </summary>
+    private static readonly (string place, string? at, float d, float b)[] Places =
     {
-        ("BoatsA", 6.5f, 55f), ("Shop", 6f, 300f), ("SeaWeed", 6f, 185f), ("Dome1", 0f, 0f),
-        ("StoneMachine", 8f, 230f), ("MoneyPad", 11f, 255f), ("CollectMoney", 12.5f, 270f),
-        ("Gate", 40f, 90f), ("Helper", 16f, 300f), ("FishFarm", 47f, 82f), ("DiamondMachine", 53f, 98f),
-        ("Dome2", 50f, 90f), ("MoneyMachine", 11f, 255f),
+        ("BoatsA", null, 6.5f, 55f), ("Shop", "Shop", 0, 0), ("SeaWeed", null, 6f, 185f), ("Dome1", "Dome1/Pad", 0, 0),
+        ("StoneMachine", "StoneMachine", 0, 0), ("MoneyPad", "MoneyUnlock/Pad", 0, 0), ("CollectMoney", "MoneyMachine/CollectMoney", 0, 0),
+        ("Gate", "Gate1", 0, 0), ("Helper", "npc1", 0, 0), ("FishFarm", "FishFarm", 0, 0), ("DiamondMachine", "DiamondMachine", 0, 0),
+        ("Dome2", "Dome2/Pad", 0, 0), ("MoneyMachine", "MoneyMachine", 0, 0),
     };
 
     private static readonly (string name, int need, string text, string place)[] Tasks =
     {
         ("wood1", 10, "Break old boats to collect wood", "BoatsA"),
-        ("shop1", 1, "Walk to the shop", "Shop"),
+        ("shop1", 1, "Walk to the shop and sell your wood", "Shop"),
         ("shop2", 1, "Buy an upgrade", "Shop"),
         ("weed1", 5, "Collect sea weed", "SeaWeed"),
         ("drop1", 1, "Bring sea weed to the dome centre", "Dome1"),
@@ -62,7 +65,11 @@ public static class TutorialContent
         var tuto = ctx.tutorial;
         var root = scene.Create("TutorialPlaces");
         var shots = new Dictionary<string, (VirtualCamera cam, SceneObject arrow)>();
-        foreach (var p in Places) shots[p.place] = (Shot(scene, root, p.place, p.d, p.b), Arrow(scene, root, p.place, p.d, p.b));
+        foreach (var p in Places)
+        {
+            var (spot, rot) = Where(scene, p.at, p.d, p.b);
+            shots[p.place] = (Shot(scene, root, p.place, spot, rot), Arrow(scene, root, p.place, spot, rot, ctx.player.transform));
+        }
 
         tuto.allTuto = new TutorialThings[Tasks.Length];
         for (int i = 0; i < Tasks.Length; i++)
@@ -89,29 +96,50 @@ public static class TutorialContent
         return a;
     }
 
+    /// <summary>The spot and upright pose of a place: its object's, or the point's on the planet.</summary>
+    private static (Vector3 spot, Quaternion rot) Where(Scene scene, string? at, float d, float b)
+    {
+        if (at != null)
+        {
+            int slash = at.IndexOf('/');
+            var t = scene.Find(slash < 0 ? at : at[..slash])?.transform;
+            if (t != null && slash >= 0) t = t.Find(at[(slash + 1)..]);
+            if (t == null) throw new InvalidOperationException("the tutorial place " + at + " is not in the scene");
+            // upright on the planet there, facing the start, like a point of the table
+            var n = Vector3.Normalize(t.position);
+            var toStart = MathX.ProjectOnPlane(MathX.Up, n);
+            var rot = toStart.LengthSquared() < 1e-8f ? MathX.LookRotation(MathX.Forward, n) : MathX.LookRotation(Vector3.Normalize(toStart), n);
+            return (n * WorldPlacement.PlanetRadius, rot);
+        }
+        return (WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
+    }
+
     /// <summary>A shot from above, between the place and the start point; above the close-ups so it always wins.</summary>
-    private static VirtualCamera Shot(Scene scene, SceneObject root, string place, float d, float b)
+    private static VirtualCamera Shot(Scene scene, SceneObject root, string place, Vector3 spot, Quaternion rot)
     {
         var o = scene.Create(place + "TutoCam", root.transform);
         var cam = o.AddComponent<VirtualCamera>();
         cam.Priority = 20;
         cam.fieldOfView = 55f;
-        var spot = WorldPlacement.Position(d, b);
-        var n = WorldPlacement.Normal(d, b);
-        var toStart = Vector3.Transform(MathX.Forward, WorldPlacement.Rotation(d, b));
+        var n = Vector3.Normalize(spot);
+        var toStart = Vector3.Transform(MathX.Forward, rot);
         o.transform.position = spot + n * 11f + toStart * 10f;
         o.transform.rotation = MathX.LookRotation(spot + n - o.transform.position, n);
         o.SetActive(false);
         return cam;
     }
 
-    private static SceneObject Arrow(Scene scene, SceneObject root, string place, float d, float b)
+    private static SceneObject Arrow(Scene scene, SceneObject root, string place, Vector3 spot, Quaternion rot, Transform diver)
     {
         var o = scene.Create(place + "Arrow", root.transform);
-        o.transform.SetPositionAndRotation(WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
+        o.transform.SetPositionAndRotation(spot, rot);
         var cone = scene.Create("Cone", o.transform);
-        cone.AddComponent<MeshRenderer>().model = ArrowModel;
-        cone.AddComponent<ArrowBob>().height = 4f;
+        var mr = cone.AddComponent<MeshRenderer>();
+        mr.model = ArrowModel;
+        var bob = cone.AddComponent<ArrowBob>();
+        bob.height = 4f;
+        bob.diver = diver;
+        bob.look = mr;
         cone.transform.localPosition = new Vector3(0, 4f, 0);
         o.SetActive(false);
         return o;
@@ -234,14 +262,21 @@ public static class TutorialContent
     }
 }
 
-/// <summary>Bobs a tutorial arrow up and down over its place.</summary>
+/// <summary>Bobs a tutorial arrow up and down over its place; out of sight while the diver stands there, so it never hides him.</summary>
 public sealed class ArrowBob : Component
 {
     public float height = 4f;
     public float amplitude = 0.4f;
+    public Transform? diver;
+    public MeshRenderer? look;
+    /// <summary>Within this distance of the place the diver has arrived.</summary>
+    public float clearance = 3.5f;
 
     protected override void OnFrame()
     {
         transform.localPosition = new Vector3(0, height + MathF.Sin(Time.time * 3f) * amplitude, 0);
+        if (look == null || diver == null || transform.parent == null) return;
+        bool near = Vector3.DistanceSquared(diver.position, transform.parent.position) < clearance * clearance;
+        if (look.enabled == near) look.enabled = !near;
     }
 }

@@ -258,9 +258,49 @@ public static class WorldContent
         fx.color = new Color(1f, 0.55f, 0.5f, 0.9f);
         cc.decreaseEffect = warn;
 
-        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, Color.FromBytes(120, 210, 255), out var bar);
+        cc.airColor = Color.FromBytes(120, 210, 255);
+        cc.lowAirColor = Color.FromBytes(255, 90, 80);
+        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
+        cc.lowAirWarning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 110, 100), blink: true);
+        var death = AirNotice(ctx, "DeathMessage", "Out of air: the bag was lost", "Air is inside the glowing domes: stay under one to breathe", 170f, Color.White, blink: false);
+        death.AddComponent<HideAfter>().seconds = 5f;
+        cc.deathMessage = death;
+    }
+
+    /// <summary>A notice over the middle of the play screen that takes no touches, so walking goes on under it.</summary>
+    private static SceneObject AirNotice(GameSceneContext ctx, string name, string text, string? more, float fromTop, Color color, bool blink)
+    {
+        var scene = ctx.scene;
+        var o = scene.Create(name, ctx.playCanvas.transform);
+        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, fromTop), size: new Vector2(more == null ? 460 : 760, more == null ? 60 : 104));
+        UiContent.Panel(o).raycastTarget = false;
+        var t = scene.Create("Text", o.transform);
+        UiContent.Rect(t, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 8), size: new Vector2(740, 44));
+        var label = t.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = 32;
+        label.bold = true;
+        label.color = color;
+        if (more != null)
+        {
+            var m = scene.Create("More", o.transform);
+            UiContent.Rect(m, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 56), size: new Vector2(740, 38));
+            var ml = m.AddComponent<Text>();
+            ml.text = more;
+            ml.fontSize = 24;
+            ml.color = Color.FromBytes(170, 225, 255);
+        }
+        if (blink)
+        {
+            var anim = o.AddComponent<LegacyAnimation>();
+            anim.effect = LegacyEffect.Blink;
+            anim.clip = new AnimationClip("blink", 0.9f, true);
+            anim.playOnStart = true;
+        }
+        o.SetActive(false);
+        return o;
     }
 
     // ---------- the walled area and its gate ----------
@@ -538,6 +578,9 @@ public static class WorldContent
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
         price.color = UiContent.Accent;
         price.sceneObject.AddComponent<lookAt>();
+        var coin = scene.Create("Icon", price.transform);
+        coin.transform.localPosition = V(0, 0.5f, 0);
+        coin.AddComponent<MeshRenderer>().model = SitesContent.CoinIcon;
         helper.uiPriceText = price;
         var button = scene.Create(npcName + "UpgradeButton", up.transform);
         button.transform.localPosition = V(0, 2.4f, 0);

@@ -27,6 +27,11 @@ public sealed class CheckConnection : Component
     /// <summary>Checks started since the scene started, for tests and the log.</summary>
     public int checksStarted { get; private set; }
     public bool connected { get; private set; }
+    /// <summary>The player pressed the notice's OK: it stays away for this run, while the checks go on.</summary>
+    public bool dismissed => DismissedOn.TryGetValue(Host, out _);
+    // the start-up scene is built again at each restart: the choice belongs to the run, that is the host
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, object> DismissedOn = new();
+    private bool _failing;
     internal int failedCalls => calls;
     internal string reachabilityText => m_ReachabilityText;
 
@@ -57,9 +62,10 @@ public sealed class CheckConnection : Component
 
     private void OnResult(bool isConnected)
     {
+        _failing = !isConnected;
         if (!isConnected)
         {
-            if (NoInternetDialog != null && !NoInternetDialog.activeSelf) NoInternetDialog.SetActive(true);
+            ShowNotice();
             calls++;
             if (calls < 3) checkForConnectivity();
             else StartRoutine(WaitForTime());
@@ -67,8 +73,25 @@ public sealed class CheckConnection : Component
         else
         {
             connected = true;
-            if (NoInternetDialog != null && NoInternetDialog.activeSelf) NoInternetDialog.SetActive(false);
+            ShowNotice();
         }
+    }
+
+    protected override void OnFrame() => ShowNotice();
+
+    /// <summary>Up while checks fail, unless dismissed or a panel of the game is open (it never covers one).</summary>
+    private void ShowNotice()
+    {
+        if (NoInternetDialog == null) return;
+        bool up = _failing && !dismissed && !Core.UiManager.AnyPanelOpen();
+        if (NoInternetDialog.activeSelf != up) NoInternetDialog.SetActive(up);
+    }
+
+    /// <summary>The notice's OK.</summary>
+    public void ButtonDismiss()
+    {
+        DismissedOn.AddOrUpdate(Host, DismissedOn);
+        ShowNotice();
     }
 
     private IEnumerator<Wait?> WaitForTime()

@@ -6,13 +6,14 @@ namespace Seafloor.Game.Shell;
 
 /// <summary>
 /// The "Cancel" button (Esc on a keyboard, B or Start on a pad): closes the open panel through its own close
-/// operation, or opens the settings when none is open.
+/// operation; in play with none open it pauses (and resumes), elsewhere it opens the settings.
 /// </summary>
 public sealed class EscapeKey : Component
 {
     public const string CancelButton = "Cancel";
 
     public SceneObject? settings;
+    public PauseMenu? pause;
 
     protected override void OnFrame()
     {
@@ -20,9 +21,11 @@ public sealed class EscapeKey : Component
         var ui = UiManager.Instance;
         var sell = ui?.GetComponent<SellUpgrade>();
         if (settings != null && settings.activeSelf) settings.SetActive(false);
+        else if (pause is { isPaused: true }) pause.ButtonResume();
         else if (ui?.shopUi is { activeSelf: true } && sell != null) sell.ButtonCloseShop();
         else if (sell?.bagUi is { activeSelf: true }) sell.ButtonCloseBag();
         else if (ui?.upgradeMachineUi is { activeSelf: true } && ui.machineUpgrade != null) ui.machineUpgrade.ButtonCloseUi();
+        else if (pause != null && UiManager.IsPlaying) pause.ButtonPause();
         else settings?.SetActive(true);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Tweens;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -14,11 +15,23 @@ public sealed class HomeCanvas : Component
 {
     public Text? levelTxt;
     public SceneObject? blockingImg;
+    /// <summary>The play button's label: "Continue" once there is progress to go back to.</summary>
+    public Text? playTxt;
 
     protected override void OnStart()
     {
         if (levelTxt != null) levelTxt.text = "Level " + LevelManager.LevelDisplay.ToString("00", CultureInfo.InvariantCulture);
+        if (playTxt != null) playTxt.text = HasProgress(Host.Save) ? "Continue" : "Play";
         Extensions.Wait(this, 1f, HideBlocker);
+    }
+
+    /// <summary>Something was gathered, earned or learnt: a first task done, coins other than the start's, items in the bag.</summary>
+    public static bool HasProgress(Engine.Storage.SaveStore save)
+    {
+        if (save.GetInt("tutoDone0", 0) == 1 || save.GetInt("tutoDone", 0) == 1 || save.GetInt(UiManager.CoinString, 100) != 100) return true;
+        // the bag's counts are stored under the kinds' names
+        foreach (var kind in Enum.GetValues<CollectableTypes>()) if (save.GetInt(kind.ToString(), 0) > 0) return true;
+        return false;
     }
 
     private void HideBlocker() => blockingImg?.SetActive(false);
@@ -99,6 +112,8 @@ public sealed class SuccessCanvas : Component
     public Button? originalBtn;
     public int finalCoins;
     public UiRect? pivotForCoins;
+    /// <summary>How far in front of the camera a world coin burst plays.</summary>
+    public const float PlaneDistance = 10f;
     public AnimationStatesHolder? animPlayerWin;
 
     protected override void OnEnable()
@@ -130,7 +145,8 @@ public sealed class SuccessCanvas : Component
     {
         Extensions.ScoreAdder(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
-        if (play != null) Extensions.PlayRealAnim(play.coinAnims);
+        // the burst starts where it was given
+        if (play != null) Extensions.PlayRealAnim(play.coinAnims, thisRectTransform, PlaneDistance, CameraBrain.Main(Host));
         var coin = UiManager.Instance?.allCanvas.persistent?.coinTxt;
         if (coin != null && play != null && play.coinAnims.Count > 0)
             coin.DoText(UiManager.TotalCoins.ToString(CultureInfo.InvariantCulture), play.coinAnims[0].clip.length, true, true);
@@ -174,6 +190,9 @@ public sealed class PersistentCanvas : Component
 /// <summary>The settings panel: sound and vibration toggles, each showing its on or off look.</summary>
 public sealed class SettingScreen : Component
 {
+    /// <summary>Offered only while something can vibrate: a gamepad.</summary>
+    public SceneObject? vibrationToggle;
+
     public readonly SceneEvent soundOn = new();
     public readonly SceneEvent soundOff = new();
     public readonly SceneEvent hapticOn = new();
@@ -184,6 +203,7 @@ public sealed class SettingScreen : Component
 
     protected override void OnEnable()
     {
+        vibrationToggle?.SetActive(Input.gamepadPresent);
         ShowVolumes();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();

@@ -171,7 +171,10 @@ public sealed class CarvingMachine : Component
     private bool GiveOne()
     {
         if (cur <= 0 || player == null) return false;
-        InventoryManager.instance?.AddInventory(thing, 1);
+        var bag = InventoryManager.instance;
+        // a full bag leaves the item in the machine
+        if (bag != null && !bag.HasRoom) { bag.ShowFull(); return false; }
+        bag?.AddInventory(thing, 1);
         cur--;
         CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
         SiteTasks.Report("machine2", false, 0, true);

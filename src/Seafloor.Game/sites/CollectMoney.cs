@@ -35,7 +35,7 @@ public sealed class CollectMoney : Component
         _payout = null;
     }
 
-    /// <summary>From the top bundle down to slot 0, one every 0.1 s while the diver stays; then the spot is free again.</summary>
+    /// <summary>From the top stored bundle down to slot 0, one every 0.1 s while the diver stays; then the spot is free again.</summary>
     private sealed class Payout(CollectMoney spot) : KeptRoutine
     {
         private MoneyMachine? _mm;
@@ -54,7 +54,8 @@ public sealed class CollectMoney : Component
             for (; _slot >= 0; _slot--)
             {
                 if (!spot.isCollecting || spot.player == null) continue;
-                spot.PayBundle(_mm!, _slot, spot.player);
+                // a slot no longer stored (paid meanwhile) pays nothing
+                if (!spot.PayBundle(_mm!, _slot, spot.player)) continue;
                 Current = Wait.Seconds(0.1f);
                 return true;
             }
@@ -67,11 +68,12 @@ public sealed class CollectMoney : Component
         }
     }
 
-    private void PayBundle(MoneyMachine mm, int i, Transform player)
+    private bool PayBundle(MoneyMachine mm, int i, Transform player)
     {
-        mm.SetSlot(i, false);
+        if (i > mm.activeMoney || !mm.TakeBundle(out int reward)) return false;
+        // the top slot goes, even when a bundle was minted above i meanwhile
+        mm.SetSlot(mm.activeMoney + 1, false);
         var gm = GameManager.instance;
-        int reward = gm?.moneyMachineReward ?? mm.moneyReward;
         if (gm?.MoneyPrefab != null)
         {
             var coin = Scene.Spawn(gm.MoneyPrefab, transform.position, Quaternion.Identity, player);
@@ -80,12 +82,10 @@ public sealed class CollectMoney : Component
         }
         ShowPopup(gm, reward);
         Extensions.ScoreAdder(reward);
-        mm.activeMoney--;
-        mm.moneyToSpawn--;
-        mm.storedMoney -= reward;
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.Swing);
         SiteTasks.Report("moneymachinehint", false, 0, true);
+        return true;
     }
 
     private void ShowPopup(GameManager? gm, int reward)

@@ -52,7 +52,6 @@ public sealed class FishingMachine : Component
         nextStorage = save.GetInt(name + "Storage", startStorage);
         price = save.GetInt(name + "Price", startPrice);
         SetupMax();
-        ShowData();
         if (curUnlockAmount > 0)
         {
             unlocked = start = false;
@@ -70,6 +69,8 @@ public sealed class FishingMachine : Component
             ShowFish();
             partUnlock?.SetActive(true);
         }
+        // after the lock state is known, so an unlocked farm shows its stock and price from the first frame
+        ShowData();
     }
 
     private void SetSprite(string sprite)
@@ -170,9 +171,12 @@ public sealed class FishingMachine : Component
     /// <summary>One fish into the bag, if there is one; the visit waits either way.</summary>
     private bool GiveOne()
     {
-        if (cur > 0 && thing == CollectableTypes.Fish && player != null)
+        var bag = InventoryManager.instance;
+        // a full bag leaves the fish in the farm
+        if (cur > 0 && bag != null && !bag.HasRoom) bag.ShowFull();
+        else if (cur > 0 && thing == CollectableTypes.Fish && player != null)
         {
-            InventoryManager.instance?.AddInventory(thing, 1);
+            bag?.AddInventory(thing, 1);
             cur--;
             CollectableSpawn.CreateJumpToPlayer(thing, transform.position, player);
         }

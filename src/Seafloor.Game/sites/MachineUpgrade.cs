@@ -12,6 +12,8 @@ public sealed class MachineUpgrade : Component
     public Text? CurStorageTxt;
     public Text? NextstorageTxt;
     public Text? priceTxt;
+    /// <summary>The buy button's look: dimmed while the price cannot be paid.</summary>
+    public PriceButton? buy;
 
     // closing forgets the machine; the next opening falls back to the one the scene gave
     private CarvingMachine? _sceneMachine;
@@ -32,14 +34,33 @@ public sealed class MachineUpgrade : Component
         machine ??= _sceneMachine;
         SetJoystick(false);
         UiManager.Instance?.upgradeMachineUi?.SetActive(true);
+        ShowFigures();
+    }
+
+    protected override void OnFrame()
+    {
+        var panel = UiManager.Instance?.upgradeMachineUi;
+        if (panel != null && panel.activeSelf) ShowFigures();
+    }
+
+    /// <summary>The machine's figures of now; a label is rewritten only when its figure changed.</summary>
+    private void ShowFigures()
+    {
         if (machine == null) return;
         SetText(CurStorageTxt, machine.curStorage);
         SetText(NextstorageTxt, machine.nextStorage);
         SetText(priceTxt, machine.price);
+        buy?.Show(machine.price);
     }
 
-    /// <summary>The labels are not rewritten; they show the new figures at the next opening.</summary>
-    public void ButtonUpgrade() => machine?.Upgrade();
+    public void ButtonUpgrade()
+    {
+        if (machine == null) return;
+        bool short_ = UiManager.TotalCoins < machine.price;
+        machine.Upgrade();
+        if (short_) buy?.Shake();
+        ShowFigures();
+    }
 
     public void ButtonCloseUi()
     {
@@ -59,6 +80,6 @@ public sealed class MachineUpgrade : Component
 
     private static void SetText(Text? label, int v)
     {
-        if (label != null) label.text = v.ToString();
+        if (label != null) label.text = NumberText.Of(label.text, v);
     }
 }

@@ -49,6 +49,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     public void LoadData()
     {
         moneyReward = GameManager.instance?.moneyMachineReward ?? moneyReward;
+        // older saves could store a pay-out past zero: the machine cannot owe coins
         storedMoney = Host.Save.GetInt(StoredKey, 0);
         if (storedMoney < 0)
         {
@@ -62,18 +63,30 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
     protected override void OnStart()
     {
         LoadData();
-        // one bundle per 10 stored coins; slot 0 stays as the scene has it
-        if (storedMoney >= 10)
-        {
-            int n = storedMoney / 10;
-            for (int k = 0; k < n; k++)
-            {
-                activeMoney++;
-                SetSlot(activeMoney, true);
-            }
-        }
+        // exactly the bundles stored: slots 0 .. n-1, none when nothing is stored
+        int n = Bundles();
+        activeMoney = n - 1;
+        var p = spawnMoneyParent;
+        if (p != null)
+            for (int i = 0; i < p.childCount; i++) SetSlot(i, i < n);
         anim?.Stop();
         moneyParticles?.SetActive(false);
+    }
+
+    private int Reward => moneyReward > 0 ? moneyReward : 10;
+
+    /// <summary>Whole bundles the stored coins make.</summary>
+    public int Bundles() => Math.Max(0, storedMoney) / Reward;
+
+    /// <summary>Takes one bundle's coins out of the store and writes it at once; false when no bundle is stored.</summary>
+    public bool TakeBundle(out int coins)
+    {
+        coins = Reward;
+        if (storedMoney < coins) return false;
+        storedMoney -= coins;
+        Host.Save.SetInt(StoredKey, storedMoney);
+        activeMoney = Bundles() - 1;
+        return true;
     }
 
     /// <summary>Shows or hides bundle slot i; a slot past the last child is only counted.</summary>
@@ -129,11 +142,12 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         for (int i = 0; i < allNeeds.Length; i++)
             if (allNeeds[i].curCollection != 0) return;
         startSpawing = true;
+        // recipes waiting to be minted
         moneyToSpawn++;
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
-    /// <summary>End of the frame; the machine runs 1 s; a bundle a second until every recipe is paid out; then it stops.</summary>
+    /// <summary>End of the frame; the machine runs 1 s; then a bundle a second until every waiting recipe is minted; then it stops.</summary>
     private sealed class Minting(MoneyMachine m) : KeptRoutine
     {
         public override bool MoveNext()
@@ -146,12 +160,10 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
                     m.moneyParticles?.SetActive(true);
                     step = 2; Current = Wait.Seconds(1f); return true;
                 case 2:
-                    m.ShowNextBundle();
-                    step = 3; Current = Wait.Seconds(1f); return true;
-                case 3:
-                    m.StoreBundle();
-                    if (m.moneyToSpawn > m.activeMoney) goto case 2;
-                    step = 4; Current = null;
+                    // shown and stored in one step, so a quit or a pay-out can never see one without the other
+                    m.MintBundle();
+                    if (m.moneyToSpawn > 0) { Current = Wait.Seconds(1f); return true; }
+                    step = 3; Current = null;
                     m.StopMinting();
                     return false;
                 default: return false;
@@ -159,17 +171,13 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         }
     }
 
-    private void ShowNextBundle()
+    private void MintBundle()
     {
-        activeMoney++;
+        if (moneyToSpawn > 0) moneyToSpawn--;
+        storedMoney = (int)Math.Min(int.MaxValue, (long)Math.Max(0, storedMoney) + Reward);
+        Host.Save.SetInt(StoredKey, storedMoney);
+        activeMoney = Bundles() - 1;
         SetSlot(activeMoney, true);
-    }
-
-    private void StoreBundle()
-    {
-        storedMoney += moneyReward;
-        // the machine cannot owe bundles: a pay-out counted ahead of its bundle must not store a debt
-        Host.Save.SetInt(StoredKey, Math.Max(0, storedMoney));
     }
 
     private void StopMinting()

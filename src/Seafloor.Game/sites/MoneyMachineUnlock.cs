@@ -88,6 +88,8 @@ public sealed class MoneyMachineUnlock : Component
         unlockObj?.SetActive(false);
         lockObj?.SetActive(true);
         SiteTasks.Report("moneymachine1", false, 0, true);
+        // after the report, so the task text it sets does not cover the hint
+        SiteTasks.StartHint("moneymachine");
     }
 }
 

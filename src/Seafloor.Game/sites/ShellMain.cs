@@ -51,12 +51,19 @@ public sealed class ShellMain : Component
             _time += Time.deltaTime;
             if (canvas != null && !canvas.activeSelf) canvas.SetActive(true);
             if (fillBar != null) fillBar.fillAmount = (timeToCollect - _time) / timeToCollect;
-            if (_time > timeToCollect)
+            var bag = InventoryManager.instance;
+            if (_time > timeToCollect && bag != null && !bag.HasRoom)
+            {
+                // a full bag leaves the pearl in the open shell until there is room
+                _time = timeToCollect;
+                bag.ShowFull();
+            }
+            else if (_time > timeToCollect)
             {
                 _time = 0f;
                 collecting = false;
                 isCollected = true;
-                InventoryManager.instance?.AddInventory(CollectableTypes.Pearl, 1);
+                bag?.AddInventory(CollectableTypes.Pearl, 1);
                 if (player != null) CollectableSpawn.CreateJumpToPlayer(CollectableTypes.Pearl, transform.position, player);
                 SiteDisplay.SetAll(hideObjects, false);
                 if (triggerCol != null) triggerCol.enabled = false;

@@ -13,4 +13,10 @@ internal static class SiteTasks
         InventoryManager.instance?.tutorial?.TutoTaskComplete(name, isWait, waitTime, isRandom);
         reported?.Invoke(name);
     }
+
+    public static void StartHint(string name)
+    {
+        InventoryManager.instance?.tutorial?.StartHintTutorial(name);
+        reported?.Invoke("hint " + name);
+    }
 }

@@ -69,7 +69,10 @@ public sealed class Storage : Component, UsedPlayerProperty
     private bool GiveOne()
     {
         if (collection <= 0 || player == null) return false;
-        InventoryManager.instance?.AddInventory(store, 1);
+        var bag = InventoryManager.instance;
+        // a full bag leaves the item on the pile
+        if (bag != null && !bag.HasRoom) { bag.ShowFull(); return false; }
+        bag?.AddInventory(store, 1);
         collection--;
         CollectableSpawn.CreateJumpToPlayer(store, transform.position, player);
         var parent = storageThingParent;

@@ -1,5 +1,6 @@
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
@@ -105,7 +106,39 @@ public sealed class InventoryManager : Component
         return fallback;
     }
 
-    private int Sum() => curStone + curWood + curDiamond + curBarrel + curSeaWeed + curPearl + curFish;
+    // in long and clamped: counts near the 32-bit limit must not wrap the total
+    private int Sum() => (int)Math.Min(int.MaxValue,
+        (long)curStone + curWood + curDiamond + curBarrel + curSeaWeed + curPearl + curFish);
+
+    /// <summary>Pieces flying to the diver, counted against the capacity so they never arrive at a full bag.</summary>
+    public int inFlight;
+
+    /// <summary>Room for one more item, pieces already flying in counted.</summary>
+    public bool HasRoom => (long)Sum() + inFlight < storageCapacity;
+
+    /// <summary>The bag-full feedback: the bag's total turns red for a moment and its badge bumps.</summary>
+    public const float FullShownFor = 1f;
+    public static readonly Color FullColor = new(1f, 0.3f, 0.25f, 1f);
+    public float fullUntil = -1f;
+    public bool ShowingFull => fullUntil >= 0f;
+
+    private Color _bagColor;
+
+    public void ShowFull()
+    {
+        if (bagTxt != null && !ShowingFull) _bagColor = bagTxt.color;
+        if (bagTxt != null) bagTxt.color = FullColor;
+        // bumped once per showing, not every frame a source is refused
+        if (!ShowingFull) bagTxt?.transform.parent?.sceneObject.GetComponent<LegacyAnimation>()?.Play();
+        fullUntil = Time.time + FullShownFor;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ShowingFull || Time.time < fullUntil) return;
+        fullUntil = -1f;
+        if (bagTxt != null) bagTxt.color = _bagColor;
+    }
 
     public static string KeyOf(CollectableTypes kind) => kind switch
     {
@@ -156,17 +189,20 @@ public sealed class InventoryManager : Component
         _ => null,
     };
 
+    // saturates at 0 and the 32-bit limit instead of wrapping
+    private static int Step(int v, int delta) => (int)Math.Clamp((long)v + delta, 0, int.MaxValue);
+
     private bool Change(CollectableTypes kind, int delta)
     {
         switch (kind)
         {
-            case CollectableTypes.Stone: curStone += delta; break;
-            case CollectableTypes.Wood: curWood += delta; break;
-            case CollectableTypes.Diamond: curDiamond += delta; break;
-            case CollectableTypes.Barrel: curBarrel += delta; break;
-            case CollectableTypes.SeaWeed: curSeaWeed += delta; break;
-            case CollectableTypes.Pearl: curPearl += delta; break;
-            case CollectableTypes.Fish: curFish += delta; break;
+            case CollectableTypes.Stone: curStone = Step(curStone, delta); break;
+            case CollectableTypes.Wood: curWood = Step(curWood, delta); break;
+            case CollectableTypes.Diamond: curDiamond = Step(curDiamond, delta); break;
+            case CollectableTypes.Barrel: curBarrel = Step(curBarrel, delta); break;
+            case CollectableTypes.SeaWeed: curSeaWeed = Step(curSeaWeed, delta); break;
+            case CollectableTypes.Pearl: curPearl = Step(curPearl, delta); break;
+            case CollectableTypes.Fish: curFish = Step(curFish, delta); break;
             default: return false;
         }
         Host.Save.SetInt(KeyOf(kind), CountOf(kind));
@@ -186,7 +222,7 @@ public sealed class InventoryManager : Component
         curStorage = Sum();
         for (int i = 0; i < _no; i++)
         {
-            if (curStorage >= storageCapacity) continue;
+            if (curStorage >= storageCapacity) { ShowFull(); break; }
             if (!Change(goods, 1)) break;
         }
         UpdateUi();

@@ -5,7 +5,7 @@ using Seafloor.Engine.UI;
 
 namespace Seafloor.Game.Trade;
 
-/// <summary>The money pop-up: shows "+money$" and replays its appearing animation at every activation.</summary>
+/// <summary>The money pop-up: shows "+money" beside a coin icon, as the coin counter does, and replays its appearing animation at every activation.</summary>
 public sealed class MoneyAnim : Component
 {
     public int money;
@@ -20,7 +20,7 @@ public sealed class MoneyAnim : Component
     {
         if (_label == null || _labelMoney != money)
         {
-            _label = "+" + money.ToString(CultureInfo.InvariantCulture) + "$";
+            _label = "+" + money.ToString(CultureInfo.InvariantCulture);
             _labelMoney = money;
         }
         if (moneyTxt != null) moneyTxt.text = _label;

@@ -34,6 +34,8 @@ public sealed class UpgradeData
     public float curAmount;
     public float nextAmount;
     public int price;
+    /// <summary>The row's buy button: dimmed while the price cannot be paid, shaken when pressed anyway.</summary>
+    public PriceButton? buy;
 
     // the store key of the price, kept so that showing the shop builds no string
     internal SaveKey priceKey;
@@ -65,6 +67,33 @@ public sealed class SellUpgrade : Component
     }
 
     private static InventoryManager? Bag => InventoryManager.instance;
+
+    protected override void OnFrame()
+    {
+        if (shopUi == null || !shopUi.activeSelf) return;
+        // items still landing and coins still coming in change what the open panel must say
+        var bag = Bag;
+        if (bag != null)
+        {
+            for (int i = 0; i < allResources.Length; i++)
+            {
+                var r = allResources[i];
+                if (!Enum.IsDefined(r.collectable)) continue;
+                int n = bag.CountOf(r.collectable);
+                if (n == r.amount) continue;
+                r.amount = n;
+                r.sellPrice = MathX.ToInt(bag.PriceOf(r.collectable) * n);
+                if (r.amountTxt != null) r.amountTxt.text = NumberText.Of(r.amountTxt.text, r.amount, CultureInfo.InvariantCulture);
+                if (r.sellPriceTxt != null) r.sellPriceTxt.text = NumberText.Of(r.sellPriceTxt.text, r.sellPrice, CultureInfo.InvariantCulture);
+            }
+        }
+        ShowAffordable();
+    }
+
+    private void ShowAffordable()
+    {
+        for (int i = 0; i < allUpgrades.Length; i++) allUpgrades[i].buy?.Show(allUpgrades[i].price);
+    }
 
     public void LoadAllData()
     {
@@ -114,6 +143,7 @@ public sealed class SellUpgrade : Component
             if (u.nextAmountTxt != null) u.nextAmountTxt.text = NumberText.Of(u.nextAmountTxt.text, u.nextAmount, CultureInfo.InvariantCulture);
             if (u.priceTxt != null) u.priceTxt.text = NumberText.Of(u.priceTxt.text, u.price, CultureInfo.InvariantCulture);
         }
+        ShowAffordable();
         Bag?.UpdateUi();
     }
 
@@ -156,6 +186,7 @@ public sealed class SellUpgrade : Component
             }
             UiManager.Instance?.AnimateCoinsUi();
             AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.noMoney);
+            u.buy?.Shake();
         }
     }
 

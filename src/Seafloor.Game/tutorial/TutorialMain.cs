@@ -517,6 +517,15 @@ public sealed class TutorialMain : Component
 
     // ---------- hints ----------
 
+    public const string MoneyHintTask = "moneymachinehint";
+
+    private bool HasTask(string name)
+    {
+        for (int i = 0; i < allTuto.Length; i++)
+            if (allTuto[i].name == name) return true;
+        return false;
+    }
+
     public void StartHintTutorial(string name)
     {
         for (int i = 0; i < hintTuto.Length; i++)
@@ -524,7 +533,8 @@ public sealed class TutorialMain : Component
             var hint = hintTuto[i];
             if (hint.done || hint.name != name) continue;
             StartRoutine(HintTuto(4f, i));
-            if (hint.name == "moneymachine") CountByName("moneymachine");
+            // the game's list has no task of the hint's own name: then it counts the task that follows the unlock
+            if (hint.name == "moneymachine") CountByName(HasTask("moneymachine") ? "moneymachine" : MoneyHintTask);
         }
     }
 

@@ -2,6 +2,8 @@ using Seafloor.Engine;
 using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using System.Numerics;
 using Seafloor.Game.Sites;
 
 namespace Seafloor.Game.View;
@@ -30,14 +32,21 @@ public sealed class RayCastPlayer : Component
         if (mainCam == null || player == null) return;
         var from = mainCam.position;
         var dir = player.position - from;
-        if (Physics.Raycast(from, dir, distFromCam, wallLayer, out var hit))
+        // the whole line to the diver, whatever the zoom: the camera stands further off than distFromCam,
+        // and every rock on it counts, not only the nearest
+        float reach = dir.Length();
+        _hits.Clear();
+        int n = reach > 1e-4f ? Physics.RaycastAll(from, dir, reach, wallLayer, _hits) : 0;
+        isBetween = n > 0;
+        for (int i = 0; i < _hits.Count; i++)
         {
-            isBetween = true;
-            var r = RendererOf(hit.collider);
+            var r = RendererOf(_hits[i].collider);
             if (r != null && !allStone.Contains(r)) allStone.Add(r);
         }
-        else isBetween = false;
+        _hits.Clear();
     }
+
+    private readonly List<RaycastHit> _hits = new();
 
     // the rock's renderer sits on the collider's object or one of its parents
     private static MeshRenderer? RendererOf(Collider c) =>
@@ -75,21 +84,50 @@ public sealed class RayCastPlayer : Component
         r.overrideMaterial = true;
     }
 
+    // the pointer's press, followed to its release: only a tap that began clear of the panels reaches the world
+    private bool _held, _tapFree;
+    private Vector2 _pressAt;
+
     private void TapWorldButton()
     {
         var input = Input;
-        bool down = input.GetMouseButtonDown(0);
-        var point = input.mousePosition;
-        if (!down && input.touchCount > 0)
+        bool held;
+        Vector2 point;
+        if (input.touchCount > 0)
         {
             var t = input.GetTouch(0);
-            if (t.phase == Engine.Input.TouchPhase.Began) { down = true; point = t.position; }
+            point = t.position;
+            held = t.phase is not (Engine.Input.TouchPhase.Ended or Engine.Input.TouchPhase.Canceled);
         }
-        if (!down) return;
+        else
+        {
+            point = input.mousePosition;
+            held = input.GetMouseButton(0);
+        }
+        bool wasHeld = _held;
+        _held = held;
+        var es = EventSystem.Of(Host);
+        if (held && !wasHeld)
+        {
+            _pressAt = point;
+            _tapFree = !OverPanel(es, point);
+            return;
+        }
+        // a drag walks: it never buys, wherever it started
+        if (held && Vector2.Distance(point, _pressAt) > es.dragThreshold) _tapFree = false;
+        if (held || !wasHeld || !_tapFree) return;
+        _tapFree = false;
         var brain = CameraBrain.Main(Host);
         if (brain == null) return;
-        var ray = brain.ScreenPointToRay(point);
+        var ray = brain.ScreenPointToRay(_pressAt);
         if (!Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, buttonLayer, out var hit)) return;
         hit.collider.sceneObject.GetComponent<MachinUpgradeButton>()?.ButtonClicked();
+    }
+
+    // any panel or button takes the press; the joystick area lies over the whole play screen and does not
+    private static bool OverPanel(EventSystem es, Vector2 point)
+    {
+        var hit = es.HitTest(point);
+        return hit != null && !hit.CompareTag("UiDrag");
     }
 }

@@ -25,6 +25,10 @@ public sealed class ZoomInOut : Component
     public string zoomInSprite = "";
     public string zoomOutSprite = "";
 
+    /// <summary>The player's choice, kept with the sound and vibration settings: 1 for the wide view.</summary>
+    public const string ZoomOutKey = "ZoomOut";
+    private bool _lowMemory;
+
     protected override void OnStart()
     {
         if (_camera == null) return;
@@ -34,7 +38,9 @@ public sealed class ZoomInOut : Component
             _camera.fieldOfView = zoomInFov;
             zoomImg?.sceneObject.SetActive(false);
             RenderSettings.Of(Host).shadows = false;
+            _lowMemory = true;
         }
+        else if (Host.Save.GetInt(ZoomOutKey, 0) == 1) _camera.fieldOfView = zoomOutFov;
         if (_camera.fieldOfView > zoomInFov)
         {
             zoomIn = false;
@@ -61,11 +67,19 @@ public sealed class ZoomInOut : Component
             if (zoomImg != null) zoomImg.sprite = zoomOutSprite;
         }
         startZoom = true;
+        if (!_lowMemory) Host.Save.SetInt(ZoomOutKey, zoomIn ? 0 : 1);
     }
 
     protected override void OnFrame()
     {
-        if (!startZoom || _camera == null) return;
+        if (_camera == null) return;
+        if (!startZoom)
+        {
+            // the chosen view holds whatever a shot or a close-up did to the follow camera meanwhile
+            float chosen = zoomIn ? zoomInFov : zoomOutFov;
+            if (_camera.fieldOfView != chosen) _camera.fieldOfView = chosen;
+            return;
+        }
         curFov += Time.deltaTime * zoomSpeed * mul;
         if (MathF.Abs(curFov - nextFov) <= 1f)
         {

@@ -78,13 +78,16 @@ public sealed class CenterPoint : Component
     {
         var save = Host.Save;
         upgradeLevel = save.GetInt(Key("UpLevel"), 0);
+        // all needs stored at 0 (or none stored) is a level just begun, as older saves wrote it; a 0 beside an
+        // open need is a need delivered in full and stays 0
+        bool anyOpen = false;
+        for (int i = 0; i < allNeeds.Length; i++)
+            if (save.GetInt(NeedKey(i), 0) > 0) anyOpen = true;
         for (int i = 0; i < allNeeds.Length; i++)
         {
             var n = allNeeds[i];
-            n.curCollection = save.GetInt(NeedKey(i), 0);
             SetupValue(i);
-            // a stored 0 (or less) means the level's full need
-            if (n.curCollection <= 0) n.curCollection = n.curMaxCollection;
+            n.curCollection = anyOpen ? Math.Clamp(save.GetInt(NeedKey(i), 0), 0, n.curMaxCollection) : n.curMaxCollection;
         }
         curCover = Math.Max(save.GetInt(Key("Cover"), 0), startCover);
         if (curCover > 0) isLocked = false;

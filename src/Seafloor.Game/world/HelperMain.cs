@@ -101,9 +101,10 @@ public sealed class HelperMain : Component, UsedPlayerProperty
 
         var save = Host.Save;
         unlocked = save.GetInt(npcName + "unlocked", 0) == 1;
-        fuels = save.GetInt(FuelsKey, maxFuels);
         timePerFuel = save.GetInt(npcName + "timePerFuel", timePerFuel);
         price = save.GetInt(npcName + "price", startPrice);
+        maxFuels = StoredCapacity(save);
+        fuels = Math.Clamp(save.GetInt(FuelsKey, maxFuels), 0, maxFuels);
         for (int i = 0; i < allNeeds.Length; i++)
             allNeeds[i].curCollection = save.GetInt(NeedKey(i), allNeeds[i].startMaxCollection);
         CheckForUnlock();
@@ -417,6 +418,22 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         return true;
     }
 
+    private string MaxFuelsKey => npcName + "maxFuels";
+
+    /// <summary>The bought capacity; a save from before it was stored counts the upgrades its price has taken.</summary>
+    private int StoredCapacity(Engine.Storage.SaveStore save)
+    {
+        if (save.HasKey(MaxFuelsKey)) return Math.Max(1, save.GetInt(MaxFuelsKey, maxFuels));
+        int steps = 0;
+        for (int p = startPrice; p < price && steps < 10000; steps++)
+        {
+            int next = GrowthRules.Step(p, IncrPrice, incType);
+            if (next <= p) break;
+            p = next;
+        }
+        return (int)Math.Min(int.MaxValue, (long)maxFuels + steps);
+    }
+
     /// <summary>Longer-lasting fuel and one more unit, paid in coins.</summary>
     public void Upgrade()
     {
@@ -437,6 +454,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         save.SetInt(npcName + "timePerFuel", timePerFuel);
         save.SetInt(npcName + "price", price);
         save.SetInt(FuelsKey, fuels);
+        save.SetInt(MaxFuelsKey, maxFuels);
         ShowData();
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Maths;
 using Seafloor.Game.Core;
+using Seafloor.Game.Trade;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
 
@@ -106,7 +107,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void A_full_bag_drops_arriving_pieces_and_still_removes_them()
+    public void A_full_bag_leaves_the_pieces_lying_until_there_is_room()
     {
         using var f = GameFixture.GameScene();
         var bag = f.Bag;
@@ -116,13 +117,21 @@ public class GameSceneTests
         f.headless.RunSeconds(12f);
         Assert.Equal(2, bag.curWood);
         Assert.Equal(2, f.Host.Save.GetInt("Wood", -1));
-        // step back to the start, out of reach, and let the last pieces land
+        Assert.True(bag.ShowingFull);
+        Assert.Equal(InventoryManager.FullColor, bag.bagTxt!.color);
+        // step back to the start, out of reach: the pieces wait beside the boat
         var diver = Diver(f);
         diver.rb!.position = diver.playerStartPos;
         f.headless.RunSeconds(8f);
-        Assert.Null(diver.target);
-        Assert.Empty(f.Scene.FindComponents<Jump>());
+        int lying = f.Scene.FindComponents<Jump>().Count();
+        Assert.True(lying > 0);
         Assert.Equal(2, bag.curWood);
+        bag.storageCapacity = 50;
+        f.headless.RunSeconds(3f);
+        Assert.Empty(f.Scene.FindComponents<Jump>());
+        Assert.Equal(2 + lying, bag.curWood);
+        Assert.Equal(0, bag.inFlight);
+        Assert.False(bag.ShowingFull);
     }
 
     [Fact]

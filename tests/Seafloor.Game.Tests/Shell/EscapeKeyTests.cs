@@ -15,15 +15,18 @@ public class EscapeKeyTests
     }
 
     [Fact]
-    public void Cancel_opens_and_closes_the_settings_when_no_panel_is_open()
+    public void Cancel_in_play_with_no_panel_open_pauses_and_resumes()
     {
         using var f = GameFixture.GameScene();
-        var settings = f.Scene.FindComponent<EscapeKey>()!.settings!;
-        Assert.False(settings.activeSelf);
+        var esc = f.Scene.FindComponent<EscapeKey>()!;
+        Assert.True(UiManager.IsPlaying);
         PressCancel(f);
-        Assert.True(settings.activeSelf);
+        Assert.True(esc.pause!.isPaused);
+        Assert.Equal(0f, f.Host.Time.timeScale);
+        Assert.False(esc.settings!.activeSelf);
         PressCancel(f);
-        Assert.False(settings.activeSelf);
+        Assert.False(esc.pause.isPaused);
+        Assert.Equal(1f, f.Host.Time.timeScale);
     }
 
     [Fact]

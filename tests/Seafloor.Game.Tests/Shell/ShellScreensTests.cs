@@ -158,6 +158,8 @@ public class ShellScreensTests
         var save = SaveStore.InMemory();
         using (var f = new ShellSceneFixture(save).Launch())
         {
+            // vibration is offered only with something that can vibrate
+            f.h.Host.Input.gamepadPresent = true;
             f.h.RunSeconds(1.2f);
             var home = f.Find("HomeCanvas");
             f.Press(Child(home, "SettingsButton"));
@@ -173,6 +175,7 @@ public class ShellScreensTests
         using (var f = new ShellSceneFixture(save).Launch())
         {
             AssertApplied(toggle, on: false);
+            f.h.Host.Input.gamepadPresent = true;
             f.h.RunSeconds(1.2f);
             f.Press(Child(f.Find("HomeCanvas"), "SettingsButton"));
             var button = f.Find(toggle);
@@ -189,7 +192,7 @@ public class ShellScreensTests
         if (toggle == "SoundToggle")
         {
             Assert.Equal(on, AudioManager.IsSoundOn());
-            var all = new[] { a.audioSourceSfx, a.btnClick, a.lvlFail, a.lvlComplete, a.upgradeBtSource, a.upgradeSource, a.Swing, a.blast, a.cut, a.noMoney, a.coinSource[0], a.coinSource[1] };
+            var all = new[] { a.audioSourceSfx, a.btnClick, a.lvlFail, a.lvlComplete, a.upgradeBtSource, a.upgradeSource, a.Swing, a.blast, a.cut, a.noMoney, a.lowAir, a.coinSource[0], a.coinSource[1] };
             foreach (var s in all) Assert.Equal(on, s!.enabled);
         }
         else Assert.Equal(on, AudioManager.IsVibrateOn());

@@ -95,11 +95,12 @@ public class MoneyMachineTests
         }, 5f));
         s.PutAway();
         Assert.Equal(new[] { CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Stone }, order);
-        Assert.Equal(0, mm.activeMoney);
-        Assert.True(s.f.headless.RunUntil(() => mm.activeMoney == 1, 3f));
+        Assert.Equal(-1, mm.activeMoney);
+        Assert.True(s.f.headless.RunUntil(() => mm.activeMoney == 0, 3f));
         Assert.InRange(s.f.Host.Time.time - lastItemAt, 0.98f, 1.1f);
-        Assert.True(mm.spawnMoneyParent!.GetChild(1).sceneObject.activeSelf);
-        Assert.False(s.f.Host.Save.HasKey("MoneyMachinestoredMoney"));
+        Assert.True(mm.spawnMoneyParent!.GetChild(0).sceneObject.activeSelf);
+        // stored the moment it shows
+        Assert.Equal(10, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
         s.f.headless.RunSeconds(1.05f);
         Assert.Equal(10, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
         Assert.True(mm.once);
@@ -107,14 +108,14 @@ public class MoneyMachineTests
     }
 
     [Fact]
-    public void The_stack_is_rebuilt_from_stored_money_and_a_pay_out_pays_every_slot_down_to_zero()
+    public void The_stack_is_rebuilt_from_stored_money_and_a_pay_out_pays_every_stored_bundle()
     {
         using var s = UnlockedMachine(30);
         var mm = s.Site<MoneyMachine>("MoneyMachine");
         var slots = mm.spawnMoneyParent!;
-        Assert.Equal(3, mm.activeMoney);
-        for (int i = 1; i <= 3; i++) Assert.True(slots.GetChild(i).sceneObject.activeSelf);
-        Assert.False(slots.GetChild(4).sceneObject.activeSelf);
+        Assert.Equal(2, mm.activeMoney);
+        for (int i = 0; i <= 2; i++) Assert.True(slots.GetChild(i).sceneObject.activeSelf);
+        Assert.False(slots.GetChild(3).sceneObject.activeSelf);
         s.f.audio.plays.Clear();
 
         var spot = s.f.Scene.Find("CollectMoney")!;
@@ -124,16 +125,15 @@ public class MoneyMachineTests
         s.f.headless.RunSeconds(0.2f);
         // each bundle shows its amount on the play screen
         var popup = s.f.Scene.AllObjects.First(o => o.name == "MoneyAnim" && o.ActiveInHierarchy);
-        Assert.Equal("+10$", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+10", popup.GetComponent<Seafloor.Game.Trade.MoneyAnim>()!.moneyTxt!.text);
         s.f.headless.RunSeconds(0.8f);
-        Assert.Equal(100 + 4 * 10, UiManager.TotalCoins);
+        Assert.Equal(100 + 3 * 10, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
-        Assert.Equal(-10, mm.storedMoney);
-        for (int i = 0; i <= 3; i++) Assert.False(slots.GetChild(i).sceneObject.activeSelf);
-        Assert.Equal(4, s.f.audio.plays.Count(p => p.source == "Swing"));
+        Assert.Equal(0, mm.storedMoney);
+        for (int i = 0; i <= 2; i++) Assert.False(slots.GetChild(i).sceneObject.activeSelf);
+        Assert.Equal(3, s.f.audio.plays.Count(p => p.source == "Swing"));
         Assert.Contains("moneymachinehint", s.reports);
-        // only a bundle made later writes the store
-        Assert.Equal(30, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", 0));
+        Assert.Equal(0, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
     }
 
     [Fact]
@@ -147,10 +147,11 @@ public class MoneyMachineTests
         s.PutAway();
         s.f.headless.RunSeconds(1f);
         Assert.Equal(110, UiManager.TotalCoins);
-        Assert.Equal(2, mm.activeMoney);
+        Assert.Equal(1, mm.activeMoney);
+        Assert.Equal(20, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", -1));
         s.PutAt(spot, OnSpot);
         s.f.headless.RunSeconds(1f);
-        Assert.Equal(140, UiManager.TotalCoins);
+        Assert.Equal(130, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
     }
 
@@ -177,21 +178,22 @@ public class MoneyMachineTests
         }
         s.PutAt(spot, OnSpot);
         s.f.headless.RunSeconds(2f);
-        Assert.Equal(100 + 12 * 10, UiManager.TotalCoins);
+        Assert.Equal(100 + 11 * 10, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
         // a second routine beside the first would pay past slot 0
         Assert.False(collect.isCollecting);
     }
 
     [Fact]
-    public void A_fresh_spot_pays_one_bundle_for_slot_zero()
+    public void A_machine_with_nothing_stored_shows_no_bundle_and_pays_nothing()
     {
         using var s = UnlockedMachine();
         var mm = s.Site<MoneyMachine>("MoneyMachine");
-        Assert.True(mm.spawnMoneyParent!.GetChild(0).sceneObject.activeSelf);
+        Assert.False(mm.spawnMoneyParent!.GetChild(0).sceneObject.activeSelf);
         s.PutAt(s.f.Scene.Find("CollectMoney")!, OnSpot);
         s.f.headless.RunSeconds(1f);
-        Assert.Equal(110, UiManager.TotalCoins);
+        Assert.Equal(100, UiManager.TotalCoins);
         Assert.Equal(-1, mm.activeMoney);
+        Assert.Equal(0, s.f.Host.Save.GetInt("MoneyMachinestoredMoney", 0));
     }
 }

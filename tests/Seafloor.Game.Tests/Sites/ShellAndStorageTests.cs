@@ -76,15 +76,20 @@ public class ShellTests
     }
 
     [Fact]
-    public void A_full_bag_refuses_the_pearl_while_the_shell_still_closes()
+    public void A_full_bag_leaves_the_pearl_in_the_open_shell_until_there_is_room()
     {
         var (s, shell) = AtShell();
         using var _ = s;
         s.f.Bag.storageCapacity = 0;
         s.f.headless.RunSeconds(2.5f);
         Assert.Equal(0, s.f.Bag.curPearl);
+        Assert.False(shell.isCollected);
+        Assert.True(shell.triggerCol!.enabled);
+        Assert.True(s.f.Bag.ShowingFull);
+        s.f.Bag.storageCapacity = 50;
+        s.f.headless.Frame();
+        Assert.Equal(1, s.f.Bag.curPearl);
         Assert.True(shell.isCollected);
-        Assert.False(shell.triggerCol!.enabled);
     }
 }
 

@@ -50,6 +50,13 @@ public class ShopSceneTests
         f.headless.Tap(b.GetComponent<UiRect>()!.ScreenRect().center);
     }
 
+    /// <summary>A row's Buy, with the upgrade tab opened first when the shop shows Sell.</summary>
+    private static Button Buy(GameFixture f, string row)
+    {
+        if (!Shop.upgradeUi!.activeSelf) Press(f, Named(f, "UpgradeTab"));
+        return Buy(row);
+    }
+
     private static Button Buy(string row) => Shop.allUpgrades.First(u => u.name == row).priceTxt!.transform.parent!.Find("BuyButton")!.sceneObject.GetComponent<Button>()!;
     private static Button SellButton(CollectableTypes k) => Shop.allResources.First(r => r.collectable == k).button!;
     private static Button Named(GameFixture f, string name) => f.Scene.Find(name)!.GetComponent<Button>()!;
@@ -66,7 +73,7 @@ public class ShopSceneTests
         Assert.Equal("Break old boats to collect wood 3/10", Tuto.tutoTxt.text);
         for (int i = 0; i < 7; i++) bag.AddInventory(CollectableTypes.Wood, 1);
         Assert.Equal(1, f.Host.Save.GetInt("tutoDone0", 0));
-        Assert.Equal("Walk to the shop", Tuto.tutoTxt.text);
+        Assert.Equal("Walk to the shop and sell your wood", Tuto.tutoTxt.text);
         f.headless.RunSeconds(4.2f);
 
         WalkIntoShop(f);
@@ -77,8 +84,15 @@ public class ShopSceneTests
         Assert.True(Shop.animTuto!.activeSelf);
         f.headless.RunSeconds(4.2f);
 
-        Assert.True(Shop.upgradeUi!.activeSelf);
-        Press(f, Buy("Bag"));
+        // the first opening teaches selling: the Sell tab, a hand at "Sell all"; the Upgrade tab has its own at the first Buy
+        Assert.True(Shop.sellUi!.activeSelf);
+        Assert.True(f.Scene.Find("SellHint")!.ActiveInHierarchy);
+        Assert.False(f.Scene.Find("BuyHint")!.ActiveInHierarchy);
+        Press(f, Named(f, "UpgradeTab"));
+        f.headless.Frame();
+        Assert.False(f.Scene.Find("SellHint")!.ActiveInHierarchy);
+        Assert.True(f.Scene.Find("BuyHint")!.ActiveInHierarchy);
+        Press(f, Buy(f, "Bag"));
         Assert.Equal(50, UiManager.TotalCoins);
         Assert.Equal(60, bag.storageCapacity);
         Assert.Equal(100, f.Host.Save.GetInt("BagPrice", 0));
@@ -109,7 +123,7 @@ public class ShopSceneTests
         UiManager.TotalCoins = 49;
         WalkIntoShop(f);
         var noMoney = UiManager.Instance!.allCanvas.persistent!.noMoneyAnim!;
-        Press(f, Buy("Bag"));
+        Press(f, Buy(f, "Bag"));
         Assert.Equal(49, UiManager.TotalCoins);
         Assert.Equal(50, f.Bag.storageCapacity);
         Assert.Equal(-1, f.Host.Save.GetInt("BagPrice", -1));
@@ -140,7 +154,7 @@ public class ShopSceneTests
         Assert.Equal(0, f.Host.Save.GetInt(InventoryManager.KeyOf(kind), -1));
         Assert.False(Shop.shopUi!.activeSelf);
         Assert.Equal(n, Shop.shop!.childCount);
-        Assert.Equal("+" + coins + "$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+" + coins, Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.True(Shop.animMoney.activeSelf);
         Assert.Equal(1, Count(f, "Click"));
     }
@@ -172,7 +186,7 @@ public class ShopSceneTests
         Press(f, Named(f, "SellAll"));
         Assert.Equal(100 + 4 + 60 + 1, UiManager.TotalCoins);
         Assert.Equal(0, f.Bag.curStorage);
-        Assert.Equal("+65$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+65", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.Equal(8 + 3 + 3, Shop.shop!.childCount);
         Assert.False(Shop.shopUi!.activeSelf);
     }
@@ -186,7 +200,7 @@ public class ShopSceneTests
         Press(f, Named(f, "SellAll"));
         Assert.Equal(100, UiManager.TotalCoins);
         Assert.False(Shop.shopUi!.activeSelf);
-        Assert.Equal("+0$", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
+        Assert.Equal("+0", Shop.animMoney!.GetComponent<MoneyAnim>()!.moneyTxt!.text);
         Assert.True(Stick.enabled);
     }
 
@@ -214,17 +228,17 @@ public class ShopSceneTests
         UiManager.TotalCoins = 1000;
         var diver = f.Bag.playerControler!;
         WalkIntoShop(f);
-        Press(f, Buy("Life"));
+        Press(f, Buy(f, "Life"));
         Assert.Equal(120f, diver.life);
         Assert.Equal(72, f.Host.Save.GetInt("LifePrice", 0));   // 60 + 20 %
         Teleport(f, 12f, 300f); f.headless.RunFrames(3);
         WalkIntoShop(f);
-        Press(f, Buy("Speed"));
+        Press(f, Buy(f, "Speed"));
         Assert.Equal(5.5f, diver.walkSpeed);
         Assert.Equal(140, f.Host.Save.GetInt("SpeedPrice", 0));
         Teleport(f, 12f, 300f); f.headless.RunFrames(3);
         WalkIntoShop(f);
-        Press(f, Buy("Tools"));
+        Press(f, Buy(f, "Tools"));
         Assert.Equal(1.2f, f.Bag.toolSpeed);
         Assert.Equal(100, f.Host.Save.GetInt("ToolsPrice", 0)); // 80 + 25 %
         Assert.Equal(1000 - 60 - 80 - 80, UiManager.TotalCoins);
@@ -241,7 +255,7 @@ public class ShopSceneTests
             for (int i = 0; i < 10; i++) f.Bag.AddInventory(CollectableTypes.Wood, 1);
             f.headless.RunSeconds(4.2f);
             WalkIntoShop(f);
-            Press(f, Buy("Bag"));
+            Press(f, Buy(f, "Bag"));
             f.headless.RunSeconds(2.5f);
         }
         using var g = Scene(save);
@@ -270,11 +284,11 @@ public class ShopSceneTests
         save.SetInt("tutoDone1", 1);
         using var f = Scene(save);
         Assert.Equal(1, Tuto.tutoReach);
-        Assert.Equal("Walk to the shop", Tuto.tutoTxt!.text);
+        Assert.Equal("Walk to the shop and sell your wood", Tuto.tutoTxt!.text);
         WalkIntoShop(f);
         Assert.Equal("Buy an upgrade", Tuto.tutoTxt.text);
         f.headless.RunSeconds(4.2f);
-        Press(f, Buy("Bag"));
+        Press(f, Buy(f, "Bag"));
         f.headless.RunSeconds(2.2f);
         Assert.Equal(1, save.GetInt("tutoDone2", 0));
         Assert.Equal("Collect sea weed 0/5", Tuto.tutoTxt.text);

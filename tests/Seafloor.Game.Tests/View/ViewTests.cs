@@ -188,8 +188,8 @@ public class MachinePanelTests
         var buy = s.f.Scene.Find("UpgradeButton")!.GetComponent<UiRect>()!;
         s.f.headless.Tap(buy.ScreenRect().center);
         Assert.Equal(50, UiManager.TotalCoins);
-        // the labels wait for the next opening
-        Assert.Equal("10", panel.CurStorageTxt.text);
+        // the open panel shows the figures of now
+        Assert.Equal(("15", "20", "100"), (panel.CurStorageTxt.text, panel.NextstorageTxt!.text, panel.priceTxt!.text));
 
         panel.ButtonCloseUi();
         Assert.False(ui.upgradeMachineUi.activeSelf);

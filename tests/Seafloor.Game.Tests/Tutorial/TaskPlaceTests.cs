@@ -1,0 +1,62 @@
+using System.Numerics;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Scenes;
+using Seafloor.Game.Tests.Trade;
+
+namespace Seafloor.Game.Tests.Tutorial;
+
+/// <summary>Every task's arrow stands where the task is done, and keeps out of the diver's way there.</summary>
+public class TaskPlaceTests
+{
+    [Theory]
+    [InlineData("shop1", "Shop", null)]
+    [InlineData("drop1", "Dome1", "Pad")]
+    [InlineData("point1", "Dome1", "Pad")]
+    [InlineData("machine1", "StoneMachine", null)]
+    [InlineData("moneymachine1", "MoneyUnlock", "Pad")]
+    [InlineData("moneymachinehint", "MoneyMachine", "CollectMoney")]
+    [InlineData("unlockarea1", "Gate1", null)]
+    [InlineData("npc1", "npc1", null)]
+    [InlineData("expand2", "Dome2", "Pad")]
+    public void The_arrow_and_the_shot_of_a_task_point_at_where_it_is_done(string task, string obj, string? child)
+    {
+        using var f = GameFixture.GameScene();
+        var tuto = ShopSceneTests.Tuto;
+        var t = tuto.allTuto.Single(x => x.name == task);
+        var place = f.Scene.Find(obj)!.transform;
+        if (child != null) place = place.Find(child)!;
+        // the place on the ground under the object
+        var ground = Vector3.Normalize(place.position) * WorldPlacement.PlanetRadius;
+        Assert.True(Vector3.Distance(t.Aerrow!.transform.position, ground) < 0.3f, $"{task}: the arrow stands {Vector3.Distance(t.Aerrow.transform.position, ground):0.0} away");
+        // the shot looks down at it
+        var cam = t._camera!.transform;
+        var toPlace = Vector3.Normalize(ground - cam.position);
+        Assert.True(Vector3.Dot(cam.forward, toPlace) > 0.97f, $"{task}: the shot looks away from the place");
+    }
+
+    [Fact]
+    public void The_delivery_pad_of_the_first_dome_is_not_its_middle_and_the_arrow_goes_to_the_pad()
+    {
+        using var f = GameFixture.GameScene();
+        var arrow = ShopSceneTests.Tuto.allTuto.Single(x => x.name == "drop1").Aerrow!;
+        var middle = WorldPlacement.Position(0, 0);
+        Assert.True(Vector3.Distance(arrow.transform.position, middle) > 3f);
+    }
+
+    [Fact]
+    public void The_arrow_hides_while_the_diver_stands_at_its_place_and_shows_again_when_he_leaves()
+    {
+        using var f = GameFixture.GameScene();
+        var arrow = ShopSceneTests.Tuto.allTuto.Single(x => x.name == "machine1").Aerrow!;
+        arrow.SetActive(true);
+        var look = arrow.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!;
+        f.headless.Frame();
+        Assert.True(look.enabled);
+        ShopSceneTests.Teleport(f, SitesContent.StoneMachineAt.d + 1.5f, SitesContent.StoneMachineAt.b);
+        f.headless.RunFrames(3);
+        Assert.False(look.enabled);
+        ShopSceneTests.Teleport(f, 2f, 0f);
+        f.headless.RunFrames(3);
+        Assert.True(look.enabled);
+    }
+}
