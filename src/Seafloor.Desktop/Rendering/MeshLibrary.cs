@@ -22,6 +22,8 @@ public sealed unsafe class MeshLibrary : IDisposable
     private readonly List<string> _names = new();
     private readonly Dictionary<string, ShapeEntry> _shapes = new();
     private readonly int _coarseSphere, _coarseCapsule;
+    // the fixed shapes' geometry, built on worker threads while the window and the scene get ready; only the upload waits for the GL thread
+    private readonly Dictionary<string, Lazy<MeshGeometry?[]>> _prebuilt = new(StringComparer.Ordinal);
 
     /// <summary>A small ball for particles and motes.</summary>
     public int Bubble { get; }
@@ -32,6 +34,16 @@ public sealed unsafe class MeshLibrary : IDisposable
         _coarseSphere = Add(MeshGeometry.Coarse(PrimitiveKind.Sphere), "Sphere (coarse)");
         _coarseCapsule = Add(MeshGeometry.Coarse(PrimitiveKind.Capsule), "Capsule (coarse)");
         Bubble = Add(MeshBuilder.Icosphere(1, MeshBuilder.White), "bubble");
+        foreach (var n in Shapes.Names) _prebuilt[n] = new Lazy<MeshGeometry?[]>(() => BuildLevels(n), LazyThreadSafetyMode.ExecutionAndPublication);
+        var all = _prebuilt.Values.ToArray();
+        Task.Run(() => Parallel.ForEach(all, l => _ = l.Value));
+    }
+
+    private static MeshGeometry?[] BuildLevels(string name)
+    {
+        var levels = new MeshGeometry?[Shapes.Levels(name)];
+        for (int l = 0; l < levels.Length; l++) levels[l] = Shapes.Build(name, l);
+        return levels;
     }
 
     public ref Mesh this[int handle] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[handle];
@@ -59,13 +71,11 @@ public sealed unsafe class MeshLibrary : IDisposable
     {
         if (_shapes.TryGetValue(name, out var e)) return e;
         e = new ShapeEntry { Mode = Shapes.ModeOf(name) };
-        var first = Shapes.Build(name, 0);
-        if (first != null)
+        var levels = _prebuilt.TryGetValue(name, out var pre) ? pre.Value : BuildLevels(name);
+        if (levels[0] != null)
         {
-            int levels = Shapes.Levels(name);
-            e.Lods = new int[levels];
-            e.Lods[0] = Add(first, name);
-            for (int l = 1; l < levels; l++) e.Lods[l] = Add(Shapes.Build(name, l)!, name + " (coarse)");
+            e.Lods = new int[levels.Length];
+            for (int l = 0; l < levels.Length; l++) e.Lods[l] = Add(levels[l]!, l == 0 ? name : name + " (coarse)");
         }
         _shapes[name] = e;
         return e;

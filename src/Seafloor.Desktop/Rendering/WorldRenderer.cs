@@ -222,12 +222,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         // mirrored matrices turn winding round: keep what GL calls back faces
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var b = _active[i];
-            _shader.SetMode(b.mode);
-            DrawInstanced(b.mesh, b.material, b.matrices, b.count);
-        }
+        // the floor last: where models stand in front of it the depth test drops its pixels before they are shaded
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var b = _active[i];
+                if ((b.mode == ShadeMode.Floor) != (pass == 1)) continue;
+                _shader.SetMode(b.mode);
+                DrawInstanced(b.mesh, b.material, b.matrices, b.count);
+            }
         _shader.SetMode(ShadeMode.Lit);
 
         DrawParticles();
@@ -312,7 +315,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // ---------- light shafts ----------
 
-    private const int ShaftCount = 5;
+    private const int ShaftCount = 4;
     private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
     private int _shaftMesh = -1, _moteMesh = -1;
     private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true);

@@ -9,6 +9,7 @@ using Seafloor.Game.Autoplay;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Desktop.Review;
 
@@ -20,7 +21,7 @@ namespace Seafloor.Desktop.Review;
 public static class Tour
 {
     /// <summary>A moment: its file name, when it has come, and the object a tour camera looks at (none: the game's own view).</summary>
-    public sealed record Moment(string name, Func<Progress, bool> due, string? lookAt = null, float height = 7f, float back = 10f);
+    public sealed record Moment(string name, Func<Progress, bool> due, string? lookAt = null, float height = 7f, float back = 10f, int frames = 75);
 
     /// <summary>What the conditions may look at.</summary>
     public sealed class Progress(Func<int> tasksDone)
@@ -35,14 +36,16 @@ public static class Tour
     public static readonly Moment[] Moments =
     {
         new("02-first-harvest", p => p.Played > 9f),
-        new("03-shop-open", p => p.ShopOpen),
+        // the bot sells and closes the panel quickly
+        new("03-shop-open", p => p.ShopOpen, frames: 14),
         new("04-dome-growth", p => p.TasksDone >= 6, "Dome1", 26f, 22f),
         new("05-stone-machine", p => p.TasksDone >= 8, "StoneMachine"),
         new("06-money-machine", p => p.TasksDone >= 10, "MoneyMachine"),
         new("07-gate", p => p.TasksDone >= 11, "Gate1", 7f, 11f),
         new("08-helper-at-work", p => p.TasksDone >= 12, "npc1", 5f, 7f),
-        new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm"),
-        new("10-diamond-machine", p => p.TasksDone >= 15, "DiamondMachine"),
+        // inside the wall ring: from above, so the rocks do not hide them
+        new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm", 13f, 6f),
+        new("10-diamond-machine", p => p.TasksDone >= 15, "DiamondMachine", 13f, 6f),
     };
 
     /// <summary>At most this much game time is played looking for a moment before it is shot as it is.</summary>
@@ -58,7 +61,7 @@ public static class Tour
         {
             // always: the window's poll puts back the raw state the bot's hand wrote, else the bot thinks a person took over
             app.PollInput(host);
-            if (pressEscape) host.Input.SetKey(KeyCode.Escape, true);
+            if (pressEscape) host.Input.SetButton(EscapeKey.CancelButton, true);
         }
 
         public void Draw(GameHost host)
@@ -108,22 +111,34 @@ public static class Tour
                 if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
                 var cam = m.lookAt != null ? TourCamera(host, m) : null;
                 if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
-                Shoot(host, hook, app, folder, m.name, log);
+                Shoot(host, hook, app, folder, m.name, log, m.frames);
                 if (cam != null) host.Scene.Remove(cam);
             }
 
-            // the last two stop play: the diver's air runs out, then the settings open
+            // the last ones stop play: the diver's air runs out, then the pause menu and the settings
             driver.Stop();
+            var close = TourCamera(host, new Moment("", _ => true, "Player", 3.5f, 5f));
             host.Scene.FindWithTag("Player")?.GetComponent<FirstPersonController>()?.Die();
             Shoot(host, hook, app, folder, "11-death", log, frames: 50);
+            if (close != null) host.Scene.Remove(close);
             for (int i = 0; i < 180; i++) host.Frame(dt);
             hook.pressEscape = true;
             host.Frame(dt);
             hook.pressEscape = false;
-            Shoot(host, hook, app, folder, "12-settings", log, frames: 30);
-            log($"tour: {Moments.Length + 3} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
+            Shoot(host, hook, app, folder, "12-pause", log, frames: 30);
+            FindComponent<EscapeKey>(host)?.settings?.SetActive(true);
+            Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
+            log($"tour: {Moments.Length + 4} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
             return host.ErrorCount == 0 ? 0 : 1;
         }
+    }
+
+    private static T? FindComponent<T>(GameHost host) where T : Component
+    {
+        var all = host.Scene.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].GetComponent<T>() is { } c) return c;
+        return null;
     }
 
     private static int TasksDone(SaveStore save)
@@ -144,9 +159,8 @@ public static class Tour
         var o = host.Scene.Create("TourCamera");
         o.transform.position = t.position + t.up * m.height + t.forward * m.back;
         o.transform.LookAt(t.position + t.up * 1f, t.up);
-        var cam = o.AddComponent<VirtualCamera>();
-        cam.Priority = 1000;
-        cam.LookAt = t;
+        // no aim target: the camera would aim with the world's up, which tilts the picture far from the pole
+        o.AddComponent<VirtualCamera>().Priority = 1000;
         return o;
     }
 
