@@ -13,9 +13,17 @@ public static class PlayBench
 
     private readonly record struct Figures(double FramesPerSecond, double NsPerFrame, double BytesPerFrame, int Gen0, int Objects, int Errors);
 
-    private static Figures Measure(HeadlessHost h, ScriptedDriver driver, int frames)
+    // frames played after the cold minute before the steady figure is taken: the JIT's second tier has settled by then
+    private const int Settle = 60_000;
+
+    private static Figures Measure(HeadlessHost h, ScriptedDriver driver, int frames, int warmup = Warmup)
     {
-        Run(h, driver, Warmup);
+        Run(h, driver, warmup);
+        return Timed(h, driver, frames);
+    }
+
+    private static Figures Timed(HeadlessHost h, ScriptedDriver driver, int frames)
+    {
         GC.Collect();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
@@ -43,15 +51,18 @@ public static class PlayBench
     public static int Play(string[] args)
     {
         args = PlayWorld.Options(args);
-        int frames = Frames(args, 0, 30_000);
+        int frames = Frames(args, 0, 100_000);
         var (h, driver) = PlayWorld.Start(copies: 1);
         using (h)
         {
-            var f = Measure(h, driver, frames);
+            // cold: the first minute of play from the first frame, the JIT's first tier included
+            var cold = Timed(h, driver, Warmup);
+            var f = Measure(h, driver, frames, Settle);
             var bag = InventoryManager.instance;
-            Console.WriteLine(Inv($"play: the standard world headless, {driver.Harvestables} harvestables, played by {PlayWorld.Player}; {Warmup} frames of warm-up, then {frames} frames of 1/60 s"));
-            Console.WriteLine(Inv($"  frames of game time per wall second: {f.FramesPerSecond:F0}  ({f.FramesPerSecond / 60:F0}x real time, {f.NsPerFrame / 1000:F1} us per frame)"));
-            Console.WriteLine(Inv($"  bytes allocated per frame:           {f.BytesPerFrame:F2}  ({f.Gen0} gen-0 collections)"));
+            Console.WriteLine(Inv($"play: the standard world headless, {driver.Harvestables} harvestables, played by {PlayWorld.Player}, frames of 1/60 s"));
+            Console.WriteLine(Inv($"  cold, the first {Warmup} frames:         {cold.FramesPerSecond,7:F0} frames/s ({cold.NsPerFrame / 1000:F1} us per frame), {cold.BytesPerFrame:F1} B per frame"));
+            Console.WriteLine(Inv($"  steady, {frames} frames after {Settle + Warmup}: {f.FramesPerSecond,7:F0} frames/s ({f.FramesPerSecond / 60:F0}x real time, {f.NsPerFrame / 1000:F2} us per frame)"));
+            Console.WriteLine(Inv($"  bytes allocated per steady frame:   {f.BytesPerFrame:F2}  ({f.Gen0} gen-0 collections)"));
             Console.WriteLine(Inv($"  scene objects {f.Objects}, bag {bag?.curStorage}/{bag?.storageCapacity}, coins {UiManager.TotalCoins}, errors {f.Errors}"));
             return f.Errors == 0 ? 0 : 1;
         }
@@ -106,7 +117,7 @@ public static class PlayBench
         {
             Run(h, driver, Warmup);
             Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors");
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors  parked trees, tweens running+pooled");
             var wall = Stopwatch.StartNew();
             Line(h, driver);
             for (int done = 0; done < total; done += step)
@@ -122,7 +133,8 @@ public static class PlayBench
     private static void Line(HeadlessHost h, ScriptedDriver driver)
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}"));
+        var tweens = Seafloor.Engine.Tweens.TweenRunner.For(h.Host);
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

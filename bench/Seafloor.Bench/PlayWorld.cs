@@ -7,6 +7,7 @@ using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Trade;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Bench;
 

@@ -160,6 +160,17 @@ public sealed class Scene
     /// <summary>Trees of the template parked for reuse.</summary>
     public int ParkedCount(Template template) => _parked.TryGetValue(template, out var s) ? s.Count : 0;
 
+    /// <summary>Trees parked for reuse, of every template.</summary>
+    public int ParkedTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _parked.Values) n += s.Count;
+            return n;
+        }
+    }
+
     /// <summary>Defers creation calls until the outermost build ends, so a builder can set fields first.</summary>
     public void BeginBuild() => _buildDepth++;
 
@@ -212,6 +223,7 @@ public sealed class Scene
                 {
                     c.createdCalled = true;
                     c.hooks = HooksOf(c.GetType());
+                    o.hooks |= c.hooks;
                     _orderDirty = true;
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
@@ -492,6 +504,13 @@ public sealed class Scene
     private void Collect(SceneObject o)
     {
         _ordered.Add(o);
+        // most objects only carry looks and shapes: nothing of theirs joins the lists
+        if (o.hooks != HookFlags.None) CollectHooks(o);
+        for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).sceneObject);
+    }
+
+    private void CollectHooks(SceneObject o)
+    {
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
@@ -501,7 +520,6 @@ public sealed class Scene
             if ((h & HookFlags.LateFrame) != 0) _lateList.Add(c);
             if ((h & HookFlags.PhysicsStep) != 0) _physicsList.Add(c);
         }
-        for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).sceneObject);
     }
 
     internal void RunStarts()

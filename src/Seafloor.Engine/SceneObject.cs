@@ -17,6 +17,8 @@ public sealed class SceneObject
     internal bool pendingRemoval;
     internal bool keepAcrossLoads;
     internal int creationOrder;
+    // the frame hooks of every component created on it so far (never cleared: a superset is safe)
+    internal HookFlags hooks;
     // pooling: the template a spawned root came from, whether its removal parks it, and its pose as built
     internal Template? template;
     internal bool recycle;

@@ -17,9 +17,16 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // the matrix is built when asked for: most refreshes only need the world position and rotation
+    private bool _matrixStale;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it.</summary>
     public int version { get; private set; }
+
+    /// <summary>Bumped on every pose change of any transform in the process (never goes back), so a reader that
+    /// saw the same value twice knows nothing moved in between and can skip its walk.</summary>
+    public static int AnyChange => s_anyChange;
+    private static int s_anyChange;
 
     public SceneObject sceneObject { get; }
 
@@ -36,19 +43,36 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // writing the pose it has is no move: the world pose below and the version stay as they are
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -83,7 +107,19 @@ public sealed class Transform
 
     public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_matrixStale)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixStale = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Vector3 forward
     {
@@ -105,15 +141,18 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        if (_parent == null) { _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty(); return; }
-        _localPosition = _parent.InverseTransformPoint(pos);
-        _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * rot);
-        MarkDirty();
+        if (_parent == null) { SetLocalPose(pos, Quaternion.Normalize(rot)); return; }
+        SetLocalPose(_parent.InverseTransformPoint(pos), Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * rot));
     }
 
-    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) => SetLocalPose(pos, Quaternion.Normalize(rot));
+
+    private void SetLocalPose(Vector3 pos, Quaternion rot)
     {
-        _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty();
+        if (pos == _localPosition && rot == _localRotation) return;
+        _localPosition = pos;
+        _localRotation = rot;
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
@@ -202,6 +241,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        s_anyChange++;
         version++;
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
@@ -235,7 +275,7 @@ public sealed class Transform
             _lossyScale = _parent._lossyScale * _localScale;
             _worldPosition = Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation) + _parent._worldPosition;
         }
-        _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _matrixStale = true;
         _dirty = false;
     }
 }

@@ -3,6 +3,7 @@ using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
+using Seafloor.Game.Looks;
 using Seafloor.Game.Scenes;
 using Xunit;
 

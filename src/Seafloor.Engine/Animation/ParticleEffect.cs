@@ -64,6 +64,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnStart()
     {
+        // the buffer is made with the effect, not at its first play in the middle of a game
+        Reserve();
         if (playOnStart) Play();
     }
 
@@ -72,17 +74,20 @@ public sealed class ParticleEffect : Component
         if (playOnEnable) Play();
     }
 
+    private void Reserve()
+    {
+        int cap = Math.Max(0, maxParticles);
+        if (_pool.Length == cap) return;
+        var pool = new Particle[cap];
+        _count = Math.Min(_count, cap);
+        Array.Copy(_pool, pool, _count);
+        _pool = pool;
+    }
+
     /// <summary>Starts (or restarts) emission with a burst; live particles carry on.</summary>
     public void Play()
     {
-        int cap = Math.Max(0, maxParticles);
-        if (_pool.Length != cap)
-        {
-            var pool = new Particle[cap];
-            _count = Math.Min(_count, cap);
-            Array.Copy(_pool, pool, _count);
-            _pool = pool;
-        }
+        Reserve();
         isPlaying = true;
         _finishPending = true;
         _emitting = true;
@@ -147,7 +152,12 @@ public sealed class ParticleEffect : Component
     {
         isPlaying = false;
         _finishPending = false;
-        if (removeWhenFinished) Scene.Remove(sceneObject);
+        // a spawned effect goes back to its template's pool, so the next burst builds nothing
+        if (removeWhenFinished)
+        {
+            if (sceneObject.template != null) Scene.Recycle(sceneObject);
+            else Scene.Remove(sceneObject);
+        }
         else if (hideWhenFinished) sceneObject.SetActive(false);
     }
 

@@ -10,7 +10,7 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 center { get => _center; set { _center = value; shapeDirty = true; } }
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     // world bookkeeping, owned by PhysicsWorld
     internal PhysicsWorld? world;
@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal ShapeData shape;
     internal int shapeVersion = int.MinValue;
     internal bool shapeDirty = true;
+    // bumped by every size edit of any collider, so the world can tell that nothing changed since its last look
+    internal static int s_shapeEdits;
+
+    private protected void ShapeChanged() { shapeDirty = true; s_shapeEdits++; }
     internal int queryStamp;
     internal CellRange cells;
 
@@ -59,7 +63,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    public float radius { get => _radius; set { _radius = value; shapeDirty = true; } }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     private protected override void ComputeShape(Transform t, ref ShapeData s)
     {
@@ -74,7 +78,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
-    public Vector3 size { get => _size; set { _size = value; shapeDirty = true; } }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
     private protected override void ComputeShape(Transform t, ref ShapeData s)
     {
@@ -89,10 +93,10 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
-    public float radius { get => _radius; set { _radius = value; shapeDirty = true; } }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     /// <summary>Total height, caps included.</summary>
-    public float height { get => _height; set { _height = value; shapeDirty = true; } }
+    public float height { get => _height; set { _height = value; ShapeChanged(); } }
 
     /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
     public int direction
@@ -102,7 +106,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), "direction must be 0 (X), 1 (Y) or 2 (Z)");
             _direction = value;
-            shapeDirty = true;
+            ShapeChanged();
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld
     private int _serials;
     private long _stamp;
     private bool _attachDirty = true;
+    private bool _shapesFresh;
+    private int _seenMoves, _seenEdits;
 
     internal PhysicsWorld(GameHost host, float cellSize = 4f)
     {
@@ -142,6 +144,12 @@ public sealed class PhysicsWorld
     /// <summary>Brings every collider's world shape and cells up to date with its transform.</summary>
     private void RefreshShapes()
     {
+        // nothing moved and no size changed since the last pass: every shape is current
+        int moves = Transform.AnyChange, edits = Collider.s_shapeEdits;
+        if (_shapesFresh && moves == _seenMoves && edits == _seenEdits) { RefreshAttachments(); return; }
+        _shapesFresh = true;
+        _seenMoves = moves;
+        _seenEdits = edits;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

@@ -35,6 +35,12 @@ public sealed class EventSystem : IFrameStage
     private Vector2 _probe;
     private int _screenW, _screenH;
 
+    // between a press and its release, and while a free pointer stands still, the hit only feeds the hover,
+    // which is looked up now and then; presses and releases always test afresh
+    private const int StillHoverFrames = 8;
+    private int _stillFrames = StillHoverFrames;
+    private bool _tested;
+
     public FramePhase Phase => FramePhase.Input;
 
     /// <summary>The element last pressed (null once a press lands on nothing).</summary>
@@ -72,9 +78,17 @@ public sealed class EventSystem : IFrameStage
             held = input.GetMouseButton(0);
         }
 
-        var hit = HitTest(pos);
-        SetHover(hit);
         var d = _data;
+        bool keep = _tested && held == _held && (held || pos == d.position);
+        SceneObject? hit;
+        if (keep && (_hover == null || _hover.ActiveInHierarchy) && ++_stillFrames < StillHoverFrames) hit = _hover;
+        else
+        {
+            _stillFrames = 0;
+            _tested = true;
+            hit = HitTest(pos);
+            SetHover(hit);
+        }
         d.delta = pos - d.position;
         d.position = pos;
 
@@ -265,6 +279,7 @@ public sealed class EventSystem : IFrameStage
         _held = false;
         _hover = null;
         _hoverButton = null;
+        _tested = false;
         _pressHit = _pressTarget = _dragTarget = null;
         _pressButton = null;
         currentSelected = null;

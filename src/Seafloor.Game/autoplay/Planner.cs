@@ -14,7 +14,7 @@ namespace Seafloor.Game.Autoplay;
 /// </summary>
 public sealed class Planner
 {
-    private const int Kinds = SceneView.KindCount;
+    private static readonly int Kinds = SceneView.KindCount;
     private static readonly string[] UpgradeOrder = { "Bag", "Life", "Speed", "Tools" };
 
     private readonly SceneView _v;
@@ -317,7 +317,7 @@ public sealed class Planner
     // ---------- sites ----------
 
     /// <summary>Fill the site's open needs into a carry plan, gather the largest gap, else walk in and stand.</summary>
-    private Intent Deliver(object site, SceneObject at, bool standStill, string why)
+    private Intent Deliver(INeedGoods site, SceneObject at, bool standStill, string why)
     {
         var v = _v;
         int sum = ReadNeeds(site);
@@ -416,55 +416,13 @@ public sealed class Planner
     }
 
     /// <summary>What a site still asks for, per kind, as its labels show; returns the total.</summary>
-    private int ReadNeeds(object site)
+    private int ReadNeeds(INeedGoods site)
     {
         Array.Clear(_need);
-        var v = _v;
-        if (site == v.dome1 || site == v.dome2)
-        {
-            var d = (World.CenterPoint)site;
-            // a ring still growing is left alone: a second level before it ends would be reported in its place
-            if (d.maxed || !d.canCollect || d.incCover) return 0;
-            foreach (var n in d.allNeeds) Add(n.collectable, n.curCollection);
-        }
-        else if (site == v.stoneMachine || site == v.diamondMachine)
-        {
-            var m = (Sites.CarvingMachine)site;
-            if (!m.unlocked) Add(m.thing, m.curUnlockAmount);
-        }
-        else if (site == v.fishFarm)
-        {
-            var f = (Sites.FishingMachine)site;
-            if (!f.unlocked) Add(f.unlockThing, f.curUnlockAmount);
-        }
-        else if (site == v.moneyUnlock)
-        {
-            var u = (Sites.MoneyMachineUnlock)site;
-            if (!u.unlocked) foreach (var n in u.thingsToUnlock) Add(n.collectable, n.curCollection);
-        }
-        else if (site == v.moneyMachine)
-        {
-            foreach (var n in ((Sites.MoneyMachine)site).allNeeds) Add(n.collectable, n.curCollection);
-        }
-        else if (site == v.gate)
-        {
-            var g = (World.GateBreak)site;
-            if (!g.open) Add(g.collectable, g.curObjects);
-        }
-        else if (site == v.helper)
-        {
-            var h = (World.HelperMain)site;
-            if (!h.unlocked) foreach (var n in h.allNeeds) Add(n.collectable, n.curCollection);
-            else Add(h.thingAsFuel, Math.Max(0, h.maxFuels - h.fuels));
-        }
+        site.AddNeeds(_need);
         int sum = 0;
         for (int k = 0; k < Kinds; k++) sum += _need[k];
         return sum;
-    }
-
-    private void Add(CollectableTypes kind, int n)
-    {
-        if ((uint)kind < Kinds && n > 0) _need[(int)kind] += n;
     }
 
     /// <summary>Earn coins for upgrades: spend what is there, else run the money machine, else sell wood.</summary>

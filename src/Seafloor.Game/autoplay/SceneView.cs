@@ -15,7 +15,7 @@ namespace Seafloor.Game.Autoplay;
 /// </summary>
 public sealed class SceneView
 {
-    public const int KindCount = 7;
+    public static readonly int KindCount = Kinds.Count;
 
     private readonly GameHost _host;
     private Scene? _scene;
@@ -73,7 +73,7 @@ public sealed class SceneView
         tutoTxt = scene.Find("TutoTxt")?.GetComponent<Text>();
         coinTxt = scene.Find("CoinTxt")?.GetComponent<Text>();
         bagTxt = scene.Find("BagTxt")?.GetComponent<Text>();
-        for (int k = 0; k < KindCount; k++) kindTxt[k] = scene.Find((CollectableTypes)k + "Txt")?.GetComponent<Text>();
+        for (int k = 0; k < KindCount; k++) kindTxt[k] = scene.Find(Kinds.All[k].BadgeLabel)?.GetComponent<Text>();
         playButton = scene.Find("PlayButton");
         shopPanel = scene.Find("ShopPanel");
         sellPage = scene.Find("SellPage");

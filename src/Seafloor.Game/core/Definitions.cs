@@ -45,3 +45,18 @@ public interface UsedPlayerProperty
     /// <summary>The site's spawnParent if set, else its own transform.</summary>
     Seafloor.Engine.Transform ObjectParent();
 }
+
+/// <summary>A site the diver brings goods to: it says what it still asks for.</summary>
+public interface INeedGoods
+{
+    /// <summary>Adds what the site asks for now into need, indexed by kind; adds nothing when it takes nothing now.</summary>
+    void AddNeeds(int[] need);
+}
+
+public static class Needs
+{
+    public static void Add(int[] need, CollectableTypes kind, int n)
+    {
+        if ((uint)kind < (uint)need.Length && n > 0) need[(int)kind] += n;
+    }
+}

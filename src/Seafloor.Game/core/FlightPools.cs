@@ -18,20 +18,14 @@ public sealed class FlightPools : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         var scene = Scene;
-        for (int k = 0; k < Kinds.Length; k++)
+        for (int k = 0; k < Kinds.Count; k++)
         {
-            var piece = gm.BrokenTemplate(Kinds[k]);
+            var piece = gm.BrokenTemplate((CollectableTypes)k);
             if (piece != null) scene.Prewarm(piece, piecesPerKind);
-            var item = gm.WholeTemplate(Kinds[k]);
+            var item = gm.WholeTemplate((CollectableTypes)k);
             if (item != null) scene.Prewarm(item, itemsPerKind);
         }
         if (gm.MoneyPrefab != null) scene.Prewarm(gm.MoneyPrefab, coinBundles);
         if (gm.MoneyAnim != null) scene.Prewarm(gm.MoneyAnim, popups);
     }
-
-    private static readonly CollectableTypes[] Kinds =
-    {
-        CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Diamond, CollectableTypes.Barrel,
-        CollectableTypes.SeaWeed, CollectableTypes.Pearl, CollectableTypes.Fish,
-    };
 }

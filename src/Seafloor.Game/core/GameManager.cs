@@ -11,8 +11,9 @@ public sealed class GameManager : Component
     public int moneyMachineReward = 100;
     public Template? MoneyPrefab;
     public Template? MoneyAnim;
-    public Template? Stone, Wood, Diamond, Barrel, SeaWeed, Pearl, Fish;
-    public Template? breakedBoat, breakedStone, breakedDiamond, breakedBarrel, breakedSeaWeed, breakedPearl, breakedFish;
+    /// <summary>Per kind, indexed by its value: the whole item and the broken piece.</summary>
+    public readonly Template?[] wholeTemplates = new Template?[Kinds.Count];
+    public readonly Template?[] pieceTemplates = new Template?[Kinds.Count];
     public float collectTime = 4f;
     public float respawnTime = 2f;
     public Template? partUpgrade;
@@ -34,30 +35,10 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The whole item template of a kind; none for a kind outside the enumeration.</summary>
-    public Template? WholeTemplate(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => Stone,
-        CollectableTypes.Wood => Wood,
-        CollectableTypes.Diamond => Diamond,
-        CollectableTypes.Barrel => Barrel,
-        CollectableTypes.SeaWeed => SeaWeed,
-        CollectableTypes.Pearl => Pearl,
-        CollectableTypes.Fish => Fish,
-        _ => null,
-    };
+    public Template? WholeTemplate(CollectableTypes kind) => Kinds.IsKnown(kind) ? wholeTemplates[(int)kind] : null;
 
-    /// <summary>The broken piece template of a kind (wood comes from boats).</summary>
-    public Template? BrokenTemplate(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => breakedStone,
-        CollectableTypes.Wood => breakedBoat,
-        CollectableTypes.Diamond => breakedDiamond,
-        CollectableTypes.Barrel => breakedBarrel,
-        CollectableTypes.SeaWeed => breakedSeaWeed,
-        CollectableTypes.Pearl => breakedPearl,
-        CollectableTypes.Fish => breakedFish,
-        _ => null,
-    };
+    /// <summary>The broken piece template of a kind.</summary>
+    public Template? BrokenTemplate(CollectableTypes kind) => Kinds.IsKnown(kind) ? pieceTemplates[(int)kind] : null;
 
     public static int FindPercent(float price, float per) => GrowthRules.FindPercent(price, per);
     public static int SetPriceExpo(int upgradeLvl, int startPrice) => GrowthRules.SetPriceExpo(upgradeLvl, startPrice);

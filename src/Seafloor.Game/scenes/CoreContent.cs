@@ -8,6 +8,7 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Shell;
 using Seafloor.Game.Trade;
 using Seafloor.Game.Tutorial;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -37,20 +38,11 @@ public static class CoreContent
         gm.objJumpOffset = new Vector3(0, 2.2f, 0);
         gm.breakObjYOffset = 0.5f;
         gm.waitTimeForTuto = 7f;
-        gm.Stone = WholeItem(CollectableTypes.Stone);
-        gm.Wood = WholeItem(CollectableTypes.Wood);
-        gm.Diamond = WholeItem(CollectableTypes.Diamond);
-        gm.Barrel = WholeItem(CollectableTypes.Barrel);
-        gm.SeaWeed = WholeItem(CollectableTypes.SeaWeed);
-        gm.Pearl = WholeItem(CollectableTypes.Pearl);
-        gm.Fish = WholeItem(CollectableTypes.Fish);
-        gm.breakedBoat = Piece("breakedBoat", CollectableTypes.Wood);
-        gm.breakedStone = Piece("breakedStone", CollectableTypes.Stone);
-        gm.breakedDiamond = Piece("breakedDiamond", CollectableTypes.Diamond);
-        gm.breakedBarrel = Piece("breakedBarrel", CollectableTypes.Barrel);
-        gm.breakedSeaWeed = Piece("breakedSeaWeed", CollectableTypes.SeaWeed);
-        gm.breakedPearl = Piece("breakedPearl", CollectableTypes.Pearl);
-        gm.breakedFish = Piece("breakedFish", CollectableTypes.Fish);
+        foreach (var k in Kinds.All)
+        {
+            gm.wholeTemplates[(int)k.kind] = WholeItem(k.kind);
+            gm.pieceTemplates[(int)k.kind] = Piece(k.piece, k.kind);
+        }
         gm.MoneyPrefab = CoinBundle();
         gm.partUpgrade = Burst("partUpgrade", Color.FromBytes(255, 230, 120));
         gm.partUnlock = Burst("partUnlock", Color.FromBytes(140, 255, 200));
@@ -115,8 +107,8 @@ public static class CoreContent
 
     private static Model[][] MakeModels()
     {
-        var a = new Model[7][];
-        for (int k = 0; k < 7; k++) a[k] = new[] { Look.PieceModel((CollectableTypes)k, 0), Look.PieceModel((CollectableTypes)k, 1) };
+        var a = new Model[Kinds.Count][];
+        for (int k = 0; k < a.Length; k++) a[k] = new[] { Look.PieceModel((CollectableTypes)k, 0), Look.PieceModel((CollectableTypes)k, 1) };
         return a;
     }
 
@@ -185,12 +177,7 @@ public static class CoreContent
     public static Template Burst(string name, Color color) => new(name, () =>
     {
         var o = new SceneObject(name);
-        var p = o.AddComponent<ParticleEffect>();
-        p.playOnStart = true;
-        p.removeWhenFinished = true;
-        p.color = color;
-        p.burstCount = 30;
-        p.startSpeed = 5f;
+        Effects.Burst.AddTo(o, color);
         return o;
     });
 }

@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -15,7 +16,7 @@ public static class GameSceneBuilder
         PlanetContent.Build(ctx);
         PlayerContent.Build(ctx);
         HarvestContent.Build(ctx);
-        UiContent.Build(ctx);
+        PlayScreenContent.Build(ctx);
         ShellContent.Build(ctx);
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);

@@ -6,6 +6,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -64,29 +65,12 @@ public static class HarvestContent
 
         var blast = scene.Create("Blast", o.transform);
         blast.transform.localPosition = new Vector3(0, 0.6f, 0);
-        var fx = blast.AddComponent<ParticleEffect>();
-        fx.hideWhenFinished = true;
-        fx.duration = 0.5f;
-        fx.burstCount = 14;
-        fx.startSpeed = 2.5f;
-        fx.startLifetime = 0.5f;
-        fx.startSize = 0.15f;
-        fx.color = Look.ColorOf(kind);
-        // a puff of sand kicked up with every hit, low and slow beside the bright pieces
+        Effects.Blast.AddTo(blast, Look.ColorOf(kind));
+        blast.SetActive(false);
+        // added while hidden, so it first plays with the first hit
         var puff = scene.Create("SandPuff", blast.transform);
         puff.transform.localPosition = new Vector3(0, -0.5f, 0);
-        var sand = puff.AddComponent<ParticleEffect>();
-        sand.playOnEnable = true;
-        sand.duration = 0.4f;
-        sand.burstCount = 10;
-        sand.startSpeed = 1.2f;
-        sand.startLifetime = 0.9f;
-        sand.startSize = 0.22f;
-        sand.spread = 0.9f;
-        sand.gravity = new Vector3(0, -1.5f, 0);
-        sand.maxParticles = 16;
-        sand.color = Look.Sand.color;
-        blast.SetActive(false);
+        Effects.SandPuff.AddTo(puff);
         td.blastPart = blast;
         return td;
     }

@@ -4,6 +4,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 

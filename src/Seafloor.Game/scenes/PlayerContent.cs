@@ -6,6 +6,7 @@ using Seafloor.Engine.Physics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -44,19 +45,7 @@ public static class PlayerContent
         // air rising from the helmet's valve
         var bubbles = scene.Create("HelmetBubbles", model.transform);
         bubbles.transform.localPosition = new Vector3(0.05f, 1.95f, -0.05f);
-        var air = bubbles.AddComponent<ParticleEffect>();
-        air.playOnStart = true;
-        air.loop = true;
-        air.duration = 2f;
-        air.burstCount = 1;
-        air.ratePerSecond = 2.5f;
-        air.startSpeed = 0.9f;
-        air.startLifetime = 2.2f;
-        air.startSize = 0.08f;
-        air.spread = 0.2f;
-        air.gravity = new Vector3(0, 0.6f, 0);
-        air.maxParticles = 12;
-        air.color = new Color(0.75f, 0.92f, 1f, 0.8f);
+        Effects.HelmetBubbles.AddTo(bubbles);
 
         var tool = scene.Create("Tool", model.transform);
         tool.transform.localPosition = new Vector3(0.45f, 0.75f, 0.15f);

@@ -5,6 +5,7 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -25,8 +26,8 @@ public static class ShellContent
 
         var levels = BuildLevels(scene, root);
 
-        var loading = ShellUi.Canvas(scene, "LoadingCover", 90, root.transform);
-        ShellUi.Fill(scene, "Cover", loading.transform, ShellUi.Teal, blocksPointer: true);
+        var loading = UiKit.Canvas(scene, "LoadingCover", 90, root.transform);
+        UiKit.Fill(scene, "Cover", loading.transform, UiPalette.Teal, blocksPointer: true);
         ui.allCanvas.loading = loading.sceneObject;
 
         var settings = BuildSettings(scene, root);
@@ -52,7 +53,7 @@ public static class ShellContent
         if (playObj != null)
         {
             playObj.SetActive(false);
-            ShellUi.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), pause.ButtonPause, 28f);
+            UiKit.Button(scene, "SettingsButton", playObj.transform, "II", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(64, 64), pause.ButtonPause, 28f);
         }
 
         ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
@@ -82,37 +83,37 @@ public static class ShellContent
 
     private static HomeCanvas BuildHome(Scene scene, SceneObject root, UiManager ui, SettingScreen settings)
     {
-        var canvas = ShellUi.Canvas(scene, "HomeCanvas", 20, root.transform);
+        var canvas = UiKit.Canvas(scene, "HomeCanvas", 20, root.transform);
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
-        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
-        ShellUi.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
-        home.levelTxt = ShellUi.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
-        var playButton = ShellUi.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
-        home.playTxt = ShellUi.ButtonLabel(playButton);
-        ShellUi.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
-        var blocker = ShellUi.Fill(scene, "Blocker", t, ShellUi.Teal, blocksPointer: true);
+        UiKit.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
+        UiKit.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
+        home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
+        var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
+        home.playTxt = UiKit.ButtonLabel(playButton);
+        UiKit.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
+        var blocker = UiKit.Fill(scene, "Blocker", t, UiPalette.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;
         return home;
     }
 
     private static SettingScreen BuildSettings(Scene scene, SceneObject root)
     {
-        var canvas = ShellUi.Canvas(scene, "SettingsCanvas", 40, root.transform);
+        var canvas = UiKit.Canvas(scene, "SettingsCanvas", 40, root.transform);
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
-        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600));
+        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600));
         var p = panel.transform;
-        ShellUi.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        var sound = ShellUi.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
-        var haptic = ShellUi.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
-        var music = ShellUi.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
-        var effects = ShellUi.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
+        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
-        ShellUi.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
-        ShellUi.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
+        UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
+        UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
@@ -123,16 +124,16 @@ public static class ShellContent
     /// <summary>The pause panel, under the settings so that Settings opens over it.</summary>
     private static PauseMenu BuildPause(Scene scene, SceneObject root, SettingScreen settings)
     {
-        var canvas = ShellUi.Canvas(scene, "PauseCanvas", 35, root.transform);
+        var canvas = UiKit.Canvas(scene, "PauseCanvas", 35, root.transform);
         var t = canvas.transform;
         var pause = root.AddComponent<PauseMenu>();
-        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
+        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
         var p = panel.transform;
-        ShellUi.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        ShellUi.Button(scene, "ResumeButton", p, "Resume", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(320, 72), pause.ButtonResume, 32f);
-        ShellUi.Button(scene, "SettingsButton", p, "Settings", new Vector2(0.5f, 0f), new Vector2(0, 206), new Vector2(320, 72), pause.ButtonSettings, 32f);
-        ShellUi.Button(scene, "QuitButton", p, "Quit", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 72), pause.ButtonQuit, 32f);
+        UiKit.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
+        UiKit.Button(scene, "ResumeButton", p, "Resume", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(320, 72), pause.ButtonResume, 32f);
+        UiKit.Button(scene, "SettingsButton", p, "Settings", new Vector2(0.5f, 0f), new Vector2(0, 206), new Vector2(320, 72), pause.ButtonSettings, 32f);
+        UiKit.Button(scene, "QuitButton", p, "Quit", new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 72), pause.ButtonQuit, 32f);
         pause.panel = canvas.sceneObject;
         pause.settings = settings.sceneObject;
         canvas.sceneObject.SetActive(false);
@@ -141,48 +142,48 @@ public static class ShellContent
 
     private static void BindVolume(SceneEvent<int> shown, Button button, string what)
     {
-        var label = ShellUi.ButtonLabel(button);
+        var label = UiKit.ButtonLabel(button);
         var face = button.GetComponent<Image>()!;
         shown.AddListener(percent =>
         {
             label.text = what + ": " + percent.ToString(CultureInfo.InvariantCulture) + "%";
-            face.color = percent > 0 ? ShellUi.Accent : ShellUi.Muted;
+            face.color = percent > 0 ? UiPalette.Accent : UiPalette.Muted;
         });
     }
 
     private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)
     {
-        var label = ShellUi.ButtonLabel(button);
+        var label = UiKit.ButtonLabel(button);
         var face = button.GetComponent<Image>()!;
-        on.AddListener(() => { label.text = what + ": On"; face.color = ShellUi.Accent; });
-        off.AddListener(() => { label.text = what + ": Off"; face.color = ShellUi.Muted; });
+        on.AddListener(() => { label.text = what + ": On"; face.color = UiPalette.Accent; });
+        off.AddListener(() => { label.text = what + ": Off"; face.color = UiPalette.Muted; });
     }
 
     private static SuccessCanvas BuildSuccess(Scene scene, SceneObject root, UiManager ui)
     {
-        var canvas = ShellUi.Canvas(scene, "SuccessCanvas", 30, root.transform);
+        var canvas = UiKit.Canvas(scene, "SuccessCanvas", 30, root.transform);
         var t = canvas.transform;
         var success = canvas.sceneObject.AddComponent<SuccessCanvas>();
         success.thisCanvas = canvas;
-        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
-        ShellUi.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
-        success.countAdding = ShellUi.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
-        success.originalBtn = ShellUi.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
+        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        UiKit.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
+        success.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
+        success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
         canvas.sceneObject.SetActive(false);
         return success;
     }
 
     private static GameOverCanvas BuildGameOver(Scene scene, SceneObject root, UiManager ui)
     {
-        var canvas = ShellUi.Canvas(scene, "GameOverCanvas", 30, root.transform);
+        var canvas = UiKit.Canvas(scene, "GameOverCanvas", 30, root.transform);
         var t = canvas.transform;
         var over = canvas.sceneObject.AddComponent<GameOverCanvas>();
-        ShellUi.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = ShellUi.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
-        ShellUi.Label(scene, "Title", panel.transform, "Level failed", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
-        over.countAdding = ShellUi.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
-        ShellUi.Button(scene, "RetryButton", panel.transform, "Retry", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), ui.RestartGame, 36f);
+        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        UiKit.Label(scene, "Title", panel.transform, "Level failed", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
+        over.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
+        UiKit.Button(scene, "RetryButton", panel.transform, "Retry", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), ui.RestartGame, 36f);
         canvas.sceneObject.SetActive(false);
         return over;
     }

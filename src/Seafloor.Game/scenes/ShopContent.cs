@@ -6,7 +6,9 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Trade;
-using static Seafloor.Game.Scenes.UiContent;
+using static Seafloor.Game.Ui.UiKit;
+using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -15,11 +17,7 @@ public static class ShopContent
 {
     public static readonly (float d, float b) ShopAt = (6f, 300f);
 
-    private static readonly CollectableTypes[] SellOrder =
-    {
-        CollectableTypes.Wood, CollectableTypes.SeaWeed, CollectableTypes.Stone, CollectableTypes.Barrel,
-        CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl,
-    };
+    private static readonly CollectableTypes[] SellOrder = Kinds.Shown;
 
     // name, label, start price, price step and rule, stat step and rule
     private static readonly (string name, string label, int start, int incPrice, IncrementType incType, float incAmount, IncrementType amountType)[] Rows =
@@ -29,9 +27,6 @@ public static class ShopContent
         ("Speed", "Walk speed", 80, 60, IncrementType.Simple, 0.5f, IncrementType.Simple),
         ("Tools", "Tool speed", 80, 25, IncrementType.Percent, 0.2f, IncrementType.Simple),
     };
-
-    public static readonly Material Awning = new("Awning", Color.FromBytes(60, 170, 190));
-    public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
 
     public static void Build(GameSceneContext ctx)
     {
@@ -70,7 +65,7 @@ public static class ShopContent
         var label = sign.AddComponent<TextLabel>();
         label.text = "SHOP";
         label.size = 0.9f;
-        label.color = UiContent.Accent;
+        label.color = UiPalette.Accent;
         return o;
     }
 
@@ -90,7 +85,7 @@ public static class ShopContent
             m.Add("post" + i, PrimitiveKind.Cylinder, dark, new Vector3(x, 1.4f, z), new Vector3(0.14f, 2.8f, 0.14f));
         }
         for (int i = 0; i < 6; i++)
-            m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Awning : AwningLight,
+            m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Look.Awning : Look.AwningLight,
                 new Vector3(-1.5f + 0.6f * i + 0.3f, 2.95f, -0.35f), new Vector3(0.6f, 0.12f, 2.4f), Engine.Maths.MathX.Euler(-12, 0, 0));
         m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0));
         m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, new Vector3(2.1f, 0.4f, -0.6f), new Vector3(0.55f, 0.8f, 0.55f));
@@ -137,7 +132,7 @@ public static class ShopContent
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: new Vector2(200, 54));
         var img = o.AddComponent<Image>();
         img.cornerRadius = 14f;
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 28, Vector2.Zero, new Vector2(200, 54), TextAnchor.MiddleCenter, true);
         return b;
@@ -171,8 +166,8 @@ public static class ShopContent
             stripe.cornerRadius = 8f;
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(14, 4), size: new Vector2(34, 34));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            Label(scene, row, "Name", Display(kind), 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
             var amount = Label(scene, row, "Amount", "0", 26, new Vector2(276, 0), new Vector2(120, 42), TextAnchor.MiddleCenter, true);
             var coin = scene.Create("Coin", row.transform);
             Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(420, 9), size: new Vector2(24, 24));
@@ -205,7 +200,7 @@ public static class ShopContent
             stripe.cornerRadius = 10f;
             Label(scene, row, "Name", r.label, 28, new Vector2(22, 0), new Vector2(230, 84), TextAnchor.MiddleLeft, true);
             var cur = Label(scene, row, "Current", "0", 28, new Vector2(250, 0), new Vector2(90, 84), TextAnchor.MiddleRight, false);
-            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiContent.Accent;
+            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiPalette.Accent;
             var next = Label(scene, row, "Next", "0", 28, new Vector2(378, 0), new Vector2(90, 84), TextAnchor.MiddleLeft, true);
             next.color = Color.FromBytes(140, 235, 150);
             var coin = scene.Create("Coin", row.transform);
@@ -275,8 +270,8 @@ public static class ShopContent
             Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, 78 + i * 52), size: new Vector2(372, 46));
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(8, 6), size: new Vector2(34, 34));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            Label(scene, row, "Name", Display(kind), 24, new Vector2(56, 0), new Vector2(200, 46), TextAnchor.MiddleLeft, false);
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(56, 0), new Vector2(200, 46), TextAnchor.MiddleLeft, false);
             view.counts[i] = Label(scene, row, "Count", "0", 26, new Vector2(250, 0), new Vector2(110, 46), TextAnchor.MiddleRight, true);
         }
         var close = scene.Create("Close", panel.transform);
@@ -327,7 +322,7 @@ public static class ShopContent
         t.fontSize = 56;
         t.bold = true;
         t.alignment = TextAnchor.MiddleLeft;
-        t.color = UiContent.Accent;
+        t.color = UiPalette.Accent;
         var pop = o.AddComponent<LegacyAnimation>();
         pop.effect = LegacyEffect.PopIn;
         pop.clip = new AnimationClip("popin", 0.4f, false);
@@ -336,12 +331,6 @@ public static class ShopContent
     }
 
     // ---------- helpers ----------
-
-    private static string Display(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.SeaWeed => "Sea weed",
-        _ => kind.ToString(),
-    };
 
     private static Text Label(Scene scene, SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, TextAnchor align, bool bold)
     {
@@ -361,7 +350,7 @@ public static class ShopContent
         var look = btn.sceneObject.AddComponent<PriceButton>();
         look.face = btn.GetComponent<Image>();
         look.priceTxt = price;
-        look.affordable = UiContent.Accent;
+        look.affordable = UiPalette.Accent;
         look.unaffordable = UiPalette.Muted;
         look.priceAffordable = price.color;
         return look;
@@ -373,7 +362,7 @@ public static class ShopContent
         Rect(o, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: at, size: size);
         var img = o.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = o.AddComponent<Button>();
         Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
         return b;

@@ -8,34 +8,28 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
+using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
 /// <summary>Production sites, pearl shells, tall rocks, the machine panel, the zoom button and the camera's view helpers.</summary>
 public static class SitesContent
 {
-    public static readonly (float d, float b) StoneMachineAt = (8, 230);
+    /// <summary>The production sites' numbers: where, what unlocks it and how many, what it makes, its storage and its speed.</summary>
+    public sealed record Producer(string name, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount, CollectableTypes makes,
+        int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50);
+
+    public static readonly Producer StoneMachine = new("StoneMachine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
+    public static readonly Producer DiamondMachine = new("DiamondMachine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
+    public static readonly Producer FishFarmSite = new("FishFarm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
+
     public static readonly (float d, float b) MoneyAt = (11, 255);
     public static readonly (float d, float b) CollectAt = (12.5f, 270);
-    public static readonly (float d, float b) FishFarmAt = (47, 82);
-    public static readonly (float d, float b) DiamondMachineAt = (53, 98);
     public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
     // near the stone machine and the shop, but off every walk between the start, the sites and the helper's loop
     public static readonly (float d, float b)[] TallRocks = { (12.5f, 216), (15.5f, 228), (10f, 348), (6f, 345) };
-
-    /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
-    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
-    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
-
-    private static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
-    private static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
-    private static readonly Material PadMat = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
-    private static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
-    private static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
-    private static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
-    private static readonly Material ButtonMat = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
-    private static readonly Material ButtonArrow = new("WorldButtonArrow", Color.FromBytes(255, 255, 255)) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -44,9 +38,9 @@ public static class SitesContent
         var scene = ctx.scene;
         var root = scene.Create("Sites");
 
-        var stone = Carving(scene, root.transform, "StoneMachine", StoneMachineAt, CollectableTypes.Stone, 20, 10, 5, 10f);
-        Carving(scene, root.transform, "DiamondMachine", DiamondMachineAt, CollectableTypes.Diamond, 10, 5, 5, 20f);
-        FishFarm(scene, root.transform);
+        var stone = Carving(scene, root.transform, StoneMachine);
+        Carving(scene, root.transform, DiamondMachine);
+        FishFarm(scene, root.transform, FishFarmSite);
         Money(ctx, root.transform);
         for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, "Shell" + (i + 1), Shells[i]);
         for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
@@ -100,15 +94,7 @@ public static class SitesContent
     {
         var o = scene.Create(name, parent);
         o.transform.localPosition = V(0, 1.2f, 0);
-        var p = o.AddComponent<ParticleEffect>();
-        p.playOnStart = true;
-        p.loop = loop;
-        p.color = color;
-        p.burstCount = loop ? 0 : 30;
-        p.ratePerSecond = loop ? 6f : 0f;
-        p.startSpeed = loop ? 0.8f : 4f;
-        p.startLifetime = 1.2f;
-        p.startSize = 0.15f;
+        (loop ? Effects.SiteGlow : Effects.SiteSparkle).AddTo(o, color);
         return o;
     }
 
@@ -118,9 +104,9 @@ public static class SitesContent
     {
         var m = new Model(name);
         var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
-        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
-        m.Add("top", PrimitiveKind.Box, MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
-        m.Add("hopper", PrimitiveKind.Cone, MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
+        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
+        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
         m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), MathX.Euler(0, 0, 90), "spin", "gear");
         m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
         return m;
@@ -129,8 +115,8 @@ public static class SitesContent
     private static Model LockedPadModel(string name, CollectableTypes kind)
     {
         var m = new Model(name);
-        m.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
-        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
+        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
+        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
         var item = Look.MaterialOf(kind);
         m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0));
         m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0));
@@ -144,30 +130,49 @@ public static class SitesContent
         o.transform.localPosition = local;
         o.layer = GameLayers.Button;
         var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        m.Add("disc", PrimitiveKind.Sphere, ButtonMat, V(0, 0, 0), V(1f, 1f, 1f));
-        m.Add("arrow", PrimitiveKind.Cone, ButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
+        m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         o.AddComponent<MeshRenderer>().model = m;
         o.AddComponent<SphereCollider>().radius = 0.7f;
         return o.AddComponent<MachinUpgradeButton>();
     }
 
-    private static CarvingMachine Carving(Scene scene, Transform parent, string name, (float d, float b) at, CollectableTypes kind,
-        int unlockAmount, int startStorage, int incStorage, float generateSpeed)
+    private static void SetNumbers(ProducingSite site, Producer row)
     {
-        var o = WorldPlacement.Place(scene, parent, name, at);
+        site.thing = row.makes;
+        site.unlockAmount = row.unlockAmount;
+        site.startStorage = row.startStorage;
+        site.incStorage = row.incStorage;
+        site.incrementType = IncrementType.Simple;
+        site.startPrice = row.startPrice;
+        site.IncrPrice = row.incPrice;
+        site.incType = IncrementType.Simple;
+        site.generateSpeed = row.generateSpeed;
+    }
+
+    /// <summary>The count over the site, its price badge beside the upgrade button, and the glow shown once unlocked.</summary>
+    private static void Signs(Scene scene, SceneObject o, ProducingSite site, float countHeight, Vector3 badgeAt, Color glow, Model? countIcon)
+    {
+        site.partUnlock = Glow(scene, o.transform, "PartUnlock", glow, true);
+        site.partUnlock.SetActive(false);
+        site.uiText = Label(scene, o.transform, "Count", V(0, countHeight, 0), 0.9f, Color.White);
+        if (countIcon != null) IconOver(scene, site.uiText, countIcon, 0.75f, 1.5f);
+        var badge = scene.Create("PriceBadge", o.transform);
+        badge.transform.localPosition = badgeAt;
+        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        IconOver(scene, site.uiPriceText, CoinIcon, 0.5f, 1f);
+    }
+
+    private static CarvingMachine Carving(Scene scene, Transform parent, Producer row)
+    {
+        string name = row.name;
+        var kind = row.makes;
+        var o = WorldPlacement.Place(scene, parent, name, row.at);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.2f, 1.6f, 2f));
         var cm = o.AddComponent<CarvingMachine>();
-        cm.thing = kind;
-        cm.unlockAmount = unlockAmount;
-        cm.startStorage = startStorage;
-        cm.incStorage = incStorage;
-        cm.incrementType = IncrementType.Simple;
-        cm.startPrice = 50;
-        cm.IncrPrice = 50;
-        cm.incType = IncrementType.Simple;
-        cm.generateSpeed = generateSpeed;
+        SetNumbers(cm, row);
 
         var body = scene.Create("Machine", o.transform);
         body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", Look.ColorOf(kind));
@@ -182,38 +187,26 @@ public static class SitesContent
 
         cm.lockedObjs = new[] { body, button.sceneObject };
         cm.unLockedObjs = new[] { locked };
-        cm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.ColorOf(kind), true);
-        cm.partUnlock.SetActive(false);
-
-        cm.uiText = Label(scene, o.transform, "Count", V(0, 3.3f, 0), 0.9f, Color.White);
-        IconOver(scene, cm.uiText, Look.PieceModel(kind, 0), 0.75f, 1.5f);
-        var badge = scene.Create("PriceBadge", o.transform);
-        badge.transform.localPosition = V(-2.1f, 3.5f, 0.4f);
-        cm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
-        IconOver(scene, cm.uiPriceText, CoinIcon, 0.5f, 1f);
+        Signs(scene, o, cm, 3.3f, V(-2.1f, 3.5f, 0.4f), Look.ColorOf(kind), Look.PieceModel(kind, 0));
         return cm;
     }
 
-    private static void FishFarm(Scene scene, Transform parent)
+    private static void FishFarm(Scene scene, Transform parent, Producer row)
     {
-        var o = WorldPlacement.Place(scene, parent, "FishFarm", FishFarmAt);
+        var o = WorldPlacement.Place(scene, parent, row.name, row.at);
         Trigger(o, 2.8f);
         Solid(scene, o, V(2.6f, 1f, 2.6f));
         var fm = o.AddComponent<FishingMachine>();
-        fm.unlockThing = CollectableTypes.SeaWeed;
-        fm.thing = CollectableTypes.Fish;
-        fm.unlockAmount = 15;
-        fm.startStorage = 6;
-        fm.incStorage = 2;
-        fm.generateSpeed = 30f;
-        fm.fishSprite = "icon_Fish";
-        fm.weedSprite = "icon_SeaWeed";
+        fm.unlockThing = row.unlockKind;
+        SetNumbers(fm, row);
+        fm.fishSprite = Kinds.Of(row.makes).Icon;
+        fm.weedSprite = Kinds.Of(row.unlockKind).Icon;
 
         var tank = scene.Create("Tank", o.transform);
         var m = new Model("FishTank");
-        m.Add("base", PrimitiveKind.Cylinder, MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
+        m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
         m.Add("water", PrimitiveKind.Cylinder, new Material("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true), V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
-        m.Add("rim", PrimitiveKind.Torus, MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
+        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
         tank.AddComponent<MeshRenderer>().model = m;
         var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
         var fish = new SceneObject[8];
@@ -232,16 +225,10 @@ public static class SitesContent
         var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
         button.machine2 = fm;
         var locked = scene.Create("LockedPad", o.transform);
-        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", CollectableTypes.SeaWeed);
+        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
-        fm.partUnlock = Glow(scene, o.transform, "PartUnlock", Look.FishColor, true);
-        fm.partUnlock.SetActive(false);
-        fm.uiText = Label(scene, o.transform, "Count", V(0, 3.1f, 0), 0.9f, Color.White);
-        var badge = scene.Create("PriceBadge", o.transform);
-        badge.transform.localPosition = V(-2.3f, 3.5f, 0.4f);
-        fm.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
-        IconOver(scene, fm.uiPriceText, CoinIcon, 0.5f, 1f);
+        Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), null);
         // the kind it asks for, as a small sign over the count
         var sign = scene.Create("KindSign", o.transform);
         sign.transform.localPosition = V(0, 4f, 0);
@@ -260,9 +247,9 @@ public static class SitesContent
         var pad = scene.Create("Pad", unlockRoot.transform);
         Trigger(pad, 2.4f);
         var padModel = new Model("MoneyPad");
-        padModel.Add("pad", PrimitiveKind.Cylinder, PadMat, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
-        padModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
-        padModel.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
+        padModel.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
+        padModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
+        padModel.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
         pad.AddComponent<MeshRenderer>().model = padModel;
         var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
         unlock.unlockObj = pad;
@@ -285,10 +272,10 @@ public static class SitesContent
         };
         var body = scene.Create("Machine", machineObj.transform);
         var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
-        m.Add("top", PrimitiveKind.Box, Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
+        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
         m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
-        m.Add("coin", PrimitiveKind.Cylinder, Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
+        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
         body.AddComponent<MeshRenderer>().model = m;
         var anim = body.AddComponent<LegacyAnimation>();
         anim.effect = LegacyEffect.Bump;
@@ -304,10 +291,10 @@ public static class SitesContent
         var tray = scene.Create("MoneyStack", machineObj.transform);
         tray.transform.localPosition = V(1.9f, 0, 0.6f);
         var trayModel = new Model("Tray");
-        trayModel.Add("tray", PrimitiveKind.Box, MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
+        trayModel.Add("tray", PrimitiveKind.Box, Look.MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
         tray.AddComponent<MeshRenderer>().model = trayModel;
         var bundle = new Model("Bundle");
-        bundle.Add("stack", PrimitiveKind.Cylinder, Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
+        bundle.Add("stack", PrimitiveKind.Cylinder, Look.Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
         bundle.Add("band", PrimitiveKind.Torus, Look.Weed, V(0, 0, 0), V(0.38f, 0.05f, 0.38f));
         for (int i = 0; i < 12; i++)
         {
@@ -325,7 +312,7 @@ public static class SitesContent
         Trigger(spot, 1.3f);
         var spotModel = new Model("CollectSpot");
         spotModel.Add("disc", PrimitiveKind.Cylinder, new Material("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true), V(0, 0.04f, 0), V(2f, 0.08f, 2f));
-        spotModel.Add("rim", PrimitiveKind.Torus, Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
+        spotModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
         spot.AddComponent<MeshRenderer>().model = spotModel;
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
         var coinSign = scene.Create("CollectLabel", spot.transform);
@@ -366,45 +353,18 @@ public static class SitesContent
 
         var open = scene.Create("OpenShell", o.transform);
         var m = new Model("Shell");
-        m.Add("bottom", PrimitiveKind.Sphere, ShellMat, V(0, 0.2f, 0), V(1.1f, 0.4f, 1f), MathX.Euler(180, 0, 0), shape: "shell");
-        m.Add("inner", PrimitiveKind.Sphere, ShellInner, V(0, 0.2f, 0), V(0.9f, 0.1f, 0.8f));
-        m.Add("lid", PrimitiveKind.Sphere, ShellMat, V(0, 0.2f, -0.5f), V(1.1f, 0.4f, 1f), MathX.Euler(-60, 0, 0), "shell", "shell");
+        m.Add("bottom", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, 0), V(1.1f, 0.4f, 1f), MathX.Euler(180, 0, 0), shape: "shell");
+        m.Add("inner", PrimitiveKind.Sphere, Look.ShellInner, V(0, 0.2f, 0), V(0.9f, 0.1f, 0.8f));
+        m.Add("lid", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, -0.5f), V(1.1f, 0.4f, 1f), MathX.Euler(-60, 0, 0), "shell", "shell");
         m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
         open.AddComponent<MeshRenderer>().model = m;
         var glint = scene.Create("PearlSparkle", open.transform);
         glint.transform.localPosition = V(0, 0.35f, 0.05f);
-        var sparkle = glint.AddComponent<ParticleEffect>();
-        sparkle.playOnStart = true;
-        sparkle.loop = true;
-        sparkle.duration = 1.5f;
-        sparkle.burstCount = 1;
-        sparkle.ratePerSecond = 1.5f;
-        sparkle.startSpeed = 0.35f;
-        sparkle.startLifetime = 1f;
-        sparkle.startSize = 0.07f;
-        sparkle.maxParticles = 6;
-        sparkle.color = new Color(1f, 0.97f, 0.9f);
+        Effects.PearlGlint.AddTo(glint);
         sm.hideObjects = new[] { open };
 
         // the fill bar: a screen element kept above the shell
-        var bar = scene.Create(name + "Bar", ctx.playCanvas.transform);
-        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 16));
-        var back = bar.AddComponent<Image>();
-        back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
-        back.raycastTarget = false;
-        var fillObj = scene.Create("Fill", bar.transform);
-        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = Look.PearlColor;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = o.transform;
-        anchor.height = 1.6f;
-        anchor.rect = rect;
+        var fill = UiKit.ScreenBar(scene, ctx.playCanvas.transform, name + "Bar", o.transform, 1.6f, Look.PearlColor, out var bar, 16f);
         sm.canvas = bar;
         sm.fillBar = fill;
     }
@@ -422,7 +382,7 @@ public static class SitesContent
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
         r.shape = "boulder" + (i % 4);
-        r.material = WallSolid;
+        r.material = Look.WallSolid;
         var col = rock.AddComponent<CapsuleCollider>();
         col.radius = 0.5f;
         col.height = 2f;
@@ -435,10 +395,10 @@ public static class SitesContent
         var scene = ctx.scene;
         var panelCanvas = scene.Create("MachineUpgradeCanvas");
         panelCanvas.AddComponent<Canvas>().sortOrder = 5;
-        UiContent.Rect(panelCanvas, stretch: true);
+        UiKit.Rect(panelCanvas, stretch: true);
         var panel = scene.Create("MachineUpgradeUi", panelCanvas.transform);
-        UiContent.Rect(panel, size: new Vector2(420, 300));
-        UiContent.Panel(panel).raycastTarget = true;
+        UiKit.Rect(panel, size: new Vector2(420, 300));
+        UiKit.Panel(panel).raycastTarget = true;
         var mu = panelCanvas.AddComponent<MachineUpgrade>();
         mu.machine = stone;
 
@@ -450,8 +410,8 @@ public static class SitesContent
         var buy = PanelButton(scene, panel, "UpgradeButton", new Vector2(0, 220), new Vector2(220, 64));
         buy.onClick.AddListener(mu.ButtonUpgrade);
         var coin = scene.Create("Coin", buy.transform);
-        UiContent.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
-        UiContent.Icon(coin, "coin", UiContent.Accent);
+        UiKit.Rect(coin, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(24, 0), size: new Vector2(36, 36));
+        UiKit.Icon(coin, "coin", UiPalette.Accent);
         mu.priceTxt = PanelText(scene, buy.sceneObject, "PriceTxt", new Vector2(20, 0), 30, "", new Vector2(0.5f, 0.5f));
         mu.buy = ShopContent.PriceLook(buy, mu.priceTxt);
         var close = PanelButton(scene, panel, "Close", new Vector2(180, 30), new Vector2(44, 44));
@@ -461,15 +421,15 @@ public static class SitesContent
 
         // opens the panel for the stone machine
         var open = scene.Create("MachineButton", ctx.playCanvas.transform);
-        UiContent.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
+        UiKit.Rect(open, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-24, 100), size: new Vector2(64, 64));
         var img = open.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         var b = open.AddComponent<Button>();
         b.onClick.AddListener(mu.ButtonOpenUi);
         var icon = scene.Create("Icon", open.transform);
-        UiContent.Rect(icon, size: new Vector2(40, 40));
-        UiContent.Icon(icon, "icon_Stone", Look.StoneColor);
+        UiKit.Rect(icon, size: new Vector2(40, 40));
+        UiKit.Icon(icon, "icon_Stone", Look.StoneColor);
 
         ctx.uiManager.upgradeMachineUi = panel;
         ctx.uiManager.machineUpgrade = mu;
@@ -479,7 +439,7 @@ public static class SitesContent
     private static Text PanelText(Scene scene, SceneObject parent, string name, Vector2 offset, float size, string text, Vector2? anchor = null)
     {
         var o = scene.Create(name, parent.transform);
-        UiContent.Rect(o, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: new Vector2(200, 44));
+        UiKit.Rect(o, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: new Vector2(200, 44));
         var t = o.AddComponent<Text>();
         t.fontSize = size;
         t.bold = true;
@@ -490,10 +450,10 @@ public static class SitesContent
     private static Button PanelButton(Scene scene, SceneObject parent, string name, Vector2 offset, Vector2 size)
     {
         var o = scene.Create(name, parent.transform);
-        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: size);
+        UiKit.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f), offset: offset, size: size);
         var img = o.AddComponent<Image>();
         img.sprite = "button";
-        img.color = UiContent.Accent;
+        img.color = UiPalette.Accent;
         return o.AddComponent<Button>();
     }
 
@@ -504,7 +464,7 @@ public static class SitesContent
 
         var zoomObj = scene.Create("ZoomButton", ctx.playCanvas.transform);
         // left of the settings button in the top right corner
-        UiContent.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
+        UiKit.Rect(zoomObj, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), offset: new Vector2(-100, 24), size: new Vector2(64, 64));
         var zoomImg = zoomObj.AddComponent<Image>();
         zoomImg.sprite = "zoom_out";
         zoomImg.color = Color.White;
@@ -522,7 +482,7 @@ public static class SitesContent
         ray.player = ctx.player.transform;
         ray.wallLayer = 1 << GameLayers.Wall;
         ray.buttonLayer = 1 << GameLayers.Button;
-        ray.matStone = WallSolid;
-        ray.matTrasparentStone = WallFaded;
+        ray.matStone = Look.WallSolid;
+        ray.matTrasparentStone = Look.WallFaded;
     }
 }

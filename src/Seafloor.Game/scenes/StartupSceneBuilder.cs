@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
 
@@ -24,17 +25,17 @@ public static class StartupSceneBuilder
 
     private static void BuildLoadingScreen(Scene scene)
     {
-        var canvas = ShellUi.Canvas(scene, "LoadingCanvas", 0);
+        var canvas = UiKit.Canvas(scene, "LoadingCanvas", 0);
         var t = canvas.transform;
-        ShellUi.Fill(scene, "Background", t, ShellUi.Teal, blocksPointer: true);
-        ShellUi.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
-        ShellUi.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = ShellUi.TextColor.WithAlpha(0.75f);
-        var track = ShellUi.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), ShellUi.PanelColor);
+        UiKit.Fill(scene, "Background", t, UiPalette.Teal, blocksPointer: true);
+        UiKit.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
+        UiKit.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = UiPalette.Text.WithAlpha(0.75f);
+        var track = UiKit.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), UiPalette.Panel);
         track.cornerRadius = 14f;
         var fillObj = scene.Create("BarFill", track.transform);
         fillObj.AddComponent<UiRect>().stretch = true;
         var fill = fillObj.AddComponent<Image>();
-        fill.color = ShellUi.Accent;
+        fill.color = UiPalette.Accent;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
@@ -49,15 +50,15 @@ public static class StartupSceneBuilder
         root.AddComponent<GameAnalyticsManager>();
 
         var settings = ShellSettings.For(scene.Host);
-        var dialogCanvas = ShellUi.Canvas(scene, "ConnectionCanvas", 100, root.transform);
+        var dialogCanvas = UiKit.Canvas(scene, "ConnectionCanvas", 100, root.transform);
         // a small one-line notice in the bottom left corner, clear of every panel; its OK puts it away for the run
-        var dialog = ShellUi.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(400, 52));
+        var dialog = UiKit.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(400, 52));
         var checking = scene.Create("CheckingConnection", dialog.transform);
         checking.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 20f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40));
+        UiKit.Label(scene, "Text", checking.transform, "No internet connection. Trying again…", 20f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40));
         var noInternet = scene.Create("NoInternetBg", dialog.transform);
         noInternet.AddComponent<UiRect>().stretch = true;
-        ShellUi.Label(scene, "Text", noInternet.transform, "No internet connection", 22f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40), bold: true);
+        UiKit.Label(scene, "Text", noInternet.transform, "No internet connection", 22f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(300, 40), bold: true);
         noInternet.SetActive(false);
 
         var check = root.AddComponent<CheckConnection>();
@@ -66,14 +67,14 @@ public static class StartupSceneBuilder
         check.NoInternetBg = noInternet;
         check.checkUrl = settings.checkUrl;
         check.timeout = settings.checkTimeout;
-        ShellUi.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(72, 38), check.ButtonDismiss, 20f);
+        UiKit.Button(scene, "OkButton", dialog.transform, "OK", new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(72, 38), check.ButtonDismiss, 20f);
         dialog.sceneObject.SetActive(false);
 
         // a full disk or a read-only save: the game plays on from memory and says so at the top
-        var saveBanner = ShellUi.Panel(scene, "SaveNotice", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(760, 60));
+        var saveBanner = UiKit.Panel(scene, "SaveNotice", dialogCanvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(760, 60));
         var notice = root.AddComponent<SaveNotice>();
         notice.banner = saveBanner.sceneObject;
-        notice.label = ShellUi.Label(scene, "Text", saveBanner.transform, "", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 50), bold: true);
+        notice.label = UiKit.Label(scene, "Text", saveBanner.transform, "", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 50), bold: true);
         saveBanner.sceneObject.SetActive(false);
     }
 }

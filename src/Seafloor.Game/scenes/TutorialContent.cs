@@ -6,7 +6,9 @@ using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Tutorial;
-using static Seafloor.Game.Scenes.UiContent;
+using static Seafloor.Game.Ui.UiKit;
+using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -56,8 +58,6 @@ public static class TutorialContent
     {
         ("moneymachine", "Bring stone and wood to the money machine", "MoneyMachine"),
     };
-
-    public static readonly Material ArrowMat = new("TutoArrow", Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
 
     public static void Build(GameSceneContext ctx)
     {
@@ -151,8 +151,8 @@ public static class TutorialContent
     {
         var m = new Model("TutoArrow");
         // pointing down at the place
-        m.Add("head", PrimitiveKind.Cone, ArrowMat, Vector3.Zero, new Vector3(1.1f, 1.2f, 1.1f), MathX.Euler(180, 0, 0));
-        m.Add("shaft", PrimitiveKind.Cylinder, ArrowMat, new Vector3(0, 1.1f, 0), new Vector3(0.45f, 1.2f, 0.45f), role: "spin");
+        m.Add("head", PrimitiveKind.Cone, Look.TutoArrow, Vector3.Zero, new Vector3(1.1f, 1.2f, 1.1f), MathX.Euler(180, 0, 0));
+        m.Add("shaft", PrimitiveKind.Cylinder, Look.TutoArrow, new Vector3(0, 1.1f, 0), new Vector3(0.45f, 1.2f, 0.45f), role: "spin");
         return m;
     }
 
@@ -161,7 +161,7 @@ public static class TutorialContent
         var scene = ctx.scene;
         var panel = scene.Create("TutorialPanel", ctx.playCanvas.sceneObject.transform);
         Rect(panel, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 16), size: new Vector2(660, 66));
-        var bg = UiContent.Panel(panel);
+        var bg = UiKit.Panel(panel);
         bg.raycastTarget = true;
         // tapping the task text replays its shot
         panel.AddComponent<Button>().onClick.AddListener(tuto.HintTextClicked);
@@ -190,10 +190,6 @@ public static class TutorialContent
         tuto.animHand = hand;
         panel.SetActive(false);
     }
-
-    public static readonly Material OctopusSkin = new("Octopus", Color.FromBytes(200, 90, 160));
-    public static readonly Material OctopusEye = new("OctopusEye", Color.White);
-    public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
 
     private static void Octopus(GameSceneContext ctx)
     {
@@ -238,14 +234,14 @@ public static class TutorialContent
     private static Model BuildOctopus()
     {
         var m = new Model("Octopus");
-        m.Add("head", PrimitiveKind.Sphere, OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob");
-        m.Add("eyeL", PrimitiveKind.Sphere, OctopusEye, new Vector3(-0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
-        m.Add("eyeR", PrimitiveKind.Sphere, OctopusEye, new Vector3(0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
+        m.Add("head", PrimitiveKind.Sphere, Look.OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob");
+        m.Add("eyeL", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(-0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
+        m.Add("eyeR", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
         for (int i = 0; i < 8; i++)
         {
             float a = i * 45f;
             var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, a, 0));
-            m.Add("arm" + i, PrimitiveKind.Capsule, OctopusSkin, dir * 0.9f + new Vector3(0, 0.35f, 0),
+            m.Add("arm" + i, PrimitiveKind.Capsule, Look.OctopusSkin, dir * 0.9f + new Vector3(0, 0.35f, 0),
                 new Vector3(0.28f, 1.1f, 0.28f), MathX.Euler(0, a, 0) * MathX.Euler(70, 0, 0));
         }
         return m;
@@ -256,7 +252,7 @@ public static class TutorialContent
     private static Model BuildSign()
     {
         var m = new Model("HelpSign");
-        m.Add("board", PrimitiveKind.Box, SignBoard, Vector3.Zero, new Vector3(2.2f, 0.8f, 0.1f));
+        m.Add("board", PrimitiveKind.Box, Look.SignBoard, Vector3.Zero, new Vector3(2.2f, 0.8f, 0.1f));
         m.Add("pole", PrimitiveKind.Cylinder, Look.WoodDark, new Vector3(0, -1.3f, -0.05f), new Vector3(0.1f, 1.8f, 0.1f));
         return m;
     }

@@ -11,35 +11,31 @@ using Seafloor.Game.Player;
 using Seafloor.Game.Sites;
 using Seafloor.Game.View;
 using Seafloor.Game.World;
+using Seafloor.Game.Ui;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
 /// <summary>The air domes, the diver's air, the walled second area with its gate, and the helper diver with its pile.</summary>
 public static class WorldContent
 {
-    public static readonly (float d, float b) Dome1At = (0, 0);
-    public static readonly (float d, float b) Dome2At = (50, 90);
-    public static readonly float[] Dome1Rings = { 9, 14, 19, 24 };
-    public static readonly float[] Dome2Rings = { 6, 10, 14 };
+    /// <summary>An air dome's numbers: where, its ring radii, its unlock number, the rings at the start and at the end, where its pad
+    /// stands, and what each ring asks for (start count, step and rule).</summary>
+    public sealed record DomeSite(string name, (float d, float b) at, float[] rings, int unlockNo, int startCover, int maxCover, Vector3 padAt,
+        (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs);
+
+    // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
+    public static readonly DomeSite Dome1 = new("Dome1", (0, 0), new float[] { 9, 14, 19, 24 }, 1, 1, 4, Around(3.5f, 125f),
+        new[] { (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent) });
+    public static readonly DomeSite Dome2 = new("Dome2", (50, 90), new float[] { 6, 10, 14 }, 2, 0, 3, Vector3.Zero,
+        new[] { (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple) });
     public const float WallRadius = 10f;
     public static readonly (float d, float b)[] BoatsB = { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) };
     // a loop that passes each boat of the second group within the helper's reach
     public static readonly (float d, float b)[] HelperPath = { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) };
     public static readonly (float d, float b) WoodPileAt = (15.5f, 300);
 
-    private const int RingSegments = 36;
     private const float R = WorldPlacement.PlanetRadius;
-
-    private static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
-    private static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
-    private static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
-    private static readonly Material PadMat = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
-    private static readonly Material PadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
-    private static readonly Material Bubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
-    private static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
-    private static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
-    private static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
-    private static readonly Material ThoughtMat = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -47,11 +43,8 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        // Dome1's middle is the diver's start: its pad stands a few steps aside, off the walks to the first boats and plants, so a diver at the start delivers nothing
-        Dome(ctx, root.transform, "Dome1", Dome1At, Dome1Rings, 1, 1, 4, Around(3.5f, 125f),
-            (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent));
-        Dome(ctx, root.transform, "Dome2", Dome2At, Dome2Rings, 2, 0, 3, Vector3.Zero,
-            (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple));
+        Dome(ctx, root.transform, Dome1);
+        Dome(ctx, root.transform, Dome2);
         DiverAir(ctx);
         WallAndGate(ctx, root.transform);
         Helper(ctx, root.transform);
@@ -108,36 +101,11 @@ public static class WorldContent
         return cam;
     }
 
-    /// <summary>A screen bar kept above a point in the world.</summary>
-    private static Image ScreenBar(GameSceneContext ctx, string name, Transform target, float height, Color fillColor, out SceneObject bar)
-    {
-        var scene = ctx.scene;
-        bar = scene.Create(name, ctx.playCanvas.transform);
-        var rect = UiContent.Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, 14));
-        var back = bar.AddComponent<Image>();
-        back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
-        back.raycastTarget = false;
-        var fillObj = scene.Create("Fill", bar.transform);
-        UiContent.Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = "bar";
-        fill.color = fillColor;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = target;
-        anchor.height = height;
-        anchor.rect = rect;
-        return fill;
-    }
-
     // ---------- domes ----------
 
-    private static void Dome(GameSceneContext ctx, Transform parent, string name, (float d, float b) at, float[] rings, int unlockNo,
-        int startCover, int maxCover, Vector3 padAt, params (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+    private static void Dome(GameSceneContext ctx, Transform parent, DomeSite site)
     {
+        var (name, at, rings, unlockNo, startCover, maxCover, padAt, needs) = site;
         var scene = ctx.scene;
         var o = WorldPlacement.Place(scene, parent, name, at);
         var trigger = o.AddComponent<SphereCollider>();
@@ -152,10 +120,10 @@ public static class WorldContent
         var pad = scene.Create("Pad", o.transform);
         pad.transform.localPosition = padAt;
         var pm = new Model(name + "Pad");
-        pm.Add("base", PrimitiveKind.Cylinder, PadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
-        pm.Add("glow", PrimitiveKind.Cylinder, PadMat, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
-        pm.Add("pillar", PrimitiveKind.Cylinder, PadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
-        pm.Add("orb", PrimitiveKind.Sphere, DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
+        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
+        pm.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
+        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
+        pm.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
         pad.AddComponent<MeshRenderer>().model = pm;
 
         var drop = scene.Create("Drop", o.transform);
@@ -196,9 +164,9 @@ public static class WorldContent
         // one bubble wall round the centre, following the planet's curve, built to the ring's radius (so at scale 1)
         string at = "@" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var size = Vector3.One;
-        wall.Add("wall", PrimitiveKind.Ring, DomeWall, Vector3.Zero, size, shape: "domewall" + at);
-        rim.Add("rim", PrimitiveKind.Ring, DomeRim, Vector3.Zero, size, shape: "domerim" + at);
-        halo.Add("halo", PrimitiveKind.Ring, DomeHalo, Vector3.Zero, size, shape: "domehalo" + at);
+        wall.Add("wall", PrimitiveKind.Ring, Look.DomeWall, Vector3.Zero, size, shape: "domewall" + at);
+        rim.Add("rim", PrimitiveKind.Ring, Look.DomeRim, Vector3.Zero, size, shape: "domerim" + at);
+        halo.Add("halo", PrimitiveKind.Ring, Look.DomeHalo, Vector3.Zero, size, shape: "domehalo" + at);
 
         var mask = scene.Create("Mask" + (index + 1), centre);
         mask.tag = "GlowMask";
@@ -240,27 +208,18 @@ public static class WorldContent
         bubble.transform.localScale = V(2.1f, 2.5f, 2.1f);
         var br = bubble.AddComponent<MeshRenderer>();
         br.mesh = PrimitiveKind.Sphere;
-        br.material = Bubble;
+        br.material = Look.AirBubble;
         br.castShadows = false;
         cc.masks = bubble.transform;
 
         var warn = scene.Create("AirWarning", player.transform);
         warn.transform.localPosition = V(0, 1.7f, 0);
-        var fx = warn.AddComponent<ParticleEffect>();
-        fx.playOnStart = true;
-        fx.loop = true;
-        fx.burstCount = 4;
-        fx.ratePerSecond = 14f;
-        fx.startSpeed = 1.4f;
-        fx.startLifetime = 1.1f;
-        fx.startSize = 0.12f;
-        fx.spread = 0.35f;
-        fx.color = new Color(1f, 0.55f, 0.5f, 0.9f);
+        Effects.AirWarning.AddTo(warn);
         cc.decreaseEffect = warn;
 
         cc.airColor = Color.FromBytes(120, 210, 255);
         cc.lowAirColor = Color.FromBytes(255, 90, 80);
-        cc.healthBar = ScreenBar(ctx, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
+        cc.healthBar = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
         cc.lowAirWarning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 110, 100), blink: true);
@@ -274,10 +233,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var o = scene.Create(name, ctx.playCanvas.transform);
-        UiContent.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, fromTop), size: new Vector2(more == null ? 460 : 760, more == null ? 60 : 104));
-        UiContent.Panel(o).raycastTarget = false;
+        UiKit.Rect(o, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, fromTop), size: new Vector2(more == null ? 460 : 760, more == null ? 60 : 104));
+        UiKit.Panel(o).raycastTarget = false;
         var t = scene.Create("Text", o.transform);
-        UiContent.Rect(t, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 8), size: new Vector2(740, 44));
+        UiKit.Rect(t, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 8), size: new Vector2(740, 44));
         var label = t.AddComponent<Text>();
         label.text = text;
         label.fontSize = 32;
@@ -286,7 +245,7 @@ public static class WorldContent
         if (more != null)
         {
             var m = scene.Create("More", o.transform);
-            UiContent.Rect(m, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 56), size: new Vector2(740, 38));
+            UiKit.Rect(m, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), offset: new Vector2(0, 56), size: new Vector2(740, 38));
             var ml = m.AddComponent<Text>();
             ml.text = more;
             ml.fontSize = 24;
@@ -308,7 +267,7 @@ public static class WorldContent
     private static void WallAndGate(GameSceneContext ctx, Transform parent)
     {
         var scene = ctx.scene;
-        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2At);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2.at);
         // pillars all round except the opening at angle 0, which faces the start
         const int pillars = 28;
         for (int k = 1; k < pillars; k++)
@@ -325,7 +284,7 @@ public static class WorldContent
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
             r.shape = "boulder" + (k % 4);
-            r.material = SitesContent.WallSolid;
+            r.material = Look.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
             col.height = 2f;
@@ -349,16 +308,16 @@ public static class WorldContent
 
         var arch = scene.Create("Arch", gate.transform);
         var am = new Model("GateArch");
-        am.Add("left", PrimitiveKind.Box, SitesContent.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("right", PrimitiveKind.Box, SitesContent.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("top", PrimitiveKind.Box, SitesContent.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
+        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
+        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
         var amr = arch.AddComponent<MeshRenderer>();
         amr.model = am;
         amr.overrideMaterial = true;
-        amr.material = SitesContent.WallSolid;
+        amr.material = Look.WallSolid;
         gb.gateMesh = amr;
-        gb.matStone = SitesContent.WallSolid;
-        gb.matTrasparentStone = SitesContent.WallFaded;
+        gb.matStone = Look.WallSolid;
+        gb.matTrasparentStone = Look.WallFaded;
         foreach (float x in new[] { -1.9f, 1.9f })
         {
             var post = scene.Create("Post", arch.transform);
@@ -368,9 +327,9 @@ public static class WorldContent
 
         var blocker = scene.Create("Blocker", gate.transform);
         var bm = new Model("GateBlocker");
-        bm.Add("plankA", PrimitiveKind.Box, GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
+        bm.Add("plankA", PrimitiveKind.Box, Look.GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
         bm.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0, 1.3f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -3));
-        bm.Add("plankC", PrimitiveKind.Box, GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
+        bm.Add("plankC", PrimitiveKind.Box, Look.GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
         bm.Add("plankD", PrimitiveKind.Box, Look.WoodDark, V(0, 2.7f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -5));
         bm.Add("braceA", PrimitiveKind.Box, Look.WoodDark, V(0, 1.6f, -0.2f), V(0.25f, 3.3f, 0.2f), MathX.Euler(0, 0, 40));
         bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f));
@@ -384,15 +343,7 @@ public static class WorldContent
 
         var openFx = scene.Create("OpenEffect", gate.transform);
         openFx.transform.localPosition = V(0, 1.5f, 0);
-        var ofx = openFx.AddComponent<ParticleEffect>();
-        ofx.playOnStart = true;
-        ofx.hideWhenFinished = true;
-        ofx.burstCount = 48;
-        ofx.startSpeed = 5f;
-        ofx.startLifetime = 1.2f;
-        ofx.startSize = 0.25f;
-        ofx.spread = 1f;
-        ofx.color = Look.BarrelColor;
+        Effects.GateOpen.AddTo(openFx);
         openFx.SetActive(false);
         gb.partOpen = openFx;
 
@@ -417,9 +368,9 @@ public static class WorldContent
     {
         var m = new Model("Crystal");
         m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f), shape: "rock2");
-        m.Add("a", PrimitiveKind.Cone, Crystal, V(0, 0.55f, 0), V(0.7f, 1.1f, 0.7f), shape: "crystal");
-        m.Add("b", PrimitiveKind.Cone, Crystal, V(0.3f, 0.35f, 0.1f), V(0.4f, 0.7f, 0.4f), MathX.Euler(0, 40, -25), shape: "crystal");
-        m.Add("c", PrimitiveKind.Cone, Crystal, V(-0.25f, 0.3f, -0.15f), V(0.36f, 0.6f, 0.36f), MathX.Euler(20, 70, 25), shape: "crystal");
+        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.7f, 1.1f, 0.7f), shape: "crystal");
+        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.3f, 0.35f, 0.1f), V(0.4f, 0.7f, 0.4f), MathX.Euler(0, 40, -25), shape: "crystal");
+        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.25f, 0.3f, -0.15f), V(0.36f, 0.6f, 0.36f), MathX.Euler(20, 70, 25), shape: "crystal");
         return m;
     }
 
@@ -441,7 +392,7 @@ public static class WorldContent
 
     private static Model BuildHelperModel()
     {
-        var m = Look.DiverShape("Helper", HelperSuit);
+        var m = Look.DiverShape("Helper", Look.HelperSuit);
         m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
         return m;
     }
@@ -542,8 +493,8 @@ public static class WorldContent
         var hungry = scene.Create("Hungry", npc.transform);
         hungry.transform.localPosition = V(0.5f, 2.5f, 0);
         var hm = new Model("HungryThought");
-        hm.Add("bubble", PrimitiveKind.Sphere, ThoughtMat, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
-        hm.Add("dotA", PrimitiveKind.Sphere, ThoughtMat, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
+        hm.Add("bubble", PrimitiveKind.Sphere, Look.Thought, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
+        hm.Add("dotA", PrimitiveKind.Sphere, Look.Thought, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
         hm.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0, 0, 0.1f), V(0.14f, 0.45f, 0.08f), MathX.Euler(0, 0, 20));
         hungry.AddComponent<MeshRenderer>().model = hm;
         hungry.AddComponent<lookAt>();
@@ -568,7 +519,7 @@ public static class WorldContent
         needs.AddComponent<lookAt>();
         helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
 
-        helper.fuelImg = ScreenBar(ctx, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
+        helper.fuelImg = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
         fuelBar.SetActive(false);
         helper.fuelUi = fuelBar;
 
@@ -576,7 +527,7 @@ public static class WorldContent
         var up = scene.Create(npcName + "Upgrade", pileObj.transform);
         up.transform.localPosition = V(1.8f, 0, -0.6f);
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
-        price.color = UiContent.Accent;
+        price.color = UiPalette.Accent;
         price.sceneObject.AddComponent<lookAt>();
         var coin = scene.Create("Icon", price.transform);
         coin.transform.localPosition = V(0, 0.5f, 0);
@@ -587,8 +538,8 @@ public static class WorldContent
         button.layer = GameLayers.Button;
         var bmod = new Model("HelperButton");
         bmod.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        bmod.Add("disc", PrimitiveKind.Sphere, HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
-        bmod.Add("arrow", PrimitiveKind.Cone, ThoughtMat, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        bmod.Add("disc", PrimitiveKind.Sphere, Look.HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
+        bmod.Add("arrow", PrimitiveKind.Cone, Look.Thought, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         button.AddComponent<MeshRenderer>().model = bmod;
         button.AddComponent<SphereCollider>().radius = 0.7f;
         button.AddComponent<MachinUpgradeButton>().helper = helper;

@@ -19,7 +19,7 @@ public sealed class MoneyCollection
 }
 
 /// <summary>Turns delivered recipes into coin bundles on its output stack; the coins waiting persist.</summary>
-public sealed class MoneyMachine : Component, UsedPlayerProperty
+public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
 {
     public MoneyCollection[] allNeeds = Array.Empty<MoneyCollection>();
     public int moneyReward;
@@ -188,5 +188,10 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty
         moneyParticles?.SetActive(false);
         // also drops items delivered towards the next recipe during the run
         LoadData();
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        foreach (var n in allNeeds) Needs.Add(need, n.collectable, n.curCollection);
     }
 }

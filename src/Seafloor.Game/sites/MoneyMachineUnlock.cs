@@ -7,7 +7,7 @@ using Seafloor.Game.Trade;
 namespace Seafloor.Game.Sites;
 
 /// <summary>The pad in place of the money machine: counts the items it still asks for, then shows the machine for good.</summary>
-public sealed class MoneyMachineUnlock : Component
+public sealed class MoneyMachineUnlock : Component, INeedGoods
 {
     public MoneyCollection[] thingsToUnlock = Array.Empty<MoneyCollection>();
     public bool unlocked;
@@ -90,6 +90,11 @@ public sealed class MoneyMachineUnlock : Component
         SiteTasks.Report("moneymachine1", false, 0, true);
         // after the report, so the task text it sets does not cover the hint
         SiteTasks.StartHint("moneymachine");
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) foreach (var n in thingsToUnlock) Needs.Add(need, n.collectable, n.curCollection);
     }
 }
 

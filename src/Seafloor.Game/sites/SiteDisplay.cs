@@ -1,11 +1,10 @@
 using Seafloor.Engine;
-using Seafloor.Engine.Animation;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
 
 namespace Seafloor.Game.Sites;
 
-/// <summary>What the production sites share: showing object groups, the machine labels, the coin purchase.</summary>
+/// <summary>What the production sites share: showing object groups, the machine labels.</summary>
 public static class SiteDisplay
 {
     public static void SetAll(SceneObject[] objs, bool shown)
@@ -46,28 +45,4 @@ public static class SiteDisplay
     }
 
     public static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
-
-    /// <summary>The coin purchase: too few coins gives the no-money feedback and false; otherwise pays.</summary>
-    public static bool TryPay(int price)
-    {
-        if (UiManager.TotalCoins < price)
-        {
-            UiManager.Instance?.AnimateCoinsUi();
-            var audio = AudioManager.Instance;
-            audio?.PlayTrivialSounds(audio.noMoney);
-            return false;
-        }
-        Extensions.ScoreReducer(price);
-        return true;
-    }
-
-    /// <summary>The upgrade burst at the site, as its child.</summary>
-    public static void PlayUpgradeEffect(Component site)
-    {
-        var tpl = GameManager.instance?.partUpgrade;
-        if (tpl == null) return;
-        var t = site.transform;
-        var fx = site.Scene.Spawn(tpl, t.position, t.rotation, t);
-        fx.GetComponent<ParticleEffect>()?.Play();
-    }
 }

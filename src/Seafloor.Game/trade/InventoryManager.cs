@@ -16,10 +16,11 @@ public sealed class InventoryManager : Component
     public TutorialMain? tutorial;
     public int storageCapacity = 50;
     public int curStorage;
-    public int curStone, curWood, curDiamond, curBarrel, curSeaWeed, curPearl, curFish;
-    public float priceStone = 1f, priceWood = 0.5f, priceDiamond = 5f, priceBarrel = 2f, priceSeaWeed = 0.5f, pricePearl = 20f, priceFish = 2f;
+    /// <summary>Per kind, indexed by its value: the carried count, the sale price and the badge label.</summary>
+    public readonly int[] counts = new int[Kinds.Count];
+    public readonly float[] prices = MakePrices();
+    public readonly Text?[] labels = new Text?[Kinds.Count];
     public Text? bagTxt;
-    public Text? diamondTxt, stoneTxt, woodTxt, BarrelTxt, SeaWeedTxt, PearlTxt, FishTxt;
     public FirstPersonController? playerControler;
     public float life = 100f;
     public float speed = 5f;
@@ -40,11 +41,21 @@ public sealed class InventoryManager : Component
 
     private static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
 
-    private static readonly CollectableTypes[] Kinds =
+    private static float[] MakePrices()
     {
-        CollectableTypes.Stone, CollectableTypes.Wood, CollectableTypes.Diamond, CollectableTypes.Barrel,
-        CollectableTypes.SeaWeed, CollectableTypes.Pearl, CollectableTypes.Fish,
-    };
+        var a = new float[Kinds.Count];
+        for (int i = 0; i < a.Length; i++) a[i] = Kinds.All[i].price;
+        return a;
+    }
+
+    // named shortcuts for the kinds the scene and the checks talk about
+    public int curStone { get => counts[(int)CollectableTypes.Stone]; set => counts[(int)CollectableTypes.Stone] = value; }
+    public int curWood { get => counts[(int)CollectableTypes.Wood]; set => counts[(int)CollectableTypes.Wood] = value; }
+    public int curDiamond { get => counts[(int)CollectableTypes.Diamond]; set => counts[(int)CollectableTypes.Diamond] = value; }
+    public int curBarrel { get => counts[(int)CollectableTypes.Barrel]; set => counts[(int)CollectableTypes.Barrel] = value; }
+    public int curSeaWeed { get => counts[(int)CollectableTypes.SeaWeed]; set => counts[(int)CollectableTypes.SeaWeed] = value; }
+    public int curPearl { get => counts[(int)CollectableTypes.Pearl]; set => counts[(int)CollectableTypes.Pearl] = value; }
+    public int curFish { get => counts[(int)CollectableTypes.Fish]; set => counts[(int)CollectableTypes.Fish] = value; }
 
     protected override void OnCreate()
     {
@@ -62,13 +73,7 @@ public sealed class InventoryManager : Component
         if (_duplicate) return;
         var save = Host.Save;
         storageCapacity = StoredCapacity(storageCapacity);
-        curStone = StoredCount("Stone");
-        curWood = StoredCount("Wood");
-        curDiamond = StoredCount("Diamond");
-        curBarrel = StoredCount("Barrel");
-        curSeaWeed = StoredCount("SeaWeed");
-        curPearl = StoredCount("Pearl");
-        curFish = StoredCount("Fish");
+        for (int k = 0; k < counts.Length; k++) counts[k] = StoredCount(Kinds.All[k].key);
         curStorage = Sum();
         life = StoredStat("Life", life);
         speed = StoredStat("Speed", speed);
@@ -106,10 +111,6 @@ public sealed class InventoryManager : Component
         return fallback;
     }
 
-    // in long and clamped: counts near the 32-bit limit must not wrap the total
-    private int Sum() => (int)Math.Min(int.MaxValue,
-        (long)curStone + curWood + curDiamond + curBarrel + curSeaWeed + curPearl + curFish);
-
     /// <summary>Pieces flying to the diver, counted against the capacity so they never arrive at a full bag.</summary>
     public int inFlight;
 
@@ -140,71 +141,30 @@ public sealed class InventoryManager : Component
         if (bagTxt != null) bagTxt.color = _bagColor;
     }
 
-    public static string KeyOf(CollectableTypes kind) => kind switch
+    // in long and clamped: counts near the 32-bit limit must not wrap the total
+    private int Sum()
     {
-        CollectableTypes.Stone => "Stone",
-        CollectableTypes.Wood => "Wood",
-        CollectableTypes.Diamond => "Diamond",
-        CollectableTypes.Barrel => "Barrel",
-        CollectableTypes.SeaWeed => "SeaWeed",
-        CollectableTypes.Pearl => "Pearl",
-        CollectableTypes.Fish => "Fish",
-        _ => "",
-    };
+        long n = 0;
+        for (int k = 0; k < counts.Length; k++) n += counts[k];
+        return (int)Math.Min(int.MaxValue, n);
+    }
+
+    public static string KeyOf(CollectableTypes kind) => Kinds.KeyOf(kind);
 
     /// <summary>The carried count of a kind; 0 for a kind outside the enumeration.</summary>
-    public int CountOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => curStone,
-        CollectableTypes.Wood => curWood,
-        CollectableTypes.Diamond => curDiamond,
-        CollectableTypes.Barrel => curBarrel,
-        CollectableTypes.SeaWeed => curSeaWeed,
-        CollectableTypes.Pearl => curPearl,
-        CollectableTypes.Fish => curFish,
-        _ => 0,
-    };
+    public int CountOf(CollectableTypes kind) => Kinds.IsKnown(kind) ? counts[(int)kind] : 0;
 
-    public float PriceOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => priceStone,
-        CollectableTypes.Wood => priceWood,
-        CollectableTypes.Diamond => priceDiamond,
-        CollectableTypes.Barrel => priceBarrel,
-        CollectableTypes.SeaWeed => priceSeaWeed,
-        CollectableTypes.Pearl => pricePearl,
-        CollectableTypes.Fish => priceFish,
-        _ => 0f,
-    };
+    public float PriceOf(CollectableTypes kind) => Kinds.IsKnown(kind) ? prices[(int)kind] : 0f;
 
-    public Text? LabelOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => stoneTxt,
-        CollectableTypes.Wood => woodTxt,
-        CollectableTypes.Diamond => diamondTxt,
-        CollectableTypes.Barrel => BarrelTxt,
-        CollectableTypes.SeaWeed => SeaWeedTxt,
-        CollectableTypes.Pearl => PearlTxt,
-        CollectableTypes.Fish => FishTxt,
-        _ => null,
-    };
+    public Text? LabelOf(CollectableTypes kind) => Kinds.IsKnown(kind) ? labels[(int)kind] : null;
 
     // saturates at 0 and the 32-bit limit instead of wrapping
     private static int Step(int v, int delta) => (int)Math.Clamp((long)v + delta, 0, int.MaxValue);
 
     private bool Change(CollectableTypes kind, int delta)
     {
-        switch (kind)
-        {
-            case CollectableTypes.Stone: curStone = Step(curStone, delta); break;
-            case CollectableTypes.Wood: curWood = Step(curWood, delta); break;
-            case CollectableTypes.Diamond: curDiamond = Step(curDiamond, delta); break;
-            case CollectableTypes.Barrel: curBarrel = Step(curBarrel, delta); break;
-            case CollectableTypes.SeaWeed: curSeaWeed = Step(curSeaWeed, delta); break;
-            case CollectableTypes.Pearl: curPearl = Step(curPearl, delta); break;
-            case CollectableTypes.Fish: curFish = Step(curFish, delta); break;
-            default: return false;
-        }
+        if (!Kinds.IsKnown(kind)) return false;
+        counts[(int)kind] = Step(counts[(int)kind], delta);
         Host.Save.SetInt(KeyOf(kind), CountOf(kind));
         Bump(kind);
         curStorage = Sum();
@@ -243,9 +203,9 @@ public sealed class InventoryManager : Component
 
     public void SellAllInventory()
     {
-        for (int i = 0; i < Kinds.Length; i++)
+        for (int i = 0; i < Kinds.Count; i++)
         {
-            var k = Kinds[i];
+            var k = (CollectableTypes)i;
             Extensions.ScoreAdder(Engine.Maths.MathX.ToInt(PriceOf(k) * CountOf(k)));
         }
         RemoveAllInventory();
@@ -253,9 +213,10 @@ public sealed class InventoryManager : Component
 
     public void RemoveAllInventory()
     {
-        curStorage = curStone = curWood = curDiamond = curBarrel = curSeaWeed = curPearl = curFish = 0;
+        curStorage = 0;
+        System.Array.Clear(counts);
         var save = Host.Save;
-        for (int i = 0; i < Kinds.Length; i++) save.SetInt(KeyOf(Kinds[i]), 0);
+        for (int i = 0; i < Kinds.Count; i++) save.SetInt(Kinds.All[i].key, 0);
         UpdateUi();
     }
 
@@ -280,9 +241,9 @@ public sealed class InventoryManager : Component
         {
             bagTxt.text = _bagTexts.Of(curStorage, storageCapacity);
         }
-        for (int i = 0; i < Kinds.Length; i++)
+        for (int i = 0; i < Kinds.Count; i++)
         {
-            var k = Kinds[i];
+            var k = (CollectableTypes)i;
             var label = LabelOf(k);
             if (label == null) continue;
             int c = CountOf(k);

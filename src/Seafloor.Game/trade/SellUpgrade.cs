@@ -173,29 +173,15 @@ public sealed class SellUpgrade : Component
         {
             var u = allUpgrades[i];
             if (u.name != _name) continue;
-            if (UiManager.TotalCoins >= u.price)
-            {
-                ButtonCloseShop();
-                Extensions.ScoreReducer(u.price);
-                PlayUpgradeEffect();
-                UpgradeThing(i, _name);
-                AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.upgradeBtSource);
-                ShowAllData();
-                Bag?.tutorial?.TutoTaskComplete("shop2", true, 2, false);
-                return;
-            }
-            UiManager.Instance?.AnimateCoinsUi();
-            AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.noMoney);
-            u.buy?.Shake();
+            if (!Purchase.TryPay(u.price)) { u.buy?.Shake(); continue; }
+            ButtonCloseShop();
+            if (player != null) Purchase.PlayUpgradeBurst(player);
+            UpgradeThing(i, _name);
+            AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.upgradeBtSource);
+            ShowAllData();
+            Bag?.tutorial?.TutoTaskComplete("shop2", true, 2, false);
+            return;
         }
-    }
-
-    private void PlayUpgradeEffect()
-    {
-        var tpl = GameManager.instance?.partUpgrade;
-        if (tpl == null || player == null) return;
-        var fx = Scene.Spawn(tpl, player.position, player.rotation, player);
-        fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     public void ButtonSellResources(Button button)

@@ -23,7 +23,7 @@ public sealed class Collections
 }
 
 /// <summary>The centre of an air dome: deliveries of a level's needs grow one more ring, with a shot and a fog slide.</summary>
-public sealed class CenterPoint : Component
+public sealed class CenterPoint : Component, INeedGoods
 {
     public Transform? centerPoint;
     public Collections[] allNeeds = Array.Empty<Collections>();
@@ -273,5 +273,12 @@ public sealed class CenterPoint : Component
             look.fogEndDistance = 30f;
             changeFog = false;
         }
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        // a ring still growing takes nothing: a second level before it ends would be reported in its place
+        if (maxed || !canCollect || incCover) return;
+        foreach (var n in allNeeds) Needs.Add(need, n.collectable, n.curCollection);
     }
 }

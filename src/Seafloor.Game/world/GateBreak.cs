@@ -9,7 +9,7 @@ using Seafloor.Game.Trade;
 namespace Seafloor.Game.World;
 
 /// <summary>A blocked passage that opens once it has been paid its barrels.</summary>
-public sealed class GateBreak : Component, UsedPlayerProperty
+public sealed class GateBreak : Component, UsedPlayerProperty, INeedGoods
 {
     public CollectableTypes collectable;
     public int maxObjects;
@@ -151,5 +151,10 @@ public sealed class GateBreak : Component, UsedPlayerProperty
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 15);
         InventoryManager.instance?.tutorial?.TutoTaskComplete(areaName, false, 0, true);
+    }
+
+    public void AddNeeds(int[] need)
+    {
+        if (!open) Needs.Add(need, collectable, curObjects);
     }
 }

@@ -22,7 +22,7 @@ public sealed class unlockCollection
 }
 
 /// <summary>A hired helper diver: walks its loop, breaks boats of its kind, carries the pieces to its pile, eats.</summary>
-public sealed class HelperMain : Component, UsedPlayerProperty
+public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
 {
     public bool unlocked;
     public bool isLookAt = true;
@@ -158,17 +158,10 @@ public sealed class HelperMain : Component, UsedPlayerProperty
         Host.Save.SetInt(npcName + "unlocked", 1);
         InventoryManager.instance?.tutorial?.TutoTaskComplete(npcName, false, 0, true);
         SetWorking(true);
-        PlayBurst(GameManager.instance?.partUnlock);
+        Purchase.PlayBurst(GameManager.instance?.partUnlock, transform);
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 10);
-    }
-
-    private void PlayBurst(Template? tpl)
-    {
-        if (tpl == null) return;
-        var fx = Scene.Spawn(tpl, transform.position, transform.rotation, transform);
-        fx.GetComponent<ParticleEffect>()?.Play();
     }
 
     protected override void OnTriggerStaying(Collider other)
@@ -437,15 +430,9 @@ public sealed class HelperMain : Component, UsedPlayerProperty
     /// <summary>Longer-lasting fuel and one more unit, paid in coins.</summary>
     public void Upgrade()
     {
+        if (!Purchase.TryPay(price)) return;
         var audio = AudioManager.Instance;
-        if (UiManager.TotalCoins < price)
-        {
-            UiManager.Instance?.AnimateCoinsUi();
-            audio?.PlayTrivialSounds(audio.noMoney);
-            return;
-        }
-        Extensions.ScoreReducer(price);
-        PlayBurst(GameManager.instance?.partUpgrade);
+        Purchase.PlayUpgradeBurst(transform);
         timePerFuel = GrowthRules.Step(timePerFuel, incTime, upgradeType);
         price = GrowthRules.Step(price, IncrPrice, incType);
         maxFuels++;
@@ -469,5 +456,12 @@ public sealed class HelperMain : Component, UsedPlayerProperty
     public void ResumeMove()
     {
         if (!isMoving) isMoving = true;
+    }
+
+    /// <summary>Locked: the hiring goods; at work: the fuel up to a full tank.</summary>
+    public void AddNeeds(int[] need)
+    {
+        if (!unlocked) foreach (var n in allNeeds) Needs.Add(need, n.collectable, n.curCollection);
+        else Needs.Add(need, thingAsFuel, Math.Max(0, maxFuels - fuels));
     }
 }

@@ -40,6 +40,8 @@ public class GameSceneTests
             Assert.NotNull(gm.WholeTemplate(k));
             Assert.NotNull(gm.BrokenTemplate(k));
         }
+        Assert.NotNull(gm.MoneyPrefab);
+        Assert.NotNull(gm.MoneyAnim);
         Assert.Equal(4 + 3 + 5, f.Scene.FindAllWithTag("Boat").Length);
         Assert.Equal(5 + 4 + 3, f.Scene.FindAllWithTag("Plant").Length);
         Assert.Equal(GameState.Play, UiManager.Instance!.StateOfGame);
@@ -102,8 +104,8 @@ public class GameSceneTests
         Assert.Equal(bag.curWood, f.Host.Save.GetInt("Wood", -1));
         Assert.Equal(bag.curWood, bag.curStorage);
         Assert.Equal(bag.curWood + "/50", bag.bagTxt!.text);
-        Assert.True(bag.woodTxt!.transform.parent!.sceneObject.activeSelf);
-        Assert.False(bag.stoneTxt!.transform.parent!.sceneObject.activeSelf);
+        Assert.True(bag.LabelOf(CollectableTypes.Wood)!.transform.parent!.sceneObject.activeSelf);
+        Assert.False(bag.LabelOf(CollectableTypes.Stone)!.transform.parent!.sceneObject.activeSelf);
     }
 
     [Fact]

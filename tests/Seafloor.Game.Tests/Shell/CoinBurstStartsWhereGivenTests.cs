@@ -3,6 +3,7 @@ using Seafloor.Engine.Animation;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Ui;
 using Seafloor.Game.Shell;
 
 namespace Seafloor.Game.Tests.Shell;
@@ -19,12 +20,12 @@ public class CoinBurstStartsWhereGivenTests
         var ui = UiManager.Instance!;
         var play = ui.allCanvas.playArea!;
         var burst = f.Scene.Create("CoinBurst", play.transform);
-        UiContent.Rect(burst, size: new Vector2(80, 80));
+        UiKit.Rect(burst, size: new Vector2(80, 80));
         var anim = burst.AddComponent<LegacyAnimation>();
         play.coinAnims.Add(anim);
         var success = ui.allCanvas.success!;
         var at = f.Scene.Create("CoinsFrom", success.transform);
-        var rect = UiContent.Rect(at, anchor: new Vector2(ax, ay), size: new Vector2(40, 40));
+        var rect = UiKit.Rect(at, anchor: new Vector2(ax, ay), size: new Vector2(40, 40));
         success.finalCoins = 250;
         int before = UiManager.TotalCoins;
 

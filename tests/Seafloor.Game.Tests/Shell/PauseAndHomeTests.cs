@@ -7,6 +7,7 @@ using Seafloor.Game.Scenes;
 using Seafloor.Game.Shell;
 using Seafloor.Game.Sites;
 using static Seafloor.Game.Tests.World.WorldTestKit;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Tests.Shell;
 
@@ -86,7 +87,7 @@ public class PauseAndHomeTests
         if (key != null) save.SetInt(key, key == "Coins" ? 240 : 1);
         using var f = new ShellSceneFixture(save).Launch();
         var play = f.Find("HomeCanvas").GetComponentsInChildren<Button>().First(b => b.name == "PlayButton");
-        Assert.Equal(label, ShellUi.ButtonLabel(play).text);
+        Assert.Equal(label, UiKit.ButtonLabel(play).text);
     }
 
     [Fact]
@@ -101,7 +102,7 @@ public class PauseAndHomeTests
         }
         using var g = new ShellSceneFixture(save).Launch();
         var play = g.Find("HomeCanvas").GetComponentsInChildren<Button>().First(b => b.name == "PlayButton");
-        Assert.Equal("Continue", ShellUi.ButtonLabel(play).text);
+        Assert.Equal("Continue", UiKit.ButtonLabel(play).text);
     }
 
     private sealed class DownWebCheck : IWebCheck

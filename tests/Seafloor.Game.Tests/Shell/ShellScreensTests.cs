@@ -5,6 +5,7 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Tests.Shell;
 
@@ -164,10 +165,10 @@ public class ShellScreensTests
             var home = f.Find("HomeCanvas");
             f.Press(Child(home, "SettingsButton"));
             var button = f.Find(toggle);
-            Assert.EndsWith(": On", ShellUi.ButtonLabel(button.GetComponent<Button>()!).text);
+            Assert.EndsWith(": On", UiKit.ButtonLabel(button.GetComponent<Button>()!).text);
             f.Press(button);
             Assert.Equal(1, save.GetInt(key));
-            Assert.EndsWith(": Off", ShellUi.ButtonLabel(button.GetComponent<Button>()!).text);
+            Assert.EndsWith(": Off", UiKit.ButtonLabel(button.GetComponent<Button>()!).text);
             AssertApplied(toggle, on: false);
             f.Press("CloseButton");
             Assert.False(f.Find("SettingsCanvas").activeSelf);
@@ -179,7 +180,7 @@ public class ShellScreensTests
             f.h.RunSeconds(1.2f);
             f.Press(Child(f.Find("HomeCanvas"), "SettingsButton"));
             var button = f.Find(toggle);
-            Assert.EndsWith(": Off", ShellUi.ButtonLabel(button.GetComponent<Button>()!).text);
+            Assert.EndsWith(": Off", UiKit.ButtonLabel(button.GetComponent<Button>()!).text);
             f.Press(button);
             Assert.Equal(0, save.GetInt(key));
             AssertApplied(toggle, on: true);

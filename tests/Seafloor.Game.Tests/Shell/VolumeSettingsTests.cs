@@ -2,6 +2,7 @@ using Seafloor.Engine.Storage;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Tests.Shell;
 
@@ -16,7 +17,7 @@ public class VolumeSettingsTests
     [InlineData(10, 0)]
     public void VolumeStepsDownAndWrapsToFull(int from, int to) => Assert.Equal(to, AudioManager.NextVolume(from));
 
-    private static string Label(ShellSceneFixture f, string button) => ShellUi.ButtonLabel(f.Find(button).GetComponent<Button>()!).text;
+    private static string Label(ShellSceneFixture f, string button) => UiKit.ButtonLabel(f.Find(button).GetComponent<Button>()!).text;
 
     private static void OpenSettings(ShellSceneFixture f)
     {

@@ -22,7 +22,7 @@ public class InventoryTests
             inv.bagTxt = s.Create("BagTxt").AddComponent<Text>();
             var badge = s.Create("WoodBadge");
             badge.AddComponent<Seafloor.Engine.Animation.LegacyAnimation>();
-            inv.woodTxt = s.Create("WoodTxt", badge.transform).AddComponent<Text>();
+            inv.labels[(int)CollectableTypes.Wood] = s.Create("WoodTxt", badge.transform).AddComponent<Text>();
             inv.playerControler = s.Create("Diver").AddComponent<FirstPersonController>();
         });
         f.headless.Frame();
@@ -42,7 +42,7 @@ public class InventoryTests
         Assert.Equal(1, f.Host.Save.GetInt("Wood", -1));
         Assert.Equal(calls + 1, bag.tutorial.inventoryAddedCalls);
         Assert.Equal("50/50", bag.bagTxt!.text);
-        Assert.True(bag.woodTxt!.transform.parent!.sceneObject.activeSelf);
+        Assert.True(bag.LabelOf(CollectableTypes.Wood)!.transform.parent!.sceneObject.activeSelf);
 
         bag.AddInventory(CollectableTypes.Wood, 1);
         Assert.Equal(1, bag.curWood);
@@ -58,7 +58,7 @@ public class InventoryTests
         bag.RemoveInventory(CollectableTypes.Wood, 5);
         Assert.Equal(0, bag.curWood);
         Assert.Equal(0, f.Host.Save.GetInt("Wood", -1));
-        Assert.False(bag.woodTxt!.transform.parent!.sceneObject.activeSelf);
+        Assert.False(bag.LabelOf(CollectableTypes.Wood)!.transform.parent!.sceneObject.activeSelf);
 
         bag.AddInventory((CollectableTypes)42, 3);
         Assert.Equal(0, bag.curStorage);

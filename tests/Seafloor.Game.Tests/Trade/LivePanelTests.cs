@@ -1,6 +1,7 @@
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Tests.Trade;
 

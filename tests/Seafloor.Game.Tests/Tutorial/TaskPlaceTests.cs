@@ -52,7 +52,7 @@ public class TaskPlaceTests
         var look = arrow.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!;
         f.headless.Frame();
         Assert.True(look.enabled);
-        ShopSceneTests.Teleport(f, SitesContent.StoneMachineAt.d + 1.5f, SitesContent.StoneMachineAt.b);
+        ShopSceneTests.Teleport(f, SitesContent.StoneMachine.at.d + 1.5f, SitesContent.StoneMachine.at.b);
         f.headless.RunFrames(3);
         Assert.False(look.enabled);
         ShopSceneTests.Teleport(f, 2f, 0f);

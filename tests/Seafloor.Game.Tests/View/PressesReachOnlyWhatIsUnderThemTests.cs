@@ -5,6 +5,7 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Scenes;
+using Seafloor.Game.Ui;
 using Seafloor.Game.Sites;
 
 namespace Seafloor.Game.Tests.View;
@@ -44,7 +45,7 @@ public class PressesReachOnlyWhatIsUnderThemTests
         {
             var play = UiManager.Instance!.allCanvas.playArea!;
             var o = f.Scene.Create("TestPanel", play.transform);
-            UiContent.Rect(o, stretch: true);
+            UiKit.Rect(o, stretch: true);
             o.AddComponent<Image>().raycastTarget = true;
             if (withButton)
             {

@@ -2,30 +2,23 @@ using System.Numerics;
 using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
+using Seafloor.Game.Ui;
 
-namespace Seafloor.Game.Scenes;
+namespace Seafloor.Game.Looks;
 
 /// <summary>Colours, materials and primitive models of the world. Primitives fill the unit cube around their origin.</summary>
 public static class Look
 {
-    public static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
-    public static readonly Color WoodColor = Color.FromBytes(140, 90, 50);
-    public static readonly Color DiamondColor = Color.FromBytes(90, 220, 255);
-    public static readonly Color BarrelColor = Color.FromBytes(230, 140, 40);
-    public static readonly Color SeaWeedColor = Color.FromBytes(60, 180, 80);
-    public static readonly Color PearlColor = Color.FromBytes(245, 235, 240);
-    public static readonly Color FishColor = Color.FromBytes(250, 200, 60);
+    public static readonly Color StoneColor = ColorOf(CollectableTypes.Stone);
+    public static readonly Color WoodColor = ColorOf(CollectableTypes.Wood);
+    public static readonly Color DiamondColor = ColorOf(CollectableTypes.Diamond);
+    public static readonly Color BarrelColor = ColorOf(CollectableTypes.Barrel);
+    public static readonly Color SeaWeedColor = ColorOf(CollectableTypes.SeaWeed);
+    public static readonly Color PearlColor = ColorOf(CollectableTypes.Pearl);
+    public static readonly Color FishColor = ColorOf(CollectableTypes.Fish);
 
-    public static Color ColorOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => StoneColor,
-        CollectableTypes.Wood => WoodColor,
-        CollectableTypes.Diamond => DiamondColor,
-        CollectableTypes.Barrel => BarrelColor,
-        CollectableTypes.SeaWeed => SeaWeedColor,
-        CollectableTypes.Pearl => PearlColor,
-        _ => FishColor,
-    };
+    /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
+    public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
     public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
     public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));
@@ -48,6 +41,38 @@ public static class Look
     public static readonly Material Pebble = new("Pebble", Color.FromBytes(150, 140, 125));
     public static readonly Material Coral = new("Coral", Color.FromBytes(235, 120, 110));
     public static readonly Material Blast = new("Blast", new Color(1f, 1f, 1f, 0.8f), true);
+
+    // the shop
+    public static readonly Material Awning = new("Awning", Color.FromBytes(60, 170, 190));
+    public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
+    // the production sites, shells and wall rocks
+    /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
+    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
+    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
+    public static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
+    public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
+    public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
+    public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    public static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
+    public static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
+    public static readonly Material WorldButton = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
+    public static readonly Material WorldButtonArrow = new("WorldButtonArrow", Color.FromBytes(255, 255, 255)) { emission = new Color(0.3f, 0.3f, 0.3f) };
+    // the tutorial arrow, the octopus and its sign
+    public static readonly Material TutoArrow = new("TutoArrow", UiPalette.Accent) { emission = new Color(0.45f, 0.3f, 0.05f) };
+    public static readonly Material OctopusSkin = new("Octopus", Color.FromBytes(200, 90, 160));
+    public static readonly Material OctopusEye = new("OctopusEye", Color.White);
+    public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
+    // the domes, the air, the helper and the gate
+    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
+    public static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
+    public static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
+    public static readonly Material DomePad = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
+    public static readonly Material DomePadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
+    public static readonly Material AirBubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };
+    public static readonly Material HelperSuit = new("HelperSuit", Color.FromBytes(245, 130, 40));
+    public static readonly Material GateWood = new("GateWood", Color.FromBytes(110, 70, 40));
+    public static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
+    public static readonly Material Thought = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
     public static Material MaterialOf(CollectableTypes kind) => kind switch
     {

@@ -6,15 +6,14 @@ using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
 using Seafloor.Game.Shell;
+using Seafloor.Game.Ui;
+using static Seafloor.Game.Ui.UiKit;
 
 namespace Seafloor.Game.Scenes;
 
 /// <summary>The overlay's coin counter and the play screen: joystick over the whole area and the bag column.</summary>
-public static class UiContent
+public static class PlayScreenContent
 {
-    public static readonly Color PanelColor = new(0.05f, 0.1f, 0.16f, 0.72f);
-    public static readonly Color Accent = UiPalette.Accent;
-
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
@@ -72,7 +71,7 @@ public static class UiContent
         coinAnim.effect = LegacyEffect.Bump;
         var coinIcon = scene.Create("CoinIcon", coinPanel.transform);
         Rect(coinIcon, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(10, 0), size: new Vector2(40, 40));
-        Icon(coinIcon, "coin", Accent);
+        Icon(coinIcon, "coin", UiPalette.Accent);
         var coinTxt = scene.Create("CoinTxt", coinPanel.transform);
         Rect(coinTxt, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(60, 0), size: new Vector2(120, 44));
         var text = coinTxt.AddComponent<Text>();
@@ -93,12 +92,6 @@ public static class UiContent
         ctx.joystick = drag;
     }
 
-    private static readonly CollectableTypes[] BadgeOrder =
-    {
-        CollectableTypes.Wood, CollectableTypes.SeaWeed, CollectableTypes.Stone, CollectableTypes.Barrel,
-        CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl,
-    };
-
     private static void BagColumn(GameSceneContext ctx, SceneObject play)
     {
         var scene = ctx.scene;
@@ -115,27 +108,17 @@ public static class UiContent
         Icon(bagIcon, "bag", Color.White);
         inv.bagTxt = Label(scene, bag, "BagTxt", 26);
 
-        for (int i = 0; i < BadgeOrder.Length; i++)
+        for (int i = 0; i < Kinds.Shown.Length; i++)
         {
-            var kind = BadgeOrder[i];
+            var kind = Kinds.Shown[i];
             var badge = scene.Create("Badge_" + kind, column.transform);
             Rect(badge, anchor: Vector2.Zero, pivot: Vector2.Zero, size: new Vector2(120, 44));
             Panel(badge);
             badge.AddComponent<LegacyAnimation>().effect = LegacyEffect.Bump;
             var icon = scene.Create("Icon", badge.transform);
             Rect(icon, anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), offset: new Vector2(8, 0), size: new Vector2(32, 32));
-            Icon(icon, "icon_" + kind, Look.ColorOf(kind));
-            var label = Label(scene, badge, kind + "Txt", 24);
-            switch (kind)
-            {
-                case CollectableTypes.Stone: inv.stoneTxt = label; break;
-                case CollectableTypes.Wood: inv.woodTxt = label; break;
-                case CollectableTypes.Diamond: inv.diamondTxt = label; break;
-                case CollectableTypes.Barrel: inv.BarrelTxt = label; break;
-                case CollectableTypes.SeaWeed: inv.SeaWeedTxt = label; break;
-                case CollectableTypes.Pearl: inv.PearlTxt = label; break;
-                case CollectableTypes.Fish: inv.FishTxt = label; break;
-            }
+            Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
+            inv.labels[(int)kind] = Label(scene, badge, Kinds.Of(kind).BadgeLabel, 24);
             badge.SetActive(false);
         }
     }
@@ -149,35 +132,5 @@ public static class UiContent
         t.bold = true;
         t.alignment = TextAnchor.MiddleLeft;
         return t;
-    }
-
-    public static UiRect Rect(SceneObject o, bool stretch = false, Vector2? anchor = null, Vector2? pivot = null, Vector2? offset = null, Vector2? size = null)
-    {
-        var r = o.AddComponent<UiRect>();
-        r.stretch = stretch;
-        if (anchor != null) r.anchor = anchor.Value;
-        if (pivot != null) r.pivot = pivot.Value;
-        if (offset != null) r.offset = offset.Value;
-        if (size != null) r.size = size.Value;
-        return r;
-    }
-
-    public static Image Panel(SceneObject o)
-    {
-        var img = o.AddComponent<Image>();
-        img.sprite = "panel";
-        img.color = PanelColor;
-        img.raycastTarget = false;
-        img.cornerRadius = 12f;
-        return img;
-    }
-
-    public static Image Icon(SceneObject o, string sprite, Color color)
-    {
-        var img = o.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.raycastTarget = false;
-        return img;
     }
 }

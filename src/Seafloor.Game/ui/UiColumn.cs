@@ -2,7 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
 
-namespace Seafloor.Game.Scenes;
+namespace Seafloor.Game.Ui;
 
 /// <summary>Stacks the shown children downwards, so hidden badges leave no gaps.</summary>
 public sealed class UiColumn : Component

@@ -1,0 +1,33 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Animation;
+
+namespace Seafloor.Game.Core;
+
+/// <summary>Every coin buy in the game goes through here, so the price check and the feedback stay one rule.</summary>
+public static class Purchase
+{
+    /// <summary>Too few coins: the coin counter blinks, the no-money sound plays, false. Otherwise pays the price.</summary>
+    public static bool TryPay(int price)
+    {
+        if (UiManager.TotalCoins < price)
+        {
+            UiManager.Instance?.AnimateCoinsUi();
+            var audio = AudioManager.Instance;
+            audio?.PlayTrivialSounds(audio.noMoney);
+            return false;
+        }
+        Extensions.ScoreReducer(price);
+        return true;
+    }
+
+    /// <summary>The upgrade burst after a buy, as a child of what was bought.</summary>
+    public static void PlayUpgradeBurst(Transform at) => PlayBurst(GameManager.instance?.partUpgrade, at);
+
+    public static void PlayBurst(Template? tpl, Transform at)
+    {
+        var scene = at.sceneObject.Scene;
+        if (tpl == null || scene == null) return;
+        var fx = scene.Spawn(tpl, at.position, at.rotation, at);
+        fx.GetComponent<ParticleEffect>()?.Play();
+    }
+}

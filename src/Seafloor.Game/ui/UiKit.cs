@@ -1,0 +1,130 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
+using Seafloor.Game.View;
+
+namespace Seafloor.Game.Ui;
+
+/// <summary>The UI builders every screen uses: canvases, rects, panels, icons, labels and buttons in reference units.</summary>
+public static class UiKit
+{
+    public static Canvas Canvas(Scene scene, string name, int sortOrder, Transform? parent = null)
+    {
+        var o = scene.Create(name, parent);
+        var c = o.AddComponent<Canvas>();
+        c.sortOrder = sortOrder;
+        return c;
+    }
+
+    /// <summary>A rect at a point of its parent, its pivot on that point unless given.</summary>
+    public static UiRect Place(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
+        Rect(o, anchor: anchor, pivot: pivot ?? anchor, offset: offset, size: size);
+
+    public static Image Fill(Scene scene, string name, Transform parent, Color color, bool blocksPointer = false)
+    {
+        var o = scene.Create(name, parent);
+        o.AddComponent<UiRect>().stretch = true;
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = 0f;
+        img.raycastTarget = blocksPointer;
+        return img;
+    }
+
+    /// <summary>A screen's panel: its own object, rounded, in the panel colour.</summary>
+    public static Image Panel(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
+    {
+        var o = scene.Create(name, parent);
+        Place(o, anchor, offset, size);
+        var img = o.AddComponent<Image>();
+        img.sprite = "panel";
+        img.color = color ?? UiPalette.Panel;
+        img.cornerRadius = 18f;
+        return img;
+    }
+
+    public static Text Label(Scene scene, string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size, bool bold = false)
+    {
+        var o = scene.Create(name, parent);
+        Place(o, anchor, offset, size);
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = UiPalette.Text;
+        t.bold = bold;
+        return t;
+    }
+
+    public static Button Button(Scene scene, string name, Transform parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, float fontSize = 30f)
+    {
+        var o = scene.Create(name, parent);
+        Place(o, anchor, offset, size);
+        var img = o.AddComponent<Image>();
+        img.sprite = "button";
+        img.color = UiPalette.Accent;
+        img.cornerRadius = size.Y * 0.3f;
+        var b = o.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        var label = Label(scene, "Label", o.transform, text, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true);
+        label.color = Color.FromBytes(30, 20, 10);
+        return b;
+    }
+
+    public static Text ButtonLabel(Button b) => b.sceneObject.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+
+    public static UiRect Rect(SceneObject o, bool stretch = false, Vector2? anchor = null, Vector2? pivot = null, Vector2? offset = null, Vector2? size = null)
+    {
+        var r = o.AddComponent<UiRect>();
+        r.stretch = stretch;
+        if (anchor != null) r.anchor = anchor.Value;
+        if (pivot != null) r.pivot = pivot.Value;
+        if (offset != null) r.offset = offset.Value;
+        if (size != null) r.size = size.Value;
+        return r;
+    }
+
+    /// <summary>The play screen's badge panel on an existing object: smaller corners, lets the pointer through.</summary>
+    public static Image Panel(SceneObject o)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = "panel";
+        img.color = UiPalette.HudPanel;
+        img.raycastTarget = false;
+        img.cornerRadius = 12f;
+        return img;
+    }
+
+    public static Image Icon(SceneObject o, string sprite, Color color)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A screen bar kept height units above a point in the world; returns its fill.</summary>
+    public static Image ScreenBar(Scene scene, Transform canvas, string name, Transform target, float height, Color fillColor, out SceneObject bar, float barHeight = 14f)
+    {
+        bar = scene.Create(name, canvas);
+        var rect = Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, barHeight));
+        var back = bar.AddComponent<Image>();
+        back.sprite = "bar";
+        back.color = new Color(0f, 0f, 0f, 0.55f);
+        back.raycastTarget = false;
+        var fillObj = scene.Create("Fill", bar.transform);
+        Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = "bar";
+        fill.color = fillColor;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var anchor = bar.AddComponent<WorldAnchor>();
+        anchor.target = target;
+        anchor.height = height;
+        anchor.rect = rect;
+        return fill;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Seafloor.Engine.Animation;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Maths;
+using Seafloor.Engine.Physics;
+using Seafloor.Engine.Tests.Physics;
+using Seafloor.Engine.UI;
+using static Seafloor.Engine.Tests.UI.UiFixture;
+
+namespace Seafloor.Engine.Tests.Stillness;
+
+/// <summary>Work skipped while nothing moves must never skip a real change.</summary>
+public sealed class StillSceneTests
+{
+    public enum Write { LocalPosition, LocalRotation, LocalScale, Position, Rotation, Pose, LocalPose }
+
+    private static void Apply(Transform t, Write w, bool changed)
+    {
+        var d = changed ? 0.25f : 0f;
+        switch (w)
+        {
+            case Write.LocalPosition: t.localPosition += new Vector3(d, 0, 0); break;
+            case Write.LocalRotation: t.localRotation *= MathX.Euler(0, d * 100f, 0); break;
+            case Write.LocalScale: t.localScale += new Vector3(0, d, 0); break;
+            case Write.Position: t.position = t.position + new Vector3(0, 0, d); break;
+            case Write.Rotation: t.rotation = t.rotation * MathX.Euler(d * 100f, 0, 0); break;
+            case Write.Pose: t.SetPositionAndRotation(t.position + new Vector3(d, 0, 0), t.rotation); break;
+            case Write.LocalPose: t.SetLocalPositionAndRotation(t.localPosition, t.localRotation * MathX.Euler(0, 0, d * 100f)); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Write.LocalPosition)]
+    [InlineData(Write.LocalRotation)]
+    [InlineData(Write.LocalScale)]
+    [InlineData(Write.Position)]
+    [InlineData(Write.Rotation)]
+    [InlineData(Write.Pose)]
+    [InlineData(Write.LocalPose)]
+    public void Writing_the_pose_a_transform_has_changes_nothing_and_a_new_one_reaches_its_children(Write w)
+    {
+        using var h = TestHost.Make();
+        var root = h.Scene.Create("root");
+        var parent = h.Scene.Create("parent", root.transform);
+        parent.transform.localPosition = new Vector3(1, 2, 3);
+        parent.transform.localRotation = MathX.Euler(10, 20, 30);
+        var child = h.Scene.Create("child", parent.transform);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        var before = child.transform.position;
+        int v = parent.transform.version, cv = child.transform.version, any = Transform.AnyChange;
+
+        Apply(parent.transform, w, changed: false);
+        Assert.Equal(v, parent.transform.version);
+        Assert.Equal(cv, child.transform.version);
+        Assert.Equal(before, child.transform.position);
+
+        Apply(parent.transform, w, changed: true);
+        Assert.NotEqual(v, parent.transform.version);
+        Assert.NotEqual(cv, child.transform.version);
+        Assert.NotEqual(any, Transform.AnyChange);
+        Assert.True(Vector3.Distance(parent.transform.TransformPoint(new Vector3(0, 1, 0)), child.transform.position) < 1e-5f);
+    }
+
+    [Fact]
+    public void A_trigger_still_hears_a_body_that_moves_in_after_many_still_steps_and_one_that_grows_into_it()
+    {
+        using var h = PhysicsScene.Make(out var log);
+        h.Box("Trigger", Vector3.Zero, new Vector3(2f), trigger: true);
+        var body = h.Body("Body", new Vector3(-5f, 0, 0), Vector3.Zero);
+        body.useGravity = false;
+        h.RunFrames(30);
+        Assert.Empty(log);
+
+        // teleported in after the world saw nothing move for a while
+        body.transform.position = new Vector3(-0.5f, 0, 0);
+        h.RunFrames(3);
+        Assert.Contains("Body: enter Trigger", log);
+
+        // out again, then a still trigger grows until it reaches the body: only its size changed
+        body.transform.position = new Vector3(-3f, 0, 0);
+        h.RunFrames(3);
+        Assert.Contains("Body: left Trigger", log);
+        log.Clear();
+        h.Scene.Find("Trigger")!.GetComponent<BoxCollider>()!.size = new Vector3(6f);
+        h.RunFrames(3);
+        Assert.Contains("Body: enter Trigger", log);
+    }
+
+    [Fact]
+    public void A_still_pointer_still_presses_what_appears_under_it_and_its_hover_follows_within_a_few_frames()
+    {
+        using var h = new HeadlessHost();
+        var clicks = new List<string>();
+        var canvas = MakeCanvas(h);
+        var at = new Vector2(150, 150);
+        h.PointerMove(at);
+        h.RunFrames(20);
+        Assert.Null(EventSystem.Of(h.Host).hovered);
+
+        var b = Button(h, "late", canvas.transform, 100, 100, 100, 100, clicks);
+        h.RunFrames(10);
+        Assert.Same(b.sceneObject, EventSystem.Of(h.Host).hovered);
+        Assert.True(b.isHovered);
+
+        // hidden while hovered: the hover lets go at once
+        b.sceneObject.SetActive(false);
+        h.Frame();
+        Assert.Null(EventSystem.Of(h.Host).hovered);
+
+        // shown again and pressed at once, without the pointer moving
+        b.sceneObject.SetActive(true);
+        h.PointerDown(at);
+        h.RunFrames(30); // held still
+        h.PointerUp();
+        Assert.Equal(["late"], clicks);
+    }
+
+    [Fact]
+    public void A_finished_spawned_effect_is_parked_and_the_next_burst_reuses_it_and_its_buffer()
+    {
+        using var h = TestHost.Make();
+        int built = 0;
+        var tpl = new Template("burst", () =>
+        {
+            built++;
+            var o = new SceneObject("burst");
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.removeWhenFinished = true;
+            fx.burstCount = 5;
+            fx.startLifetime = 0.1f;
+            fx.duration = 0.05f;
+            return o;
+        });
+        var first = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        first.GetComponent<ParticleEffect>()!.Play();
+        h.RunFrames(60);
+        Assert.True(first.IsRemoved);
+        Assert.Equal(1, h.Scene.ParkedCount(tpl));
+
+        var second = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, second);
+        var fx2 = second.GetComponent<ParticleEffect>()!;
+        h.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        fx2.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.True(fx2.isPlaying);
+        Assert.Equal(1, built);
+    }
+}
