@@ -32,7 +32,7 @@ public static class Shapes
     /// <summary>Every fixed name (dome rings are built for the radii asked for).</summary>
     public static readonly string[] Names =
     {
-        "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "barrel", "frond",
+        "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "bevelbox", "funnel", "barrel", "frond",
         "shell", "mound", "hull", "ribs", "mast", "planks", "seafloor", "bubble", "gear", "octohead", "octoarm", "tentacle",
         "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft", "mote",
     };
@@ -80,6 +80,8 @@ public static class Shapes
             "pebble" => Flat(Displace(Icosphere(0, White), p => Noise.Fractal(p * 4f, 5) * 0.25f), 0.8f, 0.1f, 3),
             "crystal" => Crystal(),
             "coral" => Coral(),
+            "bevelbox" => BevelBox(),
+            "funnel" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.4f), (0.44f, -0.38f), (0.13f, 0.38f), (0.13f, 0.5f), (0f, 0.5f)), 10, White), 0.75f, 0.04f, 24),
             "barrel" => Barrel(),
             "frond" => Frond(),
             "shell" => Shell(),
@@ -159,6 +161,15 @@ public static class Shapes
             parts[i] = Transform(Lathe(prism, 6, shade), m);
         }
         return Flat(Merge(parts), 0.75f, 0.12f, 4);
+    }
+
+    /// <summary>The unit box with bevelled edges: a four-sided lathe turned a quarter, so every edge catches the light.</summary>
+    private static MeshGeometry BevelBox()
+    {
+        // a four-sided lathe of radius r is a square of half side r / √2
+        const float r = 0.7071f, b = 0.62f;
+        var g = Lathe(Profile((0f, -0.5f), (b, -0.5f), (r, -0.42f), (r, 0.42f), (b, 0.5f), (0f, 0.5f)), 4, White);
+        return Flat(Transform(g, Matrix4x4.CreateRotationY(MathF.PI / 4f)), 0.8f, 0.04f, 23);
     }
 
     /// <summary>A small branching coral in the cone's space: three four-sided spikes, cheap enough to scatter by the hundred.</summary>

@@ -148,7 +148,7 @@ public static class Look
     private static Model BuildBarrelWreck()
     {
         var m = new Model("BarrelWreck");
-        m.Add("crate", PrimitiveKind.Box, WoodDark, V(0, 0.2f, 0), V(1.6f, 0.4f, 1.2f), E(0, 10, 0));
+        m.Add("crate", PrimitiveKind.Box, WoodDark, V(0, 0.2f, 0), V(1.6f, 0.4f, 1.2f), E(0, 10, 0), shape: "bevelbox");
         m.Add("barrelA", PrimitiveKind.Cylinder, Barrel, V(-0.35f, 0.8f, 0), V(0.55f, 0.8f, 0.55f), shape: "barrel");
         m.Add("barrelB", PrimitiveKind.Cylinder, Barrel, V(0.4f, 0.75f, 0.1f), V(0.55f, 0.7f, 0.55f), E(0, 0, 8), shape: "barrel");
         m.Add("barrelC", PrimitiveKind.Cylinder, Barrel, V(0.05f, 0.55f, 0.55f), V(0.5f, 0.6f, 0.5f), E(80, 0, 0), shape: "barrel");

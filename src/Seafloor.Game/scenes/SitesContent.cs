@@ -104,9 +104,9 @@ public static class SitesContent
     {
         var m = new Model(name);
         var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
-        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
-        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
+        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0), shape: "funnel");
         m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), MathX.Euler(0, 0, 90), "spin", "gear");
         m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
         return m;
@@ -272,8 +272,8 @@ public static class SitesContent
         };
         var body = scene.Create("Machine", machineObj.transform);
         var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
-        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f), shape: "bevelbox");
         m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
         m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
         body.AddComponent<MeshRenderer>().model = m;
