@@ -202,6 +202,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _world.Draw(host.Scene, settings, host.Time.time, _haptics.Offset());
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // labels belong to the world: they go under every screen panel
+        // world labels grow half as much as the panels: they already grow as the camera nears
+        _labels.Scale = (1f + (host.UiScale - 1f) * 0.5f) * host.TextScale;
         _labels.Paint(_world, list.Labels, settings, w, h);
         _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         DrawShotNotice(w, h);

@@ -51,7 +51,9 @@ public static class OptionsParser
 
     public const string Keys =
         """
-        Keys: W A S D or arrows walk, Esc closes a panel or pauses,
+        Keys: W A S D or arrows walk, Esc closes a panel or pauses, the arrows and Enter
+              move and press the ring on a panel, Tab switches the shop's tabs (in play: the
+              screen's buttons), E presses the machine button in reach,
               F11 toggles fullscreen, F12 saves a screenshot to the pictures folder.
         """;
 

@@ -1,5 +1,6 @@
 using Seafloor.Engine.Input;
 using Seafloor.Engine.Physics;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 
 namespace Seafloor.Engine;
@@ -54,6 +55,8 @@ public sealed class GameHost : IDisposable
     public SaveStore Save { get; private set; }
     public FramePhase Phase { get; private set; }
     public IFrameHook? FrameHook { get; set; }
+    /// <summary>The wall clock (time away from the game); the system's unless a test sets its own.</summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
 
     /// <summary>When set, errors in components are rethrown (tests); else they are logged and the frame goes on.</summary>
     public bool ThrowOnError { get; set; }
@@ -64,6 +67,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Screen size in pixels used by cameras and the UI (the window's, or a fixed one headless).</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>The player's size for the whole UI (1 = as laid out); every panel, text and label grows with it.</summary>
+    public float UiScale { get => _uiScale; set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f; }
+    /// <summary>Text only grows by this on top of the UI's size (the larger-text choice).</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; }
+    private float _uiScale = 1f, _textScale = 1f;
 
     public GameHost(SaveStore? save = null, int seed = 1)
     {

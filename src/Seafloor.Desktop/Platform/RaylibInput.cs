@@ -1,11 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine.Input;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Desktop.Platform;
 
 /// <summary>
-/// Fills the host's input from raylib once a frame. W A S D, the arrows and a gamepad's left stick all set the axes
+/// Fills the host's input from raylib once a frame. W A S D and a gamepad's left stick set the axes
 /// "Horizontal" and "Vertical" (+1 right, +1 forward); Esc (or the pad's B / start) holds the virtual button "Cancel".
 /// </summary>
 public sealed class RaylibInput
@@ -29,6 +30,15 @@ public sealed class RaylibInput
 
     public const float StickDeadZone = 0.18f;
 
+    // the menu's pad buttons, by the names the game reads
+    private static readonly (string name, GamepadButton button)[] PadButtons =
+    [
+        (MenuKeys.PadA, GamepadButton.RightFaceDown), (MenuKeys.PadB, GamepadButton.RightFaceRight), (MenuKeys.PadX, GamepadButton.RightFaceLeft),
+        (MenuKeys.PadUp, GamepadButton.LeftFaceUp), (MenuKeys.PadDown, GamepadButton.LeftFaceDown),
+        (MenuKeys.PadLeft, GamepadButton.LeftFaceLeft), (MenuKeys.PadRight, GamepadButton.LeftFaceRight),
+        (MenuKeys.PadLB, GamepadButton.LeftTrigger1), (MenuKeys.PadRB, GamepadButton.RightTrigger1),
+    ];
+
     public void Poll(InputState input)
     {
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
@@ -44,19 +54,23 @@ public sealed class RaylibInput
         if (wheel != 0f) input.AddScroll(wheel);
 
         float h = 0f, v = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1f;
+        // the arrows are read as keys by the game, which gives them to a focus ring when a panel is up
+        if (Raylib.IsKeyDown(KeyboardKey.D)) h += 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.A)) h -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.W)) v += 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.S)) v -= 1f;
         bool padCancel = false;
         input.gamepadPresent = Raylib.IsGamepadAvailable(0);
-        if (input.gamepadPresent)
+        bool padAvailable = input.gamepadPresent;
+        if (padAvailable)
         {
             var stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
             h += stick.X;
             v += stick.Y;
             padCancel = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
+        for (int i = 0; i < PadButtons.Length; i++)
+            input.SetButton(PadButtons[i].name, padAvailable && Raylib.IsGamepadButtonDown(0, PadButtons[i].button));
         var axes = Combine(h, v);
         input.SetAxis("Horizontal", axes.X);
         input.SetAxis("Vertical", axes.Y);

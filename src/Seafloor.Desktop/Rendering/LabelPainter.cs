@@ -17,6 +17,9 @@ public sealed class LabelPainter
 
     public LabelPainter(TextDrawer text) { _text = text; }
 
+    /// <summary>The player's UI and text size: world labels grow with the panels.</summary>
+    public float Scale { get; set; } = 1f;
+
     public void Paint(WorldRenderer world, IReadOnlyList<TextLabel> labels, RenderSettings settings, int width, int height)
     {
         float focal = height / (2f * MathF.Tan(world.FieldOfView * MathF.PI / 360f));
@@ -28,7 +31,7 @@ public sealed class LabelPainter
             var p = l.transform.position;
             var to = p - world.CameraPosition;
             float fog = settings.fog ? Math.Clamp((to.Length() - settings.fogStartDistance) / MathF.Max(0.001f, settings.fogEndDistance - settings.fogStartDistance), 0f, 1f) : 0f;
-            float pxPerUnit = focal / _depth[i];
+            float pxPerUnit = focal / _depth[i] * Scale;
             _px[i] = pxPerUnit;
             _alpha[i] = fog >= 0.99f || l.size * pxPerUnit < 4f ? 0f : 1f - fog;
             if (_alpha[i] <= 0f) continue;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
 using EColor = Seafloor.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using EImage = Seafloor.Engine.UI.Image;
@@ -19,7 +20,7 @@ public sealed class UiPainter
     private readonly TextDrawer _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _elements = new();
-    private float _scale;
+    private float _scale, _textScale = 1f, _elementScale;
     private int _width, _height;
     private Vector2 _mouse;
     private bool _mouseHeld;
@@ -28,13 +29,15 @@ public sealed class UiPainter
 
     public void Paint(GameHost host, int width, int height, Vector2 mouse, bool mouseHeld)
     {
-        _scale = Canvas.ScaleFor(width, height);
+        _scale = Canvas.ScaleFor(host, width, height);
+        _textScale = host.TextScale;
         _width = width;
         _height = height;
         _mouse = mouse;
         _mouseHeld = mouseHeld;
         Collect(host, _canvases, _elements);
         for (int i = 0; i < _elements.Count; i++) PaintElement(_elements[i]);
+        PaintFocusRing(host);
         // hold no scene objects between frames
         _elements.Clear();
         _canvases.Clear();
@@ -86,7 +89,7 @@ public sealed class UiPainter
             else if (comp is EImage or RawImage or Text) paints = true;
         }
         if (!paints) return;
-        var rect = UiRect.RectOf(obj, _width, _height);
+        var rect = UiRect.RectOf(obj, _width, _height, out _elementScale);
         for (int c = 0; c < comps.Count; c++)
         {
             switch (comps[c])
@@ -98,11 +101,26 @@ public sealed class UiPainter
         }
     }
 
+    /// <summary>A ring round the button the keys would press, once the keys have been used.</summary>
+    private void PaintFocusRing(GameHost host)
+    {
+        var events = host.GetStage<EventSystem>();
+        var b = events?.focused;
+        if (events == null || b == null || !events.focusShown || !b.isActiveAndEnabled) return;
+        var rect = R(UiRect.RectOf(b.sceneObject, _width, _height));
+        float pad = 6f * _scale, thick = MathF.Max(2f, 4f * _scale);
+        var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        float s = MathF.Min(ring.Width, ring.Height);
+        float roundness = s > 0 ? Math.Clamp(2f * 18f * _scale / s, 0f, 1f) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 10, thick + 2f, new RColor(0, 0, 0, 160));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 10, thick, RColor.White);
+    }
+
     private void PaintText(Text t, RectF rect)
     {
         float h = (int)t.alignment % 3 * 0.5f;
         float v = (int)t.alignment / 3 * 0.5f;
-        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _scale, ToRl(t.color), t.bold, h, v);
+        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _elementScale * _textScale, ToRl(t.color), t.bold, h, v);
     }
 
     private void PaintImage(EImage img, RectF rect, Button? button)
@@ -271,13 +289,21 @@ public sealed class UiPainter
         _ => new RColor(200, 200, 200, 255),
     };
 
+    /// <summary>The icon outline the kinds table gives a kind's key; a coin's or an unknown key's is a plain disc.</summary>
+    public static PieceShape? ShapeOf(ReadOnlySpan<char> key)
+    {
+        foreach (var k in Kinds.All)
+            if (key.SequenceEqual(k.key)) return k.shape;
+        return null;
+    }
+
     private void ResourceIcon(ReadOnlySpan<char> kind, Vector2 c, float s, EColor tint)
     {
         var col = Mul(ResourceColor(kind), tint);
         var dark = Mul(new RColor((byte)(col.R * 0.6f), (byte)(col.G * 0.6f), (byte)(col.B * 0.6f), col.A), EColor.White);
-        switch (kind)
+        switch (ShapeOf(kind))
         {
-            case "Wood":
+            case PieceShape.Plank:
                 for (int i = 0; i < 2; i++)
                 {
                     var plank = new Rectangle(c.X - s * 0.42f, c.Y - s * 0.3f + i * s * 0.32f, s * 0.84f, s * 0.26f);
@@ -285,20 +311,20 @@ public sealed class UiPainter
                     Raylib.DrawLineEx(new Vector2(plank.X + s * 0.1f, plank.Y + plank.Height / 2), new Vector2(plank.X + plank.Width - s * 0.15f, plank.Y + plank.Height / 2), s * 0.03f, dark);
                 }
                 break;
-            case "Stone":
+            case PieceShape.Chunk:
                 Raylib.DrawPoly(c, 6, s * 0.42f, 15, dark);
                 Raylib.DrawPoly(c - new Vector2(s * 0.03f, s * 0.04f), 6, s * 0.34f, 15, col);
                 break;
-            case "Diamond":
+            case PieceShape.Gem:
                 Raylib.DrawTriangle(new Vector2(c.X, c.Y - s * 0.42f), new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), col);
                 Raylib.DrawTriangle(new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X, c.Y + s * 0.45f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), dark);
                 break;
-            case "Barrel":
+            case PieceShape.Barrel:
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.6f, s * 0.84f), 0.45f, 8, col);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.22f, s * 0.6f, s * 0.07f), dark);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y + s * 0.15f, s * 0.6f, s * 0.07f), dark);
                 break;
-            case "SeaWeed":
+            case PieceShape.Leaf:
                 for (int i = -1; i <= 1; i++)
                 {
                     float bx = c.X + i * s * 0.2f;
@@ -306,11 +332,11 @@ public sealed class UiPainter
                     Raylib.DrawLineEx(new Vector2(bx + s * 0.1f, c.Y), new Vector2(bx - s * 0.05f, c.Y - s * 0.4f + MathF.Abs(i) * s * 0.1f), s * 0.09f, col);
                 }
                 break;
-            case "Pearl":
+            case PieceShape.Pearl:
                 Raylib.DrawCircleV(c, s * 0.36f, col);
                 Raylib.DrawCircleV(c - new Vector2(s * 0.12f, s * 0.12f), s * 0.1f, new RColor((byte)255, (byte)255, (byte)255, col.A));
                 break;
-            case "Fish":
+            case PieceShape.Fish:
                 Raylib.DrawEllipse((int)(c.X - s * 0.08f), (int)c.Y, s * 0.32f, s * 0.2f, col);
                 Raylib.DrawTriangle(new Vector2(c.X + s * 0.18f, c.Y), new Vector2(c.X + s * 0.44f, c.Y + s * 0.2f), new Vector2(c.X + s * 0.44f, c.Y - s * 0.2f), col);
                 Raylib.DrawCircleV(new Vector2(c.X - s * 0.24f, c.Y - s * 0.04f), s * 0.04f, new RColor((byte)30, (byte)30, (byte)30, col.A));

@@ -4,10 +4,10 @@ using Seafloor.Game.Core;
 
 namespace Seafloor.Desktop.Report;
 
-/// <summary>The report's picture: coins, the bag, and progress over game time in minutes, each task's finish marked.</summary>
+/// <summary>The report's picture: coins, the bag, and progress over game time in minutes, each task's finish and each win marked.</summary>
 public static class ReportPlot
 {
-    public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished)
+    public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
     {
         int n = samples.Count;
         var t = new double[n];
@@ -39,6 +39,9 @@ public static class ReportPlot
         prog.Add.ScatterLine(t, Series(samples, s => s.dome1Level)).LegendText = "Dome1 level";
         prog.Add.ScatterLine(t, Series(samples, s => s.dome2Level)).LegendText = "Dome2 level";
         prog.Add.ScatterLine(t, Series(samples, s => s.deaths)).LegendText = "deaths";
+        var level = prog.Add.ScatterLine(t, Series(samples, s => s.level));
+        level.LegendText = "level";
+        level.LineWidth = 3;
         prog.YLabel("progress");
         prog.XLabel("game time (minutes)");
 
@@ -51,6 +54,13 @@ public static class ReportPlot
                 line.LinePattern = ScottPlot.LinePattern.Dotted;
                 line.Color = ScottPlot.Colors.Gray;
                 if (p == prog) line.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            for (int i = 0; i < wins.Count; i++)
+            {
+                var line = p.Add.VerticalLine(wins[i] / 60.0);
+                line.LineWidth = 2;
+                line.Color = ScottPlot.Colors.Red;
+                if (p == prog) line.Text = "won " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             p.ShowLegend(ScottPlot.Alignment.UpperLeft);
         }

@@ -4,6 +4,15 @@ namespace Seafloor.Engine.UI;
 public sealed class Canvas : Component
 {
     public int sortOrder;
+    /// <summary>Its buttons take the key focus only when asked (the play screen's, so keys walk the diver).</summary>
+    public bool focusWhenAsked;
+    /// <summary>The button the focus lands on when this canvas takes it (its main choice); else the first in reading order.</summary>
+    public Button? firstFocus;
+    /// <summary>Canvases of one nonzero group share a scale at a large UI size: the largest, up to the size asked, at
+    /// which none of their top-level elements run into each other (the play screen's corners).</summary>
+    public int layoutGroup;
+    /// <summary>The group's scale for this frame, set by the event system; 0 until worked out.</summary>
+    public float groupScale { get; internal set; }
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
@@ -11,8 +20,11 @@ public sealed class Canvas : Component
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         MathF.Max(0f, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
 
-    /// <summary>Pixels per reference unit for this host's screen.</summary>
-    public float scale => ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+    /// <summary>Pixels per reference unit with the player's UI size: the one factor layout and painting both use.</summary>
+    public static float ScaleFor(GameHost host, int screenWidth, int screenHeight) => ScaleFor(screenWidth, screenHeight) * host.UiScale;
+
+    /// <summary>Pixels per reference unit for this host's screen, at the player's UI size.</summary>
+    public float scale => ScaleFor(Host, Host.ScreenWidth, Host.ScreenHeight);
 
     protected internal override void OnEnable() => EventSystem.Of(Host).Register(this);
     protected internal override void OnDisable() => EventSystem.Of(Host).Unregister(this);

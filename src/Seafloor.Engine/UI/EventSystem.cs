@@ -63,6 +63,7 @@ public sealed class EventSystem : IFrameStage
     {
         _host = host;
         SortCanvases();
+        FitGroups(host);
         var input = host.Input;
         bool held;
         Vector2 pos;
@@ -92,6 +93,8 @@ public sealed class EventSystem : IFrameStage
         d.delta = pos - d.position;
         d.position = pos;
 
+        // a press is the pointer taking over; a window's first pointer readings may jump without anyone moving it
+        if (held) focusShown = false;
         if (held && !_held) Press(hit, pos);
         else if (held && _held) Hold(pos);
         else if (!held && _held) Release(hit);
@@ -283,6 +286,178 @@ public sealed class EventSystem : IFrameStage
         _pressHit = _pressTarget = _dragTarget = null;
         _pressButton = null;
         currentSelected = null;
+        focused = null;
+        focusScope = null;
+        _focusables.Clear();
+    }
+
+    // ---------- shared scale of a layout group ----------
+
+    private readonly List<UiRect> _groupRects = new();
+    private readonly List<int> _groups = new();
+
+    private void FitGroups(GameHost host)
+    {
+        _groups.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.layoutGroup != 0 && !_groups.Contains(c.layoutGroup)) _groups.Add(c.layoutGroup);
+        }
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            int group = _groups[g];
+            float k = asked;
+            if (asked > laidOut)
+            {
+                _groupRects.Clear();
+                for (int i = 0; i < _canvases.Count; i++)
+                {
+                    var c = _canvases[i];
+                    if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
+                    var t = c.transform;
+                    for (int j = 0; j < t.childCount; j++)
+                    {
+                        var o = t.GetChild(j).sceneObject;
+                        if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
+                    }
+                }
+                if (Overlaps(w, h, asked, laidOut))
+                {
+                    // the largest scale that keeps them apart, to a tenth of a percent
+                    float lo = laidOut, hi = asked;
+                    for (int n = 0; n < 12; n++)
+                    {
+                        float mid = (lo + hi) * 0.5f;
+                        if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
+                    }
+                    k = lo;
+                }
+            }
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].layoutGroup == group) _canvases[i].groupScale = k;
+        }
+        _groupRects.Clear();
+    }
+
+    /// <summary>Whether two of the group's elements run into each other at scale k (pairs that already touch as laid out do not count).</summary>
+    private bool Overlaps(int w, int h, float k, float laidOut)
+    {
+        var l = _groupRects;
+        for (int i = 0; i < l.Count; i++)
+        {
+            var a = l[i].TopLevelRect(w, h, k);
+            for (int j = i + 1; j < l.Count; j++)
+            {
+                if (!Apart(a, l[j].TopLevelRect(w, h, k)) && Apart(l[i].TopLevelRect(w, h, laidOut), l[j].TopLevelRect(w, h, laidOut))) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Apart(RectF a, RectF b) =>
+        a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
+
+    // ---------- key focus: the same buttons, reached by keys or a pad instead of the pointer ----------
+
+    private readonly List<Button> _focusables = new();
+
+    /// <summary>The button the keys press; null when no canvas holds a button that can take it.</summary>
+    public Button? focused { get; private set; }
+
+    /// <summary>The ring is drawn until the pointer presses, and again once a key moves or presses the focus.</summary>
+    public bool focusShown { get; set; } = true;
+
+    /// <summary>The canvas whose buttons the focus moves over: the topmost holding a button that can take it.</summary>
+    public Canvas? focusScope { get; private set; }
+
+    /// <summary>Finds the scope again and keeps the focus inside it; the canvases that take focus only when asked count
+    /// when <paramref name="withAskOnly"/> holds.</summary>
+    public void UpdateFocus(bool withAskOnly)
+    {
+        if (_host == null) return;
+        SortCanvases();
+        focusScope = null;
+        for (int i = _canvases.Count - 1; i >= 0 && focusScope == null; i--)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || (c.focusWhenAsked && !withAskOnly)) continue;
+            _focusables.Clear();
+            GatherFocusables(c.transform, c);
+            if (_focusables.Count > 0) focusScope = c;
+        }
+        if (focusScope == null) { _focusables.Clear(); focused = null; return; }
+        if (focused != null && _focusables.Contains(focused)) return;
+        if (focusScope.firstFocus != null && _focusables.Contains(focusScope.firstFocus)) { focused = focusScope.firstFocus; return; }
+        // the first in reading order: top row first, then from the left
+        Button? first = null;
+        Vector2 best = default;
+        for (int i = 0; i < _focusables.Count; i++)
+        {
+            var c = Rect(_focusables[i]).center;
+            if (first == null || c.Y < best.Y - 4f || (MathF.Abs(c.Y - best.Y) <= 4f && c.X < best.X)) { first = _focusables[i]; best = c; }
+        }
+        focused = first;
+    }
+
+    /// <summary>Puts the focus on a button of the scope (a panel's main choice).</summary>
+    public void Focus(Button? b) => focused = b;
+
+    private RectF Rect(Button b) => UiRect.RectOf(b.sceneObject, _host!.ScreenWidth, _host.ScreenHeight);
+
+    private void GatherFocusables(Transform t, Canvas root)
+    {
+        var o = t.sceneObject;
+        if (!o.ActiveInHierarchy) return;
+        if (t != root.transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
+        var b = o.GetComponent<Button>();
+        if (b != null && b.enabled && b.interactable)
+        {
+            var r = UiRect.RectOf(o, _host!.ScreenWidth, _host.ScreenHeight);
+            if (r.width > 0f && r.height > 0f) _focusables.Add(b);
+        }
+        for (int i = 0; i < t.childCount; i++) GatherFocusables(t.GetChild(i), root);
+    }
+
+    /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>
+    public bool MoveFocus(Vector2 direction)
+    {
+        focusShown = true;
+        if (focused == null || direction == Vector2.Zero) return false;
+        var dir = Vector2.Normalize(direction);
+        var from = Rect(focused).center;
+        Button? best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < _focusables.Count; i++)
+        {
+            var b = _focusables[i];
+            if (b == focused) continue;
+            var d = Rect(b).center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // only what lies within 45° of the way asked
+            if (across >= along) continue;
+            // buttons straight ahead win over nearer ones off to the side
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best == null) return false;
+        focused = best;
+        return true;
+    }
+
+    /// <summary>Presses the focused button as a click would; false when there is none to press.</summary>
+    public bool SubmitFocus()
+    {
+        focusShown = true;
+        var b = focused;
+        if (b == null || !b.interactable || !b.isActiveAndEnabled) return false;
+        try { b.onClick.Invoke(); }
+        catch (Exception e) { _host?.ReportError(e); }
+        return true;
     }
 
     public static EventSystem Of(GameHost host)

@@ -14,6 +14,8 @@ public sealed class UiRect : Component
     public Vector2 offset;
     public Vector2 size = new(100, 100);
     public bool stretch;
+    /// <summary>Shrinks back to fit the screen at a large UI size; off for what follows a point (a bar over a shell).</summary>
+    public bool fitToScreen = true;
 
     /// <summary>The rect in screen pixels this frame (x, y, width, height).</summary>
     public RectF ScreenRect() => RectOf(sceneObject, Host.ScreenWidth, Host.ScreenHeight);
@@ -38,20 +40,71 @@ public sealed class UiRect : Component
     /// The screen rect of any UI object: a canvas covers the screen, an object with a UiRect is placed in its parent's
     /// rect, anything else takes its parent's rect.
     /// </summary>
-    public static RectF RectOf(SceneObject obj, int screenWidth, int screenHeight)
+    public static RectF RectOf(SceneObject obj, int screenWidth, int screenHeight) => RectOf(obj, screenWidth, screenHeight, out _);
+
+    /// <summary>
+    /// As <see cref="RectOf(SceneObject,int,int)"/>, with the pixels per unit the object is laid out at: the UI size,
+    /// or less for a panel that would leave the screen at that size (never less than as laid out).
+    /// </summary>
+    public static RectF RectOf(SceneObject obj, int screenWidth, int screenHeight, out float scale)
     {
-        float scale = Canvas.ScaleFor(screenWidth, screenHeight);
-        return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), scale);
+        float laidOut = Canvas.ScaleFor(screenWidth, screenHeight);
+        float asked = obj.Scene?.Host is { } host ? Canvas.ScaleFor(host, screenWidth, screenHeight) : laidOut;
+        // at the laid-out size (the usual case, and every hit test) nothing more to work out
+        if (asked > laidOut && CanvasOf(obj.transform) is { layoutGroup: not 0, groupScale: > 0f } canvas)
+            asked = MathF.Max(laidOut, MathF.Min(asked, canvas.groupScale));
+        return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), asked, laidOut, out scale);
     }
 
-    private static RectF RectOf(Transform? t, RectF screen, float scale)
+    private static Canvas? CanvasOf(Transform? t)
     {
+        for (; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>The screen rect of a top-level element of a canvas laid out at a given scale, shrunk to fit the screen.</summary>
+    public RectF TopLevelRect(int screenWidth, int screenHeight, float scale)
+    {
+        var screen = new RectF(0, 0, screenWidth, screenHeight);
+        float laidOut = Canvas.ScaleFor(screenWidth, screenHeight);
+        if (!stretch && fitToScreen && scale > laidOut) scale = MathF.Max(laidOut, FittingScale(screen, scale));
+        return Place(screen, scale);
+    }
+
+    private static RectF RectOf(Transform? t, RectF screen, float asked, float laidOut, out float scale)
+    {
+        scale = asked;
         if (t == null) return screen;
         var o = t.sceneObject;
         if (o.GetComponent<Canvas>() != null) return screen;
         var r = o.GetComponent<UiRect>();
-        var parent = RectOf(t.parent, screen, scale);
-        return r == null ? parent : r.Place(parent, scale);
+        var parent = RectOf(t.parent, screen, asked, laidOut, out scale);
+        if (r == null) return parent;
+        // a panel straight on its canvas shrinks back until it fits the screen, and its contents with it
+        if (!r.stretch && r.fitToScreen && scale > laidOut && t.parent?.sceneObject.GetComponent<Canvas>() != null)
+            scale = MathF.Max(laidOut, r.FittingScale(parent, scale));
+        return r.Place(parent, scale);
+    }
+
+    /// <summary>The largest scale up to <paramref name="scale"/> at which this rect stays inside the parent.</summary>
+    public float FittingScale(RectF parent, float scale)
+    {
+        // each edge moves linearly with the scale from the anchor point: edge(k) = a + b k
+        float ax = parent.x + anchor.X * parent.width, ay = parent.y + anchor.Y * parent.height;
+        float k = scale;
+        k = Limit(k, ax, offset.X - pivot.X * size.X, parent.x, parent.x + parent.width);
+        k = Limit(k, ax, offset.X + (1f - pivot.X) * size.X, parent.x, parent.x + parent.width);
+        k = Limit(k, ay, offset.Y - pivot.Y * size.Y, parent.y, parent.y + parent.height);
+        k = Limit(k, ay, offset.Y + (1f - pivot.Y) * size.Y, parent.y, parent.y + parent.height);
+        return k;
+    }
+
+    private static float Limit(float k, float a, float b, float lo, float hi)
+    {
+        if (b > 0f && a + b * k > hi) return MathF.Max(0f, MathF.Min(k, (hi - a) / b));
+        if (b < 0f && a + b * k < lo) return MathF.Max(0f, MathF.Min(k, (lo - a) / b));
+        return k;
     }
 }
 

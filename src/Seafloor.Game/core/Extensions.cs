@@ -96,7 +96,7 @@ public static class Extensions
         var rect = a.sceneObject.GetComponent<UiRect>();
         if (rect != null)
         {
-            float scale = Canvas.ScaleFor(a.Host.ScreenWidth, a.Host.ScreenHeight);
+            UiRect.RectOf(a.sceneObject, a.Host.ScreenWidth, a.Host.ScreenHeight, out float scale);
             if (scale <= 0f) scale = 1f;
             rect.offset += (target - rect.ScreenRect().center) / scale;
         }

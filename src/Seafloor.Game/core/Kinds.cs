@@ -2,6 +2,10 @@ using Seafloor.Engine.Rendering;
 
 namespace Seafloor.Game.Core;
 
+/// <summary>The shape a broken piece, a carried item and the icon of a kind are drawn with; each kind has its own, so
+/// kinds are told apart without their colours.</summary>
+public enum PieceShape { Chunk, Plank, Leaf, Barrel, Gem, Fish, Pearl }
+
 /// <summary>Everything the game knows about one kind of collectable.</summary>
 public sealed class KindInfo
 {
@@ -17,6 +21,11 @@ public sealed class KindInfo
     public required string piece;
     /// <summary>Its place in the shop's sell rows, the bag panel and the badge column.</summary>
     public required int order;
+    public required PieceShape shape;
+    /// <summary>The faint light of its pieces (diamonds and pearls shine).</summary>
+    public Color glow = Color.Black;
+    /// <summary>The counted tutorial task a piece of it landing in the bag counts for, if any.</summary>
+    public string? task;
 
     public string Icon => "icon_" + key;
     public string BadgeLabel => key + "Txt";
@@ -28,13 +37,13 @@ public static class Kinds
     /// <summary>In the order of the enumeration, so a kind's value indexes it.</summary>
     public static readonly KindInfo[] All =
     {
-        new() { kind = CollectableTypes.Stone, key = "Stone", display = "Stone", color = Color.FromBytes(150, 150, 160), price = 1f, piece = "breakedStone", order = 2 },
-        new() { kind = CollectableTypes.Wood, key = "Wood", display = "Wood", color = Color.FromBytes(140, 90, 50), price = 0.5f, piece = "breakedBoat", order = 0 },
-        new() { kind = CollectableTypes.Diamond, key = "Diamond", display = "Diamond", color = Color.FromBytes(90, 220, 255), price = 5f, piece = "breakedDiamond", order = 4 },
-        new() { kind = CollectableTypes.Barrel, key = "Barrel", display = "Barrel", color = Color.FromBytes(230, 140, 40), price = 2f, piece = "breakedBarrel", order = 3 },
-        new() { kind = CollectableTypes.SeaWeed, key = "SeaWeed", display = "Sea weed", color = Color.FromBytes(60, 180, 80), price = 0.5f, piece = "breakedSeaWeed", order = 1 },
-        new() { kind = CollectableTypes.Pearl, key = "Pearl", display = "Pearl", color = Color.FromBytes(245, 235, 240), price = 20f, piece = "breakedPearl", order = 6 },
-        new() { kind = CollectableTypes.Fish, key = "Fish", display = "Fish", color = Color.FromBytes(250, 200, 60), price = 2f, piece = "breakedFish", order = 5 },
+        new() { kind = CollectableTypes.Stone, key = "Stone", display = "Stone", color = Color.FromBytes(150, 150, 160), price = 1f, piece = "breakedStone", order = 2, shape = PieceShape.Chunk },
+        new() { kind = CollectableTypes.Wood, key = "Wood", display = "Wood", color = Color.FromBytes(140, 90, 50), price = 0.5f, piece = "breakedBoat", order = 0, shape = PieceShape.Plank, task = "wood1" },
+        new() { kind = CollectableTypes.Diamond, key = "Diamond", display = "Diamond", color = Color.FromBytes(90, 220, 255), price = 5f, piece = "breakedDiamond", order = 4, shape = PieceShape.Gem, glow = new Color(0.1f, 0.3f, 0.35f) },
+        new() { kind = CollectableTypes.Barrel, key = "Barrel", display = "Barrel", color = Color.FromBytes(230, 140, 40), price = 2f, piece = "breakedBarrel", order = 3, shape = PieceShape.Barrel },
+        new() { kind = CollectableTypes.SeaWeed, key = "SeaWeed", display = "Sea weed", color = Color.FromBytes(60, 180, 80), price = 0.5f, piece = "breakedSeaWeed", order = 1, shape = PieceShape.Leaf, task = "weed1" },
+        new() { kind = CollectableTypes.Pearl, key = "Pearl", display = "Pearl", color = Color.FromBytes(245, 235, 240), price = 20f, piece = "breakedPearl", order = 6, shape = PieceShape.Pearl, glow = new Color(0.15f, 0.15f, 0.15f) },
+        new() { kind = CollectableTypes.Fish, key = "Fish", display = "Fish", color = Color.FromBytes(250, 200, 60), price = 2f, piece = "breakedFish", order = 5, shape = PieceShape.Fish },
     };
 
     public static int Count => All.Length;

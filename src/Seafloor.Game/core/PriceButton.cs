@@ -7,7 +7,7 @@ namespace Seafloor.Game.Core;
 
 /// <summary>
 /// The look of a buy button that tells whether it can be paid: dimmed face and price while the coins fall short,
-/// and a short side-to-side shake when pressed anyway. Stays pressable, so the press still plays the no-money sound.
+/// and a short side-to-side shake when pressed anyway (both asked by `Purchase`). Stays pressable, so the press still plays the no-money sound.
 /// </summary>
 public sealed class PriceButton : Component
 {
@@ -35,7 +35,7 @@ public sealed class PriceButton : Component
     /// <summary>Shows whether price can be paid from the coins held now.</summary>
     public void Show(int price)
     {
-        bool can = UiManager.TotalCoins >= price;
+        bool can = Purchase.CanPay(price);
         canPay = can;
         if (face != null) face.color = can ? affordable : unaffordable;
         if (priceTxt != null) priceTxt.color = can ? priceAffordable : priceUnaffordable;

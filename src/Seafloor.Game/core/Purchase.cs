@@ -6,14 +6,21 @@ namespace Seafloor.Game.Core;
 /// <summary>Every coin buy in the game goes through here, so the price check and the feedback stay one rule.</summary>
 public static class Purchase
 {
-    /// <summary>Too few coins: the coin counter blinks, the no-money sound plays, false. Otherwise pays the price.</summary>
-    public static bool TryPay(int price)
+    /// <summary>Whether the coins held now cover the price; buy buttons dim on it.</summary>
+    public static bool CanPay(int price) => UiManager.TotalCoins >= price;
+
+    /// <summary>
+    /// Too few coins: the coin counter blinks, the no-money sound plays, the pressed buy button (if any) shakes, false.
+    /// Otherwise pays the price.
+    /// </summary>
+    public static bool TryPay(int price, PriceButton? pressed = null)
     {
-        if (UiManager.TotalCoins < price)
+        if (!CanPay(price))
         {
             UiManager.Instance?.AnimateCoinsUi();
             var audio = AudioManager.Instance;
             audio?.PlayTrivialSounds(audio.noMoney);
+            pressed?.Shake();
             return false;
         }
         Extensions.ScoreReducer(price);

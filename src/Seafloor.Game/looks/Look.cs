@@ -20,8 +20,9 @@ public static class Look
     /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
     public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
-    public static readonly Material Sand = new("Sand", Color.FromBytes(194, 178, 128));
-    public static readonly Material SandDark = new("SandDark", Color.FromBytes(160, 142, 98));
+    // the first sea floor's sand; the others have their own (PlanetContent)
+    public static readonly Material Sand = new("Sand", Shell.LevelCatalogue.Floors[0].look.sand);
+    public static readonly Material SandDark = new("SandDark", Shell.LevelCatalogue.Floors[0].look.sandDark);
     public static readonly Material DiverSuit = new("DiverSuit", Color.FromBytes(250, 205, 40));
     public static readonly Material DiverDark = new("DiverDark", Color.FromBytes(60, 60, 70));
     public static readonly Material Helmet = new("Helmet", new Color(0.75f, 0.9f, 1f, 0.35f), true) { emission = new Color(0.05f, 0.08f, 0.1f) };
@@ -38,7 +39,6 @@ public static class Look
     public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));
     public static readonly Material Brass = new("Brass", Color.FromBytes(205, 160, 70));
     public static readonly Material Visor = new("Visor", Color.FromBytes(40, 80, 100)) { emission = new Color(0.08f, 0.16f, 0.2f) };
-    public static readonly Material Pebble = new("Pebble", Color.FromBytes(150, 140, 125));
     public static readonly Material Coral = new("Coral", Color.FromBytes(235, 120, 110));
     public static readonly Material Blast = new("Blast", new Color(1f, 1f, 1f, 0.8f), true);
 
@@ -53,6 +53,25 @@ public static class Look
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
     public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The coin on a world price or a money spot.</summary>
+    public static readonly Material CoinIcon = new("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) };
+    /// <summary>The money machine's coin bundles.</summary>
+    public static readonly Material CoinBundle = new("Coin", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    public static readonly Material ShopCoins = new("ShopCoins", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
+    /// <summary>The disc of the spot that pays out the money machine's coins.</summary>
+    public static readonly Material CollectDisc = new("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true);
+    public static readonly Material TankWater = new("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true);
+    /// <summary>The price over a site's upgrade button and the money machine's glow.</summary>
+    public static readonly Color PriceGold = Color.FromBytes(255, 215, 90);
+    public static readonly Color MoneyGlow = Color.FromBytes(255, 215, 80);
+
+    /// <summary>A machine's accent part in the colour of what it makes, glowing faintly; one per machine model.</summary>
+    public static Material MachineAccent(string model, CollectableTypes makes)
+    {
+        var c = ColorOf(makes);
+        return new Material(model + "Accent", c) { emission = new Color(c.r * 0.15f, c.g * 0.15f, c.b * 0.15f) };
+    }
+
     public static readonly Material ShellMat = new("Shell", Color.FromBytes(245, 200, 210));
     public static readonly Material ShellInner = new("ShellInner", Color.FromBytes(255, 228, 232));
     public static readonly Material WorldButton = new("WorldButton", Color.FromBytes(255, 196, 60)) { emission = new Color(0.25f, 0.18f, 0.02f) };
@@ -74,22 +93,10 @@ public static class Look
     public static readonly Material Crystal = new("Crystal", Look.DiamondColor) { emission = new Color(0.15f, 0.4f, 0.5f) };
     public static readonly Material Thought = new("Thought", new Color(1f, 1f, 1f, 0.8f), true) { emission = new Color(0.3f, 0.3f, 0.3f) };
 
-    public static Material MaterialOf(CollectableTypes kind) => kind switch
-    {
-        CollectableTypes.Stone => Rock,
-        CollectableTypes.Wood => Wood,
-        CollectableTypes.Barrel => Barrel,
-        CollectableTypes.SeaWeed => Weed,
-        _ => KindMaterials[(int)kind],
-    };
+    /// <summary>The material of a kind's pieces and items, from its colour and glow in the kinds table.</summary>
+    public static Material MaterialOf(CollectableTypes kind) => KindMaterials[(int)kind];
 
-    private static readonly Material[] KindMaterials =
-    {
-        new("StoneItem", StoneColor), new("WoodItem", WoodColor),
-        new("DiamondItem", DiamondColor) { emission = new Color(0.1f, 0.3f, 0.35f) },
-        new("BarrelItem", BarrelColor), new("SeaWeedItem", SeaWeedColor),
-        new("PearlItem", PearlColor) { emission = new Color(0.15f, 0.15f, 0.15f) }, new("FishItem", FishColor),
-    };
+    private static readonly Material[] KindMaterials = Array.ConvertAll(Kinds.All, k => new Material(k.key + "Item", k.color) { emission = k.glow });
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
@@ -188,30 +195,30 @@ public static class Look
     {
         var m = new Model("Piece_" + kind + variant);
         var mat = MaterialOf(kind);
-        switch (kind)
+        switch (Kinds.Of(kind).shape)
         {
-            case CollectableTypes.Wood:
+            case PieceShape.Plank:
                 if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f), shape: "bevelbox");
                 else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0), shape: "bevelbox"); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f), shape: "bevelbox"); }
                 break;
-            case CollectableTypes.SeaWeed:
+            case PieceShape.Leaf:
                 if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
                 else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
                 break;
-            case CollectableTypes.Barrel:
+            case PieceShape.Barrel:
                 m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f), shape: "barrel");
                 break;
-            case CollectableTypes.Diamond:
+            case PieceShape.Gem:
                 m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.4f, 0.4f, 0.4f) : V(0.3f, 0.3f, 0.3f), variant == 0 ? Quaternion.Identity : E(180, 0, 0), shape: "crystal");
                 break;
-            case CollectableTypes.Fish:
+            case PieceShape.Fish:
                 m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
                 m.Add("tail", PrimitiveKind.Cone, mat, V(0, 0, -0.27f), V(0.05f, 0.2f, 0.16f), E(-90, 0, 0));
                 break;
-            case CollectableTypes.Pearl:
+            case PieceShape.Pearl:
                 m.Add("pearl", PrimitiveKind.Sphere, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.25f, 0.25f) : V(0.2f, 0.2f, 0.2f));
                 break;
-            default:
+            default: // a chunk
                 if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
                 else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f), shape: "rock2");
                 break;

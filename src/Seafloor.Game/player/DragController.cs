@@ -3,6 +3,7 @@ using Seafloor.Engine;
 using Seafloor.Engine.Input;
 using Seafloor.Engine.Maths;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Game.Player;
 
@@ -67,12 +68,18 @@ public sealed class DragController : Component, IBeginDragHandler, IDragHandler,
         // the keys feed the same direction as the stick
         var input = Input;
         float x = 0f, y = 0f;
-        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) x -= 1f;
-        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) x += 1f;
-        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) y += 1f;
-        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) y -= 1f;
-        x += input.GetAxis("Horizontal");
-        y += input.GetAxis("Vertical");
+        // arrows that move a focus ring walk nobody; on the play screen's buttons no key walks
+        var menu = MenuKeys.StateOf(Host);
+        bool arrows = !menu.navigating, keys = !menu.onPlayScreen;
+        if (keys)
+        {
+            if (input.GetKey(KeyCode.A) || (arrows && input.GetKey(KeyCode.LeftArrow))) x -= 1f;
+            if (input.GetKey(KeyCode.D) || (arrows && input.GetKey(KeyCode.RightArrow))) x += 1f;
+            if (input.GetKey(KeyCode.W) || (arrows && input.GetKey(KeyCode.UpArrow))) y += 1f;
+            if (input.GetKey(KeyCode.S) || (arrows && input.GetKey(KeyCode.DownArrow))) y -= 1f;
+            x += input.GetAxis("Horizontal");
+            y += input.GetAxis("Vertical");
+        }
         var k = new Vector2(x, y);
         if (k.LengthSquared() > 0.01f)
         {

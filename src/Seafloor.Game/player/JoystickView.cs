@@ -45,6 +45,7 @@ public sealed class JoystickView : Component
     private Vector2 ToReference(Vector3 screen)
     {
         float s = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+        if (ring != null) UiRect.RectOf(ring.sceneObject, Host.ScreenWidth, Host.ScreenHeight, out s);
         if (s <= 0f) s = 1f;
         return new Vector2(screen.X / s, screen.Y / s);
     }

@@ -23,6 +23,8 @@ public static class PlayScreenContent
         var play = scene.Create("PlayCanvas");
         var playCanvas = play.AddComponent<Canvas>();
         playCanvas.sortOrder = 0;
+        playCanvas.focusWhenAsked = true;
+        playCanvas.layoutGroup = 1;
         Rect(play, stretch: true);
         var playArea = play.AddComponent<PlayCanvas>();
         playArea.canvasThis = playCanvas;
@@ -62,6 +64,8 @@ public static class PlayScreenContent
         var overlay = scene.Create("PersistentCanvas");
         var overlayCanvas = overlay.AddComponent<Canvas>();
         overlayCanvas.sortOrder = 10;
+        overlayCanvas.focusWhenAsked = true;
+        overlayCanvas.layoutGroup = 1;
         Rect(overlay, stretch: true);
         var persistent = overlay.AddComponent<PersistentCanvas>();
         var coinPanel = scene.Create("Coins", overlay.transform);

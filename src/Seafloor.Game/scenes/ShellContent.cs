@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -21,22 +22,25 @@ public static class ShellContent
         var ui = ctx.uiManager;
         EventSystem.Of(scene.Host);
         var root = scene.Create("Shell");
+        UiSize.Apply(scene.Host);
         // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
         root.AddComponent<GameAnalyticsManager>();
 
-        var levels = BuildLevels(scene, root);
 
         var loading = UiKit.Canvas(scene, "LoadingCover", 90, root.transform);
         UiKit.Fill(scene, "Cover", loading.transform, UiPalette.Teal, blocksPointer: true);
         ui.allCanvas.loading = loading.sceneObject;
 
-        var settings = BuildSettings(scene, root);
+        var settings = BuildSettings(scene, root, ui);
         var pause = BuildPause(scene, root, settings);
         var esc = root.AddComponent<EscapeKey>();
         esc.settings = settings.sceneObject;
         esc.pause = pause;
+        root.AddComponent<MenuKeys>();
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
+        var levels = BuildLevels(ctx, root, success);
+        if (ctx.playArea is not null) ctx.playArea.coinAnims.Add(BuildCoinBurst(scene, root));
         var gameOver = BuildGameOver(scene, root, ui);
         ui.allCanvas.home = home;
         ui.allCanvas.success = success;
@@ -66,24 +70,38 @@ public static class ShellContent
         scene.Create("LevelStart", root.transform).AddComponent<LevelStarter>().levels = levels;
     }
 
-    private static LevelManager BuildLevels(Scene scene, SceneObject root)
+    /// <summary>One hidden level object per sea floor of the catalogue; the level start shows the saved one.</summary>
+    private static LevelManager BuildLevels(GameSceneContext ctx, SceneObject root, SuccessCanvas success)
     {
+        var scene = ctx.scene;
         var obj = scene.Create("Levels", root.transform);
         var manager = obj.AddComponent<LevelManager>();
-        var levelObj = scene.Create("Level", obj.transform);
-        var level = levelObj.AddComponent<LevelProperties>();
-        level.passFail = levelObj.AddComponent<LevelPassFail>();
-        level.parameters = new LevelParameters();
-        // no sky of its own: the world keeps its underwater fog and light
-        level.environmentRenderSettings = new EnvironmentRenderSettings();
-        levelObj.SetActive(false);
-        manager.AllLevelPrefabs = new[] { level };
+        var all = new LevelProperties[LevelCatalogue.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var floor = LevelCatalogue.Floors[i];
+            var levelObj = scene.Create("Level", obj.transform);
+            var level = levelObj.AddComponent<LevelProperties>();
+            level.includesTutorial = floor.includesTutorial;
+            level.passFail = levelObj.AddComponent<LevelPassFail>();
+            level.parameters = new LevelParameters();
+            level.environmentRenderSettings = EnvironmentRenderSettings.Of(floor.look);
+            var goal = levelObj.AddComponent<LevelGoal>();
+            goal.passFail = level.passFail;
+            goal.success = success;
+            goal.display = ctx.level.display;
+            levelObj.SetActive(false);
+            all[i] = level;
+        }
+        manager.AllLevelPrefabs = all;
         return manager;
     }
 
     private static HomeCanvas BuildHome(Scene scene, SceneObject root, UiManager ui, SettingScreen settings)
     {
         var canvas = UiKit.Canvas(scene, "HomeCanvas", 20, root.transform);
+        // the title and the level line keep apart at a large UI size
+        canvas.layoutGroup = 2;
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
         UiKit.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
@@ -91,27 +109,36 @@ public static class ShellContent
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
         home.playTxt = UiKit.ButtonLabel(playButton);
+        canvas.firstFocus = playButton;
         UiKit.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = UiKit.Fill(scene, "Blocker", t, UiPalette.Teal, blocksPointer: true);
         home.blockingImg = blocker.sceneObject;
         return home;
     }
 
-    private static SettingScreen BuildSettings(Scene scene, SceneObject root)
+    private static SettingScreen BuildSettings(Scene scene, SceneObject root, UiManager ui)
     {
         var canvas = UiKit.Canvas(scene, "SettingsCanvas", 40, root.transform);
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
-        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600));
+        int reached = LevelCatalogue.Reached;
+        // two columns: sound on the left, the screen's size on the right
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
         var p = panel.transform;
+        if (reached > 1) LevelButtons(scene, p, ui, reached);
         UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
-        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
-        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(0, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
-        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(0, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(-200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var uiSize = UiKit.Button(scene, "UiSize", p, "UI size: 100%", new Vector2(0.5f, 0f), new Vector2(200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
+        var largeText = UiKit.Button(scene, "LargeText", p, "Larger text: Off", new Vector2(0.5f, 0f), new Vector2(200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
+        var uiSizeLabel = UiKit.ButtonLabel(uiSize);
+        screen.uiSizeShown.AddListener(percent => uiSizeLabel.text = "UI size: " + percent.ToString(CultureInfo.InvariantCulture) + "%");
+        BindToggle(screen.largeTextOn, screen.largeTextOff, largeText, "Larger text");
         UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
@@ -119,6 +146,29 @@ public static class ShellContent
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The levels reached, under the screen's size: a finished one to go back to, or the furthest to return to.</summary>
+    private static void LevelButtons(Scene scene, Transform panel, UiManager ui, int reached)
+    {
+        // the last four reached fit the column
+        const int Shown = 4;
+        int first = Math.Max(1, reached - Shown + 1);
+        int n = reached - first + 1;
+        int current = LevelManager.LevelDisplay;
+        UiKit.Label(scene, "LevelsLabel", panel, "Levels", 28f, new Vector2(0.5f, 0f), new Vector2(200, 304), new Vector2(360, 40), bold: true);
+        for (int i = 0; i < n; i++)
+        {
+            int display = first + i;
+            float x = 200f + (i - (n - 1) * 0.5f) * 84f;
+            var b = UiKit.Button(scene, "LevelButton" + display, panel, display.ToString("00", CultureInfo.InvariantCulture),
+                new Vector2(0.5f, 0f), new Vector2(x, 352), new Vector2(72, 72), () => ui.GoToLevel(display), 28f);
+            if (display == current)
+            {
+                b.interactable = false;
+                b.GetComponent<Image>()!.color = UiPalette.Muted;
+            }
+        }
     }
 
     /// <summary>The pause panel, under the settings so that Settings opens over it.</summary>
@@ -169,9 +219,32 @@ public static class ShellContent
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         UiKit.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         success.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
-        success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
+        success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.ButtonContinue, 36f);
         canvas.sceneObject.SetActive(false);
         return success;
+    }
+
+    /// <summary>Coins that spring out of the success screen's button and fly to the coin counter, above the screens.</summary>
+    private static LegacyAnimation BuildCoinBurst(Scene scene, SceneObject root)
+    {
+        var canvas = UiKit.Canvas(scene, "CoinBurstCanvas", 36, root.transform);
+        canvas.sceneObject.AddComponent<UiRect>().stretch = true;
+        var o = scene.Create("CoinBurst", canvas.transform);
+        var rect = UiKit.Place(o, Vector2.Zero, new Vector2(640, 360), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        var anim = o.AddComponent<LegacyAnimation>();
+        anim.clip = new AnimationClip("coinburst", 1.2f, false);
+        anim.strength = 0f;
+        var burst = o.AddComponent<CoinBurst>();
+        burst.anim = anim;
+        burst.rect = rect;
+        burst.coins = new UiRect[10];
+        for (int i = 0; i < burst.coins.Length; i++)
+        {
+            var c = scene.Create("Coin" + i, o.transform);
+            burst.coins[i] = UiKit.Place(c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+            UiKit.Icon(c, "coin", UiPalette.Accent);
+        }
+        return anim;
     }
 
     private static GameOverCanvas BuildGameOver(Scene scene, SceneObject root, UiManager ui)

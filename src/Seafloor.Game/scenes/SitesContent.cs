@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
@@ -24,9 +26,22 @@ public static class SitesContent
     public static readonly Producer DiamondMachine = new("DiamondMachine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
     public static readonly Producer FishFarmSite = new("FishFarm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
 
-    public static readonly (float d, float b) MoneyAt = (11, 255);
-    public static readonly (float d, float b) CollectAt = (12.5f, 270);
-    public static readonly (float d, float b)[] Shells = { (12, 320), (14, 80), (18, 200), (22, 10) };
+    /// <summary>The money machine's numbers: where it and its unlock pad stand, what unlocks it, what it asks for each round,
+    /// its bundle slots and where its coins are collected.</summary>
+    public sealed record MoneySite(string name, string unlockName, (float d, float b) at, (CollectableTypes kind, int count)[] unlock,
+        (CollectableTypes kind, int count)[] needs, int bundleSlots, (float d, float b) collectAt);
+
+    public static readonly MoneySite MoneyMachineSite = new("MoneyMachine", "MoneyUnlock", (11, 255),
+        new[] { (CollectableTypes.Stone, 10), (CollectableTypes.Wood, 20) },
+        new[] { (CollectableTypes.Stone, 3), (CollectableTypes.Wood, 2) }, 12, (12.5f, 270));
+
+    /// <summary>A pearl shell's numbers: where, the seconds beside it that give the pearl and the seconds until it opens again.</summary>
+    public sealed record ShellSite(string name, (float d, float b) at, float collectSeconds = 2f, float reopenSeconds = 80f);
+
+    public static readonly ShellSite[] Shells =
+    {
+        new("Shell1", (12, 320)), new("Shell2", (14, 80)), new("Shell3", (18, 200)), new("Shell4", (22, 10)),
+    };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
     // near the stone machine and the shop, but off every walk between the start, the sites and the helper's loop
     public static readonly (float d, float b)[] TallRocks = { (12.5f, 216), (15.5f, 228), (10f, 348), (6f, 345) };
@@ -38,11 +53,12 @@ public static class SitesContent
         var scene = ctx.scene;
         var root = scene.Create("Sites");
 
-        var stone = Carving(scene, root.transform, StoneMachine);
-        Carving(scene, root.transform, DiamondMachine);
-        FishFarm(scene, root.transform, FishFarmSite);
-        Money(ctx, root.transform);
-        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, "Shell" + (i + 1), Shells[i]);
+        var level = ctx.level;
+        var stone = Carving(scene, root.transform, FloorContent.ForLevel(StoneMachine, level));
+        Carving(scene, root.transform, FloorContent.ForLevel(DiamondMachine, level));
+        FishFarm(scene, root.transform, FloorContent.ForLevel(FishFarmSite, level));
+        Money(ctx, root.transform, FloorContent.ForLevel(MoneyMachineSite, level));
+        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, FloorContent.ForLevel(Shells[i], level));
         for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
 
         MachinePanel(ctx, stone);
@@ -55,7 +71,7 @@ public static class SitesContent
     private static Model BuildCoinIcon()
     {
         var m = new Model("CoinIcon");
-        m.Add("coin", PrimitiveKind.Cylinder, new Material("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) },
+        m.Add("coin", PrimitiveKind.Cylinder, Look.CoinIcon,
             Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin");
         return m;
     }
@@ -100,10 +116,10 @@ public static class SitesContent
 
     // ---------- machines ----------
 
-    private static Model MachineModel(string name, Color accent)
+    private static Model MachineModel(string name, CollectableTypes makes)
     {
         var m = new Model(name);
-        var acc = new Material(name + "Accent", accent) { emission = new Color(accent.r * 0.15f, accent.g * 0.15f, accent.b * 0.15f) };
+        var acc = Look.MachineAccent(name, makes);
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
         m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
         m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0), shape: "funnel");
@@ -160,7 +176,7 @@ public static class SitesContent
         if (countIcon != null) IconOver(scene, site.uiText, countIcon, 0.75f, 1.5f);
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = badgeAt;
-        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Color.FromBytes(255, 215, 90));
+        site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Look.PriceGold);
         IconOver(scene, site.uiPriceText, CoinIcon, 0.5f, 1f);
     }
 
@@ -175,7 +191,7 @@ public static class SitesContent
         SetNumbers(cm, row);
 
         var body = scene.Create("Machine", o.transform);
-        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", Look.ColorOf(kind));
+        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", kind);
         var anim = body.AddComponent<AnimationController>();
         anim.AddState(0, new AnimationClip("work", 1f));
         cm.anim = anim;
@@ -205,7 +221,7 @@ public static class SitesContent
         var tank = scene.Create("Tank", o.transform);
         var m = new Model("FishTank");
         m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
-        m.Add("water", PrimitiveKind.Cylinder, new Material("TankWater", new Color(0.4f, 0.8f, 1f, 0.35f), true), V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
+        m.Add("water", PrimitiveKind.Cylinder, Look.TankWater, V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
         m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
         tank.AddComponent<MeshRenderer>().model = m;
         var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
@@ -237,11 +253,11 @@ public static class SitesContent
 
     // ---------- money machine ----------
 
-    private static void Money(GameSceneContext ctx, Transform parent)
+    private static void Money(GameSceneContext ctx, Transform parent, MoneySite site)
     {
         var scene = ctx.scene;
-        var machineObj = WorldPlacement.Place(scene, parent, "MoneyMachine", MoneyAt);
-        var unlockRoot = WorldPlacement.Place(scene, parent, "MoneyUnlock", MoneyAt);
+        var machineObj = WorldPlacement.Place(scene, parent, site.name, site.at);
+        var unlockRoot = WorldPlacement.Place(scene, parent, site.unlockName, site.at);
 
         // the pad, with its trigger and badges, disappears as a whole at the unlock
         var pad = scene.Create("Pad", unlockRoot.transform);
@@ -255,21 +271,19 @@ public static class SitesContent
         unlock.unlockObj = pad;
         unlock.lockObj = machineObj;
         unlock.SpawnParent = pad.transform;
-        unlock.thingsToUnlock = new[]
-        {
-            UnlockEntry(scene, pad.transform, CollectableTypes.Stone, 10, V(-0.7f, 2.2f, 0)),
-            UnlockEntry(scene, pad.transform, CollectableTypes.Wood, 20, V(0.7f, 2.2f, 0)),
-        };
+        // the badges stand side by side above the pad, 1.4 apart
+        unlock.thingsToUnlock = new MoneyCollection[site.unlock.Length];
+        for (int i = 0; i < site.unlock.Length; i++)
+            unlock.thingsToUnlock[i] = UnlockEntry(scene, pad.transform, site.unlock[i].kind, site.unlock[i].count,
+                V((i - (site.unlock.Length - 1) * 0.5f) * 1.4f, 2.2f, 0));
         pad.AddComponent<MoneyMachineUnlockBtn>().machineMain = unlock;
 
         Trigger(machineObj, 2.5f);
         Solid(scene, machineObj, V(2.2f, 1.6f, 1.8f));
         var mm = machineObj.AddComponent<MoneyMachine>();
-        mm.allNeeds = new[]
-        {
-            new MoneyCollection { collectable = CollectableTypes.Stone, startMaxCollection = 3 },
-            new MoneyCollection { collectable = CollectableTypes.Wood, startMaxCollection = 2 },
-        };
+        mm.allNeeds = new MoneyCollection[site.needs.Length];
+        for (int i = 0; i < site.needs.Length; i++)
+            mm.allNeeds[i] = new MoneyCollection { collectable = site.needs[i].kind, startMaxCollection = site.needs[i].count };
         var body = scene.Create("Machine", machineObj.transform);
         var m = new Model("MoneyMachine");
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
@@ -281,10 +295,10 @@ public static class SitesContent
         anim.effect = LegacyEffect.Bump;
         anim.clip = new AnimationClip("money", 0.5f, true);
         mm.anim = anim;
-        mm.moneyParticles = Glow(scene, machineObj.transform, "MoneyParticles", Color.FromBytes(255, 215, 80), true);
+        mm.moneyParticles = Glow(scene, machineObj.transform, "MoneyParticles", Look.MoneyGlow, true);
         mm.moneyParticles.transform.localPosition = V(0, 2.2f, 0);
         var recipe = Label(scene, machineObj.transform, "Recipe", V(0, 3.2f, 0), 0.6f, Color.White);
-        recipe.text = "3 Stone + 2 Wood";
+        recipe.text = string.Join(" + ", site.needs.Select(n => n.count.ToString(CultureInfo.InvariantCulture) + " " + Kinds.Of(n.kind).display));
         mm.uiCanvas = recipe.sceneObject;
 
         // twelve bundle slots on a tray beside the machine, four rows of three
@@ -296,7 +310,7 @@ public static class SitesContent
         var bundle = new Model("Bundle");
         bundle.Add("stack", PrimitiveKind.Cylinder, Look.Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
         bundle.Add("band", PrimitiveKind.Torus, Look.Weed, V(0, 0, 0), V(0.38f, 0.05f, 0.38f));
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < site.bundleSlots; i++)
         {
             var slot = scene.Create("Bundle" + i, tray.transform);
             int col = i % 3, layer = i / 3;
@@ -308,10 +322,10 @@ public static class SitesContent
         mm.spawnMoneyParent = tray.transform;
 
         var spot = scene.Create("CollectMoney", machineObj.transform);
-        spot.transform.SetPositionAndRotation(WorldPlacement.Position(CollectAt.d, CollectAt.b), WorldPlacement.Rotation(CollectAt.d, CollectAt.b));
+        spot.transform.SetPositionAndRotation(WorldPlacement.Position(site.collectAt.d, site.collectAt.b), WorldPlacement.Rotation(site.collectAt.d, site.collectAt.b));
         Trigger(spot, 1.3f);
         var spotModel = new Model("CollectSpot");
-        spotModel.Add("disc", PrimitiveKind.Cylinder, new Material("CollectDisc", new Color(1f, 0.82f, 0.3f, 0.5f), true), V(0, 0.04f, 0), V(2f, 0.08f, 2f));
+        spotModel.Add("disc", PrimitiveKind.Cylinder, Look.CollectDisc, V(0, 0.04f, 0), V(2f, 0.08f, 2f));
         spotModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
         spot.AddComponent<MeshRenderer>().model = spotModel;
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
@@ -338,13 +352,15 @@ public static class SitesContent
 
     // ---------- shells and rocks ----------
 
-    private static void Shell(GameSceneContext ctx, Transform parent, string name, (float d, float b) at)
+    private static void Shell(GameSceneContext ctx, Transform parent, ShellSite site)
     {
         var scene = ctx.scene;
-        var o = WorldPlacement.Place(scene, parent, name, at);
+        var o = WorldPlacement.Place(scene, parent, site.name, site.at);
         var trigger = Trigger(o, 1.8f);
         var sm = o.AddComponent<ShellMain>();
         sm.triggerCol = trigger;
+        sm.timeToCollect = site.collectSeconds;
+        sm.time = site.reopenSeconds;
 
         var mound = scene.Create("Mound", o.transform);
         var mm = new Model("ShellMound");
@@ -364,7 +380,7 @@ public static class SitesContent
         sm.hideObjects = new[] { open };
 
         // the fill bar: a screen element kept above the shell
-        var fill = UiKit.ScreenBar(scene, ctx.playCanvas.transform, name + "Bar", o.transform, 1.6f, Look.PearlColor, out var bar, 16f);
+        var fill = UiKit.ScreenBar(scene, ctx.playCanvas.transform, site.name + "Bar", o.transform, 1.6f, Look.PearlColor, out var bar, 16f);
         sm.canvas = bar;
         sm.fillBar = fill;
     }

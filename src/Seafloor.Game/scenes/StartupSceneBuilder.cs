@@ -18,6 +18,7 @@ public static class StartupSceneBuilder
     public static void Build(Scene scene)
     {
         ShellServices.EnsureInstalled(scene.Host);
+        UiSize.Apply(scene.Host);
         EventSystem.Of(scene.Host);
         BuildLoadingScreen(scene);
         if (scene.FindComponent<GameSessionCounter>() == null) BuildServices(scene);

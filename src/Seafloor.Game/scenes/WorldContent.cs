@@ -29,11 +29,23 @@ public static class WorldContent
         new[] { (CollectableTypes.SeaWeed, 5, 5, IncrementType.Simple), (CollectableTypes.Wood, 10, 50, IncrementType.Percent) });
     public static readonly DomeSite Dome2 = new("Dome2", (50, 90), new float[] { 6, 10, 14 }, 2, 0, 3, Vector3.Zero,
         new[] { (CollectableTypes.Stone, 20, 10, IncrementType.Simple), (CollectableTypes.Barrel, 5, 5, IncrementType.Simple) });
-    public const float WallRadius = 10f;
-    public static readonly (float d, float b)[] BoatsB = { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) };
-    // a loop that passes each boat of the second group within the helper's reach
-    public static readonly (float d, float b)[] HelperPath = { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) };
-    public static readonly (float d, float b) WoodPileAt = (15.5f, 300);
+
+    /// <summary>The wall ring and its gate: the ring's middle and radius, its pillars, and what the gate asks for to open.</summary>
+    public sealed record GateSite(string name, (float d, float b) wallAt, float wallRadius, int pillars, CollectableTypes asks, int count,
+        string areaName);
+
+    public static readonly GateSite Gate1 = new("Gate1", Dome2.at, 10f, 28, CollectableTypes.Barrel, 10, "unlockarea1");
+
+    /// <summary>A helper's numbers: its boats, its loop, its pile and how many planks it shows, what it collects and burns as fuel,
+    /// its reach, how near the pile counts as there, and what hiring it asks for.</summary>
+    public sealed record HelperSite((float d, float b)[] boats, (float d, float b)[] path, (float d, float b) pileAt, int pileItems,
+        CollectableTypes collects, CollectableTypes fuel, float range, float pileReach, (CollectableTypes kind, int count) hire);
+
+    public static readonly HelperSite Helper1 = new(
+        new (float d, float b)[] { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) },
+        // a loop that passes each boat within the helper's reach
+        new (float d, float b)[] { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) },
+        (15.5f, 300), 24, CollectableTypes.Wood, CollectableTypes.SeaWeed, 3f, 1.5f, (CollectableTypes.Wood, 15));
 
     private const float R = WorldPlacement.PlanetRadius;
 
@@ -43,10 +55,10 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        Dome(ctx, root.transform, Dome1);
-        Dome(ctx, root.transform, Dome2);
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome1, ctx.level));
+        Dome(ctx, root.transform, FloorContent.ForLevel(Dome2, ctx.level));
         DiverAir(ctx);
-        WallAndGate(ctx, root.transform);
+        WallAndGate(ctx, root.transform, FloorContent.ForLevel(Gate1, ctx.level));
         Helper(ctx, root.transform);
     }
 
@@ -264,20 +276,21 @@ public static class WorldContent
 
     // ---------- the walled area and its gate ----------
 
-    private static void WallAndGate(GameSceneContext ctx, Transform parent)
+    private static void WallAndGate(GameSceneContext ctx, Transform parent, GateSite site)
     {
         var scene = ctx.scene;
-        var centre = WorldPlacement.Place(scene, parent, "WallRing", Dome2.at);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing", site.wallAt);
         // pillars all round except the opening at angle 0, which faces the start
-        const int pillars = 28;
+        int pillars = site.pillars;
+        float radius = site.wallRadius;
         for (int k = 1; k < pillars; k++)
         {
             float a = k * 360f / pillars;
             var p = scene.Create("WallRock" + k, centre.transform);
             p.layer = GameLayers.Wall;
             float h = 4.5f + (k % 3) * 0.8f;
-            var rot = AroundRotation(WallRadius, a);
-            p.transform.localPosition = Around(WallRadius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
+            var rot = AroundRotation(radius, a);
+            p.transform.localPosition = Around(radius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
             p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
             // a capsule is 2 tall at scale 1
             p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
@@ -292,18 +305,18 @@ public static class WorldContent
         DiamondCrystals(scene, centre.transform);
 
         // the gate stands in the opening
-        var gate = scene.Create("Gate1", centre.transform);
-        gate.transform.localPosition = Around(WallRadius, 0f);
-        gate.transform.localRotation = AroundRotation(WallRadius, 0f) * MathX.Euler(0, 180, 0);
+        var gate = scene.Create(site.name, centre.transform);
+        gate.transform.localPosition = Around(radius, 0f);
+        gate.transform.localRotation = AroundRotation(radius, 0f) * MathX.Euler(0, 180, 0);
         gate.layer = GameLayers.Trigger;
         var trig = gate.AddComponent<BoxCollider>();
         trig.isTrigger = true;
         trig.size = V(5f, 3f, 5f);
         trig.center = V(0, 1.5f, 0);
         var gb = gate.AddComponent<GateBreak>();
-        gb.collectable = CollectableTypes.Barrel;
-        gb.maxObjects = 10;
-        gb.areaName = "unlockarea1";
+        gb.collectable = site.asks;
+        gb.maxObjects = site.count;
+        gb.areaName = site.areaName;
         gb.triggerCollider = trig;
 
         var arch = scene.Create("Arch", gate.transform);
@@ -397,7 +410,7 @@ public static class WorldContent
         return m;
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, 1, 0f);
+    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, FloorContent.ForLevel(Helper1, ctx.level), 1, 0f);
 
     /// <summary>Another helper like npc1 ("npc" + number, number 2 and up) with its own boats, loop and pile, all turned
     /// turn degrees round the planet from npc1's; it goes in the world's root. Worlds bigger than the standard one use it.</summary>
@@ -405,38 +418,38 @@ public static class WorldContent
     {
         if (number < 2) throw new ArgumentOutOfRangeException(nameof(number), "npc1 is the standard world's own helper");
         var world = ctx.scene.Find("World") ?? throw new InvalidOperationException("the world is not built yet");
-        Helper(ctx, world.transform, number, turn);
+        Helper(ctx, world.transform, FloorContent.ForLevel(Helper1, ctx.level), number, turn);
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent, int number, float turn)
+    private static void Helper(GameSceneContext ctx, Transform parent, HelperSite site, int number, float turn)
     {
         var scene = ctx.scene;
         // npc1 keeps the names the store and the tutorial know; the others get their number on theirs
-        string npcName = "npc" + number;
+        string npcName = ctx.level.Name("npc" + number);
         string own = number == 1 ? "" : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         (float d, float b) Turned((float d, float b) at) => (at.d, (at.b + turn) % 360f);
         var root = scene.Create("HelperArea" + own, parent);
 
-        for (int i = 0; i < BoatsB.Length; i++)
-            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(BoatsB[i]), 2f, 15f, 1.2f);
+        for (int i = 0; i < site.boats.Length; i++)
+            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(site.boats[i]), 2f, 15f, 1.2f);
 
         var pathRoot = scene.Create("HelperPath", root.transform);
-        var path = new Transform[HelperPath.Length];
-        for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(HelperPath[i])).transform;
+        var path = new Transform[site.path.Length];
+        for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(site.path[i])).transform;
 
-        // the pile: 24 planks stacked in two layers of a 4 by 3 grid
-        var pileObj = WorldPlacement.Place(scene, root.transform, "WoodPile" + own, Turned(WoodPileAt));
+        // the pile: planks stacked in layers of a 4 by 3 grid
+        var pileObj = WorldPlacement.Place(scene, root.transform, ctx.level.Name("WoodPile" + own), Turned(site.pileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;
         pileTrigger.center = V(0, 0.9f, 0);
         pileObj.layer = GameLayers.Trigger;
         var pile = pileObj.AddComponent<Storage>();
-        pile.store = CollectableTypes.Wood;
+        pile.store = site.collects;
         var items = scene.Create("Items", pileObj.transform);
         items.transform.localPosition = V(0, 0, -1.2f);
-        var plank = Look.PieceModel(CollectableTypes.Wood, 0);
-        for (int i = 0; i < 24; i++)
+        var plank = Look.PieceModel(site.collects, 0);
+        for (int i = 0; i < site.pileItems; i++)
         {
             int layer = i / 12, cell = i % 12;
             var it = scene.Create("Item" + (i + 1), items.transform);
@@ -463,12 +476,12 @@ public static class WorldContent
         helper.work = work;
         helper.path = path;
         helper.storage = pileObj.transform;
-        helper.minDisToStorage = 1.5f;
-        helper.Range = 3f;
-        helper.thingToCollect = CollectableTypes.Wood;
-        helper.thingAsFuel = CollectableTypes.SeaWeed;
+        helper.minDisToStorage = site.pileReach;
+        helper.Range = site.range;
+        helper.thingToCollect = site.collects;
+        helper.thingAsFuel = site.fuel;
         helper.npcName = npcName;
-        helper.allNeeds = new[] { new unlockCollection { collectable = CollectableTypes.Wood, startMaxCollection = 15 } };
+        helper.allNeeds = new[] { new unlockCollection { collectable = site.hire.kind, startMaxCollection = site.hire.count } };
 
         var model = scene.Create("HelperModel", npc.transform);
         model.AddComponent<MeshRenderer>().model = BuildHelperModel();
@@ -517,7 +530,7 @@ public static class WorldContent
         var needs = scene.Create("HireNeeds", npc.transform);
         needs.transform.localPosition = V(0, 2.9f, 0);
         needs.AddComponent<lookAt>();
-        helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, CollectableTypes.Wood, Vector3.Zero);
+        helper.allNeeds[0].uiText = NeedBadge(scene, needs.transform, site.hire.kind, Vector3.Zero);
 
         helper.fuelImg = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, npcName + "Fuel", npc.transform, 2.4f, Look.SeaWeedColor, out var fuelBar);
         fuelBar.SetActive(false);

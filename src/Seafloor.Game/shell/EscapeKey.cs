@@ -17,7 +17,8 @@ public sealed class EscapeKey : Component
 
     protected override void OnFrame()
     {
-        if (!Input.GetButtonDown(CancelButton)) return;
+        var input = Input;
+        if (!input.GetButtonDown(CancelButton) && !input.GetKeyDown(Seafloor.Engine.Input.KeyCode.Escape) && !input.GetButtonDown(MenuKeys.PadB)) return;
         var ui = UiManager.Instance;
         var sell = ui?.GetComponent<SellUpgrade>();
         if (settings != null && settings.activeSelf) settings.SetActive(false);

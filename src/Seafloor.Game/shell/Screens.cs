@@ -89,7 +89,7 @@ public sealed class PlayCanvas : Component
     public void SetHandlePosition()
     {
         if (!isVideo || handleParent == null) return;
-        float scale = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+        UiRect.RectOf(handleParent.sceneObject, Host.ScreenWidth, Host.ScreenHeight, out float scale);
         if (scale <= 0f) return;
         var p = Input.mousePosition / scale;
         handleParent.anchor = Vector2.Zero;
@@ -128,7 +128,20 @@ public sealed class SuccessCanvas : Component
         celebrationParticle?.Play();
     }
 
-    public void MoveToNextLevel()
+    public void MoveToNextLevel() => Leave(0.02f);
+
+    /// <summary>Continue: the reward bursts out of the button, and the next level loads once the coins have flown.</summary>
+    public void ButtonContinue()
+    {
+        if (originalBtn != null && !originalBtn.interactable) return;
+        var rect = originalBtn?.GetComponent<UiRect>();
+        if (rect != null) SetValuesOriginal(rect);
+        else Extensions.ScoreAdder(finalCoins);
+        var play = UiManager.Instance?.allCanvas.playArea;
+        Leave(play != null && play.coinAnims.Count > 0 ? MathF.Max(0.02f, play.coinAnims[0].clip.length) : 0.02f);
+    }
+
+    private void Leave(float delay)
     {
         if (originalBtn != null)
         {
@@ -138,7 +151,8 @@ public sealed class SuccessCanvas : Component
         }
         var ui = UiManager.Instance;
         if (ui == null) return;
-        Extensions.Wait(ui, 0.02f, ui.HomeScreenLoad);
+        // the wait belongs to the manager, so hiding this screen does not cancel it
+        Extensions.Wait(ui, delay, ui.HomeScreenLoad);
     }
 
     public void SetValuesOriginal(UiRect thisRectTransform)
@@ -200,11 +214,16 @@ public sealed class SettingScreen : Component
     /// <summary>Told the music and effects volume in percent whenever they show or change.</summary>
     public readonly SceneEvent<int> musicVolumeShown = new();
     public readonly SceneEvent<int> effectsVolumeShown = new();
+    /// <summary>Told the UI size in percent and the larger-text choice whenever they show or change.</summary>
+    public readonly SceneEvent<int> uiSizeShown = new();
+    public readonly SceneEvent largeTextOn = new();
+    public readonly SceneEvent largeTextOff = new();
 
     protected override void OnEnable()
     {
         vibrationToggle?.SetActive(Input.gamepadPresent);
         ShowVolumes();
+        ShowUiSize();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
     }
@@ -219,6 +238,24 @@ public sealed class SettingScreen : Component
     {
         AudioManager.Instance?.SetVibrateOnOff();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
+    }
+
+    public void OnUiSizePressed()
+    {
+        UiSize.SetPercent(Host, UiSize.Next(UiSize.Percent(Host)));
+        ShowUiSize();
+    }
+
+    public void OnLargeTextPressed()
+    {
+        UiSize.SetLargeText(Host, !UiSize.LargeText(Host));
+        ShowUiSize();
+    }
+
+    private void ShowUiSize()
+    {
+        uiSizeShown.Invoke((int)MathF.Round(Host.UiScale * 100f));
+        (UiSize.LargeText(Host) ? largeTextOn : largeTextOff).Invoke();
     }
 
     public void OnMusicVolumePressed()

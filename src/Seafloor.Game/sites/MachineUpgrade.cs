@@ -56,9 +56,7 @@ public sealed class MachineUpgrade : Component
     public void ButtonUpgrade()
     {
         if (machine == null) return;
-        bool short_ = UiManager.TotalCoins < machine.price;
-        machine.Upgrade();
-        if (short_) buy?.Shake();
+        machine.Upgrade(buy);
         ShowFigures();
     }
 

@@ -113,6 +113,18 @@ public abstract class ProducingSite : Component, INeedGoods
         Host.Save.SetInt(name + "Price", price);
     }
 
+    /// <summary>What its rate makes in the time the game was closed, up to its storage, added to its stock; the number made.</summary>
+    public int CreditAway(float seconds)
+    {
+        if (!unlocked || generateSpeed <= 0f || seconds <= 0f) return 0;
+        int n = Math.Min(Math.Max(0, curStorage - cur), (int)(seconds / generateSpeed));
+        if (n <= 0) return 0;
+        cur += n;
+        ShowData();
+        ShowStock();
+        return n;
+    }
+
     public void ShowData() => SiteDisplay.ShowMachine(unlocked, cur, curStorage, curUnlockAmount, price, uiText, uiPriceText, _stockTexts);
 
     protected override void OnFrame()
@@ -209,9 +221,10 @@ public abstract class ProducingSite : Component, INeedGoods
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
     }
 
-    public void Upgrade()
+    /// <summary>One more storage step, paid in coins; pressed is the buy button that shakes when they fall short.</summary>
+    public void Upgrade(PriceButton? pressed = null)
     {
-        if (!Purchase.TryPay(price)) return;
+        if (!Purchase.TryPay(price, pressed)) return;
         Purchase.PlayUpgradeBurst(transform);
         UpgradePrice();
         SetupMax();

@@ -80,7 +80,7 @@ public sealed class ClickerUpgradeSystem : Component
         if ((uint)buttonNo >= (uint)allButton.Length) return;
         var b = allButton[buttonNo];
         // the button's flag can lag a coin change made this frame; never let the wallet go below zero through it
-        if (UiManager.TotalCoins < b.price) return;
+        if (!Purchase.CanPay(b.price)) return;
         int paid = b.price;
         b.valueCur = b.valueNext;
         b.upgradeLevel++;
@@ -95,7 +95,7 @@ public sealed class ClickerUpgradeSystem : Component
 
     public void MergeButtonClick()
     {
-        if (!isMergeButton || UiManager.TotalCoins < merge.price) return;
+        if (!isMergeButton || !Purchase.CanPay(merge.price)) return;
         int paid = merge.price;
         var set = merge.mergingObjects;
         // removal lands at the end of the frame; dropping the references hides the offer at once,
@@ -147,11 +147,10 @@ public sealed class ClickerUpgradeSystem : Component
 
     private void CheckAllButtonToEnable()
     {
-        int coins = UiManager.TotalCoins;
         for (int i = 0; i < allButton.Length; i++)
         {
             var button = allButton[i].button;
-            if (button != null) button.interactable = coins >= allButton[i].price;
+            if (button != null) button.interactable = Purchase.CanPay(allButton[i].price);
         }
     }
 
@@ -167,7 +166,7 @@ public sealed class ClickerUpgradeSystem : Component
             return;
         }
         merge.mergeButtonGO?.SetActive(true);
-        if (merge.button != null) merge.button.interactable = UiManager.TotalCoins >= merge.price;
+        if (merge.button != null) merge.button.interactable = Purchase.CanPay(merge.price);
     }
 
     private static bool Exists(SceneObject? o) => o != null && !o.IsRemoved;

@@ -173,7 +173,7 @@ public sealed class SellUpgrade : Component
         {
             var u = allUpgrades[i];
             if (u.name != _name) continue;
-            if (!Purchase.TryPay(u.price)) { u.buy?.Shake(); continue; }
+            if (!Purchase.TryPay(u.price, u.buy)) continue;
             ButtonCloseShop();
             if (player != null) Purchase.PlayUpgradeBurst(player);
             UpgradeThing(i, _name);

@@ -331,12 +331,7 @@ public sealed class TutorialMain : Component
     {
         inventoryAddedCalls++;
         if (tutoDone) return;
-        string? name = goods switch
-        {
-            CollectableTypes.SeaWeed => "weed1",
-            CollectableTypes.Wood => "wood1",
-            _ => null,
-        };
+        string? name = Kinds.IsKnown(goods) ? Kinds.Of(goods).task : null;
         if (name != null) CountCurrent(name, false, 0f);
     }
 

@@ -19,7 +19,8 @@ public sealed class WorldAnchor : Component
         if (brain == null) return;
         var p = target.position + target.up * height;
         var s = brain.WorldToScreenPoint(p);
-        float scale = Canvas.ScaleFor(Host.ScreenWidth, Host.ScreenHeight);
+        rect.fitToScreen = false;
+        UiRect.RectOf(rect.sceneObject, Host.ScreenWidth, Host.ScreenHeight, out float scale);
         // behind the camera: park it off screen
         rect.offset = s.Z > 0f ? new Vector2(s.X / scale, s.Y / scale) : new Vector2(-1000f, -1000f);
     }

@@ -447,6 +447,30 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         audio?.MakeVibrate(VibrationType.Custom, 10);
     }
 
+    /// <summary>
+    /// Time away at work: piles what the rate makes while the fuel lasts, up to the pile's room, and eats the fuel that
+    /// work took; the number piled.
+    /// </summary>
+    public int CreditAway(float seconds, float piecesPerMinute)
+    {
+        if (!unlocked || fuels <= 0 || timePerFuel <= 0 || piecesPerMinute <= 0f || _pile == null) return 0;
+        int room = Math.Max(0, (_pile.storageThingParent?.childCount ?? 0) - _pile.collection);
+        // what burns of the current unit is not saved, so whole units count
+        float fuelled = (float)fuels * timePerFuel;
+        float worked = MathF.Min(seconds, fuelled);
+        int n = Math.Min(room, (int)(worked * piecesPerMinute / 60f));
+        if (n <= 0) return 0;
+        // only the time the piled pieces took eats fuel
+        float spent = n * 60f / piecesPerMinute;
+        int eaten = Math.Min(fuels, (int)(spent / timePerFuel + 1e-4f));
+        fuels -= eaten;
+        for (int i = 0; i < n; i++) _pile.AddToStorage();
+        Host.Save.SetInt(FuelsKey, fuels);
+        if (fuels <= 0) checkForHungryPos = true;
+        ShowData();
+        return n;
+    }
+
     public void PauseMove()
     {
         isMoving = false;

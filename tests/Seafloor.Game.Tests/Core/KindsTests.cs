@@ -24,4 +24,10 @@ public class KindsTests
             Assert.Equal("", Kinds.KeyOf(kind));
         }
     }
+
+    [Fact]
+    public void Every_kind_has_an_icon_outline_of_its_own_so_colour_is_never_the_only_difference()
+    {
+        Assert.Equal(Kinds.Count, Kinds.All.Select(k => k.shape).Distinct().Count());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine.Storage;
 using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
@@ -17,6 +18,19 @@ public class MoneyMachineTests
         f.Host.Save.SetInt("MoneyUnlockunlocked", 1);
         if (storedMoney != 0) f.Host.Save.SetInt("MoneyMachinestoredMoney", storedMoney);
     });
+
+    [Fact]
+    public void The_recipe_reads_what_each_round_asks_for_and_the_pad_badges_stand_side_by_side_over_the_pad()
+    {
+        using var s = UnlockedMachine();
+        var machine = s.Site<MoneyMachine>("MoneyMachine");
+        Assert.Equal("3 Stone + 2 Wood", machine.uiCanvas!.GetComponent<TextLabel>()!.text);
+        var unlock = s.Site<MoneyMachineUnlock>("MoneyUnlock");
+        var at = unlock.thingsToUnlock.Select(t => t._text!.transform.parent!.localPosition).ToArray();
+        Assert.Equal(2, at.Length);
+        Assert.Equal(1.4f, at[1].X - at[0].X, 4);
+        Assert.Equal(0f, at[0].X + at[1].X, 4);
+    }
 
     [Fact]
     public void The_pad_takes_its_counts_item_by_item_keeps_them_and_then_shows_the_machine()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Tests.Trade;
 
@@ -58,5 +59,20 @@ public class TaskPlaceTests
         ShopSceneTests.Teleport(f, 2f, 0f);
         f.headless.RunFrames(3);
         Assert.True(look.enabled);
+    }
+}
+
+/// <summary>The kinds table names the tasks their pieces count for; a name the tutorial lacks would count for nothing.</summary>
+public class KindTaskTests
+{
+    [Fact]
+    public void Every_task_a_kind_counts_for_is_a_counted_task_of_the_tutorial()
+    {
+        using var f = GameFixture.GameScene();
+        var tasks = ShopSceneTests.Tuto.allTuto;
+        var named = Kinds.All.Where(k => k.task != null).ToArray();
+        Assert.NotEmpty(named);
+        foreach (var k in named)
+            Assert.True(tasks.Single(t => t.name == k.task).totalThingsNeed > 0, $"{k.key} counts for {k.task}");
     }
 }

@@ -199,4 +199,30 @@ public class MachinePanelTests
         Assert.NotNull(panel.machine);
         Assert.Equal(("15", "20", "100"), (panel.CurStorageTxt.text, panel.NextstorageTxt.text, panel.priceTxt.text));
     }
+    [Fact]
+    public void A_buy_the_coins_cannot_pay_is_dimmed_and_a_press_on_it_pays_nothing_sounds_no_money_and_shakes_it()
+    {
+        using var s = new SiteScene();
+        var ui = UiManager.Instance!;
+        ui.Play();
+        s.f.headless.RunSeconds(2f);
+        UiManager.TotalCoins = 49;
+        s.f.headless.Tap(s.f.Scene.Find("MachineButton")!.GetComponent<UiRect>()!.ScreenRect().center);
+        s.f.headless.Frame();
+        var look = ui.machineUpgrade!.buy!;
+        Assert.False(look.canPay);
+        var rect = look.GetComponent<UiRect>()!;
+        var rest = rect.offset;
+        s.f.audio.plays.Clear();
+
+        s.f.headless.Tap(rect.ScreenRect().center);
+
+        Assert.Equal(49, UiManager.TotalCoins);
+        Assert.Equal(10, ui.machineUpgrade.machine!.curStorage);
+        Assert.Equal(1, s.f.audio.plays.Count(p => p.source == "NoMoney"));
+        s.f.headless.RunFrames(3);
+        Assert.NotEqual(rest, rect.offset);
+        s.f.headless.RunSeconds(0.5f);
+        Assert.Equal(rest, rect.offset);
+    }
 }

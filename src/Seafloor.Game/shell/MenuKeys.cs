@@ -1,0 +1,88 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Input;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Shell;
+
+/// <summary>
+/// Every panel without a mouse: the arrows or the d-pad move the focus ring over the topmost panel's buttons, Enter or
+/// A presses, Tab or a shoulder switches the shop's tabs. In play with no panel open, Tab or a shoulder brings the
+/// focus onto the play screen's own buttons (and again takes it off), so the keys walk the diver otherwise.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    // the desktop sets these from the first gamepad
+    public const string PadA = "PadA", PadB = "PadB", PadX = "PadX";
+    public const string PadUp = "PadUp", PadDown = "PadDown", PadLeft = "PadLeft", PadRight = "PadRight";
+    public const string PadLB = "PadLB", PadRB = "PadRB";
+
+    /// <summary>The focus is on the play screen's buttons (asked for with Tab or a shoulder).</summary>
+    public bool onPlayScreen;
+
+    private static readonly MenuKeysState Idle = new();
+
+    /// <summary>What the keys drive this frame, for the diver's keys and the world buttons.</summary>
+    public static MenuKeysState StateOf(GameHost host) => host.TryGetService<MenuKeysState>() ?? Idle;
+
+    private MenuKeysState _state = null!;
+
+    protected override void OnCreate()
+    {
+        _state = Host.TryGetService<MenuKeysState>() ?? new MenuKeysState();
+        Host.SetService(_state);
+    }
+
+    protected override void OnRemove() => _state.navigating = _state.onPlayScreen = false;
+
+    protected override void OnFrame()
+    {
+        var es = EventSystem.Of(Host);
+        var input = Input;
+        es.UpdateFocus(onPlayScreen);
+        bool inPanel = es.focusScope is { focusWhenAsked: false };
+        if (inPanel || !UiManager.IsPlaying) onPlayScreen = false;
+
+        bool tab = input.GetKeyDown(KeyCode.Tab) || input.GetButtonDown(PadLB) || input.GetButtonDown(PadRB);
+        if (tab)
+        {
+            var sell = UiManager.Instance?.GetComponent<SellUpgrade>();
+            var shop = UiManager.Instance?.shopUi;
+            if (shop is { activeSelf: true } && sell != null)
+            {
+                if (sell.sellUi is { activeSelf: true }) sell.ButtonOpenUpgrade();
+                else sell.ButtonOpenSell();
+                es.focusShown = true;
+                es.Focus(null);
+            }
+            else if (!inPanel && UiManager.IsPlaying)
+            {
+                onPlayScreen = !onPlayScreen;
+                es.focusShown = onPlayScreen;
+            }
+            es.UpdateFocus(onPlayScreen);
+        }
+
+        _state.navigating = es.focused != null && (inPanel || onPlayScreen);
+        _state.onPlayScreen = _state.navigating && onPlayScreen;
+        if (!_state.navigating) return;
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetButtonDown(PadUp)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetButtonDown(PadDown)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetButtonDown(PadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetButtonDown(PadRight)) dir = new Vector2(1, 0);
+        if (dir != Vector2.Zero) es.MoveFocus(dir);
+        if (input.GetKeyDown(KeyCode.Return) || input.GetButtonDown(PadA)) es.SubmitFocus();
+    }
+}
+
+/// <summary>What the menu keys hold this frame; kept on the host for the diver's keys to read.</summary>
+public sealed class MenuKeysState
+{
+    /// <summary>The arrows and the d-pad move a focus ring.</summary>
+    public bool navigating;
+    /// <summary>The focus is on the play screen's own buttons: no key walks.</summary>
+    public bool onPlayScreen;
+}

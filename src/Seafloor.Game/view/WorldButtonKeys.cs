@@ -1,0 +1,71 @@
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Input;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Shell;
+using Seafloor.Game.Sites;
+
+namespace Seafloor.Game.View;
+
+/// <summary>
+/// The world buttons without a pointer: the one nearest the diver, within reach, shows its key above it, and E (or the
+/// pad's X) presses it.
+/// </summary>
+public sealed class WorldButtonKeys : Component
+{
+    public const KeyCode Key = KeyCode.E;
+    public float reach = 5f;
+    public TextLabel? label;
+
+    /// <summary>The button the key would press now, or null.</summary>
+    public MachinUpgradeButton? target { get; private set; }
+
+    private readonly List<MachinUpgradeButton> _buttons = new();
+    private Transform? _diver;
+    private bool _padLast;
+
+    protected override void OnStart()
+    {
+        _buttons.Clear();
+        _buttons.AddRange(Scene.FindComponents<MachinUpgradeButton>());
+        _diver = Scene.FindWithTag("Player")?.transform;
+        if (label != null) label.enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Input;
+        if (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA)) _padLast = true;
+        else if (input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
+
+        target = null;
+        if (_diver != null && !MenuKeys.StateOf(Host).navigating && UiManager.IsPlaying)
+        {
+            float best = reach * reach;
+            var at = _diver.position;
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                var b = _buttons[i];
+                if (!b.isActiveAndEnabled) continue;
+                float d = Vector3.DistanceSquared(b.transform.position, at);
+                if (d <= best) { best = d; target = b; }
+            }
+        }
+        if (label != null)
+        {
+            label.enabled = target != null;
+            if (target != null)
+            {
+                label.text = _padLast ? "X" : "E";
+                label.transform.position = target.transform.position + target.transform.up * 1.1f;
+            }
+        }
+        if (target != null && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
+    }
+
+    private static bool AnyPad(InputState input) =>
+        input.GetButton(MenuKeys.PadA) || input.GetButton(MenuKeys.PadB) || input.GetButton(MenuKeys.PadX)
+        || input.GetButton(MenuKeys.PadUp) || input.GetButton(MenuKeys.PadDown) || input.GetButton(MenuKeys.PadLeft)
+        || input.GetButton(MenuKeys.PadRight) || input.GetButton(MenuKeys.PadLB) || input.GetButton(MenuKeys.PadRB);
+}

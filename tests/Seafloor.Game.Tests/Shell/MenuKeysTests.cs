@@ -1,0 +1,177 @@
+using System.Numerics;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Input;
+using Seafloor.Engine.Storage;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Shell;
+using Seafloor.Game.Sites;
+using Seafloor.Game.Tests.Sites;
+using Seafloor.Game.Trade;
+using Seafloor.Game.View;
+
+namespace Seafloor.Game.Tests.Shell;
+
+/// <summary>One way of pressing: a key of the keyboard, or a button of the pad.</summary>
+public sealed class Controls
+{
+    public required string name;
+    public required Action<HeadlessHost> up, down, left, right, press, back, tab, world;
+    public override string ToString() => name;
+
+    private static Action<HeadlessHost> Key(KeyCode k) => h => h.PressKey(k);
+
+    private static Action<HeadlessHost> Pad(string button) => h =>
+    {
+        h.Input.SetButton(button, true);
+        h.Frame();
+        h.Input.SetButton(button, false);
+        h.Frame();
+    };
+
+    public static readonly Controls Keys = new()
+    {
+        name = "keys", up = Key(KeyCode.UpArrow), down = Key(KeyCode.DownArrow), left = Key(KeyCode.LeftArrow), right = Key(KeyCode.RightArrow),
+        press = Key(KeyCode.Return), back = Key(KeyCode.Escape), tab = Key(KeyCode.Tab), world = Key(WorldButtonKeys.Key),
+    };
+
+    public static readonly Controls Gamepad = new()
+    {
+        name = "pad", up = Pad(MenuKeys.PadUp), down = Pad(MenuKeys.PadDown), left = Pad(MenuKeys.PadLeft), right = Pad(MenuKeys.PadRight),
+        press = Pad(MenuKeys.PadA), back = Pad(MenuKeys.PadB), tab = Pad(MenuKeys.PadRB), world = Pad(MenuKeys.PadX),
+    };
+
+    public static TheoryData<string> Both => new() { "keys", "pad" };
+    public static Controls Of(string name) => name == "keys" ? Keys : Gamepad;
+}
+
+public sealed class MenuKeysTests
+{
+    /// <summary>Arrows (or the d-pad) towards the target until the ring is on it; fails if it cannot get there.</summary>
+    private static void Reach(HeadlessHost h, Controls c, Button target)
+    {
+        var es = EventSystem.Of(h.Host);
+        for (int i = 0; i < 30 && es.focused != target; i++)
+        {
+            Assert.NotNull(es.focused);
+            var d = target.GetComponent<UiRect>()!.ScreenRect().center - es.focused!.GetComponent<UiRect>()!.ScreenRect().center;
+            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) (d.Y > 0 ? c.down : c.up)(h);
+            else (d.X > 0 ? c.right : c.left)(h);
+        }
+        Assert.True(target == es.focused, $"the ring stopped on {es.focused?.name} at {es.focused?.GetComponent<UiRect>()?.ScreenRect()}, not on {target.name} at {target.GetComponent<UiRect>()!.ScreenRect()}");
+        Assert.True(es.focusShown);
+    }
+
+
+    [Theory]
+    [MemberData(nameof(Controls.Both), MemberType = typeof(Controls))]
+    public void One_loop_plays_with_the_keys_alone_or_the_pad_alone(string how)
+    {
+        var c = Controls.Of(how);
+        var save = SaveStore.InMemory();
+        save.SetInt("StoneMachineunlocked", 1);
+        save.SetInt("Wood", 20);
+        using var site = new SiteScene(save);
+        var h = site.f.headless;
+        var es = EventSystem.Of(site.f.Host);
+        var ui = UiManager.Instance!;
+
+        // the home screen: the ring starts on Play
+        c.press(h);
+        Assert.True(h.RunUntil(() => ui.dragController is { enabled: true }, 10f));
+
+        // sell everything at the shop
+        var shopSpot = site.f.Scene.FindComponent<ShopExchange>()!.sceneObject;
+        site.PutAt(shopSpot, Vector3.Zero);
+        Assert.True(h.RunUntil(() => ui.shopUi!.activeSelf, 3f));
+        var sell = ui.GetComponent<SellUpgrade>()!;
+        if (!sell.sellUi!.activeSelf) c.tab(h);
+        Assert.True(sell.sellUi.activeSelf);
+        int coins = UiManager.TotalCoins;
+        Reach(h, c, FirstButton(sell.sellUi, "SellAll"));
+        c.press(h);
+        Assert.Equal(0, site.f.Bag.CountOf(CollectableTypes.Wood));
+        Assert.True(UiManager.TotalCoins > coins);
+
+        // a sale closes the shop: walk off and back, then buy the first upgrade on the other tab
+        site.PutAway();
+        h.RunFrames(3);
+        site.PutAt(shopSpot, Vector3.Zero);
+        Assert.True(h.RunUntil(() => ui.shopUi!.activeSelf, 3f));
+        bool onSell = sell.sellUi.activeSelf;
+        c.tab(h);
+        Assert.Equal(!onSell, sell.sellUi.activeSelf);
+        Assert.Equal(onSell, sell.upgradeUi!.activeSelf);
+        if (!sell.upgradeUi.activeSelf) c.tab(h);
+        Assert.True(sell.upgradeUi.activeSelf);
+        coins = UiManager.TotalCoins;
+        var buy = FirstButton(sell.upgradeUi, "BuyButton");
+        Reach(h, c, buy);
+        c.press(h);
+        Assert.True(UiManager.TotalCoins < coins, "the upgrade was not bought");
+
+        // a purchase closes the shop too; then the machine's world button, in reach of the diver
+        Assert.False(ui.shopUi!.activeSelf);
+        var machine = site.Site<CarvingMachine>("StoneMachine");
+        site.PutAt(machine.sceneObject, new Vector3(-2.1f, 0f, 1.6f));
+        var keys = site.f.Scene.FindComponent<WorldButtonKeys>()!;
+        Assert.True(h.RunUntil(() => keys.target != null, 2f));
+        Assert.True(keys.label!.enabled);
+        Assert.Equal(how == "keys" ? "E" : "X", keys.label.text);
+        int price = machine.price;
+        coins = UiManager.TotalCoins;
+        c.world(h);
+        Assert.True(machine.price > price, "the machine was not upgraded");
+        Assert.Equal(coins - price, UiManager.TotalCoins);
+
+        // back pauses; the pause panel's Settings opens the settings, their own button closes them, back resumes
+        var esc = site.f.Scene.FindComponent<EscapeKey>()!;
+        var settings = esc.settings!;
+        site.PutAway();
+        h.RunFrames(3);
+        Assert.False(ui.upgradeMachineUi!.activeSelf);
+        c.back(h);
+        Assert.True(esc.pause!.isPaused);
+        Reach(h, c, FirstButton(esc.pause.panel!, "SettingsButton"));
+        c.press(h);
+        Assert.True(settings.activeSelf);
+        Reach(h, c, FirstButton(settings, "CloseButton"));
+        c.press(h);
+        Assert.False(settings.activeSelf);
+        c.back(h);
+        Assert.False(esc.pause.isPaused);
+        Assert.Equal(0, site.f.Host.ErrorCount);
+    }
+
+    private static Button FirstButton(Seafloor.Engine.SceneObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.sceneObject.name == name && b.sceneObject.ActiveInHierarchy) return b;
+        throw new InvalidOperationException($"no active {name} under {root.name}");
+    }
+
+    [Fact]
+    public void In_play_the_arrows_walk_until_tab_brings_the_ring_onto_the_play_screen_and_tab_again_frees_them()
+    {
+        using var f = GameFixture.GameScene();
+        var h = f.headless;
+        var es = EventSystem.Of(f.Host);
+        var stick = UiManager.Instance!.dragController!;
+        h.KeyDown(KeyCode.UpArrow);
+        Assert.NotEqual(Vector2.Zero, stick.directionTouch);
+        h.KeyUp(KeyCode.UpArrow);
+        Assert.Null(es.focused);
+
+        h.PressKey(KeyCode.Tab);
+        Assert.NotNull(es.focused);
+        Assert.True(es.focused!.GetComponentInParent<Canvas>()!.focusWhenAsked);
+        h.KeyDown(KeyCode.UpArrow);
+        Assert.Equal(Vector2.Zero, stick.directionTouch);
+        h.KeyUp(KeyCode.UpArrow);
+
+        h.PressKey(KeyCode.Tab);
+        Assert.Null(es.focused);
+        h.KeyDown(KeyCode.UpArrow);
+        Assert.NotEqual(Vector2.Zero, stick.directionTouch);
+    }
+}

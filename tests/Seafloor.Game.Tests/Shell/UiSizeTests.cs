@@ -1,0 +1,161 @@
+using Seafloor.Engine;
+using Seafloor.Engine.Storage;
+using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
+using Seafloor.Game.Scenes;
+using Seafloor.Game.Shell;
+using Seafloor.Game.Sites;
+using Seafloor.Game.Trade;
+
+namespace Seafloor.Game.Tests.Shell;
+
+public sealed class UiSizeTests
+{
+    private static readonly string[] Screens = { "home", "play", "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome" };
+    public static TheoryData<string> AllScreens => new(Screens);
+
+    /// <summary>Brings up one screen of the game on a 1280 × 720 window.</summary>
+    private static GameFixture Show(string screen, SaveStore save)
+    {
+        var f = screen == "home" ? new GameFixture(save) : GameFixture.GameScene(save);
+        if (screen == "home") { f.Host.Scenes.LoadNow(GameScenes.GameIndex); f.headless.RunFrames(2); }
+        var ui = UiManager.Instance!;
+        var sell = ui.GetComponent<SellUpgrade>()!;
+        var esc = f.Scene.FindComponent<EscapeKey>()!;
+        switch (screen)
+        {
+            case "shop sell": sell.ButtonOpenShop(); sell.ButtonOpenSell(); break;
+            case "shop upgrade": sell.ButtonOpenShop(); sell.ButtonOpenUpgrade(); break;
+            case "bag": sell.ButtonOpenBag(); break;
+            case "pause": esc.pause!.ButtonPause(); break;
+            case "settings": esc.settings!.SetActive(true); break;
+            case "welcome":
+                var away = f.Scene.FindComponent<AwayEarnings>()!;
+                away.awayText!.text = "You were away 7 h 59 min";
+                away.sharesText!.text = "Stone machine: 10 stone\nDiamond machine: 5 diamond\nFish farm: 6 fish\nMoney machine: 120 coins\nHelper 1: 24 wood";
+                away.panel!.SetActive(true);
+                break;
+        }
+        f.headless.RunFrames(2);
+        return f;
+    }
+
+    private static List<(SceneObject o, RectF r)> Painted(GameHost host)
+    {
+        var list = new List<(SceneObject, RectF)>();
+        foreach (var c in EventSystem.Of(host).Canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            Walk(c.transform, c, host, list);
+        }
+        return list;
+    }
+
+    private static void Walk(Transform t, Canvas root, GameHost host, List<(SceneObject, RectF)> into)
+    {
+        var o = t.sceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var r = o.GetComponent<UiRect>();
+        // the joystick's ring and knob follow the pointer; bars over world points follow the world
+        if (o.tag == "UiDrag" || r is { fitToScreen: false }) return;
+        bool paints = o.GetComponent<Image>() is { color.a: > 0.01f } || o.GetComponent<Text>() is { text.Length: > 0 };
+        if (paints && r is { stretch: false }) into.Add((o, UiRect.RectOf(o, host.ScreenWidth, host.ScreenHeight)));
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, host, into);
+    }
+
+    private static string PathOf(SceneObject o) => o.transform.parent == null ? o.name : PathOf(o.transform.parent.sceneObject) + "/" + o.name;
+
+    [Theory]
+    [MemberData(nameof(AllScreens))]
+    public void At_200_percent_with_larger_text_nothing_leaves_the_screen_and_no_panels_run_into_each_other(string screen)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, 200);
+        save.SetInt(UiSize.LargeTextKey, 1);
+        using var f = Show(screen, save);
+        Assert.Equal(2f, f.Host.UiScale);
+        var painted = Painted(f.Host);
+        Assert.NotEmpty(painted);
+        foreach (var (o, r) in painted)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= 1280.5f && r.y + r.height <= 720.5f, $"{PathOf(o)} at {r} leaves the screen");
+
+        // the top-level panels of each canvas: none may cover another at 200 % unless they did as laid out
+        foreach (var c in EventSystem.Of(f.Host).Canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var tops = new List<UiRect>();
+            for (int i = 0; i < c.transform.childCount; i++)
+                if (c.transform.GetChild(i).sceneObject is { ActiveInHierarchy: true } o && o.GetComponent<UiRect>() is { stretch: false } r) tops.Add(r);
+            for (int i = 0; i < tops.Count; i++)
+                for (int j = i + 1; j < tops.Count; j++)
+                {
+                    var a = tops[i].ScreenRect();
+                    var b = tops[j].ScreenRect();
+                    bool apart = a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
+                    bool apartAt100 = Apart100(f.Host, tops[i], tops[j]);
+                    Assert.True(apart || !apartAt100, $"{PathOf(tops[i].sceneObject)} {a} runs into {PathOf(tops[j].sceneObject)} {b}");
+                }
+        }
+    }
+
+    private static bool Apart100(GameHost host, UiRect x, UiRect y)
+    {
+        var a = x.TopLevelRect(1280, 720, 1f);
+        var b = y.TopLevelRect(1280, 720, 1f);
+        return a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
+    }
+
+    [Fact]
+    public void The_size_button_steps_through_100_125_150_200_and_the_choices_are_stored_and_read_back()
+    {
+        var save = SaveStore.InMemory();
+        using (var f = GameFixture.GameScene(save))
+        {
+            var screen = f.Scene.FindComponent<SettingScreen>()!;
+            screen.sceneObject.SetActive(true);
+            f.headless.Frame();
+            var label = ShellUiLabel(screen, "UiSize");
+            Assert.Equal("UI size: 100%", label.text);
+            var seen = new List<float>();
+            for (int i = 0; i < 4; i++) { screen.OnUiSizePressed(); seen.Add(f.Host.UiScale); }
+            Assert.Equal(new[] { 1.25f, 1.5f, 2f, 1f }, seen);
+            screen.OnUiSizePressed();
+            screen.OnUiSizePressed();
+            Assert.Equal("UI size: 150%", label.text);
+            screen.OnLargeTextPressed();
+            Assert.Equal(UiSize.LargeTextFactor, f.Host.TextScale);
+            Assert.Equal("Larger text: On", ShellUiLabel(screen, "LargeText").text);
+        }
+        using (var f = GameFixture.GameScene(save))
+        {
+            Assert.Equal(1.5f, f.Host.UiScale);
+            Assert.Equal(UiSize.LargeTextFactor, f.Host.TextScale);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(175)]
+    [InlineData(-200)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_size_that_is_not_a_step_reads_as_100_percent_says_so_and_is_kept(int stored)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, stored);
+        var log = new List<string>();
+        using var f = new GameFixture(save);
+        f.Host.Log = log.Add;
+        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        Assert.Equal(1f, f.Host.UiScale);
+        Assert.Single(log, l => l.Contains("UI size"));
+        Assert.Equal(stored, save.GetInt(UiSize.ScaleKey));
+    }
+
+    private static Text ShellUiLabel(SettingScreen screen, string button)
+    {
+        foreach (var b in screen.sceneObject.GetComponentsInChildren<Button>())
+            if (b.sceneObject.name == button) return Seafloor.Game.Ui.UiKit.ButtonLabel(b);
+        throw new InvalidOperationException("no " + button);
+    }
+}
