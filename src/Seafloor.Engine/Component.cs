@@ -29,6 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (hooks != HookFlags.None) sceneObject?.Scene?.RunnableChanged();
             sceneObject?.Scene?.ComponentEnabledChanged(this);
         }
     }

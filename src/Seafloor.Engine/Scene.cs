@@ -18,7 +18,11 @@ public sealed class Scene
     private readonly List<(SceneObject obj, float at)> _timedRemovals = new();
     private readonly Dictionary<Template, Stack<SceneObject>> _parked = new();
     private readonly List<SceneObject> _toPark = new();
+    private readonly List<SceneObject> _moved = new();
+    // _ordered is kept up to date in place; a full rebuild is the fallback when a change cannot be placed
     private bool _orderDirty = true;
+    // the frame lists follow _ordered, and only change when a tree with frame hooks moves or a hooked component is created
+    private bool _listsDirty = true;
     private int _buildDepth;
     private int _creationCounter;
 
@@ -31,9 +35,13 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     /// <summary>Every object in scene order (depth-first, creation order), active or not.</summary>
-    public IReadOnlyList<SceneObject> AllObjects { get { RefreshOrder(); return _ordered; } }
+    public IReadOnlyList<SceneObject> AllObjects { get { RefreshObjects(); return _ordered; } }
 
-    public int ObjectCount { get { RefreshOrder(); return _ordered.Count; } }
+    public int ObjectCount { get { RefreshObjects(); return _ordered.Count; } }
+
+    /// <summary>How often the scene order was built from scratch, and the frame lists rebuilt from it.</summary>
+    internal int OrderRebuilds { get; private set; }
+    internal int ListRebuilds { get; private set; }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
@@ -57,11 +65,7 @@ public sealed class Scene
         {
             obj.transform.SetParent(parent, keepWorldPose);
         }
-        else
-        {
-            _roots.Add(obj);
-            _orderDirty = true;
-        }
+        else AddRoot(obj);
         ActivateTree(obj);
         return obj;
     }
@@ -73,7 +77,7 @@ public sealed class Scene
         obj.transform.SetPositionAndRotation(position, rotation);
         SetSceneRecursive(obj);
         if (parent != null) obj.transform.SetParent(parent, true);
-        else { _roots.Add(obj); _orderDirty = true; }
+        else AddRoot(obj);
         ActivateTree(obj);
         return obj;
     }
@@ -178,7 +182,7 @@ public sealed class Scene
     {
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_buildDepth > 0) return;
-        RefreshOrder();
+        RefreshObjects();
         // snapshot: creation calls may spawn more
         var snapshot = _ordered.ToArray();
         foreach (var o in snapshot)
@@ -196,7 +200,6 @@ public sealed class Scene
 
     private void ActivateTree(SceneObject root)
     {
-        _orderDirty = true;
         if (_buildDepth > 0) return;
         ActivateRecursive(root);
     }
@@ -224,7 +227,7 @@ public sealed class Scene
                     c.createdCalled = true;
                     c.hooks = HooksOf(c.GetType());
                     o.hooks |= c.hooks;
-                    _orderDirty = true;
+                    if (c.hooks != HookFlags.None) _listsDirty = true;
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
                     _startQueue.Add(c);
@@ -267,7 +270,6 @@ public sealed class Scene
 
     internal void ComponentAdded(SceneObject o, Component c)
     {
-        _orderDirty = true;
         if (_buildDepth > 0 || o.removed) return;
         if (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf))
             RefreshActiveSingle(o);
@@ -291,12 +293,93 @@ public sealed class Scene
 
     internal void ParentChanged(SceneObject o)
     {
-        _orderDirty = true;
+        if (o.Scene == this) MoveInOrder(o);
         if (o.Scene == this && _buildDepth == 0 && !o.removed) RefreshActiveTree(o);
     }
 
-    internal void DetachRoot(SceneObject o) { _roots.Remove(o); _orderDirty = true; }
-    internal void AttachRoot(SceneObject o) { _roots.Add(o); _orderDirty = true; }
+    // the order itself is brought up to date by ParentChanged, which SetParent calls right after
+    internal void DetachRoot(SceneObject o) { _roots.Remove(o); o.isRoot = false; }
+    internal void AttachRoot(SceneObject o) { _roots.Add(o); o.isRoot = true; }
+
+    private void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        o.isRoot = true;
+        if (_orderDirty) return;
+        Gather(o);
+        _ordered.AddRange(_moved);
+    }
+
+    /// <summary>Takes the tree out of the scene order where it was and puts it where it is now, without walking the rest.</summary>
+    private void MoveInOrder(SceneObject o)
+    {
+        if (_orderDirty) return;
+        var hooks = Gather(o);
+        int at = IndexOf(_ordered, o);
+        if (at >= 0)
+        {
+            // a tree is contiguous in depth-first order, and its own shape has not changed
+            if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
+            _ordered.RemoveRange(at, _moved.Count);
+        }
+        int to = InsertionPoint(o);
+        if (to == -2) { _orderDirty = true; return; }
+        if (to >= 0) _ordered.InsertRange(to, _moved);
+        if ((at >= 0 || to >= 0) && hooks != HookFlags.None) _listsDirty = true;
+    }
+
+    /// <summary>Where the tree goes in scene order: after everything under its parent; -1 when it hangs off no root of this scene, -2 when the order does not match.</summary>
+    private int InsertionPoint(SceneObject o)
+    {
+        var t = o.transform;
+        var top = t;
+        while (top.parent != null) top = top.parent;
+        if (!top.sceneObject.isRoot || top.sceneObject.Scene != this) return -1;
+        // the tree goes before whatever follows it in depth-first order: the next sibling of it or of its nearest ancestor that has one
+        for (; ; )
+        {
+            var p = t.parent;
+            SceneObject next;
+            if (p == null)
+            {
+                int ri = IndexOf(_roots, t.sceneObject);
+                if (ri < 0) return -2;
+                if (ri + 1 >= _roots.Count) return _ordered.Count;
+                next = _roots[ri + 1];
+            }
+            else
+            {
+                int ci = p.IndexOfChild(t);
+                if (ci < 0) return -2;
+                if (ci + 1 >= p.childCount) { t = p; continue; }
+                next = p.GetChild(ci + 1).sceneObject;
+            }
+            int at = IndexOf(_ordered, next);
+            return at < 0 ? -2 : at;
+        }
+    }
+
+    /// <summary>The tree in depth-first order into _moved; returns the frame hooks found in it.</summary>
+    private HookFlags Gather(SceneObject o)
+    {
+        _moved.Clear();
+        return GatherInto(o);
+    }
+
+    private HookFlags GatherInto(SceneObject o)
+    {
+        _moved.Add(o);
+        var h = o.hooks;
+        for (int i = 0; i < o.transform.childCount; i++) h |= GatherInto(o.transform.GetChild(i).sceneObject);
+        return h;
+    }
+
+    private static int IndexOf(List<SceneObject> list, SceneObject o)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], o)) return i;
+        return -1;
+    }
 
     // ---------- finding ----------
 
@@ -311,7 +394,7 @@ public sealed class Scene
     /// <summary>Allocation-free form: appends the active objects with the tag to results.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        RefreshOrder();
+        RefreshObjects();
         for (int i = 0; i < _ordered.Count; i++)
         {
             var o = _ordered[i];
@@ -321,7 +404,7 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
-        RefreshOrder();
+        RefreshObjects();
         for (int i = 0; i < _ordered.Count; i++)
         {
             var o = _ordered[i];
@@ -333,14 +416,14 @@ public sealed class Scene
     /// <summary>The first object with the name, active or not.</summary>
     public SceneObject? Find(string name)
     {
-        RefreshOrder();
+        RefreshObjects();
         for (int i = 0; i < _ordered.Count; i++) if (_ordered[i].name == name) return _ordered[i];
         return null;
     }
 
     public T? FindComponent<T>(bool includeInactive = true) where T : class
     {
-        RefreshOrder();
+        RefreshObjects();
         for (int i = 0; i < _ordered.Count; i++)
         {
             var o = _ordered[i];
@@ -354,7 +437,7 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = true) where T : class
     {
         var list = new List<T>();
-        RefreshOrder();
+        RefreshObjects();
         for (int i = 0; i < _ordered.Count; i++)
         {
             var o = _ordered[i];
@@ -441,9 +524,9 @@ public sealed class Scene
     {
         if (o.removed) return;
         var parent = o.transform.parent;
+        TakeOutOfOrder(o);
         if (parent != null) { parent.RemoveChildLink(o.transform); o.transform.ClearParentLink(); }
-        else _roots.Remove(o);
-        _orderDirty = true;
+        else { _roots.Remove(o); o.isRoot = false; }
         RemoveRecursive(o);
         if (o.recycle && o.template != null) _toPark.Add(o);
     }
@@ -490,22 +573,44 @@ public sealed class Scene
 
     // ---------- the frame ----------
 
-    private void RefreshOrder()
+    private void TakeOutOfOrder(SceneObject o)
+    {
+        if (_orderDirty) return;
+        var hooks = Gather(o);
+        int at = IndexOf(_ordered, o);
+        if (at < 0) return;
+        if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
+        _ordered.RemoveRange(at, _moved.Count);
+        if (hooks != HookFlags.None) _listsDirty = true;
+    }
+
+    private void RefreshObjects()
     {
         if (!_orderDirty) return;
         _orderDirty = false;
+        _listsDirty = true;
+        OrderRebuilds++;
         _ordered.Clear();
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+    }
+
+    private void RefreshOrder()
+    {
+        RefreshObjects();
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        ListRebuilds++;
         _frameList.Clear();
         _lateList.Clear();
         _physicsList.Clear();
-        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_ordered);
+        // most objects only carry looks and shapes: nothing of theirs joins the lists
+        for (int i = 0; i < span.Length; i++) if (span[i].hooks != HookFlags.None) CollectHooks(span[i]);
     }
 
     private void Collect(SceneObject o)
     {
         _ordered.Add(o);
-        // most objects only carry looks and shapes: nothing of theirs joins the lists
-        if (o.hooks != HookFlags.None) CollectHooks(o);
         for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).sceneObject);
     }
 
@@ -535,6 +640,7 @@ public sealed class Scene
             if (!c.isActiveAndEnabled) { _startQueue.Add(c); continue; }
             if (c.started) continue;
             c.started = true;
+            if (c.hooks != HookFlags.None) _runEpoch++;
             SafeCall(c, static x => x.OnStart());
         }
         _startScratch.Clear();
@@ -544,13 +650,64 @@ public sealed class Scene
     internal void RunFrame() => RunList(_frameList, 1);
     internal void RunLateFrame() => RunList(_lateList, 2);
 
+    // bumped whenever a component of the frame lists may have started, stopped or been switched on or off
+    private int _runEpoch;
+    internal void RunnableChanged() => _runEpoch++;
+
+    /// <summary>The places in one frame list of the components that would run, as of an epoch and a list rebuild.</summary>
+    private sealed class Runnable
+    {
+        public readonly List<int> at = new();
+        public int epoch = -1, lists = -1;
+    }
+
+    private readonly Runnable[] _runnable = [new(), new(), new()];
+
+    private static bool WouldRun(Component c) => c.started && c.enabled && c.sceneObject.ActiveInHierarchy;
+
     private void RunList(List<Component> list, int which)
     {
         RefreshOrder();
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // about half the entries are inactive or switched off: walk only those that would run, until something changes
+        var r = _runnable[which];
+        if (r.epoch != _runEpoch || r.lists != ListRebuilds)
         {
-            if (_orderDirty)
+            r.at.Clear();
+            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.at.Add(i);
+            r.epoch = _runEpoch;
+            r.lists = ListRebuilds;
+        }
+        int epoch = _runEpoch;
+        var at = r.at;
+        for (int k = 0; k < at.Count; k++)
+        {
+            int i = at[k];
+            Call(list[i], which);
+            // a call changed what runs or the order: the rest of the pass walks the whole list as it stands
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, i + 1); return; }
+        }
+    }
+
+    private void Call(Component c, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: c.OnPhysicsStep(); break;
+                case 1: c.OnFrame(); break;
+                default: c.OnLateFrame(); break;
+            }
+        }
+        catch (Exception e) { Host.ReportError(e); }
+    }
+
+    private void RunFrom(List<Component> list, int which, int start)
+    {
+        int n = list.Count;
+        for (int i = start; i < n; i++)
+        {
+            if (_orderDirty || _listsDirty)
             {
                 // the hierarchy changed under us: finish this pass on a fresh order, skipping nothing twice
                 var current = list[i];
@@ -560,17 +717,8 @@ public sealed class Scene
                 else { i = idx; n = list.Count; }
             }
             var c = list[i];
-            if (!c.started || !c.enabled || !c.sceneObject.ActiveInHierarchy) continue;
-            try
-            {
-                switch (which)
-                {
-                    case 0: c.OnPhysicsStep(); break;
-                    case 1: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
-                }
-            }
-            catch (Exception e) { Host.ReportError(e); }
+            if (!WouldRun(c)) continue;
+            Call(c, which);
         }
     }
 

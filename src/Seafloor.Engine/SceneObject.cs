@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool removed;
     internal bool pendingRemoval;
     internal bool keepAcrossLoads;
+    // one of the scene's roots (kept with the root list, so the scene order can tell a tree in the scene from a detached one)
+    internal bool isRoot;
     internal int creationOrder;
     // the frame hooks of every component created on it so far (never cleared: a superset is safe)
     internal HookFlags hooks;
@@ -133,7 +135,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    internal void SetActiveInHierarchy(bool v) => _activeInHierarchy = v;
+    internal void SetActiveInHierarchy(bool v)
+    {
+        if (_activeInHierarchy == v) return;
+        _activeInHierarchy = v;
+        if (hooks != HookFlags.None) Scene?.RunnableChanged();
+    }
 
     internal void ResetActiveSelf(bool v) => _activeSelf = v;
 

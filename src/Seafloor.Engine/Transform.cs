@@ -11,6 +11,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+    // the colliders registered on this object: a pose change queues them for their world's next shape pass
+    internal List<Physics.Collider>? shapes;
 
     private bool _dirty = true;
     private Vector3 _worldPosition;
@@ -237,12 +239,19 @@ public sealed class Transform
     }
 
     internal void RemoveChildLink(Transform child) => _children.Remove(child);
+
+    internal int IndexOfChild(Transform child)
+    {
+        for (int i = 0; i < _children.Count; i++) if (ReferenceEquals(_children[i], child)) return i;
+        return -1;
+    }
     internal void ClearParentLink() { _parent = null; }
 
     private void MarkDirty()
     {
         s_anyChange++;
         version++;
+        if (shapes != null) QueueShapes();
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
@@ -254,9 +263,15 @@ public sealed class Transform
         {
             var c = _children[i];
             c.version++;
+            if (c.shapes != null) c.QueueShapes();
             if (!c._dirty) { c._dirty = true; }
             c.MarkChildrenDirty();
         }
+    }
+
+    private void QueueShapes()
+    {
+        for (int i = 0; i < shapes!.Count; i++) shapes[i].world?.QueueShape(shapes[i]);
     }
 
     private void Refresh()

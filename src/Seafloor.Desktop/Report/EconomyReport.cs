@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Seafloor.Game.Autoplay;
 using Seafloor.Game.Core;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Desktop.Report;
 
@@ -14,7 +15,8 @@ public static class EconomyReport
 {
     public const float SampleSeconds = 10f;
 
-    public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths);
+    /// <summary>One row; the sites and domes are those of the level being played.</summary>
+    public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths, int level);
 
     /// <summary>Runs the report; returns the process exit code (0: every row written; 1: the files could not be written).</summary>
     public static int Run(string path, float seconds, int seed)
@@ -22,7 +24,7 @@ public static class EconomyReport
         if (string.IsNullOrWhiteSpace(path)) { Console.Error.WriteLine("Seafloor: --report needs a path"); return 2; }
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = 3 * 3600f;
         var sw = Stopwatch.StartNew();
-        var (samples, finished) = Simulate(seconds, seed);
+        var (samples, finished, wins) = Simulate(seconds, seed);
         sw.Stop();
         string csv = path + ".csv", png = path + ".png";
         try
@@ -30,7 +32,7 @@ public static class EconomyReport
             var dir = Path.GetDirectoryName(Path.GetFullPath(csv));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(csv, Csv(samples));
-            ReportPlot.Save(png, samples, finished);
+            ReportPlot.Save(png, samples, finished, wins);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,18 +44,39 @@ public static class EconomyReport
             $"report: {seconds:0} s of game time in {sw.Elapsed.TotalSeconds:0.0} s of wall time; {last.tasksDone} of {TaskTable.Tasks.Length} tasks done, {last.coins} coins, {last.deaths} deaths (bot: {LastActivity}); wrote {csv} and {png}"));
         for (int i = 0; i < finished.Count; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  task {i,2} {TaskTable.NameOf(i),-17} finished at {finished[i] / 60f,6:0.0} min"));
+        for (int i = 0; i < wins.Count; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {i + 1,2} won at {wins[i] / 60f,6:0.0} min"));
+        var (gapFrom, gap) = LongestQuiet(samples);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  on level {last.level} at the end; longest stretch without a new unlock, dome level or level: {gap / 60f:0.0} min (from {gapFrom / 60f:0.0} min)"));
         return 0;
     }
 
-    /// <summary>Plays and samples; the second list holds the game time at which task i finished.</summary>
     /// <summary>What the bot was doing when the run ended.</summary>
     public static string LastActivity { get; private set; } = "";
 
-    public static (List<Sample> samples, List<float> finished) Simulate(float seconds, int seed)
+    /// <summary>The longest time between two samples that show something new (a site, a dome level, a level), up to the end.</summary>
+    public static (float from, float length) LongestQuiet(IReadOnlyList<Sample> samples)
+    {
+        float from = 0f, best = 0f, since = 0f;
+        for (int i = 1; i < samples.Count; i++)
+        {
+            var a = samples[i - 1];
+            var b = samples[i];
+            bool news = b.level != a.level || b.unlockedSites > a.unlockedSites || b.dome1Level > a.dome1Level || b.dome2Level > a.dome2Level;
+            if (news) since = b.time;
+            if (b.time - since > best) { best = b.time - since; from = since; }
+        }
+        return (from, best);
+    }
+
+    /// <summary>Plays and samples; the second list holds the game time at which task i finished, the third when each level was won.</summary>
+    public static (List<Sample> samples, List<float> finished, List<float> wins) Simulate(float seconds, int seed)
     {
         using var s = new AutoplaySession(seed);
         var samples = new List<Sample>();
         var finished = new List<float>();
+        var wins = new List<float>();
         int deaths = 0;
         bool wasDead = false;
         float nextSample = 0f;
@@ -63,6 +86,8 @@ public static class EconomyReport
             float t = s.GameTime;
             int done = s.TasksDone;
             while (finished.Count < done) finished.Add(t);
+            // a win shows as the level reached going up, the moment the success screen picks the next level
+            while (wins.Count < LevelCatalogue.Reached - 1) wins.Add(t);
             var v = s.driver.View;
             bool dead = v.controller != null && v.controller.die;
             if (dead && !wasDead) deaths++;
@@ -75,7 +100,7 @@ public static class EconomyReport
             if (t >= seconds) { LastActivity = s.driver.Current.act + ": " + s.driver.Current.why; break; }
             h.Frame();
         }
-        return (samples, finished);
+        return (samples, finished, wins);
     }
 
     private static Sample Take(AutoplaySession s, float t, int deaths)
@@ -84,15 +109,17 @@ public static class EconomyReport
         var kinds = new int[SceneView.KindCount];
         int bag = 0;
         for (int k = 0; k < kinds.Length; k++) { kinds[k] = save.GetInt(((CollectableTypes)k).ToString(), 0); bag += kinds[k]; }
+        int level = LevelManager.LevelDisplay;
+        string p = LevelCatalogue.Prefix(level);
         int sites = 0;
-        if (save.GetInt("StoneMachineunlocked", 0) != 0) sites++;
-        if (save.GetInt("DiamondMachineunlocked", 0) != 0) sites++;
-        if (save.GetInt("MoneyUnlockunlocked", 0) != 0) sites++;
-        if (save.GetInt("npc1unlocked", 0) != 0) sites++;
-        if (save.GetInt("FishFarmunlockAmount", 1) <= 0) sites++;
-        if (save.GetInt("Gate1curObjects", 1) <= 0) sites++;
-        if (save.GetInt("Dome2Cover", 0) > 0) sites++;
-        return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites, save.GetInt("Dome1UpLevel", 0), save.GetInt("Dome2UpLevel", 0), deaths);
+        if (save.GetInt(p + "StoneMachineunlocked", 0) != 0) sites++;
+        if (save.GetInt(p + "DiamondMachineunlocked", 0) != 0) sites++;
+        if (save.GetInt(p + "MoneyUnlockunlocked", 0) != 0) sites++;
+        if (save.GetInt(p + "npc1unlocked", 0) != 0) sites++;
+        if (save.GetInt(p + "FishFarmunlockAmount", 1) <= 0) sites++;
+        if (save.GetInt(p + "Gate1curObjects", 1) <= 0) sites++;
+        if (save.GetInt(p + "Dome2Cover", 0) > 0) sites++;
+        return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites, save.GetInt(p + "Dome1UpLevel", 0), save.GetInt(p + "Dome2UpLevel", 0), deaths, level);
     }
 
     public static string Csv(IReadOnlyList<Sample> samples)
@@ -100,12 +127,12 @@ public static class EconomyReport
         var b = new StringBuilder();
         b.Append("time_s,coins,bag_total");
         for (int k = 0; k < SceneView.KindCount; k++) b.Append(",bag_").Append((CollectableTypes)k);
-        b.Append(",task_index,unlocked_sites,dome1_level,dome2_level,deaths\n");
+        b.Append(",task_index,unlocked_sites,dome1_level,dome2_level,deaths,level\n");
         foreach (var s in samples)
         {
             b.Append(s.time.ToString("0", CultureInfo.InvariantCulture)).Append(',').Append(s.coins).Append(',').Append(s.bag);
             foreach (var n in s.kinds) b.Append(',').Append(n);
-            b.Append(',').Append(s.tasksDone).Append(',').Append(s.unlockedSites).Append(',').Append(s.dome1Level).Append(',').Append(s.dome2Level).Append(',').Append(s.deaths).Append('\n');
+            b.Append(',').Append(s.tasksDone).Append(',').Append(s.unlockedSites).Append(',').Append(s.dome1Level).Append(',').Append(s.dome2Level).Append(',').Append(s.deaths).Append(',').Append(s.level).Append('\n');
         }
         return b.ToString();
     }

@@ -20,10 +20,9 @@ public abstract class Collider : Component
     internal ShapeData shape;
     internal int shapeVersion = int.MinValue;
     internal bool shapeDirty = true;
-    // bumped by every size edit of any collider, so the world can tell that nothing changed since its last look
-    internal static int s_shapeEdits;
-
-    private protected void ShapeChanged() { shapeDirty = true; s_shapeEdits++; }
+    private protected void ShapeChanged() { shapeDirty = true; world?.QueueShape(this); }
+    // waiting in its world's list of shapes to refresh
+    internal bool queued;
     internal int queryStamp;
     internal CellRange cells;
 

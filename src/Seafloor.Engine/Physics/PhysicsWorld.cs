@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _candidates = new();
+    // colliders whose transform or size changed since the last shape pass: only these are refreshed
+    private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rayCells = new();
     private readonly List<(Collider a, Collider b)> _overlaps = new();
     private readonly List<ContactEvent> _began = new();
@@ -24,8 +26,6 @@ public sealed class PhysicsWorld
     private int _serials;
     private long _stamp;
     private bool _attachDirty = true;
-    private bool _shapesFresh;
-    private int _seenMoves, _seenEdits;
 
     internal PhysicsWorld(GameHost host, float cellSize = 4f)
     {
@@ -66,6 +66,7 @@ public sealed class PhysicsWorld
         if (c.serial == 0) c.serial = ++_serials;
         c.slot = _colliders.Count;
         _colliders.Add(c);
+        (c.transform.shapes ??= new List<Collider>()).Add(c);
         c.shapeDirty = true;
         c.RefreshShape();
         c.body = FindBody(c);
@@ -81,6 +82,9 @@ public sealed class PhysicsWorld
         _colliders[c.slot] = moved;
         moved.slot = c.slot;
         _colliders.RemoveAt(last);
+        c.transform.shapes?.Remove(c);
+        // a stale entry in the queue is skipped; another world may queue it meanwhile
+        c.queued = false;
         _grid.Remove(c);
         // ended without a left call: the collider is gone, not moved away
         _triggers.RemoveAllOf(c);
@@ -142,23 +146,28 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Brings every collider's world shape and cells up to date with its transform.</summary>
+    internal void QueueShape(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        _pending.Add(c);
+    }
+
     private void RefreshShapes()
     {
-        // nothing moved and no size changed since the last pass: every shape is current
-        int moves = Transform.AnyChange, edits = Collider.s_shapeEdits;
-        if (_shapesFresh && moves == _seenMoves && edits == _seenEdits) { RefreshAttachments(); return; }
-        _shapesFresh = true;
-        _seenMoves = moves;
-        _seenEdits = edits;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _pending.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _pending[i];
+            c.queued = false;
+            // switched off since it was queued
+            if (c.world != this) continue;
             bool reparented = c.shapeVersion != c.transform.version;
             if (!c.RefreshShape()) continue;
             _grid.Update(c);
             // a changed transform may mean a new parent, so a new body
             if (reparented && FindBody(c) != c.body) _attachDirty = true;
         }
+        _pending.Clear();
         RefreshAttachments();
     }
 

@@ -9,10 +9,26 @@ public sealed class RenderList
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<TextLabel> Labels => _labels;
 
-    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void Add(TextLabel l) { if (!_labels.Contains(l)) _labels.Add(l); }
-    internal void Remove(TextLabel l) => _labels.Remove(l);
+    internal void Add(MeshRenderer r) { if (!Contains(_renderers, r)) _renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => RemoveFromEnd(_renderers, r);
+    internal void Add(TextLabel l) { if (!Contains(_labels, l)) _labels.Add(l); }
+    internal void Remove(TextLabel l) => RemoveFromEnd(_labels, l);
+
+    // flights come and go every few frames and sit at the end: look there first, by reference, keeping the order
+    private static bool Contains<T>(List<T> list, T item) where T : class => IndexFromEnd(list, item) >= 0;
+
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexFromEnd(list, item);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    private static int IndexFromEnd<T>(List<T> list, T item) where T : class
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = span.Length - 1; i >= 0; i--) if (ReferenceEquals(span[i], item)) return i;
+        return -1;
+    }
 
     public static RenderList Of(GameHost host)
     {

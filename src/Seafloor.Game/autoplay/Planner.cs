@@ -15,7 +15,6 @@ namespace Seafloor.Game.Autoplay;
 public sealed class Planner
 {
     private static readonly int Kinds = SceneView.KindCount;
-    private static readonly string[] UpgradeOrder = { "Bag", "Life", "Speed", "Tools" };
 
     private readonly SceneView _v;
     private readonly int[] _need = new int[Kinds];
@@ -87,7 +86,9 @@ public sealed class Planner
         _now = now;
         var v = _v;
         v.Refresh();
+        if (_planGeneration != v.Generation) NewScene(v.Generation);
         if (v.HomeShown && v.playButton != null) return Intent.Press(v.playButton, "play");
+        if (v.SuccessShown) return Intent.Press(v.continueButton!, "on to the next level");
         if (!v.HasPlayer || !v.Playing) return Intent.Wait("not playing");
         ReadTask();
         if (v.Dead) return Intent.Wait("respawning");
@@ -102,6 +103,20 @@ public sealed class Planner
         WatchProgress();
         if (now < _recoverUntil) return Remember(Recover());
         return Remember(Plan());
+    }
+
+    private int _planGeneration = -1;
+
+    /// <summary>A new scene (the next level): what the bot held on to belonged to the old one.</summary>
+    private void NewScene(int generation)
+    {
+        _planGeneration = generation;
+        task = -1;
+        _harvest = null;
+        _stallSite = null;
+        _retreating = false;
+        _shopDone = false;
+        _bounceUntil = _recoverUntil = -1f;
     }
 
     // ---------- getting unstuck ----------
@@ -141,6 +156,7 @@ public sealed class Planner
 
     private Intent Remember(Intent i)
     {
+        Account(i);
         lastWhy = i.why;
         return i;
     }
@@ -246,7 +262,7 @@ public sealed class Planner
             case "drop1":
             case "point1":
             case "point2":
-            case "expand1": return v.dome1 != null ? Deliver(v.dome1, v.dome1.sceneObject, true, "grow the dome") : Economy();
+            case "expand1": return v.dome1 != null && !v.dome1.maxed ? Deliver(v.dome1, v.dome1.sceneObject, true, "grow the dome") : Economy();
             case "machine1": return v.stoneMachine != null && !v.stoneMachine.unlocked ? Deliver(v.stoneMachine, v.stoneMachine.sceneObject, true, "unlock the stone machine") : Economy();
             case "machine2": return v.stoneMachine != null ? Collect(v.stoneMachine.sceneObject, "collect stone") : Economy();
             case "moneymachine1": return v.moneyUnlock != null && !v.moneyUnlock.unlocked && v.moneyPad != null ? Deliver(v.moneyUnlock, v.moneyPad, true, "unlock the money machine") : Economy();
@@ -255,21 +271,162 @@ public sealed class Planner
             case "npc1": return v.helper != null && !v.helper.unlocked ? Deliver(v.helper, v.helper.sceneObject, true, "hire the helper") : Economy();
             case "fishmachine1": return v.fishFarm != null && !v.fishFarm.unlocked ? Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm") : Economy();
             case "diamachine1": return v.diamondMachine != null && !v.diamondMachine.unlocked ? Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine") : Economy();
-            case "expand2": return v.dome2 != null ? Deliver(v.dome2, v.dome2.sceneObject, true, "build the second dome") : Economy();
+            case "expand2": return v.dome2 != null && !v.dome2.maxed ? Deliver(v.dome2, v.dome2.sceneObject, true, "build the second dome") : Economy();
             default: return Economy();
         }
     }
 
-    /// <summary>Once the tasks run out (or wait on something): keep the helper fed, grow the domes, earn and spend.</summary>
+    /// <summary>
+    /// Once the tasks run out (or on a floor without them): keep the helper fed, spend coins where they lift the
+    /// slowest part of the loop, open what is still locked in the order the first floor teaches, grow every dome to
+    /// its top, and earn.
+    /// </summary>
     private Intent Economy()
     {
         var v = _v;
         if (v.helper != null && v.helper.unlocked && v.helper.isHungry) return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
-        if (ShopWorthIt()) return GoShop("spend coins");
-        if (v.dome1 != null && !v.dome1.maxed && v.dome1.canCollect) return Deliver(v.dome1, v.dome1.sceneObject, true, "grow the first dome");
-        if (v.dome2 != null && !v.dome2.maxed && v.dome2.canCollect && (v.gate == null || v.gate.open)) return Deliver(v.dome2, v.dome2.sceneObject, true, "grow the second dome");
-        if (v.stoneMachine != null && v.stoneMachine.unlocked && v.Coins >= v.stoneMachine.price + 250) return UpgradeMachine(v.stoneMachine.sceneObject, "upgrade the stone machine");
+        if (BestBuy(out var site, out _, out bool affordable) && affordable)
+            return site == null ? GoShop("spend coins") : UpgradeSite(site);
+        var open = OpenNext();
+        if (open.HasValue) return open.Value;
+        var dome = NextDome();
+        if (dome != null) return Deliver(dome, dome.sceneObject, true, dome == v.dome1 ? "grow the first dome" : "grow the second dome");
         return Grind("nothing else to do");
+    }
+
+    private bool GateOpen => _v.gate == null || _v.gate.open;
+
+    /// <summary>The next locked site, in the order the tutorial of the first floor opens them.</summary>
+    private Intent? OpenNext()
+    {
+        var v = _v;
+        if (v.stoneMachine != null && !v.stoneMachine.unlocked) return Deliver(v.stoneMachine, v.stoneMachine.sceneObject, true, "unlock the stone machine");
+        if (v.moneyUnlock != null && !v.moneyUnlock.unlocked && v.moneyPad != null) return Deliver(v.moneyUnlock, v.moneyPad, true, "unlock the money machine");
+        if (v.gate != null && !v.gate.open) return Deliver(v.gate, v.gate.sceneObject, false, "open the gate");
+        if (v.helper != null && !v.helper.unlocked) return Deliver(v.helper, v.helper.sceneObject, true, "hire the helper");
+        if (v.fishFarm != null && !v.fishFarm.unlocked) return Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm");
+        if (v.diamondMachine != null && !v.diamondMachine.unlocked && GateOpen) return Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine");
+        return null;
+    }
+
+    /// <summary>A dome still below its top that takes deliveries now: the one with the smaller gap first.</summary>
+    private World.CenterPoint? NextDome()
+    {
+        var v = _v;
+        World.CenterPoint? best = null;
+        int bestGap = int.MaxValue;
+        Consider(v.dome1, true);
+        Consider(v.dome2, GateOpen);
+        return best;
+
+        void Consider(World.CenterPoint? d, bool reachable)
+        {
+            if (d == null || d.maxed || !reachable) return;
+            int gap = 0;
+            foreach (var n in d.allNeeds) gap += Math.Max(0, n.curCollection);
+            if (!d.canCollect || d.incCover || gap >= bestGap) return;
+            // a dome out of the air's reach waits until the nearer one has grown (or life has)
+            Reach(d.sceneObject, out var at, out _);
+            if (!Affordable(at, 3f)) { _airBlocked = true; return; }
+            bestGap = gap;
+            best = d;
+        }
+    }
+
+    // ---------- what to buy ----------
+
+    // seconds (decaying) the loop spent on each part: walking, harvesting, waiting on air, a full bag
+    private float _walkTime, _harvestTime, _airTime, _fullTime;
+    private float _lastDecide = -1f;
+    // set while deciding: the air kept the bot from a target, or a site asks for more than the bag holds
+    private bool _airBlocked, _bagBlocked;
+    private const float PartHalfLife = 600f;
+
+    /// <summary>Counts the time since the last decision to the part of the loop the last intent served.</summary>
+    private void Account(Intent i)
+    {
+        float dt = _lastDecide < 0f ? 0f : Math.Clamp(_now - _lastDecide, 0f, 1f);
+        _lastDecide = _now;
+        if (dt <= 0f) return;
+        float keep = MathF.Pow(0.5f, dt / PartHalfLife);
+        _walkTime *= keep; _harvestTime *= keep; _airTime *= keep; _fullTime *= keep;
+        var why = i.why;
+        bool air = _airBlocked, bag = _bagBlocked;
+        _airBlocked = _bagBlocked = false;
+        if (air || why.StartsWith("back to the air", StringComparison.Ordinal) || why.StartsWith("fill up on air", StringComparison.Ordinal)) _airTime += dt;
+        else if (bag || why.StartsWith("bag full", StringComparison.Ordinal) || why.StartsWith("make room", StringComparison.Ordinal)) _fullTime += dt;
+        else if (i.act == Act.Walk) _walkTime += dt;
+        else if (i.act == Act.Stand && _harvest != null) _harvestTime += dt;
+    }
+
+    /// <summary>How much a shop row would lift the slowest part of the loop: the share of time that part takes.</summary>
+    private float Lift(string row)
+    {
+        float total = _walkTime + _harvestTime + _airTime + _fullTime;
+        float share = row switch
+        {
+            "Speed" => _walkTime,
+            "Tools" => _harvestTime,
+            "Life" => _airTime,
+            "Bag" => _fullTime,
+            _ => 0f,
+        };
+        // a small floor keeps every row in view before the loop has been watched for long
+        return (total > 0f ? share / total : 0.25f) + 0.05f;
+    }
+
+    /// <summary>
+    /// The purchase that lifts the most per coin: a shop row by the share of the loop it speeds up, or a machine or
+    /// the helper (null site: the shop). Affordable when the coins cover it and the reserve the tasks keep.
+    /// </summary>
+    private bool BestBuy(out SceneObject? site, out int price, out bool affordable)
+    {
+        var v = _v;
+        _buySite = null;
+        _buyPrice = int.MaxValue;
+        _buyScore = 0f;
+        if (CheapestWanted(out var row, out int rowPrice)) { _buyPrice = rowPrice; _buyScore = Lift(row!.name) / rowPrice; }
+        // a machine's room and a helper's fuel are worth about half the slowest part of the diver's own loop
+        ConsiderSite(v.stoneMachine?.unlocked == true ? v.stoneMachine.sceneObject : null, v.stoneMachine?.price ?? 0, 0.5f);
+        ConsiderSite(v.diamondMachine?.unlocked == true && GateOpen ? v.diamondMachine.sceneObject : null, v.diamondMachine?.price ?? 0, 0.3f);
+        ConsiderSite(v.fishFarm?.unlocked == true && GateOpen ? v.fishFarm.sceneObject : null, v.fishFarm?.price ?? 0, 0.3f);
+        ConsiderSite(v.helper?.unlocked == true ? v.helper.sceneObject : null, v.helper?.price ?? 0, 0.4f);
+        site = _buySite;
+        price = _buyPrice;
+        affordable = price != int.MaxValue && v.Coins >= price + CoinReserve();
+        return price != int.MaxValue;
+    }
+
+    private SceneObject? _buySite;
+    private int _buyPrice;
+    private float _buyScore;
+
+    private void ConsiderSite(SceneObject? o, int p, float lift)
+    {
+        if (o == null || p <= 0 || UpgradeButton(o) == null) return;
+        float score = lift / p;
+        if (score > _buyScore) { _buyScore = score; _buyPrice = p; _buySite = o; }
+    }
+
+    /// <summary>The world button that upgrades a machine (beside it) or a helper (beside its pile), while shown.</summary>
+    private Transform? UpgradeButton(SceneObject site)
+    {
+        var v = _v;
+        var under = v.helper != null && site == v.helper.sceneObject ? v.helperPile : site;
+        var b = under?.GetComponentInChildren<Sites.MachinUpgradeButton>(true);
+        return b != null && b.sceneObject.ActiveInHierarchy ? b.transform : null;
+    }
+
+    private Intent UpgradeSite(SceneObject site)
+    {
+        var v = _v;
+        var button = UpgradeButton(site);
+        if (button == null) return Grind("no upgrade button");
+        var at = v.helper != null && site == v.helper.sceneObject && v.helperPile != null ? v.helperPile : site;
+        Reach(at, out var c, out float r);
+        if (MustRefill(c, 2f)) return Intent.Stand("fill up on air first");
+        if (Surface(v.PlayerPos, c) > r + 2f) return Intent.Walk(c, r + 2f, Join("upgrade ", site.name));
+        return Intent.Tap(button.position, Join("upgrade ", site.name));
     }
 
     // ---------- gathering ----------
@@ -288,7 +445,7 @@ public sealed class Planner
                 var h = v.harvestables[i];
                 if (h.collectableTypes != kind || !Whole(h)) continue;
                 var p = h.transform.position;
-                if (!Affordable(p, 4f)) continue;
+                if (!Affordable(p, 4f)) { _airBlocked = true; continue; }
                 float d = Vector3.Distance(pos, p);
                 if (d < best) { best = d; _harvest = h; }
             }
@@ -324,10 +481,13 @@ public sealed class Planner
         if (sum <= 0)
         {
             if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
+            // everything delivered but the ring not grown yet: it grows while the diver stands still inside
+            if (site is World.CenterPoint done && !done.maxed && done.canCollect) return StandAt(site, at, 0, true, Join("let it grow: ", why));
             return site == v.moneyMachine ? Intent.Stand(Join("site complete: ", why)) : Grind(Join("site busy: ", why));
         }
         Reach(at, out var siteCentre, out _);
-        if (!Affordable(siteCentre, 3f)) return Grind(Join("too far for the air I have: ", why));
+        if (!Affordable(siteCentre, 3f)) { _airBlocked = true; return Grind(Join("too far for the air I have: ", why)); }
+        if (sum > v.BagCapacity) _bagBlocked = true;
         int cap = v.BagCapacity;
         int reserveOther = 0;
         // the money machine takes recipe after recipe: carry as many as fit
@@ -429,7 +589,8 @@ public sealed class Planner
     private Intent Grind(string why)
     {
         var v = _v;
-        if (ShopWorthIt()) return GoShop(Join("spend coins: ", why));
+        if (BestBuy(out var site, out _, out bool affordable) && affordable)
+            return site == null ? GoShop(Join("spend coins: ", why)) : UpgradeSite(site);
         if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
         _grinding = true;
         return Harvest(CollectableTypes.Wood, Join("wood to sell: ", why));
@@ -474,19 +635,19 @@ public sealed class Planner
         return Deliver(m, m.sceneObject, true, "feed the money machine");
     }
 
-    private Intent UpgradeMachine(SceneObject machine, string why)
-    {
-        var v = _v;
-        var button = machine.transform.Find(Join(machine.name, "Upgrade"));
-        if (button == null || !button.sceneObject.ActiveInHierarchy) return Harvest(CollectableTypes.Wood, why);
-        Reach(machine, out var c, out float r);
-        if (Surface(v.PlayerPos, c) > r + 2f) return Intent.Walk(c, r + 2f, why);
-        return Intent.Tap(button.position, why);
-    }
-
     // ---------- the shop ----------
 
-    private SellUpgrade? Sell => _sell ??= UiManager.Instance?.sceneObject.GetComponent<SellUpgrade>() ?? _v.Host.Scene.FindComponent<SellUpgrade>();
+    private int _sellGeneration = -1;
+
+    // found again in each scene: the next level's shop is a new one
+    private SellUpgrade? Sell
+    {
+        get
+        {
+            if (_sellGeneration != _v.Generation) { _sell = null; _sellGeneration = _v.Generation; }
+            return _sell ??= UiManager.Instance?.sceneObject.GetComponent<SellUpgrade>() ?? _v.Host.Scene.FindComponent<SellUpgrade>();
+        }
+    }
 
     private Intent GoShop(string why)
     {
@@ -505,8 +666,6 @@ public sealed class Planner
         return Intent.Walk(c, MathF.Min(r, 0.8f), why);
     }
 
-    private bool ShopWorthIt() => CheapestWanted(out _, out int price) && _v.Coins >= price + CoinReserve();
-
     private int CoinReserve() => !Recovering && task >= 0 && task <= 10 ? 60 : 0;
 
     private Intent AtShop()
@@ -522,7 +681,8 @@ public sealed class Planner
             var buy = row!.priceTxt?.transform.parent?.Find("BuyButton");
             if (buy != null) { _shopDone = true; return Intent.Press(buy.sceneObject, Join("buy ", row.name)); }
         }
-        if (!mustBuy && sell != null)
+        // nothing to buy: sell what is spare, even when the visit was meant for buying (a stuck bot needs the coins)
+        if (sell != null && name != "shop2")
         {
             int kind = SellableKind();
             if (kind >= 0)
@@ -538,21 +698,22 @@ public sealed class Planner
         return Close(v.shopPanel!, "close the shop");
     }
 
+    /// <summary>The shop row that lifts the slowest part of the loop the most per coin.</summary>
     private bool CheapestWanted(out UpgradeData? row, out int price)
     {
         row = null;
         price = int.MaxValue;
         var sell = Sell;
         if (sell == null) return false;
-        for (int o = 0; o < UpgradeOrder.Length; o++)
+        float best = 0f;
+        for (int i = 0; i < sell.allUpgrades.Length; i++)
         {
-            for (int i = 0; i < sell.allUpgrades.Length; i++)
-            {
-                var u = sell.allUpgrades[i];
-                if (u.name != UpgradeOrder[o] || u.priceTxt == null) continue;
-                int p = SceneView.ParseLeadingInt(u.priceTxt.text, int.MaxValue);
-                if (p < price) { price = p; row = u; }
-            }
+            var u = sell.allUpgrades[i];
+            if (u.priceTxt == null) continue;
+            int p = SceneView.ParseLeadingInt(u.priceTxt.text, int.MaxValue);
+            if (p <= 0 || p == int.MaxValue) continue;
+            float score = Lift(u.name) / p;
+            if (score > best) { best = score; price = p; row = u; }
         }
         return row != null;
     }

@@ -32,6 +32,7 @@ public sealed class SceneView
     public Text? bagTxt;
     public readonly Text?[] kindTxt = new Text?[KindCount];
     public SceneObject? playButton;
+    public SceneObject? continueButton;
     public SceneObject? shopPanel;
     public SceneObject? sellPage;
     public SceneObject? bagPanel;
@@ -48,12 +49,18 @@ public sealed class SceneView
     public CollectMoney? collectMoney;
     public GateBreak? gate;
     public HelperMain? helper;
+    public SceneObject? helperPile;
+    /// <summary>The start of the names of the level's sites ("" on the first floor).</summary>
+    public string sitePrefix = "";
     public SceneObject? wallRing;
     public readonly List<ShellMain> shells = new();
     public readonly List<TakeDamage> harvestables = new();
     private readonly List<SceneObject> _scratch = new();
 
     public SceneView(GameHost host) => _host = host;
+
+    /// <summary>Goes up each time the things are found again (a scene loaded): what was held from before is gone.</summary>
+    public int Generation { get; private set; }
 
     public GameHost Host => _host;
 
@@ -64,6 +71,7 @@ public sealed class SceneView
         if (scene == _scene && _sceneVersion == scene.buildIndex && player != null && !player.IsRemoved) return;
         _scene = scene;
         _sceneVersion = scene.buildIndex;
+        Generation++;
         player = scene.FindWithTag("Player");
         controller = player?.GetComponent<FirstPersonController>();
         coverage = player?.GetComponent<CheckCoverage>() ?? scene.FindComponent<CheckCoverage>();
@@ -75,30 +83,33 @@ public sealed class SceneView
         bagTxt = scene.Find("BagTxt")?.GetComponent<Text>();
         for (int k = 0; k < KindCount; k++) kindTxt[k] = scene.Find(Kinds.All[k].BadgeLabel)?.GetComponent<Text>();
         playButton = scene.Find("PlayButton");
+        continueButton = scene.Find("NextButton");
         shopPanel = scene.Find("ShopPanel");
         sellPage = scene.Find("SellPage");
         bagPanel = scene.Find("BagPanel");
         machinePanel = scene.Find("MachineUpgradeUi");
 
-        shop = scene.Find("Shop");
+        var p = sitePrefix = Shell.LevelCatalogue.Prefix(Shell.LevelManager.LevelDisplay);
+        shop = scene.Find(p + "Shop");
         shopTrigger = shop == null ? null : TriggerOf(shop);
-        dome1 = scene.Find("Dome1")?.GetComponent<CenterPoint>();
-        dome2 = scene.Find("Dome2")?.GetComponent<CenterPoint>();
-        stoneMachine = scene.Find("StoneMachine")?.GetComponent<CarvingMachine>();
-        diamondMachine = scene.Find("DiamondMachine")?.GetComponent<CarvingMachine>();
-        fishFarm = scene.Find("FishFarm")?.GetComponent<FishingMachine>();
-        var unlock = scene.Find("MoneyUnlock");
+        dome1 = scene.Find(p + "Dome1")?.GetComponent<CenterPoint>();
+        dome2 = scene.Find(p + "Dome2")?.GetComponent<CenterPoint>();
+        stoneMachine = scene.Find(p + "StoneMachine")?.GetComponent<CarvingMachine>();
+        diamondMachine = scene.Find(p + "DiamondMachine")?.GetComponent<CarvingMachine>();
+        fishFarm = scene.Find(p + "FishFarm")?.GetComponent<FishingMachine>();
+        var unlock = scene.Find(p + "MoneyUnlock");
         moneyUnlock = unlock?.GetComponent<MoneyMachineUnlock>();
         moneyPad = unlock?.transform.Find("Pad")?.sceneObject ?? unlock;
-        moneyMachine = scene.Find("MoneyMachine")?.GetComponent<MoneyMachine>();
+        moneyMachine = scene.Find(p + "MoneyMachine")?.GetComponent<MoneyMachine>();
         collectMoney = scene.FindComponent<CollectMoney>();
-        gate = scene.Find("Gate1")?.GetComponent<GateBreak>() ?? scene.FindComponent<GateBreak>();
+        gate = scene.Find(p + "Gate1")?.GetComponent<GateBreak>() ?? scene.FindComponent<GateBreak>();
         wallRing = scene.Find("WallRing");
-        helper = scene.Find("npc1")?.GetComponent<HelperMain>() ?? scene.FindComponent<HelperMain>();
+        helper = scene.Find(p + "npc1")?.GetComponent<HelperMain>() ?? scene.FindComponent<HelperMain>();
+        helperPile = scene.Find(p + "WoodPile");
         shells.Clear();
         for (int i = 1; i <= 8; i++)
         {
-            var s = scene.Find("Shell" + i)?.GetComponent<ShellMain>();
+            var s = scene.Find(p + "Shell" + i)?.GetComponent<ShellMain>();
             if (s != null) shells.Add(s);
         }
         harvestables.Clear();
@@ -135,6 +146,7 @@ public sealed class SceneView
     public bool HasPlayer => player != null && controller != null;
     public Vector3 PlayerPos => player!.transform.position;
     public bool Playing => UiManager.IsPlaying;
+    public bool SuccessShown => continueButton != null && continueButton.ActiveInHierarchy && (continueButton.GetComponent<Button>()?.interactable ?? false);
     public bool HomeShown => playButton != null && playButton.ActiveInHierarchy;
     public bool ShopOpen => shopPanel != null && shopPanel.ActiveInHierarchy;
     public bool SellPageShown => sellPage != null && sellPage.ActiveInHierarchy;

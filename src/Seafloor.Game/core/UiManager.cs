@@ -148,15 +148,38 @@ public sealed class UiManager : Component
 
     public void HomeScreenLoad() => Host.Scenes.LoadScene(0);
 
+    /// <summary>The success screen of a win the save still owes the reward of, without playing or reporting it again.</summary>
+    public void ShowOwedWin()
+    {
+        stGame = GameState.Win;
+        win.Invoke();
+    }
+
     public void IncrementLevel(int d)
     {
         int total = TotalLevels;
         if (total > 1)
         {
+            // index d is the level after displayed level d while the catalogue has it (d < total, not total - 1:
+            // the last level must be reachable); past the end a random other floor, remembered for going back
+            int index = d >= 0 && d < total ? d : Extensions.RandomNum(0, total);
+            int reached = LevelCatalogue.Reached;
             LevelManager.LevelDisplay = d + 1;
-            LevelManager.LevelIndex = d >= 0 && d < total - 1 ? d : Extensions.RandomNum(0, total);
+            LevelManager.LevelIndex = index;
+            Host.Save.SetInt(LevelCatalogue.FloorKey(d + 1), index);
+            LevelCatalogue.Reached = Math.Max(reached, d + 1);
         }
         Host.Save.SetInt("Tries", 0);
+    }
+
+    /// <summary>Back to a level reached before (or on to the furthest): its floor and number, then the scene again.</summary>
+    public void GoToLevel(int display)
+    {
+        if (display < 1 || display > LevelCatalogue.Reached) return;
+        LevelManager.LevelIndex = LevelCatalogue.FloorOf(display);
+        LevelManager.LevelDisplay = display;
+        Host.Save.SetInt("Tries", 0);
+        Host.Scenes.LoadScene(0);
     }
 
     public void SetLevel(Text txtLvl)

@@ -22,11 +22,8 @@ public static class CoreContent
         look.fog = true;
         look.fogStartDistance = 26f;
         look.fogEndDistance = 30f;
-        look.fogColor = Color.FromBytes(10, 60, 90);
-        look.skyColor = Color.FromBytes(10, 60, 90);
-        // soft blue ambient, but a warm sun so sand stays sand and rocks stay grey
-        look.ambientLight = new Color(0.40f, 0.47f, 0.56f);
-        look.lightColor = new Color(1f, 0.96f, 0.88f);
+        // the water and the light are the level's floor's own
+        EnvironmentRenderSettings.Of(ctx.level.floor.look).SetMats(look);
 
         var managers = scene.Create("Managers");
         ctx.managers = managers;

@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Shell;
 using Seafloor.Game.Ui;
 
 namespace Seafloor.Game.Scenes;
@@ -11,7 +12,7 @@ public static class GameSceneBuilder
     /// <summary>The game scene with more content of the caller's (a bigger world), added before the last wiring.</summary>
     public static void Build(Scene scene, Action<GameSceneContext>? more)
     {
-        var ctx = new GameSceneContext(scene);
+        var ctx = new GameSceneContext(scene) { level = LevelCatalogue.Current() };
         CoreContent.Build(ctx);
         PlanetContent.Build(ctx);
         PlayerContent.Build(ctx);
@@ -21,10 +22,12 @@ public static class GameSceneBuilder
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
-        TutorialContent.Build(ctx);
+        // the task list and its places belong to level 1
+        if (ctx.level.IncludesTutorial) TutorialContent.Build(ctx);
         AwayContent.Build(ctx);
         KeysContent.Build(ctx);
         more?.Invoke(ctx);
         CoreContent.Wire(ctx);
+        FloorContent.Apply(ctx);
     }
 }

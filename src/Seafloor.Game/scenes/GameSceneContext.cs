@@ -15,6 +15,9 @@ public sealed class GameSceneContext
     public readonly Scene scene;
     public GameSceneContext(Scene scene) { this.scene = scene; }
 
+    /// <summary>The level the scene is built for: its floor, and how its sites are named and scaled.</summary>
+    public LevelPlan level = LevelPlan.First;
+
     public SceneObject managers = null!;
     public GameManager gameManager = null!;
     public AudioManager audioManager = null!;

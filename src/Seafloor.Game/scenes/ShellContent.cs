@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -25,13 +26,12 @@ public static class ShellContent
         // for a game scene loaded on its own (tests, tools); through scene 0 the kept manager stays the one
         root.AddComponent<GameAnalyticsManager>();
 
-        var levels = BuildLevels(scene, root);
 
         var loading = UiKit.Canvas(scene, "LoadingCover", 90, root.transform);
         UiKit.Fill(scene, "Cover", loading.transform, UiPalette.Teal, blocksPointer: true);
         ui.allCanvas.loading = loading.sceneObject;
 
-        var settings = BuildSettings(scene, root);
+        var settings = BuildSettings(scene, root, ui);
         var pause = BuildPause(scene, root, settings);
         var esc = root.AddComponent<EscapeKey>();
         esc.settings = settings.sceneObject;
@@ -39,6 +39,8 @@ public static class ShellContent
         root.AddComponent<MenuKeys>();
         var home = BuildHome(scene, root, ui, settings);
         var success = BuildSuccess(scene, root, ui);
+        var levels = BuildLevels(ctx, root, success);
+        if (ctx.playArea is not null) ctx.playArea.coinAnims.Add(BuildCoinBurst(scene, root));
         var gameOver = BuildGameOver(scene, root, ui);
         ui.allCanvas.home = home;
         ui.allCanvas.success = success;
@@ -61,25 +63,37 @@ public static class ShellContent
         ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
         ui.beforePlay.AddListener(() => home.sceneObject.SetActive(false));
         ui.play.AddListener(() => playObj?.SetActive(true));
-        ui.win.AddListener(() => { playObj?.SetActive(false); success.sceneObject.SetActive(true); });
+        ui.win.AddListener(() => { playObj?.SetActive(false); home.sceneObject.SetActive(false); success.sceneObject.SetActive(true); });
         ui.fail.AddListener(() => { playObj?.SetActive(false); gameOver.sceneObject.SetActive(true); });
 
         // last in the shell's part, so the managers and screens before it exist when the level is shown
         scene.Create("LevelStart", root.transform).AddComponent<LevelStarter>().levels = levels;
     }
 
-    private static LevelManager BuildLevels(Scene scene, SceneObject root)
+    /// <summary>One hidden level object per sea floor of the catalogue; the level start shows the saved one.</summary>
+    private static LevelManager BuildLevels(GameSceneContext ctx, SceneObject root, SuccessCanvas success)
     {
+        var scene = ctx.scene;
         var obj = scene.Create("Levels", root.transform);
         var manager = obj.AddComponent<LevelManager>();
-        var levelObj = scene.Create("Level", obj.transform);
-        var level = levelObj.AddComponent<LevelProperties>();
-        level.passFail = levelObj.AddComponent<LevelPassFail>();
-        level.parameters = new LevelParameters();
-        // no sky of its own: the world keeps its underwater fog and light
-        level.environmentRenderSettings = new EnvironmentRenderSettings();
-        levelObj.SetActive(false);
-        manager.AllLevelPrefabs = new[] { level };
+        var all = new LevelProperties[LevelCatalogue.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var floor = LevelCatalogue.Floors[i];
+            var levelObj = scene.Create("Level", obj.transform);
+            var level = levelObj.AddComponent<LevelProperties>();
+            level.includesTutorial = floor.includesTutorial;
+            level.passFail = levelObj.AddComponent<LevelPassFail>();
+            level.parameters = new LevelParameters();
+            level.environmentRenderSettings = EnvironmentRenderSettings.Of(floor.look);
+            var goal = levelObj.AddComponent<LevelGoal>();
+            goal.passFail = level.passFail;
+            goal.success = success;
+            goal.display = ctx.level.display;
+            levelObj.SetActive(false);
+            all[i] = level;
+        }
+        manager.AllLevelPrefabs = all;
         return manager;
     }
 
@@ -102,15 +116,17 @@ public static class ShellContent
         return home;
     }
 
-    private static SettingScreen BuildSettings(Scene scene, SceneObject root)
+    private static SettingScreen BuildSettings(Scene scene, SceneObject root, UiManager ui)
     {
         var canvas = UiKit.Canvas(scene, "SettingsCanvas", 40, root.transform);
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        int reached = LevelCatalogue.Reached;
         // two columns: sound on the left, the screen's size on the right
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
         var p = panel.transform;
+        if (reached > 1) LevelButtons(scene, p, ui, reached);
         UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
         var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(-200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
@@ -130,6 +146,29 @@ public static class ShellContent
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The levels reached, under the screen's size: a finished one to go back to, or the furthest to return to.</summary>
+    private static void LevelButtons(Scene scene, Transform panel, UiManager ui, int reached)
+    {
+        // the last four reached fit the column
+        const int Shown = 4;
+        int first = Math.Max(1, reached - Shown + 1);
+        int n = reached - first + 1;
+        int current = LevelManager.LevelDisplay;
+        UiKit.Label(scene, "LevelsLabel", panel, "Levels", 28f, new Vector2(0.5f, 0f), new Vector2(200, 304), new Vector2(360, 40), bold: true);
+        for (int i = 0; i < n; i++)
+        {
+            int display = first + i;
+            float x = 200f + (i - (n - 1) * 0.5f) * 84f;
+            var b = UiKit.Button(scene, "LevelButton" + display, panel, display.ToString("00", CultureInfo.InvariantCulture),
+                new Vector2(0.5f, 0f), new Vector2(x, 352), new Vector2(72, 72), () => ui.GoToLevel(display), 28f);
+            if (display == current)
+            {
+                b.interactable = false;
+                b.GetComponent<Image>()!.color = UiPalette.Muted;
+            }
+        }
     }
 
     /// <summary>The pause panel, under the settings so that Settings opens over it.</summary>
@@ -180,9 +219,32 @@ public static class ShellContent
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         UiKit.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         success.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
-        success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Next", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.MoveToNextLevel, 36f);
+        success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.ButtonContinue, 36f);
         canvas.sceneObject.SetActive(false);
         return success;
+    }
+
+    /// <summary>Coins that spring out of the success screen's button and fly to the coin counter, above the screens.</summary>
+    private static LegacyAnimation BuildCoinBurst(Scene scene, SceneObject root)
+    {
+        var canvas = UiKit.Canvas(scene, "CoinBurstCanvas", 36, root.transform);
+        canvas.sceneObject.AddComponent<UiRect>().stretch = true;
+        var o = scene.Create("CoinBurst", canvas.transform);
+        var rect = UiKit.Place(o, Vector2.Zero, new Vector2(640, 360), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        var anim = o.AddComponent<LegacyAnimation>();
+        anim.clip = new AnimationClip("coinburst", 1.2f, false);
+        anim.strength = 0f;
+        var burst = o.AddComponent<CoinBurst>();
+        burst.anim = anim;
+        burst.rect = rect;
+        burst.coins = new UiRect[10];
+        for (int i = 0; i < burst.coins.Length; i++)
+        {
+            var c = scene.Create("Coin" + i, o.transform);
+            burst.coins[i] = UiKit.Place(c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+            UiKit.Icon(c, "coin", UiPalette.Accent);
+        }
+        return anim;
     }
 
     private static GameOverCanvas BuildGameOver(Scene scene, SceneObject root, UiManager ui)
@@ -206,4 +268,10 @@ public sealed class LevelStarter : Component
     public LevelManager? levels;
 
     protected override void OnCreate() => levels?.LevelStartCall();
+
+    protected override void OnStart()
+    {
+        // a quit on the success screen: the win and its coins are still owed
+        if (LevelWin.Pending) UiManager.Instance?.ShowOwedWin();
+    }
 }

@@ -26,6 +26,19 @@ public sealed class EnvironmentRenderSettings
     public Material? skyBox;
     public AmbientMode ambianceMode = AmbientMode.Flat;
     public Color ambianceColor = Color.White;
+    /// <summary>The water's colour and the light from above, when the level has its own.</summary>
+    public Color? fogColor;
+    public Color? lightColor;
+
+    /// <summary>A sea floor's water and light: the sky is the fog's colour, as deep water has no sky.</summary>
+    public static EnvironmentRenderSettings Of(Shell.FloorLook look) => new()
+    {
+        skyBox = new Material("Water", look.fog),
+        ambianceMode = AmbientMode.Flat,
+        ambianceColor = look.ambient,
+        fogColor = look.fog,
+        lightColor = look.light,
+    };
 
     public void SetMats(RenderSettings settings)
     {
@@ -33,6 +46,8 @@ public sealed class EnvironmentRenderSettings
         settings.skyColor = skyBox.color;
         settings.ambientMode = ambianceMode;
         settings.ambientLight = ambianceColor;
+        if (fogColor.HasValue) settings.fogColor = fogColor.Value;
+        if (lightColor.HasValue) settings.lightColor = lightColor.Value;
     }
 }
 

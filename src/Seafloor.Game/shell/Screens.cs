@@ -119,16 +119,32 @@ public sealed class SuccessCanvas : Component
     protected override void OnEnable()
     {
         animPlayerWin?.SetWinAnimation();
+        int owed = LevelWin.Level;
+        if (owed > 0) finalCoins = LevelWin.Reward;
         if (countAdding != null)
         {
             countAdding.text = finalCoins.ToString(CultureInfo.InvariantCulture);
-            UiManager.Instance?.IncrementLevel(LevelManager.LevelDisplay);
+            // shown again after a restart: the next level may have been chosen already
+            if (owed == 0 || LevelManager.LevelDisplay == owed) UiManager.Instance?.IncrementLevel(LevelManager.LevelDisplay);
         }
         AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.lvlComplete);
         celebrationParticle?.Play();
     }
 
-    public void MoveToNextLevel()
+    public void MoveToNextLevel() => Leave(0.02f);
+
+    /// <summary>Continue: the reward bursts out of the button, and the next level loads once the coins have flown.</summary>
+    public void ButtonContinue()
+    {
+        if (originalBtn != null && !originalBtn.interactable) return;
+        var rect = originalBtn?.GetComponent<UiRect>();
+        if (rect != null) SetValuesOriginal(rect);
+        else LevelWin.Pay(finalCoins);
+        var play = UiManager.Instance?.allCanvas.playArea;
+        Leave(play != null && play.coinAnims.Count > 0 ? MathF.Max(0.02f, play.coinAnims[0].clip.length) : 0.02f);
+    }
+
+    private void Leave(float delay)
     {
         if (originalBtn != null)
         {
@@ -138,12 +154,13 @@ public sealed class SuccessCanvas : Component
         }
         var ui = UiManager.Instance;
         if (ui == null) return;
-        Extensions.Wait(ui, 0.02f, ui.HomeScreenLoad);
+        // the wait belongs to the manager, so hiding this screen does not cancel it
+        Extensions.Wait(ui, delay, ui.HomeScreenLoad);
     }
 
     public void SetValuesOriginal(UiRect thisRectTransform)
     {
-        Extensions.ScoreAdder(finalCoins);
+        LevelWin.Pay(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
         // the burst starts where it was given
         if (play != null) Extensions.PlayRealAnim(play.coinAnims, thisRectTransform, PlaneDistance, CameraBrain.Main(Host));

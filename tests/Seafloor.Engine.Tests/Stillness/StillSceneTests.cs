@@ -61,6 +61,53 @@ public sealed class StillSceneTests
         Assert.True(Vector3.Distance(parent.transform.TransformPoint(new Vector3(0, 1, 0)), child.transform.position) < 1e-5f);
     }
 
+    public enum ShapeChange { OwnMove, ParentMove, GrandparentTurn, SizeEdit, MovedWhileOff, Reparented }
+
+    [Theory]
+    [InlineData(ShapeChange.OwnMove)]
+    [InlineData(ShapeChange.ParentMove)]
+    [InlineData(ShapeChange.GrandparentTurn)]
+    [InlineData(ShapeChange.SizeEdit)]
+    [InlineData(ShapeChange.MovedWhileOff)]
+    [InlineData(ShapeChange.Reparented)]
+    public void A_ray_finds_a_still_collider_where_it_is_after_any_change_of_its_pose_or_size(ShapeChange change)
+    {
+        using var h = PhysicsScene.Make(out _);
+        var top = h.Scene.Create("Top");
+        var mid = h.Scene.Create("Mid", top.transform);
+        var box = h.Box("Box", new Vector3(0, 0, 10), new Vector3(1f));
+        box.transform.SetParent(mid.transform, true);
+        var other = h.Scene.Create("Other");
+        other.transform.position = new Vector3(0, 0, 40);
+        h.RunFrames(20);
+        Assert.True(h.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+
+        switch (change)
+        {
+            case ShapeChange.OwnMove: box.transform.position = new Vector3(0, 0, 20); break;
+            case ShapeChange.ParentMove: mid.transform.position = new Vector3(0, 0, 10); break;
+            case ShapeChange.GrandparentTurn: top.transform.rotation = MathX.Euler(0, 180, 0); break;
+            case ShapeChange.SizeEdit: box.size = new Vector3(1, 1, 5); break;
+            case ShapeChange.MovedWhileOff:
+                box.enabled = false;
+                h.RunFrames(1);
+                box.transform.position = new Vector3(0, 0, 20);
+                h.RunFrames(1);
+                box.enabled = true;
+                break;
+            case ShapeChange.Reparented:
+                box.transform.SetParent(other.transform, false);
+                box.transform.localPosition = new Vector3(0, 0, -20.5f);
+                break;
+        }
+        h.RunFrames(1);
+        bool found = h.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit);
+        if (change == ShapeChange.GrandparentTurn) { Assert.False(found); return; }
+        Assert.True(found);
+        Assert.Equal(change switch { ShapeChange.SizeEdit => 7.5f, ShapeChange.Reparented => 19f, _ => 19.5f }, hit.distance, 3);
+    }
+
     [Fact]
     public void A_trigger_still_hears_a_body_that_moves_in_after_many_still_steps_and_one_that_grows_into_it()
     {

@@ -1,4 +1,6 @@
+using Seafloor.Engine.Platform;
 using Seafloor.Game.Autoplay;
+using Seafloor.Game.Shell;
 
 namespace Seafloor.Game.Tests.Autoplay;
 
@@ -20,9 +22,10 @@ public sealed class AutoplayEndToEndTests
         Assert.True(s.driver.Active);
     }
 
-    /// <summary>The whole chain, through the gate into the walled area and both domes, well inside the report's three hours.</summary>
+    /// <summary>The whole chain, through the gate into the walled area and both domes, well inside the report's three
+    /// hours; then on, as a player would, to the top of every dome, the win and the next floor's first site.</summary>
     [Fact]
-    public void Fresh_save_plays_every_task_of_the_tutorial()
+    public void Fresh_save_plays_every_task_of_the_tutorial_then_wins_the_floor_and_opens_the_next()
     {
         using var s = new AutoplaySession(seed: 2);
         int n = TaskTable.Tasks.Length;
@@ -35,5 +38,12 @@ public sealed class AutoplayEndToEndTests
         Assert.True(s.Save.GetInt("Dome2Cover", 0) > 0);
         Assert.Equal(0, s.Host.ErrorCount);
         Assert.True(s.driver.Active);
+
+        string next = LevelCatalogue.SiteName("StoneMachine", 2) + "unlocked";
+        bool opened = s.headless.RunUntil(() => s.Save.GetInt(next, 0) == 1, 120 * 60f);
+        Assert.True(opened, $"after {s.GameTime:0} s: level {LevelManager.LevelDisplay}, bot: {s.driver.Current.why}");
+        Assert.Equal((4, 3), (s.Save.GetInt("Dome1Cover", 0), s.Save.GetInt("Dome2Cover", 0)));
+        Assert.Contains(s.headless.Services.analytics.progressions, e => e.status == ProgressionStatus.Complete && e.name == "Level_1");
+        Assert.Equal(0, s.Host.ErrorCount);
     }
 }

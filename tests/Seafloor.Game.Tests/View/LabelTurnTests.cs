@@ -75,4 +75,24 @@ public sealed class LabelTurnTests : IDisposable
         f.Frames(1);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 1), look.myTransform.forward) < 1e-4f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-3f, 2f, 0.5f)]
+    [InlineData(0.2f, -7f, -4f)]
+    [InlineData(-1f, 0f, -1e-3f)]
+    [InlineData(1e-3f, 50f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -2f, 0f)]
+    public void The_quick_facing_turn_is_the_general_look_rotation(float x, float y, float z)
+    {
+        var dir = new Vector3(x, y, z);
+        var quick = lookAt.Facing(dir);
+        var general = Seafloor.Engine.Maths.MathX.LookRotation(dir, Seafloor.Engine.Maths.MathX.Up);
+        Assert.True(MathF.Abs(quick.Length() - 1f) < 1e-5f);
+        // the same rotation, whichever sign each form picks
+        Assert.True(MathF.Abs(Quaternion.Dot(quick, general)) > 1f - 1e-5f, $"{quick} against {general}");
+    }
 }

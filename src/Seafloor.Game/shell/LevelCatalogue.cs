@@ -1,0 +1,107 @@
+using System.Globalization;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+
+namespace Seafloor.Game.Shell;
+
+/// <summary>How a sea floor looks: the sand, the water's fog and the light. The renderer reads these through the
+/// planet's materials and the scene's render settings.</summary>
+public sealed record FloorLook(Color sand, Color sandDark, Color fog, Color ambient, Color light);
+
+/// <summary>One sea floor of the catalogue: its look, the kinds it favours (more of them to harvest) and whether the
+/// tutorial runs on it.</summary>
+public sealed record SeaFloor(string title, FloorLook look, CollectableTypes[] favoured, bool includesTutorial)
+{
+    public bool Favours(CollectableTypes kind) => Array.IndexOf(favoured, kind) >= 0;
+}
+
+/// <summary>
+/// The levels: which sea floor a displayed level plays on, how much its needs and prices grow, and the names (so the
+/// save keys) of its sites. Level 1 keeps the plain names, so a save of the first floor reads as before.
+/// </summary>
+public static class LevelCatalogue
+{
+    /// <summary>Each level asks this share of level 1's needs and prices more than the level before (level 2: 1.75×,
+    /// level 5: 4×). A step that adds rather than multiplies keeps later levels within reach of what the carried-over
+    /// upgrades make of the diver, so each takes a little longer than the last instead of many times longer.</summary>
+    public const float StepPerLevel = 0.75f;
+
+    /// <summary>Coins the success screen hands out for level 1; later levels scale it like everything else.</summary>
+    public const int BaseReward = 300;
+
+    /// <summary>The highest displayed level reached so far; levels below it are finished.</summary>
+    public const string ReachedKey = "LvlReached";
+
+    public static readonly SeaFloor[] Floors =
+    {
+        // soft blue ambient, but a warm sun so sand stays sand and rocks stay grey
+        new("Sandy shallows", new FloorLook(Color.FromBytes(194, 178, 128), Color.FromBytes(160, 142, 98),
+                Color.FromBytes(10, 60, 90), new Color(0.40f, 0.47f, 0.56f), new Color(1f, 0.96f, 0.88f)),
+            new[] { CollectableTypes.Wood, CollectableTypes.SeaWeed }, true),
+        new("Coral drift", new FloorLook(Color.FromBytes(214, 160, 138), Color.FromBytes(176, 118, 104),
+                Color.FromBytes(44, 52, 98), new Color(0.48f, 0.4f, 0.6f), new Color(1f, 0.9f, 0.85f)),
+            new[] { CollectableTypes.Stone, CollectableTypes.Barrel }, false),
+        new("Blue trench", new FloorLook(Color.FromBytes(132, 146, 160), Color.FromBytes(98, 108, 124),
+                Color.FromBytes(6, 30, 62), new Color(0.26f, 0.36f, 0.62f), new Color(0.75f, 0.85f, 1f)),
+            new[] { CollectableTypes.Diamond, CollectableTypes.SeaWeed }, false),
+    };
+
+    public static int Count => Floors.Length;
+
+    /// <summary>The factor for a displayed level: 1 on level 1, and <see cref="StepPerLevel"/> more for each level after.</summary>
+    public static double Factor(int display) => 1.0 + StepPerLevel * Math.Max(0, display - 1);
+
+    /// <summary>A need or a price of level 1 as the displayed level asks it: rounded, never below 1 for a positive
+    /// value, saturating rather than wrapping on very high levels.</summary>
+    public static int Scaled(int baseValue, int display)
+    {
+        if (display <= 1 || baseValue <= 0) return baseValue;
+        double v = Math.Round(baseValue * Factor(display), MidpointRounding.AwayFromZero);
+        return v >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)v);
+    }
+
+    public static int Reward(int display) => Scaled(BaseReward, display);
+
+    /// <summary>The name (and so the save key) of a site on a displayed level: plain on level 1, "L02_" and so on after.</summary>
+    public static string SiteName(string baseName, int display) => display <= 1 ? baseName : Prefix(display) + baseName;
+
+    public static string Prefix(int display) => display <= 1 ? "" : "L" + display.ToString("00", CultureInfo.InvariantCulture) + "_";
+
+    /// <summary>The store key that remembers which floor a displayed level past the catalogue was given.</summary>
+    public static string FloorKey(int display) => "LvlFloor" + display.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The highest level reached; an older save (no key) has reached the level it shows.</summary>
+    public static int Reached
+    {
+        get => Math.Max(LevelManager.LevelDisplay, GameSave.Store.GetInt(ReachedKey, 1));
+        set => GameSave.Store.SetInt(ReachedKey, Math.Max(1, value));
+    }
+
+    /// <summary>Whether the displayed level was won before (the player came back to it).</summary>
+    public static bool Finished(int display) => display < Reached;
+
+    /// <summary>The floor a displayed level plays on: its own up to the catalogue's end, then the one chosen for it.</summary>
+    public static int FloorOf(int display)
+    {
+        if (display >= 1 && display <= Count) return display - 1;
+        return LevelManager.ValidIndex(GameSave.Store.GetInt(FloorKey(display), 0), Count);
+    }
+
+    /// <summary>The level the save says is being played.</summary>
+    public static LevelPlan Current()
+    {
+        int display = LevelManager.LevelDisplay;
+        int index = LevelManager.ValidIndex(LevelManager.LevelIndex, Count);
+        return new LevelPlan(display, index, Floors[index]);
+    }
+}
+
+/// <summary>The level a scene is built for: its number, its floor, and the rule its sites are named and scaled by.</summary>
+public readonly record struct LevelPlan(int display, int index, SeaFloor floor)
+{
+    public static LevelPlan First => new(1, 0, LevelCatalogue.Floors[0]);
+
+    public string Name(string baseName) => LevelCatalogue.SiteName(baseName, display);
+    public int Scale(int baseValue) => LevelCatalogue.Scaled(baseValue, display);
+    public bool IncludesTutorial => floor.includesTutorial && display == 1;
+}

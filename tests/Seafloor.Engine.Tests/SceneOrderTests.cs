@@ -1,0 +1,170 @@
+using System.Numerics;
+using Seafloor.Engine.Hosting;
+
+namespace Seafloor.Engine.Tests;
+
+/// <summary>The scene order and the frame lists are kept up to date in place: they must always equal a fresh walk of the tree.</summary>
+public sealed class SceneOrderTests
+{
+    private static List<SceneObject> FreshWalk(Scene scene)
+    {
+        var list = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            list.Add(o);
+            for (int i = 0; i < o.transform.childCount; i++) Walk(o.transform.GetChild(i).sceneObject);
+        }
+        foreach (var r in scene.RootObjects) Walk(r);
+        return list;
+    }
+
+    private static List<string> ExpectedFrameCalls(Scene scene)
+    {
+        var calls = new List<string>();
+        foreach (var o in FreshWalk(scene))
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is Recorder && c.enabled) calls.Add($"{o.name}.Frame");
+        }
+        return calls;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Random_spawns_moves_parks_and_removals_keep_the_order_and_the_frame_calls_of_a_fresh_walk(int seed)
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        var rng = new Random(seed);
+        int made = 0;
+        // a hooked and a plain flight, both pooled, with a child each
+        Template Flight(string name, bool hooked) => new(name, () =>
+        {
+            var o = new SceneObject($"{name}{made++}");
+            if (hooked) o.AddComponent<Recorder>();
+            var child = new SceneObject($"{name}{made++}c");
+            child.transform.SetParent(o.transform, false);
+            return o;
+        });
+        var hookedFlight = Flight("h", hooked: true);
+        var plainFlight = Flight("p", hooked: false);
+        var live = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var o = h.Scene.Create($"n{made++}", i > 2 ? live[rng.Next(live.Count)].transform : null);
+            if (i % 3 == 0) o.AddComponent<Recorder>();
+            live.Add(o);
+        }
+
+        for (int frame = 0; frame < 150; frame++)
+        {
+            live.RemoveAll(o => o.IsRemoved);
+            for (int k = 0; k < 4; k++)
+            {
+                var pick = live[rng.Next(live.Count)];
+                switch (rng.Next(8))
+                {
+                    case 0:
+                        live.Add(h.Scene.Create($"n{made++}", rng.Next(3) == 0 ? null : pick.transform));
+                        break;
+                    case 1:
+                        live.Add(h.Scene.Spawn(rng.Next(2) == 0 ? hookedFlight : plainFlight, Vector3.Zero, Quaternion.Identity, rng.Next(2) == 0 ? null : pick.transform));
+                        break;
+                    case 2:
+                    {
+                        var to = live[rng.Next(live.Count)];
+                        if (!to.transform.IsChildOf(pick.transform)) pick.transform.SetParent(rng.Next(4) == 0 ? null : to.transform, rng.Next(2) == 0);
+                        break;
+                    }
+                    case 3:
+                        if (live.Count > 6) h.Scene.Remove(pick);
+                        break;
+                    case 4:
+                        if (pick.transform.parent == null && live.Count > 6) h.Scene.Recycle(pick);
+                        break;
+                    case 5:
+                        pick.SetActive(!pick.activeSelf);
+                        break;
+                    case 6:
+                        if (pick.GetComponent<Recorder>() == null) pick.AddComponent<Recorder>();
+                        else pick.GetComponent<Recorder>()!.enabled ^= true;
+                        break;
+                    default:
+                        // a hooked tree that moves under an object of another tree, as flights do on landing
+                        if (pick.transform.parent != null && rng.Next(2) == 0) pick.transform.SetParent(null, true);
+                        break;
+                }
+            }
+            Assert.Equal(FreshWalk(h.Scene), h.Scene.AllObjects);
+            var expected = ExpectedFrameCalls(h.Scene);
+            log.Clear();
+            h.Host.Frame(1f / 60f);
+            Assert.Equal(expected, log.Where(l => l.EndsWith(".Frame")).ToList());
+        }
+    }
+
+    [Fact]
+    public void A_tree_without_frame_hooks_moves_in_and_out_of_the_order_without_a_rebuild_and_a_hooked_one_brings_its_calls()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        var holder = h.AddTo<Recorder>("Holder");
+        var plain = new Template("Plain", () => new SceneObject("Plain"));
+        var hooked = new Template("Hooked", () => { var o = new SceneObject("Hooked"); o.AddComponent<Recorder>(); return o; });
+        h.Host.Frame(1f / 60f);
+        int orders = h.Scene.OrderRebuilds, lists = h.Scene.ListRebuilds;
+
+        var p = h.Scene.Spawn(plain, Vector3.Zero, Quaternion.Identity);
+        p.transform.SetParent(holder.transform, true);
+        h.Host.Frame(1f / 60f);
+        h.Scene.Recycle(p);
+        h.Host.Frame(1f / 60f);
+        Assert.Equal((orders, lists), (h.Scene.OrderRebuilds, h.Scene.ListRebuilds));
+        Assert.Equal(["Holder"], h.Scene.AllObjects.Select(o => o.name));
+
+        var k = h.Scene.Spawn(hooked, holder.transform);
+        log.Clear();
+        h.Host.Frame(1f / 60f);
+        Assert.Equal(orders, h.Scene.OrderRebuilds);
+        Assert.Equal(["Hooked.Start", "Holder.Frame", "Hooked.Frame"], log.Where(l => l.EndsWith("Frame") || l.EndsWith("Start")));
+        Assert.Equal(["Holder", "Hooked"], h.Scene.AllObjects.Select(o => o.name));
+        Assert.Same(k, h.Scene.Find("Hooked"));
+    }
+
+    private sealed class Switcher : Recorder
+    {
+        public Action? onFrame;
+        protected internal override void OnFrame() { base.OnFrame(); onFrame?.Invoke(); onFrame = null; }
+    }
+
+    [Fact]
+    public void A_call_that_switches_later_components_on_or_off_is_heard_in_the_same_pass()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        var first = h.AddTo<Switcher>("First");
+        var off = h.AddTo<Recorder>("Off");
+        var hidden = h.AddTo<Recorder>("Hidden");
+        var sleeper = h.AddTo<Recorder>("Sleeper");
+        var self = h.AddTo<Switcher>("Self");
+        var last = h.AddTo<Recorder>("Last");
+        hidden.sceneObject.SetActive(false);
+        sleeper.enabled = false;
+        h.Host.Frame(1f / 60f);
+        h.Host.Frame(1f / 60f);
+
+        first.onFrame = () => { off.enabled = false; hidden.sceneObject.SetActive(true); };
+        self.onFrame = () => { self.sceneObject.SetActive(false); last.enabled = false; sleeper.enabled = true; };
+        log.Clear();
+        h.Host.Frame(1f / 60f);
+        // Hidden was created by the switch and starts next frame; Sleeper sits before Self and waits a frame too
+        Assert.Equal(["First.Frame", "Self.Frame"], log.Where(l => l.EndsWith(".Frame")));
+        log.Clear();
+        h.Host.Frame(1f / 60f);
+        Assert.Equal(["First.Frame", "Hidden.Frame", "Sleeper.Frame"], log.Where(l => l.EndsWith(".Frame")));
+    }
+}
