@@ -34,6 +34,12 @@ public sealed class AutoplayDriver : IFrameHook
     private float _aheadUntil;
     private float _aheadTurn;
     private float _aheadSide = 1f;
+    private SceneObject? _breaking;
+    private float _breakUntil = -1f, _breakAgainAt = -1f;
+    private Vector3 _breakGoal;
+
+    /// <summary>Longest stand to break a harvestable in the way: two strikes, with a margin.</summary>
+    public const float BreakSeconds = 5f;
 
     public AutoplayDriver(GameHost host, IFrameHook? inner = null)
     {
@@ -134,6 +140,11 @@ public sealed class AutoplayDriver : IFrameHook
             _bestDistance = float.PositiveInfinity;
             return;
         }
+        if (Breaking(now))
+        {
+            if (_hand.IsDragging) _hand.Release(input);
+            return;
+        }
         // no progress over a while: something solid is in the way, go round it
         if (Vector3.DistanceSquared(_intent.target, _lastGoal) > 0.25f) { _lastGoal = _intent.target; _bestDistance = dist; _progressAt = now; _detourTries = 0; }
         if (dist < _bestDistance - 0.5f) { _bestDistance = dist; _progressAt = now; }
@@ -141,6 +152,12 @@ public sealed class AutoplayDriver : IFrameHook
         {
             // held up right beside the goal by something solid: this is as close as it gets
             if (_hand.IsDragging) _hand.Release(input);
+            return;
+        }
+        else if (now - _progressAt > 3f && now >= _detourUntil && StartBreaking(pos, now))
+        {
+            if (_hand.IsDragging) _hand.Release(input);
+            _progressAt = now + BreakSeconds;
             return;
         }
         else if (now - _progressAt > 3f && now >= _detourUntil)
@@ -206,6 +223,41 @@ public sealed class AutoplayDriver : IFrameHook
         if (Planner.Surface(pos, near) < 1.2f || Vector3.Distance(pos, far) < Vector3.Distance(near, far)) return far;
         return near;
     }
+
+    /// <summary>
+    /// Held up with a whole harvestable in reach on the way and room in the bag: stand, as a player would, so the
+    /// diver breaks it. Harvestables left whole by strikes on a full bag can wall in a pocket no detour gets out of.
+    /// </summary>
+    private bool StartBreaking(Vector3 pos, float now)
+    {
+        var v = _view;
+        var target = v.controller?.target;
+        if (now < _breakAgainAt || target == null || !Whole(target) || v.BagFree <= 0) return false;
+        // out of the air the stand costs life the way back may need
+        if (!v.Covered && v.Life < v.MaxLife * 0.5f) return false;
+        var up = Vector3.Normalize(pos);
+        var fwd = Planner.Tangent(_intent.target - pos, up);
+        var to = Planner.Tangent(target.transform.position - pos, up);
+        if (Vector3.Dot(fwd, to) <= 0f) return false;
+        _breaking = target;
+        _breakGoal = _intent.target;
+        _breakUntil = now + BreakSeconds;
+        _breakAgainAt = _breakUntil + 3f;
+        return true;
+    }
+
+    /// <summary>Still standing to break the one in the way: until it breaks, the bag shows full or the time is up.</summary>
+    private bool Breaking(float now)
+    {
+        if (_breaking == null) return false;
+        // a new goal (back to the air, say) ends it at once
+        if (now < _breakUntil && Vector3.DistanceSquared(_intent.target, _breakGoal) < 0.25f && Whole(_breaking)
+            && _view.BagFree > 0 && _view.controller?.target == _breaking) return true;
+        _breaking = null;
+        return false;
+    }
+
+    private static bool Whole(SceneObject o) => o.ActiveInHierarchy && o.tag != "Untagged";
 
     // solid things a diver walks into: everything but itself, the ground, flying items and trigger volumes
     private const int SolidMask = ~((1 << GameLayers.Player) | (1 << GameLayers.Planet) | (1 << GameLayers.Collectable) | (1 << GameLayers.Trigger));

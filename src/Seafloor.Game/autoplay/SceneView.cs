@@ -177,7 +177,12 @@ public sealed class SceneView
         return ParseLeadingInt(t.text, 0);
     }
 
-    public int BagFree => Math.Max(0, BagCapacity - BagTotal);
+    /// <summary>The bag-full feedback: the total shown red. A strike or a site refused the bag, though the count may
+    /// still show room (the pieces lying and flying in take it).</summary>
+    public bool BagFullShown => bagTxt != null && bagTxt.color == Trade.InventoryManager.FullColor;
+
+    /// <summary>Room the bag shows; none while the full feedback shows.</summary>
+    public int BagFree => BagFullShown ? 0 : Math.Max(0, BagCapacity - BagTotal);
 
     public bool HasLife => coverage != null && controller != null && coverage.enabled;
     public float Life => coverage?.curLife ?? 100f;

@@ -22,6 +22,19 @@ public sealed class AutoplayEndToEndTests
         Assert.True(s.driver.Active);
     }
 
+    /// <summary>On this seed a strike that knocks nothing off (the lying pieces take the room) once kept the bot at
+    /// harvestables it could not break, then walking in circles in a pocket of them for half an hour.</summary>
+    [Fact]
+    public void A_bag_whose_room_the_lying_pieces_take_does_not_stall_the_bot_before_the_diamond_machine()
+    {
+        using var s = new AutoplaySession(seed: 11);
+        bool done = s.headless.RunUntil(() => s.TasksDone >= 15, 30 * 60f);
+
+        Assert.True(done, $"after {s.GameTime:0} s: {s.TasksDone} tasks done, bot: {s.driver.Current.why}");
+        Assert.Equal(1, s.Save.GetInt("DiamondMachineunlocked", 0));
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
+
     /// <summary>The whole chain, through the gate into the walled area and both domes, well inside the report's three
     /// hours; then on, as a player would, to the top of every dome, the win and the next floor's first site.</summary>
     [Fact]

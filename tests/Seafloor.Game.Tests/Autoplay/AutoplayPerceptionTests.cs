@@ -2,6 +2,7 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Input;
 using Seafloor.Game.Autoplay;
+using Seafloor.Game.Trade;
 using Seafloor.Game.Tutorial;
 
 namespace Seafloor.Game.Tests.Autoplay;
@@ -90,6 +91,25 @@ public sealed class AutoplayPerceptionTests
         Assert.NotNull(v.bagTxt);
         v.bagTxt!.text = label;
         Assert.Equal((total, capacity, free), (v.BagTotal, v.BagCapacity, v.BagFree));
+    }
+
+    /// <summary>A strike on a bag whose room the lying pieces take shows the red total while the count still shows
+    /// room: the bot reads that as full until the feedback fades.</summary>
+    [Fact]
+    public void The_bag_full_feedback_reads_as_no_room_until_it_fades()
+    {
+        using var s = new AutoplaySession(seed: 1);
+        s.headless.RunUntil(() => s.driver.View.bagTxt != null && InventoryManager.instance != null, 5f);
+        var v = s.driver.View;
+        v.bagTxt!.text = "30/50";
+        Assert.Equal((false, 20), (v.BagFullShown, v.BagFree));
+
+        InventoryManager.instance!.ShowFull();
+        Assert.Equal((true, 0, 30), (v.BagFullShown, v.BagFree, v.BagTotal));
+
+        s.headless.RunSeconds(InventoryManager.FullShownFor + 0.2f);
+        v.bagTxt.text = "30/50";
+        Assert.Equal((false, 20), (v.BagFullShown, v.BagFree));
     }
 
     /// <summary>Stands in for the window's input poll: each frame the raw state is what the person holds, nothing else.</summary>
