@@ -231,6 +231,7 @@ public sealed class Scene
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
                     _startQueue.Add(c);
+                    _startsPending = true;
                 }
                 if (c.enabled && !c.enabledCalled)
                 {
@@ -545,6 +546,8 @@ public sealed class Scene
                 SafeCall(c, static x => x.OnDisable());
             }
             if (c.createdCalled) SafeCall(c, static x => x.OnRemove());
+            // it may wait in the start queue: the next pass drops it there, as before
+            if (c.createdCalled && !c.started) _startsPending = true;
         }
         Host.Routines.StopAllOf(o);
         Host.Scheduler.CancelAllOf(o);
@@ -627,9 +630,15 @@ public sealed class Scene
         }
     }
 
+    // set when a queued component may have become able to start: one was queued, switched on or put on an active
+    // object; otherwise every waiting component would only wait again, so the pass is skipped
+    private bool _startsPending;
+    internal void MayStart() => _startsPending = true;
+
     internal void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (_startQueue.Count == 0 || !_startsPending) return;
+        _startsPending = false;
         _startScratch.Clear();
         _startScratch.AddRange(_startQueue);
         _startQueue.Clear();

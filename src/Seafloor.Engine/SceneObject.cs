@@ -140,6 +140,7 @@ public sealed class SceneObject
         if (_activeInHierarchy == v) return;
         _activeInHierarchy = v;
         if (hooks != HookFlags.None) Scene?.RunnableChanged();
+        if (v) Scene?.MayStart();
     }
 
     internal void ResetActiveSelf(bool v) => _activeSelf = v;
