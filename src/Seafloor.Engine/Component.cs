@@ -30,7 +30,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (hooks != HookFlags.None) sceneObject?.Scene?.RunnableChanged();
-            if (value) sceneObject?.Scene?.MayStart();
+            if (value && createdCalled && !started) sceneObject?.Scene?.MayStart();
             sceneObject?.Scene?.ComponentEnabledChanged(this);
         }
     }

@@ -140,7 +140,12 @@ public sealed class SceneObject
         if (_activeInHierarchy == v) return;
         _activeInHierarchy = v;
         if (hooks != HookFlags.None) Scene?.RunnableChanged();
-        if (v) Scene?.MayStart();
+        if (v && Scene != null)
+        {
+            // only a component created and not started may wait in the start queue
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].createdCalled && !components[i].started) { Scene.MayStart(); break; }
+        }
     }
 
     internal void ResetActiveSelf(bool v) => _activeSelf = v;
