@@ -309,6 +309,7 @@ public sealed class Scene
         if (_orderDirty) return;
         Gather(o);
         _ordered.AddRange(_moved);
+        _orderChanges++;
     }
 
     /// <summary>Takes the tree out of the scene order where it was and puts it where it is now, without walking the rest.</summary>
@@ -322,10 +323,11 @@ public sealed class Scene
             // a tree is contiguous in depth-first order, and its own shape has not changed
             if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
             _ordered.RemoveRange(at, _moved.Count);
+            _orderChanges++;
         }
         int to = InsertionPoint(o);
         if (to == -2) { _orderDirty = true; return; }
-        if (to >= 0) _ordered.InsertRange(to, _moved);
+        if (to >= 0) { _ordered.InsertRange(to, _moved); _orderChanges++; }
         if ((at >= 0 || to >= 0) && hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -395,12 +397,39 @@ public sealed class Scene
     /// <summary>Allocation-free form: appends the active objects with the tag to results.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        var tagged = Tagged(tag);
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i].ActiveInHierarchy) results.Add(tagged[i]);
+    }
+
+    // bumped on every change of _ordered
+    private int _orderChanges;
+
+    /// <summary>The objects with a tag, active or not, in scene order, as of an order and a tag change.</summary>
+    private sealed class TagList
+    {
+        public required string tag;
+        public readonly List<SceneObject> objects = new();
+        public int order = -1, tags = -1;
+    }
+
+    private readonly List<TagList> _tagLists = new();
+
+    // a few tags are looked for every frame: each keeps its objects until the order or a tag changes
+    private List<SceneObject> Tagged(string tag)
+    {
         RefreshObjects();
-        for (int i = 0; i < _ordered.Count; i++)
+        TagList? list = null;
+        for (int i = 0; i < _tagLists.Count && list == null; i++) if (_tagLists[i].tag == tag) list = _tagLists[i];
+        if (list == null) _tagLists.Add(list = new TagList { tag = tag });
+        if (list.order != _orderChanges || list.tags != SceneObject.TagChanges)
         {
-            var o = _ordered[i];
-            if (o.ActiveInHierarchy && o.tag == tag) results.Add(o);
+            list.objects.Clear();
+            for (int i = 0; i < _ordered.Count; i++) if (_ordered[i].tag == tag) list.objects.Add(_ordered[i]);
+            list.order = _orderChanges;
+            list.tags = SceneObject.TagChanges;
         }
+        return list.objects;
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -584,6 +613,7 @@ public sealed class Scene
         if (at < 0) return;
         if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
         _ordered.RemoveRange(at, _moved.Count);
+        _orderChanges++;
         if (hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -593,6 +623,7 @@ public sealed class Scene
         _orderDirty = false;
         _listsDirty = true;
         OrderRebuilds++;
+        _orderChanges++;
         _ordered.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }

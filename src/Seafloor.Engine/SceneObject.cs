@@ -6,7 +6,16 @@ namespace Seafloor.Engine;
 public sealed class SceneObject
 {
     public string name;
-    public string tag = "Untagged";
+    private string _tag = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set { if (!ReferenceEquals(_tag, value)) { _tag = value; Interlocked.Increment(ref TagChanges); } }
+    }
+
+    /// <summary>Bumped on every change of any object's tag, so a scene's lists by tag know when to be taken again.</summary>
+    internal static int TagChanges;
+    // hosts on other threads (tests) change tags too: the count must never go back
     private int _layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();

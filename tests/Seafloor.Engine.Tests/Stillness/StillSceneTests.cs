@@ -277,4 +277,45 @@ public sealed class StillSceneTests
         h.RunFrames(5);
         Assert.Equal(["off", "child"], log);
     }
+
+    public enum TagChange { Retagged, Untagged, Reparented, Deactivated, Added, Removed, ChildAddedFirst }
+
+    [Theory]
+    [InlineData(TagChange.Retagged)]
+    [InlineData(TagChange.Untagged)]
+    [InlineData(TagChange.Reparented)]
+    [InlineData(TagChange.Deactivated)]
+    [InlineData(TagChange.Added)]
+    [InlineData(TagChange.Removed)]
+    [InlineData(TagChange.ChildAddedFirst)]
+    public void Objects_found_by_tag_follow_every_change_of_tag_order_and_activity(TagChange change)
+    {
+        using var h = TestHost.Make();
+        var a = h.Scene.Create("a"); a.tag = "Boat";
+        var b = h.Scene.Create("b"); b.tag = "Plant";
+        var c = h.Scene.Create("c"); c.tag = "Boat";
+        var holder = h.Scene.Create("holder");
+        var found = new List<SceneObject>();
+        h.Scene.FindAllWithTag("Boat", found);
+        Assert.Equal([a, c], found);
+        h.RunFrames(3);
+
+        switch (change)
+        {
+            case TagChange.Retagged: b.tag = "Boat"; break;
+            case TagChange.Untagged: a.tag = "Untagged"; break;
+            case TagChange.Reparented: a.transform.SetParent(holder.transform); break;
+            case TagChange.Deactivated: c.SetActive(false); break;
+            case TagChange.Added: h.Scene.Create("d").tag = "Boat"; break;
+            case TagChange.Removed: h.Scene.Remove(a); break;
+            case TagChange.ChildAddedFirst: h.Scene.Create("e", a.transform).tag = "Boat"; break;
+        }
+        h.Frame();
+
+        var expected = h.Scene.AllObjects.Where(o => o.ActiveInHierarchy && o.tag == "Boat").ToList();
+        found.Clear();
+        h.Scene.FindAllWithTag("Boat", found);
+        Assert.Equal(expected, found);
+        Assert.Equal(expected, h.Scene.FindAllWithTag("Boat"));
+    }
 }
