@@ -318,4 +318,46 @@ public sealed class StillSceneTests
         Assert.Equal(expected, found);
         Assert.Equal(expected, h.Scene.FindAllWithTag("Boat"));
     }
+
+    public enum AfterTurn { Nothing, ParentMoves, OwnMove, TurnedAgain, ParentTurns, Reparented, Rescaled }
+
+    [Theory]
+    [InlineData(AfterTurn.Nothing)]
+    [InlineData(AfterTurn.ParentMoves)]
+    [InlineData(AfterTurn.OwnMove)]
+    [InlineData(AfterTurn.TurnedAgain)]
+    [InlineData(AfterTurn.ParentTurns)]
+    [InlineData(AfterTurn.Reparented)]
+    [InlineData(AfterTurn.Rescaled)]
+    public void A_turned_transform_reads_the_world_pose_its_parents_give_whatever_changed_after_the_turn(AfterTurn then)
+    {
+        using var h = TestHost.Make();
+        var parent = h.Scene.Create("parent");
+        parent.transform.localPosition = new Vector3(1, 2, 3);
+        parent.transform.localRotation = MathX.Euler(0, 40, 0);
+        parent.transform.localScale = new Vector3(2f);
+        var other = h.Scene.Create("other");
+        other.transform.localPosition = new Vector3(-4, 0, 0);
+        var label = h.Scene.Create("label", parent.transform);
+        label.transform.localPosition = new Vector3(0, 1, 1);
+        _ = label.transform.position;
+
+        label.transform.rotation = MathX.Euler(10, 20, 0);
+        switch (then)
+        {
+            case AfterTurn.ParentMoves: parent.transform.localPosition += new Vector3(0, 0, 5); break;
+            case AfterTurn.OwnMove: label.transform.localPosition = new Vector3(1, 0, 0); break;
+            case AfterTurn.TurnedAgain: label.transform.localRotation = MathX.Euler(0, 0, 30); break;
+            case AfterTurn.ParentTurns: parent.transform.localRotation = MathX.Euler(0, -70, 0); break;
+            case AfterTurn.Reparented: label.transform.SetParent(other.transform, false); break;
+            case AfterTurn.Rescaled: parent.transform.localScale = new Vector3(3f); break;
+        }
+
+        var p = label.transform.parent!;
+        var wantPos = p.TransformPoint(label.transform.localPosition);
+        var wantRot = p.rotation * label.transform.localRotation;
+        Assert.True(Vector3.Distance(wantPos, label.transform.position) < 1e-4f, $"{wantPos} against {label.transform.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(wantRot, label.transform.rotation)) > 0.99999f);
+        Assert.True(Vector3.Distance(p.lossyScale, label.transform.lossyScale) < 1e-5f);
+    }
 }
