@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Seafloor.Engine;
@@ -91,9 +92,22 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (Sealed<T>.Yes)
+        {
+            // a sealed type is matched by its exact type: one compare instead of the runtime's general cast
+            var type = typeof(T);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].GetType() == type) return Unsafe.As<T>(components[i]);
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Yes = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
