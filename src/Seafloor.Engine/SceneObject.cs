@@ -97,7 +97,7 @@ public sealed class SceneObject
             // a sealed type is matched by its exact type: one compare instead of the runtime's general cast
             var type = typeof(T);
             for (int i = 0; i < components.Count; i++)
-                if (components[i].GetType() == type) return Unsafe.As<T>(components[i]);
+                if (components[i].exactType == type) return Unsafe.As<T>(components[i]);
             return null;
         }
         for (int i = 0; i < components.Count; i++)
