@@ -94,13 +94,15 @@ public static class WindowBench
             }
             var sim = new List<double>(frames);
             for (int i = 0; i < total.Count; i++) sim.Add(total[i] - draw[i]);
-            int drawCalls = app.LastDrawCalls, instances = app.LastInstances;
+            int drawCalls = app.LastDrawCalls, instances = app.LastInstances, vertices = app.LastVertices;
+            var spend = app.LastVertexSpend();
             var plain = app.RunPlainLoop(frames, Warmup);
 
             Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
             Console.WriteLine(Inv($"  start-up to the first frame of the home screen: {sinceProcess:F0} ms from process start ({sinceScene:F0} ms from the window being open, {startFrames + 1} frames)"));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
-            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes in the last frame"));
+            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes ({vertices:N0} vertices) in the last frame"));
+            Console.WriteLine("  most vertices: " + string.Join(", ", spend.Take(6).Select(s => Inv($"{s.mesh} {s.vertices:N0} ({s.instances}×)"))));
             Line("frame", total);
             Line("  simulation", sim);
             Line("  drawing", draw);

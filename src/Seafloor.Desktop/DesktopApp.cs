@@ -49,6 +49,9 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     public ShakeHaptics Haptics => _haptics;
 
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void ShootNext(string path) => _pendingShot = path;
+
     /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.</summary>
     public void Open()
     {
@@ -270,7 +273,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     /// <summary>Draws the last frame's meshes with raylib alone, no scene walk, no shader of ours, for the given frames.</summary>
     public List<double> RunPlainLoop(int frames, int warmup)
     {
-        var items = new List<(PrimitiveKind kind, Matrix4x4 m, EColor c)>();
+        var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
         _world.CopyDrawList(items);
         var material = Raylib.LoadMaterialDefault();
         var cam = _world.Camera;
@@ -288,7 +291,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             for (int i = 0; i < items.Count; i++)
             {
                 unsafe { material.Maps[0].Color = WorldRenderer.ToRl(items[i].c); }
-                Raylib.DrawMesh(_meshes[items[i].kind], material, items[i].m);
+                Raylib.DrawMesh(_meshes[items[i].mesh], material, items[i].m);
             }
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
@@ -301,6 +304,22 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     public int LastDrawCalls => _world.DrawCalls;
     public int LastInstances => _world.Instances;
+    public int LastVertices => _world.VerticesDrawn;
+
+    /// <summary>The last frame's meshes by the vertices they cost, most first: name, instances, vertices.</summary>
+    public List<(string mesh, int instances, int vertices)> LastVertexSpend()
+    {
+        var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
+        _world.CopyDrawList(items);
+        var by = new Dictionary<string, (int n, int v)>();
+        foreach (var (mesh, _, _) in items)
+        {
+            var name = _meshes.NameOf(mesh);
+            by.TryGetValue(name, out var t);
+            by[name] = (t.n + 1, t.v + _meshes.VertexCount(mesh));
+        }
+        return by.Select(kv => (kv.Key, kv.Value.n, kv.Value.v)).OrderByDescending(t => t.Item3).ToList();
+    }
 
     public void Dispose()
     {

@@ -36,6 +36,7 @@ public static class Program
             return 0;
         }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
+        if (o.TourPath != null) return Review.Tour.Run(o, o.TourPath, Console.WriteLine);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
         // the store checks the path as given (a trailing separator is refused); the log must not create a folder first

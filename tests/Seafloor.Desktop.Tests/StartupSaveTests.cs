@@ -24,9 +24,14 @@ public sealed class StartupSaveTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output, err.Result);
+        var output = p.StandardOutput.ReadToEndAsync();
+        // a refusal takes well under a second; a stuck start must fail the test, not stall the run
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not exit within two minutes: {string.Join(' ', psi.ArgumentList)}");
+        }
+        return (p.ExitCode, output.Result, err.Result);
     }
 
     private static void OneLineRefusal((int Code, string Out, string Err) r, string expected)

@@ -13,19 +13,47 @@ public sealed class MeshGeometry
 {
     public readonly List<Vector3> positions = new();
     public readonly List<Vector3> normals = new();
+    /// <summary>Per-vertex colour (multiplied with the material's); empty means white.</summary>
+    public readonly List<Vector4> colors = new();
     public readonly List<ushort> indices = new();
+
+    public int VertexCount => positions.Count;
+    public int TriangleCount => indices.Count / 3;
+
+    public int Vertex(Vector3 p, Vector3 n, Vector4 c)
+    {
+        if (colors.Count < positions.Count) FillColours();
+        positions.Add(p);
+        normals.Add(n);
+        colors.Add(c);
+        return positions.Count - 1;
+    }
+
+    /// <summary>Pads the colours with white up to the vertex count.</summary>
+    public void FillColours()
+    {
+        while (colors.Count < positions.Count) colors.Add(Vector4.One);
+    }
 
     public static MeshGeometry Build(PrimitiveKind kind) => kind switch
     {
-        PrimitiveKind.Sphere => Lathe(Arc(0.5f, 0f, -90f, 90f, 12), 24),
+        PrimitiveKind.Sphere => Lathe(Arc(0.5f, 0f, -90f, 90f, 8), 16),
         PrimitiveKind.Box => Box(),
         PrimitiveKind.Cylinder => Lathe([new(0, -0.5f, 0, -1), new(0.5f, -0.5f, 0, -1), new(0.5f, -0.5f, 1, 0), new(0.5f, 0.5f, 1, 0), new(0.5f, 0.5f, 0, 1), new(0, 0.5f, 0, 1)], 24),
         PrimitiveKind.Cone => Lathe([new(0, -0.5f, 0, -1), new(0.5f, -0.5f, 0, -1), new(0.5f, -0.5f, 0.894f, 0.447f), new(0, 0.5f, 0.894f, 0.447f)], 24),
-        PrimitiveKind.Capsule => Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, 6), .. Arc(0.5f, 0.5f, 0f, 90f, 6)], 20),
+        PrimitiveKind.Capsule => Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, 4), .. Arc(0.5f, 0.5f, 0f, 90f, 4)], 14),
         PrimitiveKind.Torus => Lathe(Circle(0.45f, 0.05f, 10), 40),
         PrimitiveKind.Plane => Quad(),
         PrimitiveKind.Ring => Lathe([new(0.4f, 0, 0, 1), new(0.5f, 0, 0, 1)], 40),
         _ => Box(),
+    };
+
+    /// <summary>The level drawn for round primitives that are small on screen.</summary>
+    public static MeshGeometry Coarse(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Sphere => Lathe(Arc(0.5f, 0f, -90f, 90f, 5), 10),
+        PrimitiveKind.Capsule => Lathe([.. Arc(0.5f, -0.5f, -90f, 0f, 2), .. Arc(0.5f, 0.5f, 0f, 90f, 2)], 8),
+        _ => Build(kind),
     };
 
     /// <summary>A profile point: radius, height, and the profile's normal (radial, up).</summary>
@@ -115,7 +143,7 @@ public sealed class MeshGeometry
     }
 
     /// <summary>Adds a triangle wound so that it faces along its vertices' normals.</summary>
-    private void Tri(int a, int b, int c)
+    public void Tri(int a, int b, int c)
     {
         var pa = positions[a];
         var face = Vector3.Cross(positions[b] - pa, positions[c] - pa);

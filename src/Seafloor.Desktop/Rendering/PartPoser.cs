@@ -42,12 +42,38 @@ public static class PartPoser
             case "spin":
                 pose = Matrix4x4.CreateRotationY(time * 2f);
                 return true;
+            case "shell":
+                // the lid breathes open and shut
+                pose = Matrix4x4.CreateRotationX(0.3f * (MathF.Sin(time * 0.9f) - 1f));
+                return true;
             case "bob":
                 pose = Matrix4x4.CreateTranslation(0, MathF.Sin(time * 1.5f) * 0.1f, 0);
                 return true;
             default:
                 return true;
         }
+    }
+
+    /// <summary>
+    /// The whole model's pose: a slow float while idle, a forward lean and bob while swimming, a slump to the sand when
+    /// the clip is "die" (about the feet, over its first 60 %).
+    /// </summary>
+    public static Matrix4x4 Root(string? clip, float normalizedTime, float time)
+    {
+        if (clip == null) return Matrix4x4.CreateTranslation(0, 0.04f + MathF.Sin(time * 1.6f) * 0.04f, 0);
+        if (clip.Contains("die", StringComparison.OrdinalIgnoreCase))
+        {
+            float t = MathF.Min(1f, normalizedTime / 0.6f);
+            float ease = t * t * (3f - 2f * t);
+            // the diver sags to its knees and tips forward
+            return Matrix4x4.CreateRotationX(ease * 1.25f) * Matrix4x4.CreateTranslation(0, 0.05f - ease * 0.1f, 0);
+        }
+        float phase = normalizedTime - MathF.Floor(normalizedTime);
+        if (clip.Contains("walk", StringComparison.OrdinalIgnoreCase) || clip.Contains("run", StringComparison.OrdinalIgnoreCase))
+            return Matrix4x4.CreateRotationX(0.22f) * Matrix4x4.CreateTranslation(0, 0.12f + MathF.Abs(MathF.Sin(phase * MathF.Tau)) * 0.06f, 0);
+        if (clip.Contains("work", StringComparison.OrdinalIgnoreCase))
+            return Matrix4x4.CreateRotationX(0.12f * MathF.Sin(phase * MathF.Tau)) * Matrix4x4.CreateTranslation(0, 0.03f, 0);
+        return Matrix4x4.CreateTranslation(0, 0.06f + MathF.Sin(time * 1.6f) * 0.05f, 0);
     }
 
     /// <summary>Raise the tool, strike at 0.55, recover.</summary>

@@ -91,6 +91,17 @@ public sealed unsafe class TextDrawer : IDisposable
     public void Draw(string text, bool rich, Rectangle box, float size, float pxPerUnit, RColor color, bool bold, float h, float v, bool shrinkToFit = true) =>
         Draw(text, rich, box, size, pxPerUnit, color, bold, h, v, shrinkToFit, default, Vector2.Zero);
 
+    /// <summary>The size in pixels the text takes when drawn at this scale (no shrinking).</summary>
+    public Vector2 Measure(string text, bool rich, float size, float pxPerUnit, bool bold = false)
+    {
+        if (text.Length == 0 || size * pxPerUnit < 1f) return Vector2.Zero;
+        Prepare(text, rich, size, default, bold);
+        float widest = Layout(pxPerUnit);
+        float height = 0;
+        for (int l = 0; l < _lines; l++) height += _lineTallest[l] * LineHeight;
+        return new Vector2(widest, height);
+    }
+
     /// <summary>As Draw, with a shadow of the same shape drawn first, offset by shadowOffset pixels, in the shadow's colour.</summary>
     public void Draw(string text, bool rich, Rectangle box, float size, float pxPerUnit, RColor color, bool bold, float h, float v, bool shrinkToFit, RColor shadow, Vector2 shadowOffset)
     {

@@ -17,7 +17,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 {
     private sealed class Batch
     {
-        public PrimitiveKind kind;
+        public int mesh;
+        public ShadeMode mode;
         public EMaterial material = null!;
         public Matrix4x4[] matrices = new Matrix4x4[16];
         public int count;
@@ -32,7 +33,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public struct TransparentItem
     {
-        public PrimitiveKind kind;
+        public int mesh;
+        public ShadeMode mode;
         public EMaterial material;
         public Matrix4x4 matrix;
         public float distance;
@@ -46,7 +48,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader;
     private Raylib_cs.Material _rlMaterial;
-    private readonly Dictionary<(PrimitiveKind, EMaterial), Batch> _batches = new();
+    private readonly Dictionary<(int, EMaterial), Batch> _batches = new();
     private readonly List<Batch> _active = new();
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
@@ -57,6 +59,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _frame;
 
     private Vector3 _camPos, _camFwd;
+    /// <summary>Below this size on screen (bounding radius over distance) a shape's coarse level is drawn.</summary>
+    public const float LodBelow = 0.12f;
     private float _cullDistance;
 
     public Camera3D Camera { get; private set; }
@@ -72,6 +76,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader = shader;
         _rlMaterial = Raylib.LoadMaterialDefault();
         _rlMaterial.Shader = shader.Shader;
+        _caustics = LitShader.MakeCausticTexture();
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _caustics;
     }
 
     /// <summary>Finds what to draw this frame; no GL work.</summary>
@@ -124,22 +130,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         var model = mr.model;
         if (model == null)
         {
-            Add(mr.mesh, mr.material, world);
+            Add(mr.mesh, ShapeOf(mr.shape), mr.material, world);
             return;
         }
         string? clip = anim?.currentClip?.name;
         float nt = anim?.normalizedTime ?? 0f;
+        if (anim != null) world = PartPoser.Root(clip, nt, time) * world;
         var parts = model.parts;
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
             if (!PartPoser.Pose(part.role, clip, nt, time, out var pose)) continue;
             var local = Matrix4x4.CreateScale(part.localScale) * Matrix4x4.CreateFromQuaternion(part.localRotation) * pose * Matrix4x4.CreateTranslation(part.localPosition);
-            Add(part.kind, mr.overrideMaterial ? mr.material : part.material, local * world);
+            Add(part.kind, ShapeOf(part.shape), mr.overrideMaterial ? mr.material : part.material, local * world);
         }
     }
 
-    private void Add(PrimitiveKind kind, EMaterial material, in Matrix4x4 world)
+    private MeshLibrary.ShapeEntry? ShapeOf(string shape)
+    {
+        if (shape.Length == 0) return null;
+        var e = _meshes.Shape(shape);
+        return e.Lods.Length > 0 ? e : null;
+    }
+
+    private void Add(PrimitiveKind kind, MeshLibrary.ShapeEntry? shape, EMaterial material, in Matrix4x4 world)
     {
         var centre = world.Translation;
         // scale of the largest axis bounds the primitive (capsule: twice its height)
@@ -149,17 +163,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (dist - radius > _cullDistance) return;
         if (Vector3.Dot(to, _camFwd) < -radius) return;
         if (material.color.a <= 0.001f) return;
+        float screen = radius / MathF.Max(dist, 0.01f);
+        int mesh;
+        var mode = ShadeMode.Lit;
+        if (shape != null)
+        {
+            // the coarse level once the shape is small on screen
+            mesh = shape.Lods[shape.Lods.Length > 1 && screen < LodBelow ? 1 : 0];
+            mode = shape.Mode;
+        }
+        else mesh = _meshes.Primitive(kind, screen);
         var rl = RenderMath.ToRaylib(world);
-        if (material.transparent || material.color.a < 0.999f)
+        if (material.transparent || material.color.a < 0.999f || mode is ShadeMode.Glass or ShadeMode.Glow)
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
-            _transparent[_transparentCount++] = new TransparentItem { kind = kind, material = material, matrix = rl, distance = dist };
+            _transparent[_transparentCount++] = new TransparentItem { mesh = mesh, mode = mode, material = material, matrix = rl, distance = dist };
             return;
         }
-        var key = (kind, material);
+        var key = (mesh, material);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { kind = kind, material = material };
+            batch = new Batch { mesh = mesh, mode = mode, material = material };
             _batches[key] = batch;
         }
         if (batch.count == 0) _active.Add(batch);
@@ -169,7 +193,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void PruneBatches()
     {
-        var stale = new List<(PrimitiveKind, EMaterial)>();
+        var stale = new List<(int, EMaterial)>();
         foreach (var kv in _batches) if (_frame - kv.Value.lastFrame > 120) stale.Add(kv.Key);
         foreach (var k in stale) _batches.Remove(k);
     }
@@ -179,6 +203,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
+        VerticesDrawn = 0;
         var cam = Camera;
         cam.Position += RenderMath.ToRaylib(shake);
         cam.Target += RenderMath.ToRaylib(shake);
@@ -193,15 +218,20 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rgb(settings.ambientLight),
             Rgb(settings.fogColor),
             new Vector3(settings.fogStartDistance, settings.fogEndDistance, settings.fog ? 1f : 0f),
-            cam.Position);
+            cam.Position, time);
 
         // mirrored matrices turn winding round: keep what GL calls back faces
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var b = _active[i];
-            DrawInstanced(b.kind, b.material, b.matrices, b.count);
-        }
+        // the floor last: where models stand in front of it the depth test drops its pixels before they are shaded
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var b = _active[i];
+                if ((b.mode == ShadeMode.Floor) != (pass == 1)) continue;
+                _shader.SetMode(b.mode);
+                DrawInstanced(b.mesh, b.material, b.matrices, b.count);
+            }
+        _shader.SetMode(ShadeMode.Lit);
 
         DrawParticles();
         DrawSnow(time);
@@ -215,24 +245,30 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 ref var t = ref _transparent[i];
                 _one[0] = t.matrix;
-                DrawInstanced(t.kind, t.material, _one, 1);
+                _shader.SetMode(t.mode);
+                if (t.mode == ShadeMode.Glow) Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawInstanced(t.mesh, t.material, _one, 1);
+                if (t.mode == ShadeMode.Glow) Raylib.EndBlendMode();
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+        DrawShafts(settings, time);
+        _shader.SetMode(ShadeMode.Lit);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
-    private void DrawInstanced(PrimitiveKind kind, EMaterial m, Matrix4x4[] matrices, int count)
+    private void DrawInstanced(int mesh, EMaterial m, Matrix4x4[] matrices, int count)
     {
         if (count == 0) return;
         _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         _shader.SetEmission(Rgb(m.emission));
-        Raylib.DrawMeshInstanced(_meshes[kind], _rlMaterial, matrices, count);
+        Raylib.DrawMeshInstanced(_meshes[mesh], _rlMaterial, matrices, count);
         DrawCalls++;
         Instances += count;
+        VerticesDrawn += count * _meshes.VertexCount(mesh);
     }
 
     private void DrawParticles()
@@ -253,7 +289,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             _scratchMaterial.color = tint.WithAlpha(1f);
             _scratchMaterial.emission = new EColor(tint.r * 0.4f, tint.g * 0.4f, tint.b * 0.4f);
-            DrawInstanced(PrimitiveKind.Sphere, _scratchMaterial, _particleMatrices, n);
+            DrawInstanced(_meshes.Bubble, _scratchMaterial, _particleMatrices, n);
         }
     }
 
@@ -273,7 +309,52 @@ public sealed unsafe class WorldRenderer : IDisposable
             float s = 0.03f + 0.035f * hy;
             _snow[i] = RenderMath.ToRaylib(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(i) * Matrix4x4.CreateTranslation(_camPos + rel));
         }
-        DrawInstanced(PrimitiveKind.Box, _snowMaterial, _snow, SnowCount);
+        if (_moteMesh < 0) _moteMesh = _meshes.Shape("mote").Lods[0];
+        DrawInstanced(_moteMesh, _snowMaterial, _snow, SnowCount);
+    }
+
+    // ---------- light shafts ----------
+
+    private const int ShaftCount = 4;
+    private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
+    private int _shaftMesh = -1, _moteMesh = -1;
+    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true);
+
+    /// <summary>Soft beams of light around the spot below the camera, leaning with the light and swaying slowly; added on top.</summary>
+    private void DrawShafts(RenderSettings settings, float time)
+    {
+        if (_shaftMesh < 0) _shaftMesh = _meshes.Shape("shaft").Lods[0];
+        var up = _camPos.LengthSquared() > 1e-6f ? Vector3.Normalize(_camPos) : Vector3.UnitY;
+        var ground = up * Game.Scenes.WorldPlacement.PlanetRadius;
+        var tangent = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
+        var bitangent = Vector3.Cross(up, tangent);
+        var axis = Vector3.Normalize(up * 1.6f - settings.lightDirection * 0.4f);
+        for (int i = 0; i < ShaftCount; i++)
+        {
+            float a = i * 2.4f + time * 0.02f;
+            float r = 5f + 6f * Hash(i * 7 + 1);
+            var foot = ground + (tangent * MathF.Cos(a) + bitangent * MathF.Sin(a)) * r + tangent * MathF.Sin(time * 0.3f + i) * 0.6f;
+            var centre = foot + axis * 8f;
+            var toCam = _camPos - centre;
+            var right = Vector3.Cross(axis, toCam);
+            right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : tangent;
+            var normal = Vector3.Cross(right, axis);
+            float width = 1.6f + 1.8f * Hash(i * 7 + 2);
+            var m = new Matrix4x4(
+                right.X * width, right.Y * width, right.Z * width, 0,
+                axis.X * 16f, axis.Y * 16f, axis.Z * 16f, 0,
+                normal.X, normal.Y, normal.Z, 0,
+                centre.X, centre.Y, centre.Z, 1);
+            _shafts[i] = RenderMath.ToRaylib(m);
+        }
+        _shader.SetMode(ShadeMode.Glow);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawInstanced(_shaftMesh, _shaftMaterial, _shafts, ShaftCount);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static float Wrap(float v) => v - SnowBox * MathF.Floor(v / SnowBox + 0.5f);
@@ -289,14 +370,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     // ---------- what the plain-loop benchmark replays ----------
 
     /// <summary>Every matrix and colour drawn this frame, for the plain-loop comparison.</summary>
-    public void CopyDrawList(List<(PrimitiveKind kind, Matrix4x4 m, EColor c)> into)
+    public void CopyDrawList(List<(int mesh, Matrix4x4 m, EColor c)> into)
     {
         into.Clear();
         for (int i = 0; i < _active.Count; i++)
-            for (int k = 0; k < _active[i].count; k++) into.Add((_active[i].kind, _active[i].matrices[k], _active[i].material.color));
-        for (int i = 0; i < _transparentCount; i++) into.Add((_transparent[i].kind, _transparent[i].matrix, _transparent[i].material.color));
-        for (int i = 0; i < SnowCount; i++) into.Add((PrimitiveKind.Box, _snow[i], _snowMaterial.color));
+            for (int k = 0; k < _active[i].count; k++) into.Add((_active[i].mesh, _active[i].matrices[k], _active[i].material.color));
+        for (int i = 0; i < _transparentCount; i++) into.Add((_transparent[i].mesh, _transparent[i].matrix, _transparent[i].material.color));
+        for (int i = 0; i < SnowCount; i++) into.Add((_moteMesh, _snow[i], _snowMaterial.color));
+        for (int i = 0; i < ShaftCount; i++) into.Add((_shaftMesh, _shafts[i], _shaftMaterial.color));
     }
+
+    /// <summary>Vertices drawn in the last frame (instances times their mesh's vertices).</summary>
+    public int VerticesDrawn { get; private set; }
 
     public static Raylib_cs.Color ToRl(EColor c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -304,5 +389,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
-    public void Dispose() { }
+    private readonly Texture2D _caustics;
+
+    public void Dispose() => Raylib.UnloadTexture(_caustics);
 }

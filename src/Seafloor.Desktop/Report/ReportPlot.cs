@@ -53,18 +53,74 @@ public static class ReportPlot
                 line.LineWidth = 1;
                 line.LinePattern = ScottPlot.LinePattern.Dotted;
                 line.Color = ScottPlot.Colors.Gray;
-                if (p == prog) line.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             for (int i = 0; i < wins.Count; i++)
             {
                 var line = p.Add.VerticalLine(wins[i] / 60.0);
                 line.LineWidth = 2;
                 line.Color = ScottPlot.Colors.Red;
-                if (p == prog) line.Text = "won " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             p.ShowLegend(ScottPlot.Alignment.UpperLeft);
         }
-        mp.SavePng(path, 1400, 1100);
+        // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
+        mp.SavePng(path, Width, Height);
+        LabelBand(prog, finished, wins);
+        mp.SavePng(path, Width, Height);
+    }
+
+    public const int Width = 1400, Height = 1100;
+    public const float LabelFont = 12f, LabelHeight = 20f, LabelGap = 3f;
+
+    /// <summary>A label's text width in pixels, on the generous side for the bold face.</summary>
+    public static float LabelWidth(string text) => text.Length * LabelFont * 0.68f + 8f;
+
+    /// <summary>The labels' boxes for task finishes then wins, in pixels from the band's bottom; x is pixels per minute from the axis's left.</summary>
+    public static LabelRows.Box[] LabelBoxes(IReadOnlyList<float> finished, IReadOnlyList<float> wins, double pxPerMinute, double minMinute)
+    {
+        var labels = new List<(float, float)>();
+        foreach (var (text, minute) in Labels(finished, wins))
+            labels.Add(((float)((minute - minMinute) * pxPerMinute), LabelWidth(text)));
+        return LabelRows.Place(labels, LabelHeight, LabelGap);
+    }
+
+    private static IEnumerable<(string text, double minute)> Labels(IReadOnlyList<float> finished, IReadOnlyList<float> wins)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < finished.Count; i++) yield return (i.ToString(inv), finished[i] / 60.0);
+        for (int i = 0; i < wins.Count; i++) yield return ("won " + (i + 1).ToString(inv), wins[i] / 60.0);
+    }
+
+    private static void LabelBand(Plot prog, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
+    {
+        var render = prog.RenderManager.LastRender;
+        var limits = render.AxisLimits;
+        var rect = render.DataRect;
+        double pxPerMinute = rect.Width / (limits.Right - limits.Left);
+        var boxes = LabelBoxes(finished, wins, pxPerMinute, limits.Left);
+        float band = LabelRows.Rows(boxes) * (LabelHeight + LabelGap) + LabelGap;
+        // the data keeps its span above 0; the band below it is as many pixels as the rows need
+        double top = limits.Top;
+        double b = Math.Min(0.6, band / rect.Height);
+        double bottom = -b * top / (1 - b);
+        prog.Axes.SetLimits(limits.Left, limits.Right, bottom, top);
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (int v = 0; v <= top; v += 2) ticks.AddMajor(v, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        prog.Axes.Left.TickGenerator = ticks;
+        double unitsPerPx = (top - bottom) / rect.Height;
+        int k = 0;
+        foreach (var (text, minute) in Labels(finished, wins))
+        {
+            var box = boxes[k++];
+            bool win = text.StartsWith("won", StringComparison.Ordinal);
+            double y = bottom + (box.top + LabelGap + LabelHeight / 2f) * unitsPerPx;
+            var t = prog.Add.Text(text, minute, y);
+            t.LabelFontSize = LabelFont;
+            t.LabelBold = true;
+            t.LabelPadding = 3f;
+            t.LabelAlignment = ScottPlot.Alignment.MiddleCenter;
+            t.LabelFontColor = ScottPlot.Colors.White;
+            t.LabelBackgroundColor = win ? ScottPlot.Colors.Red : ScottPlot.Colors.Gray;
+        }
     }
 
     private static double[] Series(IReadOnlyList<EconomyReport.Sample> samples, Func<EconomyReport.Sample, double> f)

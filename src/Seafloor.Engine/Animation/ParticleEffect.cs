@@ -20,6 +20,8 @@ public sealed class ParticleEffect : Component
     public float duration = 1f;
     public bool loop;
     public bool playOnStart;
+    /// <summary>Play each time the object is shown (a puff that goes with another effect's object).</summary>
+    public bool playOnEnable;
     /// <summary>Hide the object when the effect has finished.</summary>
     public bool hideWhenFinished;
     /// <summary>Remove the object when the effect has finished.</summary>
@@ -65,6 +67,11 @@ public sealed class ParticleEffect : Component
         // the buffer is made with the effect, not at its first play in the middle of a game
         Reserve();
         if (playOnStart) Play();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable) Play();
     }
 
     private void Reserve()

@@ -30,6 +30,9 @@ public sealed class ModelPart
     public Material material;
     /// <summary>A named role the renderer may pose from animation ("tool", "armL", …); empty for static parts.</summary>
     public string role = "";
+    /// <summary>A named mesh the renderer builds (a boulder, a hull, the diver's helmet …); the primitive stands in where a
+    /// renderer has no such mesh, and still gives the part's size.</summary>
+    public string shape = "";
 
     public ModelPart(string name, PrimitiveKind kind, Material material) { this.name = name; this.kind = kind; this.material = material; }
 }
@@ -42,9 +45,9 @@ public sealed class Model
 
     public Model(string name) { this.name = name; }
 
-    public ModelPart Add(string partName, PrimitiveKind kind, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null, string role = "")
+    public ModelPart Add(string partName, PrimitiveKind kind, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null, string role = "", string shape = "")
     {
-        var p = new ModelPart(partName, kind, material) { localPosition = position, localScale = scale, localRotation = rotation ?? Quaternion.Identity, role = role };
+        var p = new ModelPart(partName, kind, material) { localPosition = position, localScale = scale, localRotation = rotation ?? Quaternion.Identity, role = role, shape = shape };
         parts.Add(p);
         return p;
     }

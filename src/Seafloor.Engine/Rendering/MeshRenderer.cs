@@ -4,6 +4,8 @@ namespace Seafloor.Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     public PrimitiveKind mesh = PrimitiveKind.Box;
+    /// <summary>A named mesh drawn instead of the primitive where the renderer has it (see <see cref="ModelPart.shape"/>).</summary>
+    public string shape = "";
     /// <summary>When set, drawn instead of the single primitive; parts keep their own materials unless overrideMaterial.</summary>
     public Model? model;
     public Material material = DefaultMaterial;

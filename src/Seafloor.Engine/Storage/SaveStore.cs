@@ -54,6 +54,10 @@ public sealed class SaveStore : IDisposable
     private readonly HashSet<string> _unwritten = new(StringComparer.Ordinal);
     private long _failedAt;
 
+    // Keys changed inside Together, written in one transaction when it ends.
+    private readonly HashSet<string> _together = new(StringComparer.Ordinal);
+    private int _togetherDepth;
+
     /// <summary>How long a failing save waits before trying the file again.</summary>
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
@@ -303,10 +307,69 @@ public sealed class SaveStore : IDisposable
             FlushUnwritten();
     }
 
+    /// <summary>
+    /// Runs <paramref name="change"/> and writes every key it changed in one transaction, so a crash leaves
+    /// all of them or none: a payment and the mark that it is owed can never be half written.
+    /// </summary>
+    public void Together(Action change)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(change);
+        _togetherDepth++;
+        try
+        {
+            change();
+        }
+        finally
+        {
+            if (--_togetherDepth == 0 && _together.Count > 0)
+                WriteTogether();
+        }
+    }
+
+    private void WriteTogether()
+    {
+        if (WriteProblem != SaveWriteProblem.None || _upsert is null)
+        {
+            if (_upsert is not null) _unwritten.UnionWith(_together);
+            _together.Clear();
+            RetryUnwritten();
+            return;
+        }
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _connection!.BeginTransaction();
+            _upsert.Transaction = tx;
+            _delete!.Transaction = tx;
+            foreach (var key in _together)
+                WriteRow(key);
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            try { tx?.Rollback(); } catch (SqliteException) { }
+            _unwritten.UnionWith(_together);
+            Fail(e);
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete!.Transaction = null;
+            tx?.Dispose();
+            _together.Clear();
+        }
+    }
+
     // Writes the key's current value (or its deletion). A failed write never reaches the game's code:
     // the change stays in memory and goes to the file with the rest once it can.
     private void Write(string key)
     {
+        if (_togetherDepth > 0)
+        {
+            _together.Add(key);
+            return;
+        }
         if (WriteProblem != SaveWriteProblem.None)
         {
             _unwritten.Add(key);

@@ -148,6 +148,13 @@ public sealed class UiManager : Component
 
     public void HomeScreenLoad() => Host.Scenes.LoadScene(0);
 
+    /// <summary>The success screen of a win the save still owes the reward of, without playing or reporting it again.</summary>
+    public void ShowOwedWin()
+    {
+        stGame = GameState.Win;
+        win.Invoke();
+    }
+
     public void IncrementLevel(int d)
     {
         int total = TotalLevels;

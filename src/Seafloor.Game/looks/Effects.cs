@@ -8,13 +8,15 @@ namespace Seafloor.Game.Looks;
 public sealed class EffectPreset
 {
     public float duration = 1f;
-    public bool loop, playOnStart, hideWhenFinished, removeWhenFinished;
+    public bool loop, playOnStart, playOnEnable, hideWhenFinished, removeWhenFinished;
     public int burstCount = 20;
     public float ratePerSecond;
     public float startSpeed = 3f;
     public float startLifetime = 0.8f;
     public float startSize = 0.2f;
     public float spread = 0.6f;
+    public int maxParticles = 64;
+    public System.Numerics.Vector3 gravity;
     public Color color = Color.White;
 
     /// <summary>Adds the effect to o, in the given colour or the preset's.</summary>
@@ -24,6 +26,7 @@ public sealed class EffectPreset
         p.duration = duration;
         p.loop = loop;
         p.playOnStart = playOnStart;
+        p.playOnEnable = playOnEnable;
         p.hideWhenFinished = hideWhenFinished;
         p.removeWhenFinished = removeWhenFinished;
         p.burstCount = burstCount;
@@ -32,6 +35,8 @@ public sealed class EffectPreset
         p.startLifetime = startLifetime;
         p.startSize = startSize;
         p.spread = spread;
+        p.maxParticles = maxParticles;
+        p.gravity = gravity;
         p.color = tint ?? color;
         return p;
     }
@@ -45,6 +50,27 @@ public static class Effects
 
     /// <summary>A harvestable's hit, in its kind's colour.</summary>
     public static readonly EffectPreset Blast = new() { hideWhenFinished = true, duration = 0.5f, burstCount = 14, startSpeed = 2.5f, startLifetime = 0.5f, startSize = 0.15f };
+
+    /// <summary>Sand kicked up with every hit, low and slow beside the bright pieces.</summary>
+    public static readonly EffectPreset SandPuff = new()
+    {
+        playOnEnable = true, duration = 0.4f, burstCount = 10, startSpeed = 1.2f, startLifetime = 0.9f, startSize = 0.22f, spread = 0.9f,
+        gravity = new(0, -1.5f, 0), maxParticles = 16, color = Look.Sand.color,
+    };
+
+    /// <summary>Air rising from the diver's helmet.</summary>
+    public static readonly EffectPreset HelmetBubbles = new()
+    {
+        playOnStart = true, loop = true, duration = 2f, burstCount = 1, ratePerSecond = 2.5f, startSpeed = 0.9f, startLifetime = 2.2f,
+        startSize = 0.08f, spread = 0.2f, gravity = new(0, 0.6f, 0), maxParticles = 12, color = new Color(0.75f, 0.92f, 1f, 0.8f),
+    };
+
+    /// <summary>The glint of a pearl in its open shell.</summary>
+    public static readonly EffectPreset PearlGlint = new()
+    {
+        playOnStart = true, loop = true, duration = 1.5f, burstCount = 1, ratePerSecond = 1.5f, startSpeed = 0.35f, startLifetime = 1f,
+        startSize = 0.07f, maxParticles = 6, color = new Color(1f, 0.97f, 0.9f),
+    };
 
     /// <summary>The steady glow over an unlocked site.</summary>
     public static readonly EffectPreset SiteGlow = new() { playOnStart = true, loop = true, burstCount = 0, ratePerSecond = 6f, startSpeed = 0.8f, startLifetime = 1.2f, startSize = 0.15f };

@@ -37,6 +37,9 @@ public static class Look
     public static readonly Material RockDark = new("RockDark", Color.FromBytes(115, 115, 125));
     public static readonly Material Barrel = new("Barrel", BarrelColor);
     public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));
+    public static readonly Material Brass = new("Brass", Color.FromBytes(205, 160, 70));
+    public static readonly Material Visor = new("Visor", Color.FromBytes(40, 80, 100)) { emission = new Color(0.08f, 0.16f, 0.2f) };
+    public static readonly Material Coral = new("Coral", Color.FromBytes(235, 120, 110));
     public static readonly Material Blast = new("Blast", new Color(1f, 1f, 1f, 0.8f), true);
 
     // the shop
@@ -106,19 +109,18 @@ public static class Look
     /// <summary>A diver's body in a suit of the given colour: helmet, tank, arms and legs posed by role.</summary>
     public static Model DiverShape(string name, Material suit)
     {
+        // shaped parts are built at their joint; the primitive beside each is its stand-in and size
         var m = new Model(name);
-        m.Add("body", PrimitiveKind.Capsule, suit, V(0, 0.95f, 0), V(0.62f, 0.9f, 0.48f), role: "body");
-        m.Add("legL", PrimitiveKind.Capsule, suit, V(-0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legL");
-        m.Add("legR", PrimitiveKind.Capsule, suit, V(0.16f, 0.35f, 0), V(0.22f, 0.7f, 0.22f), role: "legR");
-        m.Add("bootL", PrimitiveKind.Box, DiverDark, V(-0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legL");
-        m.Add("bootR", PrimitiveKind.Box, DiverDark, V(0.16f, 0.05f, 0.06f), V(0.24f, 0.12f, 0.36f), role: "legR");
-        m.Add("armL", PrimitiveKind.Capsule, suit, V(-0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, -12), role: "armL");
-        m.Add("armR", PrimitiveKind.Capsule, suit, V(0.4f, 1.05f, 0), V(0.2f, 0.62f, 0.2f), E(0, 0, 12), role: "armR");
-        m.Add("face", PrimitiveKind.Sphere, Skin, V(0, 1.62f, 0.02f), V(0.36f, 0.36f, 0.36f), role: "head");
-        m.Add("helmet", PrimitiveKind.Sphere, Helmet, V(0, 1.62f, 0), V(0.62f, 0.62f, 0.62f), role: "head");
-        m.Add("collar", PrimitiveKind.Torus, Metal, V(0, 1.36f, 0), V(0.5f, 0.12f, 0.5f), role: "body");
-        m.Add("tank", PrimitiveKind.Capsule, Tank, V(0, 1.05f, -0.32f), V(0.3f, 0.7f, 0.3f), role: "body");
-        m.Add("valve", PrimitiveKind.Cylinder, Metal, V(0, 1.45f, -0.32f), V(0.1f, 0.12f, 0.1f), role: "body");
+        var one = Vector3.One;
+        m.Add("body", PrimitiveKind.Capsule, suit, V(0, 0, 0), one, role: "body", shape: "diver.torso");
+        m.Add("belt", PrimitiveKind.Torus, DiverDark, V(0, 0, 0), one, role: "body", shape: "diver.belt");
+        m.Add("legL", PrimitiveKind.Capsule, suit, V(-0.13f, 0.62f, 0), one, role: "legL", shape: "diver.leg");
+        m.Add("legR", PrimitiveKind.Capsule, suit, V(0.13f, 0.62f, 0), one, role: "legR", shape: "diver.leg");
+        m.Add("armL", PrimitiveKind.Capsule, suit, V(-0.3f, 1.28f, 0), one, E(0, 0, -10), role: "armL", shape: "diver.arm");
+        m.Add("armR", PrimitiveKind.Capsule, suit, V(0.3f, 1.28f, 0), one, E(0, 0, 10), role: "armR", shape: "diver.arm");
+        m.Add("helmet", PrimitiveKind.Sphere, Brass, V(0, 1.62f, 0), one, role: "body", shape: "diver.helmet");
+        m.Add("visor", PrimitiveKind.Sphere, Visor, V(0, 1.62f, 0), one, role: "body", shape: "diver.visor");
+        m.Add("tank", PrimitiveKind.Capsule, Tank, V(-0.1f, 1.0f, -0.32f), one, role: "body", shape: "diver.tank");
         return m;
     }
 
@@ -139,11 +141,12 @@ public static class Look
     private static Model BuildBoat()
     {
         var m = new Model("Boat");
-        m.Add("hull", PrimitiveKind.Capsule, Wood, V(0, 0.35f, 0), V(0.9f, 0.6f, 2.2f), E(90, 0, 0));
-        m.Add("keel", PrimitiveKind.Box, WoodDark, V(0, 0.1f, 0), V(0.3f, 0.2f, 1.9f));
-        m.Add("deck", PrimitiveKind.Box, WoodDark, V(0, 0.62f, 0.15f), V(0.75f, 0.08f, 1.3f), E(0, 0, 6));
-        m.Add("plankA", PrimitiveKind.Box, Wood, V(0.35f, 0.75f, -0.4f), V(0.1f, 0.35f, 0.7f), E(15, 0, -20));
-        m.Add("mast", PrimitiveKind.Cylinder, WoodDark, V(0, 1.0f, 0.3f), V(0.12f, 0.8f, 0.12f), E(0, 0, 14));
+        // lying a little on its side in the sand
+        var tilt = E(0, 0, 8);
+        m.Add("hull", PrimitiveKind.Box, Wood, V(0, -0.05f, 0), V(1f, 1f, 1f), tilt, shape: "hull");
+        m.Add("ribs", PrimitiveKind.Box, WoodDark, V(0, -0.05f, 0), V(1f, 1f, 1f), tilt, shape: "ribs");
+        m.Add("deck", PrimitiveKind.Box, Wood, V(0, -0.05f, 0), V(1f, 1f, 1f), tilt, shape: "planks");
+        m.Add("mast", PrimitiveKind.Cylinder, WoodDark, V(0.05f, 0.2f, 0.45f), V(1f, 1.3f, 1f), E(10, 0, 22), shape: "mast");
         return m;
     }
 
@@ -152,11 +155,11 @@ public static class Look
     private static Model BuildBarrelWreck()
     {
         var m = new Model("BarrelWreck");
-        m.Add("crate", PrimitiveKind.Box, WoodDark, V(0, 0.2f, 0), V(1.6f, 0.4f, 1.2f), E(0, 10, 0));
-        m.Add("barrelA", PrimitiveKind.Cylinder, Barrel, V(-0.35f, 0.8f, 0), V(0.55f, 0.8f, 0.55f));
-        m.Add("bandA", PrimitiveKind.Torus, BarrelBand, V(-0.35f, 0.8f, 0), V(0.58f, 0.1f, 0.58f));
-        m.Add("barrelB", PrimitiveKind.Cylinder, Barrel, V(0.4f, 0.75f, 0.1f), V(0.55f, 0.7f, 0.55f), E(0, 0, 8));
-        m.Add("barrelC", PrimitiveKind.Cylinder, Barrel, V(0.05f, 0.55f, 0.55f), V(0.5f, 0.6f, 0.5f), E(80, 0, 0));
+        m.Add("crate", PrimitiveKind.Box, WoodDark, V(0, 0.2f, 0), V(1.6f, 0.4f, 1.2f), E(0, 10, 0), shape: "bevelbox");
+        m.Add("barrelA", PrimitiveKind.Cylinder, Barrel, V(-0.35f, 0.8f, 0), V(0.55f, 0.8f, 0.55f), shape: "barrel");
+        m.Add("barrelB", PrimitiveKind.Cylinder, Barrel, V(0.4f, 0.75f, 0.1f), V(0.55f, 0.7f, 0.55f), E(0, 0, 8), shape: "barrel");
+        m.Add("barrelC", PrimitiveKind.Cylinder, Barrel, V(0.05f, 0.55f, 0.55f), V(0.5f, 0.6f, 0.5f), E(80, 0, 0), shape: "barrel");
+        m.Add("stone", PrimitiveKind.Sphere, RockDark, V(-0.7f, 0.1f, 0.5f), V(0.5f, 0.35f, 0.45f), shape: "rock3");
         return m;
     }
 
@@ -165,13 +168,13 @@ public static class Look
     private static Model BuildSeaWeed()
     {
         var m = new Model("SeaWeed");
-        m.Add("root", PrimitiveKind.Sphere, RockDark, V(0, 0.05f, 0), V(0.6f, 0.25f, 0.6f));
-        for (int i = 0; i < 5; i++)
+        m.Add("root", PrimitiveKind.Sphere, RockDark, V(0, 0.05f, 0), V(0.6f, 0.3f, 0.6f), shape: "rock1");
+        for (int i = 0; i < 7; i++)
         {
-            float a = i * 72f * MathX.Deg2Rad;
-            float h = 1.2f + 0.25f * (i % 3);
+            float a = i * 51f * MathX.Deg2Rad;
+            float h = 0.55f + 0.15f * (i % 3);
             m.Add("frond" + i, PrimitiveKind.Capsule, i % 2 == 0 ? Weed : WeedLight,
-                V(0.18f * MathF.Sin(a), h * 0.5f, 0.18f * MathF.Cos(a)), V(0.16f, h, 0.1f), E(10f * MathF.Cos(a), i * 72f, -10f * MathF.Sin(a)), "sway");
+                V(0.15f * MathF.Sin(a), h, 0.15f * MathF.Cos(a)), V(0.3f, h, 0.3f), E(12f * MathF.Cos(a), i * 51f, -12f * MathF.Sin(a)), "sway", "frond");
         }
         return m;
     }
@@ -181,9 +184,9 @@ public static class Look
     private static Model BuildRock()
     {
         var m = new Model("Rock");
-        m.Add("big", PrimitiveKind.Sphere, Rock, V(0, 0.45f, 0), V(1.3f, 0.95f, 1.1f), E(0, 20, 8));
-        m.Add("side", PrimitiveKind.Sphere, RockDark, V(0.5f, 0.3f, 0.3f), V(0.7f, 0.55f, 0.65f));
-        m.Add("small", PrimitiveKind.Sphere, Rock, V(-0.45f, 0.2f, -0.3f), V(0.5f, 0.4f, 0.5f));
+        m.Add("big", PrimitiveKind.Sphere, Rock, V(0, 0.45f, 0), V(1.3f, 0.95f, 1.1f), E(0, 20, 8), shape: "rock0");
+        m.Add("side", PrimitiveKind.Sphere, RockDark, V(0.5f, 0.3f, 0.3f), V(0.7f, 0.55f, 0.65f), shape: "rock1");
+        m.Add("small", PrimitiveKind.Sphere, Rock, V(-0.45f, 0.2f, -0.3f), V(0.5f, 0.4f, 0.5f), shape: "rock3");
         return m;
     }
 
@@ -195,19 +198,18 @@ public static class Look
         switch (Kinds.Of(kind).shape)
         {
             case PieceShape.Plank:
-                if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f));
-                else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0)); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f)); }
+                if (variant == 0) m.Add("plank", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.2f, 0.1f, 0.6f), shape: "bevelbox");
+                else { m.Add("a", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.45f, 0.1f, 0.18f), E(0, 30, 0), shape: "bevelbox"); m.Add("b", PrimitiveKind.Box, WoodDark, V(0, 0.08f, 0), V(0.15f, 0.08f, 0.4f), shape: "bevelbox"); }
                 break;
             case PieceShape.Leaf:
                 if (variant == 0) m.Add("leaf", PrimitiveKind.Capsule, mat, V(0, 0, 0), V(0.14f, 0.5f, 0.08f), E(70, 0, 0));
                 else { m.Add("a", PrimitiveKind.Capsule, WeedLight, V(0, 0, 0), V(0.12f, 0.4f, 0.08f), E(60, 30, 0)); m.Add("b", PrimitiveKind.Capsule, mat, V(0.08f, 0, 0), V(0.1f, 0.35f, 0.08f), E(60, -30, 0)); }
                 break;
             case PieceShape.Barrel:
-                m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f));
-                m.Add("band", PrimitiveKind.Torus, BarrelBand, V(0, 0, 0), variant == 0 ? V(0.32f, 0.06f, 0.32f) : V(0.28f, 0.06f, 0.28f));
+                m.Add("barrel", PrimitiveKind.Cylinder, mat, V(0, 0, 0), variant == 0 ? V(0.3f, 0.4f, 0.3f) : V(0.26f, 0.34f, 0.26f), shape: "barrel");
                 break;
             case PieceShape.Gem:
-                m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.25f, 0.4f, 0.25f) : V(0.2f, 0.3f, 0.2f), variant == 0 ? Quaternion.Identity : E(180, 0, 0));
+                m.Add("gem", PrimitiveKind.Cone, mat, V(0, 0, 0), variant == 0 ? V(0.4f, 0.4f, 0.4f) : V(0.3f, 0.3f, 0.3f), variant == 0 ? Quaternion.Identity : E(180, 0, 0), shape: "crystal");
                 break;
             case PieceShape.Fish:
                 m.Add("body", PrimitiveKind.Sphere, mat, V(0, 0, 0), V(0.18f, 0.22f, variant == 0 ? 0.45f : 0.38f));
@@ -218,7 +220,7 @@ public static class Look
                 break;
             default: // a chunk
                 if (variant == 0) m.Add("chunk", PrimitiveKind.Box, mat, V(0, 0, 0), V(0.3f, 0.22f, 0.26f), E(15, 25, 10));
-                else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f));
+                else m.Add("chunk", PrimitiveKind.Sphere, RockDark, V(0, 0, 0), V(0.32f, 0.24f, 0.28f), shape: "rock2");
                 break;
         }
         return m;

@@ -67,6 +67,10 @@ public static class HarvestContent
         blast.transform.localPosition = new Vector3(0, 0.6f, 0);
         Effects.Blast.AddTo(blast, Look.ColorOf(kind));
         blast.SetActive(false);
+        // added while hidden, so it first plays with the first hit
+        var puff = scene.Create("SandPuff", blast.transform);
+        puff.transform.localPosition = new Vector3(0, -0.5f, 0);
+        Effects.SandPuff.AddTo(puff);
         td.blastPart = blast;
         return td;
     }

@@ -42,6 +42,11 @@ public static class PlayerContent
         model.AddComponent<MeshRenderer>().model = Look.Diver;
         var animator = model.AddComponent<AnimationController>();
 
+        // air rising from the helmet's valve
+        var bubbles = scene.Create("HelmetBubbles", model.transform);
+        bubbles.transform.localPosition = new Vector3(0.05f, 1.95f, -0.05f);
+        Effects.HelmetBubbles.AddTo(bubbles);
+
         var tool = scene.Create("Tool", model.transform);
         tool.transform.localPosition = new Vector3(0.45f, 0.75f, 0.15f);
         tool.AddComponent<MeshRenderer>().model = Look.Tool;

@@ -63,7 +63,7 @@ public static class ShellContent
         ui.splash.AddListener(() => { home.sceneObject.SetActive(true); playObj?.SetActive(false); });
         ui.beforePlay.AddListener(() => home.sceneObject.SetActive(false));
         ui.play.AddListener(() => playObj?.SetActive(true));
-        ui.win.AddListener(() => { playObj?.SetActive(false); success.sceneObject.SetActive(true); });
+        ui.win.AddListener(() => { playObj?.SetActive(false); home.sceneObject.SetActive(false); success.sceneObject.SetActive(true); });
         ui.fail.AddListener(() => { playObj?.SetActive(false); gameOver.sceneObject.SetActive(true); });
 
         // last in the shell's part, so the managers and screens before it exist when the level is shown
@@ -268,4 +268,10 @@ public sealed class LevelStarter : Component
     public LevelManager? levels;
 
     protected override void OnCreate() => levels?.LevelStartCall();
+
+    protected override void OnStart()
+    {
+        // a quit on the success screen: the win and its coins are still owed
+        if (LevelWin.Pending) UiManager.Instance?.ShowOwedWin();
+    }
 }

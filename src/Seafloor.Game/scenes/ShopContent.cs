@@ -77,7 +77,7 @@ public static class ShopContent
         var wood = Look.Wood;
         var dark = Look.WoodDark;
         m.Add("base", PrimitiveKind.Box, dark, new Vector3(0, 0.1f, -0.3f), new Vector3(3.4f, 0.2f, 2.4f));
-        m.Add("counter", PrimitiveKind.Box, wood, new Vector3(0, 0.55f, 0.1f), new Vector3(3f, 1.0f, 0.8f));
+        m.Add("counter", PrimitiveKind.Box, wood, new Vector3(0, 0.55f, 0.1f), new Vector3(3f, 1.0f, 0.8f), shape: "bevelbox");
         m.Add("top", PrimitiveKind.Box, dark, new Vector3(0, 1.08f, 0.1f), new Vector3(3.2f, 0.1f, 1f));
         for (int i = 0; i < 4; i++)
         {
@@ -87,7 +87,7 @@ public static class ShopContent
         for (int i = 0; i < 6; i++)
             m.Add("stripe" + i, PrimitiveKind.Box, i % 2 == 0 ? Look.Awning : Look.AwningLight,
                 new Vector3(-1.5f + 0.6f * i + 0.3f, 2.95f, -0.35f), new Vector3(0.6f, 0.12f, 2.4f), Engine.Maths.MathX.Euler(-12, 0, 0));
-        m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0));
+        m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0), shape: "bevelbox");
         m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, new Vector3(2.1f, 0.4f, -0.6f), new Vector3(0.55f, 0.8f, 0.55f));
         m.Add("coins", PrimitiveKind.Cylinder, Look.ShopCoins,
             new Vector3(0.8f, 1.2f, 0.1f), new Vector3(0.4f, 0.12f, 0.4f));

@@ -120,10 +120,10 @@ public static class SitesContent
     {
         var m = new Model(name);
         var acc = Look.MachineAccent(name, makes);
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f));
-        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f));
-        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0));
-        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.25f, 0.9f), MathX.Euler(0, 0, 90), "spin");
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
+        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0), shape: "funnel");
+        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), MathX.Euler(0, 0, 90), "spin", "gear");
         m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
         return m;
     }
@@ -286,8 +286,8 @@ public static class SitesContent
             mm.allNeeds[i] = new MoneyCollection { collectable = site.needs[i].kind, startMaxCollection = site.needs[i].count };
         var body = scene.Create("Machine", machineObj.transform);
         var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f));
-        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f));
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f), shape: "bevelbox");
         m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
         m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
         body.AddComponent<MeshRenderer>().model = m;
@@ -364,16 +364,19 @@ public static class SitesContent
 
         var mound = scene.Create("Mound", o.transform);
         var mm = new Model("ShellMound");
-        mm.Add("sand", PrimitiveKind.Sphere, Look.SandDark, V(0, 0, 0), V(1.4f, 0.25f, 1.2f));
+        mm.Add("sand", PrimitiveKind.Sphere, Look.SandDark, V(0, -0.05f, 0), V(1.6f, 0.35f, 1.4f), shape: "mound");
         mound.AddComponent<MeshRenderer>().model = mm;
 
         var open = scene.Create("OpenShell", o.transform);
         var m = new Model("Shell");
-        m.Add("bottom", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.12f, 0), V(1f, 0.3f, 0.9f));
-        m.Add("inner", PrimitiveKind.Sphere, Look.ShellInner, V(0, 0.2f, 0), V(0.85f, 0.15f, 0.75f));
-        m.Add("lid", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.5f, -0.35f), V(1f, 0.3f, 0.9f), MathX.Euler(-55, 0, 0));
+        m.Add("bottom", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, 0), V(1.1f, 0.4f, 1f), MathX.Euler(180, 0, 0), shape: "shell");
+        m.Add("inner", PrimitiveKind.Sphere, Look.ShellInner, V(0, 0.2f, 0), V(0.9f, 0.1f, 0.8f));
+        m.Add("lid", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, -0.5f), V(1.1f, 0.4f, 1f), MathX.Euler(-60, 0, 0), "shell", "shell");
         m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
         open.AddComponent<MeshRenderer>().model = m;
+        var glint = scene.Create("PearlSparkle", open.transform);
+        glint.transform.localPosition = V(0, 0.35f, 0.05f);
+        Effects.PearlGlint.AddTo(glint);
         sm.hideObjects = new[] { open };
 
         // the fill bar: a screen element kept above the shell
@@ -394,6 +397,7 @@ public static class SitesContent
         rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
         var r = rock.AddComponent<MeshRenderer>();
         r.mesh = PrimitiveKind.Capsule;
+        r.shape = "boulder" + (i % 4);
         r.material = Look.WallSolid;
         var col = rock.AddComponent<CapsuleCollider>();
         col.radius = 0.5f;

@@ -47,7 +47,6 @@ public static class WorldContent
         new (float d, float b)[] { (16, 300), (13, 308), (16.8f, 328), (21.1f, 357), (23.5f, 330), (19.6f, 293) },
         (15.5f, 300), 24, CollectableTypes.Wood, CollectableTypes.SeaWeed, 3f, 1.5f, (CollectableTypes.Wood, 15));
 
-    private const int RingSegments = 36;
     private const float R = WorldPlacement.PlanetRadius;
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
@@ -171,21 +170,15 @@ public static class WorldContent
     /// <summary>One ring: a low see-through wall, a bright rim on it and a halo outside; the wall holds the air volume.</summary>
     private static void Ring(Scene scene, Transform centre, CenterPoint cp, int index, float radius)
     {
-        float width = 2f * MathF.PI * R * MathF.Sin(radius / R) / RingSegments * 1.04f;
         var wall = new Model("DomeWall" + index);
         var rim = new Model("DomeRim" + index);
         var halo = new Model("DomeHalo" + index);
-        for (int k = 0; k < RingSegments; k++)
-        {
-            float a = k * 360f / RingSegments;
-            var rot = AroundRotation(radius, a);
-            var up = Vector3.Transform(MathX.Up, rot);
-            var basePos = Around(radius, a);
-            wall.Add("w" + k, PrimitiveKind.Box, Look.DomeWall, basePos + up * 1.1f, V(width, 2.2f, 0.12f), rot * MathX.Euler(0, 90, 0));
-            rim.Add("r" + k, PrimitiveKind.Box, Look.DomeRim, basePos + up * 2.25f, V(width, 0.14f, 0.22f), rot * MathX.Euler(0, 90, 0));
-            var haloPos = Around(radius + 0.9f, a);
-            halo.Add("h" + k, PrimitiveKind.Box, Look.DomeHalo, haloPos + up * 0.6f, V(width * 1.05f, 1.2f, 0.08f), AroundRotation(radius + 0.9f, a) * MathX.Euler(0, 90, 0));
-        }
+        // one bubble wall round the centre, following the planet's curve, built to the ring's radius (so at scale 1)
+        string at = "@" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var size = Vector3.One;
+        wall.Add("wall", PrimitiveKind.Ring, Look.DomeWall, Vector3.Zero, size, shape: "domewall" + at);
+        rim.Add("rim", PrimitiveKind.Ring, Look.DomeRim, Vector3.Zero, size, shape: "domerim" + at);
+        halo.Add("halo", PrimitiveKind.Ring, Look.DomeHalo, Vector3.Zero, size, shape: "domehalo" + at);
 
         var mask = scene.Create("Mask" + (index + 1), centre);
         mask.tag = "GlowMask";
@@ -303,6 +296,7 @@ public static class WorldContent
             p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
             var r = p.AddComponent<MeshRenderer>();
             r.mesh = PrimitiveKind.Capsule;
+            r.shape = "boulder" + (k % 4);
             r.material = Look.WallSolid;
             var col = p.AddComponent<CapsuleCollider>();
             col.radius = 0.5f;
@@ -386,10 +380,10 @@ public static class WorldContent
     private static Model BuildCrystal()
     {
         var m = new Model("Crystal");
-        m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f));
-        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.35f, 1.1f, 0.35f));
-        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.25f, 0.35f, 0.1f), V(0.22f, 0.7f, 0.22f), MathX.Euler(0, 0, -25));
-        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.2f, 0.3f, -0.15f), V(0.2f, 0.6f, 0.2f), MathX.Euler(20, 0, 25));
+        m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f), shape: "rock2");
+        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.7f, 1.1f, 0.7f), shape: "crystal");
+        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.3f, 0.35f, 0.1f), V(0.4f, 0.7f, 0.4f), MathX.Euler(0, 40, -25), shape: "crystal");
+        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.25f, 0.3f, -0.15f), V(0.36f, 0.6f, 0.36f), MathX.Euler(20, 70, 25), shape: "crystal");
         return m;
     }
 

@@ -6,7 +6,7 @@ namespace Seafloor.Game.Shell;
 
 /// <summary>
 /// Ends the level as won once every dome of its sea floor stands at its top level, and sets the success screen's
-/// reward. A level the player came back to after winning it is not won again.
+/// reward, kept in the save until it is paid. A level the player came back to after winning it is not won again.
 /// </summary>
 public sealed class LevelGoal : Component
 {
@@ -43,7 +43,9 @@ public sealed class LevelGoal : Component
         _nextCheck = Time.time + checkEvery;
         if (!(UiManager.IsPlaying || UiManager.ClosedGamePlay) || LevelCatalogue.Finished(display) || !AllAtTop(domes)) return;
         won = true;
-        if (success != null) success.finalCoins = LevelCatalogue.Reward(display);
+        int reward = LevelCatalogue.Reward(display);
+        LevelWin.Store(display, reward);
+        if (success != null) success.finalCoins = reward;
         passFail?.ExplicitWin();
     }
 }

@@ -119,10 +119,13 @@ public sealed class SuccessCanvas : Component
     protected override void OnEnable()
     {
         animPlayerWin?.SetWinAnimation();
+        int owed = LevelWin.Level;
+        if (owed > 0) finalCoins = LevelWin.Reward;
         if (countAdding != null)
         {
             countAdding.text = finalCoins.ToString(CultureInfo.InvariantCulture);
-            UiManager.Instance?.IncrementLevel(LevelManager.LevelDisplay);
+            // shown again after a restart: the next level may have been chosen already
+            if (owed == 0 || LevelManager.LevelDisplay == owed) UiManager.Instance?.IncrementLevel(LevelManager.LevelDisplay);
         }
         AudioManager.Instance?.PlayTrivialSounds(AudioManager.Instance.lvlComplete);
         celebrationParticle?.Play();
@@ -136,7 +139,7 @@ public sealed class SuccessCanvas : Component
         if (originalBtn != null && !originalBtn.interactable) return;
         var rect = originalBtn?.GetComponent<UiRect>();
         if (rect != null) SetValuesOriginal(rect);
-        else Extensions.ScoreAdder(finalCoins);
+        else LevelWin.Pay(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
         Leave(play != null && play.coinAnims.Count > 0 ? MathF.Max(0.02f, play.coinAnims[0].clip.length) : 0.02f);
     }
@@ -157,7 +160,7 @@ public sealed class SuccessCanvas : Component
 
     public void SetValuesOriginal(UiRect thisRectTransform)
     {
-        Extensions.ScoreAdder(finalCoins);
+        LevelWin.Pay(finalCoins);
         var play = UiManager.Instance?.allCanvas.playArea;
         // the burst starts where it was given
         if (play != null) Extensions.PlayRealAnim(play.coinAnims, thisRectTransform, PlaneDistance, CameraBrain.Main(Host));

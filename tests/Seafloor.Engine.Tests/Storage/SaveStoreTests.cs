@@ -150,6 +150,37 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_together_reach_the_file_in_one_go_at_the_end()
+    {
+        using var store = OpenFile();
+        store.SetInt("owed", 50);
+        using var reader = new SqliteConnection($"Data Source={SavePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var cmd = reader.CreateCommand();
+        long? Stored(string key)
+        {
+            cmd.CommandText = $"SELECT ival FROM entries WHERE key = '{key}'";
+            return cmd.ExecuteScalar() as long?;
+        }
+
+        store.Together(() =>
+        {
+            store.SetInt("coins", 150);
+            store.DeleteKey("owed");
+            // in memory at once, in the file not yet: a crash now leaves the debt and the old coins
+            Assert.Equal(150, store.GetInt("coins"));
+            Assert.Null(Stored("coins"));
+            Assert.Equal(50L, Stored("owed"));
+        });
+
+        Assert.Equal(150L, Stored("coins"));
+        Assert.Null(Stored("owed"));
+        using var again = Reopen(store);
+        Assert.Equal(150, again.GetInt("coins"));
+        Assert.False(again.HasKey("owed"));
+    }
+
+    [Fact]
     public void Files_copied_while_open_as_after_a_crash_hold_every_write()
     {
         using var store = OpenFile();

@@ -123,6 +123,68 @@ public class LevelProgressTests
         Assert.Equal(GameState.Play, f.ui.StateOfGame);
     }
 
+    /// <summary>Starts the game on the save file at <paramref name="path"/>, as a fresh launch of the program would.</summary>
+    private static (ShellSceneFixture f, SaveStore save) Start(string path, params (string key, int value)[] entries)
+    {
+        var save = SaveStore.Open(path);
+        foreach (var (k, v) in entries) save.SetInt(k, v);
+        return (new ShellSceneFixture(save).Launch(), save);
+    }
+
+    private static void Quit((ShellSceneFixture f, SaveStore save) run)
+    {
+        run.f.Dispose();
+        run.save.Dispose();
+    }
+
+    [Theory]
+    // seconds played after the domes are full before the quit: on the success screen, or before it has come up
+    [InlineData(3f)]
+    [InlineData(0.6f)]
+    public void A_quit_on_the_success_screen_keeps_the_win_and_its_reward_for_the_next_start_which_pays_it_once(float beforeQuit)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "seafloor-win-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "save.db");
+        int reward = LevelCatalogue.Reward(1);
+        try
+        {
+            var run = Start(path, ("Dome1Cover", 4), ("Dome2Cover", 3), ("Coins", 400));
+            run.f.ui.Play();
+            run.f.h.RunSeconds(beforeQuit);
+            Assert.Equal(400, run.save.GetInt("Coins"));
+            Quit(run);
+
+            // the next start shows the screen again, its reward the level's, and level 2 comes next
+            run = Start(path);
+            Assert.True(run.f.Find("SuccessCanvas").activeSelf);
+            Assert.False(run.f.Find("HomeCanvas").activeSelf);
+            Assert.Equal(reward.ToString(), run.f.Screen<SuccessCanvas>("SuccessCanvas").countAdding!.text);
+            Assert.Equal((2, 2), (LevelManager.LevelDisplay, LevelCatalogue.Reached));
+            Assert.Equal(400, run.save.GetInt("Coins"));
+            Quit(run);
+
+            // shown as often as the player quits before Continue, still paid once
+            run = Start(path);
+            Assert.Equal((2, 2), (LevelManager.LevelDisplay, LevelCatalogue.Reached));
+            run.f.Press("NextButton");
+            run.f.Press("NextButton");
+            Assert.Equal(400 + reward, run.save.GetInt("Coins"));
+            Quit(run);
+
+            run = Start(path);
+            Assert.False(run.f.Find("SuccessCanvas").activeSelf);
+            Assert.True(run.f.Find("HomeCanvas").activeSelf);
+            Assert.Equal(400 + reward, run.save.GetInt("Coins"));
+            Assert.Equal("LEVEL_02", LevelManager.Instance!.ThisLevel!.sceneObject.name);
+            Assert.False(run.save.HasKey(LevelWin.LevelKey));
+            Quit(run);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Two_levels_keep_their_progress_side_by_side_and_the_settings_go_back_to_a_finished_one()
     {

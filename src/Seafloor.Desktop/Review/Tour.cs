@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Seafloor.Engine;
+using Seafloor.Engine.Cameras;
+using Seafloor.Engine.Input;
+using Seafloor.Engine.Platform;
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Autoplay;
+using Seafloor.Game.Core;
+using Seafloor.Game.Player;
+using Seafloor.Game.Scenes;
+using Seafloor.Game.Shell;
+
+namespace Seafloor.Desktop.Review;
+
+/// <summary>
+/// Writes screenshots of named moments of one played game into a folder: the game plays itself from a fresh save,
+/// fast and undrawn between moments; at each moment the window draws for a second (a tour camera looks at the site
+/// where there is one) and the frame is saved as NAME.png.
+/// </summary>
+public static class Tour
+{
+    /// <summary>A moment: its file name, when it has come, and the object a tour camera looks at (none: the game's own view).</summary>
+    public sealed record Moment(string name, Func<Progress, bool> due, string? lookAt = null, float height = 7f, float back = 10f, int frames = 75);
+
+    /// <summary>What the conditions may look at.</summary>
+    public sealed class Progress(Func<int> tasksDone)
+    {
+        public int TasksDone => tasksDone();
+        /// <summary>Game time since Play.</summary>
+        public float Played;
+        public bool ShopOpen => UiManager.Instance?.shopUi is { activeSelf: true };
+    }
+
+    /// <summary>The moments in the order a game reaches them.</summary>
+    public static readonly Moment[] Moments =
+    {
+        new("02-first-harvest", p => p.Played > 9f),
+        // the bot sells and closes the panel quickly
+        new("03-shop-open", p => p.ShopOpen, frames: 14),
+        new("04-dome-growth", p => p.TasksDone >= 6, "Dome1", 26f, 22f),
+        new("05-stone-machine", p => p.TasksDone >= 8, "StoneMachine"),
+        new("06-money-machine", p => p.TasksDone >= 10, "MoneyMachine"),
+        new("07-gate", p => p.TasksDone >= 11, "Gate1", 7f, 11f),
+        new("08-helper-at-work", p => p.TasksDone >= 12, "npc1", 5f, 7f),
+        // inside the wall ring: from above, so the rocks do not hide them
+        new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm", 13f, 6f),
+        new("10-diamond-machine", p => p.TasksDone >= 15, "DiamondMachine", 13f, 6f),
+    };
+
+    /// <summary>At most this much game time is played looking for a moment before it is shot as it is.</summary>
+    public const float GiveUpAfter = 4f * 3600f;
+
+    // draws only while a moment is being shot
+    private sealed class Hook(DesktopApp app) : IFrameHook
+    {
+        public bool drawing;
+        public bool pressEscape;
+
+        public void PollInput(GameHost host)
+        {
+            // always: the window's poll puts back the raw state the bot's hand wrote, else the bot thinks a person took over
+            app.PollInput(host);
+            if (pressEscape) host.Input.SetButton(EscapeKey.CancelButton, true);
+        }
+
+        public void Draw(GameHost host)
+        {
+            if (drawing) app.Draw(host);
+        }
+    }
+
+    public static int Run(Options o, string folder, Action<string> log)
+    {
+        Directory.CreateDirectory(folder);
+        using var save = SaveStore.InMemory();
+        using var host = new GameHost(save, o.Seed ?? 1);
+        host.SetService(new Device());
+        var app = new DesktopApp(o with { Frames = 0, ScreenshotPath = null }, host, folder);
+        try { app.Open(); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            log($"Seafloor: {e.Message}. The tour needs a display, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\".");
+            return 1;
+        }
+        using (app)
+        {
+            var hook = new Hook(app);
+            host.FrameHook = hook;
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            GameScenes.Register(host);
+            host.Scenes.LoadNow(GameScenes.StartupIndex);
+            const float dt = 1f / 60f;
+            int guard = 0;
+            while (!(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }) && ++guard < 10_000) host.Frame(dt);
+            Shoot(host, hook, app, folder, "01-home", log);
+
+            UiManager.Instance!.Play();
+            host.Frame(dt);
+            var driver = AutoplayDriver.Attach(host);
+            var progress = new Progress(() => TasksDone(save));
+            float start = host.Time.time;
+            foreach (var m in Moments)
+            {
+                float began = host.Time.time;
+                while (!m.due(progress) && host.Time.time - began < GiveUpAfter)
+                {
+                    host.Frame(dt);
+                    progress.Played = host.Time.time - start;
+                }
+                if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
+                var cam = m.lookAt != null ? TourCamera(host, m) : null;
+                if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
+                Shoot(host, hook, app, folder, m.name, log, m.frames);
+                if (cam != null) host.Scene.Remove(cam);
+            }
+
+            // the last ones stop play: the diver's air runs out, then the pause menu and the settings
+            driver.Stop();
+            var close = TourCamera(host, new Moment("", _ => true, "Player", 3.5f, 5f));
+            host.Scene.FindWithTag("Player")?.GetComponent<FirstPersonController>()?.Die();
+            Shoot(host, hook, app, folder, "11-death", log, frames: 50);
+            if (close != null) host.Scene.Remove(close);
+            for (int i = 0; i < 180; i++) host.Frame(dt);
+            hook.pressEscape = true;
+            host.Frame(dt);
+            hook.pressEscape = false;
+            Shoot(host, hook, app, folder, "12-pause", log, frames: 30);
+            FindComponent<EscapeKey>(host)?.settings?.SetActive(true);
+            Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
+            log($"tour: {Moments.Length + 4} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
+            return host.ErrorCount == 0 ? 0 : 1;
+        }
+    }
+
+    private static T? FindComponent<T>(GameHost host) where T : Component
+    {
+        var all = host.Scene.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    private static int TasksDone(SaveStore save)
+    {
+        int n = TaskTable.Tasks.Length;
+        for (int i = 0; i < n; i++) if (save.GetInt("tutoDone" + i, 0) != 1) return i;
+        return n;
+    }
+
+    /// <summary>A camera above the site, on its side toward the start, looking at it; it outranks every camera of the game.</summary>
+    private static SceneObject? TourCamera(GameHost host, Moment m)
+    {
+        SceneObject? target = null;
+        var all = host.Scene.AllObjects;
+        for (int i = 0; i < all.Count && target == null; i++) if (all[i].name == m.lookAt) target = all[i];
+        if (target == null) return null;
+        var t = target.transform;
+        var o = host.Scene.Create("TourCamera");
+        o.transform.position = t.position + t.up * m.height + t.forward * m.back;
+        o.transform.LookAt(t.position + t.up * 1f, t.up);
+        // no aim target: the camera would aim with the world's up, which tilts the picture far from the pole
+        o.AddComponent<VirtualCamera>().Priority = 1000;
+        return o;
+    }
+
+    private static void Shoot(GameHost host, Hook hook, DesktopApp app, string folder, string name, Action<string> log, int frames = 75)
+    {
+        hook.drawing = true;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) app.ShootNext(Path.Combine(folder, name + ".png"));
+            host.Frame(1f / 60f);
+        }
+        hook.drawing = false;
+        log(string.Create(CultureInfo.InvariantCulture, $"tour: {name}.png at {host.Time.time:0} s of game time"));
+    }
+}

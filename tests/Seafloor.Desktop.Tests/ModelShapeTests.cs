@@ -1,0 +1,187 @@
+using System.Numerics;
+using Seafloor.Desktop.Rendering;
+using Seafloor.Engine.Hosting;
+using Seafloor.Engine.Rendering;
+using Seafloor.Game.Core;
+using Seafloor.Game.Looks;
+using Seafloor.Game.Scenes;
+using Xunit;
+
+namespace Seafloor.Desktop.Tests;
+
+public class ModelShapeTests
+{
+    public static TheoryData<string, int> EveryShapeAndLevel()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var n in Shapes.Names)
+            for (int l = 0; l < Shapes.Levels(n); l++) d.Add(n, l);
+        foreach (var r in new[] { 6, 9, 14, 24 })
+            foreach (var k in new[] { "domewall", "domerim", "domehalo" }) d.Add(k + "@" + r, 0);
+        return d;
+    }
+
+    /// <summary>Builds, stays in budget, and has sound data: indices in range, unit normals, colours in range, no slivers.</summary>
+    [Theory]
+    [MemberData(nameof(EveryShapeAndLevel))]
+    public void EveryShapeBuildsWithinItsBudgetAndIsSound(string name, int lod)
+    {
+        var g = Shapes.Build(name, lod);
+        Assert.NotNull(g);
+        Assert.InRange(g!.VertexCount, 3, Shapes.Budget(name));
+        Assert.Equal(g.VertexCount, g.normals.Count);
+        Assert.Equal(g.VertexCount, g.colors.Count);
+        Assert.True(g.indices.Count % 3 == 0 && g.indices.Count > 0);
+        foreach (var i in g.indices) Assert.InRange(i, 0, g.VertexCount - 1);
+        for (int i = 0; i < g.VertexCount; i++)
+        {
+            Assert.InRange(g.normals[i].Length(), 0.999f, 1.001f);
+            var c = g.colors[i];
+            Assert.True(c.X is >= 0 and <= 1 && c.Y is >= 0 and <= 1 && c.Z is >= 0 and <= 1 && c.W is >= 0 and <= 1, $"{name}: colour {c} out of range");
+            Assert.True(float.IsFinite(g.positions[i].X + g.positions[i].Y + g.positions[i].Z));
+        }
+        for (int t = 0; t < g.indices.Count; t += 3)
+        {
+            Vector3 a = g.positions[g.indices[t]], b = g.positions[g.indices[t + 1]], c = g.positions[g.indices[t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            Assert.True(cross.Length() > 1e-7f, $"{name}: triangle {t / 3} is degenerate");
+            // faces wind toward their normals, or the renderer culls the side that should show
+            var n = g.normals[g.indices[t]] + g.normals[g.indices[t + 1]] + g.normals[g.indices[t + 2]];
+            Assert.True(Vector3.Dot(cross, n) > 0, $"{name}: triangle {t / 3} winds away from its normal");
+        }
+    }
+
+    [Theory]
+    [InlineData("rock0")]
+    [InlineData("boulder2")]
+    public void TheCoarseLevelIsCheaperAndTheSameSize(string name)
+    {
+        var fine = Shapes.Build(name, 0)!;
+        var coarse = Shapes.Build(name, 1)!;
+        Assert.True(coarse.VertexCount * 3 <= fine.VertexCount, $"{coarse.VertexCount} against {fine.VertexCount}");
+        Assert.InRange(Extent(coarse), Extent(fine) * 0.8f, Extent(fine) * 1.2f);
+    }
+
+    private static float Extent(MeshGeometry g)
+    {
+        float m = 0;
+        foreach (var p in g.positions) m = MathF.Max(m, p.Length());
+        return m;
+    }
+
+    /// <summary>A ring's foot lies on the sand at its radius whatever the radius: a flat ring would float over a small planet.</summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(24f)]
+    public void ADomeWallStandsOnTheCurvedFloorAtItsRadius(float radius)
+    {
+        var g = Shapes.Build("domewall@" + radius)!;
+        var centre = new Vector3(0, -WorldPlacement.PlanetRadius, 0);
+        float lowest = float.MaxValue, widest = 0;
+        foreach (var p in g.positions)
+        {
+            lowest = MathF.Min(lowest, (p - centre).Length());
+            widest = MathF.Max(widest, new Vector2(p.X, p.Z).Length());
+        }
+        Assert.InRange(lowest, WorldPlacement.PlanetRadius - 0.01f, WorldPlacement.PlanetRadius + 0.01f);
+        Assert.InRange(widest, radius * 0.95f, radius * 1.02f);
+    }
+
+    [Theory]
+    [InlineData("no-such-shape")]
+    [InlineData("domewall@")]
+    [InlineData("domewall@wide")]
+    [InlineData("")]
+    public void AnUnknownOrMalformedNameBuildsNothing(string name) => Assert.Null(Shapes.Build(name));
+
+    /// <summary>Every mesh name the game's models ask for is one the renderer can build (a typo would silently draw the stand-in).</summary>
+    [Fact]
+    public void EveryShapeTheGameSceneAsksForExists()
+    {
+        using var h = new HeadlessHost();
+        GameScenes.Register(h.Host);
+        h.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        var asked = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var o in h.Host.Scene.AllObjects)
+            foreach (var c in o.Components)
+                if (c is MeshRenderer mr)
+                {
+                    if (mr.shape.Length > 0) asked.Add(mr.shape);
+                    if (mr.model != null) foreach (var p in mr.model.parts) if (p.shape.Length > 0) asked.Add(p.shape);
+                }
+        for (int k = 0; k < 7; k++)
+            for (int v = 0; v < 2; v++)
+                foreach (var p in Look.PieceModel((CollectableTypes)k, v).parts) if (p.shape.Length > 0) asked.Add(p.shape);
+        Assert.Contains("seafloor", asked);
+        Assert.Contains("diver.helmet", asked);
+        foreach (var name in asked) Assert.True(Shapes.Build(name) != null, $"the game asks for a shape named '{name}' that is not built");
+    }
+
+    [Fact]
+    public void FlatShadingGivesEachFacetItsOwnCornersAndNormal()
+    {
+        var smooth = MeshBuilder.Icosphere(1, MeshBuilder.White);
+        var flat = MeshBuilder.Flat(MeshBuilder.Icosphere(1, MeshBuilder.White));
+        Assert.Equal(smooth.TriangleCount * 3, flat.VertexCount);
+        for (int t = 0; t < flat.indices.Count; t += 3)
+        {
+            var n = flat.normals[flat.indices[t]];
+            Assert.Equal(n, flat.normals[flat.indices[t + 1]]);
+            Assert.Equal(n, flat.normals[flat.indices[t + 2]]);
+        }
+    }
+
+    [Fact]
+    public void AMergeTooLargeForSixteenBitIndicesIsRefused()
+    {
+        var big = MeshBuilder.Flat(MeshBuilder.Icosphere(4, MeshBuilder.White));
+        Assert.Throws<InvalidOperationException>(() => MeshBuilder.Merge(big, big, big, big, big));
+    }
+
+    /// <summary>The caustic tile wraps seamlessly, or a grid of seams shows on the sand.</summary>
+    [Theory]
+    [InlineData(0f, 0.3f)]
+    [InlineData(0.7f, 0f)]
+    public void TheCausticPatternTiles(float u, float v)
+    {
+        var a = LitShader.CausticAt(u, v);
+        var b = LitShader.CausticAt(u + 1f, v + 1f);
+        Assert.Equal(a.caustic, b.caustic, 3);
+        Assert.Equal(a.ripple, b.ripple, 3);
+    }
+}
+
+public class LabelNudgeTests
+{
+    private static Raylib_cs.Rectangle R(float x, float y, float w = 40, float h = 20) => new(x, y, w, h);
+
+    [Fact]
+    public void TheFartherOfTwoOverlappingLabelsMovesUpClear()
+    {
+        // farthest first
+        var rects = new[] { R(10, 100), R(20, 105) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1 });
+        Assert.Equal(105, rects[1].Y);
+        Assert.True(rects[0].Y + rects[0].Height <= rects[1].Y, $"still overlapping: {rects[0].Y}");
+    }
+
+    [Fact]
+    public void AStackOfThreeEndsWithNoOverlapAndHiddenOnesTakeNoRoom()
+    {
+        var rects = new[] { R(0, 50), R(5, 52), R(10, 55), R(0, 40) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1, 0 });
+        for (int i = 0; i < 3; i++)
+            for (int j = i + 1; j < 3; j++)
+                Assert.False(rects[i].Y < rects[j].Y + rects[j].Height && rects[j].Y < rects[i].Y + rects[i].Height, $"{i} and {j} overlap");
+        Assert.Equal(55, rects[2].Y);
+        Assert.Equal(40, rects[3].Y);
+    }
+
+    [Fact]
+    public void LabelsApartStayWhereTheyAre()
+    {
+        var rects = new[] { R(0, 0), R(100, 0), R(0, 100) };
+        Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1 });
+        Assert.Equal(new[] { 0f, 0f, 100f }, rects.Select(r => r.Y));
+    }
+}
