@@ -10,6 +10,10 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal HookFlags hooks;
+    // taken once: looking a component up by a sealed type compares this instead of asking the runtime each time
+    internal readonly Type exactType;
+
+    protected Component() { exactType = GetType(); }
 
     public SceneObject sceneObject { get; internal set; } = null!;
     public Transform transform => sceneObject.transform;
@@ -30,6 +34,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (hooks != HookFlags.None) sceneObject?.Scene?.RunnableChanged();
+            if (value && createdCalled && !started) sceneObject?.Scene?.MayStart();
             sceneObject?.Scene?.ComponentEnabledChanged(this);
         }
     }

@@ -231,6 +231,7 @@ public sealed class Scene
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
                     _startQueue.Add(c);
+                    _startsPending = true;
                 }
                 if (c.enabled && !c.enabledCalled)
                 {
@@ -308,6 +309,7 @@ public sealed class Scene
         if (_orderDirty) return;
         Gather(o);
         _ordered.AddRange(_moved);
+        _orderChanges++;
     }
 
     /// <summary>Takes the tree out of the scene order where it was and puts it where it is now, without walking the rest.</summary>
@@ -321,10 +323,11 @@ public sealed class Scene
             // a tree is contiguous in depth-first order, and its own shape has not changed
             if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
             _ordered.RemoveRange(at, _moved.Count);
+            _orderChanges++;
         }
         int to = InsertionPoint(o);
         if (to == -2) { _orderDirty = true; return; }
-        if (to >= 0) _ordered.InsertRange(to, _moved);
+        if (to >= 0) { _ordered.InsertRange(to, _moved); _orderChanges++; }
         if ((at >= 0 || to >= 0) && hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -394,12 +397,39 @@ public sealed class Scene
     /// <summary>Allocation-free form: appends the active objects with the tag to results.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        var tagged = Tagged(tag);
+        for (int i = 0; i < tagged.Count; i++)
+            if (tagged[i].ActiveInHierarchy) results.Add(tagged[i]);
+    }
+
+    // bumped on every change of _ordered
+    private int _orderChanges;
+
+    /// <summary>The objects with a tag, active or not, in scene order, as of an order and a tag change.</summary>
+    private sealed class TagList
+    {
+        public required string tag;
+        public readonly List<SceneObject> objects = new();
+        public int order = -1, tags = -1;
+    }
+
+    private readonly List<TagList> _tagLists = new();
+
+    // a few tags are looked for every frame: each keeps its objects until the order or a tag changes
+    private List<SceneObject> Tagged(string tag)
+    {
         RefreshObjects();
-        for (int i = 0; i < _ordered.Count; i++)
+        TagList? list = null;
+        for (int i = 0; i < _tagLists.Count && list == null; i++) if (_tagLists[i].tag == tag) list = _tagLists[i];
+        if (list == null) _tagLists.Add(list = new TagList { tag = tag });
+        if (list.order != _orderChanges || list.tags != SceneObject.TagChanges)
         {
-            var o = _ordered[i];
-            if (o.ActiveInHierarchy && o.tag == tag) results.Add(o);
+            list.objects.Clear();
+            for (int i = 0; i < _ordered.Count; i++) if (_ordered[i].tag == tag) list.objects.Add(_ordered[i]);
+            list.order = _orderChanges;
+            list.tags = SceneObject.TagChanges;
         }
+        return list.objects;
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -545,6 +575,8 @@ public sealed class Scene
                 SafeCall(c, static x => x.OnDisable());
             }
             if (c.createdCalled) SafeCall(c, static x => x.OnRemove());
+            // it may wait in the start queue: the next pass drops it there, as before
+            if (c.createdCalled && !c.started) _startsPending = true;
         }
         Host.Routines.StopAllOf(o);
         Host.Scheduler.CancelAllOf(o);
@@ -581,6 +613,7 @@ public sealed class Scene
         if (at < 0) return;
         if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
         _ordered.RemoveRange(at, _moved.Count);
+        _orderChanges++;
         if (hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -590,6 +623,7 @@ public sealed class Scene
         _orderDirty = false;
         _listsDirty = true;
         OrderRebuilds++;
+        _orderChanges++;
         _ordered.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }
@@ -627,9 +661,15 @@ public sealed class Scene
         }
     }
 
+    // set when a queued component may have become able to start: one was queued, switched on or put on an active
+    // object; otherwise every waiting component would only wait again, so the pass is skipped
+    private bool _startsPending;
+    internal void MayStart() => _startsPending = true;
+
     internal void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (_startQueue.Count == 0 || !_startsPending) return;
+        _startsPending = false;
         _startScratch.Clear();
         _startScratch.AddRange(_startQueue);
         _startQueue.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Seafloor.Engine;
@@ -6,7 +7,16 @@ namespace Seafloor.Engine;
 public sealed class SceneObject
 {
     public string name;
-    public string tag = "Untagged";
+    private string _tag = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set { if (!ReferenceEquals(_tag, value)) { _tag = value; Interlocked.Increment(ref TagChanges); } }
+    }
+
+    /// <summary>Bumped on every change of any object's tag, so a scene's lists by tag know when to be taken again.</summary>
+    internal static int TagChanges;
+    // hosts on other threads (tests) change tags too: the count must never go back
     private int _layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
@@ -82,9 +92,22 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (Sealed<T>.Yes)
+        {
+            // a sealed type is matched by its exact type: one compare instead of the runtime's general cast
+            var type = typeof(T);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].exactType == type) return Unsafe.As<T>(components[i]);
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Yes = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -140,6 +163,12 @@ public sealed class SceneObject
         if (_activeInHierarchy == v) return;
         _activeInHierarchy = v;
         if (hooks != HookFlags.None) Scene?.RunnableChanged();
+        if (v && Scene != null)
+        {
+            // only a component created and not started may wait in the start queue
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].createdCalled && !components[i].started) { Scene.MayStart(); break; }
+        }
     }
 
     internal void ResetActiveSelf(bool v) => _activeSelf = v;

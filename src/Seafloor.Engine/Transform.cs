@@ -15,6 +15,8 @@ public sealed class Transform
     internal List<Physics.Collider>? shapes;
 
     private bool _dirty = true;
+    // dirty only by a turn of its own: the refresh works out the world rotation alone
+    private bool _turnOnly;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -62,7 +64,10 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (q == _localRotation) return;
             _localRotation = q;
+            // a turn of a clean transform leaves its world position and scale as they are
+            bool clean = !_dirty;
             MarkDirty();
+            _turnOnly = clean;
         }
     }
 
@@ -249,6 +254,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        _turnOnly = false;
         s_anyChange++;
         version++;
         if (shapes != null) QueueShapes();
@@ -265,6 +271,7 @@ public sealed class Transform
             c.version++;
             if (c.shapes != null) c.QueueShapes();
             if (!c._dirty) { c._dirty = true; }
+            c._turnOnly = false;
             c.MarkChildrenDirty();
         }
     }
@@ -277,6 +284,14 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_turnOnly)
+        {
+            _turnOnly = false;
+            _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+            _matrixStale = true;
+            _dirty = false;
+            return;
+        }
         if (_parent == null)
         {
             _worldPosition = _localPosition;

@@ -167,4 +167,24 @@ public sealed class SceneOrderTests
         h.Host.Frame(1f / 60f);
         Assert.Equal(["First.Frame", "Hidden.Frame", "Sleeper.Frame"], log.Where(l => l.EndsWith(".Frame")));
     }
+
+    private class Base : Component { }
+    private sealed class Leaf : Base { }
+    private sealed class Other : Component, IDisposable { public void Dispose() { } }
+
+    [Fact]
+    public void A_component_is_found_by_its_exact_sealed_type_its_base_or_an_interface_and_the_first_match_wins()
+    {
+        using var h = new HeadlessHost();
+        var o = h.Scene.Create("o");
+        var other = o.AddComponent<Other>();
+        var first = o.AddComponent<Leaf>();
+        o.AddComponent<Leaf>();
+        Assert.Same(first, o.GetComponent<Leaf>());
+        Assert.Same(first, o.GetComponent<Base>());
+        Assert.Same(other, o.GetComponent<IDisposable>());
+        Assert.Same(other, o.GetComponent<Component>());
+        Assert.Null(h.Scene.Create("empty").GetComponent<Leaf>());
+        Assert.Null(o.GetComponent<Seafloor.Engine.UI.Canvas>());
+    }
 }

@@ -61,8 +61,56 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnDisable() => CameraStage.Of(Host).Unregister(this);
 
+    // the inputs of the last shot that changed nothing (the same shot, no move): the same inputs again change nothing
+    private bool _still;
+    private Transform? _stillFollow, _stillLook;
+    private int _stillFollowVersion, _stillLookVersion, _stillOwnVersion;
+    private float _stillDt, _stillDamping, _stillTurnDamping, _stillMaxTurn;
+    private Vector3 _stillOffset;
+    private bool _stillInFrame;
+
+    private bool Lags => damping > 0f || turnDamping > 0f || maxTurnSpeed > 0f;
+
+    private bool SameAsStill(float deltaTime)
+    {
+        var follow = Follow;
+        var look = LookAt;
+        return _still && !_snap && follow == _lastFollow && follow == _stillFollow && look == _stillLook
+            && (follow == null || follow.version == _stillFollowVersion)
+            && (look == null || look.version == _stillLookVersion)
+            && transform.version == _stillOwnVersion
+            && offset == _stillOffset && followInTargetFrame == _stillInFrame
+            && damping == _stillDamping && turnDamping == _stillTurnDamping && maxTurnSpeed == _stillMaxTurn
+            && (!Lags || deltaTime == _stillDt);
+    }
+
     /// <summary>Works out this frame's shot. With a follow target the camera object itself is moved to the shot.</summary>
     internal void UpdateShot(float deltaTime)
+    {
+        if (SameAsStill(deltaTime)) return;
+        _still = false;
+        var ownVersion = transform.version;
+        var lastPos = shotPosition;
+        var lastRot = shotRotation;
+        var lastVelocity = _dampVelocity;
+        bool wasSnap = _snap;
+        Shoot(deltaTime);
+        if (wasSnap || transform.version != ownVersion || shotPosition != lastPos || shotRotation != lastRot || _dampVelocity != lastVelocity) return;
+        _still = true;
+        _stillFollow = Follow;
+        _stillLook = LookAt;
+        _stillFollowVersion = Follow?.version ?? 0;
+        _stillLookVersion = LookAt?.version ?? 0;
+        _stillOwnVersion = ownVersion;
+        _stillDt = deltaTime;
+        _stillOffset = offset;
+        _stillInFrame = followInTargetFrame;
+        _stillDamping = damping;
+        _stillTurnDamping = turnDamping;
+        _stillMaxTurn = maxTurnSpeed;
+    }
+
+    private void Shoot(float deltaTime)
     {
         Vector3 pos;
         Quaternion rot;

@@ -458,7 +458,20 @@ public sealed class PhysicsWorld
         }
         else _grid.Query(lo, hi, _candidates);
         // one order whatever the grid did, so calls come in the same order every run
-        if (_candidates.Count > 1) CollectionsMarshal.AsSpan(_candidates).Sort(static (x, y) => x.serial.CompareTo(y.serial));
+        if (_candidates.Count > 1) SortBySerial(CollectionsMarshal.AsSpan(_candidates));
+    }
+
+    // a query finds a handful, mostly in order already: an insertion sort beats the general one's calls by delegate
+    private static void SortBySerial(Span<Collider> span)
+    {
+        if (span.Length > 24) { span.Sort(static (x, y) => x.serial.CompareTo(y.serial)); return; }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int k = c.serial, j = i - 1;
+            while (j >= 0 && span[j].serial > k) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = c;
+        }
     }
 
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>

@@ -121,6 +121,8 @@ public sealed partial class Tween
         if (tf != null && tf.sceneObject.IsRemoved) return true;
         if (image != null && image.sceneObject.IsRemoved) return true;
         if (label != null && label.sceneObject.IsRemoved) return true;
+        // the target is mostly the animated thing itself, just looked at: spare the checks by type every frame
+        if (ReferenceEquals(target, tf) || ReferenceEquals(target, image) || ReferenceEquals(target, label)) return false;
         return target switch
         {
             Component c => c.sceneObject != null && c.sceneObject.IsRemoved,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine.Animation;
+using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.Maths;
 using Seafloor.Engine.Physics;
@@ -193,5 +194,170 @@ public sealed class StillSceneTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.True(fx2.isPlaying);
         Assert.Equal(1, built);
+    }
+
+    public enum ShotChange { TargetMoves, TargetParentTurns, OwnMoves, LookSwapped, FollowSet, OffsetEdited, FollowMoves }
+
+    [Theory]
+    [InlineData(ShotChange.TargetMoves)]
+    [InlineData(ShotChange.TargetParentTurns)]
+    [InlineData(ShotChange.OwnMoves)]
+    [InlineData(ShotChange.LookSwapped)]
+    [InlineData(ShotChange.FollowSet)]
+    [InlineData(ShotChange.OffsetEdited)]
+    [InlineData(ShotChange.FollowMoves)]
+    public void A_shot_left_still_for_many_frames_takes_up_any_change_of_what_it_looks_at_or_follows(ShotChange change)
+    {
+        using var h = TestHost.Make();
+        var holder = h.Scene.Create("holder");
+        var target = h.Scene.Create("target", holder.transform);
+        target.transform.position = new Vector3(0, 0, 10);
+        var other = h.Scene.Create("other");
+        other.transform.position = new Vector3(10, 0, 0);
+        var guide = h.Scene.Create("guide");
+        guide.transform.position = new Vector3(0, 5, 0);
+        var camObj = h.Scene.Create("cam");
+        var cam = camObj.AddComponent<VirtualCamera>();
+        cam.LookAt = target.transform;
+        if (change is ShotChange.OffsetEdited or ShotChange.FollowMoves) { cam.Follow = guide.transform; cam.followInTargetFrame = false; }
+        h.RunFrames(30);
+
+        switch (change)
+        {
+            case ShotChange.TargetMoves: target.transform.position = new Vector3(0, 4, 10); break;
+            case ShotChange.TargetParentTurns: holder.transform.rotation = MathX.Euler(0, 90, 0); break;
+            case ShotChange.OwnMoves: camObj.transform.position = new Vector3(0, -3, 0); break;
+            case ShotChange.LookSwapped: cam.LookAt = other.transform; break;
+            case ShotChange.FollowSet: cam.Follow = guide.transform; cam.followInTargetFrame = false; break;
+            case ShotChange.OffsetEdited: cam.offset = new Vector3(2, 0, 0); break;
+            case ShotChange.FollowMoves: guide.transform.position = new Vector3(0, 5, 3); break;
+        }
+        h.RunFrames(1);
+
+        var from = cam.Follow != null ? cam.Follow.position + cam.offset : camObj.transform.position;
+        var wanted = MathX.LookRotation(cam.LookAt!.position - from, MathX.Up);
+        Assert.Equal(from, cam.shotPosition);
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, cam.shotRotation)) > 0.99999f, $"{wanted} against {cam.shotRotation}");
+        Assert.Equal(from, camObj.transform.position);
+    }
+
+    private sealed class Starter : Component
+    {
+        public List<string>? log;
+        protected internal override void OnStart() => log!.Add(name);
+    }
+
+    [Fact]
+    public void A_component_waiting_to_start_starts_in_the_frame_it_is_switched_on_after_many_still_frames_and_only_once()
+    {
+        using var h = TestHost.Make();
+        var log = new List<string>();
+        var off = h.Scene.Create("off");
+        var waitingOff = off.AddComponent<Starter>();
+        waitingOff.log = log;
+        waitingOff.enabled = false;
+        var parent = h.Scene.Create("parent");
+        var child = h.Scene.Create("child", parent.transform);
+        child.AddComponent<Starter>().log = log;
+        parent.SetActive(false);
+        var gone = h.Scene.Create("gone");
+        gone.AddComponent<Starter>().log = log;
+        gone.SetActive(false);
+        h.RunFrames(40);
+        Assert.Empty(log);
+
+        waitingOff.enabled = true;
+        h.Frame();
+        Assert.Equal(["off"], log);
+
+        h.Scene.Remove(gone);
+        h.RunFrames(20);
+        parent.SetActive(true);
+        h.Frame();
+        h.RunFrames(5);
+        Assert.Equal(["off", "child"], log);
+    }
+
+    public enum TagChange { Retagged, Untagged, Reparented, Deactivated, Added, Removed, ChildAddedFirst }
+
+    [Theory]
+    [InlineData(TagChange.Retagged)]
+    [InlineData(TagChange.Untagged)]
+    [InlineData(TagChange.Reparented)]
+    [InlineData(TagChange.Deactivated)]
+    [InlineData(TagChange.Added)]
+    [InlineData(TagChange.Removed)]
+    [InlineData(TagChange.ChildAddedFirst)]
+    public void Objects_found_by_tag_follow_every_change_of_tag_order_and_activity(TagChange change)
+    {
+        using var h = TestHost.Make();
+        var a = h.Scene.Create("a"); a.tag = "Boat";
+        var b = h.Scene.Create("b"); b.tag = "Plant";
+        var c = h.Scene.Create("c"); c.tag = "Boat";
+        var holder = h.Scene.Create("holder");
+        var found = new List<SceneObject>();
+        h.Scene.FindAllWithTag("Boat", found);
+        Assert.Equal([a, c], found);
+        h.RunFrames(3);
+
+        switch (change)
+        {
+            case TagChange.Retagged: b.tag = "Boat"; break;
+            case TagChange.Untagged: a.tag = "Untagged"; break;
+            case TagChange.Reparented: a.transform.SetParent(holder.transform); break;
+            case TagChange.Deactivated: c.SetActive(false); break;
+            case TagChange.Added: h.Scene.Create("d").tag = "Boat"; break;
+            case TagChange.Removed: h.Scene.Remove(a); break;
+            case TagChange.ChildAddedFirst: h.Scene.Create("e", a.transform).tag = "Boat"; break;
+        }
+        h.Frame();
+
+        var expected = h.Scene.AllObjects.Where(o => o.ActiveInHierarchy && o.tag == "Boat").ToList();
+        found.Clear();
+        h.Scene.FindAllWithTag("Boat", found);
+        Assert.Equal(expected, found);
+        Assert.Equal(expected, h.Scene.FindAllWithTag("Boat"));
+    }
+
+    public enum AfterTurn { Nothing, ParentMoves, OwnMove, TurnedAgain, ParentTurns, Reparented, Rescaled }
+
+    [Theory]
+    [InlineData(AfterTurn.Nothing)]
+    [InlineData(AfterTurn.ParentMoves)]
+    [InlineData(AfterTurn.OwnMove)]
+    [InlineData(AfterTurn.TurnedAgain)]
+    [InlineData(AfterTurn.ParentTurns)]
+    [InlineData(AfterTurn.Reparented)]
+    [InlineData(AfterTurn.Rescaled)]
+    public void A_turned_transform_reads_the_world_pose_its_parents_give_whatever_changed_after_the_turn(AfterTurn then)
+    {
+        using var h = TestHost.Make();
+        var parent = h.Scene.Create("parent");
+        parent.transform.localPosition = new Vector3(1, 2, 3);
+        parent.transform.localRotation = MathX.Euler(0, 40, 0);
+        parent.transform.localScale = new Vector3(2f);
+        var other = h.Scene.Create("other");
+        other.transform.localPosition = new Vector3(-4, 0, 0);
+        var label = h.Scene.Create("label", parent.transform);
+        label.transform.localPosition = new Vector3(0, 1, 1);
+        _ = label.transform.position;
+
+        label.transform.rotation = MathX.Euler(10, 20, 0);
+        switch (then)
+        {
+            case AfterTurn.ParentMoves: parent.transform.localPosition += new Vector3(0, 0, 5); break;
+            case AfterTurn.OwnMove: label.transform.localPosition = new Vector3(1, 0, 0); break;
+            case AfterTurn.TurnedAgain: label.transform.localRotation = MathX.Euler(0, 0, 30); break;
+            case AfterTurn.ParentTurns: parent.transform.localRotation = MathX.Euler(0, -70, 0); break;
+            case AfterTurn.Reparented: label.transform.SetParent(other.transform, false); break;
+            case AfterTurn.Rescaled: parent.transform.localScale = new Vector3(3f); break;
+        }
+
+        var p = label.transform.parent!;
+        var wantPos = p.TransformPoint(label.transform.localPosition);
+        var wantRot = p.rotation * label.transform.localRotation;
+        Assert.True(Vector3.Distance(wantPos, label.transform.position) < 1e-4f, $"{wantPos} against {label.transform.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(wantRot, label.transform.rotation)) > 0.99999f);
+        Assert.True(Vector3.Distance(p.lossyScale, label.transform.lossyScale) < 1e-5f);
     }
 }
