@@ -44,7 +44,8 @@ public class SmokeTests
             var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             Assert.True(p.WaitForExit(180_000), "the program did not finish 300 frames in three minutes");
-            string output = stdout.Result + stderr.Result;
+            // a display server left behind by a clash of two virtual displays can hold the pipes open: never wait on them for ever
+            string output = (stdout.Wait(10_000) ? stdout.Result : "") + (stderr.Wait(10_000) ? stderr.Result : "");
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
             Assert.True(File.Exists(png), "no screenshot written:\n" + output);
             Assert.DoesNotContain("drawing failed", output);
