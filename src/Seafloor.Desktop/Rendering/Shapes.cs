@@ -35,7 +35,7 @@ public static class Shapes
         "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "bevelbox", "funnel", "barrel", "frond",
         "shell", "mound", "hull", "ribs", "mast", "planks", "seafloor", "bubble", "gear", "octohead", "octoarm", "tentacle",
         "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft", "mote",
-        "post", "awning@0", "awning@1", "coin", "coinstack", "notes", "wheel", "chute", "gauge", "gatepost", "lintel", "door", "pallet", "eye",
+        "post", "awning@0", "awning@1", "coin", "coinstack", "notes", "wheel", "chute", "gauge", "gatepost", "lintel", "door", "pallet", "eye", "plinth",
     };
 
     /// <summary>Levels of detail a shape has (1 or 2).</summary>
@@ -123,6 +123,8 @@ public static class Shapes
             "door" => Door(),
             "pallet" => Pallet(),
             "eye" => Eye(),
+            // a stepped stone disc: a chamfered foot, a shallow step and a flat top
+            "plinth" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.1f), (0.46f, 0.05f), (0.4f, 0.1f), (0.4f, 0.4f), (0.36f, 0.5f), (0f, 0.5f)), 16, White), 0.7f, 0.07f, 42),
             "domewall" => DomeWall(arg),
             "domerim" => DomeRim(arg),
             "domehalo" => DomeHalo(arg),
