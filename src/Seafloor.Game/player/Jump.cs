@@ -39,6 +39,9 @@ public sealed class Jump : Component
 
     protected override void OnStart()
     {
+        // counted as lying from the knock, so a harvest never knocks off more than the bag will take
+        var bag = InventoryManager.instance;
+        if (bag != null && _waits == null) { bag.waiting++; _waits = bag; }
         Variants.Pick(parts, Rng);
         (_jumping ??= new Jumping(this)).Start(this);
     }
@@ -97,6 +100,7 @@ public sealed class Jump : Component
             _fly!.Start(RetryFull);
             return;
         }
+        StopWaiting();
         if (bag != null) { bag.inFlight++; _holds = bag; }
         var t = transform;
         t.DoKill();
@@ -108,13 +112,25 @@ public sealed class Jump : Component
 
     public const float RetryFull = 0.5f;
 
+    private InventoryManager? _waits;
+
+    private void StopWaiting()
+    {
+        if (_waits != null && _waits.waiting > 0) _waits.waiting--;
+        _waits = null;
+    }
+
     private void Release()
     {
         if (_holds != null && _holds.inFlight > 0) _holds.inFlight--;
         _holds = null;
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        Release();
+        StopWaiting();
+    }
 
     private void Landed()
     {

@@ -15,10 +15,18 @@ public sealed class WorkWithAnim : Component
     public void BoatHit()
     {
         if (target == null) return;
-        hit++;
         targetScript = target.GetComponent<TakeDamage>();
         if (targetScript == null) return;
         int n = Rng.Range(1, 3);
+        // a full bag stops the harvest: no pile grows beside the object to refill the bag after every sale
+        var bag = Trade.InventoryManager.instance;
+        if (bag != null)
+        {
+            int room = bag.RoomForPieces;
+            if (room <= 0) { bag.ShowFull(); return; }
+            if (n > room) n = room;
+        }
+        hit++;
         for (int i = 0; i < n; i++) CollectableSpawn.SpawnPiece(targetScript, player);
         if (hit >= maxHit)
         {

@@ -178,7 +178,7 @@ public static class ShopContent
             Icon(coin, "coin", Color.White);
             var price = Label(scene, row, "Price", "0", 26, new Vector2(450, 0), new Vector2(90, 42), TextAnchor.MiddleLeft, true);
             var btn = SmallButton(scene, row, "SellButton", "Sell", new Vector2(576, 3), new Vector2(124, 36));
-            rows[i] = new ResourcesData { collectable = kind, amountTxt = amount, sellPriceTxt = price, button = btn };
+            rows[i] = new ResourcesData { collectable = kind, amountTxt = amount, sellPriceTxt = price, button = btn, face = btn.GetComponent<Image>() };
             btn.onClick.AddListener(() => sell.ButtonSellResources(btn));
         }
         sell.allResources = rows;

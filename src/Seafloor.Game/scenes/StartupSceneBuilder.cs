@@ -52,6 +52,8 @@ public static class StartupSceneBuilder
 
         var settings = ShellSettings.For(scene.Host);
         var dialogCanvas = UiKit.Canvas(scene, "ConnectionCanvas", 100, root.transform);
+        // the notice never takes the keys from play: its OK is for the mouse, or Tab when the ring is asked for
+        dialogCanvas.focusWhenAsked = true;
         // a small one-line notice in the bottom left corner, clear of every panel; its OK puts it away for the run
         var dialog = UiKit.Panel(scene, "NoInternetDialog", dialogCanvas.transform, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(400, 52));
         var checking = scene.Create("CheckingConnection", dialog.transform);

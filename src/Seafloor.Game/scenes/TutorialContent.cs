@@ -265,8 +265,9 @@ public sealed class ArrowBob : Component
     public float amplitude = 0.4f;
     public Transform? diver;
     public MeshRenderer? look;
-    /// <summary>Within this distance of the place the diver has arrived.</summary>
-    public float clearance = 3.5f;
+    /// <summary>Within this distance of the place the diver has arrived: about a pad's reach, so a diver a few
+    /// steps away (at the dome's middle, among the plants beside a pad) still sees where to go.</summary>
+    public float clearance = 2f;
 
     protected override void OnFrame()
     {

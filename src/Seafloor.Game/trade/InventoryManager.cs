@@ -117,6 +117,12 @@ public sealed class InventoryManager : Component
     /// <summary>Room for one more item, pieces already flying in counted.</summary>
     public bool HasRoom => (long)Sum() + inFlight < storageCapacity;
 
+    /// <summary>Pieces knocked off and lying beside their object until they fly in.</summary>
+    public int waiting;
+
+    /// <summary>Items a harvest may still knock off: what fits once the pieces lying and flying have come in.</summary>
+    public int RoomForPieces => (int)Math.Clamp((long)storageCapacity - Sum() - inFlight - waiting, 0, int.MaxValue);
+
     /// <summary>The bag-full feedback: the bag's total turns red for a moment and its badge bumps.</summary>
     public const float FullShownFor = 1f;
     public static readonly Color FullColor = new(1f, 0.3f, 0.25f, 1f);

@@ -15,6 +15,8 @@ public sealed class ResourcesData
     public Text? amountTxt;
     public Text? sellPriceTxt;
     public Button? button;
+    /// <summary>The sell button's face: the accent while the bag holds some of the kind, muted while it holds none.</summary>
+    public Image? face;
     public int amount;
     public int sellPrice;
 }
@@ -83,11 +85,17 @@ public sealed class SellUpgrade : Component
                 if (n == r.amount) continue;
                 r.amount = n;
                 r.sellPrice = MathX.ToInt(bag.PriceOf(r.collectable) * n);
-                if (r.amountTxt != null) r.amountTxt.text = NumberText.Of(r.amountTxt.text, r.amount, CultureInfo.InvariantCulture);
-                if (r.sellPriceTxt != null) r.sellPriceTxt.text = NumberText.Of(r.sellPriceTxt.text, r.sellPrice, CultureInfo.InvariantCulture);
+                ShowRow(r);
             }
         }
         ShowAffordable();
+    }
+
+    private static void ShowRow(ResourcesData r)
+    {
+        if (r.amountTxt != null) r.amountTxt.text = NumberText.Of(r.amountTxt.text, r.amount, CultureInfo.InvariantCulture);
+        if (r.sellPriceTxt != null) r.sellPriceTxt.text = NumberText.Of(r.sellPriceTxt.text, r.sellPrice, CultureInfo.InvariantCulture);
+        if (r.face != null) r.face.color = r.amount > 0 ? Ui.UiPalette.Accent : Ui.UiPalette.Muted;
     }
 
     private void ShowAffordable()
@@ -132,9 +140,7 @@ public sealed class SellUpgrade : Component
     {
         for (int i = 0; i < allResources.Length; i++)
         {
-            var r = allResources[i];
-            if (r.amountTxt != null) r.amountTxt.text = NumberText.Of(r.amountTxt.text, r.amount, CultureInfo.InvariantCulture);
-            if (r.sellPriceTxt != null) r.sellPriceTxt.text = NumberText.Of(r.sellPriceTxt.text, r.sellPrice, CultureInfo.InvariantCulture);
+            ShowRow(allResources[i]);
         }
         for (int i = 0; i < allUpgrades.Length; i++)
         {

@@ -548,7 +548,10 @@ public sealed class TutorialMain : Component
             cam.sceneObject.SetActive(true);
         }
         yield return Wait.Seconds(sec);
-        if (preTutoString != null) { if (tutoTxt != null) tutoTxt.text = preTutoString; }
+        // the money hint stands for its task, already counted: the next task follows it directly
+        bool next = hint.name == "moneymachine";
+        if (next) preTutoString = null;
+        else if (preTutoString != null) { if (tutoTxt != null) tutoTxt.text = preTutoString; }
         else if (tutoPanel != null && tutoPanel.activeSelf) tutoPanel.SetActive(false);
         hint.Aerrow?.SetActive(false);
         if (cam != null)
@@ -559,8 +562,9 @@ public sealed class TutorialMain : Component
         hint.done = true;
         Host.Save.SetInt(HintKey + i, 1);
         cameraSet = false;
-        if (hint.name == "moneymachine")
+        if (next)
         {
+            // the hint's text stays while the camera comes back, then the next task's follows
             yield return Wait.Seconds(0.5f);
             StartNextTuto();
         }

@@ -78,16 +78,16 @@ public sealed class CenterPoint : Component, INeedGoods
     {
         var save = Host.Save;
         upgradeLevel = save.GetInt(Key("UpLevel"), 0);
-        // all needs stored at 0 (or none stored) is a level just begun, as older saves wrote it; a 0 beside an
-        // open need is a need delivered in full and stays 0
-        bool anyOpen = false;
+        // a need never stored is still open in full; all stored at 0 is a level just begun, as older saves wrote
+        // it at a rise; otherwise a stored 0 is a need delivered in full
+        bool allZero = true;
         for (int i = 0; i < allNeeds.Length; i++)
-            if (save.GetInt(NeedKey(i), 0) > 0) anyOpen = true;
+            if (!save.HasKey(NeedKey(i)) || save.GetInt(NeedKey(i), 0) > 0) allZero = false;
         for (int i = 0; i < allNeeds.Length; i++)
         {
             var n = allNeeds[i];
             SetupValue(i);
-            n.curCollection = anyOpen ? Math.Clamp(save.GetInt(NeedKey(i), 0), 0, n.curMaxCollection) : n.curMaxCollection;
+            n.curCollection = !allZero && save.HasKey(NeedKey(i)) ? Math.Clamp(save.GetInt(NeedKey(i), 0), 0, n.curMaxCollection) : n.curMaxCollection;
         }
         curCover = Math.Max(save.GetInt(Key("Cover"), 0), startCover);
         if (curCover > 0) isLocked = false;
@@ -172,8 +172,12 @@ public sealed class CenterPoint : Component, INeedGoods
         upgradeLevel = save.GetInt(Key("UpLevel"), 0) + 1;
         save.SetInt(Key("UpLevel"), upgradeLevel);
         Load();
-        // the stored remaining counts stay 0, which reads back as the new full need
-        for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].curMaxCollection;
+        // the new full needs are stored, so a need delivered in full on the next level reads back as 0
+        for (int i = 0; i < allNeeds.Length; i++)
+        {
+            allNeeds[i].curCollection = allNeeds[i].curMaxCollection;
+            save.SetInt(NeedKey(i), allNeeds[i].curCollection);
+        }
         if (curCover < maxCover)
         {
             curCover++;

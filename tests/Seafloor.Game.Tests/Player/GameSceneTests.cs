@@ -109,31 +109,52 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void A_full_bag_leaves_the_pieces_lying_until_there_is_room()
+    public void Pieces_lying_when_the_bag_fills_from_elsewhere_wait_until_there_is_room()
     {
         using var f = GameFixture.GameScene();
         var bag = f.Bag;
-        bag.storageCapacity = 2;
         var boat = Boat(f, "BoatA1");
         WalkTo(f, boat);
-        f.headless.RunSeconds(12f);
-        Assert.Equal(2, bag.curWood);
-        Assert.Equal(2, f.Host.Save.GetInt("Wood", -1));
-        Assert.True(bag.ShowingFull);
-        Assert.Equal(InventoryManager.FullColor, bag.bagTxt!.color);
-        // step back to the start, out of reach: the pieces wait beside the boat
+        Assert.True(f.headless.RunUntil(() => bag.waiting > 0, 5f));
+        // the bag fills by another way before they fly in; step back to the start, out of reach
         var diver = Diver(f);
         diver.rb!.position = diver.playerStartPos;
+        bag.AddInventory(CollectableTypes.Stone, bag.storageCapacity - bag.curStorage - bag.inFlight);
         f.headless.RunSeconds(8f);
         int lying = f.Scene.FindComponents<Jump>().Count();
         Assert.True(lying > 0);
-        Assert.Equal(2, bag.curWood);
-        bag.storageCapacity = 50;
+        Assert.Equal(lying, bag.waiting);
+        Assert.True(bag.ShowingFull);
+        Assert.Equal(InventoryManager.FullColor, bag.bagTxt!.color);
+        int wood = bag.curWood;
+        bag.RemoveInventory(CollectableTypes.Stone, bag.CountOf(CollectableTypes.Stone));
         f.headless.RunSeconds(3f);
         Assert.Empty(f.Scene.FindComponents<Jump>());
-        Assert.Equal(2 + lying, bag.curWood);
+        Assert.Equal(wood + lying, bag.curWood);
         Assert.Equal(0, bag.inFlight);
+        Assert.Equal(0, bag.waiting);
         Assert.False(bag.ShowingFull);
+    }
+
+    [Theory]
+    [InlineData("BoatA1", CollectableTypes.Wood)]
+    [InlineData("SeaWeed1", CollectableTypes.SeaWeed)]
+    public void A_full_bag_stops_the_harvest_so_no_pile_refills_the_bag_after_a_sale(string source, CollectableTypes kind)
+    {
+        using var f = GameFixture.GameScene();
+        var bag = f.Bag;
+        bag.storageCapacity = 6;
+        WalkTo(f, f.Scene.Find(source)!.GetComponent<TakeDamage>()!);
+        f.headless.RunSeconds(40f);
+        Assert.Equal(6, bag.CountOf(kind));
+        Assert.Empty(f.Scene.FindComponents<Jump>());
+        Assert.True(bag.ShowingFull);
+
+        // sold: the bag stays empty until the harvest knocks off new pieces and they come in
+        bag.RemoveInventory(kind, 6);
+        f.headless.RunSeconds(1f);
+        Assert.Equal(0, bag.CountOf(kind));
+        Assert.True(f.headless.RunUntil(() => bag.CountOf(kind) > 0, 15f));
     }
 
     [Fact]

@@ -143,4 +143,33 @@ public class PauseAndHomeTests
         Assert.False(notice.activeSelf);
         Assert.True(check.checksStarted > started);
     }
+    [Fact]
+    public void The_no_internet_notice_leaves_the_arrows_to_the_diver_and_its_OK_is_reached_by_Tab()
+    {
+        using var f = new ShellSceneFixture();
+        f.h.Host.SetService<IWebCheck>(new DownWebCheck());
+        f.Launch();
+        f.ui.Play();
+        f.h.RunFrames(1);
+        var stick = f.ui.dragController!;
+        Assert.True(f.h.RunUntil(() => stick.enabled, 10f));
+        var check = f.h.Scene.FindComponent<CheckConnection>()!;
+        var notice = check.NoInternetDialog!;
+        Assert.True(notice.activeSelf);
+        var es = EventSystem.Of(f.h.Host);
+
+        f.h.KeyDown(Seafloor.Engine.Input.KeyCode.UpArrow);
+        Assert.True(stick.directionTouch != System.Numerics.Vector2.Zero, $"{es.focused?.name} {es.focusScope?.name} {MenuKeys.StateOf(f.h.Host).navigating}");
+        f.h.KeyUp(Seafloor.Engine.Input.KeyCode.UpArrow);
+        Assert.Null(es.focused);
+        Assert.False(MenuKeys.StateOf(f.h.Host).navigating);
+
+        // asked for with Tab, the ring lands on the OK, and Enter puts the notice away
+        f.h.PressKey(Seafloor.Engine.Input.KeyCode.Tab);
+        var ok = notice.GetComponentsInChildren<Button>().First(b => b.name == "OkButton");
+        Assert.Same(ok, es.focused);
+        f.h.PressKey(Seafloor.Engine.Input.KeyCode.Return);
+        Assert.True(check.dismissed);
+        Assert.False(notice.activeSelf);
+    }
 }

@@ -160,11 +160,22 @@ public class ShopSceneTests
     }
 
     [Fact]
-    public void A_sell_button_of_an_empty_row_does_nothing()
+    public void A_sell_button_of_an_empty_row_looks_muted_and_does_nothing()
     {
         using var f = Scene();
+        f.Bag.AddInventory(CollectableTypes.Wood, 3);
         WalkIntoShop(f);
         Press(f, Named(f, "SellTab"));
+        Seafloor.Engine.Rendering.Color Face(CollectableTypes k) => SellButton(k).GetComponent<Image>()!.color;
+        Assert.Equal(Seafloor.Game.Ui.UiPalette.Accent, Face(CollectableTypes.Wood));
+        Assert.Equal(Seafloor.Game.Ui.UiPalette.Muted, Face(CollectableTypes.Diamond));
+        // the open panel follows the bag
+        f.Bag.AddInventory(CollectableTypes.Diamond, 1);
+        f.headless.RunFrames(2);
+        Assert.Equal(Seafloor.Game.Ui.UiPalette.Accent, Face(CollectableTypes.Diamond));
+        f.Bag.RemoveInventory(CollectableTypes.Diamond, 1);
+        f.headless.RunFrames(2);
+        Assert.Equal(Seafloor.Game.Ui.UiPalette.Muted, Face(CollectableTypes.Diamond));
         int before = UiManager.TotalCoins;
         Press(f, SellButton(CollectableTypes.Diamond));
         Assert.Equal(before, UiManager.TotalCoins);

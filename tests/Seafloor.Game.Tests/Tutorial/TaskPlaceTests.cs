@@ -44,6 +44,26 @@ public class TaskPlaceTests
         Assert.True(Vector3.Distance(arrow.transform.position, middle) > 3f);
     }
 
+    [Theory]
+    [InlineData(0f, true)]    // the dome's middle, where the diver starts, 3.5 from the pad
+    [InlineData(6f, true)]    // among the plants beyond the pad
+    [InlineData(3.5f, false)] // on the pad
+    [InlineData(4.5f, false)] // at its edge, delivering
+    public void The_drop_arrow_shows_until_the_diver_is_on_the_pad(float d, bool shown)
+    {
+        using var f = GameFixture.GameScene();
+        var arrow = ShopSceneTests.Tuto.allTuto.Single(x => x.name == "drop1").Aerrow!;
+        arrow.SetActive(true);
+        var look = arrow.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!;
+        // along the ground from the dome's middle through the pad, which stands 3.5 from it
+        var middle = Vector3.Normalize(WorldPlacement.Position(0, 0));
+        var pad = Vector3.Normalize(f.Scene.Find("Dome1")!.transform.Find("Pad")!.position);
+        var at = Vector3.Normalize(Vector3.Lerp(middle, pad, d / 3.5f)) * (WorldPlacement.PlanetRadius + 0.05f);
+        Seafloor.Game.Tests.World.WorldTestKit.Teleport(f, at);
+        f.headless.RunFrames(3);
+        Assert.Equal(shown, look.enabled);
+    }
+
     [Fact]
     public void The_arrow_hides_while_the_diver_stands_at_its_place_and_shows_again_when_he_leaves()
     {

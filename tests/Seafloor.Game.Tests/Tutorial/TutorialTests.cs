@@ -216,18 +216,19 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_money_machine_hint_counts_its_task_at_once_and_starts_the_next_four_and_a_half_seconds_later()
+    public void The_money_machine_hint_counts_its_task_at_once_and_gives_way_to_the_next_task_never_the_finished_one()
     {
         using var x = new Fx(new[] { "moneymachine", "b" }, hints: new[] { ("moneymachine", "Bring goods") });
         x.f.headless.RunSeconds(4.1f);
+        float shown = x.f.Time.time;
         x.tuto.StartHintTutorial("moneymachine");
         Assert.Equal("Bring goods", x.tuto.tutoTxt!.text);
         Assert.Equal(1, x.f.Host.Save.GetInt("tutoDone0", 0));
-        x.f.headless.RunSeconds(4.1f);
-        Assert.Equal("moneymachine text", x.tuto.tutoTxt.text);
-        Assert.Equal(1, x.f.Host.Save.GetInt("tutoHintDone0", 0));
-        x.f.headless.RunSeconds(0.5f);
+        // every frame shows the hint or the next task, never the finished task's text again
+        Assert.True(x.f.headless.RunUntil(() => x.tuto.tutoTxt.text != "Bring goods", 5f));
+        Assert.InRange(x.f.Time.time - shown, 4f, 4.7f);
         Assert.Equal("b text", x.tuto.tutoTxt.text);
+        Assert.Equal(1, x.f.Host.Save.GetInt("tutoHintDone0", 0));
         x.tuto.StartHintTutorial("moneymachine");
         Assert.Equal("b text", x.tuto.tutoTxt.text);
     }

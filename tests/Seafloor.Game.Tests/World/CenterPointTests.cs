@@ -99,6 +99,35 @@ public class CenterPointTests
         Assert.False(dome.glows[0].sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0, 5, 0, 0, 10)]   // all the weed, no wood: the wood stays asked for in full
+    [InlineData(0, 2, 0, 3, 10)]   // some weed
+    [InlineData(0, 5, 4, 0, 6)]    // all the weed and some wood
+    [InlineData(1, 10, 0, 0, 15)]  // the next level: all its weed, none of its wood
+    public void A_restart_keeps_what_was_delivered_of_each_need(int level, int weed, int wood, int weedLeft, int woodLeft)
+    {
+        using var f = GameFixture.GameScene();
+        var dome = Dome(f, "Dome1");
+        if (level == 1)
+        {
+            ToPad(f, dome);
+            Give(f, 5, 10);
+            Assert.True(f.headless.RunUntil(() => dome.upgradeLevel == 1, 5f));
+            Teleport(f, 6, 0);
+            f.headless.RunSeconds(0.2f);
+        }
+        ToPad(f, dome);
+        Give(f, weed, wood);
+        f.headless.RunSeconds(2f);
+        Assert.Equal((weedLeft, woodLeft), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
+
+        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        dome = Dome(f, "Dome1");
+        Assert.Equal(level, dome.upgradeLevel);
+        Assert.Equal((weedLeft, woodLeft), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
+    }
+
     [Fact]
     public void A_second_level_delivered_while_the_first_ring_grows_still_counts_point1()
     {
