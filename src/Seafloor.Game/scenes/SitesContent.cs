@@ -135,11 +135,19 @@ public static class SitesContent
     private static Model LockedPadModel(string name, CollectableTypes kind)
     {
         var m = new Model(name);
-        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
+        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f), shape: "plinth");
         m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
+        // two of what it asks for, in that kind's own shape, so the pad says what to bring without its label
         var item = Look.MaterialOf(kind);
-        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0));
-        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0));
+        string shape = Kinds.Of(kind).shape switch
+        {
+            PieceShape.Chunk => "rock2",
+            PieceShape.Gem => "crystal",
+            PieceShape.Barrel => "barrel",
+            _ => "bevelbox",
+        };
+        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0), shape: shape);
+        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0), shape: shape);
         return m;
     }
 
@@ -150,7 +158,7 @@ public static class SitesContent
         o.transform.localPosition = local;
         o.layer = GameLayers.Button;
         var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f), shape: "post");
         m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
         m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         o.AddComponent<MeshRenderer>().model = m;
