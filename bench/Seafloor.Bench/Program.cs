@@ -16,7 +16,7 @@ public static class Program
           soak [hours]     hours of game time played headless (default 10): scene objects and managed heap over time
           save [writes]    a save-store write on a file: median and p99 microseconds
           startup          headless: new host to the home screen's first frame; the game scene's build time
-          window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop
+          window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop; --size WxH sets its size
           allocs [frames]  which types a played frame allocates (allocation ticks by type)
           store-dump FILE  for scripts: a save file's integrity check and its values, read-only
           drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing

@@ -40,12 +40,24 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         args = PlayWorld.Options(args);
+        // --size WxH opens the window at that size (the goals are set at 1280 × 720 and 1920 × 1080)
+        int width = OptionsParser.DefaultWidth, height = OptionsParser.DefaultHeight;
+        int at = Array.IndexOf(args, "--size");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !OptionsParser.TryParseSize(args[at + 1], out width, out height))
+            {
+                Console.WriteLine("window: --size wants WIDTHxHEIGHT, e.g. 1920x1080");
+                return 2;
+            }
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
         var processStart = Process.GetCurrentProcess().StartTime;
         using var save = SaveStore.InMemory();
         using var host = new GameHost(save, seed: 1);
         host.SetService(new Device());
-        var app = new DesktopApp(new Options { Bench = true }, host, Path.GetTempPath());
+        var app = new DesktopApp(new Options { Bench = true, Width = width, Height = height, SizeGiven = at >= 0 }, host, Path.GetTempPath());
         try { app.Open(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

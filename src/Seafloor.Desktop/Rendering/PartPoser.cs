@@ -4,7 +4,8 @@ namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
 /// Poses model parts by role from the current clip's name and normalised time. A clip whose name holds "work" swings
-/// the tool (shown only then) with its strike at 0.55; "walk" or "run" swings arms and legs; "idle" (or no clip) breathes.
+/// the tool (shown only then) with its strike at 0.55; "walk" or "run" swings arms and legs; "idle" (or no clip) breathes;
+/// a machine's "turn" turns its wheels and a gate's "open" swings its doors.
 /// </summary>
 public static class PartPoser
 {
@@ -42,6 +43,20 @@ public static class PartPoser
             case "spin":
                 pose = Matrix4x4.CreateRotationY(time * 2f);
                 return true;
+            case "wheel":
+                // a machine's wheel turns about its own X axis, and only while the machine runs (its clip plays)
+                if (clip != null) pose = Matrix4x4.CreateRotationX(time * 2.5f);
+                return true;
+            case "doorL":
+            case "doorR":
+                // shut until the clip "open" plays, then swung inward and held
+                if (clip != null && clip.Contains("open", StringComparison.OrdinalIgnoreCase))
+                {
+                    float t = MathF.Min(1f, normalizedTime);
+                    float swing = DoorOpenAngle * t * t * (3f - 2f * t);
+                    pose = Matrix4x4.CreateRotationY(role == "doorL" ? -swing : swing);
+                }
+                return true;
             case "shell":
                 // the lid breathes open and shut
                 pose = Matrix4x4.CreateRotationX(0.3f * (MathF.Sin(time * 0.9f) - 1f));
@@ -61,6 +76,8 @@ public static class PartPoser
     public static Matrix4x4 Root(string? clip, float normalizedTime, float time)
     {
         if (clip == null) return Matrix4x4.CreateTranslation(0, 0.04f + MathF.Sin(time * 1.6f) * 0.04f, 0);
+        // machines and doors stay where they stand; only their parts move
+        if (clip is "turn" or "open") return Matrix4x4.Identity;
         if (clip.Contains("die", StringComparison.OrdinalIgnoreCase))
         {
             float t = MathF.Min(1f, normalizedTime / 0.6f);
@@ -75,6 +92,9 @@ public static class PartPoser
             return Matrix4x4.CreateRotationX(0.12f * MathF.Sin(phase * MathF.Tau)) * Matrix4x4.CreateTranslation(0, 0.03f, 0);
         return Matrix4x4.CreateTranslation(0, 0.06f + MathF.Sin(time * 1.6f) * 0.05f, 0);
     }
+
+    /// <summary>How far a gate's door leaf swings once open (radians).</summary>
+    public const float DoorOpenAngle = 1.75f;
 
     /// <summary>Raise the tool, strike at 0.55, recover.</summary>
     public static float WorkSwing(float phase)

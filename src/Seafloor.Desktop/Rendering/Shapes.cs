@@ -35,6 +35,7 @@ public static class Shapes
         "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "bevelbox", "funnel", "barrel", "frond",
         "shell", "mound", "hull", "ribs", "mast", "planks", "seafloor", "bubble", "gear", "octohead", "octoarm", "tentacle",
         "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft", "mote",
+        "post", "awning@0", "awning@1", "coin", "coinstack", "notes", "wheel", "chute", "gauge", "gatepost", "lintel", "door", "pallet", "eye", "plinth",
     };
 
     /// <summary>Levels of detail a shape has (1 or 2).</summary>
@@ -109,6 +110,21 @@ public static class Shapes
             "diver.leg" => Flat(Merge(Tube([new(0, 0.04f, 0), new(0, -0.28f, 0.03f), new(0, -0.55f, 0)], [0.12f, 0.1f, 0.085f], 6, White), Flipper()), 0.85f, 0.04f, 20),
             "shaft" => Shaft(),
             "mote" => Flat(Tetrahedron(), 1f, 0f),
+            "post" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.42f), (0.34f, -0.38f), (0.3f, 0.38f), (0.5f, 0.42f), (0.5f, 0.5f), (0f, 0.5f)), 6, White), 0.7f, 0.06f, 30),
+            "awning" => Awning((int)arg),
+            "coin" => Coin(),
+            "coinstack" => CoinStack(),
+            "notes" => Notes(),
+            "wheel" => Transform(Gear(), Matrix4x4.CreateRotationZ(MathF.PI / 2f)),
+            "chute" => Chute(),
+            "gauge" => Gauge(),
+            "gatepost" => GatePost(),
+            "lintel" => Lintel(),
+            "door" => Door(),
+            "pallet" => Pallet(),
+            "eye" => Eye(),
+            // a stepped stone disc: a chamfered foot, a shallow step and a flat top
+            "plinth" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.1f), (0.46f, 0.05f), (0.4f, 0.1f), (0.4f, 0.4f), (0.36f, 0.5f), (0f, 0.5f)), 16, White), 0.7f, 0.07f, 42),
             "domewall" => DomeWall(arg),
             "domerim" => DomeRim(arg),
             "domehalo" => DomeHalo(arg),
@@ -400,6 +416,156 @@ public static class Shapes
             radii[i] = 0.48f * (1f - 0.8f * t);
         }
         return Flat(Tube(path, radii, 6, White), 0.7f, 0.05f, 16);
+    }
+
+    /// <summary>A coin standing on its edge in the cylinder's space laid flat (1 across): a raised rim and a stamped centre.</summary>
+    private static MeshGeometry Coin() => Flat(Lathe(Profile((0f, -0.5f), (0.3f, -0.5f), (0.34f, -0.35f), (0.44f, -0.35f), (0.5f, -0.5f), (0.5f, 0.5f),
+        (0.44f, 0.35f), (0.34f, 0.35f), (0.3f, 0.5f), (0f, 0.5f)), 12, White), 0.85f, 0.03f, 31);
+
+    /// <summary>Three coins piled a little askew, the unit cylinder's space.</summary>
+    private static MeshGeometry CoinStack()
+    {
+        var disc = Profile((0f, -0.16f), (0.46f, -0.16f), (0.5f, -0.1f), (0.5f, 0.1f), (0.46f, 0.16f), (0f, 0.16f));
+        var parts = new MeshGeometry[3];
+        for (int i = 0; i < 3; i++)
+            parts[i] = Transform(Lathe(disc, 10, i == 1 ? new Vector4(0.9f, 0.9f, 0.85f, 1f) : White),
+                Matrix4x4.CreateTranslation(0.05f * (i - 1) * (i % 2 == 0 ? 1 : -1), -0.33f + 0.33f * i, 0.04f * i));
+        return Flat(Merge(parts), 0.8f, 0.04f, 32);
+    }
+
+    /// <summary>A bundle of notes in the unit box: four sheets a little askew and a paper band round the middle.</summary>
+    private static MeshGeometry Notes()
+    {
+        var parts = new List<MeshGeometry>();
+        for (int i = 0; i < 4; i++)
+            parts.Add(Transform(Box(new Vector3(0.96f, 0.22f, 0.92f), i % 2 == 0 ? White : new Vector4(0.88f, 0.95f, 0.88f, 1f)),
+                Matrix4x4.CreateRotationY((Noise.Hash(i * 3 + 5) - 0.5f) * 0.12f) * Matrix4x4.CreateTranslation(0, -0.375f + 0.25f * i, 0)));
+        parts.Add(Box(new Vector3(0.22f, 1.04f, 0.98f), new Vector4(1f, 0.85f, 0.3f, 1f)));
+        return Flat(Merge([.. parts]), 0.8f, 0.04f, 33);
+    }
+
+    /// <summary>The machine's output trough, the unit box: a floor and two low walls, open at the front.</summary>
+    private static MeshGeometry Chute() => Flat(Merge(
+        Box(new Vector3(1f, 0.3f, 1f), White),
+        Transform(Box(new Vector3(0.12f, 1f, 1f), new Vector4(0.8f, 0.8f, 0.8f, 1f)), Matrix4x4.CreateTranslation(-0.44f, 0.35f, 0)),
+        Transform(Box(new Vector3(0.12f, 1f, 1f), new Vector4(0.8f, 0.8f, 0.8f, 1f)), Matrix4x4.CreateTranslation(0.44f, 0.35f, 0))), 0.75f, 0.04f, 34);
+
+    /// <summary>A round dial facing +Z with a needle, 1 across, on its centre.</summary>
+    private static MeshGeometry Gauge()
+    {
+        var face = Transform(Lathe(Profile((0f, 0.06f), (0.4f, 0.06f), (0.5f, 0.02f), (0.5f, -0.06f), (0f, -0.06f)), 12, White), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        var bezel = Transform(Lathe(Profile((0.5f, -0.06f), (0.5f, 0.1f), (0.42f, 0.1f)), 12, new Vector4(0.6f, 0.55f, 0.45f, 1f)), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        var needle = Transform(Box(new Vector3(0.06f, 0.36f, 0.04f), new Vector4(0.8f, 0.15f, 0.1f, 1f)), Matrix4x4.CreateTranslation(0, 0.14f, 0) * Matrix4x4.CreateRotationZ(-0.6f) * Matrix4x4.CreateTranslation(0, 0, 0.09f));
+        return Flat(Merge(face, bezel, needle), 0.9f, 0.02f, 35);
+    }
+
+    /// <summary>A gate pillar in the unit box: three rough stone blocks stacked, each a little turned.</summary>
+    private static MeshGeometry GatePost()
+    {
+        var parts = new MeshGeometry[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var block = Icosphere(1, i == 1 ? new Vector4(0.9f, 0.9f, 0.88f, 1f) : White);
+            Displace(block, p => Noise.Fractal(p * 3f + new Vector3(i * 4.1f), 50 + i, 2) * 0.18f);
+            // squared off: push the ball toward its bounding box
+            for (int k = 0; k < block.positions.Count; k++)
+            {
+                var p = block.positions[k];
+                block.positions[k] = new Vector3(Squash(p.X), Squash(p.Y), Squash(p.Z));
+            }
+            parts[i] = Transform(block, Matrix4x4.CreateScale(1.05f - 0.05f * i, 0.36f, 1.05f - 0.04f * i) * Matrix4x4.CreateRotationY(0.15f * (i - 1)) * Matrix4x4.CreateTranslation(0, -0.33f + 0.33f * i, 0));
+        }
+        return Flat(Merge(parts), 0.65f, 0.08f, 36);
+    }
+
+    private static float Squash(float v) => MathF.Sign(v) * MathF.Pow(MathF.Min(1f, MathF.Abs(v) * 2f), 0.55f) * 0.5f;
+
+    /// <summary>The stone beam over the gate, the unit box: a squared, chipped slab with a keystone.</summary>
+    private static MeshGeometry Lintel()
+    {
+        var beam = Icosphere(1, White);
+        Displace(beam, p => Noise.Fractal(p * 2.5f, 61, 2) * 0.15f);
+        for (int k = 0; k < beam.positions.Count; k++)
+        {
+            var p = beam.positions[k];
+            beam.positions[k] = new Vector3(Squash(p.X), Squash(p.Y), Squash(p.Z));
+        }
+        var key = Transform(Box(new Vector3(0.14f, 1.2f, 1.08f), new Vector4(0.85f, 0.85f, 0.8f, 1f)), Matrix4x4.CreateTranslation(0, 0.05f, 0));
+        return Flat(Merge(beam, key), 0.7f, 0.08f, 37);
+    }
+
+    /// <summary>One leaf of the gate's door, hinged at the origin and reaching 1.5 along +X, 3.2 tall: planks, two iron bands, a ring.</summary>
+    private static MeshGeometry Door()
+    {
+        var parts = new List<MeshGeometry>();
+        for (int i = 0; i < 5; i++)
+        {
+            float h = 3.2f - 0.12f * (i % 2) - (i == 4 ? 0.25f : 0f);
+            parts.Add(Transform(Box(new Vector3(0.29f, h, 0.14f), i % 2 == 0 ? White : new Vector4(0.85f, 0.82f, 0.8f, 1f)), Matrix4x4.CreateTranslation(0.15f + 0.3f * i, h * 0.5f, 0)));
+        }
+        var iron = new Vector4(0.45f, 0.45f, 0.5f, 1f);
+        foreach (float y in new[] { 0.7f, 2.4f })
+            parts.Add(Transform(Box(new Vector3(1.5f, 0.16f, 0.2f), iron), Matrix4x4.CreateTranslation(0.75f, y, 0)));
+        parts.Add(Transform(Box(new Vector3(0.16f, 2.2f, 0.18f), new Vector4(0.7f, 0.68f, 0.66f, 1f)), Matrix4x4.CreateRotationZ(0.6f) * Matrix4x4.CreateTranslation(0.75f, 1.55f, 0)));
+        parts.Add(Transform(Lathe(Profile((0.12f, -0.03f), (0.12f, 0.03f), (0.07f, 0.03f), (0.07f, -0.03f), (0.12f, -0.03f)), 8, iron),
+            Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(1.3f, 1.5f, 0.12f)));
+        return Flat(Merge([.. parts]), 0.7f, 0.06f, 38);
+    }
+
+    /// <summary>A low wooden pallet, the unit box: three bearers under five deck boards.</summary>
+    private static MeshGeometry Pallet()
+    {
+        var parts = new List<MeshGeometry>();
+        for (int i = 0; i < 3; i++) parts.Add(Transform(Box(new Vector3(0.16f, 0.5f, 1f), new Vector4(0.8f, 0.8f, 0.8f, 1f)), Matrix4x4.CreateTranslation(-0.42f + 0.42f * i, -0.25f, 0)));
+        for (int i = 0; i < 5; i++) parts.Add(Transform(Box(new Vector3(1f, 0.5f, 0.16f), White), Matrix4x4.CreateTranslation(0, 0.25f, -0.4f + 0.2f * i)));
+        return Flat(Merge([.. parts]), 0.75f, 0.08f, 39);
+    }
+
+    /// <summary>An eye the unit sphere: white with a dark pupil toward +Z.</summary>
+    private static MeshGeometry Eye()
+    {
+        var ball = Icosphere(1, White);
+        for (int i = 0; i < ball.positions.Count; i++)
+            if (ball.positions[i].Z > 0.36f) ball.colors[i] = new Vector4(0.08f, 0.08f, 0.12f, 1f);
+        return Flat(ball, 0.9f, 0.02f, 40);
+    }
+
+    /// <summary>
+    /// The shop's striped canopy in the stall's frame (3.4 wide, sloping down toward the customer at -Z, a scalloped
+    /// valance at the front); parity 0 or 1 picks every other stripe, so each half takes its own cloth colour.
+    /// </summary>
+    private static MeshGeometry Awning(int parity)
+    {
+        const int stripes = 6;
+        // the customer's side is -Z (sold goods land on that side of the counter)
+        const float x0 = -1.7f, width = 3.4f / stripes, zBack = 0.95f, zFront = -1.65f, yBack = 3.2f, yFront = 2.75f, drop = 0.32f;
+        var g = new MeshGeometry();
+        for (int i = parity; i < stripes; i += 2)
+        {
+            float a = x0 + i * width, b = a + width;
+            // the slope, seen from above and below
+            Quad(g, new(a, yBack, zBack), new(b, yBack, zBack), new(b, yFront, zFront), new(a, yFront, zFront));
+            // the valance: a strip hanging from the front edge, its foot rounded into a scallop
+            const int cuts = 4;
+            for (int k = 0; k < cuts; k++)
+            {
+                float u0 = k / (float)cuts, u1 = (k + 1) / (float)cuts;
+                float f0 = drop + 0.1f * MathF.Sin(u0 * MathF.PI), f1 = drop + 0.1f * MathF.Sin(u1 * MathF.PI);
+                float xa = a + width * u0, xb = a + width * u1;
+                Quad(g, new(xa, yFront, zFront), new(xb, yFront, zFront), new(xb, yFront - f1, zFront - 0.02f), new(xa, yFront - f0, zFront - 0.02f));
+            }
+        }
+        return Flat(g, 0.8f, 0.03f, 41);
+    }
+
+    /// <summary>A quad drawn from both sides (cloth has no inside).</summary>
+    private static void Quad(MeshGeometry g, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int s = g.positions.Count;
+        g.Vertex(a, n, White); g.Vertex(b, n, White); g.Vertex(c, n, White); g.Vertex(d, n, White);
+        g.Tri(s, s + 1, s + 2); g.Tri(s, s + 2, s + 3);
+        g.Tri(s, s + 2, s + 1); g.Tri(s, s + 3, s + 2);
     }
 
     // ---------- the diver (feet at the origin, facing +Z; limbs hang from their joint) ----------

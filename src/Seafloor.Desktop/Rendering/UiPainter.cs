@@ -275,25 +275,21 @@ public sealed class UiPainter
         }
     }
 
-    /// <summary>The resource colours, for items and icons alike.</summary>
-    public static RColor ResourceColor(ReadOnlySpan<char> kind) => kind switch
+    /// <summary>An icon's colour: the kinds table's colour for a kind's key, the coin's gold for money, grey for an unknown key.</summary>
+    public static RColor ResourceColor(ReadOnlySpan<char> key)
     {
-        "Stone" => new RColor(150, 150, 160, 255),
-        "Wood" => new RColor(140, 90, 50, 255),
-        "Diamond" => new RColor(90, 220, 255, 255),
-        "Barrel" => new RColor(230, 140, 40, 255),
-        "SeaWeed" => new RColor(60, 180, 80, 255),
-        "Pearl" => new RColor(245, 235, 240, 255),
-        "Fish" => new RColor(250, 200, 60, 255),
-        "Money" or "Coin" => new RColor(255, 205, 60, 255),
-        _ => new RColor(200, 200, 200, 255),
-    };
+        if (KindOf(key) is { } k) return ToRl(k.color);
+        if (key.SequenceEqual("Money") || key.SequenceEqual("Coin")) return ToRl(Seafloor.Game.Looks.Look.CoinIcon.color);
+        return new RColor(200, 200, 200, 255);
+    }
 
     /// <summary>The icon outline the kinds table gives a kind's key; a coin's or an unknown key's is a plain disc.</summary>
-    public static PieceShape? ShapeOf(ReadOnlySpan<char> key)
+    public static PieceShape? ShapeOf(ReadOnlySpan<char> key) => KindOf(key)?.shape;
+
+    private static KindInfo? KindOf(ReadOnlySpan<char> key)
     {
         foreach (var k in Kinds.All)
-            if (key.SequenceEqual(k.key)) return k.shape;
+            if (key.SequenceEqual(k.key)) return k;
         return null;
     }
 

@@ -52,6 +52,8 @@ public static class Look
     public static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
+    /// <summary>The money machine's bundles of notes.</summary>
+    public static readonly Material Banknote = new("Banknote", Color.FromBytes(120, 190, 110));
     public static readonly Material Gold = new("Gold", Color.FromBytes(255, 205, 50)) { emission = new Color(0.2f, 0.15f, 0f) };
     /// <summary>The coin on a world price or a money spot.</summary>
     public static readonly Material CoinIcon = new("CoinIcon", Color.FromBytes(255, 205, 50)) { emission = new Color(0.3f, 0.22f, 0f) };

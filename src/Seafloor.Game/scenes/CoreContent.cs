@@ -149,10 +149,10 @@ public static class CoreContent
     {
         var gold = Look.CoinBundle;
         var a = new Model("CoinBundle0");
-        a.Add("stack", PrimitiveKind.Cylinder, gold, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f));
+        a.Add("stack", PrimitiveKind.Cylinder, gold, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f), shape: "coinstack");
         var b = new Model("CoinBundle1");
-        b.Add("stackA", PrimitiveKind.Cylinder, gold, new Vector3(-0.15f, 0, 0), new Vector3(0.4f, 0.2f, 0.4f));
-        b.Add("stackB", PrimitiveKind.Cylinder, gold, new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.4f, 0.3f, 0.4f));
+        b.Add("stackA", PrimitiveKind.Cylinder, gold, new Vector3(-0.15f, 0, 0), new Vector3(0.4f, 0.2f, 0.4f), shape: "coinstack");
+        b.Add("stackB", PrimitiveKind.Cylinder, gold, new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.4f, 0.3f, 0.4f), shape: "coinstack");
         return new[] { a, b };
     }
 

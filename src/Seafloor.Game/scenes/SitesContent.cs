@@ -72,7 +72,7 @@ public static class SitesContent
     {
         var m = new Model("CoinIcon");
         m.Add("coin", PrimitiveKind.Cylinder, Look.CoinIcon,
-            Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin");
+            Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin", "coin");
         return m;
     }
 
@@ -123,19 +123,31 @@ public static class SitesContent
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
         m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
         m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0), shape: "funnel");
-        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), MathX.Euler(0, 0, 90), "spin", "gear");
-        m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0));
+        // the wheel turns only while the machine runs (its "turn" clip plays)
+        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), role: "wheel", shape: "wheel");
+        m.Add("axle", PrimitiveKind.Cylinder, Look.MachineTrim, V(1.15f, 0.7f, 0), V(0.22f, 0.3f, 0.22f), MathX.Euler(0, 0, 90), shape: "post");
+        m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0), shape: "chute");
+        m.Add("gauge", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.55f, 0.9f, 1.02f), V(0.45f, 0.45f, 0.45f), shape: "gauge");
+        m.Add("pipe", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.75f, 1.75f, -0.6f), V(0.22f, 0.9f, 0.22f), shape: "post");
         return m;
     }
 
     private static Model LockedPadModel(string name, CollectableTypes kind)
     {
         var m = new Model(name);
-        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f));
+        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f), shape: "plinth");
         m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
+        // two of what it asks for, in that kind's own shape, so the pad says what to bring without its label
         var item = Look.MaterialOf(kind);
-        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0));
-        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0));
+        string shape = Kinds.Of(kind).shape switch
+        {
+            PieceShape.Chunk => "rock2",
+            PieceShape.Gem => "crystal",
+            PieceShape.Barrel => "barrel",
+            _ => "bevelbox",
+        };
+        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0), shape: shape);
+        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0), shape: shape);
         return m;
     }
 
@@ -146,7 +158,7 @@ public static class SitesContent
         o.transform.localPosition = local;
         o.layer = GameLayers.Button;
         var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
+        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f), shape: "post");
         m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
         m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
         o.AddComponent<MeshRenderer>().model = m;
@@ -193,7 +205,7 @@ public static class SitesContent
         var body = scene.Create("Machine", o.transform);
         body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", kind);
         var anim = body.AddComponent<AnimationController>();
-        anim.AddState(0, new AnimationClip("work", 1f));
+        anim.AddState(0, new AnimationClip("turn", 1f));
         cm.anim = anim;
         var button = UpgradeButton(scene, o.transform, name + "Upgrade", V(-2.1f, 2.4f, 0.4f));
         button.machine1 = cm;
@@ -223,7 +235,14 @@ public static class SitesContent
         m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
         m.Add("water", PrimitiveKind.Cylinder, Look.TankWater, V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
         m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
+        // a paddle wheel that stirs the water while the farm breeds
+        m.Add("wheel", PrimitiveKind.Torus, Look.MachineAccent(row.name, row.makes), V(1.55f, 0.75f, 0), V(0.8f, 0.8f, 0.8f), role: "wheel", shape: "wheel");
+        m.Add("axle", PrimitiveKind.Cylinder, Look.MachineTrim, V(1.5f, 0.75f, 0), V(0.2f, 0.25f, 0.2f), MathX.Euler(0, 0, 90), shape: "post");
+        m.Add("gauge", PrimitiveKind.Cylinder, Look.MachineTrim, V(0, 0.25f, 1.42f), V(0.35f, 0.35f, 0.35f), shape: "gauge");
         tank.AddComponent<MeshRenderer>().model = m;
+        var tankAnim = tank.AddComponent<AnimationController>();
+        tankAnim.AddState(0, new AnimationClip("turn", 1f));
+        fm.anim = tankAnim;
         var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
         var fish = new SceneObject[8];
         for (int i = 0; i < fish.Length; i++)
@@ -265,7 +284,7 @@ public static class SitesContent
         var padModel = new Model("MoneyPad");
         padModel.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
         padModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
-        padModel.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin");
+        padModel.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin", "coin");
         pad.AddComponent<MeshRenderer>().model = padModel;
         var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
         unlock.unlockObj = pad;
@@ -289,7 +308,11 @@ public static class SitesContent
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
         m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f), shape: "bevelbox");
         m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
-        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.1f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin");
+        m.Add("gaugeL", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
+        m.Add("gaugeR", PrimitiveKind.Cylinder, Look.MachineTrim, V(0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
+        m.Add("stand", PrimitiveKind.Cylinder, Look.MachineTrim, V(0, 1.75f, 0), V(0.2f, 0.35f, 0.2f), shape: "post");
+        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.2f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin", "coin");
+        m.Add("stackL", PrimitiveKind.Cylinder, Look.Gold, V(-0.8f, 1.72f, 0.5f), V(0.35f, 0.25f, 0.35f), shape: "coinstack");
         body.AddComponent<MeshRenderer>().model = m;
         var anim = body.AddComponent<LegacyAnimation>();
         anim.effect = LegacyEffect.Bump;
@@ -305,11 +328,10 @@ public static class SitesContent
         var tray = scene.Create("MoneyStack", machineObj.transform);
         tray.transform.localPosition = V(1.9f, 0, 0.6f);
         var trayModel = new Model("Tray");
-        trayModel.Add("tray", PrimitiveKind.Box, Look.MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f));
+        trayModel.Add("tray", PrimitiveKind.Box, Look.MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f), shape: "pallet");
         tray.AddComponent<MeshRenderer>().model = trayModel;
         var bundle = new Model("Bundle");
-        bundle.Add("stack", PrimitiveKind.Cylinder, Look.Gold, V(0, 0, 0), V(0.36f, 0.16f, 0.36f));
-        bundle.Add("band", PrimitiveKind.Torus, Look.Weed, V(0, 0, 0), V(0.38f, 0.05f, 0.38f));
+        bundle.Add("notes", PrimitiveKind.Box, Look.Banknote, V(0, 0, 0), V(0.36f, 0.16f, 0.26f), shape: "notes");
         for (int i = 0; i < site.bundleSlots; i++)
         {
             var slot = scene.Create("Bundle" + i, tray.transform);

@@ -234,15 +234,15 @@ public static class TutorialContent
     private static Model BuildOctopus()
     {
         var m = new Model("Octopus");
-        m.Add("head", PrimitiveKind.Sphere, Look.OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob");
-        m.Add("eyeL", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(-0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
-        m.Add("eyeR", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(0.35f, 1.5f, 0.7f), new Vector3(0.35f, 0.4f, 0.2f));
+        m.Add("head", PrimitiveKind.Sphere, Look.OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob", shape: "octohead");
+        m.Add("eyeL", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(-0.33f, 1.45f, 0.68f), new Vector3(0.36f, 0.42f, 0.26f), MathX.Euler(0, -20, 0), role: "bob", shape: "eye");
+        m.Add("eyeR", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(0.33f, 1.45f, 0.68f), new Vector3(0.36f, 0.42f, 0.26f), MathX.Euler(0, 20, 0), role: "bob", shape: "eye");
         for (int i = 0; i < 8; i++)
         {
             float a = i * 45f;
             var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, a, 0));
             m.Add("arm" + i, PrimitiveKind.Capsule, Look.OctopusSkin, dir * 0.9f + new Vector3(0, 0.35f, 0),
-                new Vector3(0.28f, 1.1f, 0.28f), MathX.Euler(0, a, 0) * MathX.Euler(70, 0, 0));
+                new Vector3(0.32f, 1.1f, 0.32f), MathX.Euler(0, a, 0) * MathX.Euler(70, 0, 0), shape: "tentacle");
         }
         return m;
     }

@@ -132,9 +132,9 @@ public static class WorldContent
         var pad = scene.Create("Pad", o.transform);
         pad.transform.localPosition = padAt;
         var pm = new Model(name + "Pad");
-        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f));
+        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f), shape: "plinth");
         pm.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
-        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f));
+        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f), shape: "post");
         pm.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
         pad.AddComponent<MeshRenderer>().model = pm;
 
@@ -321,9 +321,9 @@ public static class WorldContent
 
         var arch = scene.Create("Arch", gate.transform);
         var am = new Model("GateArch");
-        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(0.9f, 4.4f, 1.2f));
-        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.6f, 0), V(4.7f, 0.8f, 1.3f));
+        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(1.0f, 4.4f, 1.3f), shape: "gatepost");
+        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(1.0f, 4.4f, 1.3f), MathX.Euler(0, 180, 0), shape: "gatepost");
+        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.65f, 0), V(5.0f, 0.9f, 1.4f), shape: "lintel");
         var amr = arch.AddComponent<MeshRenderer>();
         amr.model = am;
         amr.overrideMaterial = true;
@@ -340,15 +340,22 @@ public static class WorldContent
 
         var blocker = scene.Create("Blocker", gate.transform);
         var bm = new Model("GateBlocker");
-        bm.Add("plankA", PrimitiveKind.Box, Look.GateWood, V(0, 0.6f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 4));
-        bm.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0, 1.3f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -3));
-        bm.Add("plankC", PrimitiveKind.Box, Look.GateWood, V(0, 2.0f, 0), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, 2));
-        bm.Add("plankD", PrimitiveKind.Box, Look.WoodDark, V(0, 2.7f, 0.05f), V(3.0f, 0.35f, 0.25f), MathX.Euler(0, 0, -5));
-        bm.Add("braceA", PrimitiveKind.Box, Look.WoodDark, V(0, 1.6f, -0.2f), V(0.25f, 3.3f, 0.2f), MathX.Euler(0, 0, 40));
-        bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f));
-        bm.Add("barrelB", PrimitiveKind.Cylinder, Look.Barrel, V(0.8f, 0.45f, 0.7f), V(0.7f, 0.9f, 0.7f), MathX.Euler(0, 0, 8));
-        bm.Add("bandA", PrimitiveKind.Torus, Look.BarrelBand, V(-0.9f, 0.45f, 0.6f), V(0.74f, 0.1f, 0.74f));
+        // empty barrels left against the shut door: they go when it opens
+        bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f), shape: "barrel");
+        bm.Add("barrelB", PrimitiveKind.Cylinder, Look.Barrel, V(0.8f, 0.45f, 0.7f), V(0.7f, 0.9f, 0.7f), MathX.Euler(0, 0, 8), shape: "barrel");
+        bm.Add("barrelC", PrimitiveKind.Cylinder, Look.Barrel, V(-0.1f, 0.3f, 0.95f), V(0.6f, 0.6f, 0.6f), MathX.Euler(85, 20, 0), shape: "barrel");
         blocker.AddComponent<MeshRenderer>().model = bm;
+
+        // two door leaves hung on the pillars; they swing open (inward, away from the start) when the gate opens
+        var doors = scene.Create("Doors", gate.transform);
+        var dm = new Model("GateDoors");
+        dm.Add("left", PrimitiveKind.Box, Look.GateWood, V(-1.45f, 0, 0.1f), Vector3.One, role: "doorL", shape: "door");
+        dm.Add("right", PrimitiveKind.Box, Look.GateWood, V(1.45f, 0, 0.1f), Vector3.One, MathX.Euler(0, 180, 0), role: "doorR", shape: "door");
+        doors.AddComponent<MeshRenderer>().model = dm;
+        var doorAnim = doors.AddComponent<AnimationController>();
+        doorAnim.AddState(0, new AnimationClip("open", 1.4f, false));
+        doorAnim.enabled = false;
+        gb.doors = doorAnim;
         var solid = blocker.AddComponent<BoxCollider>();
         solid.size = V(3.1f, 3.2f, 0.8f);
         solid.center = V(0, 1.6f, 0);
@@ -447,7 +454,14 @@ public static class WorldContent
         var pile = pileObj.AddComponent<Storage>();
         pile.store = site.collects;
         var items = scene.Create("Items", pileObj.transform);
-        items.transform.localPosition = V(0, 0, -1.2f);
+        items.transform.localPosition = V(0, 0.12f, -1.2f);
+        var pallet = scene.Create("Pallet", pileObj.transform);
+        pallet.transform.localPosition = V(0, 0.06f, -1.2f);
+        var pm = new Model("PilePallet");
+        pm.Add("pallet", PrimitiveKind.Box, Look.WoodDark, V(0, 0, 0), V(1.5f, 0.12f, 1.1f), shape: "pallet");
+        pm.Add("postL", PrimitiveKind.Cylinder, Look.WoodDark, V(-0.8f, 0.5f, -0.5f), V(0.1f, 1.0f, 0.1f), shape: "post");
+        pm.Add("postR", PrimitiveKind.Cylinder, Look.WoodDark, V(0.8f, 0.5f, -0.5f), V(0.1f, 1.0f, 0.1f), shape: "post");
+        pallet.AddComponent<MeshRenderer>().model = pm;
         var plank = Look.PieceModel(site.collects, 0);
         for (int i = 0; i < site.pileItems; i++)
         {
@@ -484,17 +498,19 @@ public static class WorldContent
         helper.allNeeds = new[] { new unlockCollection { collectable = site.hire.kind, startMaxCollection = site.hire.count } };
 
         var model = scene.Create("HelperModel", npc.transform);
+        // a smaller diver than the player, in its own colour
+        model.transform.localScale = V(0.8f, 0.8f, 0.8f);
         model.AddComponent<MeshRenderer>().model = BuildHelperModel();
         var anim = model.AddComponent<AnimationController>();
         AddHelperClips(anim, work);
         helper.anime = anim;
 
         var hands = scene.Create("Hands", npc.transform);
-        hands.transform.localPosition = V(0, 1.1f, 0.45f);
+        hands.transform.localPosition = V(0, 0.9f, 0.38f);
         helper.spawnParent = hands.transform;
 
         var load = scene.Create("Load", npc.transform);
-        load.transform.localPosition = V(0, 1.05f, 0.42f);
+        load.transform.localPosition = V(0, 0.85f, 0.36f);
         var lm = new Model("HelperLoad");
         lm.Add("a", PrimitiveKind.Box, Look.Wood, V(0, 0, 0), V(0.5f, 0.14f, 0.22f));
         lm.Add("b", PrimitiveKind.Box, Look.WoodDark, V(0.03f, 0.13f, 0), V(0.46f, 0.12f, 0.2f), MathX.Euler(0, 12, 0));

@@ -45,7 +45,12 @@ public sealed class PauseMenu : Component
         settings?.SetActive(false);
     }
 
-    public void ButtonSettings() => settings?.SetActive(true);
+    /// <summary>Settings take the pause menu's place, so its buttons do not show through; it comes back when they close.</summary>
+    public void ButtonSettings()
+    {
+        settings?.SetActive(true);
+        if (settings != null) panel?.SetActive(false);
+    }
 
     /// <summary>Everything is already stored at the moment it changed, so the program may simply end.</summary>
     public void ButtonQuit() => Host.QuitRequested = true;
@@ -54,6 +59,8 @@ public sealed class PauseMenu : Component
     {
         // nothing may start game time again while paused
         if (isPaused && Time.timeScale != 0f) Time.timeScale = 0f;
+        // settings close by their own button or by Cancel: either way the pause menu returns
+        if (isPaused && panel != null && settings != null && panel.activeSelf == settings.activeSelf) panel.SetActive(!settings.activeSelf);
     }
 
     protected override void OnDisable()

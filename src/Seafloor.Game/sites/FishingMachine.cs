@@ -7,6 +7,14 @@ namespace Seafloor.Game.Sites;
 /// <summary>The fish farm: unlocked with sea weed or fish, produces fish shown as fish objects on the machine.</summary>
 public sealed class FishingMachine : ProducingSite
 {
+    /// <summary>Plays while the farm breeds, so its wheel turns only then.</summary>
+    public Seafloor.Engine.Animation.AnimationController? anim;
+
+    protected override void ShowRunning(bool on)
+    {
+        if (anim != null) anim.enabled = on;
+    }
+
     public CollectableTypes unlockThing;
     public Image? thingImg;
     public string fishSprite = "";

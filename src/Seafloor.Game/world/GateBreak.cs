@@ -21,6 +21,8 @@ public sealed class GateBreak : Component, UsedPlayerProperty, INeedGoods
     public BoxCollider? triggerCollider;
     public SceneObject? disableObj;
     public SceneObject? partOpen;
+    /// <summary>Plays once the gate is open, swinging its door leaves.</summary>
+    public Seafloor.Engine.Animation.AnimationController? doors;
     public VirtualCamera? objCamera;
     public Transform? spawnParent;
     public string areaName = "unlockarea1";
@@ -147,6 +149,7 @@ public sealed class GateBreak : Component, UsedPlayerProperty, INeedGoods
         open = true;
         disableObj?.SetActive(false);
         partOpen?.SetActive(true);
+        if (doors != null) doors.enabled = true;
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.upgradeBtSource);
         audio?.MakeVibrate(VibrationType.Custom, 15);

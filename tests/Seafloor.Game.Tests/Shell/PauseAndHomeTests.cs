@@ -48,11 +48,15 @@ public class PauseAndHomeTests
         Assert.Equal(made, machine.cur);
         Assert.Equal(life, air.curLife);
 
-        // Settings opens over the pause, and closing it leaves the game paused
+        // Settings take the pause menu's place (its buttons do not show through); closing them brings it back, still paused
         Tap(f, Under(pause.panel, "SettingsButton"));
         Assert.True(pause.settings!.activeSelf);
+        f.headless.Frame();
+        Assert.False(pause.panel.activeSelf);
         Tap(f, Under(pause.settings, "CloseButton"));
+        f.headless.Frame();
         Assert.True(pause.isPaused);
+        Assert.True(pause.panel.activeSelf);
 
         Tap(f, Under(pause.panel, "ResumeButton"));
         Assert.False(pause.isPaused);

@@ -17,4 +17,20 @@ public class FishFarmLabelTests
         Assert.Equal(unlocked ? "0/" + farm.curStorage : farm.unlockAmount.ToString(), farm.uiText!.text);
         if (unlocked) Assert.Equal(farm.price.ToString(), farm.uiPriceText.text);
     }
+
+    /// <summary>Its wheel turns (its clip plays) while it breeds, and stands still when locked or full.</summary>
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 6, false)]
+    public void The_farms_wheel_runs_only_while_it_breeds(bool unlocked, int stock, bool runs)
+    {
+        using var s = new SiteScene(null, f => { if (unlocked) f.Host.Save.SetInt("FishFarmunlockAmount", 0); });
+        var farm = s.Site<FishingMachine>("FishFarm");
+        s.PutAway();
+        farm.cur = stock;
+        s.f.headless.RunSeconds(0.5f);
+        if (stock >= farm.curStorage) s.f.headless.RunSeconds(farm.generateSpeed + 1f);
+        Assert.Equal(runs, farm.anim!.enabled);
+    }
 }

@@ -20,6 +20,8 @@ public class GateTests
         // stand in the opening, in front of the blocker on the start side
         Teleport(f, gate.transform.TransformPoint(new Vector3(0, 0, -1.2f)));
 
+        // the door leaves stay shut until the gate opens
+        Assert.False(gate.doors!.enabled);
         var taken = new List<float>();
         int last = f.Bag.curBarrel;
         bool shotSeen = false;
@@ -38,6 +40,7 @@ public class GateTests
         Assert.InRange(openedAt - taken[^1], 0.3f, 0.36f);
         Assert.False(gate.disableObj!.activeSelf);
         Assert.True(gate.partOpen!.activeSelf);
+        Assert.True(gate.doors.enabled);
         Assert.True(mainCam.activeSelf);
         Assert.False(gate.objCamera!.sceneObject.activeSelf);
         Assert.Equal(0, f.Host.Save.GetInt("Gate1curObjects", -1));
