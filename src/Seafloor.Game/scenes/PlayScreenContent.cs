@@ -41,18 +41,19 @@ public static class PlayScreenContent
         drag.dragEnd.AddListener(_ => drag.SetMovingStatus(false));
         playArea.dragControls = drag;
 
-        var ring = scene.Create("Ring", stick.transform);
-        var ringRect = Rect(ring, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f), size: new Vector2(150, 150));
-        var ringImg = ring.AddComponent<Image>();
-        ringImg.sprite = "ring";
-        ringImg.color = new Color(1, 1, 1, 0.55f);
-        ringImg.raycastTarget = false;
-        var knob = scene.Create("Knob", stick.transform);
-        var knobRect = Rect(knob, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f), size: new Vector2(70, 70));
-        var knobImg = knob.AddComponent<Image>();
-        knobImg.sprite = "knob";
-        knobImg.color = new Color(1, 1, 1, 0.85f);
-        knobImg.raycastTarget = false;
+        // the stick's ring and knob: centred sprites that never take a press themselves
+        UiRect StickPart(string name, string sprite, float size, float alpha)
+        {
+            var part = scene.Create(name, stick.transform);
+            var rect = Rect(part, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f), size: new Vector2(size, size));
+            var img = part.AddComponent<Image>();
+            img.sprite = sprite;
+            img.color = new Color(1, 1, 1, alpha);
+            img.raycastTarget = false;
+            return rect;
+        }
+        var ringRect = StickPart("Ring", "ring", 150, 0.55f);
+        var knobRect = StickPart("Knob", "knob", 70, 0.85f);
         var view = stick.AddComponent<JoystickView>();
         view.joystick = drag;
         view.ring = ringRect;
