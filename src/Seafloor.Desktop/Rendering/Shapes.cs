@@ -218,19 +218,22 @@ public static class Shapes
         return Flat(Merge(body, bands[0], bands[1]), 0.75f, 0.06f, 2);
     }
 
-    /// <summary>A tapering ribbon, 2 tall like the capsule, leaning and curling a little; the shader sways it.</summary>
-    private static MeshGeometry Frond()
+    /// <summary>The centre line and radii of a tube at n evenly spaced values of t from 0 to 1.</summary>
+    private static (Vector3[] path, float[] radii) SamplePath(int n, Func<float, (Vector3 point, float radius)> at)
     {
-        const int n = 7;
         var path = new Vector3[n];
         var radii = new float[n];
         for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)(n - 1);
-            path[i] = new Vector3(0.12f * MathF.Sin(t * 3f), -1f + 2f * t, 0.15f * t * t);
-            radii[i] = 0.5f * (1f - t * 0.85f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI + 0.3f));
-        }
-        radii[n - 1] = 0.02f;
+            (path[i], radii[i]) = at(i / (float)(n - 1));
+        return (path, radii);
+    }
+
+    /// <summary>A tapering ribbon, 2 tall like the capsule, leaning and curling a little; the shader sways it.</summary>
+    private static MeshGeometry Frond()
+    {
+        var (path, radii) = SamplePath(7, t => (new Vector3(0.12f * MathF.Sin(t * 3f), -1f + 2f * t, 0.15f * t * t),
+            0.5f * (1f - t * 0.85f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI + 0.3f))));
+        radii[^1] = 0.02f;
         return Flat(Tube(path, radii, 4, White, 0.18f), 0.65f, 0.08f, 6);
     }
 
@@ -300,16 +303,12 @@ public static class Shapes
         {
             float z = -0.9f + i * 0.3f;
             float w = HullHalfWidth(z) + 0.04f;
-            int n = 4;
-            var path = new Vector3[n];
-            var radii = new float[n];
             float reach = 0.7f + 0.15f * (i % 2);
-            for (int k = 0; k < n; k++)
+            var (path, radii) = SamplePath(4, t =>
             {
-                float a = MathF.PI * reach * k / (n - 1);
-                path[k] = new Vector3(MathF.Cos(a) * w, 0.5f + MathF.Sin(a) * 0.35f - 0.45f + 0.45f * (1 - MathF.Sin(a)) * 0f, z);
-                radii[k] = 0.045f;
-            }
+                float a = MathF.PI * reach * t;
+                return (new Vector3(MathF.Cos(a) * w, 0.5f + MathF.Sin(a) * 0.35f - 0.45f + 0.45f * (1 - MathF.Sin(a)) * 0f, z), 0.045f);
+            });
             parts.Add(Tube(path, radii, 4, White, 1f, Vector3.UnitZ));
         }
         return Flat(Merge([.. parts]), 0.7f, 0.1f, 12);
@@ -405,16 +404,11 @@ public static class Shapes
     /// <summary>A curling arm in the capsule's space: thick at the top, thin and curled at the tip.</summary>
     private static MeshGeometry Tentacle()
     {
-        const int n = 8;
-        var path = new Vector3[n];
-        var radii = new float[n];
-        for (int i = 0; i < n; i++)
+        var (path, radii) = SamplePath(8, t =>
         {
-            float t = i / (float)(n - 1);
             float curl = t * t * 2.2f;
-            path[i] = new Vector3(0, 1f - 1.7f * t + 0.25f * (1 - MathF.Cos(curl)), 0.35f * MathF.Sin(curl));
-            radii[i] = 0.48f * (1f - 0.8f * t);
-        }
+            return (new Vector3(0, 1f - 1.7f * t + 0.25f * (1 - MathF.Cos(curl)), 0.35f * MathF.Sin(curl)), 0.48f * (1f - 0.8f * t));
+        });
         return Flat(Tube(path, radii, 6, White), 0.7f, 0.05f, 16);
     }
 
