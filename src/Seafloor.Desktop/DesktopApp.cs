@@ -44,6 +44,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     {
         _options = options;
         _host = host;
+        _host.Drawn = true;
         _saveDir = saveDir;
     }
 

@@ -68,6 +68,10 @@ public sealed class GameHost : IDisposable
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>True when a view draws the frames. Work that only feeds the picture (billboards turning, particles
+    /// moving) may skip itself when nothing draws; what play reads must never depend on it.</summary>
+    public bool Drawn { get; set; }
+
     /// <summary>The player's size for the whole UI (1 = as laid out); every panel, text and label grows with it.</summary>
     public float UiScale { get => _uiScale; set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f; }
     /// <summary>Text only grows by this on top of the UI's size (the larger-text choice).</summary>
