@@ -181,6 +181,76 @@ public class RoutineTests
         }
     }
 
+    public static TheoryData<WaitKind, string> NeighboursEndingWhileWaiting()
+    {
+        var d = new TheoryData<WaitKind, string>();
+        foreach (var kind in new[] { WaitKind.PhysicsStep, WaitKind.EndOfFrame, WaitKind.NextFrame, WaitKind.Seconds, WaitKind.Until })
+            foreach (var how in new[] { "stop", "restart", "restart from inside", "throw", "finish", "hide object" })
+                d.Add(kind, how);
+        return d;
+    }
+
+    // a point of the frame skips its walk when nothing waits there: however a neighbour waiting for the
+    // same point ends, a routine still waiting there must resume every time
+    [Theory]
+    [MemberData(nameof(NeighboursEndingWhileWaiting))]
+    public void A_waiting_routine_resumes_however_a_neighbour_at_the_same_wait_ends(WaitKind kind, string how)
+    {
+        using var h = new Hosting.HeadlessHost(throwOnError: false) { FrameTime = 0.1f };
+        h.Time.fixedDeltaTime = 0.1f;
+        var c = h.AddTo<Counter>("c");
+        var n = h.AddTo<Counter>("n");
+        h.Frame();
+        int resumes = 0;
+        var walker = c.StartRoutine(Walker());
+        var handle = new Routine();
+        n.StartRoutine(handle, Neighbour());
+        switch (how)
+        {
+            case "stop": n.StopRoutine(handle); break;
+            case "restart": n.StartRoutine(handle, Neighbour()); n.StopRoutine(handle); break;
+            case "hide object": n.sceneObject.SetActive(false); break;
+        }
+
+        h.RunFrames(4);
+
+        Assert.Equal(3, resumes);
+        Assert.False(walker.IsRunning);
+        Assert.False(handle.IsRunning && how != "restart from inside");
+
+        IEnumerator<Wait?> Walker()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return For(kind);
+                resumes++;
+            }
+        }
+
+        IEnumerator<Wait?> Neighbour()
+        {
+            yield return For(kind);
+            switch (how)
+            {
+                case "restart from inside": n.StartRoutine(handle, Idle()); yield break;
+                case "throw": throw new InvalidOperationException("neighbour");
+                case "finish": yield break;
+            }
+            yield return Wait.Seconds(100f);
+        }
+
+        static IEnumerator<Wait?> Idle() { yield return Wait.Seconds(100f); }
+
+        static Wait For(WaitKind k) => k switch
+        {
+            WaitKind.PhysicsStep => Wait.PhysicsStep,
+            WaitKind.EndOfFrame => Wait.EndOfFrame,
+            WaitKind.NextFrame => Wait.NextFrame,
+            WaitKind.Seconds => Wait.Seconds(0.05f),
+            _ => Wait.Until(static () => true),
+        };
+    }
+
     [Fact]
     public void Until_resumes_on_the_first_frame_its_condition_holds()
     {
