@@ -295,6 +295,59 @@ public class RoutineTests
         Assert.False(call.IsPending);
     }
 
+    // the scheduler skips frames before the earliest due call: every way a due time moves must still run calls on their frame
+    // (frames of 0.25 s: game time 0.25 per frame, none while paused)
+    [Theory]
+    [InlineData("cancel the earliest", "b@4")]
+    [InlineData("restart sooner from a call", "b@1 a@2")]
+    [InlineData("restart later", "a@6")]
+    [InlineData("scheduled by a call", "b@1 x@2")]
+    [InlineData("repeat beside a late one", "r@1 r@2 r@4 r@6 a@7 r@8")]
+    [InlineData("paused", "a@6")]
+    public void Calls_run_on_the_frame_they_are_due_however_due_times_move(string how, string expected)
+    {
+        using var h = TestHost.Make(frameTime: 0.25f);
+        var c = h.AddTo<Counter>("c");
+        var ran = new List<string>();
+        Action Log(string name) => () => ran.Add(FormattableString.Invariant($"{name}@{h.Time.frameCount}"));
+        switch (how)
+        {
+            case "cancel the earliest":
+                c.Schedule(0.5f, Log("a")).Cancel();
+                c.Schedule(1f, Log("b"));
+                break;
+            case "restart sooner from a call":
+            {
+                var a = c.Schedule(2f, Log("a"));
+                c.Schedule(0.25f, () => { Log("b")(); a.Restart(0.25f); });
+                break;
+            }
+            case "restart later":
+            {
+                var a = c.Schedule(0.5f, Log("a"));
+                h.Frame();
+                a.Restart(1.25f);
+                break;
+            }
+            case "scheduled by a call":
+                c.Schedule(0.25f, () => { Log("b")(); c.Schedule(0f, Log("x")); });
+                break;
+            case "repeat beside a late one":
+                c.Repeat(0f, 0.5f, Log("r"));
+                c.Schedule(1.75f, Log("a"));
+                break;
+            case "paused":
+                c.Schedule(0.75f, Log("a"));
+                h.Frame();
+                h.Time.timeScale = 0f;
+                h.RunFrames(3);
+                h.Time.timeScale = 1f;
+                break;
+        }
+        while (h.Time.time < 1.9f) h.Frame();
+        Assert.Equal(expected, string.Join(" ", ran));
+    }
+
     [Fact]
     public void A_finished_call_can_be_restarted_without_a_new_handle()
     {
