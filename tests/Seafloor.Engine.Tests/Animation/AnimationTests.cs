@@ -50,6 +50,41 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(clipSeconds, anim.normalizedTime, 3);
     }
 
+    // the speed parameter's place is kept between frames: every way it can change must still set the pace
+    // (frames of 0.25 s over a 100 s clip; 1.25 s of play before the change, 1 s after it)
+    [Theory]
+    [InlineData("set after playing", 3f)]
+    [InlineData("written as an integer", 2f)]
+    [InlineData("another parameter added first", 1f)]
+    [InlineData("renamed to an unset parameter", 1f)]
+    [InlineData("renamed to a set parameter", 0.5f)]
+    [InlineData("renamed by an equal string", 1.5f)]
+    public void PlaybackFollowsTheSpeedParameterHoweverItChanges(string how, float speedAfter)
+    {
+        _h.FrameTime = 0.25f;
+        var anim = Obj().AddComponent<AnimationController>();
+        anim.AddState(0, new AnimationClip("long", 100f));
+        anim.SetFloat("Pace", 0.5f);
+        if (how == "renamed by an equal string") anim.SetFloat("Speed", 1.5f);
+        _h.Frame(); // starts the component
+        _h.RunFrames(4);
+        float before = anim.normalizedTime;
+        switch (how)
+        {
+            case "set after playing": anim.SetFloat("Speed", 3f); break;
+            case "written as an integer": anim.SetInteger("Speed", 2); break;
+            case "another parameter added first": anim.SetFloat("Other", 7f); break;
+            case "renamed to an unset parameter": anim.speedParameter = "Tempo"; break;
+            case "renamed to a set parameter": anim.speedParameter = "Pace"; break;
+            case "renamed by an equal string": anim.speedParameter = new string("Speed".AsSpan()); break;
+        }
+        _h.RunFrames(4);
+        float sBefore = how == "renamed by an equal string" ? 1.5f : 1f;
+        // the frame that starts it plays too: 5 frames before the change
+        Assert.Equal(sBefore * 1.25f / 100f, before, 5);
+        Assert.Equal((sBefore * 1.25f + speedAfter) / 100f, anim.normalizedTime, 5);
+    }
+
     [Fact]
     public void ChangingTheStateSwitchesAndRestartsTheClipAndDisabledHolds()
     {
