@@ -128,7 +128,7 @@ public sealed class ParticleEffect : Component
     {
         if (!_finishPending && _count == 0) return;
         float dt = Time.deltaTime;
-        Simulate(dt, Host.Drawn);
+        Simulate(dt, Seen);
         if (_emitting)
         {
             _time += dt;
@@ -161,6 +161,9 @@ public sealed class ParticleEffect : Component
         else if (hideWhenFinished) sceneObject.SetActive(false);
     }
 
+    // off a scene (a template being built) it plays as if seen
+    private bool Seen => sceneObject?.Scene?.Host.Drawn ?? true;
+
     // unseen particles only age: their lives decide when the effect finishes, where they are only shows
     private void Simulate(float dt, bool move)
     {
@@ -186,7 +189,7 @@ public sealed class ParticleEffect : Component
     {
         if (n <= 0 || startLifetime <= 0f) return;
         // unseen particles start nowhere in particular: only their number and lives count
-        bool drawn = Host.Drawn;
+        bool drawn = Seen;
         Vector3 origin = default, dir = default;
         float s = 0f;
         if (drawn)

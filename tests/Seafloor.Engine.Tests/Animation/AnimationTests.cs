@@ -293,5 +293,15 @@ public sealed class AnimationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AnEffectPlayedBeforeItsObjectIsInAScenePlaysItsBurst()
+    {
+        var fx = new SceneObject("loose").AddComponent<ParticleEffect>();
+        fx.burstCount = 5;
+        fx.Play();
+        Assert.True(fx.isPlaying);
+        Assert.Equal(5, fx.particleCount);
+    }
+
     private readonly Dictionary<HeadlessHost, Template> _tplOf = new();
 }
