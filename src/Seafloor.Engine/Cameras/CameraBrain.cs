@@ -36,9 +36,10 @@ public sealed class CameraBrain : Component
     }
 
     /// <summary>The brain on the object tagged "MainCamera" (cached until it is removed).</summary>
-    public static CameraBrain? Main(GameHost host)
+    public static CameraBrain? Main(GameHost host) => Main(host, CameraStage.Of(host));
+
+    internal static CameraBrain? Main(GameHost host, CameraStage stage)
     {
-        var stage = CameraStage.Of(host);
         var b = stage.brain;
         if (b != null && !b.sceneObject.IsRemoved && b.sceneObject.tag == MainCameraTag) return b;
         stage.brain = host.Scene.FindWithTag(MainCameraTag)?.GetComponent<CameraBrain>();
