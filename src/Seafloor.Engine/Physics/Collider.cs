@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal bool queued;
     internal int queryStamp;
     internal CellRange cells;
+    // a body's neighbours: every collider whose bounds touched nearLo-nearHi since they were gathered, by serial
+    internal List<Collider>? near;
+    internal Vector3 nearLo, nearHi;
+    internal bool nearValid, nearOwner;
 
     /// <summary>The rigid body on this object or the nearest ancestor, if any.</summary>
     public Rigidbody? attachedRigidbody => world != null ? world.BodyOf(this) : sceneObject.GetComponentInParent<Rigidbody>();

@@ -9,12 +9,16 @@ public sealed class PhysicsWorld
     /// <summary>Bodies closer than this to a solid count as touching it (contacts persist while resting).</summary>
     public const float ContactOffset = 0.01f;
     private const int SolverIterations = 4;
+    // slack around a body's bounds when its neighbours are gathered: a walking body keeps them for several steps
+    private const float NearMargin = 1f;
 
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _candidates = new();
+    // colliders that keep a list of neighbours, told whenever a shape changes near them
+    private readonly List<Collider> _nearOwners = new();
     // colliders whose transform or size changed since the last shape pass: only these are refreshed
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rayCells = new();
@@ -71,6 +75,7 @@ public sealed class PhysicsWorld
         c.RefreshShape();
         c.body = FindBody(c);
         _grid.Insert(c);
+        NearChanged(c);
         _attachDirty = true;
     }
 
@@ -86,6 +91,7 @@ public sealed class PhysicsWorld
         // a stale entry in the queue is skipped; another world may queue it meanwhile
         c.queued = false;
         _grid.Remove(c);
+        NearRemoved(c);
         // ended without a left call: the collider is gone, not moved away
         _triggers.RemoveAllOf(c);
         _contacts.RemoveAllOf(c);
@@ -163,7 +169,7 @@ public sealed class PhysicsWorld
             if (c.world != this) continue;
             bool reparented = c.shapeVersion != c.transform.version;
             if (!c.RefreshShape()) continue;
-            _grid.Update(c);
+            Reshaped(c);
             // a changed transform may mean a new parent, so a new body
             if (reparented && FindBody(c) != c.body) _attachDirty = true;
         }
@@ -253,7 +259,7 @@ public sealed class PhysicsWorld
                 var c = _bodyColliders[i];
                 var b = c.body!;
                 if (c.isTrigger || b.isKinematic) continue;
-                QueryBounds(c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
+                QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
                 for (int j = 0; j < _candidates.Count; j++)
                 {
                     var o = _candidates[j];
@@ -313,7 +319,7 @@ public sealed class PhysicsWorld
         t.position += delta;
         var cs = b.colliders;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i].RefreshShape()) _grid.Update(cs[i]);
+            if (cs[i].RefreshShape()) Reshaped(cs[i]);
     }
 
     private void DispatchContacts()
@@ -338,7 +344,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
-            QueryBounds(c.shape.min, c.shape.max);
+            QueryNear(c, c.shape.min, c.shape.max);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var o = _candidates[j];
@@ -459,6 +465,71 @@ public sealed class PhysicsWorld
         else _grid.Query(lo, hi, _candidates);
         // one order whatever the grid did, so calls come in the same order every run
         if (_candidates.Count > 1) SortBySerial(CollectionsMarshal.AsSpan(_candidates));
+    }
+
+    /// <summary>As QueryBounds, from the collider's kept neighbours while [lo, hi] stays inside the box they were gathered for.</summary>
+    private void QueryNear(Collider c, Vector3 lo, Vector3 hi)
+    {
+        if (bruteForce) { QueryBounds(lo, hi); return; }
+        if (!c.nearValid || !Inside(lo, hi, c.nearLo, c.nearHi)) Gather(c, lo, hi);
+        _candidates.Clear();
+        var near = c.near!;
+        for (int i = 0; i < near.Count; i++)
+            if (near[i].shape.BoundsOverlap(lo, hi)) _candidates.Add(near[i]);
+    }
+
+    private static bool Inside(Vector3 lo, Vector3 hi, Vector3 boxLo, Vector3 boxHi) =>
+        lo.X >= boxLo.X && lo.Y >= boxLo.Y && lo.Z >= boxLo.Z && hi.X <= boxHi.X && hi.Y <= boxHi.Y && hi.Z <= boxHi.Z;
+
+    private void Gather(Collider c, Vector3 lo, Vector3 hi)
+    {
+        var m = new Vector3(NearMargin);
+        c.nearLo = lo - m;
+        c.nearHi = hi + m;
+        QueryBounds(c.nearLo, c.nearHi);
+        var near = c.near ??= new List<Collider>();
+        near.Clear();
+        near.AddRange(_candidates);
+        c.nearValid = true;
+        if (!c.nearOwner) { c.nearOwner = true; _nearOwners.Add(c); }
+    }
+
+    /// <summary>A shape changed or arrived: neighbour lists it may now belong to are gathered again.</summary>
+    private void Reshaped(Collider x)
+    {
+        _grid.Update(x);
+        NearChanged(x);
+    }
+
+    private void NearChanged(Collider x)
+    {
+        for (int i = 0; i < _nearOwners.Count; i++)
+        {
+            var c = _nearOwners[i];
+            if (c.nearValid && c != x && x.shape.BoundsOverlap(c.nearLo, c.nearHi) && !Holds(c.near!, x)) c.nearValid = false;
+        }
+    }
+
+    private void NearRemoved(Collider x)
+    {
+        if (x.nearOwner)
+        {
+            x.nearOwner = false;
+            x.nearValid = false;
+            x.near?.Clear();
+            _nearOwners.Remove(x);
+        }
+        for (int i = 0; i < _nearOwners.Count; i++)
+        {
+            var c = _nearOwners[i];
+            if (c.nearValid && Holds(c.near!, x)) c.nearValid = false;
+        }
+    }
+
+    private static bool Holds(List<Collider> list, Collider x)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], x)) return true;
+        return false;
     }
 
     // a query finds a handful, mostly in order already: an insertion sort beats the general one's calls by delegate
