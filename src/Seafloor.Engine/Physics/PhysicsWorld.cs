@@ -135,6 +135,9 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    // FindBody looks at the collider's own object first, and adding or removing a body redoes every attachment
+    private bool BodyOnOwnObject(Collider c) => c.body != null && c.body.world == this && c.body.sceneObject == c.sceneObject;
+
     private void RefreshAttachments()
     {
         if (!_attachDirty) return;
@@ -170,8 +173,8 @@ public sealed class PhysicsWorld
             bool reparented = c.shapeVersion != c.transform.version;
             if (!c.RefreshShape()) continue;
             Reshaped(c);
-            // a changed transform may mean a new parent, so a new body
-            if (reparented && FindBody(c) != c.body) _attachDirty = true;
+            // a changed transform may mean a new parent, so a new body; one on the collider's own object stays
+            if (reparented && !BodyOnOwnObject(c) && FindBody(c) != c.body) _attachDirty = true;
         }
         _pending.Clear();
         RefreshAttachments();
@@ -259,10 +262,10 @@ public sealed class PhysicsWorld
                 var c = _bodyColliders[i];
                 var b = c.body!;
                 if (c.isTrigger || b.isKinematic) continue;
-                QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
-                for (int j = 0; j < _candidates.Count; j++)
+                var near = QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
+                for (int j = 0; j < near.Length; j++)
                 {
-                    var o = _candidates[j];
+                    var o = near[j];
                     if (o == c || o.isTrigger || o.body == b) continue;
                     var ob = o.body;
                     bool otherDynamic = ob != null && ob.IsDynamic;
@@ -344,10 +347,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
-            QueryNear(c, c.shape.min, c.shape.max);
-            for (int j = 0; j < _candidates.Count; j++)
+            var near = QueryNear(c, c.shape.min, c.shape.max);
+            for (int j = 0; j < near.Length; j++)
             {
-                var o = _candidates[j];
+                var o = near[j];
                 if (o == c || o.body == c.body || !(c.isTrigger || o.isTrigger)) continue;
                 if (o.body != null && o.serial < c.serial) continue; // found from o's side
                 if (Geometry.Separation(c.shape, o.shape, out _, out _) <= 0f) _overlaps.Add((c, o));
@@ -468,14 +471,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>As QueryBounds, from the collider's kept neighbours while [lo, hi] stays inside the box they were gathered for.</summary>
-    private void QueryNear(Collider c, Vector3 lo, Vector3 hi)
+    private ReadOnlySpan<Collider> QueryNear(Collider c, Vector3 lo, Vector3 hi)
     {
-        if (bruteForce) { QueryBounds(lo, hi); return; }
+        if (bruteForce) { QueryBounds(lo, hi); return CollectionsMarshal.AsSpan(_candidates); }
         if (!c.nearValid || !Inside(lo, hi, c.nearLo, c.nearHi)) Gather(c, lo, hi);
-        _candidates.Clear();
-        var near = c.near!;
-        for (int i = 0; i < near.Count; i++)
-            if (near[i].shape.BoundsOverlap(lo, hi)) _candidates.Add(near[i]);
+        var near = CollectionsMarshal.AsSpan(c.near);
+        CollectionsMarshal.SetCount(_candidates, near.Length);
+        // stores through a span skip the array's type check that List.Add pays
+        var found = CollectionsMarshal.AsSpan(_candidates);
+        int n = 0;
+        for (int i = 0; i < near.Length; i++)
+            if (near[i].shape.BoundsOverlap(lo, hi)) found[n++] = near[i];
+        CollectionsMarshal.SetCount(_candidates, n);
+        return found[..n];
     }
 
     private static bool Inside(Vector3 lo, Vector3 hi, Vector3 boxLo, Vector3 boxHi) =>
