@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal bool queued;
     internal int queryStamp;
     internal CellRange cells;
+    // moved since its cells were last placed; they follow before the grid is next read
+    internal bool cellsStale;
     // a body's neighbours: every collider whose bounds touched nearLo-nearHi since they were gathered, by serial
     internal List<Collider>? near;
     internal Vector3 nearLo, nearHi;

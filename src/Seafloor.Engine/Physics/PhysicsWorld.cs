@@ -19,6 +19,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     // colliders that keep a list of neighbours, told whenever a shape changes near them
     private readonly List<Collider> _nearOwners = new();
+    // a body's colliders move several times a step: their cells follow once, when the grid is next read
+    private readonly List<Collider> _staleCells = new();
     // colliders whose transform or size changed since the last shape pass: only these are refreshed
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rayCells = new();
@@ -76,7 +78,12 @@ public sealed class PhysicsWorld
         c.body = FindBody(c);
         _grid.Insert(c);
         NearChanged(c);
-        _attachDirty = true;
+        // it comes last in the list, so a rebuild of the attachments would put it last too
+        if (!_attachDirty && c.body != null)
+        {
+            c.body.colliders.Add(c);
+            _bodyColliders.Add(c);
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -84,6 +91,16 @@ public sealed class PhysicsWorld
         if (c.world != this) return;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
+        // the last collider fills the gap: only when it has a body would a rebuild order the body lists anew
+        if (!_attachDirty)
+        {
+            if (moved != c && moved.body != null) _attachDirty = true;
+            else if (c.body != null)
+            {
+                c.body.colliders.Remove(c);
+                _bodyColliders.Remove(c);
+            }
+        }
         _colliders[c.slot] = moved;
         moved.slot = c.slot;
         _colliders.RemoveAt(last);
@@ -98,7 +115,6 @@ public sealed class PhysicsWorld
         c.world = null;
         c.slot = -1;
         c.body = null;
-        _attachDirty = true;
     }
 
     internal void AddBody(Rigidbody b)
@@ -460,6 +476,7 @@ public sealed class PhysicsWorld
     private void QueryBounds(Vector3 lo, Vector3 hi)
     {
         _candidates.Clear();
+        PlaceStaleCells();
         if (bruteForce)
         {
             for (int i = 0; i < _colliders.Count; i++)
@@ -505,8 +522,24 @@ public sealed class PhysicsWorld
     /// <summary>A shape changed or arrived: neighbour lists it may now belong to are gathered again.</summary>
     private void Reshaped(Collider x)
     {
-        _grid.Update(x);
+        if (x.body == null) _grid.Update(x);
+        else if (!x.cellsStale)
+        {
+            x.cellsStale = true;
+            _staleCells.Add(x);
+        }
         NearChanged(x);
+    }
+
+    private void PlaceStaleCells()
+    {
+        for (int i = 0; i < _staleCells.Count; i++)
+        {
+            var c = _staleCells[i];
+            c.cellsStale = false;
+            if (c.world == this) _grid.Update(c);
+        }
+        _staleCells.Clear();
     }
 
     private void NearChanged(Collider x)
@@ -565,6 +598,7 @@ public sealed class PhysicsWorld
         hit = default;
         if (!ValidRay(origin, ref direction, maxDistance)) return false;
         EnsureCurrent();
+        PlaceStaleCells();
         float bestT = maxDistance;
         Collider? best = null;
         Vector3 bestN = default;
@@ -632,6 +666,7 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!ValidRay(origin, ref direction, maxDistance)) return 0;
         EnsureCurrent();
+        PlaceStaleCells();
         _rayCells.Clear();
         if (bruteForce) _rayCells.AddRange(_colliders);
         else
