@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal bool queued;
     internal int queryStamp;
     internal CellRange cells;
+    internal HookedComponents hooked;
     // moved since its cells were last placed; they follow before the grid is next read
     internal bool cellsStale;
     // a body's neighbours: every collider whose bounds touched nearLo-nearHi since they were gathered, by serial

@@ -350,8 +350,8 @@ public sealed class PhysicsWorld
         {
             var e = _began[i];
             if (!e.a.Registered || !e.b.Registered) continue;
-            if (!CallSide(e.a, e.b, Hook.Contact, e.point, e.normal)) continue;
-            CallSide(e.b, e.a, Hook.Contact, e.point, -e.normal);
+            if (!CallSide(e.a, e.b, ContactHooks.Contact, e.point, e.normal)) continue;
+            CallSide(e.b, e.a, ContactHooks.Contact, e.point, -e.normal);
         }
         _began.Clear();
     }
@@ -383,10 +383,10 @@ public sealed class PhysicsWorld
             if (!a.Registered || !b.Registered) continue;
             if (_triggers.Touch(a, b, stamp))
             {
-                if (!CallSide(a, b, Hook.Entered) || !CallSide(b, a, Hook.Entered)) continue;
+                if (!CallSide(a, b, ContactHooks.Entered) || !CallSide(b, a, ContactHooks.Entered)) continue;
             }
-            if (!CallSide(a, b, Hook.Staying)) continue;
-            CallSide(b, a, Hook.Staying);
+            if (!CallSide(a, b, ContactHooks.Staying)) continue;
+            CallSide(b, a, ContactHooks.Staying);
         }
         // records added above carry this stamp, so the walk only meets pairs that parted
         for (int i = 0; i < _triggers.Count; i++)
@@ -394,49 +394,49 @@ public sealed class PhysicsWorld
             var r = _triggers[i];
             if (!r.alive || r.stamp == stamp) continue;
             _triggers.Kill(i);
-            if (!CallSide(r.a, r.b, Hook.Left)) continue;
-            CallSide(r.b, r.a, Hook.Left);
+            if (!CallSide(r.a, r.b, ContactHooks.Left)) continue;
+            CallSide(r.b, r.a, ContactHooks.Left);
         }
         _triggers.Compact();
         _overlaps.Clear();
     }
 
-    private enum Hook { Entered, Staying, Left, Contact }
-
     /// <summary>
     /// Calls every started component on the collider's object, then on its body's object when that is another one.
     /// False once either collider left the world, so a switched-off collider gets no further calls.
     /// </summary>
-    private bool CallSide(Collider self, Collider other, Hook hook, Vector3 point = default, Vector3 normal = default)
+    private bool CallSide(Collider self, Collider other, ContactHooks hook, Vector3 point = default, Vector3 normal = default)
     {
         var obj = self.sceneObject;
-        if (!CallObject(obj, self, other, hook, point, normal)) return false;
+        if (!CallObject(ref self.hooked, obj, self, other, hook, point, normal)) return false;
         var b = self.body;
-        if (b != null && b.sceneObject != obj && !CallObject(b.sceneObject, self, other, hook, point, normal)) return false;
+        if (b != null && b.sceneObject != obj && !CallObject(ref b.hooked, b.sceneObject, self, other, hook, point, normal)) return false;
         return true;
     }
 
-    private bool CallObject(SceneObject obj, Collider self, Collider other, Hook hook, Vector3 point, Vector3 normal)
+    private bool CallObject(ref HookedComponents hooked, SceneObject obj, Collider self, Collider other, ContactHooks hook, Vector3 point, Vector3 normal)
     {
-        var comps = obj.components;
-        for (int i = 0; i < comps.Count; i++)
+        // only a call can switch a collider off
+        if (!self.Registered || !other.Registered) return false;
+        int n = hooked.Refresh(obj);
+        for (int i = 0; i < n; i++)
         {
-            if (!self.Registered || !other.Registered) return false;
-            var comp = comps[i];
-            if (!comp.started) continue;
+            var comp = hooked[i];
+            if (!comp.started || (hooked.HooksAt(i) & hook) == 0) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Entered: comp.OnTriggerEntered(other); break;
-                    case Hook.Staying: comp.OnTriggerStaying(other); break;
-                    case Hook.Left: comp.OnTriggerLeft(other); break;
+                    case ContactHooks.Entered: comp.OnTriggerEntered(other); break;
+                    case ContactHooks.Staying: comp.OnTriggerStaying(other); break;
+                    case ContactHooks.Left: comp.OnTriggerLeft(other); break;
                     default: comp.OnContactBegan(new Contact(self, other, point, normal)); break;
                 }
             }
             catch (Exception e) { _host.ReportError(e); }
+            if (!self.Registered || !other.Registered) return false;
         }
-        return self.Registered && other.Registered;
+        return true;
     }
 
     // ---------- queries ----------
