@@ -28,10 +28,8 @@ public abstract class Collider : Component
     internal HookedComponents hooked;
     // moved since its cells were last placed; they follow before the grid is next read
     internal bool cellsStale;
-    // a body's neighbours: every collider whose bounds touched nearLo-nearHi since they were gathered, by serial
-    internal List<Collider>? near;
-    internal Vector3 nearLo, nearHi;
-    internal bool nearValid, nearOwner;
+    // kept for a body's collider between steps
+    internal Neighbourhood? near;
 
     /// <summary>The rigid body on this object or the nearest ancestor, if any.</summary>
     public Rigidbody? attachedRigidbody => world != null ? world.BodyOf(this) : sceneObject.GetComponentInParent<Rigidbody>();

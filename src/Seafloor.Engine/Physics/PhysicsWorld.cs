@@ -17,8 +17,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _candidates = new();
-    // colliders that keep a list of neighbours, told whenever a shape changes near them
-    private readonly List<Collider> _nearOwners = new();
+    // the body colliders' kept neighbours, told of every shape change
+    private readonly List<Neighbourhood> _neighbourhoods = new();
     // a body's colliders move several times a step: their cells follow once, when the grid is next read
     private readonly List<Collider> _staleCells = new();
     // colliders whose transform or size changed since the last shape pass: only these are refreshed
@@ -491,35 +491,24 @@ public sealed class PhysicsWorld
     private ReadOnlySpan<Collider> QueryNear(Collider c, Vector3 lo, Vector3 hi)
     {
         if (bruteForce) { QueryBounds(lo, hi); return CollectionsMarshal.AsSpan(_candidates); }
-        if (!c.nearValid || !Inside(lo, hi, c.nearLo, c.nearHi)) Gather(c, lo, hi);
-        var near = CollectionsMarshal.AsSpan(c.near);
-        CollectionsMarshal.SetCount(_candidates, near.Length);
+        var near = c.near ??= new Neighbourhood();
+        if (!near.Covers(lo, hi)) Gather(c, near, lo, hi);
+        CollectionsMarshal.SetCount(_candidates, near.Count);
         // stores through a span skip the array's type check that List.Add pays
         var found = CollectionsMarshal.AsSpan(_candidates);
-        int n = 0;
-        for (int i = 0; i < near.Length; i++)
-            if (near[i].shape.BoundsOverlap(lo, hi)) found[n++] = near[i];
+        int n = near.Select(lo, hi, found);
         CollectionsMarshal.SetCount(_candidates, n);
         return found[..n];
     }
 
-    private static bool Inside(Vector3 lo, Vector3 hi, Vector3 boxLo, Vector3 boxHi) =>
-        lo.X >= boxLo.X && lo.Y >= boxLo.Y && lo.Z >= boxLo.Z && hi.X <= boxHi.X && hi.Y <= boxHi.Y && hi.Z <= boxHi.Z;
-
-    private void Gather(Collider c, Vector3 lo, Vector3 hi)
+    private void Gather(Collider c, Neighbourhood near, Vector3 lo, Vector3 hi)
     {
         var m = new Vector3(NearMargin);
-        c.nearLo = lo - m;
-        c.nearHi = hi + m;
-        QueryBounds(c.nearLo, c.nearHi);
-        var near = c.near ??= new List<Collider>();
-        near.Clear();
-        near.AddRange(_candidates);
-        c.nearValid = true;
-        if (!c.nearOwner) { c.nearOwner = true; _nearOwners.Add(c); }
+        QueryBounds(lo - m, hi + m);
+        near.Fill(c, CollectionsMarshal.AsSpan(_candidates), lo - m, hi + m);
+        if (!near.listed) { near.listed = true; _neighbourhoods.Add(near); }
     }
 
-    /// <summary>A shape changed or arrived: neighbour lists it may now belong to are gathered again.</summary>
     private void Reshaped(Collider x)
     {
         if (x.body == null) _grid.Update(x);
@@ -544,33 +533,27 @@ public sealed class PhysicsWorld
 
     private void NearChanged(Collider x)
     {
-        for (int i = 0; i < _nearOwners.Count; i++)
+        for (int i = 0; i < _neighbourhoods.Count; i++)
         {
-            var c = _nearOwners[i];
-            if (c.nearValid && c != x && x.shape.BoundsOverlap(c.nearLo, c.nearHi) && !Holds(c.near!, x)) c.nearValid = false;
+            var n = _neighbourhoods[i];
+            if (n.valid && n != x.near) n.Changed(x);
         }
     }
 
     private void NearRemoved(Collider x)
     {
-        if (x.nearOwner)
+        var own = x.near;
+        if (own != null && own.listed)
         {
-            x.nearOwner = false;
-            x.nearValid = false;
-            x.near?.Clear();
-            _nearOwners.Remove(x);
+            own.listed = false;
+            own.Clear();
+            _neighbourhoods.Remove(own);
         }
-        for (int i = 0; i < _nearOwners.Count; i++)
+        for (int i = 0; i < _neighbourhoods.Count; i++)
         {
-            var c = _nearOwners[i];
-            if (c.nearValid && Holds(c.near!, x)) c.nearValid = false;
+            var n = _neighbourhoods[i];
+            if (n.valid) n.Removed(x);
         }
-    }
-
-    private static bool Holds(List<Collider> list, Collider x)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], x)) return true;
-        return false;
     }
 
     // a query finds a handful, mostly in order already: an insertion sort beats the general one's calls by delegate
