@@ -46,21 +46,25 @@ internal sealed class Neighbourhood
         valid = true;
     }
 
-    /// <summary>The kept colliders whose bounds overlap [qlo, qhi], in serial order; returns how many.</summary>
-    public int Select(Vector3 qlo, Vector3 qhi, Span<Collider> into)
+    /// <summary>
+    /// The places of the kept colliders whose bounds overlap [qlo, qhi], in serial order, into picked (grown to fit);
+    /// returns how many. Places rather than colliders: storing a number costs no write barrier.
+    /// </summary>
+    public int Select(Vector3 qlo, Vector3 qhi, ref int[] picked)
     {
+        if (picked.Length < _count) picked = new int[Math.Max(_count, picked.Length * 2)];
         int n = 0;
         var entries = _entries.AsSpan(0, _count);
         for (int i = 0; i < entries.Length; i++)
         {
             ref var e = ref entries[i];
             if (e.min.X <= qhi.X && e.max.X >= qlo.X && e.min.Y <= qhi.Y && e.max.Y >= qlo.Y && e.min.Z <= qhi.Z && e.max.Z >= qlo.Z)
-                into[n++] = e.collider;
+                picked[n++] = i;
         }
         return n;
     }
 
-    public int Count => _count;
+    public Collider this[int place] => _entries[place].collider;
 
     /// <summary>A shape changed or arrived: a kept one takes its new bounds, a newcomer inside the box spoils the set.</summary>
     public void Changed(Collider x)

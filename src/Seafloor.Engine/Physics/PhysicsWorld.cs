@@ -19,6 +19,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     // the body colliders' kept neighbours, told of every shape change
     private readonly List<Neighbourhood> _neighbourhoods = new();
+    private readonly Neighbourhood _scanned = new();
+    private int[] _picked = new int[16];
     // a body's colliders move several times a step: their cells follow once, when the grid is next read
     private readonly List<Collider> _staleCells = new();
     // colliders whose transform or size changed since the last shape pass: only these are refreshed
@@ -278,10 +280,10 @@ public sealed class PhysicsWorld
                 var c = _bodyColliders[i];
                 var b = c.body!;
                 if (c.isTrigger || b.isKinematic) continue;
-                var near = QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
-                for (int j = 0; j < near.Length; j++)
+                var near = QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset), out int count);
+                for (int j = 0; j < count; j++)
                 {
-                    var o = near[j];
+                    var o = near[_picked[j]];
                     if (o == c || o.isTrigger || o.body == b) continue;
                     var ob = o.body;
                     bool otherDynamic = ob != null && ob.IsDynamic;
@@ -363,10 +365,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
-            var near = QueryNear(c, c.shape.min, c.shape.max);
-            for (int j = 0; j < near.Length; j++)
+            var near = QueryNear(c, c.shape.min, c.shape.max, out int count);
+            for (int j = 0; j < count; j++)
             {
-                var o = near[j];
+                var o = near[_picked[j]];
                 if (o == c || o.body == c.body || !(c.isTrigger || o.isTrigger)) continue;
                 if (o.body != null && o.serial < c.serial) continue; // found from o's side
                 if (Geometry.Separation(c.shape, o.shape, out _, out _) <= 0f) _overlaps.Add((c, o));
@@ -488,17 +490,26 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>As QueryBounds, from the collider's kept neighbours while [lo, hi] stays inside the box they were gathered for.</summary>
-    private ReadOnlySpan<Collider> QueryNear(Collider c, Vector3 lo, Vector3 hi)
+    /// <summary>
+    /// The colliders whose bounds overlap [lo, hi] as QueryBounds finds them, from the collider's kept neighbours
+    /// while [lo, hi] stays inside their box: places into _picked, count returned.
+    /// </summary>
+    private Neighbourhood QueryNear(Collider c, Vector3 lo, Vector3 hi, out int count)
     {
-        if (bruteForce) { QueryBounds(lo, hi); return CollectionsMarshal.AsSpan(_candidates); }
-        var near = c.near ??= new Neighbourhood();
-        if (!near.Covers(lo, hi)) Gather(c, near, lo, hi);
-        CollectionsMarshal.SetCount(_candidates, near.Count);
-        // stores through a span skip the array's type check that List.Add pays
-        var found = CollectionsMarshal.AsSpan(_candidates);
-        int n = near.Select(lo, hi, found);
-        CollectionsMarshal.SetCount(_candidates, n);
-        return found[..n];
+        Neighbourhood near;
+        if (bruteForce)
+        {
+            QueryBounds(lo, hi);
+            near = _scanned;
+            near.Fill(c, CollectionsMarshal.AsSpan(_candidates), lo, hi);
+        }
+        else
+        {
+            near = c.near ??= new Neighbourhood();
+            if (!near.Covers(lo, hi)) Gather(c, near, lo, hi);
+        }
+        count = near.Select(lo, hi, ref _picked);
+        return near;
     }
 
     private void Gather(Collider c, Neighbourhood near, Vector3 lo, Vector3 hi)
