@@ -56,6 +56,11 @@ public sealed class PhysicsWorld
     internal bool bruteForce;
 
     public int ColliderCount => _colliders.Count;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<Collider> BodyColliders
+    {
+        get { RefreshAttachments(); return _bodyColliders; }
+    }
     public int BodyCount => _bodies.Count;
 
     private readonly struct ContactEvent
