@@ -27,7 +27,7 @@ public sealed class StepCacheTests
         }
     }
 
-    public enum Change { MovedIn, Grown, Disabled, MadeTrigger, Added, Removed, JoinedBody, LayerChanged, Shrunk }
+    public enum Change { MovedIn, Nudged, Grown, Disabled, MadeTrigger, Added, Removed, JoinedBody, LayerChanged, Shrunk }
 
     private sealed record World(HeadlessHost Host, List<string> Log, Rigidbody Body, Dictionary<string, Collider> Shapes);
 
@@ -44,6 +44,8 @@ public sealed class StepCacheTests
             ["Ring"] = h.Sphere("Ring", new Vector3(0.4f, 0.5f, 2.5f), 0.5f, trigger: true),
             ["Crate"] = h.Box("Crate", new Vector3(1.8f, 0.5f, 0), Vector3.One),
             ["Badge"] = h.Sphere("Badge", new Vector3(0, 0.5f, 0.3f), 0.3f, trigger: true),
+            // close enough to be kept among the body's neighbours, too far to touch it
+            ["Side"] = h.Sphere("Side", new Vector3(0.8f, 0.5f, 1.6f), 0.3f, trigger: true),
         };
         var body = h.Body("Body", new Vector3(0, 0.5f, 0), Vector3.Zero);
         body.useGravity = true;
@@ -62,11 +64,12 @@ public sealed class StepCacheTests
         switch (change)
         {
             case Change.MovedIn: s["Far"].transform.position = w.Body.position + new Vector3(0.3f, 0, 0); break;
+            case Change.Nudged: s["Side"].transform.position = new Vector3(0.8f, 0.5f, 0.7f); break;
             case Change.Grown: ((SphereCollider)s["Ring"]).radius = 2.5f; break;
             case Change.Disabled: s["Near"].enabled = false; break;
             case Change.MadeTrigger: s["Crate"].isTrigger = true; break;
             case Change.Added: w.Host.Sphere("New", w.Body.position, 0.4f, trigger: true); break;
-            case Change.Removed: w.Host.Scene.Remove(s["Near"].sceneObject); break;
+            case Change.Removed: w.Host.Scene.Remove(s["Crate"].sceneObject); break;
             case Change.JoinedBody: s["Badge"].transform.SetParent(w.Body.transform, true); break;
             case Change.LayerChanged: w.Body.sceneObject.layer = 3; break;
             case Change.Shrunk: ((BoxCollider)s["Crate"]).size = new Vector3(0.2f); break;
@@ -95,6 +98,7 @@ public sealed class StepCacheTests
 
     [Theory]
     [InlineData(Change.MovedIn, "Body: enter Far")]
+    [InlineData(Change.Nudged, "Body: enter Side")]
     [InlineData(Change.Grown, "Body: enter Ring")]
     [InlineData(Change.Disabled, "Body: enter Near")]
     [InlineData(Change.MadeTrigger, "Body: enter Crate")]
@@ -117,12 +121,14 @@ public sealed class StepCacheTests
         if (seenAfter != null) Assert.Contains(after, l => l.Contains(seenAfter));
         switch (change)
         {
-            case Change.Removed:
             case Change.Disabled:
                 // switched off while inside: no left call, and no stays while off
                 Assert.DoesNotContain("Body: left Near", after);
-                var off = change == Change.Removed ? after : after.TakeWhile(l => l != "--- back on").ToList();
-                Assert.DoesNotContain("Body: stay Near", off.Skip(1));
+                Assert.DoesNotContain("Body: stay Near", after.TakeWhile(l => l != "--- back on").Skip(1));
+                break;
+            case Change.Removed:
+                // nothing blocks the body any more
+                Assert.True(X(after[^1]) > X(before[^1]) + 1f, $"{before[^1]} then {after[^1]}");
                 break;
             case Change.JoinedBody:
                 // part of the body now: the pair is gone
@@ -133,6 +139,27 @@ public sealed class StepCacheTests
                 Assert.True(X(after[^1]) > X(before[^1]) + 0.3f, $"{before[^1]} then {after[^1]}");
                 break;
         }
+    }
+
+    [Fact]
+    public void A_ray_finds_a_body_right_after_the_step_carried_it_into_new_cells()
+    {
+        using var h = PhysicsScene.Make(out _);
+        var physics = h.Host.Physics;
+        h.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(60f, 1f, 4f));
+        var body = h.Body("Body", new Vector3(-20f, 0.5f, 0), new Vector3(10f, 0, 0));
+        for (int frame = 0; frame < 200; frame++)
+        {
+            h.RunFrames(1);
+            var from = body.position + new Vector3(0, 5f, 0);
+            physics.bruteForce = false;
+            Assert.True(physics.Raycast(from, -Vector3.UnitY, 20f, ~0, out var kept));
+            physics.bruteForce = true;
+            Assert.True(physics.Raycast(from, -Vector3.UnitY, 20f, ~0, out var scanned));
+            Assert.Equal("Body", kept.collider.name);
+            Assert.Equal(scanned.distance, kept.distance);
+        }
+        Assert.True(body.position.X > 15f);
     }
 
     private static float X(string line) => float.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
