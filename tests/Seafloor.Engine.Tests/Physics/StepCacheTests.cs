@@ -156,6 +156,7 @@ public sealed class StepCacheTests
             Assert.True(physics.Raycast(from, -Vector3.UnitY, 20f, ~0, out var kept));
             physics.bruteForce = true;
             Assert.True(physics.Raycast(from, -Vector3.UnitY, 20f, ~0, out var scanned));
+            physics.bruteForce = false;
             Assert.Equal("Body", kept.collider.name);
             Assert.Equal(scanned.distance, kept.distance);
         }
