@@ -494,7 +494,6 @@ public sealed class PhysicsWorld
         if (_candidates.Count > 1) SortBySerial(CollectionsMarshal.AsSpan(_candidates));
     }
 
-    /// <summary>As QueryBounds, from the collider's kept neighbours while [lo, hi] stays inside the box they were gathered for.</summary>
     /// <summary>
     /// The colliders whose bounds overlap [lo, hi] as QueryBounds finds them, from the collider's kept neighbours
     /// while [lo, hi] stays inside their box: places into _picked, count returned.
