@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seafloor.Engine;
 using Seafloor.Engine.Physics;
 using Seafloor.Game.Core;
@@ -53,7 +54,15 @@ public sealed class Planner
     private static readonly string[] KindNames = BuildKindNames();
     private static readonly string[] SellRow = Prefixed("Sell_", "");
     private static readonly string[] GatherWhy = Prefixed("gather ", " to ");
-    private readonly Dictionary<(string, string), string> _joined = new();
+    private readonly Dictionary<(string, string), string> _joined = new(SamePair.Instance);
+
+    // the parts are literals, names and earlier joins, so the same pair comes back as the same references
+    private sealed class SamePair : IEqualityComparer<(string, string)>
+    {
+        public static readonly SamePair Instance = new();
+        public bool Equals((string, string) x, (string, string) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((string, string) p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2));
+    }
 
     private static string[] BuildKindNames()
     {
@@ -413,7 +422,7 @@ public sealed class Planner
     {
         var v = _v;
         var under = v.helper != null && site == v.helper.sceneObject ? v.helperPile : site;
-        var b = under?.GetComponentInChildren<Sites.MachinUpgradeButton>(true);
+        var b = under == null ? null : v.UpgradeButtonUnder(under);
         return b != null && b.sceneObject.ActiveInHierarchy ? b.transform : null;
     }
 
@@ -554,17 +563,16 @@ public sealed class Planner
     }
 
     /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
-    public static void Reach(SceneObject at, out Vector3 centre, out float reach)
+    private void Reach(SceneObject at, out Vector3 centre, out float reach)
     {
-        var s = SceneView.TriggerOf(at);
+        _v.VolumeOf(at, out var s, out var box);
         if (s != null)
         {
             centre = s.transform.TransformPoint(s.center);
             reach = MathF.Max(0.5f, s.radius * MathF.Abs(s.transform.lossyScale.X) - 0.6f);
             return;
         }
-        var box = at.GetComponent<BoxCollider>();
-        if (box != null && box.isTrigger)
+        if (box != null)
         {
             centre = box.transform.TransformPoint(box.center);
             var sc = box.transform.lossyScale;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -115,6 +116,9 @@ public sealed class SceneView
         harvestables.Clear();
         Collect("Boat");
         Collect("Plant");
+        _volumes.Clear();
+        _buttons.Clear();
+        _rings1.masks = _rings2.masks = null;
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -127,6 +131,49 @@ public sealed class SceneView
             if (td != null && !harvestables.Contains(td)) harvestables.Add(td);
         }
         _scratch.Clear();
+    }
+
+    // what the scene builds stays put: the volumes, buttons and rings found under a site are found once per scene
+    private readonly List<(SceneObject at, SphereCollider? sphere, BoxCollider? box)> _volumes = new();
+    private readonly List<(SceneObject under, MachinUpgradeButton? button)> _buttons = new();
+    private readonly Rings _rings1 = new(), _rings2 = new();
+
+    /// <summary>A site's trigger volume: its sphere (<see cref="TriggerOf"/>), else its own box trigger, else neither.</summary>
+    public void VolumeOf(SceneObject at, out SphereCollider? sphere, out BoxCollider? box)
+    {
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var e = _volumes[i];
+            if (e.at != at) continue;
+            // a volume switched to solid no longer counts: look again
+            if ((e.sphere == null || e.sphere.isTrigger) && (e.box == null || e.box.isTrigger)) { sphere = e.sphere; box = e.box; return; }
+            _volumes.RemoveAt(i);
+            break;
+        }
+        sphere = TriggerOf(at);
+        box = null;
+        if (sphere == null)
+        {
+            var b = at.GetComponent<BoxCollider>();
+            if (b != null && b.isTrigger) box = b;
+        }
+        _volumes.Add((at, sphere, box));
+    }
+
+    /// <summary>The first upgrade button in an object's tree, shown or not.</summary>
+    public MachinUpgradeButton? UpgradeButtonUnder(SceneObject under)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var e = _buttons[i];
+            if (e.under != under) continue;
+            if (e.button == null || !e.button.sceneObject.IsRemoved) return e.button;
+            _buttons.RemoveAt(i);
+            break;
+        }
+        var b = under.GetComponentInChildren<MachinUpgradeButton>(true);
+        _buttons.Add((under, b));
+        return b;
     }
 
     public static SphereCollider? TriggerOf(SceneObject o)
@@ -155,8 +202,20 @@ public sealed class SceneView
     /// <summary>The task panel's text while it is shown.</summary>
     public string? PanelText => tutoPanel != null && tutoPanel.ActiveInHierarchy && tutoTxt != null ? tutoTxt.text : null;
 
-    public int Coins => ParseLeadingInt(coinTxt?.text, 0);
-    public int BagTotal => ParseLeadingInt(bagTxt?.text, 0);
+    // a label is read again only when its text is another string than the one read last
+    private struct Reading { public string? text; public int value; }
+    private Reading _coins, _bagTotal, _bagCapacity;
+    private readonly Reading[] _kindCounts = new Reading[KindCount];
+
+    private static int Read(string? s, ref Reading r, int fallback)
+    {
+        if (s == null) return fallback;
+        if (!ReferenceEquals(s, r.text)) { r.value = ParseLeadingInt(s, fallback); r.text = s; }
+        return r.value;
+    }
+
+    public int Coins => Read(coinTxt?.text, ref _coins, 0);
+    public int BagTotal => Read(bagTxt?.text, ref _bagTotal, 0);
 
     public int BagCapacity
     {
@@ -164,9 +223,15 @@ public sealed class SceneView
         {
             var s = bagTxt?.text;
             if (s == null) return 50;
-            int slash = s.IndexOf('/');
-            return slash < 0 ? 50 : ParseLeadingInt(s.AsSpan(slash + 1), 50);
+            if (!ReferenceEquals(s, _bagCapacity.text)) { _bagCapacity.value = CapacityOf(s); _bagCapacity.text = s; }
+            return _bagCapacity.value;
         }
+    }
+
+    private static int CapacityOf(string s)
+    {
+        int slash = s.IndexOf('/');
+        return slash < 0 ? 50 : ParseLeadingInt(s.AsSpan(slash + 1), 50);
     }
 
     /// <summary>A kind's count on its badge; hidden badges mean none.</summary>
@@ -174,7 +239,7 @@ public sealed class SceneView
     {
         var t = kindTxt[(int)kind];
         if (t == null || !t.sceneObject.ActiveInHierarchy) return 0;
-        return ParseLeadingInt(t.text, 0);
+        return Read(t.text, ref _kindCounts[(int)kind], 0);
     }
 
     /// <summary>The bag-full feedback: the total shown red. A strike or a site refused the bag, though the count may
@@ -238,7 +303,7 @@ public sealed class SceneView
         return radius > 0f;
     }
 
-    private static void Consider(CenterPoint? dome, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
+    private void Consider(CenterPoint? dome, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
     {
         if (dome == null || dome.isLocked || dome.curCover <= 0) return;
         float r = AirRadius(dome);
@@ -248,19 +313,43 @@ public sealed class SceneView
         if (d < best) { best = d; centre = c; radius = r; }
     }
 
+    /// <summary>The rings of one dome and the volume found for each.</summary>
+    private sealed class Rings
+    {
+        public SkinnedMesh[]? masks;
+        public SkinnedMesh?[] of = Array.Empty<SkinnedMesh?>();
+        public SphereCollider?[] volumes = Array.Empty<SphereCollider?>();
+    }
+
     /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>
-    public static float AirRadius(CenterPoint dome)
+    public float AirRadius(CenterPoint dome)
     {
         float r = 0f;
         var masks = dome.masks;
         if (masks == null) return 0f;
+        var rings = dome == dome1 ? _rings1 : dome == dome2 ? _rings2 : null;
+        if (rings != null && rings.masks != masks)
+        {
+            rings.masks = masks;
+            rings.of = new SkinnedMesh?[masks.Length];
+            rings.volumes = new SphereCollider?[masks.Length];
+        }
         for (int i = 0; i < masks.Length && i < dome.curCover; i++)
         {
             var m = masks[i];
             if (m == null) continue;
-            var s = m.sceneObject.GetComponent<SphereCollider>() ?? m.sceneObject.GetComponentInChildren<SphereCollider>(true);
+            SphereCollider? s;
+            if (rings == null) s = RingVolume(m);
+            else
+            {
+                if (rings.of[i] != m) { rings.of[i] = m; rings.volumes[i] = RingVolume(m); }
+                s = rings.volumes[i];
+            }
             if (s != null) r = MathF.Max(r, s.radius * MathF.Abs(s.transform.lossyScale.X));
         }
         return r;
     }
+
+    private static SphereCollider? RingVolume(SkinnedMesh m) =>
+        m.sceneObject.GetComponent<SphereCollider>() ?? m.sceneObject.GetComponentInChildren<SphereCollider>(true);
 }
