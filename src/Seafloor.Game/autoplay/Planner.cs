@@ -718,12 +718,29 @@ public sealed class Planner
         {
             var u = sell.allUpgrades[i];
             if (u.priceTxt == null) continue;
-            int p = SceneView.ParseLeadingInt(u.priceTxt.text, int.MaxValue);
+            int p = PriceOf(sell, i, u.priceTxt.text);
             if (p <= 0 || p == int.MaxValue) continue;
             float score = Lift(u.name) / p;
             if (score > best) { best = score; price = p; row = u; }
         }
         return row != null;
+    }
+
+    // a row's price label is read again only when its text is another string than the one read last
+    private SellUpgrade? _pricesOf;
+    private string?[] _priceText = Array.Empty<string?>();
+    private int[] _price = Array.Empty<int>();
+
+    private int PriceOf(SellUpgrade sell, int row, string text)
+    {
+        if (_pricesOf != sell || _priceText.Length != sell.allUpgrades.Length)
+        {
+            _pricesOf = sell;
+            _priceText = new string?[sell.allUpgrades.Length];
+            _price = new int[sell.allUpgrades.Length];
+        }
+        if (!ReferenceEquals(_priceText[row], text)) { _price[row] = SceneView.ParseLeadingInt(text, int.MaxValue); _priceText[row] = text; }
+        return _price[row];
     }
 
     /// <summary>A kind in the bag that nothing the bot is working towards asks for.</summary>

@@ -282,6 +282,36 @@ public sealed class SceneView
         if (wallRing == null || gate == null || !gate.open) return false;
         wallCentre = wallRing.transform.position;
         var g = gate.transform.position;
+        // asked every frame of a walk; the walls and the gate stand still
+        if (_way.known && _way.centre == wallCentre && _way.gate == g)
+        {
+            outside = _way.outside;
+            inside = _way.inside;
+            wallRadius = _way.radius;
+            return _way.open;
+        }
+        _way.known = true;
+        _way.centre = wallCentre;
+        _way.gate = g;
+        _way.open = Way(g, wallCentre, out outside, out inside, out wallRadius);
+        _way.outside = outside;
+        _way.inside = inside;
+        _way.radius = wallRadius;
+        return _way.open;
+    }
+
+    private struct CachedWay
+    {
+        public bool known, open;
+        public Vector3 centre, gate, outside, inside;
+        public float radius;
+    }
+
+    private CachedWay _way;
+
+    private static bool Way(Vector3 g, Vector3 wallCentre, out Vector3 outside, out Vector3 inside, out float wallRadius)
+    {
+        outside = inside = default;
         var up = Vector3.Normalize(g);
         var outward = Planner.Tangent(g - wallCentre, up);
         wallRadius = outward.Length();
