@@ -65,9 +65,13 @@ public sealed class SceneView
 
     public GameHost Host => _host;
 
-    /// <summary>Finds the named things again after a scene change or a rebuild.</summary>
+    // goes up at each look: what is worked out from the scene holds until the next one
+    private int _look;
+
+    /// <summary>Starts a look at the scene; finds the named things again after a scene change or a rebuild.</summary>
     public void Refresh()
     {
+        _look++;
         var scene = _host.Scene;
         if (scene == _scene && _sceneVersion == scene.buildIndex && player != null && !player.IsRemoved) return;
         _scene = scene;
@@ -119,6 +123,7 @@ public sealed class SceneView
         _volumes.Clear();
         _buttons.Clear();
         _rings1.masks = _rings2.masks = null;
+        _rings1.look = _rings2.look = -1;
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -349,6 +354,8 @@ public sealed class SceneView
         public SkinnedMesh[]? masks;
         public SkinnedMesh?[] of = Array.Empty<SkinnedMesh?>();
         public SphereCollider?[] volumes = Array.Empty<SphereCollider?>();
+        public int look = -1;
+        public float radius;
     }
 
     /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>
@@ -363,7 +370,9 @@ public sealed class SceneView
             rings.masks = masks;
             rings.of = new SkinnedMesh?[masks.Length];
             rings.volumes = new SphereCollider?[masks.Length];
+            rings.look = -1;
         }
+        if (rings != null && rings.look == _look) return rings.radius;
         for (int i = 0; i < masks.Length && i < dome.curCover; i++)
         {
             var m = masks[i];
@@ -377,6 +386,7 @@ public sealed class SceneView
             }
             if (s != null) r = MathF.Max(r, s.radius * MathF.Abs(s.transform.lossyScale.X));
         }
+        if (rings != null) { rings.look = _look; rings.radius = r; }
         return r;
     }
 
