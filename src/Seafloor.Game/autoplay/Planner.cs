@@ -391,6 +391,19 @@ public sealed class Planner
     private bool BestBuy(out SceneObject? site, out int price, out bool affordable)
     {
         var v = _v;
+        // what the buy rests on only changes between looks: once per decision is enough
+        if (_buyLook != v.Look) { _buyLook = v.Look; FindBestBuy(); }
+        site = _buySite;
+        price = _buyPrice;
+        affordable = price != int.MaxValue && v.Coins >= price + CoinReserve();
+        return price != int.MaxValue;
+    }
+
+    private int _buyLook = -1;
+
+    private void FindBestBuy()
+    {
+        var v = _v;
         _buySite = null;
         _buyPrice = int.MaxValue;
         _buyScore = 0f;
@@ -400,10 +413,6 @@ public sealed class Planner
         ConsiderSite(v.diamondMachine?.unlocked == true && GateOpen ? v.diamondMachine.sceneObject : null, v.diamondMachine?.price ?? 0, 0.3f);
         ConsiderSite(v.fishFarm?.unlocked == true && GateOpen ? v.fishFarm.sceneObject : null, v.fishFarm?.price ?? 0, 0.3f);
         ConsiderSite(v.helper?.unlocked == true ? v.helper.sceneObject : null, v.helper?.price ?? 0, 0.4f);
-        site = _buySite;
-        price = _buyPrice;
-        affordable = price != int.MaxValue && v.Coins >= price + CoinReserve();
-        return price != int.MaxValue;
     }
 
     private SceneObject? _buySite;

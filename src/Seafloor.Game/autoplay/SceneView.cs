@@ -68,6 +68,9 @@ public sealed class SceneView
     // goes up at each look: what is worked out from the scene holds until the next one
     private int _look;
 
+    /// <summary>Counts the looks (<see cref="Refresh"/> calls): what is worked out from one holds until the next.</summary>
+    public int Look => _look;
+
     /// <summary>Starts a look at the scene; finds the named things again after a scene change or a rebuild.</summary>
     public void Refresh()
     {
