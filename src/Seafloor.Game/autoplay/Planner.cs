@@ -120,6 +120,7 @@ public sealed class Planner
     private void NewScene(int generation)
     {
         _planGeneration = generation;
+        _reaches.Clear();
         task = -1;
         _harvest = null;
         _stallSite = null;
@@ -571,8 +572,22 @@ public sealed class Planner
         _bounceUntil = _now + 1.6f;
     }
 
-    /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
+    // where to stand for each site, worked out once per look
+    private readonly List<(SceneObject at, int look, Vector3 centre, float reach)> _reaches = new();
+
     private void Reach(SceneObject at, out Vector3 centre, out float reach)
+    {
+        int look = _v.Look;
+        int i = 0;
+        while (i < _reaches.Count && _reaches[i].at != at) i++;
+        if (i < _reaches.Count && _reaches[i].look == look) { (_, _, centre, reach) = _reaches[i]; return; }
+        StandingPlace(at, out centre, out reach);
+        if (i < _reaches.Count) _reaches[i] = (at, look, centre, reach);
+        else _reaches.Add((at, look, centre, reach));
+    }
+
+    /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
+    private void StandingPlace(SceneObject at, out Vector3 centre, out float reach)
     {
         _v.VolumeOf(at, out var s, out var box);
         if (s != null)

@@ -126,7 +126,7 @@ public sealed class SceneView
         _volumes.Clear();
         _buttons.Clear();
         _rings1.masks = _rings2.masks = null;
-        _rings1.look = _rings2.look = -1;
+        _rings1.look = _rings2.look = _rings1.airLook = _rings2.airLook = -1;
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -330,25 +330,41 @@ public sealed class SceneView
         return true;
     }
 
-    /// <summary>Centre and radius of the air the domes give now (rings shown, dome unlocked), nearest first.</summary>
+    /// <summary>Centre and radius of the air the domes give as of the last look (rings shown, dome unlocked), nearest first.</summary>
     public bool NearestAir(Vector3 from, out Vector3 centre, out float radius)
     {
         centre = default;
         radius = 0f;
         float best = float.PositiveInfinity;
-        Consider(dome1, from, ref centre, ref radius, ref best);
-        Consider(dome2, from, ref centre, ref radius, ref best);
+        Consider(dome1, _rings1, from, ref centre, ref radius, ref best);
+        Consider(dome2, _rings2, from, ref centre, ref radius, ref best);
         return radius > 0f;
     }
 
-    private void Consider(CenterPoint? dome, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
+    private void Consider(CenterPoint? dome, Rings rings, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
     {
-        if (dome == null || dome.isLocked || dome.curCover <= 0) return;
-        float r = AirRadius(dome);
-        if (r <= 0f) return;
-        var c = dome.transform.position;
+        if (!AirOf(dome, rings, out var c, out float r)) return;
         float d = Vector3.Distance(from, c) - r;
         if (d < best) { best = d; centre = c; radius = r; }
+    }
+
+    // a dome's air, worked out once per look
+    private bool AirOf(CenterPoint? dome, Rings rings, out Vector3 centre, out float radius)
+    {
+        if (rings.airLook != _look || rings.airOf != dome)
+        {
+            rings.airLook = _look;
+            rings.airOf = dome;
+            rings.hasAir = false;
+            if (dome != null && !dome.isLocked && dome.curCover > 0)
+            {
+                float r = AirRadius(dome);
+                if (r > 0f) { rings.hasAir = true; rings.airRadius = r; rings.airCentre = dome.transform.position; }
+            }
+        }
+        centre = rings.airCentre;
+        radius = rings.airRadius;
+        return rings.hasAir;
     }
 
     /// <summary>The rings of one dome and the volume found for each.</summary>
@@ -359,6 +375,11 @@ public sealed class SceneView
         public SphereCollider?[] volumes = Array.Empty<SphereCollider?>();
         public int look = -1;
         public float radius;
+        public CenterPoint? airOf;
+        public int airLook = -1;
+        public bool hasAir;
+        public Vector3 airCentre;
+        public float airRadius;
     }
 
     /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>
