@@ -171,9 +171,15 @@ public sealed class Planner
         return i;
     }
 
+    private string? _panelText;
+    private int _panelTask = -1;
+
     private void ReadTask()
     {
-        int i = TaskTable.IndexOf(_v.PanelText);
+        // the panel is read again only when its text is another string than the one read last
+        var text = _v.PanelText;
+        if (!ReferenceEquals(text, _panelText)) { _panelText = text; _panelTask = TaskTable.IndexOf(text); }
+        int i = _panelTask;
         if (i >= 0 && i != task)
         {
             task = i;
@@ -733,10 +739,23 @@ public sealed class Planner
     /// <summary>The shop row that lifts the slowest part of the loop the most per coin.</summary>
     private bool CheapestWanted(out UpgradeData? row, out int price)
     {
+        // prices and the loop's shares only change between looks
+        if (_wantedLook != _v.Look) { _wantedLook = _v.Look; FindCheapestWanted(out _wantedRow, out _wantedPrice); }
+        row = _wantedRow;
+        price = _wantedPrice;
+        return row != null;
+    }
+
+    private int _wantedLook = -1;
+    private UpgradeData? _wantedRow;
+    private int _wantedPrice;
+
+    private void FindCheapestWanted(out UpgradeData? row, out int price)
+    {
         row = null;
         price = int.MaxValue;
         var sell = Sell;
-        if (sell == null) return false;
+        if (sell == null) return;
         float best = 0f;
         for (int i = 0; i < sell.allUpgrades.Length; i++)
         {
@@ -747,7 +766,6 @@ public sealed class Planner
             float score = Lift(u.name) / p;
             if (score > best) { best = score; price = p; row = u; }
         }
-        return row != null;
     }
 
     // a row's price label is read again only when its text is another string than the one read last
