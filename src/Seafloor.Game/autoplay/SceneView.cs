@@ -153,8 +153,8 @@ public sealed class SceneView
         {
             var e = _volumes[i];
             if (e.at != at) continue;
-            // a volume switched to solid no longer counts: look again
-            if ((e.sphere == null || e.sphere.isTrigger) && (e.box == null || e.box.isTrigger)) { sphere = e.sphere; box = e.box; return; }
+            // a volume switched to solid or removed no longer counts: look again
+            if (Counts(e.sphere) && Counts(e.box)) { sphere = e.sphere; box = e.box; return; }
             _volumes.RemoveAt(i);
             break;
         }
@@ -167,6 +167,8 @@ public sealed class SceneView
         }
         _volumes.Add((at, sphere, box));
     }
+
+    private static bool Counts(Collider? c) => c == null || (c.isTrigger && !c.sceneObject.IsRemoved);
 
     /// <summary>The first upgrade button in an object's tree, shown or not.</summary>
     public MachinUpgradeButton? UpgradeButtonUnder(SceneObject under)

@@ -217,7 +217,7 @@ public sealed class AutoplayCacheTests
         Assert.False(v.GateWay(out _, out _, out _, out _));
     }
 
-    /// <summary>A site's volume is found once; one switched to solid is passed over for the next, and a removed button is not kept.</summary>
+    /// <summary>A site's volume is found once; one switched to solid or removed is passed over for the next, and a removed button is not kept.</summary>
     [Fact]
     public void A_site_volume_switched_solid_or_a_button_removed_is_looked_for_again()
     {
@@ -236,7 +236,7 @@ public sealed class AutoplayCacheTests
             var c = s.Create("Zone", site.transform);
             child = c.AddComponent<SphereCollider>();
             child.isTrigger = true;
-            button = s.Create("Upgrade", c.transform).AddComponent<MachinUpgradeButton>();
+            button = s.Create("Upgrade", site.transform).AddComponent<MachinUpgradeButton>();
         });
         var v = new SceneView(f.Host);
 
@@ -244,7 +244,8 @@ public sealed class AutoplayCacheTests
         Assert.Equal((own, (BoxCollider?)null), Volume());
         own.isTrigger = false;
         Assert.Equal((child, (BoxCollider?)null), Volume());
-        child.isTrigger = false;
+        f.Scene.Remove(child.sceneObject);
+        f.headless.RunFrames(1);
         Assert.Equal(((SphereCollider?)null, box), Volume());
         box.isTrigger = false;
         Assert.Equal(((SphereCollider?)null, (BoxCollider?)null), Volume());
