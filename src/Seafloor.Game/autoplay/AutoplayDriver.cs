@@ -306,15 +306,11 @@ public sealed class AutoplayDriver : IFrameHook
     private bool Clear(Vector3 pos, Vector3 up, Vector3 dir, float look, float dist)
     {
         var physics = _host.Physics;
-        // only a hit short of this counts, so the rays need reach no further
-        float counts = dist - 1.5f;
-        float reach = MathF.Min(look, counts);
-        if (!(reach > 0f)) return true;
         var side = Vector3.Cross(up, dir) * 0.45f;
         var o = pos + up * 0.5f;
         for (int k = -1; k <= 1; k++)
         {
-            if (physics.Raycast(o + side * k, dir, reach, SolidMask, out var hit) && hit.distance < counts) return false;
+            if (physics.Raycast(o + side * k, dir, look, SolidMask, out var hit) && hit.distance < dist - 1.5f) return false;
         }
         return true;
     }
