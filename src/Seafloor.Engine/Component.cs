@@ -95,4 +95,6 @@ internal enum HookFlags
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
+    // its hooks only feed the picture: skipped while nothing draws
+    PictureOnly = 8,
 }

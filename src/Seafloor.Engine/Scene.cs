@@ -699,23 +699,26 @@ public sealed class Scene
     {
         public readonly List<int> at = new();
         public int epoch = -1, lists = -1;
+        public bool drawn;
     }
 
     private readonly Runnable[] _runnable = [new(), new(), new()];
 
-    private static bool WouldRun(Component c) => c.started && c.enabled && c.sceneObject.ActiveInHierarchy;
+    private bool WouldRun(Component c) =>
+        c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (Host.Drawn || (c.hooks & HookFlags.PictureOnly) == 0);
 
     private void RunList(List<Component> list, int which)
     {
         RefreshOrder();
         // about half the entries are inactive or switched off: walk only those that would run, until something changes
         var r = _runnable[which];
-        if (r.epoch != _runEpoch || r.lists != ListRebuilds)
+        if (r.epoch != _runEpoch || r.lists != ListRebuilds || r.drawn != Host.Drawn)
         {
             r.at.Clear();
             for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.at.Add(i);
             r.epoch = _runEpoch;
             r.lists = ListRebuilds;
+            r.drawn = Host.Drawn;
         }
         int epoch = _runEpoch;
         var at = r.at;
@@ -776,6 +779,7 @@ public sealed class Scene
         if (Overrides(type, nameof(Component.OnFrame))) f |= HookFlags.Frame;
         if (Overrides(type, nameof(Component.OnLateFrame))) f |= HookFlags.LateFrame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) f |= HookFlags.PhysicsStep;
+        if (f != HookFlags.None && type.IsDefined(typeof(PictureOnlyAttribute), inherit: true)) f |= HookFlags.PictureOnly;
         return f;
     });
 

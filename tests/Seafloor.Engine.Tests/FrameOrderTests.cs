@@ -267,3 +267,45 @@ public class FrameOrderTests
         Assert.Equal(frameTime, h.Time.deltaTime);
     }
 }
+
+public class PictureOnlyTests
+{
+    [PictureOnly]
+    private sealed class Billboard : Recorder { }
+
+    [Fact]
+    public void Picture_only_hooks_run_in_scene_order_while_drawn_and_not_at_all_while_nothing_draws()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        h.AddTo<Recorder>("A");
+        h.AddTo<Billboard>("B");
+        h.AddTo<Recorder>("C");
+        h.RunFrames(1);
+        log.Clear();
+
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "C.Frame", "A.Late", "C.Late"], log);
+
+        // the flag may change between frames: the next frame follows it, both ways
+        h.Host.Drawn = true;
+        log.Clear();
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "B.Frame", "C.Frame", "A.Late", "B.Late", "C.Late"], log);
+
+        h.Host.Drawn = false;
+        log.Clear();
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "C.Frame", "A.Late", "C.Late"], log);
+    }
+
+    [Fact]
+    public void A_picture_only_component_is_still_created_and_started_headless()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        h.AddTo<Billboard>("B");
+        h.RunFrames(2);
+        Assert.Equal(["B.Create", "B.Enable", "B.Start"], log);
+    }
+}
