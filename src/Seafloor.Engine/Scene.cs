@@ -686,20 +686,39 @@ public sealed class Scene
         _startScratch.Clear();
     }
 
-    internal void RunPhysicsStep() => RunList(_physicsList, 0);
-    internal void RunFrame() => RunList(_frameList, 1);
-    internal void RunLateFrame() => RunList(_lateList, 2);
+    internal void RunPhysicsStep() => RunList<PhysicsStepHook>(_physicsList, 0);
+    internal void RunFrame() => RunList<FrameHook>(_frameList, 1);
+    internal void RunLateFrame() => RunList<LateFrameHook>(_lateList, 2);
+
+    // one pass per hook, each compiled with its call made directly
+    private interface IHook { void Call(Component c); }
+    private struct PhysicsStepHook : IHook { public readonly void Call(Component c) => c.OnPhysicsStep(); }
+    private struct FrameHook : IHook { public readonly void Call(Component c) => c.OnFrame(); }
+    private struct LateFrameHook : IHook { public readonly void Call(Component c) => c.OnLateFrame(); }
 
     // bumped whenever a component of the frame lists may have started, stopped or been switched on or off
     private int _runEpoch;
     internal void RunnableChanged() => _runEpoch++;
 
-    /// <summary>The places in one frame list of the components that would run, as of an epoch and a list rebuild.</summary>
+    /// <summary>The components of one frame list that would run, and their places in it, as of an epoch and a list rebuild.</summary>
     private sealed class Runnable
     {
-        public readonly List<int> at = new();
+        public Component[] items = [];
+        public int[] at = [];
+        public int count;
         public int epoch = -1, lists = -1;
         public bool drawn;
+
+        public void Add(Component c, int i)
+        {
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, Math.Max(16, count * 2));
+                Array.Resize(ref at, items.Length);
+            }
+            items[count] = c;
+            at[count++] = i;
+        }
     }
 
     private readonly Runnable[] _runnable = [new(), new(), new()];
@@ -707,27 +726,39 @@ public sealed class Scene
     private bool WouldRun(Component c) =>
         c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (Host.Drawn || (c.hooks & HookFlags.PictureOnly) == 0);
 
-    private void RunList(List<Component> list, int which)
+    private void RunList<THook>(List<Component> list, int which) where THook : struct, IHook
     {
         RefreshOrder();
         // about half the entries are inactive or switched off: walk only those that would run, until something changes
         var r = _runnable[which];
         if (r.epoch != _runEpoch || r.lists != ListRebuilds || r.drawn != Host.Drawn)
         {
-            r.at.Clear();
-            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.at.Add(i);
+            Array.Clear(r.items, 0, r.count);
+            r.count = 0;
+            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.Add(list[i], i);
             r.epoch = _runEpoch;
             r.lists = ListRebuilds;
             r.drawn = Host.Drawn;
         }
         int epoch = _runEpoch;
-        var at = r.at;
-        for (int k = 0; k < at.Count; k++)
+        var items = r.items;
+        int n = r.count, k = 0;
+        while (k < n)
         {
-            int i = at[k];
-            Call(list[i], which);
-            // a call changed what runs or the order: the rest of the pass walks the whole list as it stands
-            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, i + 1); return; }
+            // the handler sits outside the loop, so a call costs no more than the call
+            try
+            {
+                for (; k < n; k++)
+                {
+                    default(THook).Call(items[k]);
+                    if (_runEpoch != epoch || _orderDirty || _listsDirty) break;
+                }
+            }
+            catch (Exception e) { Host.ReportError(e); }
+            if (k >= n) return;
+            // a call changed what runs or the order (or failed): the rest of the pass walks the whole list as it stands
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, r.at[k] + 1); return; }
+            k++;
         }
     }
 

@@ -309,3 +309,44 @@ public class PictureOnlyTests
         Assert.Equal(["B.Create", "B.Enable", "B.Start"], log);
     }
 }
+
+public class FailingHookTests
+{
+    /// <summary>Throws from its frame hook, first switching off the component given, if any.</summary>
+    private sealed class Failing : Recorder
+    {
+        public Component? switchOff;
+
+        protected internal override void OnFrame()
+        {
+            base.OnFrame();
+            if (switchOff != null) switchOff.enabled = false;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "A.Frame B.Frame C.Frame D.Frame")]
+    [InlineData(true, "A.Frame B.Frame D.Frame")]
+    public void A_failing_hook_is_reported_and_the_pass_goes_on_with_the_rest(bool switchesOffTheNext, string expected)
+    {
+        using var h = new Hosting.HeadlessHost(throwOnError: false);
+        h.Time.fixedDeltaTime = 1000f;
+        h.Host.Log = _ => { };
+        var log = h.WithLog();
+        h.AddTo<Recorder>("A");
+        var b = h.AddTo<Failing>("B");
+        var c = h.AddTo<Recorder>("C");
+        h.AddTo<Recorder>("D");
+        h.RunFrames(1);
+        // switched off in the middle of the pass
+        if (switchesOffTheNext) b.switchOff = c;
+        log.Clear();
+        int errors = h.Host.ErrorCount;
+
+        h.RunFrames(1);
+
+        Assert.Equal(expected, string.Join(" ", log.Where(l => l.EndsWith(".Frame"))));
+        Assert.Equal(errors + 1, h.Host.ErrorCount);
+    }
+}
