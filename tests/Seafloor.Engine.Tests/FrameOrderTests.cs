@@ -350,3 +350,30 @@ public class FailingHookTests
         Assert.Equal(errors + 1, h.Host.ErrorCount);
     }
 }
+
+public class ServiceTests
+{
+    private sealed class First { }
+    private sealed class Second { }
+    private sealed class NeverSet { }
+
+    [Fact]
+    public void Each_host_keeps_its_own_services_by_type_and_a_set_replaces_the_last()
+    {
+        using var a = TestHost.Make();
+        using var b = TestHost.Make();
+        var first = new First();
+        a.Host.SetService(first);
+        a.Host.SetService(new Second());
+        var second = new Second();
+        a.Host.SetService(second);
+
+        Assert.Same(first, a.Host.TryGetService<First>());
+        Assert.Same(second, a.Host.GetService<Second>());
+        Assert.Null(a.Host.TryGetService<NeverSet>());
+        Assert.Throws<InvalidOperationException>(() => a.Host.GetService<NeverSet>());
+        // the other host has none of them
+        Assert.Null(b.Host.TryGetService<First>());
+        Assert.Null(b.Host.TryGetService<Second>());
+    }
+}
