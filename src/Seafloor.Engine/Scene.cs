@@ -309,7 +309,7 @@ public sealed class Scene
         if (_orderDirty) return;
         Gather(o);
         _ordered.AddRange(_moved);
-        _orderChanges++;
+        OrderChanged();
     }
 
     /// <summary>Takes the tree out of the scene order where it was and puts it where it is now, without walking the rest.</summary>
@@ -323,11 +323,11 @@ public sealed class Scene
             // a tree is contiguous in depth-first order, and its own shape has not changed
             if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
             _ordered.RemoveRange(at, _moved.Count);
-            _orderChanges++;
+            OrderChanged();
         }
         int to = InsertionPoint(o);
         if (to == -2) { _orderDirty = true; return; }
-        if (to >= 0) { _ordered.InsertRange(to, _moved); _orderChanges++; }
+        if (to >= 0) { _ordered.InsertRange(to, _moved); OrderChanged(); }
         if ((at >= 0 || to >= 0) && hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -366,12 +366,14 @@ public sealed class Scene
     private HookFlags Gather(SceneObject o)
     {
         _moved.Clear();
+        _movedTagged = false;
         return GatherInto(o);
     }
 
     private HookFlags GatherInto(SceneObject o)
     {
         _moved.Add(o);
+        if (!ReferenceEquals(o.tag, SceneObject.Untagged) && o.tag != SceneObject.Untagged) _movedTagged = true;
         var h = o.hooks;
         for (int i = 0; i < o.transform.childCount; i++) h |= GatherInto(o.transform.GetChild(i).sceneObject);
         return h;
@@ -402,8 +404,17 @@ public sealed class Scene
             if (tagged[i].ActiveInHierarchy) results.Add(tagged[i]);
     }
 
-    // bumped on every change of _ordered
-    private int _orderChanges;
+    // bumped on every change of _ordered, and on those that moved an object with a tag
+    private int _orderChanges, _taggedOrderChanges;
+    // whether the tree Gather took has an object with a tag
+    private bool _movedTagged;
+
+    private void OrderChanged()
+    {
+        _orderChanges++;
+        // most trees that come and go (flying pieces, effects) carry no tag: the lists by tag still hold
+        if (_movedTagged) _taggedOrderChanges++;
+    }
 
     /// <summary>The objects with a tag, active or not, in scene order, as of an order and a tag change.</summary>
     private sealed class TagList
@@ -422,11 +433,13 @@ public sealed class Scene
         TagList? list = null;
         for (int i = 0; i < _tagLists.Count && list == null; i++) if (_tagLists[i].tag == tag) list = _tagLists[i];
         if (list == null) _tagLists.Add(list = new TagList { tag = tag });
-        if (list.order != _orderChanges || list.tags != SceneObject.TagChanges)
+        // the untagged move without a word: only their own list follows every change
+        int order = tag == SceneObject.Untagged ? _orderChanges : _taggedOrderChanges;
+        if (list.order != order || list.tags != SceneObject.TagChanges)
         {
             list.objects.Clear();
             for (int i = 0; i < _ordered.Count; i++) if (_ordered[i].tag == tag) list.objects.Add(_ordered[i]);
-            list.order = _orderChanges;
+            list.order = order;
             list.tags = SceneObject.TagChanges;
         }
         return list.objects;
@@ -613,7 +626,7 @@ public sealed class Scene
         if (at < 0) return;
         if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
         _ordered.RemoveRange(at, _moved.Count);
-        _orderChanges++;
+        OrderChanged();
         if (hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -624,6 +637,7 @@ public sealed class Scene
         _listsDirty = true;
         OrderRebuilds++;
         _orderChanges++;
+        _taggedOrderChanges++;
         _ordered.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }

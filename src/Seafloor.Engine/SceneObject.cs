@@ -6,8 +6,10 @@ namespace Seafloor.Engine;
 /// <summary>A node of the scene: a transform, components, a tag, a layer and an active flag.</summary>
 public sealed class SceneObject
 {
+    public const string Untagged = "Untagged";
+
     public string name;
-    private string _tag = "Untagged";
+    private string _tag = Untagged;
     public string tag
     {
         get => _tag;
