@@ -253,4 +253,40 @@ public sealed class SceneOrderTests
         Assert.Null(h.Scene.Create("empty").GetComponent<Leaf>());
         Assert.Null(o.GetComponent<Seafloor.Engine.UI.Canvas>());
     }
+
+    private sealed class Names : Component, IEnumerable<string>
+    {
+        public IEnumerator<string> GetEnumerator() { yield break; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    // more component types than an object's type bits, so lookups meet shared bits and must still answer right
+    private sealed class K0 : Component { } private sealed class K1 : Component { } private sealed class K2 : Component { }
+    private sealed class K3 : Component { } private sealed class K4 : Component { } private sealed class K5 : Component { }
+    private sealed class K6 : Component { } private sealed class K7 : Component { }
+
+    [Fact]
+    public void Lookups_answer_by_the_components_there_however_many_types_share_a_bit_and_by_variance_too()
+    {
+        using var h = new HeadlessHost();
+        var o = h.Scene.Create("o");
+        var names = o.AddComponent<Names>();
+        Assert.Same(names, o.GetComponent<IEnumerable<object>>());
+        Assert.Same(names, o.GetComponent<System.Collections.IEnumerable>());
+
+        // add them one by one to objects of their own, then look each up on every object
+        Func<SceneObject, Component>[] adds = [x => x.AddComponent<K0>(), x => x.AddComponent<K1>(), x => x.AddComponent<K2>(),
+            x => x.AddComponent<K3>(), x => x.AddComponent<K4>(), x => x.AddComponent<K5>(), x => x.AddComponent<K6>(), x => x.AddComponent<K7>()];
+        Func<SceneObject, Component?>[] finds = [x => x.GetComponent<K0>(), x => x.GetComponent<K1>(), x => x.GetComponent<K2>(),
+            x => x.GetComponent<K3>(), x => x.GetComponent<K4>(), x => x.GetComponent<K5>(), x => x.GetComponent<K6>(), x => x.GetComponent<K7>()];
+        var objs = new SceneObject[adds.Length];
+        var made = new Component[adds.Length];
+        for (int i = 0; i < adds.Length; i++) { objs[i] = h.Scene.Create("k" + i); made[i] = adds[i](objs[i]); }
+        for (int i = 0; i < objs.Length; i++)
+            for (int j = 0; j < finds.Length; j++)
+                Assert.Same(i == j ? made[i] : null, finds[j](objs[i]));
+        var all = new List<Component>();
+        objs[3].GetComponentsInChildren(all);
+        Assert.Equal([made[3]], all);
+    }
 }
