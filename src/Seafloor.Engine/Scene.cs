@@ -717,28 +717,26 @@ public sealed class Scene
     /// <summary>The components of one frame list that would run, and their places in it, as of an epoch and a list rebuild.</summary>
     private sealed class Runnable
     {
-        public Component[] items = [];
-        public int[] at = [];
+        // a struct per entry: storing into it needs none of the type checks a store into a Component[] makes
+        public struct Entry { public Component c; public int at; }
+
+        public Entry[] items = [];
         public int count;
         public int epoch = -1, lists = -1;
         public bool drawn;
 
         public void Add(Component c, int i)
         {
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, Math.Max(16, count * 2));
-                Array.Resize(ref at, items.Length);
-            }
-            items[count] = c;
-            at[count++] = i;
+            if (count == items.Length) Array.Resize(ref items, Math.Max(16, count * 2));
+            items[count].c = c;
+            items[count++].at = i;
         }
     }
 
     private readonly Runnable[] _runnable = [new(), new(), new()];
 
-    private bool WouldRun(Component c) =>
-        c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (Host.Drawn || (c.hooks & HookFlags.PictureOnly) == 0);
+    private static bool WouldRun(Component c, bool drawn) =>
+        c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (drawn || (c.hooks & HookFlags.PictureOnly) == 0);
 
     private void RunList<THook>(List<Component> list, int which) where THook : struct, IHook
     {
@@ -749,10 +747,15 @@ public sealed class Scene
         {
             Array.Clear(r.items, 0, r.count);
             r.count = 0;
-            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.Add(list[i], i);
+            bool drawn = Host.Drawn;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (WouldRun(c, drawn)) r.Add(c, i);
+            }
             r.epoch = _runEpoch;
             r.lists = ListRebuilds;
-            r.drawn = Host.Drawn;
+            r.drawn = drawn;
         }
         int epoch = _runEpoch;
         var items = r.items;
@@ -764,14 +767,14 @@ public sealed class Scene
             {
                 for (; k < n; k++)
                 {
-                    default(THook).Call(items[k]);
+                    default(THook).Call(items[k].c);
                     if (_runEpoch != epoch || _orderDirty || _listsDirty) break;
                 }
             }
             catch (Exception e) { Host.ReportError(e); }
             if (k >= n) return;
             // a call changed what runs or the order (or failed): the rest of the pass walks the whole list as it stands
-            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, r.at[k] + 1); return; }
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, items[k].at + 1); return; }
             k++;
         }
     }
@@ -805,7 +808,7 @@ public sealed class Scene
                 else { i = idx; n = list.Count; }
             }
             var c = list[i];
-            if (!WouldRun(c)) continue;
+            if (!WouldRun(c, Host.Drawn)) continue;
             Call(c, which);
         }
     }
