@@ -97,7 +97,7 @@ public sealed class GameHost : IDisposable
 
     public void SetService<T>(T service) where T : class
     {
-        int i = TypeSlot<T>.index;
+        int i = ServiceSlot<T>.index;
         if (i >= _services.Length) Array.Resize(ref _services, Math.Max(i + 1, _services.Length * 2));
         _services[i] = service;
     }
@@ -107,19 +107,18 @@ public sealed class GameHost : IDisposable
 
     public T? TryGetService<T>() where T : class
     {
-        int i = TypeSlot<T>.index;
+        int i = ServiceSlot<T>.index;
         var s = _services;
         // only SetService<T> fills slot i, so what it holds is a T
         return i < s.Length ? System.Runtime.CompilerServices.Unsafe.As<T>(s[i]) : null;
     }
 
-    private static int s_slotTypes;
+    private static int s_serviceTypes;
 
-    // a number per type, drawn at its first use as a service or a stage
-    private static class TypeSlot<T>
+    private static class ServiceSlot<T>
     {
         // hosts on other threads (tests) draw numbers too
-        public static readonly int index = Interlocked.Increment(ref s_slotTypes) - 1;
+        public static readonly int index = Interlocked.Increment(ref s_serviceTypes) - 1;
     }
 
     /// <summary>Engine subsystems (UI events, tweens, cameras) add themselves at their points of the frame.</summary>
@@ -127,26 +126,13 @@ public sealed class GameHost : IDisposable
     {
         _stages.Add(stage);
         _stages.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
-        // a new stage may come first for a type already looked up
-        Array.Clear(_stageFound);
     }
 
     public T? GetStage<T>() where T : class, IFrameStage
     {
-        int slot = TypeSlot<T>.index;
-        if (slot < _stageFound.Length && _stageFound[slot] is { } found) return System.Runtime.CompilerServices.Unsafe.As<T>(found);
-        for (int i = 0; i < _stages.Count; i++)
-        {
-            if (_stages[i] is not T t) continue;
-            if (slot >= _stageFound.Length) Array.Resize(ref _stageFound, Math.Max(slot + 1, _stageFound.Length * 2));
-            _stageFound[slot] = t;
-            return t;
-        }
+        for (int i = 0; i < _stages.Count; i++) if (_stages[i] is T t) return t;
         return null;
     }
-
-    // the stage each type's lookup found, by the type's number; only what GetStage<T> found sits in slot T
-    private object?[] _stageFound = new object?[16];
 
     private void RunStages(FramePhase phase)
     {
