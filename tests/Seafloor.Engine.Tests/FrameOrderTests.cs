@@ -377,3 +377,29 @@ public class ServiceTests
         Assert.Null(b.Host.TryGetService<Second>());
     }
 }
+
+public class StageLookupTests
+{
+    private interface IMarked : IFrameStage { }
+    private class Early : IMarked { public virtual FramePhase Phase => FramePhase.LateFrame; public void Run(GameHost host) { } }
+    private sealed class Earlier : Early { public override FramePhase Phase => FramePhase.Input; }
+
+    [Fact]
+    public void A_stage_is_found_by_its_type_and_a_later_added_one_that_runs_first_is_found_from_then_on()
+    {
+        using var h = TestHost.Make();
+        Assert.Null(h.Host.GetStage<Early>());
+        var early = new Early();
+        h.Host.AddStage(early);
+        Assert.Same(early, h.Host.GetStage<Early>());
+        Assert.Same(early, h.Host.GetStage<IMarked>());
+        Assert.Null(h.Host.GetStage<Earlier>());
+
+        // sorted in ahead of the first by its phase: lookups by the shared types find it from then on
+        var earlier = new Earlier();
+        h.Host.AddStage(earlier);
+        Assert.Same(earlier, h.Host.GetStage<Early>());
+        Assert.Same(earlier, h.Host.GetStage<IMarked>());
+        Assert.Same(earlier, h.Host.GetStage<Earlier>());
+    }
+}
