@@ -133,11 +133,23 @@ public sealed class Transform
             Refresh();
             if (_matrixStale)
             {
-                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _localToWorld = Compose(_lossyScale, _worldRotation, _worldPosition);
                 _matrixStale = false;
             }
             return _localToWorld;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation: the same bits as multiplying the three matrices out, without the
+    /// two full products (their sums only add zeros, which turn a negative zero positive: the + 0f below).</summary>
+    internal static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
     }
 
     public Vector3 forward

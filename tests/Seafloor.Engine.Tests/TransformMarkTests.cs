@@ -111,3 +111,46 @@ public class TransformMarkTests
         }
     }
 }
+
+public class TransformMatrixTests
+{
+    private static Matrix4x4 ThreeProducts(Vector3 s, Quaternion q, Vector3 t) =>
+        Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+
+    private static void SameBits(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                    $"[{r},{c}]: {expected[r, c]} against {actual[r, c]}");
+    }
+
+    [Theory]
+    // zeros of both signs in scale, rotation and place, where the products' sums decide the sign
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 1f, 0f, 0f, 0f)]
+    [InlineData(-0f, 2f, -1f, 0f, 0f, 0f, 1f, -0f, -0f, -0f)]
+    [InlineData(1f, -1f, 0f, 0f, 0.70710677f, 0f, 0.70710677f, -0f, 3f, -2f)]
+    [InlineData(-2f, 0.5f, -0f, 0f, 0f, 1f, 0f, 5f, -0f, 7f)]
+    [InlineData(1e-30f, 1e30f, -3f, 1f, 0f, 0f, 0f, -1e-30f, 0f, 1e30f)]
+    public void The_matrix_is_bit_for_bit_the_three_products(float sx, float sy, float sz, float qx, float qy, float qz, float qw, float tx, float ty, float tz)
+    {
+        var s = new Vector3(sx, sy, sz);
+        var q = new Quaternion(qx, qy, qz, qw);
+        var t = new Vector3(tx, ty, tz);
+        SameBits(ThreeProducts(s, q, t), Transform.Compose(s, q, t));
+    }
+
+    [Fact]
+    public void Random_poses_give_the_same_bits_as_the_three_products()
+    {
+        var rng = new Random(5);
+        float F() => rng.Next(8) switch { 0 => 0f, 1 => -0f, 2 => 1f, _ => (float)(rng.NextDouble() * 20 - 10) };
+        for (int i = 0; i < 20000; i++)
+        {
+            var q = Quaternion.Normalize(new Quaternion(F(), F(), F(), F() + 0.01f));
+            var s = new Vector3(F(), F(), F());
+            var t = new Vector3(F(), F(), F());
+            SameBits(ThreeProducts(s, q, t), Transform.Compose(s, q, t));
+        }
+    }
+}
