@@ -20,7 +20,7 @@ public abstract class Component
     public Transform transform => sceneObject.transform;
     public string name => sceneObject.name;
     public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
-    public Scene Scene => sceneObject.Scene ?? throw new InvalidOperationException($"'{name}' is not in a scene.");
+    public Scene Scene => sceneObject.Scene ?? NotInScene();
     public GameHost Host => Scene.Host;
     public Time Time => Host.Time;
     public Rng Rng => Host.Rng;
@@ -39,6 +39,10 @@ public abstract class Component
             sceneObject?.Scene?.ComponentEnabledChanged(this);
         }
     }
+
+    // apart, so the getter above stays small enough to be inlined into every component's frame
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Scene NotInScene() => throw new InvalidOperationException($"'{name}' is not in a scene.");
 
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => _enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !sceneObject.removed;
@@ -103,4 +107,6 @@ internal enum HookFlags
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
+    // its hooks only feed the picture: skipped while nothing draws
+    PictureOnly = 8,
 }
