@@ -428,16 +428,16 @@ public sealed class HideAfter : Component
 {
     public float seconds = 1.5f;
 
-    private ScheduledCall? _hide;
+    // a time checked every frame rather than a scheduled call: showing the pop-up again allocates nothing
+    private float _hideAt = float.PositiveInfinity;
 
-    protected override void OnEnable() => _hide = Schedule(seconds, Hide);
+    // a pop-up shown again before it hid starts its time afresh
+    protected override void OnEnable() => _hideAt = Time.time + seconds;
 
-    protected override void OnDisable()
+    protected override void OnDisable() => _hideAt = float.PositiveInfinity;
+
+    protected override void OnFrame()
     {
-        // a pop-up shown again before it hid starts its time afresh
-        CancelScheduled(_hide);
-        _hide = null;
+        if (Time.time >= _hideAt) sceneObject.SetActive(false);
     }
-
-    private void Hide() => sceneObject.SetActive(false);
 }
