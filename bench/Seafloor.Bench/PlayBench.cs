@@ -160,6 +160,7 @@ public static class PlayBench
                 Line(h, driver, GC.GetAllocatedBytesForCurrentThread() - b0 - loads.bytes, n, loads.count);
             }
             Console.WriteLine(Inv($"  {wall.Elapsed.TotalSeconds:F0} s of wall time"));
+            Console.WriteLine("  parked flights at the end: " + Pools(h));
             return h.Host.ErrorCount == 0 ? 0 : 1;
         }
     }
@@ -171,6 +172,23 @@ public static class PlayBench
         var bag = InventoryManager.instance;
         string perFrame = frames > 0 ? Inv($"{bytes / (double)frames,8:F2} ({loads,2} loads)") : "       -           ";
         Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {perFrame} {"",12} {UiManager.TotalCoins,5} {bag?.storageCapacity,4} {Seafloor.Game.Shell.LevelManager.LevelDisplay,5}  {h.Host.ErrorCount,6}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
+    }
+
+    /// <summary>Parked trees of each flight template: which pools grew.</summary>
+    private static string Pools(HeadlessHost h)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return "-";
+        var parts = new List<string>();
+        for (int k = 0; k < Kinds.Count; k++)
+        {
+            var kind = (CollectableTypes)k;
+            if (gm.WholeTemplate(kind) is { } w && gm.BrokenTemplate(kind) is { } p)
+                parts.Add(Inv($"{kind} {h.Scene.ParkedCount(w)}+{h.Scene.ParkedCount(p)}"));
+        }
+        if (gm.MoneyPrefab != null) parts.Add(Inv($"coins {h.Scene.ParkedCount(gm.MoneyPrefab)}"));
+        if (gm.MoneyAnim != null) parts.Add(Inv($"pop-ups {h.Scene.ParkedCount(gm.MoneyAnim)}"));
+        return "items+pieces " + string.Join(", ", parts);
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -301,14 +301,17 @@ public static class ShopContent
         scene.Add(o, canvas.transform);
         sell.animMoney = o;
         // the money machine's collection spot spawns its own pop-ups of the same look
-        gm.MoneyAnim = new Template("MoneyAnim", static () =>
-        {
-            var p = BuildMoneyPopup("MoneyAnim");
-            // spawned hidden, so the amount is set before it shows
-            p.SetActive(false);
-            return p;
-        });
+        gm.MoneyAnim = MoneyAnims;
     }
+
+    // made once, so its parked pop-ups outlive a won level's reload
+    private static readonly Template MoneyAnims = CoreContent.KeptAcrossLoads(new Template("MoneyAnim", static () =>
+    {
+        var p = BuildMoneyPopup("MoneyAnim");
+        // spawned hidden, so the amount is set before it shows
+        p.SetActive(false);
+        return p;
+    }));
 
     /// <summary>A coin and "+N" that pop in over the play screen.</summary>
     private static SceneObject BuildMoneyPopup(string name)
