@@ -29,18 +29,6 @@ public sealed class InventoryManager : Component
     private bool _duplicate;
     private readonly RatioTexts _bagTexts = new();
 
-    // decimal strings of small counts, so showing the bag allocates nothing
-    private static readonly string[] Numbers = MakeNumbers(1000);
-
-    private static string[] MakeNumbers(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString();
-        return a;
-    }
-
-    private static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
-
     private static float[] MakePrices()
     {
         var a = new float[Kinds.Count];
@@ -253,7 +241,7 @@ public sealed class InventoryManager : Component
             var label = LabelOf(k);
             if (label == null) continue;
             int c = CountOf(k);
-            label.text = Num(c);
+            label.text = NumberText.Of(label.text, c);
             label.transform.parent?.sceneObject.SetActive(c > 0);
         }
     }
