@@ -420,7 +420,7 @@ public sealed class BagPanelView : Component
         {
             _shownStorage = bag.curStorage;
             _shownCapacity = bag.storageCapacity;
-            total.text = bag.curStorage + "/" + bag.storageCapacity;
+            total.text = bag.StorageText;
         }
         for (int i = 0; i < counts.Length && i < kinds.Length; i++) counts[i].text = NumberText.Of(counts[i].text, bag.CountOf(kinds[i]));
     }

@@ -27,7 +27,11 @@ public sealed class InventoryManager : Component
     public float toolSpeed = 1f;
 
     private bool _duplicate;
-    private readonly RatioTexts _bagTexts = new();
+    // kept across a won level's reload, so the next bag shows the same texts without building them again
+    [ThreadStatic] private static RatioTexts? t_bagTexts;
+
+    /// <summary>"carried/capacity", as the bag's label and panel show it.</summary>
+    public string StorageText => (t_bagTexts ??= new RatioTexts()).Of(curStorage, storageCapacity);
 
     private static float[] MakePrices()
     {
@@ -233,7 +237,7 @@ public sealed class InventoryManager : Component
     {
         if (bagTxt != null)
         {
-            bagTxt.text = _bagTexts.Of(curStorage, storageCapacity);
+            bagTxt.text = StorageText;
         }
         for (int i = 0; i < Kinds.Count; i++)
         {

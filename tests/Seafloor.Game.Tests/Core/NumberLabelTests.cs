@@ -56,4 +56,21 @@ public class NumberLabelTests
         SiteDisplay.ShowMachine(false, 0, 20, 1500, 5000, text, price, stock);
         Assert.Same(left, text.text);
     }
+
+    [Fact]
+    public void The_bag_label_reads_carried_over_capacity_and_a_reloaded_scene_shows_the_same_text_without_building_it()
+    {
+        using var f = GameFixture.GameScene();
+        var bag = f.Bag;
+        bag.AddInventory(CollectableTypes.Stone, 3);
+        Assert.Equal("3/" + bag.storageCapacity, bag.bagTxt!.text);
+        var shown = bag.bagTxt.text;
+
+        f.Host.Scenes.LoadNow(Seafloor.Game.Scenes.GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        Assert.NotSame(bag, f.Bag);
+        Assert.Same(shown, f.Bag.bagTxt!.text);
+        f.Bag.AddInventory(CollectableTypes.Stone, 1);
+        Assert.Equal("4/" + f.Bag.storageCapacity, f.Bag.bagTxt.text);
+    }
 }
