@@ -1,3 +1,4 @@
+using System.Reflection;
 using Seafloor.Engine.Physics;
 
 namespace Seafloor.Engine;
@@ -86,6 +87,13 @@ public abstract class Component
 
     public void CancelScheduled(ScheduledCall? call) => call?.Cancel();
     public void CancelAllScheduled() => Host.Scheduler.CancelAll(this);
+
+    /// <summary>True when the type replaces the hook of that name and parameters.</summary>
+    internal static bool Overrides(Type type, string method, Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
 }
 
 [Flags]

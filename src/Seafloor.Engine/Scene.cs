@@ -782,9 +782,5 @@ public sealed class Scene
         return f;
     });
 
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Type type, string method) => Component.Overrides(type, method, Type.EmptyTypes);
 }
