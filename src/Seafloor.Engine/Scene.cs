@@ -605,9 +605,12 @@ public sealed class Scene
         _startQueue.RemoveAll(static c => c.sceneObject.removed);
         _removals.Clear();
         _timedRemovals.Clear();
-        // parked trees belong to the scene that spawned them
+        // parked trees belong to the scene that spawned them, unless their template outlives loads
         _toPark.Clear();
-        _parked.Clear();
+        if (includeKept) _parked.Clear();
+        else
+            foreach (var kv in _parked)
+                if (!kv.Key.parkedAcrossLoads) _parked.Remove(kv.Key);
     }
 
     public void KeepAcrossLoads(SceneObject obj)
