@@ -78,10 +78,18 @@ public sealed class ParticleEffect : Component
     {
         int cap = Math.Max(0, maxParticles);
         if (_pool.Length == cap) return;
-        var pool = new Particle[cap];
+        var pool = ParticleBuffers.Rent(cap);
         _count = Math.Min(_count, cap);
         Array.Copy(_pool, pool, _count);
+        ParticleBuffers.Return(_pool);
         _pool = pool;
+    }
+
+    protected internal override void OnRemove()
+    {
+        ParticleBuffers.Return(_pool);
+        _pool = Array.Empty<Particle>();
+        _count = 0;
     }
 
     /// <summary>Starts (or restarts) emission with a burst; live particles carry on.</summary>

@@ -183,6 +183,48 @@ public sealed class AnimationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARemovedEffectsBufferServesTheNextEffectOfItsSizeAndNoTwoLiveEffectsShareOne()
+    {
+        const int size = 37; // a size of this test's own: the kept buffers are per thread
+        ParticleEffect Make(string name)
+        {
+            var fx = Obj(name).AddComponent<ParticleEffect>();
+            fx.maxParticles = size;
+            fx.burstCount = 5;
+            fx.startLifetime = 10f;
+            return fx;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        _h.Frame();
+        int waiting = ParticleBuffers.Waiting(size);
+        a.Play();
+        b.Play();
+
+        _h.Scene.Remove(a.sceneObject);
+        _h.Frame();
+        Assert.Equal(waiting + 1, ParticleBuffers.Waiting(size));
+        Assert.Equal(0, a.particleCount);
+
+        var c = Make("c");
+        _h.Frame();
+        Assert.Equal(waiting, ParticleBuffers.Waiting(size)); // taken, not made
+        var first = b.LiveParticles[0];
+        c.Play();
+        Assert.Equal(5, c.particleCount);
+        Assert.Equal(5, b.particleCount);
+        Assert.Equal(first, b.LiveParticles[0]); // c writes into a buffer of its own
+
+        // a buffer handed back twice is kept once
+        var spare = new Particle[size];
+        ParticleBuffers.Return(spare);
+        ParticleBuffers.Return(spare);
+        Assert.Equal(waiting + 1, ParticleBuffers.Waiting(size));
+        Assert.Same(spare, ParticleBuffers.Rent(size));
+        Assert.NotSame(spare, ParticleBuffers.Rent(size));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
