@@ -35,11 +35,10 @@ public sealed class EventSystem : IFrameStage
     private Vector2 _probe;
     private int _screenW, _screenH;
 
-    // between a press and its release, and while a free pointer stands still, the hit only feeds the hover,
-    // which is looked up now and then; presses and releases always test afresh
-    private const int StillHoverFrames = 8;
-    private int _stillFrames = StillHoverFrames;
-    private bool _tested;
+    // only presses and releases need the hit at once; the hover feeds the painter and whoever asks, so it is
+    // looked up when read, at most once a frame
+    private bool _ran;
+    private int _hoverFrame = -1;
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -47,7 +46,14 @@ public sealed class EventSystem : IFrameStage
     public SceneObject? currentSelected { get; private set; }
 
     /// <summary>The topmost element under the pointer this frame.</summary>
-    public SceneObject? hovered => _hover;
+    public SceneObject? hovered
+    {
+        get
+        {
+            RefreshHover();
+            return _hover;
+        }
+    }
 
     /// <summary>Enabled canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -80,18 +86,16 @@ public sealed class EventSystem : IFrameStage
         }
 
         var d = _data;
-        bool keep = _tested && held == _held && (held || pos == d.position);
-        SceneObject? hit;
-        if (keep && (_hover == null || _hover.ActiveInHierarchy) && ++_stillFrames < StillHoverFrames) hit = _hover;
-        else
-        {
-            _stillFrames = 0;
-            _tested = true;
-            hit = HitTest(pos);
-            SetHover(hit);
-        }
         d.delta = pos - d.position;
         d.position = pos;
+        _ran = true;
+        SceneObject? hit = null;
+        if (held != _held)
+        {
+            hit = HitTest(pos);
+            SetHover(hit);
+            _hoverFrame = host.Time.frameCount;
+        }
 
         // a press is the pointer taking over; a window's first pointer readings may jump without anyone moving it
         if (held) focusShown = false;
@@ -164,7 +168,20 @@ public sealed class EventSystem : IFrameStage
     }
 
     /// <summary>Whether the pointer is over a UI element that takes pointer events.</summary>
-    public bool IsPointerOverElement() => _hover != null;
+    public bool IsPointerOverElement()
+    {
+        RefreshHover();
+        return _hover != null;
+    }
+
+    /// <summary>Brings the hover up to this frame's pointer and UI, once a frame.</summary>
+    internal void RefreshHover()
+    {
+        var host = _host;
+        if (host == null || !_ran || _hoverFrame == host.Time.frameCount) return;
+        _hoverFrame = host.Time.frameCount;
+        SetHover(HitTest(_data.position));
+    }
 
     /// <summary>The topmost element under a screen point that takes pointer events.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
@@ -282,7 +299,8 @@ public sealed class EventSystem : IFrameStage
         _held = false;
         _hover = null;
         _hoverButton = null;
-        _tested = false;
+        _ran = false;
+        _hoverFrame = -1;
         _pressHit = _pressTarget = _dragTarget = null;
         _pressButton = null;
         currentSelected = null;

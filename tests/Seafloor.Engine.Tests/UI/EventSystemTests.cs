@@ -144,6 +144,53 @@ public sealed class EventSystemTests : IDisposable
         Assert.Same(panel, Events.currentSelected);
     }
 
+    // the hover is looked up when read: mid-drag it must still be this frame's, whatever moved
+    [Theory]
+    [InlineData("pointer onto", true, true)]
+    [InlineData("pointer off", false, false)]
+    [InlineData("shown", true, false)]
+    [InlineData("hidden", false, true)]
+    [InlineData("moved under", true, true)]
+    [InlineData("moved away", false, false)]
+    [InlineData("covered", false, false)]
+    public void TheHoverIsTheFramesOwnEvenWhileADragHolds(string change, bool overButton, bool readButtonFirst)
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 1280, 720);
+        pad.AddComponent<Image>();
+        pad.AddComponent<PointerProbe>();
+        var b = Button(_h, "b", canvas.transform, 600, 300, 100, 100, _clicks);
+        var rect = b.GetComponent<UiRect>()!;
+        var on = new Vector2(650, 350);
+        var off = new Vector2(300, 350);
+        if (change == "shown") b.sceneObject.SetActive(false);
+        if (change == "moved under") rect.offset = new Vector2(900, 300);
+        _h.PointerDown(new Vector2(100, 100));
+        _h.PointerMove(change == "pointer onto" ? off : on);
+        _h.RunFrames(20);
+        if (readButtonFirst) Assert.Equal(change is "pointer off" or "hidden" or "moved away" or "covered", b.isHovered);
+        else _ = Events.hovered;
+
+        switch (change)
+        {
+            case "pointer onto": _h.Input.SetMousePosition(on); break;
+            case "pointer off": _h.Input.SetMousePosition(off); break;
+            case "shown": b.sceneObject.SetActive(true); break;
+            case "hidden": b.sceneObject.SetActive(false); break;
+            case "moved under": rect.offset = new Vector2(600, 300); break;
+            case "moved away": rect.offset = new Vector2(900, 300); break;
+            case "covered": Element(_h, "cover", canvas.transform, 550, 250, 200, 200).AddComponent<Image>(); break;
+        }
+        _h.Frame();
+
+        if (readButtonFirst) Assert.Equal(overButton, b.isHovered);
+        Assert.Equal(overButton ? "b" : change == "covered" ? "cover" : "pad", Events.hovered?.name);
+        Assert.Equal(overButton, b.isHovered);
+        Assert.True(Events.IsPointerOverElement());
+        _h.PointerUp();
+        Assert.Empty(_clicks);
+    }
+
     [Fact]
     public void TheFirstTouchActsAsThePointer()
     {
