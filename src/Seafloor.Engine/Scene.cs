@@ -182,6 +182,7 @@ public sealed class Scene
     {
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_buildDepth > 0) return;
+        UiChanged();
         RefreshObjects();
         // snapshot: creation calls may spawn more
         var snapshot = _ordered.ToArray();
@@ -200,6 +201,7 @@ public sealed class Scene
 
     private void ActivateTree(SceneObject root)
     {
+        UiTouched(root);
         if (_buildDepth > 0) return;
         ActivateRecursive(root);
     }
@@ -259,6 +261,7 @@ public sealed class Scene
 
     internal void RefreshActive(SceneObject o)
     {
+        UiTouched(o);
         if (_buildDepth > 0) { o.SetActiveInHierarchy(false); return; }
         RefreshActiveTree(o);
     }
@@ -271,6 +274,7 @@ public sealed class Scene
 
     internal void ComponentAdded(SceneObject o, Component c)
     {
+        UiTouched(o);
         if (_buildDepth > 0 || o.removed) return;
         if (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf))
             RefreshActiveSingle(o);
@@ -294,8 +298,24 @@ public sealed class Scene
 
     internal void ParentChanged(SceneObject o)
     {
+        UiTouched(o);
         if (o.Scene == this) MoveInOrder(o);
         if (o.Scene == this && _buildDepth == 0 && !o.removed) RefreshActiveTree(o);
+    }
+
+    // ---------- the UI trees' version ----------
+
+    /// <summary>Moves when an object on a canvas (or a canvas) is shown, hidden, spawned, removed, reparented or gets a
+    /// component, so the event system rebuilds what it keeps of the UI trees only then.</summary>
+    internal int UiVersion { get; private set; }
+
+    internal void UiChanged() => UiVersion++;
+
+    // the world's own objects come and go every frame; only a change on a canvas counts
+    internal void UiTouched(SceneObject o)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<UI.Canvas>() != null) { UiVersion++; return; }
     }
 
     // the order itself is brought up to date by ParentChanged, which SetParent calls right after
@@ -553,6 +573,7 @@ public sealed class Scene
     private void RemoveNow(SceneObject o)
     {
         if (o.removed) return;
+        UiTouched(o);
         var parent = o.transform.parent;
         TakeOutOfOrder(o);
         if (parent != null) { parent.RemoveChildLink(o.transform); o.transform.ClearParentLink(); }

@@ -209,6 +209,8 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
         var scene = sceneObject.Scene;
+        // leaving a canvas counts as much as joining one
+        scene?.UiTouched(sceneObject);
         if (_parent != null) _parent._children.Remove(this);
         else scene?.DetachRoot(sceneObject);
         _parent = newParent;

@@ -13,6 +13,10 @@ public sealed class Canvas : Component
     public int layoutGroup;
     /// <summary>The group's scale for this frame, set by the event system; 0 until worked out.</summary>
     public float groupScale { get; internal set; }
+    // the buttons of its tree (shown, not under a nested canvas), kept until the scene's UI version moves
+    internal readonly List<Button> buttons = new();
+    internal int buttonsVersion = -1;
+    internal Scene? buttonsScene;
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 

@@ -61,9 +61,15 @@ public sealed class EventSystem : IFrameStage
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        // a nested canvas cuts its tree out of the one above
+        c.sceneObject.Scene?.UiChanged();
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        c.sceneObject.Scene?.UiChanged();
+    }
 
     public void Run(GameHost host)
     {
@@ -403,7 +409,14 @@ public sealed class EventSystem : IFrameStage
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || (c.focusWhenAsked && !withAskOnly)) continue;
             _focusables.Clear();
-            GatherFocusables(c.transform, c);
+            var buttons = ButtonsOf(c);
+            for (int j = 0; j < buttons.Count; j++)
+            {
+                var b = buttons[j];
+                if (!b.enabled || !b.interactable) continue;
+                var r = UiRect.RectOf(b.sceneObject, _host.ScreenWidth, _host.ScreenHeight);
+                if (r.width > 0f && r.height > 0f) _focusables.Add(b);
+            }
             if (_focusables.Count > 0) focusScope = c;
         }
         if (focusScope == null) { _focusables.Clear(); focused = null; return; }
@@ -425,18 +438,26 @@ public sealed class EventSystem : IFrameStage
 
     private RectF Rect(Button b) => UiRect.RectOf(b.sceneObject, _host!.ScreenWidth, _host.ScreenHeight);
 
-    private void GatherFocusables(Transform t, Canvas root)
+    // the tree walk only when the tree moved; whether each button can take the focus is asked every time
+    private static List<Button> ButtonsOf(Canvas c)
+    {
+        var scene = c.sceneObject.Scene;
+        int version = scene?.UiVersion ?? 0;
+        if (c.buttonsVersion == version && c.buttonsScene == scene) return c.buttons;
+        c.buttons.Clear();
+        GatherButtons(c.transform, c);
+        c.buttonsVersion = version;
+        c.buttonsScene = scene;
+        return c.buttons;
+    }
+
+    private static void GatherButtons(Transform t, Canvas root)
     {
         var o = t.sceneObject;
         if (!o.ActiveInHierarchy) return;
         if (t != root.transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
-        var b = o.GetComponent<Button>();
-        if (b != null && b.enabled && b.interactable)
-        {
-            var r = UiRect.RectOf(o, _host!.ScreenWidth, _host.ScreenHeight);
-            if (r.width > 0f && r.height > 0f) _focusables.Add(b);
-        }
-        for (int i = 0; i < t.childCount; i++) GatherFocusables(t.GetChild(i), root);
+        if (o.GetComponent<Button>() is { } b) root.buttons.Add(b);
+        for (int i = 0; i < t.childCount; i++) GatherButtons(t.GetChild(i), root);
     }
 
     /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>
