@@ -24,6 +24,7 @@ public sealed class WorldButtonKeys : Component
     private readonly List<MachinUpgradeButton> _buttons = new();
     private Transform? _diver;
     private bool _padLast;
+    private MenuKeysState? _menu;
 
     protected override void OnStart()
     {
@@ -36,11 +37,12 @@ public sealed class WorldButtonKeys : Component
     protected override void OnFrame()
     {
         var input = Input;
-        if (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA)) _padLast = true;
-        else if (input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
+        bool pressed = input.anyKeyOrButtonDown;
+        if (pressed && (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA))) _padLast = true;
+        else if (_padLast && input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
 
         target = null;
-        if (_diver != null && !MenuKeys.StateOf(Host).navigating && UiManager.IsPlaying)
+        if (_diver != null && !MenuKeys.StateOf(Host, ref _menu).navigating && UiManager.IsPlaying)
         {
             float best = reach * reach;
             var at = _diver.position;
@@ -61,7 +63,7 @@ public sealed class WorldButtonKeys : Component
                 label.transform.position = target.transform.position + target.transform.up * 1.1f;
             }
         }
-        if (target != null && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
+        if (target != null && pressed && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
     }
 
     private static bool AnyPad(InputState input) =>
