@@ -322,43 +322,47 @@ public sealed class EventSystem : IFrameStage
 
     private void FitGroups(GameHost host)
     {
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
+        if (asked <= laidOut)
+        {
+            // nothing can run into anything at the laid-out size: every group takes the size asked
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].layoutGroup != 0) _canvases[i].groupScale = asked;
+            return;
+        }
         _groups.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.layoutGroup != 0 && !_groups.Contains(c.layoutGroup)) _groups.Add(c.layoutGroup);
         }
-        int w = host.ScreenWidth, h = host.ScreenHeight;
-        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
         for (int g = 0; g < _groups.Count; g++)
         {
             int group = _groups[g];
             float k = asked;
-            if (asked > laidOut)
+            _groupRects.Clear();
+            for (int i = 0; i < _canvases.Count; i++)
             {
-                _groupRects.Clear();
-                for (int i = 0; i < _canvases.Count; i++)
+                var c = _canvases[i];
+                if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
+                var t = c.transform;
+                for (int j = 0; j < t.childCount; j++)
                 {
-                    var c = _canvases[i];
-                    if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
-                    var t = c.transform;
-                    for (int j = 0; j < t.childCount; j++)
-                    {
-                        var o = t.GetChild(j).sceneObject;
-                        if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
-                    }
+                    var o = t.GetChild(j).sceneObject;
+                    if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
                 }
-                if (Overlaps(w, h, asked, laidOut))
+            }
+            if (Overlaps(w, h, asked, laidOut))
+            {
+                // the largest scale that keeps them apart, to a tenth of a percent
+                float lo = laidOut, hi = asked;
+                for (int n = 0; n < 12; n++)
                 {
-                    // the largest scale that keeps them apart, to a tenth of a percent
-                    float lo = laidOut, hi = asked;
-                    for (int n = 0; n < 12; n++)
-                    {
-                        float mid = (lo + hi) * 0.5f;
-                        if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
-                    }
-                    k = lo;
+                    float mid = (lo + hi) * 0.5f;
+                    if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
                 }
+                k = lo;
             }
             for (int i = 0; i < _canvases.Count; i++)
                 if (_canvases[i].layoutGroup == group) _canvases[i].groupScale = k;
