@@ -19,7 +19,18 @@ public sealed class WorldButtonKeys : Component
     public TextLabel? label;
 
     /// <summary>The button the key would press now, or null.</summary>
-    public MachinUpgradeButton? target { get; private set; }
+    public MachinUpgradeButton? target
+    {
+        get
+        {
+            if (_aimedFrame != Time.frameCount) Aim();
+            return _target;
+        }
+    }
+
+    private MachinUpgradeButton? _target;
+    // headless and with no key down nobody looks: the nearest button is found when asked
+    private int _aimedFrame = -1;
 
     private readonly List<MachinUpgradeButton> _buttons = new();
     private Transform? _diver;
@@ -41,19 +52,9 @@ public sealed class WorldButtonKeys : Component
         if (pressed && (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA))) _padLast = true;
         else if (_padLast && input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
 
-        target = null;
-        if (_diver != null && !MenuKeys.StateOf(Host, ref _menu).navigating && UiManager.IsPlaying)
-        {
-            float best = reach * reach;
-            var at = _diver.position;
-            for (int i = 0; i < _buttons.Count; i++)
-            {
-                var b = _buttons[i];
-                if (!b.isActiveAndEnabled) continue;
-                float d = Vector3.DistanceSquared(b.transform.position, at);
-                if (d <= best) { best = d; target = b; }
-            }
-        }
+        if (!pressed && !Host.Drawn) return;
+        Aim();
+        var target = _target;
         if (label != null)
         {
             label.enabled = target != null;
@@ -64,6 +65,22 @@ public sealed class WorldButtonKeys : Component
             }
         }
         if (target != null && pressed && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
+    }
+
+    private void Aim()
+    {
+        _aimedFrame = Time.frameCount;
+        _target = null;
+        if (_diver == null || MenuKeys.StateOf(Host, ref _menu).navigating || !UiManager.IsPlaying) return;
+        float best = reach * reach;
+        var at = _diver.position;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.isActiveAndEnabled) continue;
+            float d = Vector3.DistanceSquared(b.transform.position, at);
+            if (d <= best) { best = d; _target = b; }
+        }
     }
 
     private static bool AnyPad(InputState input) =>

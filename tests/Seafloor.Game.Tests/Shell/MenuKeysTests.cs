@@ -137,6 +137,9 @@ public sealed class MenuKeysTests
         site.PutAt(machine.sceneObject, new Vector3(-2.1f, 0f, 1.6f));
         var keys = site.f.Scene.FindComponent<WorldButtonKeys>()!;
         Assert.True(h.RunUntil(() => keys.target != null, 2f));
+        // the key's label is part of the picture: a drawn frame shows it
+        h.Host.Drawn = true;
+        h.Frame();
         Assert.True(keys.label!.enabled);
         Assert.Equal(how == "keys" ? "E" : "X", keys.label.text);
         int price = machine.price;
