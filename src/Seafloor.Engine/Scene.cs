@@ -182,12 +182,12 @@ public sealed class Scene
     {
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_buildDepth > 0) return;
-        UiChanged();
         RefreshObjects();
         // snapshot: creation calls may spawn more
         var snapshot = _ordered.ToArray();
         foreach (var o in snapshot)
             if (!o.removed) RefreshActiveSingle(o);
+        UiChanged();
     }
 
     public bool IsBuilding => _buildDepth > 0;
@@ -201,9 +201,8 @@ public sealed class Scene
 
     private void ActivateTree(SceneObject root)
     {
+        if (_buildDepth == 0) ActivateRecursive(root);
         UiTouched(root);
-        if (_buildDepth > 0) return;
-        ActivateRecursive(root);
     }
 
     private void ActivateRecursive(SceneObject o)
@@ -261,9 +260,9 @@ public sealed class Scene
 
     internal void RefreshActive(SceneObject o)
     {
+        if (_buildDepth > 0) o.SetActiveInHierarchy(false);
+        else RefreshActiveTree(o);
         UiTouched(o);
-        if (_buildDepth > 0) { o.SetActiveInHierarchy(false); return; }
-        RefreshActiveTree(o);
     }
 
     private void RefreshActiveTree(SceneObject o)
@@ -274,10 +273,10 @@ public sealed class Scene
 
     internal void ComponentAdded(SceneObject o, Component c)
     {
-        UiTouched(o);
-        if (_buildDepth > 0 || o.removed) return;
-        if (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf))
+        if (_buildDepth == 0 && !o.removed
+            && (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf)))
             RefreshActiveSingle(o);
+        UiTouched(o);
     }
 
     internal void ComponentEnabledChanged(Component c)
@@ -298,9 +297,9 @@ public sealed class Scene
 
     internal void ParentChanged(SceneObject o)
     {
-        UiTouched(o);
         if (o.Scene == this) MoveInOrder(o);
         if (o.Scene == this && _buildDepth == 0 && !o.removed) RefreshActiveTree(o);
+        UiTouched(o);
     }
 
     // ---------- the UI trees' version ----------
@@ -311,11 +310,18 @@ public sealed class Scene
 
     internal void UiChanged() => UiVersion++;
 
-    // the world's own objects come and go every frame; only a change on a canvas counts
+    // after the change, so that nothing kept half-way through it (from a call it makes) outlives it
     internal void UiTouched(SceneObject o)
     {
+        if (OnCanvas(o)) UiVersion++;
+    }
+
+    // the world's own objects come and go every frame; only a change on a canvas counts
+    internal static bool OnCanvas(SceneObject o)
+    {
         for (var t = o.transform; t != null; t = t.parent)
-            if (t.sceneObject.GetComponent<UI.Canvas>() != null) { UiVersion++; return; }
+            if (t.sceneObject.GetComponent<UI.Canvas>() != null) return true;
+        return false;
     }
 
     // the order itself is brought up to date by ParentChanged, which SetParent calls right after
@@ -573,12 +579,13 @@ public sealed class Scene
     private void RemoveNow(SceneObject o)
     {
         if (o.removed) return;
-        UiTouched(o);
+        bool onCanvas = OnCanvas(o);
         var parent = o.transform.parent;
         TakeOutOfOrder(o);
         if (parent != null) { parent.RemoveChildLink(o.transform); o.transform.ClearParentLink(); }
         else { _roots.Remove(o); o.isRoot = false; }
         RemoveRecursive(o);
+        if (onCanvas) UiChanged();
         if (o.recycle && o.template != null) _toPark.Add(o);
     }
 

@@ -210,7 +210,7 @@ public sealed class Transform
         if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
         var scene = sceneObject.Scene;
         // leaving a canvas counts as much as joining one
-        scene?.UiTouched(sceneObject);
+        bool leftCanvas = scene != null && Scene.OnCanvas(sceneObject);
         if (_parent != null) _parent._children.Remove(this);
         else scene?.DetachRoot(sceneObject);
         _parent = newParent;
@@ -229,6 +229,7 @@ public sealed class Transform
         }
         MarkDirty();
         sceneObject.OnParentChanged();
+        if (leftCanvas) scene!.UiChanged();
     }
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);

@@ -29,12 +29,6 @@ public sealed class EventSystem : IFrameStage
     private Button? _pressButton;
     private SceneObject? _dragTarget;
 
-    // hit-test scratch, kept in fields so the walk needs no closure
-    private SceneObject? _best;
-    private int _bestSort;
-    private Vector2 _probe;
-    private int _screenW, _screenH;
-
     // only presses and releases need the hit at once; the hover feeds the painter and whoever asks, so it is
     // looked up when read, at most once a frame
     private bool _ran;
@@ -194,37 +188,38 @@ public sealed class EventSystem : IFrameStage
     {
         var host = _host;
         if (host == null) return null;
-        _probe = screenPoint;
-        _screenW = host.ScreenWidth;
-        _screenH = host.ScreenHeight;
-        _best = null;
-        _bestSort = int.MinValue;
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        SceneObject? best = null;
+        int bestSort = int.MinValue;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled) continue;
-            Walk(c.transform, c, c.sortOrder);
+            int sort = c.sortOrder;
+            if (sort < bestSort) continue;
+            // later in scene order is drawn on top
+            var targets = TreeOf(c).pointerTargets;
+            for (int j = 0; j < targets.Count; j++)
+            {
+                var o = targets[j];
+                if (TakesPointer(o) && UiRect.RectOf(o, w, h).Contains(screenPoint))
+                {
+                    best = o;
+                    bestSort = sort;
+                }
+            }
         }
-        var best = _best;
-        _best = null;
         return best;
     }
 
-    private void Walk(Transform t, Canvas root, int sort)
+    private static bool MayTakePointer(SceneObject o)
     {
-        var o = t.sceneObject;
-        if (!o.ActiveInHierarchy) return;
-        if (t != root.transform)
-        {
-            var nested = o.GetComponent<Canvas>();
-            if (nested != null && nested.isActiveAndEnabled) return; // its own layer
-        }
-        if (sort >= _bestSort && TakesPointer(o) && UiRect.RectOf(o, _screenW, _screenH).Contains(_probe))
-        {
-            _best = o;
-            _bestSort = sort;
-        }
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, sort);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Button or Image or RawImage or Text or IPointerDownHandler or IPointerUpHandler or IPointerClickHandler
+                or IBeginDragHandler or IDragHandler or IEndDragHandler)
+                return true;
+        return false;
     }
 
     private static bool TakesPointer(SceneObject o)
@@ -289,10 +284,11 @@ public sealed class EventSystem : IFrameStage
     // stable insertion sort: no allocation, equal orders keep their enable order
     private void SortCanvases()
     {
-        var l = _canvases;
-        for (int i = 1; i < l.Count; i++)
+        var l = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_canvases);
+        for (int i = 1; i < l.Length; i++)
         {
             var c = l[i];
+            if (l[i - 1].sortOrder <= c.sortOrder) continue;
             int j = i - 1;
             while (j >= 0 && l[j].sortOrder > c.sortOrder) { l[j + 1] = l[j]; j--; }
             l[j + 1] = c;
@@ -413,7 +409,7 @@ public sealed class EventSystem : IFrameStage
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || (c.focusWhenAsked && !withAskOnly)) continue;
             _focusables.Clear();
-            var buttons = ButtonsOf(c);
+            var buttons = TreeOf(c).buttons;
             for (int j = 0; j < buttons.Count; j++)
             {
                 var b = buttons[j];
@@ -442,26 +438,29 @@ public sealed class EventSystem : IFrameStage
 
     private RectF Rect(Button b) => UiRect.RectOf(b.sceneObject, _host!.ScreenWidth, _host.ScreenHeight);
 
-    // the tree walk only when the tree moved; whether each button can take the focus is asked every time
-    private static List<Button> ButtonsOf(Canvas c)
+    // the tree walk only when the tree moved; whether each element takes the pointer or the focus is asked every time
+    private static Canvas TreeOf(Canvas c)
     {
         var scene = c.sceneObject.Scene;
         int version = scene?.UiVersion ?? 0;
-        if (c.buttonsVersion == version && c.buttonsScene == scene) return c.buttons;
+        if (c.treeVersion == version && c.treeScene == scene) return c;
         c.buttons.Clear();
-        GatherButtons(c.transform, c);
-        c.buttonsVersion = version;
-        c.buttonsScene = scene;
-        return c.buttons;
+        c.pointerTargets.Clear();
+        Gather(c.transform, c);
+        c.treeVersion = version;
+        c.treeScene = scene;
+        return c;
     }
 
-    private static void GatherButtons(Transform t, Canvas root)
+    private static void Gather(Transform t, Canvas root)
     {
         var o = t.sceneObject;
         if (!o.ActiveInHierarchy) return;
+        // a nested canvas is its own layer
         if (t != root.transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
         if (o.GetComponent<Button>() is { } b) root.buttons.Add(b);
-        for (int i = 0; i < t.childCount; i++) GatherButtons(t.GetChild(i), root);
+        if (MayTakePointer(o)) root.pointerTargets.Add(o);
+        for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), root);
     }
 
     /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>

@@ -191,6 +191,84 @@ public sealed class EventSystemTests : IDisposable
         Assert.Empty(_clicks);
     }
 
+    // each canvas keeps what may take the pointer between presses: a press must still find this moment's topmost element
+    [Theory]
+    [InlineData("none", "top")]
+    [InlineData("top hidden", "under")]
+    [InlineData("spawned on top", "new")]
+    [InlineData("parented in", "new")]
+    [InlineData("parented out", "under")]
+    [InlineData("image added", "bare")]
+    [InlineData("not a target", "under")]
+    [InlineData("button off", "top")]
+    [InlineData("moved away", "under")]
+    [InlineData("nested canvas on", "top")]
+    [InlineData("nested canvas raised", "inner")]
+    public void A_press_after_the_tree_changed_finds_the_element_on_top_now(string change, string selected)
+    {
+        var canvas = MakeCanvas(_h);
+        Button(_h, "under", canvas.transform, 100, 100, 300, 300, _clicks);
+        var top = Button(_h, "top", canvas.transform, 150, 150, 100, 100, _clicks);
+        var bare = Element(_h, "bare", canvas.transform, 150, 150, 100, 100);
+        var box = Element(_h, "box", canvas.transform, 0, 0, 1280, 720);
+        var inner = Element(_h, "inner", box.transform, 150, 150, 100, 100);
+        inner.AddComponent<Image>().raycastTarget = false;
+        var nested = box.AddComponent<Canvas>();
+        nested.enabled = false;
+        var outside = Element(_h, "new", _h.Scene.Create("Elsewhere").transform, 150, 150, 100, 100);
+        outside.AddComponent<Image>();
+        var template = new Template("new", () =>
+        {
+            var o = new SceneObject("new");
+            var r = o.AddComponent<UiRect>();
+            r.anchor = r.pivot = Vector2.Zero;
+            r.offset = new Vector2(150, 150);
+            r.size = new Vector2(100, 100);
+            o.AddComponent<Image>();
+            return o;
+        });
+        var at = new Vector2(200, 200);
+        _h.Tap(at);
+        Assert.Same(top.sceneObject, Events.currentSelected);
+
+        switch (change)
+        {
+            case "top hidden": top.sceneObject.SetActive(false); break;
+            case "spawned on top": _h.Scene.Spawn(template, canvas.transform); break;
+            case "parented in": outside.transform.SetParent(canvas.transform, false); break;
+            case "parented out": top.transform.SetParent(null); break;
+            case "image added": bare.AddComponent<Image>(); break;
+            case "not a target": top.GetComponent<Image>()!.raycastTarget = false; top.interactable = false; break;
+            case "button off": top.interactable = false; break;
+            case "moved away": top.GetComponent<UiRect>()!.offset = new Vector2(900, 500); break;
+            case "nested canvas on": inner.GetComponent<Image>()!.raycastTarget = true; nested.sortOrder = -1; nested.enabled = true; break;
+            case "nested canvas raised": inner.GetComponent<Image>()!.raycastTarget = true; nested.enabled = true; nested.sortOrder = 1; break;
+        }
+        _clicks.Clear();
+        _h.Tap(at);
+        Assert.Equal(selected, Events.currentSelected?.name);
+        Assert.Equal(selected is "top" or "under" && change != "button off" ? [selected] : Array.Empty<string>(), _clicks);
+    }
+
+    private sealed class LooksWhenShown : Component
+    {
+        protected internal override void OnEnable() => EventSystem.Of(Host).HitTest(new Vector2(200, 200));
+    }
+
+    [Fact]
+    public void A_look_at_the_tree_while_a_panel_is_being_shown_does_not_hide_what_is_shown_after_it()
+    {
+        var canvas = MakeCanvas(_h);
+        var panel = Element(_h, "panel", canvas.transform, 0, 0, 1280, 720);
+        panel.AddComponent<LooksWhenShown>();
+        Button(_h, "ok", panel.transform, 150, 150, 100, 100, _clicks);
+        panel.SetActive(false);
+        _h.Frame();
+        panel.SetActive(true); // the look runs before the button is active
+        _h.Tap(new Vector2(200, 200));
+        Assert.Equal(["ok"], _clicks);
+    }
+
     [Fact]
     public void TheFirstTouchActsAsThePointer()
     {
