@@ -37,6 +37,8 @@ public sealed class MenuKeys : Component
     }
 
     private MenuKeysState _state = null!;
+    // a host keeps its event system for good
+    private EventSystem? _events;
 
     protected override void OnCreate()
     {
@@ -48,7 +50,7 @@ public sealed class MenuKeys : Component
 
     protected override void OnFrame()
     {
-        var es = EventSystem.Of(Host);
+        var es = _events ??= EventSystem.Of(Host);
         var input = Input;
         es.UpdateFocus(onPlayScreen);
         bool inPanel = es.focusScope is { focusWhenAsked: false };
