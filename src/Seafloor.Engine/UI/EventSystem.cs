@@ -90,7 +90,8 @@ public sealed class EventSystem : IFrameStage
         d.position = pos;
         _ran = true;
         SceneObject? hit = null;
-        if (held != _held)
+        // a release only needs the hit to click what it pressed
+        if (held ? !_held : _held && _pressTarget != null)
         {
             hit = HitTest(pos);
             SetHover(hit);

@@ -269,6 +269,28 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal(["ok"], _clicks);
     }
 
+    private sealed class DragOnly : Component, IDragHandler
+    {
+        public int drags;
+        public void OnDrag(PointerEventData e) => drags++;
+    }
+
+    [Fact]
+    public void A_drag_that_pressed_nothing_clicks_nothing_where_it_ends_and_the_hover_is_found_there()
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 1280, 720).AddComponent<DragOnly>();
+        var b = Button(_h, "b", canvas.transform, 600, 300, 100, 100, _clicks);
+        _h.PointerDown(new Vector2(100, 100));
+        Assert.Null(Events.currentSelected?.GetComponent<Button>());
+        _h.PointerMove(new Vector2(650, 350));
+        _h.PointerUp();
+        Assert.True(pad.drags > 0);
+        Assert.Empty(_clicks);
+        Assert.Same(b.sceneObject, Events.hovered);
+        Assert.True(b.isHovered);
+    }
+
     [Fact]
     public void TheFirstTouchActsAsThePointer()
     {
