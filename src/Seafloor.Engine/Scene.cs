@@ -302,26 +302,20 @@ public sealed class Scene
         UiTouched(o);
     }
 
-    // ---------- the UI trees' version ----------
+    // ---------- what the event system keeps of the UI trees ----------
 
-    /// <summary>Moves when an object on a canvas (or a canvas) is shown, hidden, spawned, removed, reparented or gets a
-    /// component, so the event system rebuilds what it keeps of the UI trees only then.</summary>
+    /// <summary>Moves when every canvas must look at its tree again (a build ended).</summary>
     internal int UiVersion { get; private set; }
 
     internal void UiChanged() => UiVersion++;
 
-    // after the change, so that nothing kept half-way through it (from a call it makes) outlives it
-    internal void UiTouched(SceneObject o)
-    {
-        if (OnCanvas(o)) UiVersion++;
-    }
-
-    // the world's own objects come and go every frame; only a change on a canvas counts
-    internal static bool OnCanvas(SceneObject o)
+    /// <summary>After an object was shown, hidden, spawned, removed, reparented or got a component: the canvases it
+    /// lies on look at their trees again. Called once the change is done, so that nothing kept half-way through it
+    /// (from a call it makes) outlives it. The world's own objects lie on no canvas and cost no more than the look up.</summary>
+    internal static void UiTouched(SceneObject o)
     {
         for (var t = o.transform; t != null; t = t.parent)
-            if (t.sceneObject.GetComponent<UI.Canvas>() != null) return true;
-        return false;
+            if (t.sceneObject.GetComponent<UI.Canvas>() is { } c) c.treeDirty = true;
     }
 
     // the order itself is brought up to date by ParentChanged, which SetParent calls right after
@@ -579,13 +573,13 @@ public sealed class Scene
     private void RemoveNow(SceneObject o)
     {
         if (o.removed) return;
-        bool onCanvas = OnCanvas(o);
         var parent = o.transform.parent;
         TakeOutOfOrder(o);
         if (parent != null) { parent.RemoveChildLink(o.transform); o.transform.ClearParentLink(); }
         else { _roots.Remove(o); o.isRoot = false; }
         RemoveRecursive(o);
-        if (onCanvas) UiChanged();
+        UiTouched(o);
+        if (parent != null) UiTouched(parent.sceneObject);
         if (o.recycle && o.template != null) _toPark.Add(o);
     }
 

@@ -209,8 +209,7 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
         var scene = sceneObject.Scene;
-        // leaving a canvas counts as much as joining one
-        bool leftCanvas = scene != null && Scene.OnCanvas(sceneObject);
+        var oldParent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else scene?.DetachRoot(sceneObject);
         _parent = newParent;
@@ -229,7 +228,8 @@ public sealed class Transform
         }
         MarkDirty();
         sceneObject.OnParentChanged();
-        if (leftCanvas) scene!.UiChanged();
+        // leaving a canvas counts as much as joining one
+        if (oldParent != null) Scene.UiTouched(oldParent.sceneObject);
     }
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);

@@ -56,13 +56,13 @@ public sealed class EventSystem : IFrameStage
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         // a nested canvas cuts its tree out of the one above
-        c.sceneObject.Scene?.UiChanged();
+        Scene.UiTouched(c.sceneObject);
     }
 
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
-        c.sceneObject.Scene?.UiChanged();
+        Scene.UiTouched(c.sceneObject);
     }
 
     public void Run(GameHost host)
@@ -444,10 +444,11 @@ public sealed class EventSystem : IFrameStage
     {
         var scene = c.sceneObject.Scene;
         int version = scene?.UiVersion ?? 0;
-        if (c.treeVersion == version && c.treeScene == scene) return c;
+        if (!c.treeDirty && c.treeVersion == version && c.treeScene == scene) return c;
         c.buttons.Clear();
         c.pointerTargets.Clear();
         Gather(c.transform, c);
+        c.treeDirty = false;
         c.treeVersion = version;
         c.treeScene = scene;
         return c;
