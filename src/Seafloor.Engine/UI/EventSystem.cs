@@ -119,7 +119,7 @@ public sealed class EventSystem : IFrameStage
         d.pointerPress = _pressTarget;
         currentSelected = _pressTarget ?? hit;
         _pressButton = _pressTarget?.GetComponent<Button>();
-        if (_pressTarget != null) Send<IPointerDownHandler>(_pressTarget, 0);
+        if (_pressTarget != null) Send(_pressTarget, Down);
     }
 
     private void Hold(Vector2 pos)
@@ -132,9 +132,9 @@ public sealed class EventSystem : IFrameStage
             if (_dragTarget == null) return;
             d.dragging = true;
             d.pointerDrag = _dragTarget;
-            Send<IBeginDragHandler>(_dragTarget, 3);
+            Send(_dragTarget, BeginDrag);
         }
-        if (d.delta != Vector2.Zero && _dragTarget != null) Send<IDragHandler>(_dragTarget, 4);
+        if (d.delta != Vector2.Zero && _dragTarget != null) Send(_dragTarget, DragOn);
     }
 
     private void Release(SceneObject? hit)
@@ -143,12 +143,12 @@ public sealed class EventSystem : IFrameStage
         var pressed = _pressTarget;
         if (pressed != null)
         {
-            Send<IPointerUpHandler>(pressed, 1);
-            if (hit != null && FindHandler<IPointerClickHandler>(hit) == pressed) Send<IPointerClickHandler>(pressed, 2);
+            Send(pressed, Up);
+            if (hit != null && FindHandler<IPointerClickHandler>(hit) == pressed) Send(pressed, Click);
         }
         // a button hidden mid-press never hears its release
         if (_pressButton != null) _pressButton.isPressed = false;
-        if (d.dragging && _dragTarget != null) Send<IEndDragHandler>(_dragTarget, 5);
+        if (d.dragging && _dragTarget != null) Send(_dragTarget, EndDrag);
         d.dragging = false;
         d.pointerDrag = null;
         d.pointerPress = null;
@@ -215,7 +215,7 @@ public sealed class EventSystem : IFrameStage
 
     private static bool MayTakePointer(SceneObject o)
     {
-        var list = o.Components;
+        var list = o.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Button or Image or RawImage or Text or IPointerDownHandler or IPointerUpHandler or IPointerClickHandler
                 or IBeginDragHandler or IDragHandler or IEndDragHandler)
@@ -225,7 +225,7 @@ public sealed class EventSystem : IFrameStage
 
     private static bool TakesPointer(SceneObject o)
     {
-        var list = o.Components;
+        var list = o.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -249,32 +249,35 @@ public sealed class EventSystem : IFrameStage
     {
         for (var t = from.transform; t != null; t = t.parent)
         {
-            var list = t.sceneObject.Components;
+            var list = t.sceneObject.components;
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is T && list[i].enabled) return t.sceneObject;
         }
         return null;
     }
 
-    private void Send<T>(SceneObject target, int kind) where T : class
+    private const int Down = 0, Up = 1, Click = 2, BeginDrag = 3, DragOn = 4, EndDrag = 5;
+
+    // one plain type test per kind: a generic one costs a runtime lookup on every component of every drag frame
+    private void Send(SceneObject target, int kind)
     {
         if (!target.ActiveInHierarchy) return;
-        var list = target.Components;
+        var list = target.components;
         var d = _data;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.enabled || c is not T) continue;
+            if (!c.enabled) continue;
             try
             {
                 switch (kind)
                 {
-                    case 0: ((IPointerDownHandler)c).OnPointerDown(d); break;
-                    case 1: ((IPointerUpHandler)c).OnPointerUp(d); break;
-                    case 2: ((IPointerClickHandler)c).OnPointerClick(d); break;
-                    case 3: ((IBeginDragHandler)c).OnBeginDrag(d); break;
-                    case 4: ((IDragHandler)c).OnDrag(d); break;
-                    default: ((IEndDragHandler)c).OnEndDrag(d); break;
+                    case Down: if (c is IPointerDownHandler down) down.OnPointerDown(d); else continue; break;
+                    case Up: if (c is IPointerUpHandler up) up.OnPointerUp(d); else continue; break;
+                    case Click: if (c is IPointerClickHandler click) click.OnPointerClick(d); else continue; break;
+                    case BeginDrag: if (c is IBeginDragHandler begin) begin.OnBeginDrag(d); else continue; break;
+                    case DragOn: if (c is IDragHandler drag) drag.OnDrag(d); else continue; break;
+                    default: if (c is IEndDragHandler end) end.OnEndDrag(d); else continue; break;
                 }
             }
             catch (Exception e) { _host?.ReportError(e); }
