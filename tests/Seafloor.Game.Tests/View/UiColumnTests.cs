@@ -4,7 +4,7 @@ using Seafloor.Engine.Hosting;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Ui;
 
-namespace Seafloor.Game.Tests.Ui;
+namespace Seafloor.Game.Tests.View;
 
 public sealed class UiColumnTests
 {
