@@ -23,7 +23,7 @@ public sealed class WorldButtonKeys : Component
     {
         get
         {
-            if (_aimedFrame != Time.frameCount) Aim();
+            if (sceneObject.Scene != null && _aimedFrame != Time.frameCount) Aim();
             return _target;
         }
     }
