@@ -187,6 +187,7 @@ public sealed class Scene
         var snapshot = _ordered.ToArray();
         foreach (var o in snapshot)
             if (!o.removed) RefreshActiveSingle(o);
+        UiChanged();
     }
 
     public bool IsBuilding => _buildDepth > 0;
@@ -200,8 +201,8 @@ public sealed class Scene
 
     private void ActivateTree(SceneObject root)
     {
-        if (_buildDepth > 0) return;
-        ActivateRecursive(root);
+        if (_buildDepth == 0) ActivateRecursive(root);
+        UiTouched(root);
     }
 
     private void ActivateRecursive(SceneObject o)
@@ -259,8 +260,9 @@ public sealed class Scene
 
     internal void RefreshActive(SceneObject o)
     {
-        if (_buildDepth > 0) { o.SetActiveInHierarchy(false); return; }
-        RefreshActiveTree(o);
+        if (_buildDepth > 0) o.SetActiveInHierarchy(false);
+        else RefreshActiveTree(o);
+        UiTouched(o);
     }
 
     private void RefreshActiveTree(SceneObject o)
@@ -271,9 +273,10 @@ public sealed class Scene
 
     internal void ComponentAdded(SceneObject o, Component c)
     {
-        if (_buildDepth > 0 || o.removed) return;
-        if (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf))
+        if (_buildDepth == 0 && !o.removed
+            && (o.ActiveInHierarchy || (o.transform.parent == null ? o.activeSelf : o.transform.parent.sceneObject.ActiveInHierarchy && o.activeSelf)))
             RefreshActiveSingle(o);
+        UiTouched(o);
     }
 
     internal void ComponentEnabledChanged(Component c)
@@ -296,6 +299,23 @@ public sealed class Scene
     {
         if (o.Scene == this) MoveInOrder(o);
         if (o.Scene == this && _buildDepth == 0 && !o.removed) RefreshActiveTree(o);
+        UiTouched(o);
+    }
+
+    // ---------- what the event system keeps of the UI trees ----------
+
+    /// <summary>Moves when every canvas must look at its tree again (a build ended).</summary>
+    internal int UiVersion { get; private set; }
+
+    internal void UiChanged() => UiVersion++;
+
+    /// <summary>After an object was shown, hidden, spawned, removed, reparented or got a component: the canvases it
+    /// lies on look at their trees again. Called once the change is done, so that nothing kept half-way through it
+    /// (from a call it makes) outlives it. The world's own objects lie on no canvas and cost no more than the look up.</summary>
+    internal static void UiTouched(SceneObject o)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<UI.Canvas>() is { } c) c.treeDirty = true;
     }
 
     // the order itself is brought up to date by ParentChanged, which SetParent calls right after
@@ -571,6 +591,8 @@ public sealed class Scene
         if (parent != null) { parent.RemoveChildLink(o.transform); o.transform.ClearParentLink(); }
         else { _roots.Remove(o); o.isRoot = false; }
         RemoveRecursive(o);
+        UiTouched(o);
+        if (parent != null) UiTouched(parent.sceneObject);
         if (o.recycle && o.template != null) _toPark.Add(o);
     }
 

@@ -233,6 +233,7 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
         var scene = sceneObject.Scene;
+        var oldParent = _parent;
         // a marked transform's children must be marked too, and this one may not be
         newParent?.Unmark();
         if (_parent != null) _parent._children.Remove(this);
@@ -253,6 +254,8 @@ public sealed class Transform
         }
         MarkDirty();
         sceneObject.OnParentChanged();
+        // leaving a canvas counts as much as joining one
+        if (oldParent != null) Scene.UiTouched(oldParent.sceneObject);
     }
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);

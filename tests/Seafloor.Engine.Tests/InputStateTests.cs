@@ -82,6 +82,33 @@ public class InputStateTests
         Assert.Equal(0, input.touchCount);
     }
 
+    // the key components skip their frame on it: it must hold whenever any of their GetKeyDown / GetButtonDown would
+    [Theory]
+    [InlineData("key", true)]
+    [InlineData("button", true)]
+    [InlineData("key and button", true)]
+    [InlineData("mouse", false)]
+    [InlineData("touch", false)]
+    [InlineData("axis", false)]
+    public void AnyKeyOrButtonDown_holds_exactly_on_the_frame_a_key_or_button_goes_down(string what, bool first)
+    {
+        var input = new InputState();
+        input.SetButton("Cancel", false);
+        input.BeginFrame();
+        Assert.False(input.anyKeyOrButtonDown);
+        if (what.Contains("key")) input.SetKey(KeyCode.Escape, true);
+        if (what.Contains("button")) input.SetButton("Cancel", true);
+        if (what == "mouse") input.SetMouseButton(0, true);
+        if (what == "touch") input.SetTouches([new Touch { fingerId = 0, phase = TouchPhase.Began }]);
+        if (what == "axis") input.SetAxis("Horizontal", 1f);
+        input.BeginFrame();
+        Assert.Equal(first, input.anyKeyOrButtonDown);
+        Assert.Equal(first, input.GetKeyDown(KeyCode.Escape) || input.GetButtonDown("Cancel"));
+        input.BeginFrame(); // still held
+        Assert.False(input.anyKeyOrButtonDown);
+        Assert.Equal(what.Contains("key"), input.GetKey(KeyCode.Escape));
+    }
+
     [Fact]
     public void Mouse_motion_and_scroll_are_per_frame()
     {

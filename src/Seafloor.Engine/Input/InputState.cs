@@ -35,6 +35,9 @@ public sealed class InputState
     /// <summary>Something was typed, clicked or dragged this frame (any key or button went down, or the pointer moved with a button held).</summary>
     public bool anyInputThisFrame { get; private set; }
 
+    /// <summary>A key or a named button went down this frame: the key components have nothing to do without one.</summary>
+    public bool anyKeyOrButtonDown { get; private set; }
+
     public bool mousePresent { get => _hasMouse; set => _hasMouse = value; }
 
     /// <summary>A gamepad is plugged in: the one thing on a desktop that can vibrate.</summary>
@@ -99,10 +102,10 @@ public sealed class InputState
     /// <summary>Step 1 of the frame: latch the raw state.</summary>
     public void BeginFrame()
     {
-        bool any = false;
+        bool any = false, pressed = false;
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_rawKeys, _keys, KeyCount);
-        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) any = true;
+        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) pressed = true;
         Array.Copy(_mouse, _prevMouse, 3);
         for (int i = 0; i < 3; i++)
         {
@@ -125,8 +128,10 @@ public sealed class InputState
             bool now = _rawButtons[k];
             bool prev = _buttons.TryGetValue(k, out var s) && s.now;
             _buttons[k] = (now, prev);
-            if (now && !prev) any = true;
+            if (now && !prev) pressed = true;
         }
+        anyKeyOrButtonDown = pressed;
+        if (pressed) any = true;
         _touches.Clear();
         _touches.AddRange(_rawTouches);
         for (int i = 0; i < _touches.Count; i++) if (_touches[i].phase == TouchPhase.Began) any = true;

@@ -13,6 +13,13 @@ public sealed class Canvas : Component
     public int layoutGroup;
     /// <summary>The group's scale for this frame, set by the event system; 0 until worked out.</summary>
     public float groupScale { get; internal set; }
+    // of its tree (shown, not under a nested canvas) in scene order: the buttons, and what may take the pointer;
+    // kept until something on it changes, or the scene's UI version moves
+    internal readonly List<Button> buttons = new();
+    internal readonly List<SceneObject> pointerTargets = new();
+    internal bool treeDirty = true;
+    internal int treeVersion = -1;
+    internal Scene? treeScene;
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 

@@ -29,17 +29,10 @@ public sealed class EventSystem : IFrameStage
     private Button? _pressButton;
     private SceneObject? _dragTarget;
 
-    // hit-test scratch, kept in fields so the walk needs no closure
-    private SceneObject? _best;
-    private int _bestSort;
-    private Vector2 _probe;
-    private int _screenW, _screenH;
-
-    // between a press and its release, and while a free pointer stands still, the hit only feeds the hover,
-    // which is looked up now and then; presses and releases always test afresh
-    private const int StillHoverFrames = 8;
-    private int _stillFrames = StillHoverFrames;
-    private bool _tested;
+    // only presses and releases need the hit at once; the hover feeds the painter and whoever asks, so it is
+    // looked up when read, at most once a frame
+    private bool _ran;
+    private int _hoverFrame = -1;
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -47,7 +40,14 @@ public sealed class EventSystem : IFrameStage
     public SceneObject? currentSelected { get; private set; }
 
     /// <summary>The topmost element under the pointer this frame.</summary>
-    public SceneObject? hovered => _hover;
+    public SceneObject? hovered
+    {
+        get
+        {
+            RefreshHover();
+            return _hover;
+        }
+    }
 
     /// <summary>Enabled canvases in draw order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -55,9 +55,15 @@ public sealed class EventSystem : IFrameStage
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        // a nested canvas cuts its tree out of the one above
+        Scene.UiTouched(c.sceneObject);
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        Scene.UiTouched(c.sceneObject);
+    }
 
     public void Run(GameHost host)
     {
@@ -80,18 +86,17 @@ public sealed class EventSystem : IFrameStage
         }
 
         var d = _data;
-        bool keep = _tested && held == _held && (held || pos == d.position);
-        SceneObject? hit;
-        if (keep && (_hover == null || _hover.ActiveInHierarchy) && ++_stillFrames < StillHoverFrames) hit = _hover;
-        else
-        {
-            _stillFrames = 0;
-            _tested = true;
-            hit = HitTest(pos);
-            SetHover(hit);
-        }
         d.delta = pos - d.position;
         d.position = pos;
+        _ran = true;
+        SceneObject? hit = null;
+        // a release only needs the hit to click what it pressed
+        if (held ? !_held : _held && _pressTarget != null)
+        {
+            hit = HitTest(pos);
+            SetHover(hit);
+            _hoverFrame = host.Time.frameCount;
+        }
 
         // a press is the pointer taking over; a window's first pointer readings may jump without anyone moving it
         if (held) focusShown = false;
@@ -114,7 +119,7 @@ public sealed class EventSystem : IFrameStage
         d.pointerPress = _pressTarget;
         currentSelected = _pressTarget ?? hit;
         _pressButton = _pressTarget?.GetComponent<Button>();
-        if (_pressTarget != null) Send<IPointerDownHandler>(_pressTarget, 0);
+        if (_pressTarget != null) Send(_pressTarget, Down);
     }
 
     private void Hold(Vector2 pos)
@@ -127,9 +132,9 @@ public sealed class EventSystem : IFrameStage
             if (_dragTarget == null) return;
             d.dragging = true;
             d.pointerDrag = _dragTarget;
-            Send<IBeginDragHandler>(_dragTarget, 3);
+            Send(_dragTarget, BeginDrag);
         }
-        if (d.delta != Vector2.Zero && _dragTarget != null) Send<IDragHandler>(_dragTarget, 4);
+        if (d.delta != Vector2.Zero && _dragTarget != null) Send(_dragTarget, DragOn);
     }
 
     private void Release(SceneObject? hit)
@@ -138,12 +143,12 @@ public sealed class EventSystem : IFrameStage
         var pressed = _pressTarget;
         if (pressed != null)
         {
-            Send<IPointerUpHandler>(pressed, 1);
-            if (hit != null && FindHandler<IPointerClickHandler>(hit) == pressed) Send<IPointerClickHandler>(pressed, 2);
+            Send(pressed, Up);
+            if (hit != null && FindHandler<IPointerClickHandler>(hit) == pressed) Send(pressed, Click);
         }
         // a button hidden mid-press never hears its release
         if (_pressButton != null) _pressButton.isPressed = false;
-        if (d.dragging && _dragTarget != null) Send<IEndDragHandler>(_dragTarget, 5);
+        if (d.dragging && _dragTarget != null) Send(_dragTarget, EndDrag);
         d.dragging = false;
         d.pointerDrag = null;
         d.pointerPress = null;
@@ -164,49 +169,63 @@ public sealed class EventSystem : IFrameStage
     }
 
     /// <summary>Whether the pointer is over a UI element that takes pointer events.</summary>
-    public bool IsPointerOverElement() => _hover != null;
+    public bool IsPointerOverElement()
+    {
+        RefreshHover();
+        return _hover != null;
+    }
+
+    /// <summary>Brings the hover up to this frame's pointer and UI, once a frame.</summary>
+    internal void RefreshHover()
+    {
+        var host = _host;
+        if (host == null || !_ran || _hoverFrame == host.Time.frameCount) return;
+        _hoverFrame = host.Time.frameCount;
+        SetHover(HitTest(_data.position));
+    }
 
     /// <summary>The topmost element under a screen point that takes pointer events.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
     {
         var host = _host;
         if (host == null) return null;
-        _probe = screenPoint;
-        _screenW = host.ScreenWidth;
-        _screenH = host.ScreenHeight;
-        _best = null;
-        _bestSort = int.MinValue;
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        SceneObject? best = null;
+        int bestSort = int.MinValue;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled) continue;
-            Walk(c.transform, c, c.sortOrder);
+            int sort = c.sortOrder;
+            if (sort < bestSort) continue;
+            // later in scene order is drawn on top
+            var targets = TreeOf(c).pointerTargets;
+            for (int j = 0; j < targets.Count; j++)
+            {
+                var o = targets[j];
+                if (TakesPointer(o) && UiRect.RectOf(o, w, h).Contains(screenPoint))
+                {
+                    best = o;
+                    bestSort = sort;
+                }
+            }
         }
-        var best = _best;
-        _best = null;
         return best;
     }
 
-    private void Walk(Transform t, Canvas root, int sort)
+    private static bool MayTakePointer(SceneObject o)
     {
-        var o = t.sceneObject;
-        if (!o.ActiveInHierarchy) return;
-        if (t != root.transform)
-        {
-            var nested = o.GetComponent<Canvas>();
-            if (nested != null && nested.isActiveAndEnabled) return; // its own layer
-        }
-        if (sort >= _bestSort && TakesPointer(o) && UiRect.RectOf(o, _screenW, _screenH).Contains(_probe))
-        {
-            _best = o;
-            _bestSort = sort;
-        }
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, sort);
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Button or Image or RawImage or Text or IPointerDownHandler or IPointerUpHandler or IPointerClickHandler
+                or IBeginDragHandler or IDragHandler or IEndDragHandler)
+                return true;
+        return false;
     }
 
     private static bool TakesPointer(SceneObject o)
     {
-        var list = o.Components;
+        var list = o.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -230,32 +249,35 @@ public sealed class EventSystem : IFrameStage
     {
         for (var t = from.transform; t != null; t = t.parent)
         {
-            var list = t.sceneObject.Components;
+            var list = t.sceneObject.components;
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is T && list[i].enabled) return t.sceneObject;
         }
         return null;
     }
 
-    private void Send<T>(SceneObject target, int kind) where T : class
+    private const int Down = 0, Up = 1, Click = 2, BeginDrag = 3, DragOn = 4, EndDrag = 5;
+
+    // one plain type test per kind: a generic one costs a runtime lookup on every component of every drag frame
+    private void Send(SceneObject target, int kind)
     {
         if (!target.ActiveInHierarchy) return;
-        var list = target.Components;
+        var list = target.components;
         var d = _data;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.enabled || c is not T) continue;
+            if (!c.enabled) continue;
             try
             {
                 switch (kind)
                 {
-                    case 0: ((IPointerDownHandler)c).OnPointerDown(d); break;
-                    case 1: ((IPointerUpHandler)c).OnPointerUp(d); break;
-                    case 2: ((IPointerClickHandler)c).OnPointerClick(d); break;
-                    case 3: ((IBeginDragHandler)c).OnBeginDrag(d); break;
-                    case 4: ((IDragHandler)c).OnDrag(d); break;
-                    default: ((IEndDragHandler)c).OnEndDrag(d); break;
+                    case Down: if (c is IPointerDownHandler down) down.OnPointerDown(d); else continue; break;
+                    case Up: if (c is IPointerUpHandler up) up.OnPointerUp(d); else continue; break;
+                    case Click: if (c is IPointerClickHandler click) click.OnPointerClick(d); else continue; break;
+                    case BeginDrag: if (c is IBeginDragHandler begin) begin.OnBeginDrag(d); else continue; break;
+                    case DragOn: if (c is IDragHandler drag) drag.OnDrag(d); else continue; break;
+                    default: if (c is IEndDragHandler end) end.OnEndDrag(d); else continue; break;
                 }
             }
             catch (Exception e) { _host?.ReportError(e); }
@@ -266,10 +288,11 @@ public sealed class EventSystem : IFrameStage
     // stable insertion sort: no allocation, equal orders keep their enable order
     private void SortCanvases()
     {
-        var l = _canvases;
-        for (int i = 1; i < l.Count; i++)
+        var l = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_canvases);
+        for (int i = 1; i < l.Length; i++)
         {
             var c = l[i];
+            if (l[i - 1].sortOrder <= c.sortOrder) continue;
             int j = i - 1;
             while (j >= 0 && l[j].sortOrder > c.sortOrder) { l[j + 1] = l[j]; j--; }
             l[j + 1] = c;
@@ -282,7 +305,8 @@ public sealed class EventSystem : IFrameStage
         _held = false;
         _hover = null;
         _hoverButton = null;
-        _tested = false;
+        _ran = false;
+        _hoverFrame = -1;
         _pressHit = _pressTarget = _dragTarget = null;
         _pressButton = null;
         currentSelected = null;
@@ -298,43 +322,47 @@ public sealed class EventSystem : IFrameStage
 
     private void FitGroups(GameHost host)
     {
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
+        if (asked <= laidOut)
+        {
+            // nothing can run into anything at the laid-out size: every group takes the size asked
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].layoutGroup != 0) _canvases[i].groupScale = asked;
+            return;
+        }
         _groups.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.layoutGroup != 0 && !_groups.Contains(c.layoutGroup)) _groups.Add(c.layoutGroup);
         }
-        int w = host.ScreenWidth, h = host.ScreenHeight;
-        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
         for (int g = 0; g < _groups.Count; g++)
         {
             int group = _groups[g];
             float k = asked;
-            if (asked > laidOut)
+            _groupRects.Clear();
+            for (int i = 0; i < _canvases.Count; i++)
             {
-                _groupRects.Clear();
-                for (int i = 0; i < _canvases.Count; i++)
+                var c = _canvases[i];
+                if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
+                var t = c.transform;
+                for (int j = 0; j < t.childCount; j++)
                 {
-                    var c = _canvases[i];
-                    if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
-                    var t = c.transform;
-                    for (int j = 0; j < t.childCount; j++)
-                    {
-                        var o = t.GetChild(j).sceneObject;
-                        if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
-                    }
+                    var o = t.GetChild(j).sceneObject;
+                    if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
                 }
-                if (Overlaps(w, h, asked, laidOut))
+            }
+            if (Overlaps(w, h, asked, laidOut))
+            {
+                // the largest scale that keeps them apart, to a tenth of a percent
+                float lo = laidOut, hi = asked;
+                for (int n = 0; n < 12; n++)
                 {
-                    // the largest scale that keeps them apart, to a tenth of a percent
-                    float lo = laidOut, hi = asked;
-                    for (int n = 0; n < 12; n++)
-                    {
-                        float mid = (lo + hi) * 0.5f;
-                        if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
-                    }
-                    k = lo;
+                    float mid = (lo + hi) * 0.5f;
+                    if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
                 }
+                k = lo;
             }
             for (int i = 0; i < _canvases.Count; i++)
                 if (_canvases[i].layoutGroup == group) _canvases[i].groupScale = k;
@@ -385,7 +413,14 @@ public sealed class EventSystem : IFrameStage
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || (c.focusWhenAsked && !withAskOnly)) continue;
             _focusables.Clear();
-            GatherFocusables(c.transform, c);
+            var buttons = TreeOf(c).buttons;
+            for (int j = 0; j < buttons.Count; j++)
+            {
+                var b = buttons[j];
+                if (!b.enabled || !b.interactable) continue;
+                var r = UiRect.RectOf(b.sceneObject, _host.ScreenWidth, _host.ScreenHeight);
+                if (r.width > 0f && r.height > 0f) _focusables.Add(b);
+            }
             if (_focusables.Count > 0) focusScope = c;
         }
         if (focusScope == null) { _focusables.Clear(); focused = null; return; }
@@ -407,18 +442,30 @@ public sealed class EventSystem : IFrameStage
 
     private RectF Rect(Button b) => UiRect.RectOf(b.sceneObject, _host!.ScreenWidth, _host.ScreenHeight);
 
-    private void GatherFocusables(Transform t, Canvas root)
+    // the tree walk only when the tree moved; whether each element takes the pointer or the focus is asked every time
+    private static Canvas TreeOf(Canvas c)
+    {
+        var scene = c.sceneObject.Scene;
+        int version = scene?.UiVersion ?? 0;
+        if (!c.treeDirty && c.treeVersion == version && c.treeScene == scene) return c;
+        c.buttons.Clear();
+        c.pointerTargets.Clear();
+        Gather(c.transform, c);
+        c.treeDirty = false;
+        c.treeVersion = version;
+        c.treeScene = scene;
+        return c;
+    }
+
+    private static void Gather(Transform t, Canvas root)
     {
         var o = t.sceneObject;
         if (!o.ActiveInHierarchy) return;
+        // a nested canvas is its own layer
         if (t != root.transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
-        var b = o.GetComponent<Button>();
-        if (b != null && b.enabled && b.interactable)
-        {
-            var r = UiRect.RectOf(o, _host!.ScreenWidth, _host.ScreenHeight);
-            if (r.width > 0f && r.height > 0f) _focusables.Add(b);
-        }
-        for (int i = 0; i < t.childCount; i++) GatherFocusables(t.GetChild(i), root);
+        if (o.GetComponent<Button>() is { } b) root.buttons.Add(b);
+        if (MayTakePointer(o)) root.pointerTargets.Add(o);
+        for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), root);
     }
 
     /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>

@@ -65,8 +65,18 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public readonly SceneEvent onClick = new();
     public bool interactable = true;
 
+    private bool _hovered;
+
     /// <summary>For the painter: pointer is over it / held down on it.</summary>
-    public bool isHovered { get; internal set; }
+    public bool isHovered
+    {
+        get
+        {
+            if (sceneObject?.Scene?.Host.GetStage<EventSystem>() is { } events) events.RefreshHover();
+            return _hovered;
+        }
+        internal set => _hovered = value;
+    }
     public bool isPressed { get; internal set; }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e) => isPressed = interactable;

@@ -19,6 +19,7 @@ public sealed class DragController : Component, IBeginDragHandler, IDragHandler,
 
     private bool _keysSteering;
     private bool _dragging;
+    private MenuKeysState? _menu;
 
     public bool isDragging => _dragging;
 
@@ -69,7 +70,7 @@ public sealed class DragController : Component, IBeginDragHandler, IDragHandler,
         var input = Input;
         float x = 0f, y = 0f;
         // arrows that move a focus ring walk nobody; on the play screen's buttons no key walks
-        var menu = MenuKeys.StateOf(Host);
+        var menu = MenuKeys.StateOf(Host, ref _menu);
         bool arrows = !menu.navigating, keys = !menu.onPlayScreen;
         if (keys)
         {

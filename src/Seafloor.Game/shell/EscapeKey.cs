@@ -18,6 +18,7 @@ public sealed class EscapeKey : Component
     protected override void OnFrame()
     {
         var input = Input;
+        if (!input.anyKeyOrButtonDown) return;
         if (!input.GetButtonDown(CancelButton) && !input.GetKeyDown(Seafloor.Engine.Input.KeyCode.Escape) && !input.GetButtonDown(MenuKeys.PadB)) return;
         var ui = UiManager.Instance;
         var sell = ui?.GetComponent<SellUpgrade>();

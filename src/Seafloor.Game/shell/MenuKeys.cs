@@ -27,7 +27,18 @@ public sealed class MenuKeys : Component
     /// <summary>What the keys drive this frame, for the diver's keys and the world buttons.</summary>
     public static MenuKeysState StateOf(GameHost host) => host.TryGetService<MenuKeysState>() ?? Idle;
 
+    /// <summary>As <see cref="StateOf(GameHost)"/> for a reader every frame: the host keeps one state for good once a
+    /// MenuKeys made it, so the reader keeps it too.</summary>
+    public static MenuKeysState StateOf(GameHost host, ref MenuKeysState? kept)
+    {
+        if (kept != null) return kept;
+        kept = host.TryGetService<MenuKeysState>();
+        return kept ?? Idle;
+    }
+
     private MenuKeysState _state = null!;
+    // a host keeps its event system for good
+    private EventSystem? _events;
 
     protected override void OnCreate()
     {
@@ -39,13 +50,14 @@ public sealed class MenuKeys : Component
 
     protected override void OnFrame()
     {
-        var es = EventSystem.Of(Host);
+        var es = _events ??= EventSystem.Of(Host);
         var input = Input;
         es.UpdateFocus(onPlayScreen);
         bool inPanel = es.focusScope is { focusWhenAsked: false };
         if (inPanel || !UiManager.IsPlaying) onPlayScreen = false;
 
-        bool tab = input.GetKeyDown(KeyCode.Tab) || input.GetButtonDown(PadLB) || input.GetButtonDown(PadRB);
+        bool pressed = input.anyKeyOrButtonDown;
+        bool tab = pressed && (input.GetKeyDown(KeyCode.Tab) || input.GetButtonDown(PadLB) || input.GetButtonDown(PadRB));
         if (tab)
         {
             var sell = UiManager.Instance?.GetComponent<SellUpgrade>();
@@ -67,7 +79,7 @@ public sealed class MenuKeys : Component
 
         _state.navigating = es.focused != null && (inPanel || onPlayScreen);
         _state.onPlayScreen = _state.navigating && onPlayScreen;
-        if (!_state.navigating) return;
+        if (!_state.navigating || !pressed) return;
         var dir = Vector2.Zero;
         if (input.GetKeyDown(KeyCode.UpArrow) || input.GetButtonDown(PadUp)) dir = new Vector2(0, -1);
         else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetButtonDown(PadDown)) dir = new Vector2(0, 1);

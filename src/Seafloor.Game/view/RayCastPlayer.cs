@@ -108,15 +108,14 @@ public sealed class RayCastPlayer : Component
         _held = held;
         // no press, none held and none let go: the common frame asks nothing more
         if (!held && !wasHeld) return;
-        var es = EventSystem.Of(Host);
         if (held && !wasHeld)
         {
             _pressAt = point;
-            _tapFree = !OverPanel(es, point);
+            _tapFree = !OverPanel(EventSystem.Of(Host), point);
             return;
         }
         // a drag walks: it never buys, wherever it started
-        if (held && Vector2.Distance(point, _pressAt) > es.dragThreshold) _tapFree = false;
+        if (held && _tapFree && Vector2.Distance(point, _pressAt) > EventSystem.Of(Host).dragThreshold) _tapFree = false;
         if (held || !_tapFree) return;
         _tapFree = false;
         var brain = CameraBrain.Main(Host);

@@ -19,11 +19,23 @@ public sealed class WorldButtonKeys : Component
     public TextLabel? label;
 
     /// <summary>The button the key would press now, or null.</summary>
-    public MachinUpgradeButton? target { get; private set; }
+    public MachinUpgradeButton? target
+    {
+        get
+        {
+            if (sceneObject.Scene != null && _aimedFrame != Time.frameCount) Aim();
+            return _target;
+        }
+    }
+
+    private MachinUpgradeButton? _target;
+    // headless and with no key down nobody looks: the nearest button is found when asked
+    private int _aimedFrame = -1;
 
     private readonly List<MachinUpgradeButton> _buttons = new();
     private Transform? _diver;
     private bool _padLast;
+    private MenuKeysState? _menu;
 
     protected override void OnStart()
     {
@@ -36,22 +48,13 @@ public sealed class WorldButtonKeys : Component
     protected override void OnFrame()
     {
         var input = Input;
-        if (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA)) _padLast = true;
-        else if (input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
+        bool pressed = input.anyKeyOrButtonDown;
+        if (pressed && (input.GetButtonDown(MenuKeys.PadX) || input.GetButtonDown(MenuKeys.PadA))) _padLast = true;
+        else if (_padLast && input.anyInputThisFrame && !AnyPad(input)) _padLast = false;
 
-        target = null;
-        if (_diver != null && !MenuKeys.StateOf(Host).navigating && UiManager.IsPlaying)
-        {
-            float best = reach * reach;
-            var at = _diver.position;
-            for (int i = 0; i < _buttons.Count; i++)
-            {
-                var b = _buttons[i];
-                if (!b.isActiveAndEnabled) continue;
-                float d = Vector3.DistanceSquared(b.transform.position, at);
-                if (d <= best) { best = d; target = b; }
-            }
-        }
+        if (!pressed && !Host.Drawn) return;
+        Aim();
+        var target = _target;
         if (label != null)
         {
             label.enabled = target != null;
@@ -61,7 +64,23 @@ public sealed class WorldButtonKeys : Component
                 label.transform.position = target.transform.position + target.transform.up * 1.1f;
             }
         }
-        if (target != null && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
+        if (target != null && pressed && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
+    }
+
+    private void Aim()
+    {
+        _aimedFrame = Time.frameCount;
+        _target = null;
+        if (_diver == null || MenuKeys.StateOf(Host, ref _menu).navigating || !UiManager.IsPlaying) return;
+        float best = reach * reach;
+        var at = _diver.position;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!b.isActiveAndEnabled) continue;
+            float d = Vector3.DistanceSquared(b.transform.position, at);
+            if (d <= best) { best = d; _target = b; }
+        }
     }
 
     private static bool AnyPad(InputState input) =>

@@ -144,6 +144,153 @@ public sealed class EventSystemTests : IDisposable
         Assert.Same(panel, Events.currentSelected);
     }
 
+    // the hover is looked up when read: mid-drag it must still be this frame's, whatever moved
+    [Theory]
+    [InlineData("pointer onto", true, true)]
+    [InlineData("pointer off", false, false)]
+    [InlineData("shown", true, false)]
+    [InlineData("hidden", false, true)]
+    [InlineData("moved under", true, true)]
+    [InlineData("moved away", false, false)]
+    [InlineData("covered", false, false)]
+    public void TheHoverIsTheFramesOwnEvenWhileADragHolds(string change, bool overButton, bool readButtonFirst)
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 1280, 720);
+        pad.AddComponent<Image>();
+        pad.AddComponent<PointerProbe>();
+        var b = Button(_h, "b", canvas.transform, 600, 300, 100, 100, _clicks);
+        var rect = b.GetComponent<UiRect>()!;
+        var on = new Vector2(650, 350);
+        var off = new Vector2(300, 350);
+        if (change == "shown") b.sceneObject.SetActive(false);
+        if (change == "moved under") rect.offset = new Vector2(900, 300);
+        _h.PointerDown(new Vector2(100, 100));
+        _h.PointerMove(change == "pointer onto" ? off : on);
+        _h.RunFrames(20);
+        if (readButtonFirst) Assert.Equal(change is "pointer off" or "hidden" or "moved away" or "covered", b.isHovered);
+        else _ = Events.hovered;
+
+        switch (change)
+        {
+            case "pointer onto": _h.Input.SetMousePosition(on); break;
+            case "pointer off": _h.Input.SetMousePosition(off); break;
+            case "shown": b.sceneObject.SetActive(true); break;
+            case "hidden": b.sceneObject.SetActive(false); break;
+            case "moved under": rect.offset = new Vector2(600, 300); break;
+            case "moved away": rect.offset = new Vector2(900, 300); break;
+            case "covered": Element(_h, "cover", canvas.transform, 550, 250, 200, 200).AddComponent<Image>(); break;
+        }
+        _h.Frame();
+
+        if (readButtonFirst) Assert.Equal(overButton, b.isHovered);
+        Assert.Equal(overButton ? "b" : change == "covered" ? "cover" : "pad", Events.hovered?.name);
+        Assert.Equal(overButton, b.isHovered);
+        Assert.True(Events.IsPointerOverElement());
+        _h.PointerUp();
+        Assert.Empty(_clicks);
+    }
+
+    // each canvas keeps what may take the pointer between presses: a press must still find this moment's topmost element
+    [Theory]
+    [InlineData("none", "top")]
+    [InlineData("top hidden", "under")]
+    [InlineData("spawned on top", "new")]
+    [InlineData("parented in", "new")]
+    [InlineData("parented out", "under")]
+    [InlineData("image added", "bare")]
+    [InlineData("not a target", "under")]
+    [InlineData("button off", "top")]
+    [InlineData("moved away", "under")]
+    [InlineData("nested canvas on", "top")]
+    [InlineData("nested canvas raised", "inner")]
+    public void A_press_after_the_tree_changed_finds_the_element_on_top_now(string change, string selected)
+    {
+        var canvas = MakeCanvas(_h);
+        Button(_h, "under", canvas.transform, 100, 100, 300, 300, _clicks);
+        var top = Button(_h, "top", canvas.transform, 150, 150, 100, 100, _clicks);
+        var bare = Element(_h, "bare", canvas.transform, 150, 150, 100, 100);
+        var box = Element(_h, "box", canvas.transform, 0, 0, 1280, 720);
+        var inner = Element(_h, "inner", box.transform, 150, 150, 100, 100);
+        inner.AddComponent<Image>().raycastTarget = false;
+        var nested = box.AddComponent<Canvas>();
+        nested.enabled = false;
+        var outside = Element(_h, "new", _h.Scene.Create("Elsewhere").transform, 150, 150, 100, 100);
+        outside.AddComponent<Image>();
+        var template = new Template("new", () =>
+        {
+            var o = new SceneObject("new");
+            var r = o.AddComponent<UiRect>();
+            r.anchor = r.pivot = Vector2.Zero;
+            r.offset = new Vector2(150, 150);
+            r.size = new Vector2(100, 100);
+            o.AddComponent<Image>();
+            return o;
+        });
+        var at = new Vector2(200, 200);
+        _h.Tap(at);
+        Assert.Same(top.sceneObject, Events.currentSelected);
+
+        switch (change)
+        {
+            case "top hidden": top.sceneObject.SetActive(false); break;
+            case "spawned on top": _h.Scene.Spawn(template, canvas.transform); break;
+            case "parented in": outside.transform.SetParent(canvas.transform, false); break;
+            case "parented out": top.transform.SetParent(null); break;
+            case "image added": bare.AddComponent<Image>(); break;
+            case "not a target": top.GetComponent<Image>()!.raycastTarget = false; top.interactable = false; break;
+            case "button off": top.interactable = false; break;
+            case "moved away": top.GetComponent<UiRect>()!.offset = new Vector2(900, 500); break;
+            case "nested canvas on": inner.GetComponent<Image>()!.raycastTarget = true; nested.sortOrder = -1; nested.enabled = true; break;
+            case "nested canvas raised": inner.GetComponent<Image>()!.raycastTarget = true; nested.enabled = true; nested.sortOrder = 1; break;
+        }
+        _clicks.Clear();
+        _h.Tap(at);
+        Assert.Equal(selected, Events.currentSelected?.name);
+        Assert.Equal(selected is "top" or "under" && change != "button off" ? [selected] : Array.Empty<string>(), _clicks);
+    }
+
+    private sealed class LooksWhenShown : Component
+    {
+        protected internal override void OnEnable() => EventSystem.Of(Host).HitTest(new Vector2(200, 200));
+    }
+
+    [Fact]
+    public void A_look_at_the_tree_while_a_panel_is_being_shown_does_not_hide_what_is_shown_after_it()
+    {
+        var canvas = MakeCanvas(_h);
+        var panel = Element(_h, "panel", canvas.transform, 0, 0, 1280, 720);
+        panel.AddComponent<LooksWhenShown>();
+        Button(_h, "ok", panel.transform, 150, 150, 100, 100, _clicks);
+        panel.SetActive(false);
+        _h.Frame();
+        panel.SetActive(true); // the look runs before the button is active
+        _h.Tap(new Vector2(200, 200));
+        Assert.Equal(["ok"], _clicks);
+    }
+
+    private sealed class DragOnly : Component, IDragHandler
+    {
+        public int drags;
+        public void OnDrag(PointerEventData e) => drags++;
+    }
+
+    [Fact]
+    public void A_drag_that_pressed_nothing_clicks_nothing_where_it_ends_and_the_hover_is_found_there()
+    {
+        var canvas = MakeCanvas(_h);
+        var pad = Element(_h, "pad", canvas.transform, 0, 0, 1280, 720).AddComponent<DragOnly>();
+        var b = Button(_h, "b", canvas.transform, 600, 300, 100, 100, _clicks);
+        _h.PointerDown(new Vector2(100, 100));
+        Assert.Null(Events.currentSelected?.GetComponent<Button>());
+        _h.PointerMove(new Vector2(650, 350));
+        _h.PointerUp();
+        Assert.True(pad.drags > 0);
+        Assert.Empty(_clicks);
+        Assert.Same(b.sceneObject, Events.hovered);
+        Assert.True(b.isHovered);
+    }
+
     [Fact]
     public void TheFirstTouchActsAsThePointer()
     {

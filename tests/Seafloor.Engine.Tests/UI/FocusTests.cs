@@ -113,4 +113,74 @@ public sealed class FocusTests : IDisposable
         _h.Tap(new Vector2(640, 600));
         Assert.False(Events.focusShown);
     }
+    // what each canvas keeps of its tree between frames must never show an older tree than the one there now
+    [Theory]
+    [InlineData("a1 hidden", "b1")]
+    [InlineData("a1 shown", "a1")]
+    [InlineData("spawned", "new")]
+    [InlineData("parented in", "new")]
+    [InlineData("parented out", "b1")]
+    [InlineData("removed", "b1")]
+    [InlineData("button added", "new")]
+    [InlineData("nested canvas on", "a1")]
+    [InlineData("nested canvas off", "new")]
+    [InlineData("not interactable", "b1")]
+    [InlineData("disabled", "b1")]
+    [InlineData("no size", "b1")]
+    [InlineData("moved down", "b1")]
+    [InlineData("panel raised", "p_a1")]
+    public void A_tree_changed_after_the_focus_looked_is_seen_by_the_next_look(string change, string first)
+    {
+        var grid = Grid();
+        var panel = Grid(-1, "p_");
+        var a1 = grid.transform.Find("a1")!.sceneObject;
+        var outside = Element(_h, "new", _h.Scene.Create("Elsewhere").transform, 10, 10, 60, 40);
+        outside.AddComponent<Button>();
+        var bare = Element(_h, "new", grid.transform, 10, 10, 60, 40);
+        var box = Element(_h, "box", grid.transform, 0, 0, 1280, 720);
+        var nested = box.AddComponent<Canvas>();
+        nested.focusWhenAsked = true;
+        Button(_h, "new", box.transform, 10, 10, 60, 40);
+        var template = new Template("new", () =>
+        {
+            var o = new SceneObject("new");
+            var r = o.AddComponent<UiRect>();
+            r.anchor = r.pivot = Vector2.Zero;
+            r.offset = new Vector2(10, 10);
+            r.size = new Vector2(60, 40);
+            o.AddComponent<Button>();
+            return o;
+        });
+        if (change == "a1 shown") a1.SetActive(false);
+        if (change == "nested canvas off") nested.enabled = true;
+        else nested.enabled = false;
+        if (change != "nested canvas off") box.SetActive(change == "nested canvas on");
+        _h.Frame();
+        Events.UpdateFocus(false);
+        Assert.Same(grid, Events.focusScope);
+        _h.Frame();
+        Events.UpdateFocus(false);
+
+        switch (change)
+        {
+            case "a1 hidden": a1.SetActive(false); break;
+            case "a1 shown": a1.SetActive(true); break;
+            case "spawned": _h.Scene.Spawn(template, grid.transform); break;
+            case "parented in": outside.transform.SetParent(grid.transform, false); break;
+            case "parented out": a1.transform.SetParent(null); break;
+            case "removed": _h.Scene.Remove(a1); _h.Frame(); break;
+            case "button added": bare.AddComponent<Button>(); break;
+            case "nested canvas on": nested.enabled = true; break;
+            case "nested canvas off": nested.enabled = false; break;
+            case "not interactable": a1.GetComponent<Button>()!.interactable = false; break;
+            case "disabled": a1.GetComponent<Button>()!.enabled = false; break;
+            case "no size": a1.GetComponent<UiRect>()!.size = Vector2.Zero; break;
+            case "moved down": a1.GetComponent<UiRect>()!.offset = new Vector2(100, 600); break;
+            case "panel raised": panel.sortOrder = 9; break;
+        }
+        Events.Focus(null);
+        Events.UpdateFocus(false);
+        Assert.Same(change == "panel raised" ? panel : grid, Events.focusScope);
+        Assert.Equal(first, Events.focused!.name);
+    }
 }

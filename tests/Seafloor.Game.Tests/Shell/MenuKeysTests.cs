@@ -63,6 +63,27 @@ public sealed class MenuKeysTests
     }
 
 
+    // the stick keeps the state the menu keys share; it must not settle for "idle" when it ran before them
+    [Fact]
+    public void The_stick_hears_menu_keys_made_after_it_ran()
+    {
+        using var h = new HeadlessHost();
+        var stick = h.Scene.Create("Stick").AddComponent<Seafloor.Game.Player.DragController>();
+        h.Input.SetKey(KeyCode.LeftArrow, true);
+        h.RunFrames(3);
+        Assert.Equal(new Vector2(-1, 0), stick.directionTouch);
+
+        // a panel with a button: the arrows move its ring now, and walk nobody
+        var panel = h.Scene.Create("Panel").AddComponent<Canvas>();
+        var ok = h.Scene.Create("Ok", panel.transform);
+        ok.AddComponent<UiRect>();
+        ok.AddComponent<Button>();
+        h.Scene.Create("Keys").AddComponent<MenuKeys>();
+        h.RunFrames(3);
+        Assert.True(MenuKeys.StateOf(h.Host).navigating);
+        Assert.Equal(Vector2.Zero, stick.directionTouch);
+    }
+
     [Theory]
     [MemberData(nameof(Controls.Both), MemberType = typeof(Controls))]
     public void One_loop_plays_with_the_keys_alone_or_the_pad_alone(string how)
@@ -116,6 +137,9 @@ public sealed class MenuKeysTests
         site.PutAt(machine.sceneObject, new Vector3(-2.1f, 0f, 1.6f));
         var keys = site.f.Scene.FindComponent<WorldButtonKeys>()!;
         Assert.True(h.RunUntil(() => keys.target != null, 2f));
+        // the key's label is part of the picture: a drawn frame shows it
+        h.Host.Drawn = true;
+        h.Frame();
         Assert.True(keys.label!.enabled);
         Assert.Equal(how == "keys" ? "E" : "X", keys.label.text);
         int price = machine.price;
