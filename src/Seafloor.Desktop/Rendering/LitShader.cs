@@ -120,7 +120,7 @@ public sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    private readonly int _colDiffuse, _emission, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
+    private readonly int _emission, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
     private int _currentMode = -1;
 
     public unsafe LitShader()
@@ -131,7 +131,6 @@ public sealed class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
-        _colDiffuse = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -175,10 +174,6 @@ public sealed class LitShader : IDisposable
     }
 
     public void SetEmission(Vector3 e) => Raylib.SetShaderValue(Shader, _emission, e, ShaderUniformDataType.Vec3);
-
-    /// <summary>The material colour, as raylib hands a material's colour to colDiffuse.</summary>
-    public void SetColor(Raylib_cs.Color c) =>
-        Raylib.SetShaderValue(Shader, _colDiffuse, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), ShaderUniformDataType.Vec4);
 
     /// <summary>
     /// The floor's light pattern, tiling: red is thin bright lines where three bent sine waves cancel (light focused by

@@ -47,7 +47,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader;
-    private readonly InstanceStream _instances = new();
+    private Raylib_cs.Material _rlMaterial;
     private readonly Dictionary<(int, EMaterial), Batch> _batches = new();
     private readonly List<Batch> _active = new();
     private TransparentItem[] _transparent = new TransparentItem[64];
@@ -74,7 +74,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _meshes = meshes;
         _shader = shader;
+        _rlMaterial = Raylib.LoadMaterialDefault();
+        _rlMaterial.Shader = shader.Shader;
         _caustics = LitShader.MakeCausticTexture();
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _caustics;
     }
 
     /// <summary>Finds what to draw this frame; no GL work.</summary>
@@ -209,7 +212,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         float far = settings.fog ? MathF.Max(settings.fogEndDistance + 5f, 10f) : 400f;
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), 0.1f, far));
 
-        _instances.Begin(_shader, _caustics);
         _shader.SetFrame(
             RenderMath.ToRaylib(settings.lightDirection),
             Rgb(settings.lightColor),
@@ -254,7 +256,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         DrawShafts(settings, time);
         _shader.SetMode(ShadeMode.Lit);
-        _instances.End();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
@@ -262,9 +263,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawInstanced(int mesh, EMaterial m, Matrix4x4[] matrices, int count)
     {
         if (count == 0) return;
-        _shader.SetColor(ToRl(m.color));
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         _shader.SetEmission(Rgb(m.emission));
-        _instances.Draw(_meshes[mesh], matrices, count);
+        Raylib.DrawMeshInstanced(_meshes[mesh], _rlMaterial, matrices, count);
         DrawCalls++;
         Instances += count;
         VerticesDrawn += count * _meshes.VertexCount(mesh);
@@ -390,9 +391,5 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Texture2D _caustics;
 
-    public void Dispose()
-    {
-        _instances.Dispose();
-        Raylib.UnloadTexture(_caustics);
-    }
+    public void Dispose() => Raylib.UnloadTexture(_caustics);
 }
