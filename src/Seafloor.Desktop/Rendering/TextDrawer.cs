@@ -38,6 +38,40 @@ public sealed unsafe class TextDrawer : IDisposable
         internal Font regular, bold;
         internal Image regularAtlas, boldAtlas;
         internal string? name;
+
+        /// <summary>The codepoints of the glyphs made, in atlas order; empty when the face is missing.</summary>
+        internal int[] GlyphCodepoints(bool ofBold)
+        {
+            var f = ofBold ? bold : regular;
+            var into = new int[f.Glyphs != null ? f.GlyphCount : 0];
+            for (int i = 0; i < into.Length; i++) into[i] = f.Glyphs[i].Value;
+            return into;
+        }
+
+        /// <summary>Frees what was made when it will never be uploaded.</summary>
+        internal void Discard()
+        {
+            Free(ref regular, ref regularAtlas);
+            Free(ref bold, ref boldAtlas);
+        }
+
+        private static void Free(ref Font f, ref Image atlas)
+        {
+            if (f.Glyphs != null) Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            if (f.Recs != null) Raylib.MemFree(f.Recs);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            f = default;
+            atlas = default;
+        }
+    }
+
+    /// <summary>Latin-1 plus the few symbols the game's texts use.</summary>
+    internal static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x00D7, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return cps.ToArray();
     }
 
     /// <summary>Finds and rasterises the fonts; safe on any thread, and the slow part of opening the text drawer.</summary>
@@ -76,11 +110,7 @@ public sealed unsafe class TextDrawer : IDisposable
     // cost more than the rest of start-up
     private static Font Rasterise(string file, out Image atlas)
     {
-        // Latin-1 plus the few symbols the game's texts use
-        var cps = new List<int>();
-        for (int c = 32; c < 256; c++) cps.Add(c);
-        cps.AddRange([0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x00D7, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193]);
-        var codepoints = cps.ToArray();
+        var codepoints = Codepoints();
         var data = File.ReadAllBytes(file);
         var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length };
         atlas = default;
