@@ -11,7 +11,7 @@ public static class PlayBench
 {
     private const int Warmup = 3600; // a minute of game time: pools fill, every harvestable has been hit once or more
 
-    private readonly record struct Figures(double FramesPerSecond, double NsPerFrame, double BytesPerFrame, int Gen0, int Objects, int Errors);
+    private readonly record struct Figures(double FramesPerSecond, double NsPerFrame, double BytesPerFrame, int Gen0, int Objects, int Errors, int Loads, double LoadBytesPerFrame);
 
     // frames played after the cold minute before the steady figure is taken: the JIT's second tier has settled by then
     private const int Settle = 60_000;
@@ -28,20 +28,51 @@ public static class PlayBench
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
         long t0 = Stopwatch.GetTimestamp();
-        Run(h, driver, frames);
+        var loads = Run(h, driver, frames, countLoads: true);
         var elapsed = Stopwatch.GetElapsedTime(t0);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double ns = elapsed.TotalNanoseconds / frames;
-        return new Figures(1e9 / ns, ns, bytes / (double)frames, GC.CollectionCount(0) - gc0, h.Scene.ObjectCount, h.Host.ErrorCount);
+        return new Figures(1e9 / ns, ns, bytes / (double)frames, GC.CollectionCount(0) - gc0, h.Scene.ObjectCount, h.Host.ErrorCount, loads.count, loads.bytes / (double)frames);
     }
 
-    public static void Run(HeadlessHost h, ScriptedDriver driver, int frames)
+    /// <summary>Frames after a scene load counted as part of it: the new scene's starts and first pools.</summary>
+    public const int LoadFrames = 60;
+
+    /// <summary>A won level loads the scene again; such a frame is told by a new bag.</summary>
+    public static bool SceneLoaded(ref InventoryManager? seen)
     {
+        var now = InventoryManager.instance;
+        if (now == null || ReferenceEquals(now, seen)) return false;
+        seen = now;
+        return true;
+    }
+
+    public static void Run(HeadlessHost h, ScriptedDriver driver, int frames) => Run(h, driver, frames, countLoads: false);
+
+    /// <summary>With countLoads, also the scene loads and the bytes of their frames (the load's and the next LoadFrames).</summary>
+    public static (int count, long bytes) Run(HeadlessHost h, ScriptedDriver driver, int frames, bool countLoads)
+    {
+        if (!countLoads)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                driver.Steer(h.Input);
+                h.Frame();
+            }
+            return (0, 0);
+        }
+        var seen = InventoryManager.instance;
+        int count = 0, since = int.MaxValue;
+        long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             driver.Steer(h.Input);
             h.Frame();
+            if (SceneLoaded(ref seen)) { count++; since = 0; }
+            if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
         }
+        return (count, bytes);
     }
 
     private static int Frames(string[] args, int i, int fallback) =>
@@ -63,6 +94,7 @@ public static class PlayBench
             Console.WriteLine(Inv($"  cold, the first {Warmup} frames:         {cold.FramesPerSecond,7:F0} frames/s ({cold.NsPerFrame / 1000:F1} us per frame), {cold.BytesPerFrame:F1} B per frame"));
             Console.WriteLine(Inv($"  steady, {frames} frames after {Settle + Warmup}: {f.FramesPerSecond,7:F0} frames/s ({f.FramesPerSecond / 60:F0}x real time, {f.NsPerFrame / 1000:F2} us per frame)"));
             Console.WriteLine(Inv($"  bytes allocated per steady frame:   {f.BytesPerFrame:F2}  ({f.Gen0} gen-0 collections)"));
+            Console.WriteLine(Inv($"    of which in {f.Loads} scene loads (a won level) and their first {LoadFrames} frames: {f.LoadBytesPerFrame:F2}; the rest: {f.BytesPerFrame - f.LoadBytesPerFrame:F2}  ('allocs' names them)"));
             Console.WriteLine(Inv($"  scene objects {f.Objects}, bag {bag?.curStorage}/{bag?.storageCapacity}, coins {UiManager.TotalCoins}, errors {f.Errors}"));
             return f.Errors == 0 ? 0 : 1;
         }
@@ -117,24 +149,46 @@ public static class PlayBench
         {
             Run(h, driver, Warmup);
             Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  coins  sales (stick only)  errors  parked trees, tweens running+pooled");
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  B/frame since (scene loads apart)  coins  bag  level  errors  parked trees, tweens running+pooled");
             var wall = Stopwatch.StartNew();
-            Line(h, driver);
+            Line(h, driver, 0, 0, 0);
             for (int done = 0; done < total; done += step)
             {
-                Run(h, driver, Math.Min(step, total - done));
-                Line(h, driver);
+                int n = Math.Min(step, total - done);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                var loads = Run(h, driver, n, countLoads: true);
+                Line(h, driver, GC.GetAllocatedBytesForCurrentThread() - b0 - loads.bytes, n, loads.count);
             }
             Console.WriteLine(Inv($"  {wall.Elapsed.TotalSeconds:F0} s of wall time"));
+            Console.WriteLine("  parked flights at the end: " + Pools(h));
             return h.Host.ErrorCount == 0 ? 0 : 1;
         }
     }
 
-    private static void Line(HeadlessHost h, ScriptedDriver driver)
+    private static void Line(HeadlessHost h, ScriptedDriver driver, long bytes, int frames, int loads)
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         var tweens = Seafloor.Engine.Tweens.TweenRunner.For(h.Host);
-        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {UiManager.TotalCoins,6} {driver.Sales,6}  {h.Host.ErrorCount}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
+        var bag = InventoryManager.instance;
+        string perFrame = frames > 0 ? Inv($"{bytes / (double)frames,8:F2} ({loads,2} loads)") : "       -           ";
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {perFrame} {"",12} {UiManager.TotalCoins,5} {bag?.storageCapacity,4} {Seafloor.Game.Shell.LevelManager.LevelDisplay,5}  {h.Host.ErrorCount,6}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
+    }
+
+    /// <summary>Parked trees of each flight template: which pools grew.</summary>
+    private static string Pools(HeadlessHost h)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return "-";
+        var parts = new List<string>();
+        for (int k = 0; k < Kinds.Count; k++)
+        {
+            var kind = (CollectableTypes)k;
+            if (gm.WholeTemplate(kind) is { } w && gm.BrokenTemplate(kind) is { } p)
+                parts.Add(Inv($"{kind} {h.Scene.ParkedCount(w)}+{h.Scene.ParkedCount(p)}"));
+        }
+        if (gm.MoneyPrefab != null) parts.Add(Inv($"coins {h.Scene.ParkedCount(gm.MoneyPrefab)}"));
+        if (gm.MoneyAnim != null) parts.Add(Inv($"pop-ups {h.Scene.ParkedCount(gm.MoneyAnim)}"));
+        return "items+pieces " + string.Join(", ", parts);
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -13,11 +13,11 @@ public static class Program
           toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           play [frames]    the standard world played headless: frames of game time per wall second, bytes per frame
           growth [frames]  the same with ten times the harvestables: cost per frame beside the standard world
-          soak [hours]     hours of game time played headless (default 10): scene objects and managed heap over time
+          soak [hours]     hours of game time played headless (default 10): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
           save [writes]    a save-store write on a file: median and p99 microseconds
           startup          headless: new host to the home screen's first frame; the game scene's build time
           window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop; --size WxH sets its size
-          allocs [frames]  which types a played frame allocates (allocation ticks by type)
+          allocs [frames] [from]  every frame that allocates, from frame 63600 by default: its bytes and what it changed (scene loads apart), and the types the allocation ticks name
           store-dump FILE  for scripts: a save file's integrity check and its values, read-only
           drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')

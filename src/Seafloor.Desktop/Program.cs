@@ -45,10 +45,10 @@ public static class Program
     }
 
     /// <summary>Runs the game with its log beside the save; an exception that gets this far leaves a crash report.</summary>
-    internal static int Guarded(string saveDir, string savePath, Func<int> play)
+    internal static int Guarded(string saveDir, string savePath, Func<int> play, TextWriter? terminal = null)
     {
         // a second start on a save in use is refused; it must not turn the running game's log aside
-        using var log = GameLog.Open(saveDir, toFile: !Path.EndsInDirectorySeparator(savePath) && !SaveInUse(savePath));
+        using var log = GameLog.Open(saveDir, toFile: !Path.EndsInDirectorySeparator(savePath) && !SaveInUse(savePath), terminal);
         log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, save {savePath}");
         UnhandledExceptionEventHandler onOtherThread = (_, e) =>
         {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Seafloor.Engine.Physics;
 
 namespace Seafloor.Engine;
@@ -19,7 +20,7 @@ public abstract class Component
     public Transform transform => sceneObject.transform;
     public string name => sceneObject.name;
     public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
-    public Scene Scene => sceneObject.Scene ?? throw new InvalidOperationException($"'{name}' is not in a scene.");
+    public Scene Scene => sceneObject.Scene ?? NotInScene();
     public GameHost Host => Scene.Host;
     public Time Time => Host.Time;
     public Rng Rng => Host.Rng;
@@ -38,6 +39,10 @@ public abstract class Component
             sceneObject?.Scene?.ComponentEnabledChanged(this);
         }
     }
+
+    // apart, so the getter above stays small enough to be inlined into every component's frame
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Scene NotInScene() => throw new InvalidOperationException($"'{name}' is not in a scene.");
 
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => _enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !sceneObject.removed;
@@ -86,6 +91,13 @@ public abstract class Component
 
     public void CancelScheduled(ScheduledCall? call) => call?.Cancel();
     public void CancelAllScheduled() => Host.Scheduler.CancelAll(this);
+
+    /// <summary>True when the type replaces the hook of that name and parameters.</summary>
+    internal static bool Overrides(Type type, string method, Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
 }
 
 [Flags]
@@ -95,4 +107,6 @@ internal enum HookFlags
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
+    // its hooks only feed the picture: skipped while nothing draws
+    PictureOnly = 8,
 }

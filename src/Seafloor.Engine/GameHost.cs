@@ -34,7 +34,8 @@ public interface IFrameHook
 public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? _current;
-    private readonly Dictionary<Type, object> _services = new();
+    // services by a number each service type draws once, so the lookups made every frame index an array
+    private object?[] _services = new object?[16];
     private readonly List<IFrameStage> _stages = new();
     private float _physicsAccumulator;
 
@@ -94,12 +95,31 @@ public sealed class GameHost : IDisposable
 
     // ---------- services ----------
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        int i = ServiceSlot<T>.index;
+        if (i >= _services.Length) Array.Resize(ref _services, Math.Max(i + 1, _services.Length * 2));
+        _services[i] = service;
+    }
 
     public T GetService<T>() where T : class =>
-        _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service on this host");
+        TryGetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service on this host");
 
-    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryGetService<T>() where T : class
+    {
+        int i = ServiceSlot<T>.index;
+        var s = _services;
+        // only SetService<T> fills slot i, so what it holds is a T
+        return i < s.Length ? System.Runtime.CompilerServices.Unsafe.As<T>(s[i]) : null;
+    }
+
+    private static int s_serviceTypes;
+
+    private static class ServiceSlot<T>
+    {
+        // hosts on other threads (tests) draw numbers too
+        public static readonly int index = Interlocked.Increment(ref s_serviceTypes) - 1;
+    }
 
     /// <summary>Engine subsystems (UI events, tweens, cameras) add themselves at their points of the frame.</summary>
     public void AddStage(IFrameStage stage)

@@ -8,6 +8,7 @@ public sealed class Routine
     internal int stamp; // bumped on every start so the runner's entry of an earlier run goes stale
     internal Component? owner;
     internal WaitKind waitKind;
+    internal bool counted; // in the runner's count of routines waiting for waitKind
     internal float resumeAt;
     internal Func<bool>? condition;
     internal int yieldFrame;
@@ -31,6 +32,8 @@ public sealed class RoutineRunner
     private readonly GameHost _host;
     private readonly List<Entry> _routines = new();
     private bool _needsCompaction;
+    // live routines waiting for each kind, so a point of the frame nothing waits for skips its walk
+    private readonly int[] _waiting = new int[5];
 
     internal RoutineRunner(GameHost host) { _host = host; }
 
@@ -94,8 +97,24 @@ public sealed class RoutineRunner
         r.steps = null;
         r.condition = null;
         r.owner = null;
+        Uncount(r);
         _needsCompaction = true;
         s?.Dispose();
+    }
+
+    private void Uncount(Routine r)
+    {
+        if (!r.counted) return;
+        _waiting[(int)r.waitKind]--;
+        r.counted = false;
+    }
+
+    private void WaitFor(Routine r, WaitKind kind)
+    {
+        Uncount(r);
+        r.waitKind = kind;
+        _waiting[(int)kind]++;
+        r.counted = true;
     }
 
     private void Advance(Routine r)
@@ -121,9 +140,9 @@ public sealed class RoutineRunner
         r.yieldStep = time.physicsStepCount;
         r.yieldedAtEndOfFrame = _host.Phase == FramePhase.EndOfFrame;
         r.condition = null;
-        if (w == null) { r.waitKind = WaitKind.NextFrame; return; }
+        if (w == null) { WaitFor(r, WaitKind.NextFrame); return; }
         var wait = w.Value;
-        r.waitKind = wait.Kind;
+        WaitFor(r, wait.Kind);
         switch (wait.Kind)
         {
             case WaitKind.Seconds:
@@ -138,6 +157,7 @@ public sealed class RoutineRunner
     /// <summary>After a physics step: routines waiting for it that yielded before this step.</summary>
     internal void ResumePhysics()
     {
+        if (_waiting[(int)WaitKind.PhysicsStep] == 0) return;
         long step = _host.Time.physicsStepCount;
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
@@ -150,6 +170,7 @@ public sealed class RoutineRunner
     /// <summary>Step 5: next-frame, seconds and condition waits.</summary>
     internal void ResumeFrame()
     {
+        if (_waiting[(int)WaitKind.NextFrame] + _waiting[(int)WaitKind.Seconds] + _waiting[(int)WaitKind.Until] == 0) return;
         var time = _host.Time;
         int frame = time.frameCount;
         float now = time.time;
@@ -189,6 +210,7 @@ public sealed class RoutineRunner
 
     internal void ResumeEndOfFrame()
     {
+        if (_waiting[(int)WaitKind.EndOfFrame] == 0) return;
         int frame = _host.Time.frameCount;
         int n = _routines.Count;
         for (int i = 0; i < n; i++)

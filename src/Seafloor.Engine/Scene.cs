@@ -309,7 +309,7 @@ public sealed class Scene
         if (_orderDirty) return;
         Gather(o);
         _ordered.AddRange(_moved);
-        _orderChanges++;
+        OrderChanged();
     }
 
     /// <summary>Takes the tree out of the scene order where it was and puts it where it is now, without walking the rest.</summary>
@@ -323,11 +323,11 @@ public sealed class Scene
             // a tree is contiguous in depth-first order, and its own shape has not changed
             if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
             _ordered.RemoveRange(at, _moved.Count);
-            _orderChanges++;
+            OrderChanged();
         }
         int to = InsertionPoint(o);
         if (to == -2) { _orderDirty = true; return; }
-        if (to >= 0) { _ordered.InsertRange(to, _moved); _orderChanges++; }
+        if (to >= 0) { _ordered.InsertRange(to, _moved); OrderChanged(); }
         if ((at >= 0 || to >= 0) && hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -366,12 +366,14 @@ public sealed class Scene
     private HookFlags Gather(SceneObject o)
     {
         _moved.Clear();
+        _movedTagged = false;
         return GatherInto(o);
     }
 
     private HookFlags GatherInto(SceneObject o)
     {
         _moved.Add(o);
+        if (!ReferenceEquals(o.tag, SceneObject.Untagged) && o.tag != SceneObject.Untagged) _movedTagged = true;
         var h = o.hooks;
         for (int i = 0; i < o.transform.childCount; i++) h |= GatherInto(o.transform.GetChild(i).sceneObject);
         return h;
@@ -402,8 +404,17 @@ public sealed class Scene
             if (tagged[i].ActiveInHierarchy) results.Add(tagged[i]);
     }
 
-    // bumped on every change of _ordered
-    private int _orderChanges;
+    // bumped on every change of _ordered, and on those that moved an object with a tag
+    private int _orderChanges, _taggedOrderChanges;
+    // whether the tree Gather took has an object with a tag
+    private bool _movedTagged;
+
+    private void OrderChanged()
+    {
+        _orderChanges++;
+        // most trees that come and go (flying pieces, effects) carry no tag: the lists by tag still hold
+        if (_movedTagged) _taggedOrderChanges++;
+    }
 
     /// <summary>The objects with a tag, active or not, in scene order, as of an order and a tag change.</summary>
     private sealed class TagList
@@ -422,11 +433,13 @@ public sealed class Scene
         TagList? list = null;
         for (int i = 0; i < _tagLists.Count && list == null; i++) if (_tagLists[i].tag == tag) list = _tagLists[i];
         if (list == null) _tagLists.Add(list = new TagList { tag = tag });
-        if (list.order != _orderChanges || list.tags != SceneObject.TagChanges)
+        // the untagged move without a word: only their own list follows every change
+        int order = tag == SceneObject.Untagged ? _orderChanges : _taggedOrderChanges;
+        if (list.order != order || list.tags != SceneObject.TagChanges)
         {
             list.objects.Clear();
             for (int i = 0; i < _ordered.Count; i++) if (_ordered[i].tag == tag) list.objects.Add(_ordered[i]);
-            list.order = _orderChanges;
+            list.order = order;
             list.tags = SceneObject.TagChanges;
         }
         return list.objects;
@@ -592,9 +605,12 @@ public sealed class Scene
         _startQueue.RemoveAll(static c => c.sceneObject.removed);
         _removals.Clear();
         _timedRemovals.Clear();
-        // parked trees belong to the scene that spawned them
+        // parked trees belong to the scene that spawned them, unless their template outlives loads
         _toPark.Clear();
-        _parked.Clear();
+        if (includeKept) _parked.Clear();
+        else
+            foreach (var kv in _parked)
+                if (!kv.Key.parkedAcrossLoads) _parked.Remove(kv.Key);
     }
 
     public void KeepAcrossLoads(SceneObject obj)
@@ -613,7 +629,7 @@ public sealed class Scene
         if (at < 0) return;
         if (at + _moved.Count > _ordered.Count || _ordered[at + _moved.Count - 1] != _moved[^1]) { _orderDirty = true; return; }
         _ordered.RemoveRange(at, _moved.Count);
-        _orderChanges++;
+        OrderChanged();
         if (hooks != HookFlags.None) _listsDirty = true;
     }
 
@@ -624,6 +640,7 @@ public sealed class Scene
         _listsDirty = true;
         OrderRebuilds++;
         _orderChanges++;
+        _taggedOrderChanges++;
         _ordered.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
     }
@@ -686,45 +703,82 @@ public sealed class Scene
         _startScratch.Clear();
     }
 
-    internal void RunPhysicsStep() => RunList(_physicsList, 0);
-    internal void RunFrame() => RunList(_frameList, 1);
-    internal void RunLateFrame() => RunList(_lateList, 2);
+    internal void RunPhysicsStep() => RunList<PhysicsStepHook>(_physicsList, 0);
+    internal void RunFrame() => RunList<FrameHook>(_frameList, 1);
+    internal void RunLateFrame() => RunList<LateFrameHook>(_lateList, 2);
+
+    // one pass per hook, each compiled with its call made directly
+    private interface IHook { void Call(Component c); }
+    private struct PhysicsStepHook : IHook { public readonly void Call(Component c) => c.OnPhysicsStep(); }
+    private struct FrameHook : IHook { public readonly void Call(Component c) => c.OnFrame(); }
+    private struct LateFrameHook : IHook { public readonly void Call(Component c) => c.OnLateFrame(); }
 
     // bumped whenever a component of the frame lists may have started, stopped or been switched on or off
     private int _runEpoch;
     internal void RunnableChanged() => _runEpoch++;
 
-    /// <summary>The places in one frame list of the components that would run, as of an epoch and a list rebuild.</summary>
+    /// <summary>The components of one frame list that would run, and their places in it, as of an epoch and a list rebuild.</summary>
     private sealed class Runnable
     {
-        public readonly List<int> at = new();
+        // a struct per entry: storing into it needs none of the type checks a store into a Component[] makes
+        public struct Entry { public Component c; public int at; }
+
+        public Entry[] items = [];
+        public int count;
         public int epoch = -1, lists = -1;
+        public bool drawn;
+
+        public void Add(Component c, int i)
+        {
+            if (count == items.Length) Array.Resize(ref items, Math.Max(16, count * 2));
+            items[count].c = c;
+            items[count++].at = i;
+        }
     }
 
     private readonly Runnable[] _runnable = [new(), new(), new()];
 
-    private static bool WouldRun(Component c) => c.started && c.enabled && c.sceneObject.ActiveInHierarchy;
+    private static bool WouldRun(Component c, bool drawn) =>
+        c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (drawn || (c.hooks & HookFlags.PictureOnly) == 0);
 
-    private void RunList(List<Component> list, int which)
+    private void RunList<THook>(List<Component> list, int which) where THook : struct, IHook
     {
         RefreshOrder();
         // about half the entries are inactive or switched off: walk only those that would run, until something changes
         var r = _runnable[which];
-        if (r.epoch != _runEpoch || r.lists != ListRebuilds)
+        if (r.epoch != _runEpoch || r.lists != ListRebuilds || r.drawn != Host.Drawn)
         {
-            r.at.Clear();
-            for (int i = 0; i < list.Count; i++) if (WouldRun(list[i])) r.at.Add(i);
+            Array.Clear(r.items, 0, r.count);
+            r.count = 0;
+            bool drawn = Host.Drawn;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (WouldRun(c, drawn)) r.Add(c, i);
+            }
             r.epoch = _runEpoch;
             r.lists = ListRebuilds;
+            r.drawn = drawn;
         }
         int epoch = _runEpoch;
-        var at = r.at;
-        for (int k = 0; k < at.Count; k++)
+        var items = r.items;
+        int n = r.count, k = 0;
+        while (k < n)
         {
-            int i = at[k];
-            Call(list[i], which);
-            // a call changed what runs or the order: the rest of the pass walks the whole list as it stands
-            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, i + 1); return; }
+            // the handler sits outside the loop, so a call costs no more than the call
+            try
+            {
+                for (; k < n; k++)
+                {
+                    default(THook).Call(items[k].c);
+                    if (_runEpoch != epoch || _orderDirty || _listsDirty) break;
+                }
+            }
+            catch (Exception e) { Host.ReportError(e); }
+            if (k >= n) return;
+            // a call changed what runs or the order (or failed): the rest of the pass walks the whole list as it stands
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, items[k].at + 1); return; }
+            k++;
         }
     }
 
@@ -757,7 +811,7 @@ public sealed class Scene
                 else { i = idx; n = list.Count; }
             }
             var c = list[i];
-            if (!WouldRun(c)) continue;
+            if (!WouldRun(c, Host.Drawn)) continue;
             Call(c, which);
         }
     }
@@ -776,12 +830,9 @@ public sealed class Scene
         if (Overrides(type, nameof(Component.OnFrame))) f |= HookFlags.Frame;
         if (Overrides(type, nameof(Component.OnLateFrame))) f |= HookFlags.LateFrame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) f |= HookFlags.PhysicsStep;
+        if (f != HookFlags.None && type.IsDefined(typeof(PictureOnlyAttribute), inherit: true)) f |= HookFlags.PictureOnly;
         return f;
     });
 
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Type type, string method) => Component.Overrides(type, method, Type.EmptyTypes);
 }

@@ -6,8 +6,10 @@ namespace Seafloor.Engine;
 /// <summary>A node of the scene: a transform, components, a tag, a layer and an active flag.</summary>
 public sealed class SceneObject
 {
+    public const string Untagged = "Untagged";
+
     public string name;
-    private string _tag = "Untagged";
+    private string _tag = Untagged;
     public string tag
     {
         get => _tag;
@@ -20,6 +22,9 @@ public sealed class SceneObject
     private int _layer;
     public readonly Transform transform;
     internal readonly List<Component> components = new();
+    // a bit for every class and interface its components are (a superset: bits are shared and never cleared),
+    // so a lookup of a type it has none of ends without walking them
+    private ulong _typeMask;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     internal bool created;
@@ -87,11 +92,13 @@ public sealed class SceneObject
         if (c.sceneObject != null) throw new InvalidOperationException("component already attached");
         c.sceneObject = this;
         components.Add(c);
+        _typeMask |= TypeBits.MaskOf(c.exactType);
         Scene?.ComponentAdded(this, c);
     }
 
     public T? GetComponent<T>() where T : class
     {
+        if ((_typeMask & TypeBits.Bit<T>.value) == 0) return null;
         if (Sealed<T>.Yes)
         {
             // a sealed type is matched by its exact type: one compare instead of the runtime's general cast
@@ -150,8 +157,9 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && Scene != null && !_activeInHierarchy) return;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t) results.Add(t);
+        if ((_typeMask & TypeBits.Bit<T>.value) != 0)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t) results.Add(t);
         for (int i = 0; i < transform.childCount; i++)
             transform.GetChild(i).sceneObject.GetComponentsInChildren(results, includeInactive);
     }
@@ -176,4 +184,28 @@ public sealed class SceneObject
     internal void OnParentChanged() => Scene?.ParentChanged(this);
 
     public override string ToString() => name;
+}
+
+/// <summary>One of 64 bits per type, and per component type the bits of all it can be looked up as.</summary>
+internal static class TypeBits
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> s_bits = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> s_masks = new();
+    private static int s_types;
+
+    private static ulong BitOf(Type t) => s_bits.GetOrAdd(t, static _ => 1UL << (Interlocked.Increment(ref s_types) & 63));
+
+    public static ulong MaskOf(Type componentType) => s_masks.GetOrAdd(componentType, static type =>
+    {
+        ulong m = 0;
+        for (var b = type; b != null; b = b.BaseType) m |= BitOf(b);
+        foreach (var i in type.GetInterfaces()) m |= BitOf(i);
+        return m;
+    });
+
+    public static class Bit<T>
+    {
+        // a generic interface may match by variance, which the lists of interfaces do not show: it always looks
+        public static readonly ulong value = typeof(T).IsGenericType && typeof(T).IsInterface ? ulong.MaxValue : BitOf(typeof(T));
+    }
 }

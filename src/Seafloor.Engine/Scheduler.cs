@@ -44,6 +44,8 @@ public sealed class Scheduler
     private readonly GameHost _host;
     private readonly List<Entry> _entries = new();
     private bool _needsCompaction;
+    // no live call is due before this (a bound: cancelling leaves it), so most frames skip the walk
+    private float _nextDue = float.PositiveInfinity;
 
     internal Scheduler(GameHost host) { _host = host; }
 
@@ -82,6 +84,7 @@ public sealed class Scheduler
         c.pending = true;
         c.stamp++;
         _entries.Add(new Entry(c, c.stamp));
+        _nextDue = MathF.Min(_nextDue, c.dueAt);
     }
 
     internal void CancelAll(Component owner)
@@ -102,18 +105,22 @@ public sealed class Scheduler
     internal void RunDue()
     {
         float now = _host.Time.time;
+        if (now < _nextDue) return;
+        // rebuilt from the calls walked; calls queued meanwhile lower it themselves
+        _nextDue = float.PositiveInfinity;
         int n = _entries.Count; // calls started by these calls wait for the next frame
         for (int i = 0; i < n; i++)
         {
             var e = _entries[i];
             if (!e.Live) { _needsCompaction = true; continue; }
             var c = e.call;
-            if (now < c.dueAt) continue;
+            if (now < c.dueAt) { _nextDue = MathF.Min(_nextDue, c.dueAt); continue; }
             var a = c.action!;
             if (c.interval >= 0f)
             {
                 c.dueAt += MathF.Max(c.interval, 1e-4f);
                 if (c.dueAt < now - c.interval * 4f) c.dueAt = now + c.interval; // don't pile up after a long frame
+                _nextDue = MathF.Min(_nextDue, c.dueAt);
             }
             else
             {
@@ -134,5 +141,6 @@ public sealed class Scheduler
     {
         foreach (var e in _entries) e.call.Cancel();
         _entries.Clear();
+        _nextDue = float.PositiveInfinity;
     }
 }

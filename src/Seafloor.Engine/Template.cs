@@ -6,6 +6,10 @@ public sealed class Template
     public readonly string name;
     private readonly Func<SceneObject> _build;
 
+    /// <summary>Trees of this template parked for reuse outlive a scene load. Only for a template made once for the
+    /// process whose trees hold nothing of a scene once parked, so a reloaded scene takes them instead of building.</summary>
+    public bool parkedAcrossLoads;
+
     public Template(string name, Func<SceneObject> build)
     {
         this.name = name;

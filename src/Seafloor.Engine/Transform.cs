@@ -25,7 +25,19 @@ public sealed class Transform
     private bool _matrixStale;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it.</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            if (_marked) Unmark();
+            return _version;
+        }
+    }
+    private int _version;
+
+    // set by a move above: this transform and all below it are dirty with their versions bumped, and nothing below
+    // has been read since, so a further move above need not walk them again (a marked transform's children are marked)
+    private bool _marked;
 
     /// <summary>Bumped on every pose change of any transform in the process (never goes back), so a reader that
     /// saw the same value twice knows nothing moved in between and can skip its walk.</summary>
@@ -121,11 +133,23 @@ public sealed class Transform
             Refresh();
             if (_matrixStale)
             {
-                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _localToWorld = Compose(_lossyScale, _worldRotation, _worldPosition);
                 _matrixStale = false;
             }
             return _localToWorld;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation: the same bits as multiplying the three matrices out, without the
+    /// two full products (their sums only add zeros, which turn a negative zero positive: the + 0f below).</summary>
+    internal static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
     }
 
     public Vector3 forward
@@ -209,6 +233,8 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorldPose) { wp = position; wr = rotation; ws = lossyScale; }
         var scene = sceneObject.Scene;
+        // a marked transform's children must be marked too, and this one may not be
+        newParent?.Unmark();
         if (_parent != null) _parent._children.Remove(this);
         else scene?.DetachRoot(sceneObject);
         _parent = newParent;
@@ -256,9 +282,8 @@ public sealed class Transform
     {
         _turnOnly = false;
         s_anyChange++;
-        version++;
+        _version++;
         if (shapes != null) QueueShapes();
-        if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
     }
@@ -268,12 +293,21 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++)
         {
             var c = _children[i];
-            c.version++;
+            // moved before and not looked at since: its tree already reads as moved
+            if (c._marked) continue;
+            c._version++;
             if (c.shapes != null) c.QueueShapes();
-            if (!c._dirty) { c._dirty = true; }
+            c._dirty = true;
             c._turnOnly = false;
             c.MarkChildrenDirty();
+            c._marked = true;
         }
+    }
+
+    // a read here: the next move above must bump this one again, so neither it nor anything above stays marked
+    private void Unmark()
+    {
+        for (var t = this; t != null && t._marked; t = t._parent) t._marked = false;
     }
 
     private void QueueShapes()
@@ -284,6 +318,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_marked) Unmark();
         if (_turnOnly)
         {
             _turnOnly = false;

@@ -12,26 +12,25 @@ public class CrashAndLogTests : IDisposable
 
     private string Save => Path.Combine(_dir.FullName, "save.db");
 
-    private static (int code, string output) Quietly(Func<int> run)
+    // the run's terminal is a writer of the test's own: the console never holds it, and the test runner, which talks
+    // through the real console from another thread, never waits on it
+    private static (int code, string output) Quietly(Func<TextWriter, int> run)
     {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        var sink = new StringWriter();
-        Console.SetOut(sink);
-        Console.SetError(sink);
-        try { return (run(), sink.ToString()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        var text = new StringWriter();
+        int code = run(TextWriter.Synchronized(text));
+        return (code, text.ToString());
     }
 
     [Fact]
     public void ACrashWritesAReportBesideTheSaveReleasesTheLockAndExitsNonZero()
     {
-        var (code, output) = Quietly(() => Program.Guarded(_dir.FullName, Save, () =>
+        var (code, output) = Quietly(t => Program.Guarded(_dir.FullName, Save, () =>
         {
             using var save = SaveStore.Open(Save);
             save.SetInt("coins", 5);
             Console.WriteLine("about to sell the haul");
             throw new InvalidOperationException("the shop fell over");
-        }));
+        }, t));
 
         Assert.Equal(CrashReport.ExitCode, code);
         var report = Assert.Single(_dir.GetFiles("crash-*.log"));
@@ -53,7 +52,7 @@ public class CrashAndLogTests : IDisposable
         for (int run = 1; run <= GameLog.KeptRuns + 2; run++)
         {
             int n = run;
-            var (code, output) = Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine($"run {n}"); Console.Error.Write("warn\r\n"); return 0; }));
+            var (code, output) = Quietly(t => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine($"run {n}"); Console.Error.Write("warn\r\n"); return 0; }, t));
             Assert.Equal(0, code);
             Assert.Equal($"run {n}{Environment.NewLine}warn\r\n", output); // the terminal gets exactly what was written
         }
@@ -70,10 +69,10 @@ public class CrashAndLogTests : IDisposable
     [Fact]
     public void ASecondStartOnASaveInUseLeavesTheRunningGamesLogAlone()
     {
-        Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("first run"); return 0; }));
+        Quietly(t => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("first run"); return 0; }, t));
         using (SaveStore.Open(Save))
         {
-            var (code, _) = Quietly(() => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("refused"); return 1; }));
+            var (code, _) = Quietly(t => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("refused"); return 1; }, t));
             Assert.Equal(1, code);
         }
         var names = _dir.GetFiles("seafloor*.log").Select(f => f.Name).ToArray();
@@ -89,7 +88,7 @@ public class CrashAndLogTests : IDisposable
         // a file where the folder should be
         var blocked = Path.Combine(_dir.FullName, "not-a-folder");
         File.WriteAllText(blocked, "");
-        var (code, output) = Quietly(() => Program.Guarded(blocked, Path.Combine(blocked, "save.db"), () => { Console.WriteLine("still playing"); return 0; }));
+        var (code, output) = Quietly(t => Program.Guarded(blocked, Path.Combine(blocked, "save.db"), () => { Console.WriteLine("still playing"); return 0; }, t));
         Assert.Equal(0, code);
         Assert.Contains("cannot write the log in", output);
         Assert.Contains("still playing", output);

@@ -267,3 +267,139 @@ public class FrameOrderTests
         Assert.Equal(frameTime, h.Time.deltaTime);
     }
 }
+
+public class PictureOnlyTests
+{
+    [PictureOnly]
+    private sealed class Billboard : Recorder { }
+
+    [Fact]
+    public void Picture_only_hooks_run_in_scene_order_while_drawn_and_not_at_all_while_nothing_draws()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        h.AddTo<Recorder>("A");
+        h.AddTo<Billboard>("B");
+        h.AddTo<Recorder>("C");
+        h.RunFrames(1);
+        log.Clear();
+
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "C.Frame", "A.Late", "C.Late"], log);
+
+        // the flag may change between frames: the next frame follows it, both ways
+        h.Host.Drawn = true;
+        log.Clear();
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "B.Frame", "C.Frame", "A.Late", "B.Late", "C.Late"], log);
+
+        h.Host.Drawn = false;
+        log.Clear();
+        h.RunFrames(1);
+        Assert.Equal(["A.Frame", "C.Frame", "A.Late", "C.Late"], log);
+    }
+
+    [Fact]
+    public void A_picture_only_component_is_still_created_and_started_headless()
+    {
+        using var h = TestHost.Make();
+        var log = h.WithLog();
+        h.AddTo<Billboard>("B");
+        h.RunFrames(2);
+        Assert.Equal(["B.Create", "B.Enable", "B.Start"], log);
+    }
+}
+
+public class FailingHookTests
+{
+    /// <summary>Throws from its frame hook, first switching off the component given, if any.</summary>
+    private sealed class Failing : Recorder
+    {
+        public Component? switchOff;
+
+        protected internal override void OnFrame()
+        {
+            base.OnFrame();
+            if (switchOff != null) switchOff.enabled = false;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "A.Frame B.Frame C.Frame D.Frame")]
+    [InlineData(true, "A.Frame B.Frame D.Frame")]
+    public void A_failing_hook_is_reported_and_the_pass_goes_on_with_the_rest(bool switchesOffTheNext, string expected)
+    {
+        using var h = new Hosting.HeadlessHost(throwOnError: false);
+        h.Time.fixedDeltaTime = 1000f;
+        h.Host.Log = _ => { };
+        var log = h.WithLog();
+        h.AddTo<Recorder>("A");
+        var b = h.AddTo<Failing>("B");
+        var c = h.AddTo<Recorder>("C");
+        h.AddTo<Recorder>("D");
+        h.RunFrames(1);
+        // switched off in the middle of the pass
+        if (switchesOffTheNext) b.switchOff = c;
+        log.Clear();
+        int errors = h.Host.ErrorCount;
+
+        h.RunFrames(1);
+
+        Assert.Equal(expected, string.Join(" ", log.Where(l => l.EndsWith(".Frame"))));
+        Assert.Equal(errors + 1, h.Host.ErrorCount);
+    }
+}
+
+public class ServiceTests
+{
+    private sealed class First { }
+    private sealed class Second { }
+    private sealed class NeverSet { }
+
+    [Fact]
+    public void Each_host_keeps_its_own_services_by_type_and_a_set_replaces_the_last()
+    {
+        using var a = TestHost.Make();
+        using var b = TestHost.Make();
+        var first = new First();
+        a.Host.SetService(first);
+        a.Host.SetService(new Second());
+        var second = new Second();
+        a.Host.SetService(second);
+
+        Assert.Same(first, a.Host.TryGetService<First>());
+        Assert.Same(second, a.Host.GetService<Second>());
+        Assert.Null(a.Host.TryGetService<NeverSet>());
+        Assert.Throws<InvalidOperationException>(() => a.Host.GetService<NeverSet>());
+        // the other host has none of them
+        Assert.Null(b.Host.TryGetService<First>());
+        Assert.Null(b.Host.TryGetService<Second>());
+    }
+}
+
+public class StageLookupTests
+{
+    private interface IMarked : IFrameStage { }
+    private class Early : IMarked { public virtual FramePhase Phase => FramePhase.LateFrame; public void Run(GameHost host) { } }
+    private sealed class Earlier : Early { public override FramePhase Phase => FramePhase.Input; }
+
+    [Fact]
+    public void A_stage_is_found_by_its_type_and_a_later_added_one_that_runs_first_is_found_from_then_on()
+    {
+        using var h = TestHost.Make();
+        Assert.Null(h.Host.GetStage<Early>());
+        var early = new Early();
+        h.Host.AddStage(early);
+        Assert.Same(early, h.Host.GetStage<Early>());
+        Assert.Same(early, h.Host.GetStage<IMarked>());
+        Assert.Null(h.Host.GetStage<Earlier>());
+
+        // sorted in ahead of the first by its phase: lookups by the shared types find it from then on
+        var earlier = new Earlier();
+        h.Host.AddStage(earlier);
+        Assert.Same(earlier, h.Host.GetStage<Early>());
+        Assert.Same(earlier, h.Host.GetStage<IMarked>());
+        Assert.Same(earlier, h.Host.GetStage<Earlier>());
+    }
+}

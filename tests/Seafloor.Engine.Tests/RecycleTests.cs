@@ -221,4 +221,36 @@ public class RecycleTests
         Assert.Contains("item.Create", log);
         Assert.Contains("item.Start", log);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_load_keeps_the_parked_trees_only_of_templates_made_to_outlive_it(bool kept)
+    {
+        using var h = TestHost.Make();
+        var tpl = Item();
+        tpl.parkedAcrossLoads = kept;
+        h.Host.Scenes.Register(0, "level", s => s.Create("floor"));
+        h.Host.Scenes.LoadNow(0);
+        var flying = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        var landed = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        h.Frame();
+        h.Scene.Recycle(landed);
+        h.Frame();
+        Assert.Equal(1, h.Scene.ParkedCount(tpl));
+
+        h.Host.Scenes.LoadNow(0);
+
+        // a tree still out when the scene went is dropped with it either way
+        Assert.Equal(kept ? 1 : 0, h.Scene.ParkedCount(tpl));
+        var again = h.Scene.Spawn(tpl, new Vector3(0, 3, 0), Quaternion.Identity);
+        Assert.NotSame(flying, again);
+        Assert.Equal(kept, ReferenceEquals(landed, again));
+        var log = h.WithLog();
+        h.Frame();
+        // taken from the pool it starts again in the new scene like a fresh tree
+        Assert.Contains(again, h.Scene.AllObjects);
+        Assert.Contains("item.Start", log);
+        Assert.Equal(new Vector3(2f), again.transform.localScale);
+    }
 }

@@ -181,6 +181,76 @@ public class RoutineTests
         }
     }
 
+    public static TheoryData<WaitKind, string> NeighboursEndingWhileWaiting()
+    {
+        var d = new TheoryData<WaitKind, string>();
+        foreach (var kind in new[] { WaitKind.PhysicsStep, WaitKind.EndOfFrame, WaitKind.NextFrame, WaitKind.Seconds, WaitKind.Until })
+            foreach (var how in new[] { "stop", "restart", "restart from inside", "throw", "finish", "hide object" })
+                d.Add(kind, how);
+        return d;
+    }
+
+    // a point of the frame skips its walk when nothing waits there: however a neighbour waiting for the
+    // same point ends, a routine still waiting there must resume every time
+    [Theory]
+    [MemberData(nameof(NeighboursEndingWhileWaiting))]
+    public void A_waiting_routine_resumes_however_a_neighbour_at_the_same_wait_ends(WaitKind kind, string how)
+    {
+        using var h = new Hosting.HeadlessHost(throwOnError: false) { FrameTime = 0.1f };
+        h.Time.fixedDeltaTime = 0.1f;
+        var c = h.AddTo<Counter>("c");
+        var n = h.AddTo<Counter>("n");
+        h.Frame();
+        int resumes = 0;
+        var walker = c.StartRoutine(Walker());
+        var handle = new Routine();
+        n.StartRoutine(handle, Neighbour());
+        switch (how)
+        {
+            case "stop": n.StopRoutine(handle); break;
+            case "restart": n.StartRoutine(handle, Neighbour()); n.StopRoutine(handle); break;
+            case "hide object": n.sceneObject.SetActive(false); break;
+        }
+
+        h.RunFrames(4);
+
+        Assert.Equal(3, resumes);
+        Assert.False(walker.IsRunning);
+        Assert.False(handle.IsRunning && how != "restart from inside");
+
+        IEnumerator<Wait?> Walker()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return For(kind);
+                resumes++;
+            }
+        }
+
+        IEnumerator<Wait?> Neighbour()
+        {
+            yield return For(kind);
+            switch (how)
+            {
+                case "restart from inside": n.StartRoutine(handle, Idle()); yield break;
+                case "throw": throw new InvalidOperationException("neighbour");
+                case "finish": yield break;
+            }
+            yield return Wait.Seconds(100f);
+        }
+
+        static IEnumerator<Wait?> Idle() { yield return Wait.Seconds(100f); }
+
+        static Wait For(WaitKind k) => k switch
+        {
+            WaitKind.PhysicsStep => Wait.PhysicsStep,
+            WaitKind.EndOfFrame => Wait.EndOfFrame,
+            WaitKind.NextFrame => Wait.NextFrame,
+            WaitKind.Seconds => Wait.Seconds(0.05f),
+            _ => Wait.Until(static () => true),
+        };
+    }
+
     [Fact]
     public void Until_resumes_on_the_first_frame_its_condition_holds()
     {
@@ -223,6 +293,59 @@ public class RoutineTests
         h.RunSeconds(1f);
         Assert.Equal(10, n);
         Assert.False(call.IsPending);
+    }
+
+    // the scheduler skips frames before the earliest due call: every way a due time moves must still run calls on their frame
+    // (frames of 0.25 s: game time 0.25 per frame, none while paused)
+    [Theory]
+    [InlineData("cancel the earliest", "b@4")]
+    [InlineData("restart sooner from a call", "b@1 a@2")]
+    [InlineData("restart later", "a@6")]
+    [InlineData("scheduled by a call", "b@1 x@2")]
+    [InlineData("repeat beside a late one", "r@1 r@2 r@4 r@6 a@7 r@8")]
+    [InlineData("paused", "a@6")]
+    public void Calls_run_on_the_frame_they_are_due_however_due_times_move(string how, string expected)
+    {
+        using var h = TestHost.Make(frameTime: 0.25f);
+        var c = h.AddTo<Counter>("c");
+        var ran = new List<string>();
+        Action Log(string name) => () => ran.Add(FormattableString.Invariant($"{name}@{h.Time.frameCount}"));
+        switch (how)
+        {
+            case "cancel the earliest":
+                c.Schedule(0.5f, Log("a")).Cancel();
+                c.Schedule(1f, Log("b"));
+                break;
+            case "restart sooner from a call":
+            {
+                var a = c.Schedule(2f, Log("a"));
+                c.Schedule(0.25f, () => { Log("b")(); a.Restart(0.25f); });
+                break;
+            }
+            case "restart later":
+            {
+                var a = c.Schedule(0.5f, Log("a"));
+                h.Frame();
+                a.Restart(1.25f);
+                break;
+            }
+            case "scheduled by a call":
+                c.Schedule(0.25f, () => { Log("b")(); c.Schedule(0f, Log("x")); });
+                break;
+            case "repeat beside a late one":
+                c.Repeat(0f, 0.5f, Log("r"));
+                c.Schedule(1.75f, Log("a"));
+                break;
+            case "paused":
+                c.Schedule(0.75f, Log("a"));
+                h.Frame();
+                h.Time.timeScale = 0f;
+                h.RunFrames(3);
+                h.Time.timeScale = 1f;
+                break;
+        }
+        while (h.Time.time < 1.9f) h.Frame();
+        Assert.Equal(expected, string.Join(" ", ran));
     }
 
     [Fact]

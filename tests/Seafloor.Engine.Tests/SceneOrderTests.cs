@@ -107,6 +107,72 @@ public sealed class SceneOrderTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Objects_found_by_tag_are_those_of_a_fresh_walk_whatever_untagged_and_tagged_trees_do(int seed)
+    {
+        using var h = TestHost.Make();
+        var rng = new Random(seed);
+        string[] tags = ["Boat", "Plant", SceneObject.Untagged];
+        int made = 0;
+        // pooled flights: untagged, tagged at the root, or untagged with a tagged child
+        Template Flight(string name, string? rootTag, string? childTag) => new(name, () =>
+        {
+            var o = new SceneObject($"{name}{made++}");
+            if (rootTag != null) o.tag = rootTag;
+            var child = new SceneObject($"{name}{made++}c");
+            if (childTag != null) child.tag = childTag;
+            child.transform.SetParent(o.transform, false);
+            return o;
+        });
+        Template[] flights = [Flight("u", null, null), Flight("b", "Boat", null), Flight("p", null, "Plant")];
+        var live = new List<SceneObject>();
+        for (int i = 0; i < 10; i++) live.Add(h.Scene.Create($"n{made++}", i > 2 ? live[rng.Next(live.Count)].transform : null));
+        // a list is looked for first, so later changes must keep it right rather than build it
+        foreach (var t in tags) h.Scene.FindAllWithTag(t);
+
+        for (int step = 0; step < 600; step++)
+        {
+            live.RemoveAll(o => o.IsRemoved);
+            var pick = live[rng.Next(live.Count)];
+            switch (rng.Next(7))
+            {
+                case 0:
+                    live.Add(h.Scene.Spawn(flights[rng.Next(flights.Length)], Vector3.Zero, Quaternion.Identity, rng.Next(2) == 0 ? null : pick.transform));
+                    break;
+                case 1:
+                {
+                    var to = live[rng.Next(live.Count)];
+                    if (!to.transform.IsChildOf(pick.transform)) pick.transform.SetParent(rng.Next(4) == 0 ? null : to.transform, true);
+                    break;
+                }
+                case 2:
+                    if (live.Count > 6) h.Scene.Remove(pick);
+                    break;
+                case 3:
+                    if (pick.transform.parent == null && live.Count > 6) h.Scene.Recycle(pick);
+                    break;
+                case 4:
+                    pick.SetActive(!pick.activeSelf);
+                    break;
+                case 5:
+                    pick.tag = tags[rng.Next(tags.Length)];
+                    break;
+                default:
+                    // removals and parking happen at the end of a frame
+                    h.Host.Frame(1f / 60f);
+                    break;
+            }
+            foreach (var t in tags)
+            {
+                var expected = FreshWalk(h.Scene).Where(o => o.ActiveInHierarchy && o.tag == t).ToList();
+                Assert.Equal(expected, h.Scene.FindAllWithTag(t));
+            }
+        }
+    }
+
     [Fact]
     public void A_tree_without_frame_hooks_moves_in_and_out_of_the_order_without_a_rebuild_and_a_hooked_one_brings_its_calls()
     {
@@ -186,5 +252,41 @@ public sealed class SceneOrderTests
         Assert.Same(other, o.GetComponent<Component>());
         Assert.Null(h.Scene.Create("empty").GetComponent<Leaf>());
         Assert.Null(o.GetComponent<Seafloor.Engine.UI.Canvas>());
+    }
+
+    private sealed class Names : Component, IEnumerable<string>
+    {
+        public IEnumerator<string> GetEnumerator() { yield break; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    // more component types than an object's type bits, so lookups meet shared bits and must still answer right
+    private sealed class K0 : Component { } private sealed class K1 : Component { } private sealed class K2 : Component { }
+    private sealed class K3 : Component { } private sealed class K4 : Component { } private sealed class K5 : Component { }
+    private sealed class K6 : Component { } private sealed class K7 : Component { }
+
+    [Fact]
+    public void Lookups_answer_by_the_components_there_however_many_types_share_a_bit_and_by_variance_too()
+    {
+        using var h = new HeadlessHost();
+        var o = h.Scene.Create("o");
+        var names = o.AddComponent<Names>();
+        Assert.Same(names, o.GetComponent<IEnumerable<object>>());
+        Assert.Same(names, o.GetComponent<System.Collections.IEnumerable>());
+
+        // add them one by one to objects of their own, then look each up on every object
+        Func<SceneObject, Component>[] adds = [x => x.AddComponent<K0>(), x => x.AddComponent<K1>(), x => x.AddComponent<K2>(),
+            x => x.AddComponent<K3>(), x => x.AddComponent<K4>(), x => x.AddComponent<K5>(), x => x.AddComponent<K6>(), x => x.AddComponent<K7>()];
+        Func<SceneObject, Component?>[] finds = [x => x.GetComponent<K0>(), x => x.GetComponent<K1>(), x => x.GetComponent<K2>(),
+            x => x.GetComponent<K3>(), x => x.GetComponent<K4>(), x => x.GetComponent<K5>(), x => x.GetComponent<K6>(), x => x.GetComponent<K7>()];
+        var objs = new SceneObject[adds.Length];
+        var made = new Component[adds.Length];
+        for (int i = 0; i < adds.Length; i++) { objs[i] = h.Scene.Create("k" + i); made[i] = adds[i](objs[i]); }
+        for (int i = 0; i < objs.Length; i++)
+            for (int j = 0; j < finds.Length; j++)
+                Assert.Same(i == j ? made[i] : null, finds[j](objs[i]));
+        var all = new List<Component>();
+        objs[3].GetComponentsInChildren(all);
+        Assert.Equal([made[3]], all);
     }
 }

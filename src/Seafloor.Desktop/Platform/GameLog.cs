@@ -24,7 +24,7 @@ public sealed class GameLog : IDisposable
     /// <summary>Why the file could not be opened (null when it was).</summary>
     public string? Problem { get; }
 
-    private GameLog(string dir, bool toFile)
+    private GameLog(string dir, bool toFile, TextWriter? terminal)
     {
         _oldOut = Console.Out;
         _oldError = Console.Error;
@@ -43,14 +43,16 @@ public sealed class GameLog : IDisposable
                 Problem = $"cannot write the log in {dir} ({e.Message}); logging to the terminal only";
             }
         }
-        Console.SetOut(new Tee(_oldOut, this));
-        Console.SetError(new Tee(_oldError, this));
+        Console.SetOut(new Tee(terminal ?? _oldOut, this));
+        Console.SetError(new Tee(terminal ?? _oldError, this));
         if (Problem != null) Console.Error.WriteLine("Seafloor: " + Problem);
     }
 
     /// <summary>Starts the log in the folder of the save and sends the terminal's output through it until disposed.</summary>
     /// <param name="toFile">False leaves the files alone (another instance is writing them) and keeps the recent lines only.</param>
-    public static GameLog Open(string dir, bool toFile = true) => new(dir, toFile);
+    /// <param name="terminal">Where both streams go on to instead of the terminal (tests: a writer the console never
+    /// holds, so a thread writing to the real console can never wait on it while it waits on the console).</param>
+    public static GameLog Open(string dir, bool toFile = true, TextWriter? terminal = null) => new(dir, toFile, terminal);
 
     public static string RunFileName(int back) => back == 0 ? FileName : $"seafloor.{back}.log";
 

@@ -23,9 +23,11 @@ public static class EconomyReport
     {
         if (string.IsNullOrWhiteSpace(path)) { Console.Error.WriteLine("Seafloor: --report needs a path"); return 2; }
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = 3 * 3600f;
+        var warm = Task.Run(ReportPlot.Warm);
         var sw = Stopwatch.StartNew();
         var (samples, finished, wins) = Simulate(seconds, seed);
         sw.Stop();
+        try { warm.Wait(); } catch (AggregateException) { } // a failed warm-up only costs its time: Save reports real faults
         string csv = path + ".csv", png = path + ".png";
         try
         {
@@ -84,7 +86,7 @@ public static class EconomyReport
         while (true)
         {
             float t = s.GameTime;
-            int done = s.TasksDone;
+            int done = s.TasksDoneFrom(finished.Count);
             while (finished.Count < done) finished.Add(t);
             // a win shows as the level reached going up, the moment the success screen picks the next level
             while (wins.Count < LevelCatalogue.Reached - 1) wins.Add(t);

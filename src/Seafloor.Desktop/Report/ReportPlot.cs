@@ -7,6 +7,35 @@ namespace Seafloor.Desktop.Report;
 /// <summary>The report's picture: coins, the bag, and progress over game time in minutes, each task's finish and each win marked.</summary>
 public static class ReportPlot
 {
+    /// <summary>Draws and encodes a small plot of the same kinds, so the library's first-use cost (loading, compiling,
+    /// fonts) is paid on another core while the simulation runs instead of after it.</summary>
+    public static void Warm()
+    {
+        double[] xs = { 0, 1, 2 }, ys = { 0, 2, 1 };
+        var mp = new ScottPlot.Multiplot();
+        mp.AddPlots(2);
+        var a = mp.GetPlot(0);
+        a.Title("warm");
+        a.Add.ScatterLine(xs, ys).LegendText = "a";
+        a.YLabel("y");
+        a.XLabel("x");
+        var line = a.Add.VerticalLine(1);
+        line.LinePattern = ScottPlot.LinePattern.Dotted;
+        var text = a.Add.Text("label", 1, 1);
+        text.LabelFontSize = LabelFont;
+        text.LabelBold = true;
+        text.LabelBackgroundColor = ScottPlot.Colors.Gray;
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        ticks.AddMajor(0, "0");
+        a.Axes.Left.TickGenerator = ticks;
+        a.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        mp.GetPlot(1).Add.ScatterLine(xs, ys);
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(160, 120));
+        mp.Render(surface.Canvas, new PixelRect(0, 160, 120, 0));
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+    }
+
     public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
     {
         int n = samples.Count;
@@ -63,7 +92,8 @@ public static class ReportPlot
             p.ShowLegend(ScottPlot.Alignment.UpperLeft);
         }
         // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
-        mp.SavePng(path, Width, Height);
+        using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height)))
+            mp.Render(surface.Canvas, new PixelRect(0, Width, Height, 0));
         LabelBand(prog, finished, wins);
         mp.SavePng(path, Width, Height);
     }

@@ -35,6 +35,9 @@ public sealed class AnimationController : Component
     private int _stateCount;
     private float _time;
     private int _passes;
+    // where the speed parameter sits, looked up again only when its name changes or a parameter is added
+    private string? _speedName;
+    private int _speedIndex = -1;
     private int _clipVersion;
 
     public AnimationClip? currentClip { get; private set; }
@@ -75,11 +78,19 @@ public sealed class AnimationController : Component
 
     public void SetFloat(string name, float value) => _params[Find(name, ParamKind.Float)].f = value;
 
-    public float GetFloat(string name)
+    public float GetFloat(string name) => FloatAt(IndexOf(name), name);
+
+    private float FloatAt(int idx, string name)
     {
-        int idx = IndexOf(name);
         if (idx < 0) return name == speedParameter ? 1f : 0f;
         return _params[idx].kind == ParamKind.Float ? _params[idx].f : _params[idx].i;
+    }
+
+    private float Speed()
+    {
+        var name = speedParameter;
+        if (!ReferenceEquals(name, _speedName)) { _speedIndex = IndexOf(name); _speedName = name; }
+        return FloatAt(_speedIndex, name);
     }
 
     public void SetBool(string name, bool value) => _params[Find(name, ParamKind.Bool)].i = value ? 1 : 0;
@@ -145,6 +156,7 @@ public sealed class AnimationController : Component
         }
         if (_paramCount == _params.Length) Array.Resize(ref _params, _paramCount * 2);
         _params[_paramCount] = new Param { name = name, kind = kind };
+        _speedName = null;
         return _paramCount++;
     }
 
@@ -155,7 +167,7 @@ public sealed class AnimationController : Component
     {
         var clip = currentClip;
         if (clip == null || clip.length <= 0f) return;
-        float speed = GetFloat(speedParameter);
+        float speed = Speed();
         // no playing backwards: the game only slows, stops or speeds its clips
         if (!(speed > 0f) || !(dt > 0f)) return;
         float left = dt * speed;

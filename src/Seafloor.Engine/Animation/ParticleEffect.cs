@@ -128,7 +128,7 @@ public sealed class ParticleEffect : Component
     {
         if (!_finishPending && _count == 0) return;
         float dt = Time.deltaTime;
-        Simulate(dt);
+        Simulate(dt, Seen);
         if (_emitting)
         {
             _time += dt;
@@ -161,19 +161,25 @@ public sealed class ParticleEffect : Component
         else if (hideWhenFinished) sceneObject.SetActive(false);
     }
 
-    private void Simulate(float dt)
+    // off a scene (a template being built) it plays as if seen
+    private bool Seen => sceneObject?.Scene?.Host.Drawn ?? true;
+
+    // unseen particles only age: their lives decide when the effect finishes, where they are only shows
+    private void Simulate(float dt, bool move)
     {
         var g = gravity;
+        var pool = _pool;
         for (int i = 0; i < _count; i++)
         {
-            ref var p = ref _pool[i];
+            ref var p = ref pool[i];
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0f)
             {
-                _pool[i] = _pool[--_count];
+                pool[i] = pool[--_count];
                 i--;
                 continue;
             }
+            if (!move) continue;
             p.velocity += g * dt;
             p.position += p.velocity * dt;
         }
@@ -182,13 +188,24 @@ public sealed class ParticleEffect : Component
     private void Emit(int n)
     {
         if (n <= 0 || startLifetime <= 0f) return;
-        var origin = transform.position;
-        var dir = MathX.SafeNormalize(transform.TransformDirection(direction));
-        float s = MathX.Clamp01(spread);
+        // unseen particles start nowhere in particular: only their number and lives count
+        bool drawn = Seen;
+        Vector3 origin = default, dir = default;
+        float s = 0f;
+        if (drawn)
+        {
+            origin = transform.position;
+            dir = MathX.SafeNormalize(transform.TransformDirection(direction));
+            s = MathX.Clamp01(spread);
+        }
         for (int k = 0; k < n && _count < _pool.Length; k++)
         {
-            var v = MathX.SafeNormalize(dir * (1f - s) + RandomUnit() * s);
-            if (v == Vector3.Zero) v = dir;
+            var v = Vector3.Zero;
+            if (drawn)
+            {
+                v = MathX.SafeNormalize(dir * (1f - s) + RandomUnit() * s);
+                if (v == Vector3.Zero) v = dir;
+            }
             _pool[_count++] = new Particle
             {
                 position = origin,

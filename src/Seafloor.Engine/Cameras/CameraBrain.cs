@@ -36,9 +36,10 @@ public sealed class CameraBrain : Component
     }
 
     /// <summary>The brain on the object tagged "MainCamera" (cached until it is removed).</summary>
-    public static CameraBrain? Main(GameHost host)
+    public static CameraBrain? Main(GameHost host) => Main(host, CameraStage.Of(host));
+
+    internal static CameraBrain? Main(GameHost host, CameraStage stage)
     {
-        var stage = CameraStage.Of(host);
         var b = stage.brain;
         if (b != null && !b.sceneObject.IsRemoved && b.sceneObject.tag == MainCameraTag) return b;
         stage.brain = host.Scene.FindWithTag(MainCameraTag)?.GetComponent<CameraBrain>();
@@ -94,16 +95,45 @@ public sealed class CameraBrain : Component
         farClip = live.farClip;
     }
 
+    // labels and aims ask many times a frame: the lens and the turned-back rotation are kept while their inputs stay
+    private float _focalFov = float.NaN, _focal;
+    private int _focalW, _focalH;
+    private Quaternion _inverseOf, _inverse;
+    private bool _inverseKept;
+
     /// <summary>Pixels from the image centre to its top edge, over the tangent of half the field of view.</summary>
     private float FocalPixels(out float cx, out float cy)
     {
         var host = Host;
-        float w = MathF.Max(1, host.ScreenWidth), h = MathF.Max(1, host.ScreenHeight);
+        int sw = host.ScreenWidth, sh = host.ScreenHeight;
+        float w = MathF.Max(1, sw), h = MathF.Max(1, sh);
         cx = w * 0.5f;
         cy = h * 0.5f;
         float fov = MathX.Clamp(fieldOfView, 1f, 179f);
-        return cy / MathF.Tan(fov * 0.5f * MathX.Deg2Rad);
+        if (fov == _focalFov && sw == _focalW && sh == _focalH) return _focal;
+        _focal = cy / MathF.Tan(fov * 0.5f * MathX.Deg2Rad);
+        _focalFov = fov;
+        _focalW = sw;
+        _focalH = sh;
+        return _focal;
     }
+
+    private Quaternion InverseRotation()
+    {
+        var q = transform.rotation;
+        // to the bit, so a kept inverse is the one this rotation gives
+        if (_inverseKept && SameBits(q, _inverseOf)) return _inverse;
+        _inverseOf = q;
+        _inverse = Quaternion.Inverse(q);
+        _inverseKept = true;
+        return _inverse;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>A ray from the camera through a screen point (pixels, origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
@@ -117,7 +147,7 @@ public sealed class CameraBrain : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         float f = FocalPixels(out float cx, out float cy);
-        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        var local = Vector3.Transform(world - transform.position, InverseRotation());
         float z = local.Z;
         float div = MathF.Abs(z) < 1e-6f ? MathF.CopySign(1e-6f, z) : z;
         return new Vector3(cx + local.X / div * f, cy - local.Y / div * f, z);

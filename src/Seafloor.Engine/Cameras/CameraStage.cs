@@ -25,7 +25,8 @@ public sealed class CameraStage : IFrameStage
     {
         float dt = host.Time.deltaTime;
         for (int i = 0; i < _cameras.Count; i++) _cameras[i].UpdateShot(dt);
-        var b = CameraBrain.Main(host);
+        // the stage is at hand: no search of the host's stages for it every frame
+        var b = CameraBrain.Main(host, this);
         if (b != null && b.isActiveAndEnabled) b.Step(dt, this);
     }
 

@@ -25,6 +25,11 @@ public abstract class Collider : Component
     internal bool queued;
     internal int queryStamp;
     internal CellRange cells;
+    internal HookedComponents hooked;
+    // moved since its cells were last placed; they follow before the grid is next read
+    internal bool cellsStale;
+    // kept for a body's collider between steps
+    internal Neighbourhood? near;
 
     /// <summary>The rigid body on this object or the nearest ancestor, if any.</summary>
     public Rigidbody? attachedRigidbody => world != null ? world.BodyOf(this) : sceneObject.GetComponentInParent<Rigidbody>();

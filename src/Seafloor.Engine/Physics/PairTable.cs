@@ -3,6 +3,7 @@ namespace Seafloor.Engine.Physics;
 internal struct PairRecord
 {
     public Collider a, b;
+    public long key;
     public long stamp;
     public bool alive;
 }
@@ -30,14 +31,27 @@ internal sealed class PairTable
     public bool Touch(Collider a, Collider b, long stamp)
     {
         long k = Key(a, b);
-        if (_index.TryGetValue(k, out int i))
+        int i = Find(k);
+        if (i >= 0)
         {
             this[i].stamp = stamp;
             return false;
         }
         _index.Add(k, _records.Count);
-        _records.Add(new PairRecord { a = a, b = b, stamp = stamp, alive = true });
+        _records.Add(new PairRecord { a = a, b = b, key = k, stamp = stamp, alive = true });
         return true;
+    }
+
+    private const int ScanLimit = 16;
+
+    // a handful of pairs touch at a time: reading them beats hashing the key
+    private int Find(long k)
+    {
+        if (_records.Count > ScanLimit) return _index.TryGetValue(k, out int j) ? j : -1;
+        var records = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_records);
+        for (int i = 0; i < records.Length; i++)
+            if (records[i].key == k && records[i].alive) return i;
+        return -1;
     }
 
     public void Kill(int i)
@@ -45,7 +59,7 @@ internal sealed class PairTable
         ref var r = ref this[i];
         if (!r.alive) return;
         r.alive = false;
-        _index.Remove(Key(r.a, r.b));
+        _index.Remove(r.key);
         _hasDead = true;
     }
 
@@ -71,7 +85,7 @@ internal sealed class PairTable
             if (w != i)
             {
                 _records[w] = r;
-                _index[Key(r.a, r.b)] = w;
+                _index[r.key] = w;
             }
             w++;
         }

@@ -9,12 +9,20 @@ public sealed class PhysicsWorld
     /// <summary>Bodies closer than this to a solid count as touching it (contacts persist while resting).</summary>
     public const float ContactOffset = 0.01f;
     private const int SolverIterations = 4;
+    // slack around a body's bounds when its neighbours are gathered: a walking body keeps them for several steps
+    private const float NearMargin = 1f;
 
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Collider> _candidates = new();
+    // the body colliders' kept neighbours, told of every shape change
+    private readonly List<Neighbourhood> _neighbourhoods = new();
+    private readonly Neighbourhood _scanned = new();
+    private int[] _picked = new int[16];
+    // a body's colliders move several times a step: their cells follow once, when the grid is next read
+    private readonly List<Collider> _staleCells = new();
     // colliders whose transform or size changed since the last shape pass: only these are refreshed
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rayCells = new();
@@ -48,6 +56,11 @@ public sealed class PhysicsWorld
     internal bool bruteForce;
 
     public int ColliderCount => _colliders.Count;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<Collider> BodyColliders
+    {
+        get { RefreshAttachments(); return _bodyColliders; }
+    }
     public int BodyCount => _bodies.Count;
 
     private readonly struct ContactEvent
@@ -71,7 +84,13 @@ public sealed class PhysicsWorld
         c.RefreshShape();
         c.body = FindBody(c);
         _grid.Insert(c);
-        _attachDirty = true;
+        NearChanged(c);
+        // it comes last in the list, so a rebuild of the attachments would put it last too
+        if (!_attachDirty && c.body != null)
+        {
+            c.body.colliders.Add(c);
+            _bodyColliders.Add(c);
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -79,6 +98,16 @@ public sealed class PhysicsWorld
         if (c.world != this) return;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
+        // the last collider fills the gap: only when it has a body would a rebuild order the body lists anew
+        if (!_attachDirty)
+        {
+            if (moved != c && moved.body != null) _attachDirty = true;
+            else if (c.body != null)
+            {
+                c.body.colliders.Remove(c);
+                _bodyColliders.Remove(c);
+            }
+        }
         _colliders[c.slot] = moved;
         moved.slot = c.slot;
         _colliders.RemoveAt(last);
@@ -86,13 +115,13 @@ public sealed class PhysicsWorld
         // a stale entry in the queue is skipped; another world may queue it meanwhile
         c.queued = false;
         _grid.Remove(c);
+        NearRemoved(c);
         // ended without a left call: the collider is gone, not moved away
         _triggers.RemoveAllOf(c);
         _contacts.RemoveAllOf(c);
         c.world = null;
         c.slot = -1;
         c.body = null;
-        _attachDirty = true;
     }
 
     internal void AddBody(Rigidbody b)
@@ -129,6 +158,9 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    // FindBody looks at the collider's own object first, and adding or removing a body redoes every attachment
+    private bool BodyOnOwnObject(Collider c) => c.body != null && c.body.world == this && c.body.sceneObject == c.sceneObject;
+
     private void RefreshAttachments()
     {
         if (!_attachDirty) return;
@@ -163,9 +195,9 @@ public sealed class PhysicsWorld
             if (c.world != this) continue;
             bool reparented = c.shapeVersion != c.transform.version;
             if (!c.RefreshShape()) continue;
-            _grid.Update(c);
-            // a changed transform may mean a new parent, so a new body
-            if (reparented && FindBody(c) != c.body) _attachDirty = true;
+            Reshaped(c);
+            // a changed transform may mean a new parent, so a new body; one on the collider's own object stays
+            if (reparented && !BodyOnOwnObject(c) && FindBody(c) != c.body) _attachDirty = true;
         }
         _pending.Clear();
         RefreshAttachments();
@@ -253,10 +285,10 @@ public sealed class PhysicsWorld
                 var c = _bodyColliders[i];
                 var b = c.body!;
                 if (c.isTrigger || b.isKinematic) continue;
-                QueryBounds(c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset));
-                for (int j = 0; j < _candidates.Count; j++)
+                var near = QueryNear(c, c.shape.min - new Vector3(ContactOffset), c.shape.max + new Vector3(ContactOffset), out int count);
+                for (int j = 0; j < count; j++)
                 {
-                    var o = _candidates[j];
+                    var o = near[_picked[j]];
                     if (o == c || o.isTrigger || o.body == b) continue;
                     var ob = o.body;
                     bool otherDynamic = ob != null && ob.IsDynamic;
@@ -313,7 +345,7 @@ public sealed class PhysicsWorld
         t.position += delta;
         var cs = b.colliders;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i].RefreshShape()) _grid.Update(cs[i]);
+            if (cs[i].RefreshShape()) Reshaped(cs[i]);
     }
 
     private void DispatchContacts()
@@ -325,8 +357,8 @@ public sealed class PhysicsWorld
         {
             var e = _began[i];
             if (!e.a.Registered || !e.b.Registered) continue;
-            if (!CallSide(e.a, e.b, Hook.Contact, e.point, e.normal)) continue;
-            CallSide(e.b, e.a, Hook.Contact, e.point, -e.normal);
+            if (!CallSide(e.a, e.b, ContactHooks.Contact, e.point, e.normal)) continue;
+            CallSide(e.b, e.a, ContactHooks.Contact, e.point, -e.normal);
         }
         _began.Clear();
     }
@@ -338,10 +370,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             var c = _bodyColliders[i];
-            QueryBounds(c.shape.min, c.shape.max);
-            for (int j = 0; j < _candidates.Count; j++)
+            var near = QueryNear(c, c.shape.min, c.shape.max, out int count);
+            for (int j = 0; j < count; j++)
             {
-                var o = _candidates[j];
+                var o = near[_picked[j]];
                 if (o == c || o.body == c.body || !(c.isTrigger || o.isTrigger)) continue;
                 if (o.body != null && o.serial < c.serial) continue; // found from o's side
                 if (Geometry.Separation(c.shape, o.shape, out _, out _) <= 0f) _overlaps.Add((c, o));
@@ -358,10 +390,10 @@ public sealed class PhysicsWorld
             if (!a.Registered || !b.Registered) continue;
             if (_triggers.Touch(a, b, stamp))
             {
-                if (!CallSide(a, b, Hook.Entered) || !CallSide(b, a, Hook.Entered)) continue;
+                if (!CallSide(a, b, ContactHooks.Entered) || !CallSide(b, a, ContactHooks.Entered)) continue;
             }
-            if (!CallSide(a, b, Hook.Staying)) continue;
-            CallSide(b, a, Hook.Staying);
+            if (!CallSide(a, b, ContactHooks.Staying)) continue;
+            CallSide(b, a, ContactHooks.Staying);
         }
         // records added above carry this stamp, so the walk only meets pairs that parted
         for (int i = 0; i < _triggers.Count; i++)
@@ -369,49 +401,49 @@ public sealed class PhysicsWorld
             var r = _triggers[i];
             if (!r.alive || r.stamp == stamp) continue;
             _triggers.Kill(i);
-            if (!CallSide(r.a, r.b, Hook.Left)) continue;
-            CallSide(r.b, r.a, Hook.Left);
+            if (!CallSide(r.a, r.b, ContactHooks.Left)) continue;
+            CallSide(r.b, r.a, ContactHooks.Left);
         }
         _triggers.Compact();
         _overlaps.Clear();
     }
 
-    private enum Hook { Entered, Staying, Left, Contact }
-
     /// <summary>
     /// Calls every started component on the collider's object, then on its body's object when that is another one.
     /// False once either collider left the world, so a switched-off collider gets no further calls.
     /// </summary>
-    private bool CallSide(Collider self, Collider other, Hook hook, Vector3 point = default, Vector3 normal = default)
+    private bool CallSide(Collider self, Collider other, ContactHooks hook, Vector3 point = default, Vector3 normal = default)
     {
         var obj = self.sceneObject;
-        if (!CallObject(obj, self, other, hook, point, normal)) return false;
+        if (!CallObject(ref self.hooked, obj, self, other, hook, point, normal)) return false;
         var b = self.body;
-        if (b != null && b.sceneObject != obj && !CallObject(b.sceneObject, self, other, hook, point, normal)) return false;
+        if (b != null && b.sceneObject != obj && !CallObject(ref b.hooked, b.sceneObject, self, other, hook, point, normal)) return false;
         return true;
     }
 
-    private bool CallObject(SceneObject obj, Collider self, Collider other, Hook hook, Vector3 point, Vector3 normal)
+    private bool CallObject(ref HookedComponents hooked, SceneObject obj, Collider self, Collider other, ContactHooks hook, Vector3 point, Vector3 normal)
     {
-        var comps = obj.components;
-        for (int i = 0; i < comps.Count; i++)
+        // only a call can switch a collider off
+        if (!self.Registered || !other.Registered) return false;
+        int n = hooked.Refresh(obj);
+        for (int i = 0; i < n; i++)
         {
-            if (!self.Registered || !other.Registered) return false;
-            var comp = comps[i];
-            if (!comp.started) continue;
+            var comp = hooked[i];
+            if (!comp.started || (hooked.HooksAt(i) & hook) == 0) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Entered: comp.OnTriggerEntered(other); break;
-                    case Hook.Staying: comp.OnTriggerStaying(other); break;
-                    case Hook.Left: comp.OnTriggerLeft(other); break;
+                    case ContactHooks.Entered: comp.OnTriggerEntered(other); break;
+                    case ContactHooks.Staying: comp.OnTriggerStaying(other); break;
+                    case ContactHooks.Left: comp.OnTriggerLeft(other); break;
                     default: comp.OnContactBegan(new Contact(self, other, point, normal)); break;
                 }
             }
             catch (Exception e) { _host.ReportError(e); }
+            if (!self.Registered || !other.Registered) return false;
         }
-        return self.Registered && other.Registered;
+        return true;
     }
 
     // ---------- queries ----------
@@ -451,6 +483,7 @@ public sealed class PhysicsWorld
     private void QueryBounds(Vector3 lo, Vector3 hi)
     {
         _candidates.Clear();
+        PlaceStaleCells();
         if (bruteForce)
         {
             for (int i = 0; i < _colliders.Count; i++)
@@ -459,6 +492,83 @@ public sealed class PhysicsWorld
         else _grid.Query(lo, hi, _candidates);
         // one order whatever the grid did, so calls come in the same order every run
         if (_candidates.Count > 1) SortBySerial(CollectionsMarshal.AsSpan(_candidates));
+    }
+
+    /// <summary>
+    /// The colliders whose bounds overlap [lo, hi] as QueryBounds finds them, from the collider's kept neighbours
+    /// while [lo, hi] stays inside their box: places into _picked, count returned.
+    /// </summary>
+    private Neighbourhood QueryNear(Collider c, Vector3 lo, Vector3 hi, out int count)
+    {
+        Neighbourhood near;
+        if (bruteForce)
+        {
+            QueryBounds(lo, hi);
+            near = _scanned;
+            near.Fill(c, CollectionsMarshal.AsSpan(_candidates), lo, hi);
+        }
+        else
+        {
+            near = c.near ??= new Neighbourhood();
+            if (!near.Covers(lo, hi)) Gather(c, near, lo, hi);
+        }
+        count = near.Select(lo, hi, ref _picked);
+        return near;
+    }
+
+    private void Gather(Collider c, Neighbourhood near, Vector3 lo, Vector3 hi)
+    {
+        var m = new Vector3(NearMargin);
+        QueryBounds(lo - m, hi + m);
+        near.Fill(c, CollectionsMarshal.AsSpan(_candidates), lo - m, hi + m);
+        if (!near.listed) { near.listed = true; _neighbourhoods.Add(near); }
+    }
+
+    private void Reshaped(Collider x)
+    {
+        if (x.body == null) _grid.Update(x);
+        else if (!x.cellsStale)
+        {
+            x.cellsStale = true;
+            _staleCells.Add(x);
+        }
+        NearChanged(x);
+    }
+
+    private void PlaceStaleCells()
+    {
+        for (int i = 0; i < _staleCells.Count; i++)
+        {
+            var c = _staleCells[i];
+            c.cellsStale = false;
+            if (c.world == this) _grid.Update(c);
+        }
+        _staleCells.Clear();
+    }
+
+    private void NearChanged(Collider x)
+    {
+        for (int i = 0; i < _neighbourhoods.Count; i++)
+        {
+            var n = _neighbourhoods[i];
+            if (n.valid && n != x.near) n.Changed(x);
+        }
+    }
+
+    private void NearRemoved(Collider x)
+    {
+        var own = x.near;
+        if (own != null && own.listed)
+        {
+            own.listed = false;
+            own.Clear();
+            _neighbourhoods.Remove(own);
+        }
+        for (int i = 0; i < _neighbourhoods.Count; i++)
+        {
+            var n = _neighbourhoods[i];
+            if (n.valid) n.Removed(x);
+        }
     }
 
     // a query finds a handful, mostly in order already: an insertion sort beats the general one's calls by delegate
@@ -486,6 +596,7 @@ public sealed class PhysicsWorld
         hit = default;
         if (!ValidRay(origin, ref direction, maxDistance)) return false;
         EnsureCurrent();
+        PlaceStaleCells();
         float bestT = maxDistance;
         Collider? best = null;
         Vector3 bestN = default;
@@ -553,6 +664,7 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!ValidRay(origin, ref direction, maxDistance)) return 0;
         EnsureCurrent();
+        PlaceStaleCells();
         _rayCells.Clear();
         if (bruteForce) _rayCells.AddRange(_colliders);
         else

@@ -43,6 +43,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal int slot = -1;
     internal readonly List<Collider> colliders = new();
+    internal HookedComponents hooked;
     internal Vector3 accel;
     internal Vector3 velocityChange;
     internal bool hasMove, hasTurn;

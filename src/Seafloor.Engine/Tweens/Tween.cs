@@ -58,6 +58,9 @@ public sealed partial class Tween
     // the two points of the current shake segment, kept until the segment changes
     private int _shakeSeg = -1;
     private Vector3 _shakeA, _shakeB;
+    // the parts of a turn's slerp that only its ends decide, worked out once when it begins
+    private float _omega, _invSinOmega, _sign;
+    private bool _nearlySame;
 
     public Tween OnComplete(Action onComplete)
     {
@@ -111,6 +114,7 @@ public sealed partial class Tween
         startRot = endRot = Quaternion.Identity;
         power = strength = randomness = from = to = 0f;
         count = 0; fadeOut = false; seed = 0; shakeAxis = default; _shakeSeg = -1;
+        _omega = _invSinOmega = 0f; _sign = 1f; _nearlySame = false;
         textStart = textEnd = null; textRich = textScramble = false; textShown = -1; textVisible = 0;
         IsActive = false;
     }
@@ -170,8 +174,12 @@ public sealed partial class Tween
                 break;
             case TweenKind.Rotate:
                 startRot = tf!.rotation;
+                BeginSlerp();
                 break;
             case TweenKind.LocalRotate:
+                startRot = tf!.localRotation;
+                BeginSlerp();
+                break;
             case TweenKind.ShakeRotation:
                 startRot = tf!.localRotation;
                 break;
@@ -238,10 +246,10 @@ public sealed partial class Tween
                 tf!.localScale = end ? endVec : startVec + (endVec - startVec) * e;
                 break;
             case TweenKind.Rotate:
-                tf!.rotation = end ? endRot : Quaternion.Slerp(startRot, endRot, e);
+                tf!.rotation = end ? endRot : Slerp(e);
                 break;
             case TweenKind.LocalRotate:
-                tf!.localRotation = end ? endRot : Quaternion.Slerp(startRot, endRot, e);
+                tf!.localRotation = end ? endRot : Slerp(e);
                 break;
             case TweenKind.ShakeScale:
                 tf!.localScale = end ? startVec : startVec + ShakeOffset(p);
@@ -263,6 +271,37 @@ public sealed partial class Tween
                 onUpdate?.Invoke(end ? to : from + (to - from) * e);
                 break;
         }
+    }
+
+    // ---------- turns ----------
+
+    private void BeginSlerp()
+    {
+        const float SlerpEpsilon = 1e-6f;
+        float cosOmega = Quaternion.Dot(startRot, endRot);
+        _sign = 1f;
+        if (cosOmega < 0f) { cosOmega = -cosOmega; _sign = -1f; }
+        _nearlySame = cosOmega > 1f - SlerpEpsilon;
+        if (_nearlySame) return;
+        _omega = MathF.Acos(cosOmega);
+        _invSinOmega = 1 / MathF.Sin(_omega);
+    }
+
+    /// <summary>Quaternion.Slerp(startRot, endRot, amount) to the bit, without its arc cosine and sine of the whole arc every frame.</summary>
+    private Quaternion Slerp(float amount)
+    {
+        float s1, s2;
+        if (_nearlySame)
+        {
+            s1 = 1f - amount;
+            s2 = amount * _sign;
+        }
+        else
+        {
+            s1 = MathF.Sin((1f - amount) * _omega) * _invSinOmega;
+            s2 = MathF.Sin(amount * _omega) * _invSinOmega * _sign;
+        }
+        return (startRot * s1) + (endRot * s2);
     }
 
     // ---------- shakes ----------

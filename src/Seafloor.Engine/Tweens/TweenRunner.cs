@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Seafloor.Engine.Tweens;
 
 /// <summary>A host's tweens: advanced once a frame at the tween phase, in scaled time, from a pool.</summary>
@@ -81,15 +83,22 @@ public sealed class TweenRunner : IFrameStage
 
     private void Compact()
     {
+        var live = CollectionsMarshal.AsSpan(_active);
         int w = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < live.Length; i++)
         {
-            var t = _active[i];
-            if (t.IsActive) { _active[w++] = t; continue; }
+            var t = live[i];
+            if (t.IsActive)
+            {
+                // a tween that stays where it is needs no store (and no write barrier)
+                if (w != i) live[w] = t;
+                w++;
+                continue;
+            }
             t.Reset();
             _pool.Push(t);
         }
-        _active.RemoveRange(w, _active.Count - w);
+        if (w < live.Length) _active.RemoveRange(w, live.Length - w);
     }
 
     /// <summary>Ends every tween on target (the animated object or the id set with SetTarget).</summary>

@@ -270,12 +270,13 @@ public sealed class AutoplayDriver : IFrameHook
     /// </summary>
     private Vector3 Ahead(Vector3 pos, Vector3 goal, float now)
     {
+        // straight on and not time to look again: nothing to work out
+        if (now < _aheadUntil && _aheadTurn == 0f) return goal;
         var up = Vector3.Normalize(pos);
         var t = Planner.Tangent(goal - pos, up);
         float dist = t.Length();
         if (dist < 1e-3f) return goal;
         t /= dist;
-        if (now < _aheadUntil && _aheadTurn == 0f) return goal;
         if (now >= _aheadUntil)
         {
             _aheadUntil = now + 0.2f;

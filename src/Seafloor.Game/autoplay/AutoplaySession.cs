@@ -34,14 +34,15 @@ public sealed class AutoplaySession : IDisposable
     public float GameTime => headless.Host.Time.time;
 
     /// <summary>Tasks finished so far, as the store holds them: the first unfinished task's index, or the task count once all are done.</summary>
-    public int TasksDone
+    public int TasksDone => TasksDoneFrom(0);
+
+    /// <summary>As <see cref="TasksDone"/>, for a caller that already knows the first <paramref name="known"/> are done
+    /// (tasks finish in order), so a per-frame check reads one key instead of all of them.</summary>
+    public int TasksDoneFrom(int known)
     {
-        get
-        {
-            int n = TaskTable.Tasks.Length;
-            for (int i = 0; i < n; i++) if (Save.GetInt(DoneKeys[i], 0) != 1) return i;
-            return n;
-        }
+        int n = TaskTable.Tasks.Length;
+        for (int i = Math.Max(0, known); i < n; i++) if (Save.GetInt(DoneKeys[i], 0) != 1) return i;
+        return n;
     }
 
     public void Dispose() => headless.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Seafloor.Engine;
 using Seafloor.Engine.Physics;
 using Seafloor.Game.Core;
@@ -53,7 +54,15 @@ public sealed class Planner
     private static readonly string[] KindNames = BuildKindNames();
     private static readonly string[] SellRow = Prefixed("Sell_", "");
     private static readonly string[] GatherWhy = Prefixed("gather ", " to ");
-    private readonly Dictionary<(string, string), string> _joined = new();
+    private readonly Dictionary<(string, string), string> _joined = new(SamePair.Instance);
+
+    // the parts are literals, names and earlier joins, so the same pair comes back as the same references
+    private sealed class SamePair : IEqualityComparer<(string, string)>
+    {
+        public static readonly SamePair Instance = new();
+        public bool Equals((string, string) x, (string, string) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((string, string) p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2));
+    }
 
     private static string[] BuildKindNames()
     {
@@ -111,6 +120,7 @@ public sealed class Planner
     private void NewScene(int generation)
     {
         _planGeneration = generation;
+        _reaches.Clear();
         task = -1;
         _harvest = null;
         _stallSite = null;
@@ -161,9 +171,15 @@ public sealed class Planner
         return i;
     }
 
+    private string? _panelText;
+    private int _panelTask = -1;
+
     private void ReadTask()
     {
-        int i = TaskTable.IndexOf(_v.PanelText);
+        // the panel is read again only when its text is another string than the one read last
+        var text = _v.PanelText;
+        if (!ReferenceEquals(text, _panelText)) { _panelText = text; _panelTask = TaskTable.IndexOf(text); }
+        int i = _panelTask;
         if (i >= 0 && i != task)
         {
             task = i;
@@ -382,6 +398,19 @@ public sealed class Planner
     private bool BestBuy(out SceneObject? site, out int price, out bool affordable)
     {
         var v = _v;
+        // what the buy rests on only changes between looks: once per decision is enough
+        if (_buyLook != v.Look) { _buyLook = v.Look; FindBestBuy(); }
+        site = _buySite;
+        price = _buyPrice;
+        affordable = price != int.MaxValue && v.Coins >= price + CoinReserve();
+        return price != int.MaxValue;
+    }
+
+    private int _buyLook = -1;
+
+    private void FindBestBuy()
+    {
+        var v = _v;
         _buySite = null;
         _buyPrice = int.MaxValue;
         _buyScore = 0f;
@@ -391,10 +420,6 @@ public sealed class Planner
         ConsiderSite(v.diamondMachine?.unlocked == true && GateOpen ? v.diamondMachine.sceneObject : null, v.diamondMachine?.price ?? 0, 0.3f);
         ConsiderSite(v.fishFarm?.unlocked == true && GateOpen ? v.fishFarm.sceneObject : null, v.fishFarm?.price ?? 0, 0.3f);
         ConsiderSite(v.helper?.unlocked == true ? v.helper.sceneObject : null, v.helper?.price ?? 0, 0.4f);
-        site = _buySite;
-        price = _buyPrice;
-        affordable = price != int.MaxValue && v.Coins >= price + CoinReserve();
-        return price != int.MaxValue;
     }
 
     private SceneObject? _buySite;
@@ -413,7 +438,7 @@ public sealed class Planner
     {
         var v = _v;
         var under = v.helper != null && site == v.helper.sceneObject ? v.helperPile : site;
-        var b = under?.GetComponentInChildren<Sites.MachinUpgradeButton>(true);
+        var b = under == null ? null : v.UpgradeButtonUnder(under);
         return b != null && b.sceneObject.ActiveInHierarchy ? b.transform : null;
     }
 
@@ -553,18 +578,31 @@ public sealed class Planner
         _bounceUntil = _now + 1.6f;
     }
 
-    /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
-    public static void Reach(SceneObject at, out Vector3 centre, out float reach)
+    // where to stand for each site, worked out once per look
+    private readonly List<(SceneObject at, int look, Vector3 centre, float reach)> _reaches = new();
+
+    private void Reach(SceneObject at, out Vector3 centre, out float reach)
     {
-        var s = SceneView.TriggerOf(at);
+        int look = _v.Look;
+        int i = 0;
+        while (i < _reaches.Count && _reaches[i].at != at) i++;
+        if (i < _reaches.Count && _reaches[i].look == look) { (_, _, centre, reach) = _reaches[i]; return; }
+        StandingPlace(at, out centre, out reach);
+        if (i < _reaches.Count) _reaches[i] = (at, look, centre, reach);
+        else _reaches.Add((at, look, centre, reach));
+    }
+
+    /// <summary>Where to stand for a site: inside its trigger volume, with a margin.</summary>
+    private void StandingPlace(SceneObject at, out Vector3 centre, out float reach)
+    {
+        _v.VolumeOf(at, out var s, out var box);
         if (s != null)
         {
             centre = s.transform.TransformPoint(s.center);
             reach = MathF.Max(0.5f, s.radius * MathF.Abs(s.transform.lossyScale.X) - 0.6f);
             return;
         }
-        var box = at.GetComponent<BoxCollider>();
-        if (box != null && box.isTrigger)
+        if (box != null)
         {
             centre = box.transform.TransformPoint(box.center);
             var sc = box.transform.lossyScale;
@@ -701,21 +739,50 @@ public sealed class Planner
     /// <summary>The shop row that lifts the slowest part of the loop the most per coin.</summary>
     private bool CheapestWanted(out UpgradeData? row, out int price)
     {
+        // prices and the loop's shares only change between looks
+        if (_wantedLook != _v.Look) { _wantedLook = _v.Look; FindCheapestWanted(out _wantedRow, out _wantedPrice); }
+        row = _wantedRow;
+        price = _wantedPrice;
+        return row != null;
+    }
+
+    private int _wantedLook = -1;
+    private UpgradeData? _wantedRow;
+    private int _wantedPrice;
+
+    private void FindCheapestWanted(out UpgradeData? row, out int price)
+    {
         row = null;
         price = int.MaxValue;
         var sell = Sell;
-        if (sell == null) return false;
+        if (sell == null) return;
         float best = 0f;
         for (int i = 0; i < sell.allUpgrades.Length; i++)
         {
             var u = sell.allUpgrades[i];
             if (u.priceTxt == null) continue;
-            int p = SceneView.ParseLeadingInt(u.priceTxt.text, int.MaxValue);
+            int p = PriceOf(sell, i, u.priceTxt.text);
             if (p <= 0 || p == int.MaxValue) continue;
             float score = Lift(u.name) / p;
             if (score > best) { best = score; price = p; row = u; }
         }
-        return row != null;
+    }
+
+    // a row's price label is read again only when its text is another string than the one read last
+    private SellUpgrade? _pricesOf;
+    private string?[] _priceText = Array.Empty<string?>();
+    private int[] _price = Array.Empty<int>();
+
+    private int PriceOf(SellUpgrade sell, int row, string text)
+    {
+        if (_pricesOf != sell || _priceText.Length != sell.allUpgrades.Length)
+        {
+            _pricesOf = sell;
+            _priceText = new string?[sell.allUpgrades.Length];
+            _price = new int[sell.allUpgrades.Length];
+        }
+        if (!ReferenceEquals(_priceText[row], text)) { _price[row] = SceneView.ParseLeadingInt(text, int.MaxValue); _priceText[row] = text; }
+        return _price[row];
     }
 
     /// <summary>A kind in the bag that nothing the bot is working towards asks for.</summary>

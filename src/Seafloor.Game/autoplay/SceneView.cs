@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Physics;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
@@ -64,9 +65,16 @@ public sealed class SceneView
 
     public GameHost Host => _host;
 
-    /// <summary>Finds the named things again after a scene change or a rebuild.</summary>
+    // goes up at each look: what is worked out from the scene holds until the next one
+    private int _look;
+
+    /// <summary>Counts the looks (<see cref="Refresh"/> calls): what is worked out from one holds until the next.</summary>
+    public int Look => _look;
+
+    /// <summary>Starts a look at the scene; finds the named things again after a scene change or a rebuild.</summary>
     public void Refresh()
     {
+        _look++;
         var scene = _host.Scene;
         if (scene == _scene && _sceneVersion == scene.buildIndex && player != null && !player.IsRemoved) return;
         _scene = scene;
@@ -115,6 +123,10 @@ public sealed class SceneView
         harvestables.Clear();
         Collect("Boat");
         Collect("Plant");
+        _volumes.Clear();
+        _buttons.Clear();
+        _rings1.masks = _rings2.masks = null;
+        _rings1.look = _rings2.look = _rings1.airLook = _rings2.airLook = -1;
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -127,6 +139,51 @@ public sealed class SceneView
             if (td != null && !harvestables.Contains(td)) harvestables.Add(td);
         }
         _scratch.Clear();
+    }
+
+    // what the scene builds stays put: the volumes, buttons and rings found under a site are found once per scene
+    private readonly List<(SceneObject at, SphereCollider? sphere, BoxCollider? box)> _volumes = new();
+    private readonly List<(SceneObject under, MachinUpgradeButton? button)> _buttons = new();
+    private readonly Rings _rings1 = new(), _rings2 = new();
+
+    /// <summary>A site's trigger volume: its sphere (<see cref="TriggerOf"/>), else its own box trigger, else neither.</summary>
+    public void VolumeOf(SceneObject at, out SphereCollider? sphere, out BoxCollider? box)
+    {
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var e = _volumes[i];
+            if (e.at != at) continue;
+            // a volume switched to solid or removed no longer counts: look again
+            if (Counts(e.sphere) && Counts(e.box)) { sphere = e.sphere; box = e.box; return; }
+            _volumes.RemoveAt(i);
+            break;
+        }
+        sphere = TriggerOf(at);
+        box = null;
+        if (sphere == null)
+        {
+            var b = at.GetComponent<BoxCollider>();
+            if (b != null && b.isTrigger) box = b;
+        }
+        _volumes.Add((at, sphere, box));
+    }
+
+    private static bool Counts(Collider? c) => c == null || (c.isTrigger && !c.sceneObject.IsRemoved);
+
+    /// <summary>The first upgrade button in an object's tree, shown or not.</summary>
+    public MachinUpgradeButton? UpgradeButtonUnder(SceneObject under)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var e = _buttons[i];
+            if (e.under != under) continue;
+            if (e.button == null || !e.button.sceneObject.IsRemoved) return e.button;
+            _buttons.RemoveAt(i);
+            break;
+        }
+        var b = under.GetComponentInChildren<MachinUpgradeButton>(true);
+        _buttons.Add((under, b));
+        return b;
     }
 
     public static SphereCollider? TriggerOf(SceneObject o)
@@ -155,8 +212,20 @@ public sealed class SceneView
     /// <summary>The task panel's text while it is shown.</summary>
     public string? PanelText => tutoPanel != null && tutoPanel.ActiveInHierarchy && tutoTxt != null ? tutoTxt.text : null;
 
-    public int Coins => ParseLeadingInt(coinTxt?.text, 0);
-    public int BagTotal => ParseLeadingInt(bagTxt?.text, 0);
+    // a label is read again only when its text is another string than the one read last
+    private struct Reading { public string? text; public int value; }
+    private Reading _coins, _bagTotal, _bagCapacity;
+    private readonly Reading[] _kindCounts = new Reading[KindCount];
+
+    private static int Read(string? s, ref Reading r, int fallback)
+    {
+        if (s == null) return fallback;
+        if (!ReferenceEquals(s, r.text)) { r.value = ParseLeadingInt(s, fallback); r.text = s; }
+        return r.value;
+    }
+
+    public int Coins => Read(coinTxt?.text, ref _coins, 0);
+    public int BagTotal => Read(bagTxt?.text, ref _bagTotal, 0);
 
     public int BagCapacity
     {
@@ -164,9 +233,15 @@ public sealed class SceneView
         {
             var s = bagTxt?.text;
             if (s == null) return 50;
-            int slash = s.IndexOf('/');
-            return slash < 0 ? 50 : ParseLeadingInt(s.AsSpan(slash + 1), 50);
+            if (!ReferenceEquals(s, _bagCapacity.text)) { _bagCapacity.value = CapacityOf(s); _bagCapacity.text = s; }
+            return _bagCapacity.value;
         }
+    }
+
+    private static int CapacityOf(string s)
+    {
+        int slash = s.IndexOf('/');
+        return slash < 0 ? 50 : ParseLeadingInt(s.AsSpan(slash + 1), 50);
     }
 
     /// <summary>A kind's count on its badge; hidden badges mean none.</summary>
@@ -174,7 +249,7 @@ public sealed class SceneView
     {
         var t = kindTxt[(int)kind];
         if (t == null || !t.sceneObject.ActiveInHierarchy) return 0;
-        return ParseLeadingInt(t.text, 0);
+        return Read(t.text, ref _kindCounts[(int)kind], 0);
     }
 
     /// <summary>The bag-full feedback: the total shown red. A strike or a site refused the bag, though the count may
@@ -217,6 +292,36 @@ public sealed class SceneView
         if (wallRing == null || gate == null || !gate.open) return false;
         wallCentre = wallRing.transform.position;
         var g = gate.transform.position;
+        // asked every frame of a walk; the walls and the gate stand still
+        if (_way.known && _way.centre == wallCentre && _way.gate == g)
+        {
+            outside = _way.outside;
+            inside = _way.inside;
+            wallRadius = _way.radius;
+            return _way.open;
+        }
+        _way.known = true;
+        _way.centre = wallCentre;
+        _way.gate = g;
+        _way.open = Way(g, wallCentre, out outside, out inside, out wallRadius);
+        _way.outside = outside;
+        _way.inside = inside;
+        _way.radius = wallRadius;
+        return _way.open;
+    }
+
+    private struct CachedWay
+    {
+        public bool known, open;
+        public Vector3 centre, gate, outside, inside;
+        public float radius;
+    }
+
+    private CachedWay _way;
+
+    private static bool Way(Vector3 g, Vector3 wallCentre, out Vector3 outside, out Vector3 inside, out float wallRadius)
+    {
+        outside = inside = default;
         var up = Vector3.Normalize(g);
         var outward = Planner.Tangent(g - wallCentre, up);
         wallRadius = outward.Length();
@@ -227,40 +332,90 @@ public sealed class SceneView
         return true;
     }
 
-    /// <summary>Centre and radius of the air the domes give now (rings shown, dome unlocked), nearest first.</summary>
+    /// <summary>Centre and radius of the air the domes give as of the last look (rings shown, dome unlocked), nearest first.</summary>
     public bool NearestAir(Vector3 from, out Vector3 centre, out float radius)
     {
         centre = default;
         radius = 0f;
         float best = float.PositiveInfinity;
-        Consider(dome1, from, ref centre, ref radius, ref best);
-        Consider(dome2, from, ref centre, ref radius, ref best);
+        Consider(dome1, _rings1, from, ref centre, ref radius, ref best);
+        Consider(dome2, _rings2, from, ref centre, ref radius, ref best);
         return radius > 0f;
     }
 
-    private static void Consider(CenterPoint? dome, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
+    private void Consider(CenterPoint? dome, Rings rings, Vector3 from, ref Vector3 centre, ref float radius, ref float best)
     {
-        if (dome == null || dome.isLocked || dome.curCover <= 0) return;
-        float r = AirRadius(dome);
-        if (r <= 0f) return;
-        var c = dome.transform.position;
+        if (!AirOf(dome, rings, out var c, out float r)) return;
         float d = Vector3.Distance(from, c) - r;
         if (d < best) { best = d; centre = c; radius = r; }
     }
 
+    // a dome's air, worked out once per look
+    private bool AirOf(CenterPoint? dome, Rings rings, out Vector3 centre, out float radius)
+    {
+        if (rings.airLook != _look || rings.airOf != dome)
+        {
+            rings.airLook = _look;
+            rings.airOf = dome;
+            rings.hasAir = false;
+            if (dome != null && !dome.isLocked && dome.curCover > 0)
+            {
+                float r = AirRadius(dome);
+                if (r > 0f) { rings.hasAir = true; rings.airRadius = r; rings.airCentre = dome.transform.position; }
+            }
+        }
+        centre = rings.airCentre;
+        radius = rings.airRadius;
+        return rings.hasAir;
+    }
+
+    /// <summary>The rings of one dome and the volume found for each.</summary>
+    private sealed class Rings
+    {
+        public SkinnedMesh[]? masks;
+        public SkinnedMesh?[] of = Array.Empty<SkinnedMesh?>();
+        public SphereCollider?[] volumes = Array.Empty<SphereCollider?>();
+        public int look = -1;
+        public float radius;
+        public CenterPoint? airOf;
+        public int airLook = -1;
+        public bool hasAir;
+        public Vector3 airCentre;
+        public float airRadius;
+    }
+
     /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>
-    public static float AirRadius(CenterPoint dome)
+    public float AirRadius(CenterPoint dome)
     {
         float r = 0f;
         var masks = dome.masks;
         if (masks == null) return 0f;
+        var rings = dome == dome1 ? _rings1 : dome == dome2 ? _rings2 : null;
+        if (rings != null && rings.masks != masks)
+        {
+            rings.masks = masks;
+            rings.of = new SkinnedMesh?[masks.Length];
+            rings.volumes = new SphereCollider?[masks.Length];
+            rings.look = -1;
+        }
+        if (rings != null && rings.look == _look) return rings.radius;
         for (int i = 0; i < masks.Length && i < dome.curCover; i++)
         {
             var m = masks[i];
             if (m == null) continue;
-            var s = m.sceneObject.GetComponent<SphereCollider>() ?? m.sceneObject.GetComponentInChildren<SphereCollider>(true);
+            SphereCollider? s;
+            if (rings == null) s = RingVolume(m);
+            else
+            {
+                if (rings.of[i] != m) { rings.of[i] = m; rings.volumes[i] = RingVolume(m); }
+                s = rings.volumes[i];
+            }
             if (s != null) r = MathF.Max(r, s.radius * MathF.Abs(s.transform.lossyScale.X));
         }
+        if (rings != null) { rings.look = _look; rings.radius = r; }
         return r;
     }
+
+    private static SphereCollider? RingVolume(SkinnedMesh m) =>
+        m.sceneObject.GetComponent<SphereCollider>() ?? m.sceneObject.GetComponentInChildren<SphereCollider>(true);
 }

@@ -5,6 +5,8 @@ namespace Seafloor.Game.Core;
 /// <summary>
 /// Builds the flying pieces, items, coin bundles and pop-ups ahead of play, so a running game takes them from the
 /// pools instead of building trees when a harvest or a sale sends more of them into the air than ever before.
+/// A few trees a frame over the first seconds, so the first frame of play stays short; a reloaded scene finds
+/// the pools its templates kept and builds nothing.
 /// </summary>
 public sealed class FlightPools : Component
 {
@@ -12,20 +14,53 @@ public sealed class FlightPools : Component
     public int itemsPerKind = 48;
     public int coinBundles = 16;
     public int popups = 8;
+    /// <summary>Trees built in one frame.</summary>
+    public int perFrame = 4;
+
+    private readonly List<Template> _templates = new();
+    private readonly List<int> _missing = new();
+    private int _at, _left;
+
+    /// <summary>Trees still to be built.</summary>
+    public int Missing => _left;
 
     protected override void OnStart()
     {
         var gm = GameManager.instance;
-        if (gm == null) return;
-        var scene = Scene;
+        if (gm == null) { enabled = false; return; }
         for (int k = 0; k < Kinds.Count; k++)
         {
-            var piece = gm.BrokenTemplate((CollectableTypes)k);
-            if (piece != null) scene.Prewarm(piece, piecesPerKind);
-            var item = gm.WholeTemplate((CollectableTypes)k);
-            if (item != null) scene.Prewarm(item, itemsPerKind);
+            Want(gm.BrokenTemplate((CollectableTypes)k), piecesPerKind);
+            Want(gm.WholeTemplate((CollectableTypes)k), itemsPerKind);
         }
-        if (gm.MoneyPrefab != null) scene.Prewarm(gm.MoneyPrefab, coinBundles);
-        if (gm.MoneyAnim != null) scene.Prewarm(gm.MoneyAnim, popups);
+        Want(gm.MoneyPrefab, coinBundles);
+        Want(gm.MoneyAnim, popups);
+    }
+
+    private void Want(Template? template, int count)
+    {
+        if (template == null) return;
+        int missing = count - Scene.ParkedCount(template);
+        if (missing <= 0) return;
+        _templates.Add(template);
+        _missing.Add(missing);
+        _left += missing;
+    }
+
+    protected override void OnFrame()
+    {
+        var scene = Scene;
+        // one tree of each pool in turn, so every kind has some early
+        for (int built = 0; built < perFrame && _left > 0; _at = (_at + 1) % _templates.Count)
+        {
+            if (_missing[_at] == 0) continue;
+            var t = _templates[_at];
+            // exactly one more, whatever is out flying just now
+            scene.Prewarm(t, scene.ParkedCount(t) + 1);
+            _missing[_at]--;
+            _left--;
+            built++;
+        }
+        if (_left == 0) enabled = false;
     }
 }

@@ -63,8 +63,8 @@ public sealed class FirstPersonController : Component
         float stick = StickLength;
         var dir = joystick?.directionTouch ?? Vector2.Zero;
 
-        // 1. turn
-        if (toRotate != null)
+        // 1. turn: the model alone turns (nothing hangs off it that play reads), so only for a view that draws it
+        if (toRotate != null && Host.Drawn)
         {
             if (target != null && stick < 0.1f)
             {

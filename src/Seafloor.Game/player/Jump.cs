@@ -32,10 +32,18 @@ public sealed class Jump : Component
     public Vector3 jumpPoint;
     public CollectableTypes collectableTypes;
 
-    // kept across uses, so a flight allocates nothing once the piece has flown once
-    private Jumping? _jumping;
-    private DelayedAction? _lie, _fly;
-    private Action? _landed;
+    // made with the tree and kept across uses, so a pooled piece allocates nothing when it first flies
+    private readonly Jumping _jumping;
+    private readonly DelayedAction _lie, _fly;
+    private readonly Action _landed;
+
+    public Jump()
+    {
+        _jumping = new Jumping(this);
+        _lie = new DelayedAction(this, LieShaking);
+        _fly = new DelayedAction(this, FlyToPlayer);
+        _landed = Landed;
+    }
 
     protected override void OnStart()
     {
@@ -43,7 +51,7 @@ public sealed class Jump : Component
         var bag = InventoryManager.instance;
         if (bag != null && _waits == null) { bag.waiting++; _waits = bag; }
         Variants.Pick(parts, Rng);
-        (_jumping ??= new Jumping(this)).Start(this);
+        _jumping.Start(this);
     }
 
     /// <summary>End of the frame; the jump beside the object; 0.8 s; then the two delayed actions.</summary>
@@ -74,8 +82,8 @@ public sealed class Jump : Component
 
     private void StartWaits()
     {
-        (_lie ??= new DelayedAction(this, LieShaking)).Start(0.2f);
-        (_fly ??= new DelayedAction(this, FlyToPlayer)).Start(GameManager.instance?.collectTime ?? 4f);
+        _lie.Start(0.2f);
+        _fly.Start(GameManager.instance?.collectTime ?? 4f);
     }
 
     private void LieShaking()
@@ -97,7 +105,7 @@ public sealed class Jump : Component
         {
             // a full bag: the piece keeps lying beside the object and tries again
             bag.ShowFull();
-            _fly!.Start(RetryFull);
+            _fly.Start(RetryFull);
             return;
         }
         StopWaiting();
@@ -107,7 +115,7 @@ public sealed class Jump : Component
         if (player != null) t.SetParent(player, true);
         t.DoShakeRotation(1f, 90f, 10, 90f, true);
         var offset = GameManager.instance?.objJumpOffset ?? Vector3.Zero;
-        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed ??= Landed);
+        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed);
     }
 
     public const float RetryFull = 0.5f;
@@ -150,13 +158,19 @@ public sealed class SingleJump : Component
     public SceneObject[] parts = Array.Empty<SceneObject>();
     public Transform? target;
 
-    private Jumping? _jumping;
-    private Action? _landed;
+    private readonly Jumping _jumping;
+    private readonly Action _landed;
+
+    public SingleJump()
+    {
+        _jumping = new Jumping(this);
+        _landed = Landed;
+    }
 
     protected override void OnStart()
     {
         Variants.Pick(parts, Rng);
-        (_jumping ??= new Jumping(this)).Start(this);
+        _jumping.Start(this);
     }
 
     /// <summary>Into the target's space; end of the frame; the jump.</summary>
@@ -185,7 +199,7 @@ public sealed class SingleJump : Component
     {
         var t = transform;
         t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
-        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(_landed ??= Landed);
+        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(_landed);
     }
 
     private void Landed()

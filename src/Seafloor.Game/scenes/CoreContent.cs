@@ -37,10 +37,10 @@ public static class CoreContent
         gm.waitTimeForTuto = 7f;
         foreach (var k in Kinds.All)
         {
-            gm.wholeTemplates[(int)k.kind] = WholeItem(k.kind);
-            gm.pieceTemplates[(int)k.kind] = Piece(k.piece, k.kind);
+            gm.wholeTemplates[(int)k.kind] = WholeItems[(int)k.kind];
+            gm.pieceTemplates[(int)k.kind] = Pieces[(int)k.kind];
         }
-        gm.MoneyPrefab = CoinBundle();
+        gm.MoneyPrefab = CoinBundles;
         gm.partUpgrade = Burst("partUpgrade", Color.FromBytes(255, 230, 120));
         gm.partUnlock = Burst("partUnlock", Color.FromBytes(140, 255, 200));
         ctx.gameManager = gm;
@@ -170,6 +170,25 @@ public static class CoreContent
         root.AddComponent<SingleJump>().parts = parts;
         return root;
     });
+
+    // the flights' templates, made once: their parked trees hold nothing of a scene, so the flight pools outlive a
+    // won level's reload instead of being built again
+    private static readonly Template[] WholeItems = ForEachKind(WholeItem);
+    private static readonly Template[] Pieces = ForEachKind(k => Piece(Kinds.Of(k).piece, k));
+    private static readonly Template CoinBundles = KeptAcrossLoads(CoinBundle());
+
+    private static Template[] ForEachKind(Func<CollectableTypes, Template> make)
+    {
+        var a = new Template[Kinds.Count];
+        for (int k = 0; k < a.Length; k++) a[k] = KeptAcrossLoads(make((CollectableTypes)k));
+        return a;
+    }
+
+    internal static Template KeptAcrossLoads(Template t)
+    {
+        t.parkedAcrossLoads = true;
+        return t;
+    }
 
     public static Template Burst(string name, Color color) => new(name, () =>
     {

@@ -301,14 +301,17 @@ public static class ShopContent
         scene.Add(o, canvas.transform);
         sell.animMoney = o;
         // the money machine's collection spot spawns its own pop-ups of the same look
-        gm.MoneyAnim = new Template("MoneyAnim", static () =>
-        {
-            var p = BuildMoneyPopup("MoneyAnim");
-            // spawned hidden, so the amount is set before it shows
-            p.SetActive(false);
-            return p;
-        });
+        gm.MoneyAnim = MoneyAnims;
     }
+
+    // made once, so its parked pop-ups outlive a won level's reload
+    private static readonly Template MoneyAnims = CoreContent.KeptAcrossLoads(new Template("MoneyAnim", static () =>
+    {
+        var p = BuildMoneyPopup("MoneyAnim");
+        // spawned hidden, so the amount is set before it shows
+        p.SetActive(false);
+        return p;
+    }));
 
     /// <summary>A coin and "+N" that pop in over the play screen.</summary>
     private static SceneObject BuildMoneyPopup(string name)
@@ -417,7 +420,7 @@ public sealed class BagPanelView : Component
         {
             _shownStorage = bag.curStorage;
             _shownCapacity = bag.storageCapacity;
-            total.text = bag.curStorage + "/" + bag.storageCapacity;
+            total.text = bag.StorageText;
         }
         for (int i = 0; i < counts.Length && i < kinds.Length; i++) counts[i].text = NumberText.Of(counts[i].text, bag.CountOf(kinds[i]));
     }
@@ -428,16 +431,16 @@ public sealed class HideAfter : Component
 {
     public float seconds = 1.5f;
 
-    private ScheduledCall? _hide;
+    // a time checked every frame rather than a scheduled call: showing the pop-up again allocates nothing
+    private float _hideAt = float.PositiveInfinity;
 
-    protected override void OnEnable() => _hide = Schedule(seconds, Hide);
+    // a pop-up shown again before it hid starts its time afresh
+    protected override void OnEnable() => _hideAt = Time.time + seconds;
 
-    protected override void OnDisable()
+    protected override void OnDisable() => _hideAt = float.PositiveInfinity;
+
+    protected override void OnFrame()
     {
-        // a pop-up shown again before it hid starts its time afresh
-        CancelScheduled(_hide);
-        _hide = null;
+        if (Time.time >= _hideAt) sceneObject.SetActive(false);
     }
-
-    private void Hide() => sceneObject.SetActive(false);
 }

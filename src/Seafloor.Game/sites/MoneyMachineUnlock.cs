@@ -44,7 +44,7 @@ public sealed class MoneyMachineUnlock : Component, INeedGoods
         {
             var e = thingsToUnlock[i];
             if (e._text == null) continue;
-            e._text.text = SiteDisplay.Num(e.curCollection);
+            e._text.text = NumberText.Of(e._text.text, e.curCollection);
             e._text.transform.parent?.sceneObject.SetActive(e.curCollection > 0);
         }
     }

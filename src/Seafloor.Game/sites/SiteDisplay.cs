@@ -18,31 +18,14 @@ public static class SiteDisplay
         var badge = uiPriceText?.transform.parent?.sceneObject;
         if (unlocked)
         {
-            SetText(uiText, stock.Of(cur, curStorage));
-            SetText(uiPriceText, Num(price));
+            if (uiText != null) uiText.text = stock.Of(cur, curStorage);
+            if (uiPriceText != null) uiPriceText.text = NumberText.Of(uiPriceText.text, price);
             badge?.SetActive(true);
         }
         else
         {
-            SetText(uiText, Num(curUnlockAmount));
+            if (uiText != null) uiText.text = NumberText.Of(uiText.text, curUnlockAmount);
             badge?.SetActive(false);
         }
     }
-
-    private static void SetText(TextLabel? label, string s)
-    {
-        if (label != null) label.text = s;
-    }
-
-    // small counts as cached strings, so label updates stay cheap
-    private static readonly string[] Numbers = MakeNumbers(256);
-
-    private static string[] MakeNumbers(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString();
-        return a;
-    }
-
-    public static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
 }

@@ -27,19 +27,11 @@ public sealed class InventoryManager : Component
     public float toolSpeed = 1f;
 
     private bool _duplicate;
-    private readonly RatioTexts _bagTexts = new();
+    // kept across a won level's reload, so the next bag shows the same texts without building them again
+    [ThreadStatic] private static RatioTexts? t_bagTexts;
 
-    // decimal strings of small counts, so showing the bag allocates nothing
-    private static readonly string[] Numbers = MakeNumbers(1000);
-
-    private static string[] MakeNumbers(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString();
-        return a;
-    }
-
-    private static string Num(int v) => v >= 0 && v < Numbers.Length ? Numbers[v] : v.ToString();
+    /// <summary>"carried/capacity", as the bag's label and panel show it.</summary>
+    public string StorageText => (t_bagTexts ??= new RatioTexts()).Of(curStorage, storageCapacity);
 
     private static float[] MakePrices()
     {
@@ -245,7 +237,7 @@ public sealed class InventoryManager : Component
     {
         if (bagTxt != null)
         {
-            bagTxt.text = _bagTexts.Of(curStorage, storageCapacity);
+            bagTxt.text = StorageText;
         }
         for (int i = 0; i < Kinds.Count; i++)
         {
@@ -253,7 +245,7 @@ public sealed class InventoryManager : Component
             var label = LabelOf(k);
             if (label == null) continue;
             int c = CountOf(k);
-            label.text = Num(c);
+            label.text = NumberText.Of(label.text, c);
             label.transform.parent?.sceneObject.SetActive(c > 0);
         }
     }

@@ -106,6 +106,8 @@ public sealed class RayCastPlayer : Component
         }
         bool wasHeld = _held;
         _held = held;
+        // no press, none held and none let go: the common frame asks nothing more
+        if (!held && !wasHeld) return;
         var es = EventSystem.Of(Host);
         if (held && !wasHeld)
         {
@@ -115,7 +117,7 @@ public sealed class RayCastPlayer : Component
         }
         // a drag walks: it never buys, wherever it started
         if (held && Vector2.Distance(point, _pressAt) > es.dragThreshold) _tapFree = false;
-        if (held || !wasHeld || !_tapFree) return;
+        if (held || !_tapFree) return;
         _tapFree = false;
         var brain = CameraBrain.Main(Host);
         if (brain == null) return;

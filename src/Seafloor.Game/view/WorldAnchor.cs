@@ -5,7 +5,9 @@ using Seafloor.Engine.UI;
 
 namespace Seafloor.Game.View;
 
-/// <summary>Keeps a screen element over a point in the world (a fill bar above a shell).</summary>
+/// <summary>Keeps a screen element over a point in the world (a fill bar above a shell). The bars take no pointer, so
+/// only the picture reads where they stand: a host that draws nothing leaves them be.</summary>
+[PictureOnly]
 public sealed class WorldAnchor : Component
 {
     public Transform? target;

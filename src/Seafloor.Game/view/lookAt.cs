@@ -4,7 +4,9 @@ using Seafloor.Engine.Maths;
 
 namespace Seafloor.Game.View;
 
-/// <summary>Turns a label or sign to face the camera every frame.</summary>
+/// <summary>Turns a label or sign to face the camera every frame. Only the picture reads the turn (nothing under a label
+/// is hit by rays or tested for overlap), so a host that draws nothing leaves labels as built.</summary>
+[PictureOnly]
 public sealed class lookAt : Component
 {
     public Transform? cam;

@@ -344,16 +344,13 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
     private void SetAnimation()
     {
         isCarrying = collected > 0;
-        SetShown(carringThing, false);
         bool chosen = target != null;
         bool present = chosen && target!.ActiveInHierarchy;
+        // the load is shown once, as it ends up: hiding and showing it again every frame would switch it off and on
+        SetShown(carringThing, !present && isCarrying);
         int state;
         if (present) state = isMoving && isLookAt ? 3 : 2;
-        else if (isCarrying)
-        {
-            SetShown(carringThing, true);
-            state = isMoving ? 5 : 4;
-        }
+        else if (isCarrying) state = isMoving ? 5 : 4;
         else if (!chosen) state = isMoving ? 1 : 0;
         else return;
         anime?.SetInteger("State", state);

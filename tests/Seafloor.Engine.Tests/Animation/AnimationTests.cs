@@ -50,6 +50,41 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(clipSeconds, anim.normalizedTime, 3);
     }
 
+    // the speed parameter's place is kept between frames: every way it can change must still set the pace
+    // (frames of 0.25 s over a 100 s clip; 1.25 s of play before the change, 1 s after it)
+    [Theory]
+    [InlineData("set after playing", 3f)]
+    [InlineData("written as an integer", 2f)]
+    [InlineData("another parameter added first", 1f)]
+    [InlineData("renamed to an unset parameter", 1f)]
+    [InlineData("renamed to a set parameter", 0.5f)]
+    [InlineData("renamed by an equal string", 1.5f)]
+    public void PlaybackFollowsTheSpeedParameterHoweverItChanges(string how, float speedAfter)
+    {
+        _h.FrameTime = 0.25f;
+        var anim = Obj().AddComponent<AnimationController>();
+        anim.AddState(0, new AnimationClip("long", 100f));
+        anim.SetFloat("Pace", 0.5f);
+        if (how == "renamed by an equal string") anim.SetFloat("Speed", 1.5f);
+        _h.Frame(); // starts the component
+        _h.RunFrames(4);
+        float before = anim.normalizedTime;
+        switch (how)
+        {
+            case "set after playing": anim.SetFloat("Speed", 3f); break;
+            case "written as an integer": anim.SetInteger("Speed", 2); break;
+            case "another parameter added first": anim.SetFloat("Other", 7f); break;
+            case "renamed to an unset parameter": anim.speedParameter = "Tempo"; break;
+            case "renamed to a set parameter": anim.speedParameter = "Pace"; break;
+            case "renamed by an equal string": anim.speedParameter = new string("Speed".AsSpan()); break;
+        }
+        _h.RunFrames(4);
+        float sBefore = how == "renamed by an equal string" ? 1.5f : 1f;
+        // the frame that starts it plays too: 5 frames before the change
+        Assert.Equal(sBefore * 1.25f / 100f, before, 5);
+        Assert.Equal((sBefore * 1.25f + speedAfter) / 100f, anim.normalizedTime, 5);
+    }
+
     [Fact]
     public void ChangingTheStateSwitchesAndRestartsTheClipAndDisabledHolds()
     {
@@ -163,6 +198,8 @@ public sealed class AnimationTests : IDisposable
         fx.gravity = new Vector3(0, -9.8f, 0);
         fx.hideWhenFinished = hide;
         fx.removeWhenFinished = remove;
+        // the particles' motion is what a window shows
+        _h.Host.Drawn = true;
         _h.Frame();
         fx.Play();
         Assert.True(fx.isPlaying);
@@ -190,4 +227,81 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(hide || remove, !o.ActiveInHierarchy);
         Assert.Equal(remove, o.IsRemoved);
     }
+
+    // burst, rate per second, pool, lifetime, duration, loop (stopped at frames 90 and 200), finished: hide, remove, recycle at frame 150
+    [Theory]
+    [InlineData(30, 0f, 20, 0.4f, 0.5f, false, "hide")]
+    [InlineData(5, 45f, 64, 0.35f, 0.7f, false, "recycle")]
+    [InlineData(8, 30f, 12, 0.3f, 0.4f, true, "remove")]
+    [InlineData(0, 12f, 64, 0.55f, 0.3f, true, "recycle")]
+    [InlineData(3, 0f, 64, 0f, 0.2f, false, "hide")]
+    // lives a whole number of frames long: rounding of each particle's own countdown decides its last frame
+    [InlineData(10, 60f, 64, 0.5f, 0.25f, false, "hide")]
+    [InlineData(4, 20f, 64, 1f, 0.5f, true, "recycle")]
+    public void An_undrawn_effect_plays_counts_and_finishes_on_the_same_frames_as_a_drawn_one(
+        int burst, float rate, int pool, float lifetime, float duration, bool loop, string finished)
+    {
+        using var drawn = new HeadlessHost(seed: 3);
+        using var unseen = new HeadlessHost(seed: 3);
+        drawn.Host.Drawn = true;
+        var a = Effect(drawn);
+        var b = Effect(unseen);
+        bool sawParticles = false;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame is 90 or 200) { a.Stop(); b.Stop(); }
+            // a second play from the pool: the first is taken again only if it has finished, in both alike
+            if (frame == 150 && finished == "recycle")
+            {
+                var spawnA = drawn.Scene.Spawn(_tplOf[drawn], Vector3.Zero, Quaternion.Identity);
+                var spawnB = unseen.Scene.Spawn(_tplOf[unseen], Vector3.Zero, Quaternion.Identity);
+                Assert.Equal(spawnA == a.sceneObject, spawnB == b.sceneObject);
+                a = spawnA.GetComponent<ParticleEffect>()!;
+                b = spawnB.GetComponent<ParticleEffect>()!;
+            }
+            drawn.Frame();
+            unseen.Frame();
+            var state = (a.isPlaying, a.isEmitting, a.particleCount, a.sceneObject.ActiveInHierarchy, a.sceneObject.IsRemoved);
+            Assert.Equal(state, (b.isPlaying, b.isEmitting, b.particleCount, b.sceneObject.ActiveInHierarchy, b.sceneObject.IsRemoved));
+            sawParticles |= a.particleCount > 0;
+        }
+        Assert.False(a.isPlaying);
+        Assert.Equal(lifetime > 0f, sawParticles);
+
+        ParticleEffect Effect(HeadlessHost h)
+        {
+            ParticleEffect Make(SceneObject o)
+            {
+                var fx = o.AddComponent<ParticleEffect>();
+                fx.burstCount = burst;
+                fx.ratePerSecond = rate;
+                fx.maxParticles = pool;
+                fx.startLifetime = lifetime;
+                fx.duration = duration;
+                fx.loop = loop;
+                fx.playOnEnable = finished == "recycle";
+                fx.playOnStart = finished != "recycle";
+                fx.gravity = new Vector3(0, -9.8f, 0);
+                fx.hideWhenFinished = finished == "hide";
+                fx.removeWhenFinished = finished != "hide";
+                return fx;
+            }
+            if (finished != "recycle") return Make(h.Scene.Create("fx"));
+            var tpl = new Template("fx", () => { var o = new SceneObject("fx"); Make(o); return o; });
+            _tplOf[h] = tpl;
+            return h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity).GetComponent<ParticleEffect>()!;
+        }
+    }
+
+    [Fact]
+    public void AnEffectPlayedBeforeItsObjectIsInAScenePlaysItsBurst()
+    {
+        var fx = new SceneObject("loose").AddComponent<ParticleEffect>();
+        fx.burstCount = 5;
+        fx.Play();
+        Assert.True(fx.isPlaying);
+        Assert.Equal(5, fx.particleCount);
+    }
+
+    private readonly Dictionary<HeadlessHost, Template> _tplOf = new();
 }

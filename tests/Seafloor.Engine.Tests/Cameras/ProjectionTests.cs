@@ -69,4 +69,46 @@ public sealed class ProjectionTests
         Assert.Equal(30f, MathX.Angle(top.direction, MathX.Forward), 2);
         Assert.True(brain.ScreenPointToRay(new Vector2(1280, 360)).direction.X > 0f);
     }
+
+    // the brain keeps its lens and turned-back rotation between calls: whatever moved, a projection must be the one
+    // worked out from scratch, to the bit
+    [Theory]
+    [InlineData("turn")]
+    [InlineData("field of view")]
+    [InlineData("screen size")]
+    [InlineData("everything")]
+    public void ProjectionsStayExactWhileTheCameraTheLensOrTheScreenChange(string what)
+    {
+        var (h, brain) = Setup(1280, 720, 60f, new Vector3(3, 12, -9), MathX.Euler(35, 20, 5));
+        using var _ = h;
+        var shot = h.Scene.Find("shot")!;
+        var cam = shot.GetComponent<VirtualCamera>()!;
+        var points = new[] { new Vector3(4, 2, 10), new Vector3(-30, 0.5f, 80), new Vector3(3, 12, -20) };
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // some frames change nothing, so kept values are reused as well as replaced
+            bool change = frame % 3 != 0;
+            if (change && (what is "turn" or "everything")) shot.transform.rotation = MathX.Euler(35 + frame, 20 - frame * 2f, 5);
+            if (change && (what is "field of view" or "everything")) cam.fieldOfView = 30f + frame * 3.7f;
+            if (change && (what is "screen size" or "everything")) { h.Host.ScreenWidth = 640 + frame * 13; h.Host.ScreenHeight = 360 + frame * 7; }
+            h.Frame();
+            for (int twice = 0; twice < 2; twice++)
+                foreach (var world in points)
+                    Assert.Equal(Bits(FromScratch(h, brain, world)), Bits(brain.WorldToScreenPoint(world)));
+        }
+    }
+
+    private static Vector3 FromScratch(HeadlessHost h, CameraBrain brain, Vector3 world)
+    {
+        float w = MathF.Max(1, h.Host.ScreenWidth), hgt = MathF.Max(1, h.Host.ScreenHeight);
+        float cx = w * 0.5f, cy = hgt * 0.5f;
+        float f = cy / MathF.Tan(MathX.Clamp(brain.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+        var local = Vector3.Transform(world - brain.transform.position, Quaternion.Inverse(brain.transform.rotation));
+        float z = local.Z;
+        float div = MathF.Abs(z) < 1e-6f ? MathF.CopySign(1e-6f, z) : z;
+        return new Vector3(cx + local.X / div * f, cy - local.Y / div * f, z);
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }

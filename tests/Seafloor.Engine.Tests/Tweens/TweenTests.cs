@@ -276,4 +276,49 @@ public sealed class TweenTests : IDisposable
         _h.RunFrames(60);
         Assert.Equal(0, TweenRunner.For(_h.Host).ActiveCount);
     }
+
+    // a turn keeps what its ends decide from its first frame: every frame must still be the plain slerp, to the bit
+    [Theory]
+    [InlineData(Ease.Linear, false)]
+    [InlineData(Ease.OutQuad, true)]
+    [InlineData(Ease.InOutQuad, false)]
+    [InlineData(Ease.OutBack, true)]
+    public void TurnsGoThroughExactlyTheSlerpOfTheirEndsEveryFrame(Ease ease, bool local)
+    {
+        var rng = new Random(7);
+        var ends = new List<(Quaternion from, Vector3 toEuler)>();
+        for (int i = 0; i < 60; i++)
+        {
+            var a = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360));
+            ends.Add((MathX.Euler(a), new Vector3(rng.Next(360), rng.Next(360), rng.Next(360))));
+            // the same turn, a hair's turn, and a turn the long way round
+            ends.Add((MathX.Euler(a), a));
+            ends.Add((MathX.Euler(a), a + new Vector3(0f, 0.01f, 0f)));
+            ends.Add((-MathX.Euler(a), a + new Vector3(0f, 170f, 0f)));
+        }
+        var tfs = new Transform[ends.Count];
+        var tweens = new Tween[ends.Count];
+        var starts = new Quaternion[ends.Count];
+        for (int i = 0; i < tfs.Length; i++)
+        {
+            tfs[i] = Obj("t" + i);
+            tfs[i].localRotation = ends[i].from;
+            starts[i] = tfs[i].localRotation;
+            tweens[i] = (local ? tfs[i].DoLocalRotate(ends[i].toEuler, 1f) : tfs[i].DoRotate(ends[i].toEuler, 1f)).SetEase(ease);
+        }
+        float elapsed = 0f;
+        for (int frame = 0; frame < 59; frame++)
+        {
+            _h.Frame();
+            elapsed += _h.Time.deltaTime;
+            for (int i = 0; i < tfs.Length; i++)
+            {
+                var want = Quaternion.Normalize(Quaternion.Slerp(starts[i], tweens[i].endRot, Tween.Eval(ease, elapsed)));
+                Assert.Equal(Bits(want), Bits(tfs[i].localRotation));
+            }
+        }
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }

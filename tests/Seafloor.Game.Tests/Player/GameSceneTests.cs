@@ -190,6 +190,8 @@ public class GameSceneTests
         var diver = Diver(f);
         var boat = Boat(f, "BoatA1");
         UiManager.Instance!.StateOfGame = GameState.Closed;
+        // the model turns for the picture only
+        f.Host.Drawn = true;
         var rot = diver.toRotate!.localRotation;
         int state = diver.stateAnimations!.curStateNo;
         // put the diver beside the boat: the search finds it, the model stays as it was
@@ -212,12 +214,41 @@ public class GameSceneTests
         var td = Boat(f, name);
         var side = Vector3.Normalize(Vector3.Cross(td.transform.up, td.transform.forward));
         diver.rb!.position = td.transform.position + side * 2.8f;
+        // the model turns for the picture only
+        f.Host.Drawn = true;
         f.headless.RunSeconds(2f);
         Assert.Same(td.sceneObject, diver.target);
         var toTarget = MathX.ProjectOnPlane(td.transform.position - diver.transform.position, diver.transform.up);
         var facing = MathX.ProjectOnPlane(diver.toRotate!.forward, diver.transform.up);
         Assert.InRange(MathX.Angle(facing, toTarget), 0f, 8f);
     }
+
+    [Fact]
+    public void Drawn_or_not_the_diver_works_the_same_and_only_undrawn_its_model_stays_as_built()
+    {
+        // the same work, once drawn and once not: labels, bars and the model's turn feed the picture alone
+        (Vector3 at, int carried, Quaternion model) Play(bool drawn)
+        {
+            using var f = GameFixture.GameScene();
+            f.Host.Drawn = drawn;
+            var diver = Diver(f);
+            var td = Boat(f, "Rock2");
+            var side = Vector3.Normalize(Vector3.Cross(td.transform.up, td.transform.forward));
+            diver.rb!.position = td.transform.position + side * 2.8f;
+            f.headless.RunSeconds(8f);
+            int carried = 0;
+            foreach (var kind in Enum.GetValues<CollectableTypes>()) carried += f.Bag.CountOf(kind);
+            Assert.True(carried > 0, "the diver got nothing from its work");
+            return (diver.transform.position, carried, diver.toRotate!.localRotation);
+        }
+        var drawn = Play(true);
+        var headless = Play(false);
+        Assert.Equal(drawn.at, headless.at);
+        Assert.Equal(drawn.carried, headless.carried);
+        Assert.Equal(Quaternion.Identity, headless.model);
+        Assert.NotEqual(Quaternion.Identity, drawn.model);
+    }
+
     [Fact]
     public void Moving_on_to_a_target_without_a_close_up_drops_the_last_close_up()
     {

@@ -11,6 +11,9 @@ public sealed class LabelTurnTests : IDisposable
 {
     private readonly ToolkitFixture f = new();
 
+    // labels turn for the picture only
+    public LabelTurnTests() => f.host.Host.Drawn = true;
+
     public void Dispose() => f.Dispose();
 
     public enum Mover { Camera, LabelsParent, Label, NewCamera }
@@ -48,6 +51,24 @@ public sealed class LabelTurnTests : IDisposable
         }
         f.Frames(1);
         Assert.True(Vector3.Distance(Facing(label.transform, target), label.transform.forward) < 1e-4f);
+    }
+
+    [Fact]
+    public void Undrawn_labels_stay_as_built_and_face_the_camera_from_the_first_drawn_frame()
+    {
+        var cam = f.Obj("Camera", new Vector3(0, 5, -10));
+        cam.tag = "MainCamera";
+        var stand = f.Obj("Stand", new Vector3(2, 0, 0));
+        var label = f.Add<lookAt>("Label", stand.transform);
+        f.host.Host.Drawn = false;
+        f.Frames(2);
+        cam.transform.position = new Vector3(-8, 3, 4);
+        f.Frames(2);
+        Assert.Equal(Quaternion.Identity, label.transform.rotation);
+
+        f.host.Host.Drawn = true;
+        f.Frames(1);
+        Assert.True(Vector3.Distance(Facing(label.transform, cam.transform), label.transform.forward) < 1e-4f);
     }
 
     [Fact]

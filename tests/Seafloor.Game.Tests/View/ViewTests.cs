@@ -159,6 +159,8 @@ public class FadingTests
     {
         using var s = new SiteScene();
         var label = s.Site<CarvingMachine>("StoneMachine").uiText!;
+        // labels turn for the picture only
+        s.f.Host.Drawn = true;
         s.f.headless.RunFrames(2);
         var cam = s.f.Scene.FindWithTag("MainCamera")!.transform.position;
         var forward = label.transform.forward;
@@ -224,5 +226,32 @@ public class MachinePanelTests
         Assert.NotEqual(rest, rect.offset);
         s.f.headless.RunSeconds(0.5f);
         Assert.Equal(rest, rect.offset);
+    }
+}
+
+/// <summary>The screen bars kept over things in the world.</summary>
+public class ScreenBarTests
+{
+    [Fact]
+    public void Drawn_a_bar_stands_over_its_target_and_takes_no_press_so_headless_it_may_stay_put()
+    {
+        using var s = new SiteScene();
+        var diver = s.f.Scene.FindWithTag("Player")!.transform;
+        // beside the game's own bars, on the play canvas
+        var canvas = s.f.Scene.Find("LifeBar")!.transform.parent!;
+        Ui.UiKit.ScreenBar(s.f.Scene, canvas, "TestBar", diver, 2.6f, Color.White, out var bar);
+        // past the home screen, where the play canvas shows
+        UiManager.Instance!.Play();
+        s.f.Host.Drawn = true;
+        s.f.headless.RunSeconds(3f);
+        Assert.True(bar.ActiveInHierarchy);
+        var brain = CameraBrain.Main(s.f.Host)!;
+        var over = brain.WorldToScreenPoint(diver.position + diver.up * 2.6f);
+        var rect = bar.GetComponent<UiRect>()!.ScreenRect();
+        // the bar sits on the point by its lower edge (as the camera stood before its last step)
+        Assert.True(Vector2.Distance(new Vector2(over.X, over.Y), new Vector2(rect.center.X, rect.y + rect.height)) < 1f, $"{over} against {rect}");
+
+        var hit = EventSystem.Of(s.f.Host).HitTest(rect.center);
+        Assert.True(hit == null || !hit.transform.IsChildOf(bar.transform), $"the bar took the press: {hit}");
     }
 }

@@ -140,4 +140,32 @@ public class HelperTests
         Assert.Equal(250, h.price);
         Assert.Equal(sounds + 1, f.audio.plays.Count(p => p.clip == "nomoney"));
     }
+
+    private sealed class SwitchCount : Component
+    {
+        public int offs;
+        protected override void OnDisable() => offs++;
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(3, false, true)]
+    [InlineData(3, true, false)]
+    public void The_load_shows_while_it_carries_with_no_boat_at_hand_and_is_not_switched_off_and_on_meanwhile(int carried, bool boatAtHand, bool shown)
+    {
+        using var f = Hired(out var h);
+        var probe = h.carringThing!.AddComponent<SwitchCount>();
+        var boat = f.Scene.FindWithTag("Boat")!;
+        for (int i = 0; i < 10; i++)
+        {
+            // what the helper's own search and deposits would change between frames is held still
+            h.collected = carried;
+            h.target = boatAtHand ? boat : null;
+            h.atStorage = false;
+            f.headless.RunFrames(1);
+            Assert.Equal(shown, h.carringThing.activeSelf);
+            if (i == 0) probe.offs = 0;
+        }
+        Assert.Equal(0, probe.offs);
+    }
 }
