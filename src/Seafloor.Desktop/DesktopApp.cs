@@ -64,6 +64,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         // multisampling halves the frame rate under software GL, so it is asked for
         Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var (width, height, fullscreen) = WindowPrefs.Choose(_host.Save, _options);
+        // the fonts are found and rasterised while the window opens
+        var fonts = Task.Run(TextDrawer.Prepare);
         Raylib.InitWindow(width, height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
@@ -73,7 +75,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _meshes = new MeshLibrary();
         _shader = new LitShader();
         _world = new WorldRenderer(_meshes, _shader);
-        _text = new TextDrawer();
+        _text = new TextDrawer(fonts.Result);
         _ui = new UiPainter(_text);
         _labels = new LabelPainter(_text);
         _audio = new RaylibAudio(Console.WriteLine, tryDevice: true);

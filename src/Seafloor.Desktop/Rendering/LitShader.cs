@@ -20,10 +20,10 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;    // unit, toward the light
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 fogRange;   // start, end, on
+        uniform vec4 fogRange;   // start, 1 / (end - start), 1 / start, on
         uniform vec3 viewPos;
         uniform int mode;        // 0 lit, 1 floor, 2 glass, 3 glow, 4 sway
         uniform float time;
@@ -41,19 +41,21 @@ public sealed class LitShader : IDisposable
                 float t = time * 1.4 + world.x * 0.35 + world.z * 0.27;
                 world.xyz += mat3(instanceTransform) * (vec3(sin(t), 0.0, cos(t * 0.8 + 1.3)) * (0.22 * h * h));
             }
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // the cofactors are the inverse transpose times the determinant, whose sign keeps mirrored parts' normals out
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            vec3 n = normalize((x12 * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z) * sign(dot(c0, x12)));
             vec3 toEye = viewPos - world.xyz;
             float d = length(toEye);
             toEye /= max(d, 0.0001);
             float fog = 0.0;
-            if (fogRange.z > 0.5)
+            if (fogRange.w > 0.5)
             {
-                fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                fog = clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0);
                 // haze before the fog starts keeps distances readable as water
-                fog = max(fog, 0.2 * (1.0 - exp(-d / max(fogRange.x, 0.001))));
+                fog = max(fog, 0.2 * (1.0 - exp(-d * fogRange.z)));
             }
             vec4 base = colDiffuse * vertexColor;
-            vec3 toLight = -normalize(lightDir);
             float facing = dot(n, toLight);
             fragSun = clamp(facing + 0.2, 0.0, 1.0);
             if (mode == 3)
@@ -118,7 +120,7 @@ public sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    private readonly int _emission, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
+    private readonly int _emission, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
     private int _currentMode = -1;
 
     public unsafe LitShader()
@@ -130,7 +132,7 @@ public sealed class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _toLight = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -153,11 +155,13 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _floorV, Vector3.Cross(up, u), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
         SetMode(ShadeMode.Lit, force: true);
-        Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        // what is the same for every vertex is worked out once here: software GL would do it per vertex
+        Raylib.SetShaderValue(Shader, _toLight, -Vector3.Normalize(lightDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec3);
+        var fog = new Vector4(fogRange.X, 1f / MathF.Max(fogRange.Y - fogRange.X, 0.001f), 1f / MathF.Max(fogRange.X, 0.001f), fogRange.Z);
+        Raylib.SetShaderValue(Shader, _fogRange, fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 

@@ -32,16 +32,72 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public string FontName { get; }
 
-    public TextDrawer()
+    /// <summary>The fonts' glyphs and atlases, made off the GL thread; only the texture upload waits for the window.</summary>
+    public sealed class Prepared
     {
-        var regular = FindFont("sans-serif");
-        var bold = FindFont("sans-serif:bold");
-        if (regular != null)
+        internal Font regular, bold;
+        internal Image regularAtlas, boldAtlas;
+        internal string? name;
+
+        /// <summary>The codepoints of the glyphs made, in atlas order; empty when the face is missing.</summary>
+        internal int[] GlyphCodepoints(bool ofBold)
         {
-            _regular = Load(regular);
-            _bold = bold != null ? Load(bold) : _regular;
+            var f = ofBold ? bold : regular;
+            var into = new int[f.Glyphs != null ? f.GlyphCount : 0];
+            for (int i = 0; i < into.Length; i++) into[i] = f.Glyphs[i].Value;
+            return into;
+        }
+
+        /// <summary>Frees what was made when it will never be uploaded.</summary>
+        internal void Discard()
+        {
+            Free(ref regular, ref regularAtlas);
+            Free(ref bold, ref boldAtlas);
+        }
+
+        private static void Free(ref Font f, ref Image atlas)
+        {
+            if (f.Glyphs != null) Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            if (f.Recs != null) Raylib.MemFree(f.Recs);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            f = default;
+            atlas = default;
+        }
+    }
+
+    /// <summary>Latin-1 plus the few symbols the game's texts use.</summary>
+    internal static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x00D7, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return cps.ToArray();
+    }
+
+    /// <summary>Finds and rasterises the fonts; safe on any thread, and the slow part of opening the text drawer.</summary>
+    public static Prepared Prepare()
+    {
+        var p = new Prepared();
+        var bold = Task.Run(() => FindFont("sans-serif:bold"));
+        var regular = FindFont("sans-serif");
+        if (regular == null) return p;
+        p.name = Path.GetFileName(regular);
+        p.regular = Rasterise(regular, out p.regularAtlas);
+        var boldFile = bold.Result;
+        if (boldFile != null && boldFile != regular) p.bold = Rasterise(boldFile, out p.boldAtlas);
+        return p;
+    }
+
+    public TextDrawer() : this(Prepare()) { }
+
+    public TextDrawer(Prepared p)
+    {
+        if (p.name != null && p.regular.Glyphs != null)
+        {
+            _regular = Upload(p.regular, p.regularAtlas);
+            _bold = p.bold.Glyphs != null ? Upload(p.bold, p.boldAtlas) : _regular;
             _ownsFonts = true;
-            FontName = Path.GetFileName(regular);
+            FontName = p.name;
         }
         else
         {
@@ -50,14 +106,30 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    private static Font Load(string file)
+    // as the window library loads a TrueType font, with the mipmaps made on the CPU: under software GL the GL ones
+    // cost more than the rest of start-up
+    private static Font Rasterise(string file, out Image atlas)
     {
-        // Latin-1 plus the few symbols the game's texts use
-        var cps = new List<int>();
-        for (int c = 32; c < 256; c++) cps.Add(c);
-        cps.AddRange([0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x00D7, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193]);
-        var font = Raylib.LoadFontEx(file, LoadSize, cps.ToArray(), cps.Count);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var codepoints = Codepoints();
+        var data = File.ReadAllBytes(file);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length };
+        atlas = default;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            font.Glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cp, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = 4;
+        Rectangle* recs;
+        atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(ref atlas);
+        return font;
+    }
+
+    private static Font Upload(Font font, Image atlas)
+    {
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
