@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
     // services by a number each service type draws once, so the lookups made every frame index an array
     private object?[] _services = new object?[16];
     private readonly List<IFrameStage> _stages = new();
+    // the stages of each phase, in _stages order: the frame calls Run without asking every stage its phase
+    private IFrameStage[][] _stagesByPhase = BuildStagesByPhase(new List<IFrameStage>());
     private float _physicsAccumulator;
 
     /// <summary>The host whose frame is running on this thread (or the last one made here).</summary>
@@ -126,6 +128,20 @@ public sealed class GameHost : IDisposable
     {
         _stages.Add(stage);
         _stages.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
+        _stagesByPhase = BuildStagesByPhase(_stages);
+    }
+
+    private static IFrameStage[][] BuildStagesByPhase(List<IFrameStage> stages)
+    {
+        int phases = (int)FramePhase.Removal + 1;
+        var byPhase = new IFrameStage[phases][];
+        for (int p = 0; p < phases; p++)
+        {
+            var list = new List<IFrameStage>();
+            foreach (var s in stages) if ((int)s.Phase == p) list.Add(s);
+            byPhase[p] = list.ToArray();
+        }
+        return byPhase;
     }
 
     public T? GetStage<T>() where T : class, IFrameStage
@@ -136,10 +152,10 @@ public sealed class GameHost : IDisposable
 
     private void RunStages(FramePhase phase)
     {
-        for (int i = 0; i < _stages.Count; i++)
+        var stages = _stagesByPhase[(int)phase];
+        for (int i = 0; i < stages.Length; i++)
         {
-            var s = _stages[i];
-            if (s.Phase != phase) continue;
+            var s = stages[i];
             try { s.Run(this); }
             catch (Exception e) { ReportError(e); }
         }

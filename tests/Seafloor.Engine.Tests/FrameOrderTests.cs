@@ -403,3 +403,29 @@ public class StageLookupTests
         Assert.Same(earlier, h.Host.GetStage<Earlier>());
     }
 }
+
+public class StagePhaseTests
+{
+    private sealed class Logged(string name, FramePhase phase, List<string> log) : IFrameStage
+    {
+        public FramePhase Phase => phase;
+        public void Run(GameHost host) => log.Add($"{name}@{host.Phase}");
+    }
+
+    [Fact]
+    public void Stages_run_only_in_their_phase_in_order_and_one_added_between_frames_runs_the_next_frame()
+    {
+        using var h = TestHost.Make();
+        var log = new List<string>();
+        h.Host.AddStage(new Logged("late", FramePhase.Removal, log));
+        h.Host.AddStage(new Logged("cam", FramePhase.Cameras, log));
+        h.Host.AddStage(new Logged("in", FramePhase.Input, log));
+        h.Frame();
+        Assert.Equal(["in@Input", "cam@Cameras", "late@Removal"], log);
+
+        log.Clear();
+        h.Host.AddStage(new Logged("draw", FramePhase.Draw, log));
+        h.Frame();
+        Assert.Equal(["in@Input", "cam@Cameras", "draw@Draw", "late@Removal"], log);
+    }
+}

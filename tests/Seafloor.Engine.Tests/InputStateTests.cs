@@ -109,6 +109,61 @@ public class InputStateTests
         Assert.Equal(what.Contains("key"), input.GetKey(KeyCode.Escape));
     }
 
+    // After quiet frames the latch skips its copies: each row is the raw sets made before one frame
+    // and what that frame must show, so a change made while skipping is seen on the very next frame.
+    public static TheoryData<string, bool[][], string> QuietThenChanged => new()
+    {
+        { "key", [[], [], [], [true], [], [], [false], []], "---,---,---,HD-,H--,H--,--U,---" },
+        { "button", [[], [], [], [true], [], [], [false], []], "---,---,---,HD-,H--,H--,--U,---" },
+        // set twice before one frame: only the last value is latched
+        { "key", [[], [], [true, false], [true, true], [], [false, true], [true, false], []], "---,---,---,HD-,H--,H--,--U,---" },
+        { "button", [[], [], [true, false], [true, true], [], [false, true], [true, false], []], "---,---,---,HD-,H--,H--,--U,---" },
+        // pressed again on the frame right after an edge
+        { "key", [[true], [false], [true], [], []], "HD-,--U,HD-,H--,H--" },
+        { "button", [[true], [false], [true], [], []], "HD-,--U,HD-,H--,H--" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuietThenChanged))]
+    public void A_change_after_quiet_frames_is_seen_on_the_next_frame(string device, bool[][] sets, string expected)
+    {
+        var input = new InputState();
+        input.SetKey(KeyCode.E, false);
+        input.SetButton("Use", false);
+        var seen = new List<string>();
+        foreach (var frame in sets)
+        {
+            foreach (var held in frame)
+            {
+                if (device == "key") input.SetKey(KeyCode.E, held);
+                else input.SetButton("Use", held);
+            }
+            input.BeginFrame();
+            var (h, d, u) = device == "key"
+                ? (input.GetKey(KeyCode.E), input.GetKeyDown(KeyCode.E), input.GetKeyUp(KeyCode.E))
+                : (input.GetButton("Use"), input.GetButtonDown("Use"), input.GetButtonUp("Use"));
+            seen.Add($"{(h ? 'H' : '-')}{(d ? 'D' : '-')}{(u ? 'U' : '-')}");
+            Assert.Equal(d, input.anyKeyOrButtonDown);
+        }
+        Assert.Equal(expected, string.Join(",", seen));
+    }
+
+    [Fact]
+    public void ReleaseAll_after_quiet_frames_lets_go_next_frame()
+    {
+        var input = new InputState();
+        input.SetKey(KeyCode.W, true);
+        input.SetButton("Jump", true);
+        for (int i = 0; i < 3; i++) input.BeginFrame();
+        input.ReleaseAll();
+        input.BeginFrame();
+        Assert.True(input.GetKeyUp(KeyCode.W));
+        Assert.True(input.GetButtonUp("Jump"));
+        input.SetKey(KeyCode.W, true);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(KeyCode.W));
+    }
+
     [Fact]
     public void Mouse_motion_and_scroll_are_per_frame()
     {

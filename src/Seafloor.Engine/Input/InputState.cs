@@ -24,6 +24,9 @@ public sealed class InputState
     private readonly List<Touch> _rawTouches = new();
     private readonly List<Touch> _touches = new();
     private readonly List<string> _buttonScratch = new();
+    // raw, latched and previous keys all equal: BeginFrame has nothing to copy or compare
+    private bool _keysSettled;
+    private bool _buttonsSettled;
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
@@ -48,7 +51,9 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool held)
     {
         if (!IsKey(key)) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key");
+        if (_rawKeys[(int)key] == held) return;
         _rawKeys[(int)key] = held;
+        _keysSettled = false;
     }
 
     public void SetMouseButton(int button, bool held)
@@ -63,7 +68,12 @@ public sealed class InputState
     private static bool IsMouseButton(int b) => (uint)b < 3;
     public void SetMousePosition(Vector2 p) => _rawMousePosition = p;
     public void AddScroll(float amount) => _rawScroll += amount;
-    public void SetButton(string name, bool held) => _rawButtons[name] = held;
+    public void SetButton(string name, bool held)
+    {
+        if (_rawButtons.TryGetValue(name, out var was) && was == held) return;
+        _rawButtons[name] = held;
+        _buttonsSettled = false;
+    }
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
 
     /// <summary>Replaces this frame's touches (raw); phases are the caller's.</summary>
@@ -79,12 +89,14 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
+        _keysSettled = false;
         Array.Clear(_rawMouse);
         Array.Clear(_rawPressed);
         _rawTouches.Clear();
         _buttonScratch.Clear();
         foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
         foreach (var k in _buttonScratch) _rawButtons[k] = false;
+        _buttonsSettled = false;
         _buttonScratch.Clear();
         foreach (var k in _axes.Keys) _buttonScratch.Add(k);
         foreach (var k in _buttonScratch) _axes[k] = 0f;
@@ -103,9 +115,20 @@ public sealed class InputState
     public void BeginFrame()
     {
         bool any = false, pressed = false;
-        Array.Copy(_keys, _prevKeys, KeyCount);
-        Array.Copy(_rawKeys, _keys, KeyCount);
-        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_prevKeys[i]) pressed = true;
+        if (!_keysSettled)
+        {
+            Array.Copy(_keys, _prevKeys, KeyCount);
+            Array.Copy(_rawKeys, _keys, KeyCount);
+            bool changed = false;
+            for (int i = 0; i < KeyCount; i++)
+            {
+                if (_keys[i] == _prevKeys[i]) continue;
+                changed = true;
+                if (_keys[i]) pressed = true;
+            }
+            // no edge this frame and no raw change since: the next copies would change nothing
+            _keysSettled = !changed;
+        }
         Array.Copy(_mouse, _prevMouse, 3);
         for (int i = 0; i < 3; i++)
         {
@@ -120,15 +143,21 @@ public sealed class InputState
         mouseScroll = _rawScroll;
         _rawScroll = 0f;
         if (mouseScroll != 0f) any = true;
-        _buttonScratch.Clear();
-        foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
-        for (int i = 0; i < _buttonScratch.Count; i++)
+        if (!_buttonsSettled)
         {
-            var k = _buttonScratch[i];
-            bool now = _rawButtons[k];
-            bool prev = _buttons.TryGetValue(k, out var s) && s.now;
-            _buttons[k] = (now, prev);
-            if (now && !prev) pressed = true;
+            _buttonScratch.Clear();
+            foreach (var k in _rawButtons.Keys) _buttonScratch.Add(k);
+            bool changed = false;
+            for (int i = 0; i < _buttonScratch.Count; i++)
+            {
+                var k = _buttonScratch[i];
+                bool now = _rawButtons[k];
+                bool prev = _buttons.TryGetValue(k, out var s) && s.now;
+                _buttons[k] = (now, prev);
+                if (now != prev) changed = true;
+                if (now && !prev) pressed = true;
+            }
+            _buttonsSettled = !changed;
         }
         anyKeyOrButtonDown = pressed;
         if (pressed) any = true;
