@@ -95,6 +95,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts (or restarts) emission with a burst; live particles carry on.</summary>
     public void Play()
     {
+        resting = false;
         Reserve();
         isPlaying = true;
         _finishPending = true;
@@ -130,11 +131,13 @@ public sealed class ParticleEffect : Component
         int n = Math.Clamp(count, 0, Math.Min(buffer.Length, _pool.Length));
         Array.Copy(buffer, _pool, n);
         _count = n;
+        if (n > 0) resting = false;
     }
 
     protected internal override void OnFrame()
     {
-        if (!_finishPending && _count == 0) return;
+        // nothing to do until the next play: out of the frame passes until then
+        if (!_finishPending && _count == 0) { resting = true; return; }
         float dt = Time.deltaTime;
         Simulate(dt, Seen);
         if (_emitting)
