@@ -40,20 +40,6 @@ public abstract class Component
         }
     }
 
-    /// <summary>A resting component's frame hooks are not called: one with nothing to do until something wakes it
-    /// (an effect that has finished) takes itself out of the frame passes instead of being called to return.</summary>
-    public bool resting
-    {
-        get => _resting;
-        protected set
-        {
-            if (_resting == value) return;
-            _resting = value;
-            if (hooks != HookFlags.None) sceneObject?.Scene?.RunnableChanged();
-        }
-    }
-    private bool _resting;
-
     // apart, so the getter above stays small enough to be inlined into every component's frame
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private Scene NotInScene() => throw new InvalidOperationException($"'{name}' is not in a scene.");

@@ -761,7 +761,7 @@ public sealed class Scene
     private readonly Runnable[] _runnable = [new(), new(), new()];
 
     private static bool WouldRun(Component c, bool drawn) =>
-        c.started && c.enabled && !c.resting && c.sceneObject.ActiveInHierarchy && (drawn || (c.hooks & HookFlags.PictureOnly) == 0);
+        c.started && c.enabled && c.sceneObject.ActiveInHierarchy && (drawn || (c.hooks & HookFlags.PictureOnly) == 0);
 
     private void RunList<THook>(List<Component> list, int which) where THook : struct, IHook
     {

@@ -95,7 +95,6 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts (or restarts) emission with a burst; live particles carry on.</summary>
     public void Play()
     {
-        resting = false;
         Reserve();
         isPlaying = true;
         _finishPending = true;
@@ -131,13 +130,11 @@ public sealed class ParticleEffect : Component
         int n = Math.Clamp(count, 0, Math.Min(buffer.Length, _pool.Length));
         Array.Copy(buffer, _pool, n);
         _count = n;
-        if (n > 0) resting = false;
     }
 
     protected internal override void OnFrame()
     {
-        // nothing to do until the next play: out of the frame passes until then
-        if (!_finishPending && _count == 0) { resting = true; return; }
+        if (!_finishPending && _count == 0) return;
         float dt = Time.deltaTime;
         Simulate(dt, Seen);
         if (_emitting)

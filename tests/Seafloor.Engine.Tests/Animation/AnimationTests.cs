@@ -184,42 +184,6 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void AnIdleEffectRestsOutOfTheFramePassesAndPlaysAndFinishesLikeOneThatNeverRested()
-    {
-        ParticleEffect Make(string name)
-        {
-            var fx = Obj(name).AddComponent<ParticleEffect>();
-            fx.burstCount = 3;
-            fx.maxParticles = 8;
-            fx.startLifetime = 0.2f;
-            fx.duration = 0.1f;
-            fx.ratePerSecond = 20f;
-            return fx;
-        }
-        var rested = Make("rested");
-        _h.RunFrames(3);
-        Assert.True(rested.resting);
-        var fresh = Make("fresh");
-        _h.Frame();
-        rested.Play();
-        fresh.Play();
-        Assert.False(rested.resting);
-        for (int f = 0; f < 40; f++)
-        {
-            _h.Frame();
-            Assert.Equal((fresh.isPlaying, fresh.isEmitting, fresh.particleCount), (rested.isPlaying, rested.isEmitting, rested.particleCount));
-        }
-        Assert.False(rested.isPlaying);
-        Assert.True(rested.resting);
-
-        // particles handed in wake it too, and it moves them on
-        rested.SetParticles([new Particle { remainingLifetime = 1f }], 1);
-        Assert.False(rested.resting);
-        _h.Frame();
-        Assert.True(rested.LiveParticles[0].remainingLifetime < 1f);
-    }
-
-    [Fact]
     public void ARemovedEffectsBufferServesTheNextEffectOfItsSizeAndNoTwoLiveEffectsShareOne()
     {
         const int size = 37; // a size of this test's own: the kept buffers are per thread
