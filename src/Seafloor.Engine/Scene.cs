@@ -393,7 +393,7 @@ public sealed class Scene
     private HookFlags GatherInto(SceneObject o)
     {
         _moved.Add(o);
-        if (!ReferenceEquals(o.tag, SceneObject.Untagged) && o.tag != SceneObject.Untagged) _movedTagged = true;
+        if (o.tag != SceneObject.Untagged) _movedTagged = true;
         var h = o.hooks;
         for (int i = 0; i < o.transform.childCount; i++) h |= GatherInto(o.transform.GetChild(i).sceneObject);
         return h;
@@ -799,26 +799,12 @@ public sealed class Scene
             catch (Exception e) { Host.ReportError(e); }
             if (k >= n) return;
             // a call changed what runs or the order (or failed): the rest of the pass walks the whole list as it stands
-            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom(list, which, items[k].at + 1); return; }
+            if (_runEpoch != epoch || _orderDirty || _listsDirty) { RunFrom<THook>(list, items[k].at + 1); return; }
             k++;
         }
     }
 
-    private void Call(Component c, int which)
-    {
-        try
-        {
-            switch (which)
-            {
-                case 0: c.OnPhysicsStep(); break;
-                case 1: c.OnFrame(); break;
-                default: c.OnLateFrame(); break;
-            }
-        }
-        catch (Exception e) { Host.ReportError(e); }
-    }
-
-    private void RunFrom(List<Component> list, int which, int start)
+    private void RunFrom<THook>(List<Component> list, int start) where THook : struct, IHook
     {
         int n = list.Count;
         for (int i = start; i < n; i++)
@@ -834,7 +820,8 @@ public sealed class Scene
             }
             var c = list[i];
             if (!WouldRun(c, Host.Drawn)) continue;
-            Call(c, which);
+            try { default(THook).Call(c); }
+            catch (Exception e) { Host.ReportError(e); }
         }
     }
 

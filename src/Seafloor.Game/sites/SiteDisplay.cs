@@ -1,6 +1,7 @@
 using Seafloor.Engine;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
+using Seafloor.Game.World;
 
 namespace Seafloor.Game.Sites;
 
@@ -19,12 +20,12 @@ public static class SiteDisplay
         if (unlocked)
         {
             if (uiText != null) uiText.text = stock.Of(cur, curStorage);
-            if (uiPriceText != null) uiPriceText.text = NumberText.Of(uiPriceText.text, price);
+            WorldText.Set(uiPriceText, price);
             badge?.SetActive(true);
         }
         else
         {
-            if (uiText != null) uiText.text = NumberText.Of(uiText.text, curUnlockAmount);
+            WorldText.Set(uiText, curUnlockAmount);
             badge?.SetActive(false);
         }
     }
