@@ -105,8 +105,8 @@ public sealed class UiPainter
     private void PaintFocusRing(GameHost host)
     {
         var events = host.GetStage<EventSystem>();
-        var b = events?.focused;
-        if (events == null || b == null || !events.focusShown || !b.isActiveAndEnabled) return;
+        var b = events?.focusRing.focused;
+        if (events == null || b == null || !events.focusRing.shown || !b.isActiveAndEnabled) return;
         var rect = R(UiRect.RectOf(b.sceneObject, _width, _height));
         float pad = 6f * _scale, thick = MathF.Max(2f, 4f * _scale);
         var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);

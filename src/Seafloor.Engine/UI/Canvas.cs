@@ -33,6 +33,32 @@ public sealed class Canvas : Component
     /// <summary>Pixels per reference unit for this host's screen, at the player's UI size.</summary>
     public float scale => ScaleFor(Host, Host.ScreenWidth, Host.ScreenHeight);
 
+    // the tree walk only when the tree moved; whether each element takes the pointer or the focus is asked every time
+    internal Canvas Tree()
+    {
+        var scene = sceneObject.Scene;
+        int version = scene?.UiVersion ?? 0;
+        if (!treeDirty && treeVersion == version && treeScene == scene) return this;
+        buttons.Clear();
+        pointerTargets.Clear();
+        Gather(transform);
+        treeDirty = false;
+        treeVersion = version;
+        treeScene = scene;
+        return this;
+    }
+
+    private void Gather(Transform t)
+    {
+        var o = t.sceneObject;
+        if (!o.ActiveInHierarchy) return;
+        // a nested canvas is its own layer
+        if (t != transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
+        if (o.GetComponent<Button>() is { } b) buttons.Add(b);
+        if (EventSystem.MayTakePointer(o)) pointerTargets.Add(o);
+        for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i));
+    }
+
     protected internal override void OnEnable() => EventSystem.Of(Host).Register(this);
     protected internal override void OnDisable() => EventSystem.Of(Host).Unregister(this);
 }

@@ -6,7 +6,8 @@ namespace Seafloor.Engine.UI;
 /// <summary>
 /// Routes the pointer (mouse button 0, or the first touch) to the topmost element under it that takes pointer
 /// events (an interactable Button, an Image / RawImage / Text with raycastTarget, or anything with a handler).
-/// Runs at the input step of the frame; one per host.
+/// Runs at the input step of the frame; one per host. It also keeps the canvases in draw order, fits the layout
+/// groups' shared scale (<see cref="GroupLayout"/>) and holds the key focus (<see cref="focusRing"/>).
 /// </summary>
 /// <remarks>
 /// Draw and hit order: canvases by sortOrder (equal orders: the one enabled first is below), inside a canvas scene
@@ -20,6 +21,7 @@ public sealed class EventSystem : IFrameStage
 
     private readonly List<Canvas> _canvases = new();
     private readonly PointerEventData _data = new();
+    private readonly GroupLayout _groups = new();
     private GameHost? _host;
     private bool _held;
     private SceneObject? _hover;
@@ -34,7 +36,14 @@ public sealed class EventSystem : IFrameStage
     private bool _ran;
     private int _hoverFrame = -1;
 
+    public EventSystem() => focusRing = new FocusRing(this);
+
     public FramePhase Phase => FramePhase.Input;
+
+    /// <summary>The button the keys or a pad press instead of the pointer.</summary>
+    public FocusRing focusRing { get; }
+
+    internal GameHost? host => _host;
 
     /// <summary>The element last pressed (null once a press lands on nothing).</summary>
     public SceneObject? currentSelected { get; private set; }
@@ -69,7 +78,7 @@ public sealed class EventSystem : IFrameStage
     {
         _host = host;
         SortCanvases();
-        FitGroups(host);
+        _groups.Fit(host, _canvases);
         var input = host.Input;
         bool held;
         Vector2 pos;
@@ -99,7 +108,7 @@ public sealed class EventSystem : IFrameStage
         }
 
         // a press is the pointer taking over; a window's first pointer readings may jump without anyone moving it
-        if (held) focusShown = false;
+        if (held) focusRing.shown = false;
         if (held && !_held) Press(hit, pos);
         else if (held && _held) Hold(pos);
         else if (!held && _held) Release(hit);
@@ -199,7 +208,7 @@ public sealed class EventSystem : IFrameStage
             int sort = c.sortOrder;
             if (sort < bestSort) continue;
             // later in scene order is drawn on top
-            var targets = TreeOf(c).pointerTargets;
+            var targets = c.Tree().pointerTargets;
             for (int j = 0; j < targets.Count; j++)
             {
                 var o = targets[j];
@@ -213,7 +222,7 @@ public sealed class EventSystem : IFrameStage
         return best;
     }
 
-    private static bool MayTakePointer(SceneObject o)
+    internal static bool MayTakePointer(SceneObject o)
     {
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
@@ -285,6 +294,13 @@ public sealed class EventSystem : IFrameStage
         }
     }
 
+    /// <summary>The canvases in draw order as of now (a canvas may have changed its order since the input step).</summary>
+    internal List<Canvas> SortedCanvases()
+    {
+        SortCanvases();
+        return _canvases;
+    }
+
     // stable insertion sort: no allocation, equal orders keep their enable order
     private void SortCanvases()
     {
@@ -310,201 +326,7 @@ public sealed class EventSystem : IFrameStage
         _pressHit = _pressTarget = _dragTarget = null;
         _pressButton = null;
         currentSelected = null;
-        focused = null;
-        focusScope = null;
-        _focusables.Clear();
-    }
-
-    // ---------- shared scale of a layout group ----------
-
-    private readonly List<UiRect> _groupRects = new();
-    private readonly List<int> _groups = new();
-
-    private void FitGroups(GameHost host)
-    {
-        int w = host.ScreenWidth, h = host.ScreenHeight;
-        float laidOut = Canvas.ScaleFor(w, h), asked = Canvas.ScaleFor(host, w, h);
-        if (asked <= laidOut)
-        {
-            // nothing can run into anything at the laid-out size: every group takes the size asked
-            for (int i = 0; i < _canvases.Count; i++)
-                if (_canvases[i].layoutGroup != 0) _canvases[i].groupScale = asked;
-            return;
-        }
-        _groups.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            if (c.layoutGroup != 0 && !_groups.Contains(c.layoutGroup)) _groups.Add(c.layoutGroup);
-        }
-        for (int g = 0; g < _groups.Count; g++)
-        {
-            int group = _groups[g];
-            float k = asked;
-            _groupRects.Clear();
-            for (int i = 0; i < _canvases.Count; i++)
-            {
-                var c = _canvases[i];
-                if (c.layoutGroup != group || !c.isActiveAndEnabled) continue;
-                var t = c.transform;
-                for (int j = 0; j < t.childCount; j++)
-                {
-                    var o = t.GetChild(j).sceneObject;
-                    if (o.ActiveInHierarchy && o.GetComponent<UiRect>() is { stretch: false } r) _groupRects.Add(r);
-                }
-            }
-            if (Overlaps(w, h, asked, laidOut))
-            {
-                // the largest scale that keeps them apart, to a tenth of a percent
-                float lo = laidOut, hi = asked;
-                for (int n = 0; n < 12; n++)
-                {
-                    float mid = (lo + hi) * 0.5f;
-                    if (Overlaps(w, h, mid, laidOut)) hi = mid; else lo = mid;
-                }
-                k = lo;
-            }
-            for (int i = 0; i < _canvases.Count; i++)
-                if (_canvases[i].layoutGroup == group) _canvases[i].groupScale = k;
-        }
-        _groupRects.Clear();
-    }
-
-    /// <summary>Whether two of the group's elements run into each other at scale k (pairs that already touch as laid out do not count).</summary>
-    private bool Overlaps(int w, int h, float k, float laidOut)
-    {
-        var l = _groupRects;
-        for (int i = 0; i < l.Count; i++)
-        {
-            var a = l[i].TopLevelRect(w, h, k);
-            for (int j = i + 1; j < l.Count; j++)
-            {
-                if (!Apart(a, l[j].TopLevelRect(w, h, k)) && Apart(l[i].TopLevelRect(w, h, laidOut), l[j].TopLevelRect(w, h, laidOut))) return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Apart(RectF a, RectF b) =>
-        a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
-
-    // ---------- key focus: the same buttons, reached by keys or a pad instead of the pointer ----------
-
-    private readonly List<Button> _focusables = new();
-
-    /// <summary>The button the keys press; null when no canvas holds a button that can take it.</summary>
-    public Button? focused { get; private set; }
-
-    /// <summary>The ring is drawn until the pointer presses, and again once a key moves or presses the focus.</summary>
-    public bool focusShown { get; set; } = true;
-
-    /// <summary>The canvas whose buttons the focus moves over: the topmost holding a button that can take it.</summary>
-    public Canvas? focusScope { get; private set; }
-
-    /// <summary>Finds the scope again and keeps the focus inside it; the canvases that take focus only when asked count
-    /// when <paramref name="withAskOnly"/> holds.</summary>
-    public void UpdateFocus(bool withAskOnly)
-    {
-        if (_host == null) return;
-        SortCanvases();
-        focusScope = null;
-        for (int i = _canvases.Count - 1; i >= 0 && focusScope == null; i--)
-        {
-            var c = _canvases[i];
-            if (!c.isActiveAndEnabled || (c.focusWhenAsked && !withAskOnly)) continue;
-            _focusables.Clear();
-            var buttons = TreeOf(c).buttons;
-            for (int j = 0; j < buttons.Count; j++)
-            {
-                var b = buttons[j];
-                if (!b.enabled || !b.interactable) continue;
-                var r = UiRect.RectOf(b.sceneObject, _host.ScreenWidth, _host.ScreenHeight);
-                if (r.width > 0f && r.height > 0f) _focusables.Add(b);
-            }
-            if (_focusables.Count > 0) focusScope = c;
-        }
-        if (focusScope == null) { _focusables.Clear(); focused = null; return; }
-        if (focused != null && _focusables.Contains(focused)) return;
-        if (focusScope.firstFocus != null && _focusables.Contains(focusScope.firstFocus)) { focused = focusScope.firstFocus; return; }
-        // the first in reading order: top row first, then from the left
-        Button? first = null;
-        Vector2 best = default;
-        for (int i = 0; i < _focusables.Count; i++)
-        {
-            var c = Rect(_focusables[i]).center;
-            if (first == null || c.Y < best.Y - 4f || (MathF.Abs(c.Y - best.Y) <= 4f && c.X < best.X)) { first = _focusables[i]; best = c; }
-        }
-        focused = first;
-    }
-
-    /// <summary>Puts the focus on a button of the scope (a panel's main choice).</summary>
-    public void Focus(Button? b) => focused = b;
-
-    private RectF Rect(Button b) => UiRect.RectOf(b.sceneObject, _host!.ScreenWidth, _host.ScreenHeight);
-
-    // the tree walk only when the tree moved; whether each element takes the pointer or the focus is asked every time
-    private static Canvas TreeOf(Canvas c)
-    {
-        var scene = c.sceneObject.Scene;
-        int version = scene?.UiVersion ?? 0;
-        if (!c.treeDirty && c.treeVersion == version && c.treeScene == scene) return c;
-        c.buttons.Clear();
-        c.pointerTargets.Clear();
-        Gather(c.transform, c);
-        c.treeDirty = false;
-        c.treeVersion = version;
-        c.treeScene = scene;
-        return c;
-    }
-
-    private static void Gather(Transform t, Canvas root)
-    {
-        var o = t.sceneObject;
-        if (!o.ActiveInHierarchy) return;
-        // a nested canvas is its own layer
-        if (t != root.transform && o.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return;
-        if (o.GetComponent<Button>() is { } b) root.buttons.Add(b);
-        if (MayTakePointer(o)) root.pointerTargets.Add(o);
-        for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), root);
-    }
-
-    /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>
-    public bool MoveFocus(Vector2 direction)
-    {
-        focusShown = true;
-        if (focused == null || direction == Vector2.Zero) return false;
-        var dir = Vector2.Normalize(direction);
-        var from = Rect(focused).center;
-        Button? best = null;
-        float bestScore = float.PositiveInfinity;
-        for (int i = 0; i < _focusables.Count; i++)
-        {
-            var b = _focusables[i];
-            if (b == focused) continue;
-            var d = Rect(b).center - from;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // only what lies within 45° of the way asked
-            if (across >= along) continue;
-            // buttons straight ahead win over nearer ones off to the side
-            float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b; }
-        }
-        if (best == null) return false;
-        focused = best;
-        return true;
-    }
-
-    /// <summary>Presses the focused button as a click would; false when there is none to press.</summary>
-    public bool SubmitFocus()
-    {
-        focusShown = true;
-        var b = focused;
-        if (b == null || !b.interactable || !b.isActiveAndEnabled) return false;
-        try { b.onClick.Invoke(); }
-        catch (Exception e) { _host?.ReportError(e); }
-        return true;
+        focusRing.Clear();
     }
 
     public static EventSystem Of(GameHost host)

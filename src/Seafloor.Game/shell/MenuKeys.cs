@@ -52,8 +52,8 @@ public sealed class MenuKeys : Component
     {
         var es = _events ??= EventSystem.Of(Host);
         var input = Input;
-        es.UpdateFocus(onPlayScreen);
-        bool inPanel = es.focusScope is { focusWhenAsked: false };
+        es.focusRing.Update(onPlayScreen);
+        bool inPanel = es.focusRing.scope is { focusWhenAsked: false };
         if (inPanel || !UiManager.IsPlaying) onPlayScreen = false;
 
         bool pressed = input.anyKeyOrButtonDown;
@@ -66,18 +66,18 @@ public sealed class MenuKeys : Component
             {
                 if (sell.sellUi is { activeSelf: true }) sell.ButtonOpenUpgrade();
                 else sell.ButtonOpenSell();
-                es.focusShown = true;
-                es.Focus(null);
+                es.focusRing.shown = true;
+                es.focusRing.Focus(null);
             }
             else if (!inPanel && UiManager.IsPlaying)
             {
                 onPlayScreen = !onPlayScreen;
-                es.focusShown = onPlayScreen;
+                es.focusRing.shown = onPlayScreen;
             }
-            es.UpdateFocus(onPlayScreen);
+            es.focusRing.Update(onPlayScreen);
         }
 
-        _state.navigating = es.focused != null && (inPanel || onPlayScreen);
+        _state.navigating = es.focusRing.focused != null && (inPanel || onPlayScreen);
         _state.onPlayScreen = _state.navigating && onPlayScreen;
         if (!_state.navigating || !pressed) return;
         var dir = Vector2.Zero;
@@ -85,8 +85,8 @@ public sealed class MenuKeys : Component
         else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetButtonDown(PadDown)) dir = new Vector2(0, 1);
         else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetButtonDown(PadLeft)) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetButtonDown(PadRight)) dir = new Vector2(1, 0);
-        if (dir != Vector2.Zero) es.MoveFocus(dir);
-        if (input.GetKeyDown(KeyCode.Return) || input.GetButtonDown(PadA)) es.SubmitFocus();
+        if (dir != Vector2.Zero) es.focusRing.Move(dir);
+        if (input.GetKeyDown(KeyCode.Return) || input.GetButtonDown(PadA)) es.focusRing.Submit();
     }
 }
 

@@ -36,24 +36,24 @@ public sealed class FocusTests : IDisposable
     public void Arrows_move_the_focus_to_the_nearest_button_that_way_and_stop_at_the_edge(string from, float dx, float dy, string to)
     {
         var grid = Grid();
-        Events.UpdateFocus(false);
-        Events.Focus(grid.sceneObject.transform.Find(from)!.sceneObject.GetComponent<Button>());
-        Events.MoveFocus(new Vector2(dx, dy));
-        Assert.Equal(to, Events.focused!.name);
-        Assert.True(Events.focusShown);
+        Events.focusRing.Update(false);
+        Events.focusRing.Focus(grid.sceneObject.transform.Find(from)!.sceneObject.GetComponent<Button>());
+        Events.focusRing.Move(new Vector2(dx, dy));
+        Assert.Equal(to, Events.focusRing.focused!.name);
+        Assert.True(Events.focusRing.shown);
     }
 
     [Fact]
     public void The_focus_starts_on_the_first_button_or_the_canvas_choice_and_submit_clicks_it()
     {
         var grid = Grid();
-        Events.UpdateFocus(false);
-        Assert.Equal("a1", Events.focused!.name);
+        Events.focusRing.Update(false);
+        Assert.Equal("a1", Events.focusRing.focused!.name);
         grid.firstFocus = grid.transform.Find("b2")!.sceneObject.GetComponent<Button>();
-        Events.Focus(null);
-        Events.UpdateFocus(false);
-        Assert.Equal("b2", Events.focused!.name);
-        Assert.True(Events.SubmitFocus());
+        Events.focusRing.Focus(null);
+        Events.focusRing.Update(false);
+        Assert.Equal("b2", Events.focusRing.focused!.name);
+        Assert.True(Events.focusRing.Submit());
         Assert.Equal(new[] { "b2" }, _clicks);
     }
 
@@ -62,22 +62,22 @@ public sealed class FocusTests : IDisposable
     {
         var hud = Grid(0, "hud_");
         hud.focusWhenAsked = true;
-        Events.UpdateFocus(false);
-        Assert.Null(Events.focused);
-        Events.UpdateFocus(true);
-        Assert.Equal("hud_a1", Events.focused!.name);
+        Events.focusRing.Update(false);
+        Assert.Null(Events.focusRing.focused);
+        Events.focusRing.Update(true);
+        Assert.Equal("hud_a1", Events.focusRing.focused!.name);
 
         var panel = Grid(5, "panel_");
-        Events.UpdateFocus(true);
-        Assert.Same(panel, Events.focusScope);
-        Assert.Equal("panel_a1", Events.focused!.name);
+        Events.focusRing.Update(true);
+        Assert.Same(panel, Events.focusRing.scope);
+        Assert.Equal("panel_a1", Events.focusRing.focused!.name);
         // right goes to the panel's own next button, never to one on the canvas below
-        Events.MoveFocus(new Vector2(1, 0));
-        Assert.Equal("panel_b1", Events.focused!.name);
+        Events.focusRing.Move(new Vector2(1, 0));
+        Assert.Equal("panel_b1", Events.focusRing.focused!.name);
 
         panel.sceneObject.SetActive(false);
-        Events.UpdateFocus(true);
-        Assert.Equal("hud_a1", Events.focused!.name);
+        Events.focusRing.Update(true);
+        Assert.Equal("hud_a1", Events.focusRing.focused!.name);
     }
 
     [Fact]
@@ -86,15 +86,15 @@ public sealed class FocusTests : IDisposable
         var grid = Grid();
         var b1 = grid.transform.Find("b1")!.sceneObject.GetComponent<Button>()!;
         grid.transform.Find("a1")!.sceneObject.GetComponent<Button>()!.interactable = false;
-        Events.UpdateFocus(false);
-        Assert.Equal("b1", Events.focused!.name);
-        Events.MoveFocus(new Vector2(-1, 0));
-        Assert.Equal("b1", Events.focused!.name);
+        Events.focusRing.Update(false);
+        Assert.Equal("b1", Events.focusRing.focused!.name);
+        Events.focusRing.Move(new Vector2(-1, 0));
+        Assert.Equal("b1", Events.focusRing.focused!.name);
 
         b1.sceneObject.SetActive(false);
-        Assert.False(Events.SubmitFocus());
-        Events.UpdateFocus(false);
-        Assert.Equal("c1", Events.focused!.name);
+        Assert.False(Events.focusRing.Submit());
+        Events.focusRing.Update(false);
+        Assert.Equal("c1", Events.focusRing.focused!.name);
         Assert.Empty(_clicks);
     }
 
@@ -102,16 +102,16 @@ public sealed class FocusTests : IDisposable
     public void The_ring_shows_until_the_pointer_presses_and_again_after_a_key()
     {
         Grid();
-        Events.UpdateFocus(false);
-        Assert.True(Events.focusShown);
+        Events.focusRing.Update(false);
+        Assert.True(Events.focusRing.shown);
         _h.PointerMove(new Vector2(640, 600));
-        Assert.True(Events.focusShown);
+        Assert.True(Events.focusRing.shown);
         _h.Tap(new Vector2(640, 600));
-        Assert.False(Events.focusShown);
-        Events.MoveFocus(new Vector2(1, 0));
-        Assert.True(Events.focusShown);
+        Assert.False(Events.focusRing.shown);
+        Events.focusRing.Move(new Vector2(1, 0));
+        Assert.True(Events.focusRing.shown);
         _h.Tap(new Vector2(640, 600));
-        Assert.False(Events.focusShown);
+        Assert.False(Events.focusRing.shown);
     }
     // what each canvas keeps of its tree between frames must never show an older tree than the one there now
     [Theory]
@@ -156,10 +156,10 @@ public sealed class FocusTests : IDisposable
         else nested.enabled = false;
         if (change != "nested canvas off") box.SetActive(change == "nested canvas on");
         _h.Frame();
-        Events.UpdateFocus(false);
-        Assert.Same(grid, Events.focusScope);
+        Events.focusRing.Update(false);
+        Assert.Same(grid, Events.focusRing.scope);
         _h.Frame();
-        Events.UpdateFocus(false);
+        Events.focusRing.Update(false);
 
         switch (change)
         {
@@ -178,9 +178,9 @@ public sealed class FocusTests : IDisposable
             case "moved down": a1.GetComponent<UiRect>()!.offset = new Vector2(100, 600); break;
             case "panel raised": panel.sortOrder = 9; break;
         }
-        Events.Focus(null);
-        Events.UpdateFocus(false);
-        Assert.Same(change == "panel raised" ? panel : grid, Events.focusScope);
-        Assert.Equal(first, Events.focused!.name);
+        Events.focusRing.Focus(null);
+        Events.focusRing.Update(false);
+        Assert.Same(change == "panel raised" ? panel : grid, Events.focusRing.scope);
+        Assert.Equal(first, Events.focusRing.focused!.name);
     }
 }

@@ -51,15 +51,15 @@ public sealed class MenuKeysTests
     private static void Reach(HeadlessHost h, Controls c, Button target)
     {
         var es = EventSystem.Of(h.Host);
-        for (int i = 0; i < 30 && es.focused != target; i++)
+        for (int i = 0; i < 30 && es.focusRing.focused != target; i++)
         {
-            Assert.NotNull(es.focused);
-            var d = target.GetComponent<UiRect>()!.ScreenRect().center - es.focused!.GetComponent<UiRect>()!.ScreenRect().center;
+            Assert.NotNull(es.focusRing.focused);
+            var d = target.GetComponent<UiRect>()!.ScreenRect().center - es.focusRing.focused!.GetComponent<UiRect>()!.ScreenRect().center;
             if (MathF.Abs(d.Y) > MathF.Abs(d.X)) (d.Y > 0 ? c.down : c.up)(h);
             else (d.X > 0 ? c.right : c.left)(h);
         }
-        Assert.True(target == es.focused, $"the ring stopped on {es.focused?.name} at {es.focused?.GetComponent<UiRect>()?.ScreenRect()}, not on {target.name} at {target.GetComponent<UiRect>()!.ScreenRect()}");
-        Assert.True(es.focusShown);
+        Assert.True(target == es.focusRing.focused, $"the ring stopped on {es.focusRing.focused?.name} at {es.focusRing.focused?.GetComponent<UiRect>()?.ScreenRect()}, not on {target.name} at {target.GetComponent<UiRect>()!.ScreenRect()}");
+        Assert.True(es.focusRing.shown);
     }
 
 
@@ -184,17 +184,17 @@ public sealed class MenuKeysTests
         h.KeyDown(KeyCode.UpArrow);
         Assert.NotEqual(Vector2.Zero, stick.directionTouch);
         h.KeyUp(KeyCode.UpArrow);
-        Assert.Null(es.focused);
+        Assert.Null(es.focusRing.focused);
 
         h.PressKey(KeyCode.Tab);
-        Assert.NotNull(es.focused);
-        Assert.True(es.focused!.GetComponentInParent<Canvas>()!.focusWhenAsked);
+        Assert.NotNull(es.focusRing.focused);
+        Assert.True(es.focusRing.focused!.GetComponentInParent<Canvas>()!.focusWhenAsked);
         h.KeyDown(KeyCode.UpArrow);
         Assert.Equal(Vector2.Zero, stick.directionTouch);
         h.KeyUp(KeyCode.UpArrow);
 
         h.PressKey(KeyCode.Tab);
-        Assert.Null(es.focused);
+        Assert.Null(es.focusRing.focused);
         h.KeyDown(KeyCode.UpArrow);
         Assert.NotEqual(Vector2.Zero, stick.directionTouch);
     }

@@ -159,15 +159,15 @@ public class PauseAndHomeTests
         var es = EventSystem.Of(f.h.Host);
 
         f.h.KeyDown(Seafloor.Engine.Input.KeyCode.UpArrow);
-        Assert.True(stick.directionTouch != System.Numerics.Vector2.Zero, $"{es.focused?.name} {es.focusScope?.name} {MenuKeys.StateOf(f.h.Host).navigating}");
+        Assert.True(stick.directionTouch != System.Numerics.Vector2.Zero, $"{es.focusRing.focused?.name} {es.focusRing.scope?.name} {MenuKeys.StateOf(f.h.Host).navigating}");
         f.h.KeyUp(Seafloor.Engine.Input.KeyCode.UpArrow);
-        Assert.Null(es.focused);
+        Assert.Null(es.focusRing.focused);
         Assert.False(MenuKeys.StateOf(f.h.Host).navigating);
 
         // asked for with Tab, the ring lands on the OK, and Enter puts the notice away
         f.h.PressKey(Seafloor.Engine.Input.KeyCode.Tab);
         var ok = notice.GetComponentsInChildren<Button>().First(b => b.name == "OkButton");
-        Assert.Same(ok, es.focused);
+        Assert.Same(ok, es.focusRing.focused);
         f.h.PressKey(Seafloor.Engine.Input.KeyCode.Return);
         Assert.True(check.dismissed);
         Assert.False(notice.activeSelf);

@@ -196,7 +196,7 @@ public sealed class AwayEarningsTests : IDisposable
         FirstRun("StoneMachine");
         using var run = _save.Start(AwaySave.T0.AddHours(1));
         var collect = run.site.f.Scene.Find("CollectButton")!.GetComponent<Button>()!;
-        Assert.Same(collect, EventSystem.Of(run.site.f.Host).focused);
+        Assert.Same(collect, EventSystem.Of(run.site.f.Host).focusRing.focused);
         run.site.f.headless.PressKey(Seafloor.Engine.Input.KeyCode.Return);
         Assert.False(run.PanelShown);
         Assert.Equal(10, run.site.Site<CarvingMachine>("StoneMachine").cur);
