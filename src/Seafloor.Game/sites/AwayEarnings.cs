@@ -24,8 +24,6 @@ public sealed class AwayEarnings : Component
     public static readonly TimeSpan Least = TimeSpan.FromMinutes(1);
     public const float StampEvery = 30f;
 
-    /// <summary>The money machine mints a bundle this often while away (it has no rate of its own in play).</summary>
-    public float moneyBundleSeconds = 60f;
     /// <summary>Planks a fed helper piles a minute: the standard world's helper piled 22 a minute, headless.</summary>
     public float helperPiecesPerMinute = 20f;
 
@@ -111,19 +109,7 @@ public sealed class AwayEarnings : Component
             int n = m.CreditAway(s);
             if (n > 0) made.Add(new AwayShare(m is FishingMachine ? "Fish farm" : m.thing == CollectableTypes.Diamond ? "Diamond machine" : "Stone machine", m.thing, n));
         }
-        bool moneyOpen = false;
-        foreach (var u in Scene.FindComponents<MoneyMachineUnlock>(includeInactive: false)) moneyOpen |= u.unlocked;
-        if (moneyOpen && moneyBundleSeconds > 0f)
-        {
-            foreach (var mm in Scene.FindComponents<MoneyMachine>(includeInactive: false))
-            {
-                if (!mm.isActiveAndEnabled) continue;
-                int n = Math.Min(mm.FreeSlots, (int)(s / moneyBundleSeconds));
-                if (n <= 0) continue;
-                mm.AddBundles(n);
-                made.Add(new AwayShare("Money machine", null, n * mm.moneyReward));
-            }
-        }
+        // the money machine is not credited: it mints only recipes fed to it, and nothing is fed while closed
         foreach (var h in Scene.FindComponents<HelperMain>(includeInactive: false))
         {
             if (!h.isActiveAndEnabled) continue;

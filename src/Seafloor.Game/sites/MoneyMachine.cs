@@ -171,21 +171,6 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         }
     }
 
-    /// <summary>Bundle slots still empty on the stack.</summary>
-    public int FreeSlots => Math.Max(0, (spawnMoneyParent?.childCount ?? 0) - Bundles());
-
-    /// <summary>Bundles made while the game was closed: stored and shown as if minted, written once.</summary>
-    public void AddBundles(int n)
-    {
-        for (int k = 0; k < n; k++)
-        {
-            storedMoney = (int)Math.Min(int.MaxValue, (long)Math.Max(0, storedMoney) + Reward);
-            activeMoney = Bundles() - 1;
-            SetSlot(activeMoney, true);
-        }
-        Host.Save.SetInt(StoredKey, storedMoney);
-    }
-
     private void MintBundle()
     {
         if (moneyToSpawn > 0) moneyToSpawn--;

@@ -512,15 +512,6 @@ public sealed class TutorialMain : Component
 
     // ---------- hints ----------
 
-    public const string MoneyHintTask = "moneymachinehint";
-
-    private bool HasTask(string name)
-    {
-        for (int i = 0; i < allTuto.Length; i++)
-            if (allTuto[i].name == name) return true;
-        return false;
-    }
-
     public void StartHintTutorial(string name)
     {
         for (int i = 0; i < hintTuto.Length; i++)
@@ -528,8 +519,8 @@ public sealed class TutorialMain : Component
             var hint = hintTuto[i];
             if (hint.done || hint.name != name) continue;
             StartRoutine(HintTuto(4f, i));
-            // the game's list has no task of the hint's own name: then it counts the task that follows the unlock
-            if (hint.name == "moneymachine") CountByName(HasTask("moneymachine") ? "moneymachine" : MoneyHintTask);
+            // counts only a task of the hint's own name: "Collect your money" is done by collecting, not by the unlock
+            if (hint.name == "moneymachine") CountByName("moneymachine");
         }
     }
 
@@ -548,7 +539,7 @@ public sealed class TutorialMain : Component
             cam.sceneObject.SetActive(true);
         }
         yield return Wait.Seconds(sec);
-        // the money hint stands for its task, already counted: the next task follows it directly
+        // after the money hint the chain goes on from the flags: past a "moneymachine" task, or on to the collection
         bool next = hint.name == "moneymachine";
         if (next) preTutoString = null;
         else if (preTutoString != null) { if (tutoTxt != null) tutoTxt.text = preTutoString; }

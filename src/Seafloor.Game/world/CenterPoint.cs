@@ -148,9 +148,32 @@ public sealed class CenterPoint : Component, INeedGoods
         n.curCollection--;
         if (player != null && centerPoint != null)
             CollectableSpawn.SpawnSingle(n.collectable, player.position, centerPoint, centerPoint);
-        Host.Save.SetInt(NeedKey(i), n.curCollection);
+        if (n.curCollection == 0 && AllDelivered())
+        {
+            // the ring grows at the last item, not at a later visit: a need list stored all at 0 reads as a
+            // level just begun, so the last 0 and the rise go to the file together
+            _lastNeed = i;
+            Host.Save.Together(_storeLastAndRise ??= StoreLastAndRise);
+        }
+        else Host.Save.SetInt(NeedKey(i), n.curCollection);
         ShowNeeds();
         if (n.collectable == CollectableTypes.SeaWeed) bag.tutorial?.TutoTaskComplete("drop1", false, 0, false);
+        return true;
+    }
+
+    private int _lastNeed;
+    private Action? _storeLastAndRise;
+
+    private void StoreLastAndRise()
+    {
+        Host.Save.SetInt(NeedKey(_lastNeed), 0);
+        CheckForUpgrade();
+    }
+
+    private bool AllDelivered()
+    {
+        for (int i = 0; i < allNeeds.Length; i++)
+            if (allNeeds[i].curCollection != 0) return false;
         return true;
     }
 
@@ -158,8 +181,7 @@ public sealed class CenterPoint : Component, INeedGoods
 
     private void CheckForUpgrade()
     {
-        for (int i = 0; i < allNeeds.Length; i++)
-            if (allNeeds[i].curCollection != 0) return;
+        if (!AllDelivered()) return;
         UpgradeCurLevel();
         canCollect = false;
         var audio = AudioManager.Instance;

@@ -68,8 +68,8 @@ public sealed class AwayEarningsTests : IDisposable
         using var run = _save.Start(AwaySave.T0, s => { Unlock(s, site); more?.Invoke(s); });
     }
 
-    // stone 1 per 10 s up to 10, diamond 1 per 20 s up to 5, fish 1 per 30 s up to 6, the money machine a bundle a
-    // minute up to its 12 slots, the helper 20 planks a minute while fuel lasts, up to its 24-plank pile
+    // stone 1 per 10 s up to 10, diamond 1 per 20 s up to 5, fish 1 per 30 s up to 6, the helper 20 planks a minute
+    // while fuel lasts, up to its 24-plank pile
     [Theory]
     [InlineData("StoneMachine", 90, "Stone machine: 9 stone")]
     [InlineData("StoneMachine", 7200, "Stone machine: 10 stone")]
@@ -77,8 +77,6 @@ public sealed class AwayEarningsTests : IDisposable
     [InlineData("DiamondMachine", 7200, "Diamond machine: 5 diamond")]
     [InlineData("FishFarm", 120, "Fish farm: 4 fish")]
     [InlineData("FishFarm", 7200, "Fish farm: 6 fish")]
-    [InlineData("MoneyMachine", 300, "Money machine: 50 coins")]
-    [InlineData("MoneyMachine", 7200, "Money machine: 120 coins")]
     [InlineData("npc1", 60, "Helper 1: 20 wood")]
     [InlineData("npc1", 7200, "Helper 1: 24 wood")]
     public void Each_site_is_credited_from_its_rate_up_to_its_room(string site, int secondsAway, string share)
@@ -90,13 +88,26 @@ public sealed class AwayEarningsTests : IDisposable
         Assert.StartsWith("You were away", run.Away.awayText!.text);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(30, 3)]   // bundles minted before the close stay, and no more come
+    public void The_money_machine_is_credited_nothing_it_was_not_fed(int stored, int bundles)
+    {
+        FirstRun("MoneyMachine", s => { Unlock(s, "StoneMachine"); s.SetInt("MoneyMachinestoredMoney", stored); });
+        using var run = _save.Start(AwaySave.T0.AddHours(2));
+        Assert.Equal("Stone machine: 10 stone", AwayEarnings.Describe(run.Away.shares));
+        var mm = run.site.Site<MoneyMachine>("MoneyMachine");
+        Assert.Equal(stored, mm.storedMoney);
+        Assert.Equal(bundles - 1, mm.activeMoney);
+        Assert.Equal(stored, run.store.GetInt("MoneyMachinestoredMoney", -1));
+    }
+
     [Fact]
     public void Credits_land_on_the_sites_and_the_stored_ones_survive_a_restart()
     {
-        FirstRun("MoneyMachine", s => Unlock(s, "npc1"));
+        FirstRun("npc1");
         using (var run = _save.Start(AwaySave.T0.AddMinutes(3)))
         {
-            Assert.Equal(30, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
             var helper = run.site.f.Scene.FindComponents<HelperMain>().First(h => h.npcName == "npc1");
             Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
             // a full pile after 72 s of work: one of the five units of food eaten
@@ -104,7 +115,6 @@ public sealed class AwayEarningsTests : IDisposable
         }
         using (var run = _save.Start(AwaySave.T0.AddMinutes(3).AddSeconds(20)))
         {
-            Assert.Equal(30, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
             Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
         }
     }
@@ -136,14 +146,14 @@ public sealed class AwayEarningsTests : IDisposable
     [Fact]
     public void A_second_start_right_after_gives_nothing_new()
     {
-        FirstRun("MoneyMachine");
+        FirstRun("npc1");
         using (var run = _save.Start(AwaySave.T0.AddMinutes(5)))
-            Assert.Equal(50, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
+            Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
         using (var run = _save.Start(AwaySave.T0.AddMinutes(5).AddSeconds(5)))
         {
             Assert.Empty(run.Away.shares);
             Assert.False(run.PanelShown);
-            Assert.Equal(50, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
+            Assert.Equal(24, run.site.f.Scene.Find("WoodPile")!.GetComponent<Storage>()!.collection);
         }
     }
 
@@ -152,12 +162,12 @@ public sealed class AwayEarningsTests : IDisposable
     [InlineData(400 * 24 * 3600, "more than a year")]
     public void A_clock_that_went_back_or_jumped_past_a_year_gives_nothing_and_says_so_once(int secondsAway, string said)
     {
-        FirstRun("MoneyMachine");
+        FirstRun("StoneMachine");
         _save.log.Clear();
         using var run = _save.Start(AwaySave.T0.AddSeconds(secondsAway));
         Assert.Empty(run.Away.shares);
         Assert.False(run.PanelShown);
-        Assert.Equal(0, run.site.Site<MoneyMachine>("MoneyMachine").storedMoney);
+        Assert.Equal(0, run.site.Site<CarvingMachine>("StoneMachine").cur);
         Assert.Single(_save.log, l => l.StartsWith("away:"));
         Assert.Contains(said, _save.log.Single(l => l.StartsWith("away:")));
     }

@@ -129,6 +129,30 @@ public class CenterPointTests
     }
 
     [Fact]
+    public void The_last_item_grows_the_ring_at_once_so_walking_off_and_restarting_keeps_the_level()
+    {
+        using var f = GameFixture.GameScene();
+        var dome = Dome(f, "Dome1");
+        // half the wood first, so the last visit ends on the wood, after its weed
+        Give(f, 0, 5);
+        ToPad(f, dome);
+        Assert.True(f.headless.RunUntil(() => f.Bag.curWood == 0, 5f));
+        Give(f, 5, 5);
+        // off the pad the frame the last item leaves the bag, before any later visit could see it
+        Assert.True(f.headless.RunUntil(() => f.Bag.curSeaWeed == 0 && f.Bag.curWood == 0, 5f));
+        Teleport(f, 6, 0);
+        Assert.Equal(1, dome.upgradeLevel);
+        f.headless.RunFrames(2);
+
+        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        dome = Dome(f, "Dome1");
+        Assert.Equal(1, dome.upgradeLevel);
+        Assert.Equal(2, dome.curCover);
+        Assert.Equal((10, 15), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
+    }
+
+    [Fact]
     public void A_second_level_delivered_while_the_first_ring_grows_still_counts_point1()
     {
         using var f = GameFixture.GameScene();
