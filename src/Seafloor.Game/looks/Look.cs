@@ -20,9 +20,26 @@ public static class Look
     /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
     public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
-    // the first sea floor's sand; the others have their own (PlanetContent)
+    // the first sea floor's sand; the others have their own (SandOf)
     public static readonly Material Sand = new("Sand", Shell.LevelCatalogue.Floors[0].look.sand);
     public static readonly Material SandDark = new("SandDark", Shell.LevelCatalogue.Floors[0].look.sandDark);
+    private static readonly (Material, Material)[] Sands = BuildSands();
+
+    // the first floor keeps the shared sand materials; each other floor has its own pair, made once
+    private static (Material, Material)[] BuildSands()
+    {
+        var all = new (Material, Material)[Shell.LevelCatalogue.Count];
+        all[0] = (Look.Sand, Look.SandDark);
+        for (int i = 1; i < all.Length; i++)
+        {
+            var look = Shell.LevelCatalogue.Floors[i].look;
+            all[i] = (new Material("Sand" + (i + 1), look.sand), new Material("SandDark" + (i + 1), look.sandDark));
+        }
+        return all;
+    }
+
+    public static (Material sand, Material dark) SandOf(int floorIndex) => Sands[Shell.LevelManager.ValidIndex(floorIndex, Sands.Length)];
+
     public static readonly Material DiverSuit = new("DiverSuit", Color.FromBytes(250, 205, 40));
     public static readonly Material DiverDark = new("DiverDark", Color.FromBytes(60, 60, 70));
     public static readonly Material Helmet = new("Helmet", new Color(0.75f, 0.9f, 1f, 0.35f), true) { emission = new Color(0.05f, 0.08f, 0.1f) };

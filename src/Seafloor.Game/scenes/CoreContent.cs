@@ -143,19 +143,6 @@ public static class CoreContent
         return root;
     });
 
-    private static readonly Model[] CoinModels = MakeCoinModels();
-
-    private static Model[] MakeCoinModels()
-    {
-        var gold = Look.CoinBundle;
-        var a = new Model("CoinBundle0");
-        a.Add("stack", PrimitiveKind.Cylinder, gold, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f), shape: "coinstack");
-        var b = new Model("CoinBundle1");
-        b.Add("stackA", PrimitiveKind.Cylinder, gold, new Vector3(-0.15f, 0, 0), new Vector3(0.4f, 0.2f, 0.4f), shape: "coinstack");
-        b.Add("stackB", PrimitiveKind.Cylinder, gold, new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.4f, 0.3f, 0.4f), shape: "coinstack");
-        return new[] { a, b };
-    }
-
     public static Template CoinBundle() => new("MoneyPrefab", () =>
     {
         var root = new SceneObject("MoneyPrefab");
@@ -163,7 +150,7 @@ public static class CoreContent
         for (int v = 0; v < 2; v++)
         {
             var o = new SceneObject("variant" + v);
-            o.AddComponent<MeshRenderer>().model = CoinModels[v];
+            o.AddComponent<MeshRenderer>().model = WorldModels.CoinBundles[v];
             o.transform.SetParent(root.transform, false);
             parts[v] = o;
         }

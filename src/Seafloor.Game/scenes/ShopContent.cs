@@ -50,7 +50,7 @@ public static class ShopContent
     {
         var o = scene.Create(name);
         o.transform.SetPositionAndRotation(WorldPlacement.Position(ShopAt.d, ShopAt.b), WorldPlacement.Rotation(ShopAt.d, ShopAt.b));
-        o.AddComponent<MeshRenderer>().model = StallModel;
+        o.AddComponent<MeshRenderer>().model = SiteModels.Stall;
         var trigger = o.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = 2.5f;
@@ -67,35 +67,6 @@ public static class ShopContent
         label.size = 0.9f;
         label.color = UiPalette.Accent;
         return o;
-    }
-
-    public static readonly Model StallModel = BuildStall();
-
-    private static Model BuildStall()
-    {
-        var m = new Model("ShopStall");
-        var wood = Look.Wood;
-        var dark = Look.WoodDark;
-        m.Add("base", PrimitiveKind.Box, dark, new Vector3(0, 0.1f, -0.3f), new Vector3(3.4f, 0.2f, 2.4f), shape: "pallet");
-        m.Add("counter", PrimitiveKind.Box, wood, new Vector3(0, 0.55f, 0.1f), new Vector3(3f, 1.0f, 0.8f), shape: "bevelbox");
-        m.Add("top", PrimitiveKind.Box, dark, new Vector3(0, 1.08f, 0.1f), new Vector3(3.2f, 0.1f, 1f), shape: "bevelbox");
-        for (int i = 0; i < 4; i++)
-        {
-            float x = i < 2 ? -1.5f : 1.5f, z = i % 2 == 0 ? -1.3f : 0.55f;
-            m.Add("post" + i, PrimitiveKind.Cylinder, dark, new Vector3(x, 1.5f, z), new Vector3(0.16f, 3.0f, 0.16f), shape: "post");
-        }
-        // the striped canopy is built in the stall's frame; each half carries its own cloth
-        m.Add("awning", PrimitiveKind.Box, Look.Awning, Vector3.Zero, Vector3.One, shape: "awning@0");
-        m.Add("awningLight", PrimitiveKind.Box, Look.AwningLight, Vector3.Zero, Vector3.One, shape: "awning@1");
-        m.Add("board", PrimitiveKind.Box, dark, new Vector3(0, 3.45f, 0.3f), new Vector3(2.2f, 0.7f, 0.12f), shape: "bevelbox");
-        m.Add("crateA", PrimitiveKind.Box, wood, new Vector3(-2.1f, 0.35f, -0.8f), new Vector3(0.6f, 0.6f, 0.6f), Engine.Maths.MathX.Euler(0, 20, 0), shape: "bevelbox");
-        m.Add("crateB", PrimitiveKind.Box, dark, new Vector3(-2.05f, 0.85f, -0.75f), new Vector3(0.4f, 0.4f, 0.4f), Engine.Maths.MathX.Euler(0, -10, 0), shape: "bevelbox");
-        m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, new Vector3(2.1f, 0.4f, -0.6f), new Vector3(0.55f, 0.8f, 0.55f), shape: "barrel");
-        m.Add("coins", PrimitiveKind.Cylinder, Look.ShopCoins,
-            new Vector3(0.8f, 1.25f, 0.1f), new Vector3(0.4f, 0.2f, 0.4f), shape: "coinstack");
-        m.Add("coinsB", PrimitiveKind.Cylinder, Look.ShopCoins,
-            new Vector3(1.15f, 1.2f, 0.25f), new Vector3(0.3f, 0.12f, 0.3f), shape: "coinstack");
-        return m;
     }
 
     // ---------- shop panel ----------

@@ -65,17 +65,6 @@ public static class SitesContent
         View(ctx);
     }
 
-    /// <summary>A spinning gold coin: what a price or a money spot counts, as the coin counter shows it.</summary>
-    public static readonly Model CoinIcon = BuildCoinIcon();
-
-    private static Model BuildCoinIcon()
-    {
-        var m = new Model("CoinIcon");
-        m.Add("coin", PrimitiveKind.Cylinder, Look.CoinIcon,
-            Vector3.Zero, V(0.5f, 0.08f, 0.5f), MathX.Euler(90, 0, 0), "spin", "coin");
-        return m;
-    }
-
     /// <summary>The icon of what a world label counts, just above it; a child of the label, so it shows and hides with it.</summary>
     private static void IconOver(Scene scene, TextLabel label, Model model, float above, float scale)
     {
@@ -116,52 +105,13 @@ public static class SitesContent
 
     // ---------- machines ----------
 
-    private static Model MachineModel(string name, CollectableTypes makes)
-    {
-        var m = new Model(name);
-        var acc = Look.MachineAccent(name, makes);
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
-        m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
-        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), MathX.Euler(180, 0, 0), shape: "funnel");
-        // the wheel turns only while the machine runs (its "turn" clip plays)
-        m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), role: "wheel", shape: "wheel");
-        m.Add("axle", PrimitiveKind.Cylinder, Look.MachineTrim, V(1.15f, 0.7f, 0), V(0.22f, 0.3f, 0.22f), MathX.Euler(0, 0, 90), shape: "post");
-        m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), MathX.Euler(-20, 0, 0), shape: "chute");
-        m.Add("gauge", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.55f, 0.9f, 1.02f), V(0.45f, 0.45f, 0.45f), shape: "gauge");
-        m.Add("pipe", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.75f, 1.75f, -0.6f), V(0.22f, 0.9f, 0.22f), shape: "post");
-        return m;
-    }
-
-    private static Model LockedPadModel(string name, CollectableTypes kind)
-    {
-        var m = new Model(name);
-        m.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(2.6f, 0.1f, 2.6f), shape: "plinth");
-        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 0.08f, 0), V(2.7f, 0.12f, 2.7f));
-        // two of what it asks for, in that kind's own shape, so the pad says what to bring without its label
-        var item = Look.MaterialOf(kind);
-        string shape = Kinds.Of(kind).shape switch
-        {
-            PieceShape.Chunk => "rock2",
-            PieceShape.Gem => "crystal",
-            PieceShape.Barrel => "barrel",
-            _ => "bevelbox",
-        };
-        m.Add("itemA", PrimitiveKind.Box, item, V(-0.3f, 0.25f, 0), V(0.4f, 0.3f, 0.35f), MathX.Euler(0, 20, 0), shape: shape);
-        m.Add("itemB", PrimitiveKind.Box, item, V(0.25f, 0.22f, 0.2f), V(0.35f, 0.26f, 0.3f), MathX.Euler(0, -15, 0), shape: shape);
-        return m;
-    }
-
     /// <summary>A world button on the button layer, raised above the diver's head so it is never walked into.</summary>
     private static MachinUpgradeButton UpgradeButton(Scene scene, Transform parent, string name, Vector3 local)
     {
         var o = scene.Create(name, parent);
         o.transform.localPosition = local;
         o.layer = GameLayers.Button;
-        var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f), shape: "post");
-        m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
-        m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
-        o.AddComponent<MeshRenderer>().model = m;
+        o.AddComponent<MeshRenderer>().model = SiteModels.UpgradeButton(name);
         o.AddComponent<SphereCollider>().radius = 0.7f;
         return o.AddComponent<MachinUpgradeButton>();
     }
@@ -189,7 +139,7 @@ public static class SitesContent
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = badgeAt;
         site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Look.PriceGold);
-        IconOver(scene, site.uiPriceText, CoinIcon, 0.5f, 1f);
+        IconOver(scene, site.uiPriceText, SiteModels.Coin, 0.5f, 1f);
     }
 
     private static CarvingMachine Carving(Scene scene, Transform parent, Producer row)
@@ -203,7 +153,7 @@ public static class SitesContent
         SetNumbers(cm, row);
 
         var body = scene.Create("Machine", o.transform);
-        body.AddComponent<MeshRenderer>().model = MachineModel(name + "Model", kind);
+        body.AddComponent<MeshRenderer>().model = SiteModels.Machine(name + "Model", kind);
         var anim = body.AddComponent<AnimationController>();
         anim.AddState(0, new AnimationClip("turn", 1f));
         cm.anim = anim;
@@ -211,7 +161,7 @@ public static class SitesContent
         button.machine1 = cm;
 
         var locked = scene.Create("LockedPad", o.transform);
-        locked.AddComponent<MeshRenderer>().model = LockedPadModel(name + "Pad", kind);
+        locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad(name + "Pad", kind);
 
         cm.lockedObjs = new[] { body, button.sceneObject };
         cm.unLockedObjs = new[] { locked };
@@ -231,15 +181,7 @@ public static class SitesContent
         fm.weedSprite = Kinds.Of(row.unlockKind).Icon;
 
         var tank = scene.Create("Tank", o.transform);
-        var m = new Model("FishTank");
-        m.Add("base", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.2f, 0), V(2.8f, 0.4f, 2.8f));
-        m.Add("water", PrimitiveKind.Cylinder, Look.TankWater, V(0, 0.9f, 0), V(2.6f, 1f, 2.6f));
-        m.Add("rim", PrimitiveKind.Torus, Look.MachineTrim, V(0, 1.4f, 0), V(2.7f, 0.15f, 2.7f));
-        // a paddle wheel that stirs the water while the farm breeds
-        m.Add("wheel", PrimitiveKind.Torus, Look.MachineAccent(row.name, row.makes), V(1.55f, 0.75f, 0), V(0.8f, 0.8f, 0.8f), role: "wheel", shape: "wheel");
-        m.Add("axle", PrimitiveKind.Cylinder, Look.MachineTrim, V(1.5f, 0.75f, 0), V(0.2f, 0.25f, 0.2f), MathX.Euler(0, 0, 90), shape: "post");
-        m.Add("gauge", PrimitiveKind.Cylinder, Look.MachineTrim, V(0, 0.25f, 1.42f), V(0.35f, 0.35f, 0.35f), shape: "gauge");
-        tank.AddComponent<MeshRenderer>().model = m;
+        tank.AddComponent<MeshRenderer>().model = SiteModels.FishTank(row.name, row.makes);
         var tankAnim = tank.AddComponent<AnimationController>();
         tankAnim.AddState(0, new AnimationClip("turn", 1f));
         fm.anim = tankAnim;
@@ -260,7 +202,7 @@ public static class SitesContent
         var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
         button.machine2 = fm;
         var locked = scene.Create("LockedPad", o.transform);
-        locked.AddComponent<MeshRenderer>().model = LockedPadModel("FishFarmPad", row.unlockKind);
+        locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad("FishFarmPad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
         Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), null);
@@ -281,11 +223,7 @@ public static class SitesContent
         // the pad, with its trigger and badges, disappears as a whole at the unlock
         var pad = scene.Create("Pad", unlockRoot.transform);
         Trigger(pad, 2.4f);
-        var padModel = new Model("MoneyPad");
-        padModel.Add("pad", PrimitiveKind.Cylinder, Look.MachinePad, V(0, 0.05f, 0), V(3f, 0.1f, 3f));
-        padModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.08f, 0), V(3.1f, 0.12f, 3.1f));
-        padModel.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 0.6f, 0), V(0.9f, 0.12f, 0.9f), MathX.Euler(90, 0, 0), "spin", "coin");
-        pad.AddComponent<MeshRenderer>().model = padModel;
+        pad.AddComponent<MeshRenderer>().model = SiteModels.MoneyPad();
         var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
         unlock.unlockObj = pad;
         unlock.lockObj = machineObj;
@@ -304,16 +242,7 @@ public static class SitesContent
         for (int i = 0; i < site.needs.Length; i++)
             mm.allNeeds[i] = new MoneyCollection { collectable = site.needs[i].kind, startMaxCollection = site.needs[i].count };
         var body = scene.Create("Machine", machineObj.transform);
-        var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
-        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f), shape: "bevelbox");
-        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
-        m.Add("gaugeL", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
-        m.Add("gaugeR", PrimitiveKind.Cylinder, Look.MachineTrim, V(0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
-        m.Add("stand", PrimitiveKind.Cylinder, Look.MachineTrim, V(0, 1.75f, 0), V(0.2f, 0.35f, 0.2f), shape: "post");
-        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 2.2f, 0), V(0.8f, 0.12f, 0.8f), MathX.Euler(90, 0, 0), "spin", "coin");
-        m.Add("stackL", PrimitiveKind.Cylinder, Look.Gold, V(-0.8f, 1.72f, 0.5f), V(0.35f, 0.25f, 0.35f), shape: "coinstack");
-        body.AddComponent<MeshRenderer>().model = m;
+        body.AddComponent<MeshRenderer>().model = SiteModels.MoneyMachine();
         var anim = body.AddComponent<LegacyAnimation>();
         anim.effect = LegacyEffect.Bump;
         anim.clip = new AnimationClip("money", 0.5f, true);
@@ -327,11 +256,8 @@ public static class SitesContent
         // twelve bundle slots on a tray beside the machine, four rows of three
         var tray = scene.Create("MoneyStack", machineObj.transform);
         tray.transform.localPosition = V(1.9f, 0, 0.6f);
-        var trayModel = new Model("Tray");
-        trayModel.Add("tray", PrimitiveKind.Box, Look.MachineTrim, V(0, 0.05f, 0), V(1.3f, 0.1f, 1.0f), shape: "pallet");
-        tray.AddComponent<MeshRenderer>().model = trayModel;
-        var bundle = new Model("Bundle");
-        bundle.Add("notes", PrimitiveKind.Box, Look.Banknote, V(0, 0, 0), V(0.36f, 0.16f, 0.26f), shape: "notes");
+        tray.AddComponent<MeshRenderer>().model = SiteModels.MoneyTray();
+        var bundle = SiteModels.Bundle();
         for (int i = 0; i < site.bundleSlots; i++)
         {
             var slot = scene.Create("Bundle" + i, tray.transform);
@@ -346,15 +272,12 @@ public static class SitesContent
         var spot = scene.Create("CollectMoney", machineObj.transform);
         spot.transform.SetPositionAndRotation(WorldPlacement.Position(site.collectAt.d, site.collectAt.b), WorldPlacement.Rotation(site.collectAt.d, site.collectAt.b));
         Trigger(spot, 1.3f);
-        var spotModel = new Model("CollectSpot");
-        spotModel.Add("disc", PrimitiveKind.Cylinder, Look.CollectDisc, V(0, 0.04f, 0), V(2f, 0.08f, 2f));
-        spotModel.Add("rim", PrimitiveKind.Torus, Look.Gold, V(0, 0.06f, 0), V(2.1f, 0.1f, 2.1f));
-        spot.AddComponent<MeshRenderer>().model = spotModel;
+        spot.AddComponent<MeshRenderer>().model = SiteModels.CollectSpot();
         spot.AddComponent<CollectMoney>().moneyMachine = mm;
         var coinSign = scene.Create("CollectLabel", spot.transform);
         coinSign.transform.localPosition = V(0, 1.4f, 0);
         coinSign.transform.localScale = V(1.3f, 1.3f, 1.3f);
-        coinSign.AddComponent<MeshRenderer>().model = CoinIcon;
+        coinSign.AddComponent<MeshRenderer>().model = SiteModels.Coin;
 
         machineObj.SetActive(false);
     }
@@ -385,17 +308,10 @@ public static class SitesContent
         sm.time = site.reopenSeconds;
 
         var mound = scene.Create("Mound", o.transform);
-        var mm = new Model("ShellMound");
-        mm.Add("sand", PrimitiveKind.Sphere, Look.SandDark, V(0, -0.05f, 0), V(1.6f, 0.35f, 1.4f), shape: "mound");
-        mound.AddComponent<MeshRenderer>().model = mm;
+        mound.AddComponent<MeshRenderer>().model = SiteModels.ShellMound();
 
         var open = scene.Create("OpenShell", o.transform);
-        var m = new Model("Shell");
-        m.Add("bottom", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, 0), V(1.1f, 0.4f, 1f), MathX.Euler(180, 0, 0), shape: "shell");
-        m.Add("inner", PrimitiveKind.Sphere, Look.ShellInner, V(0, 0.2f, 0), V(0.9f, 0.1f, 0.8f));
-        m.Add("lid", PrimitiveKind.Sphere, Look.ShellMat, V(0, 0.2f, -0.5f), V(1.1f, 0.4f, 1f), MathX.Euler(-60, 0, 0), "shell", "shell");
-        m.Add("pearl", PrimitiveKind.Sphere, Look.MaterialOf(CollectableTypes.Pearl), V(0, 0.33f, 0.05f), V(0.3f, 0.3f, 0.3f));
-        open.AddComponent<MeshRenderer>().model = m;
+        open.AddComponent<MeshRenderer>().model = SiteModels.PearlShell();
         var glint = scene.Create("PearlSparkle", open.transform);
         glint.transform.localPosition = V(0, 0.35f, 0.05f);
         Effects.PearlGlint.AddTo(glint);
@@ -411,19 +327,9 @@ public static class SitesContent
     {
         var o = WorldPlacement.Place(scene, parent, name, at);
         o.transform.rotation = o.transform.rotation * MathX.Euler(0, i * 37f, 0);
-        var rock = scene.Create("Rock", o.transform);
-        rock.layer = GameLayers.Wall;
         float h = 4.5f + (i % 2) * 1f;
-        rock.transform.localPosition = V(0, h * 0.5f, 0);
-        // a capsule is 2 tall at scale 1, so half the height in y
-        rock.transform.localScale = V(1.9f, h * 0.5f, 1.6f);
-        var r = rock.AddComponent<MeshRenderer>();
-        r.mesh = PrimitiveKind.Capsule;
-        r.shape = "boulder" + (i % 4);
-        r.material = Look.WallSolid;
-        var col = rock.AddComponent<CapsuleCollider>();
-        col.radius = 0.5f;
-        col.height = 2f;
+        // a rock is 2 tall at scale 1, so half the height in y
+        WorldPlacement.WallRock(scene, o.transform, "Rock", V(0, h * 0.5f, 0), Quaternion.Identity, V(1.9f, h * 0.5f, 1.6f), i);
     }
 
     // ---------- screens and view ----------

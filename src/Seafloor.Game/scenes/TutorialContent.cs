@@ -135,7 +135,7 @@ public static class TutorialContent
         o.transform.SetPositionAndRotation(spot, rot);
         var cone = scene.Create("Cone", o.transform);
         var mr = cone.AddComponent<MeshRenderer>();
-        mr.model = ArrowModel;
+        mr.model = WorldModels.TutoArrow;
         var bob = cone.AddComponent<ArrowBob>();
         bob.height = 4f;
         bob.diver = diver;
@@ -143,17 +143,6 @@ public static class TutorialContent
         cone.transform.localPosition = new Vector3(0, 4f, 0);
         o.SetActive(false);
         return o;
-    }
-
-    public static readonly Model ArrowModel = BuildArrow();
-
-    private static Model BuildArrow()
-    {
-        var m = new Model("TutoArrow");
-        // pointing down at the place
-        m.Add("head", PrimitiveKind.Cone, Look.TutoArrow, Vector3.Zero, new Vector3(1.1f, 1.2f, 1.1f), MathX.Euler(180, 0, 0));
-        m.Add("shaft", PrimitiveKind.Cylinder, Look.TutoArrow, new Vector3(0, 1.1f, 0), new Vector3(0.45f, 1.2f, 0.45f), role: "spin");
-        return m;
     }
 
     private static void Panel(GameSceneContext ctx, TutorialMain tuto)
@@ -197,12 +186,12 @@ public static class TutorialContent
         const float d = 30f, b = 180f;
         var o = scene.Create("Octopus");
         o.transform.SetPositionAndRotation(WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
-        o.AddComponent<MeshRenderer>().model = OctopusModel;
+        o.AddComponent<MeshRenderer>().model = WorldModels.Octopus;
 
         var sign = scene.Create("HelpMeSign", o.transform);
         sign.transform.localPosition = new Vector3(1.8f, 2.6f, 0);
         var board = scene.Create("Board", sign.transform);
-        board.AddComponent<MeshRenderer>().model = SignModel;
+        board.AddComponent<MeshRenderer>().model = WorldModels.HelpSign;
         var label = scene.Create("Label", sign.transform);
         label.transform.localPosition = new Vector3(0, 0, 0.12f);
         var t = label.AddComponent<TextLabel>();
@@ -227,34 +216,6 @@ public static class TutorialContent
         film.mainCam = ctx.mainCamera.sceneObject;
         film.octopusCam = camObj;
         film.octopusHelpMeText = sign;
-    }
-
-    public static readonly Model OctopusModel = BuildOctopus();
-
-    private static Model BuildOctopus()
-    {
-        var m = new Model("Octopus");
-        m.Add("head", PrimitiveKind.Sphere, Look.OctopusSkin, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.9f, 1.6f), role: "bob", shape: "octohead");
-        m.Add("eyeL", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(-0.33f, 1.45f, 0.68f), new Vector3(0.36f, 0.42f, 0.26f), MathX.Euler(0, -20, 0), role: "bob", shape: "eye");
-        m.Add("eyeR", PrimitiveKind.Sphere, Look.OctopusEye, new Vector3(0.33f, 1.45f, 0.68f), new Vector3(0.36f, 0.42f, 0.26f), MathX.Euler(0, 20, 0), role: "bob", shape: "eye");
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * 45f;
-            var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, a, 0));
-            m.Add("arm" + i, PrimitiveKind.Capsule, Look.OctopusSkin, dir * 0.9f + new Vector3(0, 0.35f, 0),
-                new Vector3(0.32f, 1.1f, 0.32f), MathX.Euler(0, a, 0) * MathX.Euler(70, 0, 0), shape: "tentacle");
-        }
-        return m;
-    }
-
-    public static readonly Model SignModel = BuildSign();
-
-    private static Model BuildSign()
-    {
-        var m = new Model("HelpSign");
-        m.Add("board", PrimitiveKind.Box, Look.SignBoard, Vector3.Zero, new Vector3(2.2f, 0.8f, 0.1f));
-        m.Add("pole", PrimitiveKind.Cylinder, Look.WoodDark, new Vector3(0, -1.3f, -0.05f), new Vector3(0.1f, 1.8f, 0.1f));
-        return m;
     }
 }
 

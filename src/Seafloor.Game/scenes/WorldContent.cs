@@ -131,12 +131,7 @@ public static class WorldContent
 
         var pad = scene.Create("Pad", o.transform);
         pad.transform.localPosition = padAt;
-        var pm = new Model(name + "Pad");
-        pm.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f), shape: "plinth");
-        pm.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
-        pm.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f), shape: "post");
-        pm.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
-        pad.AddComponent<MeshRenderer>().model = pm;
+        pad.AddComponent<MeshRenderer>().model = WorldModels.DomePad(name);
 
         var drop = scene.Create("Drop", o.transform);
         drop.transform.localPosition = padAt + V(0, 1.75f, 0);
@@ -170,15 +165,7 @@ public static class WorldContent
     /// <summary>One ring: a low see-through wall, a bright rim on it and a halo outside; the wall holds the air volume.</summary>
     private static void Ring(Scene scene, Transform centre, CenterPoint cp, int index, float radius)
     {
-        var wall = new Model("DomeWall" + index);
-        var rim = new Model("DomeRim" + index);
-        var halo = new Model("DomeHalo" + index);
-        // one bubble wall round the centre, following the planet's curve, built to the ring's radius (so at scale 1)
-        string at = "@" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var size = Vector3.One;
-        wall.Add("wall", PrimitiveKind.Ring, Look.DomeWall, Vector3.Zero, size, shape: "domewall" + at);
-        rim.Add("rim", PrimitiveKind.Ring, Look.DomeRim, Vector3.Zero, size, shape: "domerim" + at);
-        halo.Add("halo", PrimitiveKind.Ring, Look.DomeHalo, Vector3.Zero, size, shape: "domehalo" + at);
+        var (wall, rim, halo) = WorldModels.DomeRing(index, radius);
 
         var mask = scene.Create("Mask" + (index + 1), centre);
         mask.tag = "GlowMask";
@@ -286,21 +273,11 @@ public static class WorldContent
         for (int k = 1; k < pillars; k++)
         {
             float a = k * 360f / pillars;
-            var p = scene.Create("WallRock" + k, centre.transform);
-            p.layer = GameLayers.Wall;
             float h = 4.5f + (k % 3) * 0.8f;
             var rot = AroundRotation(radius, a);
-            p.transform.localPosition = Around(radius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f);
-            p.transform.localRotation = rot * MathX.Euler(0, k * 41f, 0);
-            // a capsule is 2 tall at scale 1
-            p.transform.localScale = V(2.6f, h * 0.5f, 2.2f);
-            var r = p.AddComponent<MeshRenderer>();
-            r.mesh = PrimitiveKind.Capsule;
-            r.shape = "boulder" + (k % 4);
-            r.material = Look.WallSolid;
-            var col = p.AddComponent<CapsuleCollider>();
-            col.radius = 0.5f;
-            col.height = 2f;
+            // a rock is 2 tall at scale 1
+            WorldPlacement.WallRock(scene, centre.transform, "WallRock" + k,
+                Around(radius, a) + Vector3.Transform(MathX.Up, rot) * (h * 0.5f - 0.3f), rot * MathX.Euler(0, k * 41f, 0), V(2.6f, h * 0.5f, 2.2f), k);
         }
         DiamondCrystals(scene, centre.transform);
 
@@ -320,12 +297,8 @@ public static class WorldContent
         gb.triggerCollider = trig;
 
         var arch = scene.Create("Arch", gate.transform);
-        var am = new Model("GateArch");
-        am.Add("left", PrimitiveKind.Box, Look.WallSolid, V(-1.9f, 2.2f, 0), V(1.0f, 4.4f, 1.3f), shape: "gatepost");
-        am.Add("right", PrimitiveKind.Box, Look.WallSolid, V(1.9f, 2.2f, 0), V(1.0f, 4.4f, 1.3f), MathX.Euler(0, 180, 0), shape: "gatepost");
-        am.Add("top", PrimitiveKind.Box, Look.WallSolid, V(0, 4.65f, 0), V(5.0f, 0.9f, 1.4f), shape: "lintel");
         var amr = arch.AddComponent<MeshRenderer>();
-        amr.model = am;
+        amr.model = WorldModels.GateArch();
         amr.overrideMaterial = true;
         amr.material = Look.WallSolid;
         gb.gateMesh = amr;
@@ -339,19 +312,11 @@ public static class WorldContent
         }
 
         var blocker = scene.Create("Blocker", gate.transform);
-        var bm = new Model("GateBlocker");
-        // empty barrels left against the shut door: they go when it opens
-        bm.Add("barrelA", PrimitiveKind.Cylinder, Look.Barrel, V(-0.9f, 0.45f, 0.6f), V(0.7f, 0.9f, 0.7f), shape: "barrel");
-        bm.Add("barrelB", PrimitiveKind.Cylinder, Look.Barrel, V(0.8f, 0.45f, 0.7f), V(0.7f, 0.9f, 0.7f), MathX.Euler(0, 0, 8), shape: "barrel");
-        bm.Add("barrelC", PrimitiveKind.Cylinder, Look.Barrel, V(-0.1f, 0.3f, 0.95f), V(0.6f, 0.6f, 0.6f), MathX.Euler(85, 20, 0), shape: "barrel");
-        blocker.AddComponent<MeshRenderer>().model = bm;
+        blocker.AddComponent<MeshRenderer>().model = WorldModels.GateBlocker();
 
         // two door leaves hung on the pillars; they swing open (inward, away from the start) when the gate opens
         var doors = scene.Create("Doors", gate.transform);
-        var dm = new Model("GateDoors");
-        dm.Add("left", PrimitiveKind.Box, Look.GateWood, V(-1.45f, 0, 0.1f), Vector3.One, role: "doorL", shape: "door");
-        dm.Add("right", PrimitiveKind.Box, Look.GateWood, V(1.45f, 0, 0.1f), Vector3.One, MathX.Euler(0, 180, 0), role: "doorR", shape: "door");
-        doors.AddComponent<MeshRenderer>().model = dm;
+        doors.AddComponent<MeshRenderer>().model = WorldModels.GateDoors();
         var doorAnim = doors.AddComponent<AnimationController>();
         doorAnim.AddState(0, new AnimationClip("open", 1.4f, false));
         doorAnim.enabled = false;
@@ -382,18 +347,6 @@ public static class WorldContent
         gb.objCamera = Shot(scene, gate.transform, "GateCam", gate.transform, V(0, 7f, -11f), 55f);
     }
 
-    private static readonly Model CrystalModel = BuildCrystal();
-
-    private static Model BuildCrystal()
-    {
-        var m = new Model("Crystal");
-        m.Add("base", PrimitiveKind.Sphere, Look.RockDark, V(0, 0.05f, 0), V(0.9f, 0.3f, 0.9f), shape: "rock2");
-        m.Add("a", PrimitiveKind.Cone, Look.Crystal, V(0, 0.55f, 0), V(0.7f, 1.1f, 0.7f), shape: "crystal");
-        m.Add("b", PrimitiveKind.Cone, Look.Crystal, V(0.3f, 0.35f, 0.1f), V(0.4f, 0.7f, 0.4f), MathX.Euler(0, 40, -25), shape: "crystal");
-        m.Add("c", PrimitiveKind.Cone, Look.Crystal, V(-0.25f, 0.3f, -0.15f), V(0.36f, 0.6f, 0.36f), MathX.Euler(20, 70, 25), shape: "crystal");
-        return m;
-    }
-
     /// <summary>Three diamond crystals near the middle of the walled area.</summary>
     private static void DiamondCrystals(Scene scene, Transform centre)
     {
@@ -401,7 +354,7 @@ public static class WorldContent
         float[] angles = { 150f, 215f, 290f };
         for (int i = 0; i < angles.Length; i++)
         {
-            var td = HarvestContent.Harvestable(scene, group.transform, "Crystal" + (i + 1), "Plant", CollectableTypes.Diamond, CrystalModel,
+            var td = HarvestContent.Harvestable(scene, group.transform, "Crystal" + (i + 1), "Plant", CollectableTypes.Diamond, WorldModels.CrystalCluster,
                 (0, 0), 1.5f, 30f, 0.7f);
             td.transform.localPosition = Around(3.5f, angles[i]);
             td.transform.localRotation = AroundRotation(3.5f, angles[i]);
@@ -409,13 +362,6 @@ public static class WorldContent
     }
 
     // ---------- the helper and its pile ----------
-
-    private static Model BuildHelperModel()
-    {
-        var m = Look.DiverShape("Helper", Look.HelperSuit);
-        m.Add("axe", PrimitiveKind.Box, Look.Metal, V(0.45f, 1.1f, 0.35f), V(0.08f, 0.35f, 0.3f), role: "armR");
-        return m;
-    }
 
     private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, FloorContent.ForLevel(Helper1, ctx.level), 1, 0f);
 
@@ -457,11 +403,7 @@ public static class WorldContent
         items.transform.localPosition = V(0, 0.12f, -1.2f);
         var pallet = scene.Create("Pallet", pileObj.transform);
         pallet.transform.localPosition = V(0, 0.06f, -1.2f);
-        var pm = new Model("PilePallet");
-        pm.Add("pallet", PrimitiveKind.Box, Look.WoodDark, V(0, 0, 0), V(1.5f, 0.12f, 1.1f), shape: "pallet");
-        pm.Add("postL", PrimitiveKind.Cylinder, Look.WoodDark, V(-0.8f, 0.5f, -0.5f), V(0.1f, 1.0f, 0.1f), shape: "post");
-        pm.Add("postR", PrimitiveKind.Cylinder, Look.WoodDark, V(0.8f, 0.5f, -0.5f), V(0.1f, 1.0f, 0.1f), shape: "post");
-        pallet.AddComponent<MeshRenderer>().model = pm;
+        pallet.AddComponent<MeshRenderer>().model = WorldModels.PilePallet();
         var plank = Look.PieceModel(site.collects, 0);
         for (int i = 0; i < site.pileItems; i++)
         {
@@ -500,7 +442,7 @@ public static class WorldContent
         var model = scene.Create("HelperModel", npc.transform);
         // a smaller diver than the player, in its own colour
         model.transform.localScale = V(0.8f, 0.8f, 0.8f);
-        model.AddComponent<MeshRenderer>().model = BuildHelperModel();
+        model.AddComponent<MeshRenderer>().model = WorldModels.Helper();
         var anim = model.AddComponent<AnimationController>();
         AddHelperClips(anim, work);
         helper.anime = anim;
@@ -511,21 +453,13 @@ public static class WorldContent
 
         var load = scene.Create("Load", npc.transform);
         load.transform.localPosition = V(0, 0.85f, 0.36f);
-        var lm = new Model("HelperLoad");
-        lm.Add("a", PrimitiveKind.Box, Look.Wood, V(0, 0, 0), V(0.5f, 0.14f, 0.22f));
-        lm.Add("b", PrimitiveKind.Box, Look.WoodDark, V(0.03f, 0.13f, 0), V(0.46f, 0.12f, 0.2f), MathX.Euler(0, 12, 0));
-        lm.Add("c", PrimitiveKind.Box, Look.Wood, V(-0.02f, 0.25f, 0.02f), V(0.48f, 0.12f, 0.2f), MathX.Euler(0, -8, 0));
-        load.AddComponent<MeshRenderer>().model = lm;
+        load.AddComponent<MeshRenderer>().model = WorldModels.HelperLoad();
         load.SetActive(false);
         helper.carringThing = load;
 
         var hungry = scene.Create("Hungry", npc.transform);
         hungry.transform.localPosition = V(0.5f, 2.5f, 0);
-        var hm = new Model("HungryThought");
-        hm.Add("bubble", PrimitiveKind.Sphere, Look.Thought, V(0, 0, 0), V(0.8f, 0.65f, 0.3f));
-        hm.Add("dotA", PrimitiveKind.Sphere, Look.Thought, V(-0.35f, -0.45f, 0), V(0.18f, 0.18f, 0.18f));
-        hm.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0, 0, 0.1f), V(0.14f, 0.45f, 0.08f), MathX.Euler(0, 0, 20));
-        hungry.AddComponent<MeshRenderer>().model = hm;
+        hungry.AddComponent<MeshRenderer>().model = WorldModels.HungryThought();
         hungry.AddComponent<lookAt>();
         var sway = hungry.AddComponent<LegacyAnimation>();
         sway.effect = LegacyEffect.Bump;
@@ -560,16 +494,12 @@ public static class WorldContent
         price.sceneObject.AddComponent<lookAt>();
         var coin = scene.Create("Icon", price.transform);
         coin.transform.localPosition = V(0, 0.5f, 0);
-        coin.AddComponent<MeshRenderer>().model = SitesContent.CoinIcon;
+        coin.AddComponent<MeshRenderer>().model = SiteModels.Coin;
         helper.uiPriceText = price;
         var button = scene.Create(npcName + "UpgradeButton", up.transform);
         button.transform.localPosition = V(0, 2.4f, 0);
         button.layer = GameLayers.Button;
-        var bmod = new Model("HelperButton");
-        bmod.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        bmod.Add("disc", PrimitiveKind.Sphere, Look.HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
-        bmod.Add("arrow", PrimitiveKind.Cone, Look.Thought, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
-        button.AddComponent<MeshRenderer>().model = bmod;
+        button.AddComponent<MeshRenderer>().model = WorldModels.HelperButton();
         button.AddComponent<SphereCollider>().radius = 0.7f;
         button.AddComponent<MachinUpgradeButton>().helper = helper;
         up.SetActive(false);

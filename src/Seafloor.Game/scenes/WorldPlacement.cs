@@ -2,6 +2,9 @@ using Seafloor.Engine.Rendering;
 using Seafloor.Engine;
 using System.Numerics;
 using Seafloor.Engine.Maths;
+using Seafloor.Engine.Physics;
+using Seafloor.Game.Core;
+using Seafloor.Game.Looks;
 
 namespace Seafloor.Game.Scenes;
 
@@ -63,5 +66,21 @@ public static class WorldPlacement
         l.color = color;
         if (faceCamera) o.AddComponent<Seafloor.Game.View.lookAt>();
         return l;
+    }
+
+    /// <summary>A rock of the wall layer (the camera fades it when it stands in the way; the diver cannot walk through it),
+    /// placed in its parent's frame; variant picks its boulder.</summary>
+    public static SceneObject WallRock(Scene scene, Transform parent, string name, Vector3 local, Quaternion rotation, Vector3 scale, int variant)
+    {
+        var o = scene.Create(name, parent);
+        o.layer = GameLayers.Wall;
+        o.transform.localPosition = local;
+        o.transform.localRotation = rotation;
+        o.transform.localScale = scale;
+        SiteModels.DressWallRock(o.AddComponent<MeshRenderer>(), variant);
+        var col = o.AddComponent<CapsuleCollider>();
+        col.radius = 0.5f;
+        col.height = 2f;
+        return o;
     }
 }
