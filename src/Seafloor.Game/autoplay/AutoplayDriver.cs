@@ -133,7 +133,7 @@ public sealed class AutoplayDriver : IFrameHook
         if (!v.HasPlayer || v.stick == null) return;
         var pos = v.PlayerPos;
         var goal = now < _detourUntil ? _detour : _intent.target;
-        float dist = Planner.Surface(pos, _intent.target);
+        float dist = Ground.Surface(pos, _intent.target);
         if (dist <= _intent.reach)
         {
             if (_hand.IsDragging) _hand.Release(input);
@@ -164,7 +164,7 @@ public sealed class AutoplayDriver : IFrameHook
         {
             // the way round was not found by looking ahead: step aside, a little wider each try, sides alternating
             var up0 = Vector3.Normalize(pos);
-            var fwd = Planner.Tangent(_intent.target - pos, up0);
+            var fwd = Ground.Tangent(_intent.target - pos, up0);
             if (fwd.LengthSquared() > 1e-4f)
             {
                 _detourTries++;
@@ -190,7 +190,7 @@ public sealed class AutoplayDriver : IFrameHook
     {
         var player = _view.player!;
         var up = Vector3.Normalize(pos);
-        var t = Planner.Tangent(goal - pos, up);
+        var t = Ground.Tangent(goal - pos, up);
         if (t.LengthSquared() < 1e-6f) return Vector2.Zero;
         t = Vector3.Normalize(t);
         var brain = CameraBrain.Main(_host);
@@ -220,7 +220,7 @@ public sealed class AutoplayDriver : IFrameHook
         var near = here ? inside : outside;
         var far = here ? outside : inside;
         // lined up with the opening: walk through it
-        if (Planner.Surface(pos, near) < 1.2f || Vector3.Distance(pos, far) < Vector3.Distance(near, far)) return far;
+        if (Ground.Surface(pos, near) < 1.2f || Vector3.Distance(pos, far) < Vector3.Distance(near, far)) return far;
         return near;
     }
 
@@ -236,8 +236,8 @@ public sealed class AutoplayDriver : IFrameHook
         // out of the air the stand costs life the way back may need
         if (!v.Covered && v.Life < v.MaxLife * 0.5f) return false;
         var up = Vector3.Normalize(pos);
-        var fwd = Planner.Tangent(_intent.target - pos, up);
-        var to = Planner.Tangent(target.transform.position - pos, up);
+        var fwd = Ground.Tangent(_intent.target - pos, up);
+        var to = Ground.Tangent(target.transform.position - pos, up);
         if (Vector3.Dot(fwd, to) <= 0f) return false;
         _breaking = target;
         _breakGoal = _intent.target;
@@ -273,7 +273,7 @@ public sealed class AutoplayDriver : IFrameHook
         // straight on and not time to look again: nothing to work out
         if (now < _aheadUntil && _aheadTurn == 0f) return goal;
         var up = Vector3.Normalize(pos);
-        var t = Planner.Tangent(goal - pos, up);
+        var t = Ground.Tangent(goal - pos, up);
         float dist = t.Length();
         if (dist < 1e-3f) return goal;
         t /= dist;

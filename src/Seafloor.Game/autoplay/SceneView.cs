@@ -51,6 +51,8 @@ public sealed class SceneView
     public GateBreak? gate;
     public HelperMain? helper;
     public SceneObject? helperPile;
+    /// <summary>No gate on this floor, or it stands open: what lies behind it can be reached.</summary>
+    public bool GateOpen => gate == null || gate.open;
     /// <summary>The start of the names of the level's sites ("" on the first floor).</summary>
     public string sitePrefix = "";
     public SceneObject? wallRing;
@@ -323,7 +325,7 @@ public sealed class SceneView
     {
         outside = inside = default;
         var up = Vector3.Normalize(g);
-        var outward = Planner.Tangent(g - wallCentre, up);
+        var outward = Ground.Tangent(g - wallCentre, up);
         wallRadius = outward.Length();
         if (wallRadius < 1f) return false;
         outward /= wallRadius;
