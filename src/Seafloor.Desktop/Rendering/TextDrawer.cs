@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -9,7 +8,7 @@ using RColor = Raylib_cs.Color;
 namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
-/// Draws text in a TrueType font found through fontconfig (raylib's own font when there is none). Rich text is split
+/// Draws text in the TrueType font shipped in the program's fonts/ folder (raylib's own font when it is missing). Rich text is split
 /// into runs by the engine's <see cref="RichText"/>: colour, bold and size are drawn, italic stays upright (there is
 /// no italic face). Allocates nothing per call.
 /// </summary>
@@ -30,7 +29,10 @@ public sealed unsafe class TextDrawer : IDisposable
     private int _lines;
     private byte[] _bytes = new byte[1024];
 
+    /// <summary>The file the text is drawn with, or <see cref="DefaultFontName"/>.</summary>
     public string FontName { get; }
+
+    public const string DefaultFontName = "the window library's own font";
 
     /// <summary>The fonts' glyphs and atlases, made off the GL thread; only the texture upload waits for the window.</summary>
     public sealed class Prepared
@@ -74,17 +76,25 @@ public sealed unsafe class TextDrawer : IDisposable
         return cps.ToArray();
     }
 
-    /// <summary>Finds and rasterises the fonts; safe on any thread, and the slow part of opening the text drawer.</summary>
-    public static Prepared Prepare()
+    /// <summary>The folder beside the program that holds the game's fonts and their licence.</summary>
+    public static string FontDir => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Rasterises the shipped fonts; safe on any thread, and the slow part of opening the text drawer.</summary>
+    public static Prepared Prepare() => Prepare(FontDir);
+
+    internal static Prepared Prepare(string dir)
     {
         var p = new Prepared();
-        var bold = Task.Run(() => FindFont("sans-serif:bold"));
-        var regular = FindFont("sans-serif");
-        if (regular == null) return p;
-        p.name = Path.GetFileName(regular);
+        // never the system's fonts: the same build must draw the same text on every machine
+        string regular = Path.Combine(dir, RegularFile), bold = Path.Combine(dir, BoldFile);
+        if (!File.Exists(regular)) return p;
+        var boldTask = File.Exists(bold) ? Task.Run(() => { var f = Rasterise(bold, out var a); return (f, a); }) : null;
         p.regular = Rasterise(regular, out p.regularAtlas);
-        var boldFile = bold.Result;
-        if (boldFile != null && boldFile != regular) p.bold = Rasterise(boldFile, out p.boldAtlas);
+        if (boldTask != null) (p.bold, p.boldAtlas) = boldTask.Result;
+        if (p.regular.Glyphs != null) p.name = RegularFile;
+        else p.Discard();
         return p;
     }
 
@@ -102,7 +112,7 @@ public sealed unsafe class TextDrawer : IDisposable
         else
         {
             _regular = _bold = Raylib.GetFontDefault();
-            FontName = "raylib default";
+            FontName = DefaultFontName;
         }
     }
 
@@ -111,9 +121,11 @@ public sealed unsafe class TextDrawer : IDisposable
     private static Font Rasterise(string file, out Image atlas)
     {
         var codepoints = Codepoints();
-        var data = File.ReadAllBytes(file);
-        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length };
         atlas = default;
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length };
         fixed (byte* d = data)
         fixed (int* cp = codepoints)
             font.Glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cp, codepoints.Length, FontType.Default);
@@ -132,26 +144,6 @@ public sealed unsafe class TextDrawer : IDisposable
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
-    }
-
-    /// <summary>The font file fontconfig picks for a pattern, when it is a TrueType or OpenType file.</summary>
-    public static string? FindFont(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            if (file.Length == 0 || !File.Exists(file)) return null;
-            var ext = Path.GetExtension(file).ToLowerInvariant();
-            return ext is ".ttf" or ".otf" ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     public const float LineHeight = 1.15f;
