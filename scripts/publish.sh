@@ -22,7 +22,7 @@ for rid in "${rids[@]}"; do
   out="$dist/$name"
   rm -rf "$out"
   echo "publish: $name"
-  # a plain folder, not single-file or trimmed: see the README for the measurements behind this
+  # a plain folder, not single-file or trimmed: see docs/performance.md for the measurements behind this
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
     --artifacts-path "$work" -o "$out" -p:GenerateDocumentationFile=false </dev/null >"$dist/$name.log" \
     || { tail -n 30 "$dist/$name.log"; echo "publish: $name failed (log: $dist/$name.log)"; exit 1; }

@@ -1,6 +1,6 @@
 namespace Seafloor.Game.Core;
 
-/// <summary>The seven resource kinds; the values are part of the save and the scene.</summary>
+/// <summary>The kinds of collectable, one row each in <see cref="Kinds.All"/>; the values are part of the save and the scene.</summary>
 public enum CollectableTypes
 {
     Stone = 0,
