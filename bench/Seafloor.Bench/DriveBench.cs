@@ -9,8 +9,8 @@ using Seafloor.Game.Scenes;
 namespace Seafloor.Bench;
 
 /// <summary>
-/// For scripts: the program's headless run on a save file, from the start-up scene through the home screen's
-/// Play, with the scripted stick playing: "drive --save PATH --seconds S [--seed N]".
+/// For scripts: the program's headless run on a save file, from the start-up scene through a click on the home
+/// screen's Play once it can be pressed, with the scripted stick playing: "drive --save PATH --seconds S [--seed N]".
 /// </summary>
 public static class DriveBench
 {
@@ -39,8 +39,12 @@ public static class DriveBench
         const float dt = 1f / 60f;
         int frames = (int)MathF.Ceiling(seconds / dt), f = 0;
         var sw = Stopwatch.StartNew();
-        for (; f < frames && !(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }); f++) host.Frame(dt);
-        UiManager.Instance?.Play(); // the home screen's Play button
+        for (; f < frames && !StartupMarks.PlayPressable(host); f++) host.Frame(dt);
+        if (f < frames)
+        {
+            if (!StartupMarks.ClickPlay(host, dt)) Console.WriteLine("drive: a click on Play did not start play");
+            f += 2;
+        }
         ScriptedDriver? driver = null;
         for (; f < frames; f++)
         {

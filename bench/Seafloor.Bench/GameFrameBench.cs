@@ -15,6 +15,7 @@ public static class GameFrameBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 6000;
         Console.WriteLine($"game scene, headless, {frames} frames of 1/60 s per case");
+        Measure("home screen", frames, null);
         Measure("idle at the start", frames, h => { });
         Measure("walking (W held)", frames, h => h.Input.SetKey(KeyCode.W, true));
         Measure("turning walk (W+D)", frames, h => { h.Input.SetKey(KeyCode.W, true); h.Input.SetKey(KeyCode.D, true); });
@@ -24,10 +25,13 @@ public static class GameFrameBench
             var boat = h.Scene.Find("BoatA1")!;
             var diver = h.Scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
             diver.rb!.position = boat.transform.position + boat.transform.forward * 2.9f;
+            // a bag that never fills, or the pieces stop flying once it is full
+            Seafloor.Game.Trade.InventoryManager.instance!.storageCapacity = int.MaxValue / 2;
         });
     }
 
-    private static void Measure(string name, int frames, Action<HeadlessHost> setup)
+    /// <summary>With a setup, Play is pressed first and the setup runs in play; without one the home screen stays.</summary>
+    private static void Measure(string name, int frames, Action<HeadlessHost>? setup)
     {
         using var h = new HeadlessHost(throwOnError: false);
         GameScenes.Register(h.Host);
@@ -35,7 +39,14 @@ public static class GameFrameBench
         h.Host.Scenes.LoadNow(GameScenes.GameIndex);
         double buildMs = sw.Elapsed.TotalMilliseconds;
         h.RunFrames(2);
-        setup(h);
+        if (setup != null)
+        {
+            UiManager.Instance!.Play(); // what the home screen's Play button does
+            h.RunFrames(1);
+            setup(h);
+        }
+        var diver = h.Scene.FindWithTag("Player")!.transform;
+        var from = diver.position;
         // warm up: pools fill, the first pieces land, the JIT settles
         h.RunFrames(1200);
         GC.Collect();
@@ -45,7 +56,9 @@ public static class GameFrameBench
         double wall = sw.Elapsed.TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         var bag = Seafloor.Game.Trade.InventoryManager.instance;
+        // what was measured, so a case that stood still says so
         Console.WriteLine($"  {name,-22} {frames / wall,10:F0} frames/s  {bytes / (double)frames,8:F1} B/frame  " +
-                          $"(scene built in {buildMs:F1} ms, errors {h.Host.ErrorCount}, bag {bag?.curStorage ?? -1}, state {UiManager.Instance?.StateOfGame})");
+                          $"(scene built in {buildMs:F1} ms, errors {h.Host.ErrorCount}, state {UiManager.Instance?.StateOfGame}, bag {bag?.curStorage ?? -1}, " +
+                          $"diver moved {Vector3.Distance(from, diver.position):F1} m, {Seafloor.Engine.Tweens.TweenRunner.For(h.Host).ActiveCount} tweens running)");
     }
 }

@@ -7,16 +7,16 @@ public static class Program
     private const string Usage = """
         usage: dotnet run --project bench/Seafloor.Bench -c Release -- MODE [args]
           frame [frames]   headless frame benchmark: ns and bytes allocated per frame
-          game [frames]    the game scene headless: frames of game time per wall second, bytes per frame
+          game [frames]    the game scene headless, the home screen and then in play (Play pressed): frames of game time per wall second, bytes per frame
           physics          a physics step with 500 static colliders, 50 triggers, 20 bodies; 1,000 ray casts
-          tweens           a frame with 500 running tweens: ns and bytes per frame
+          tweens           a frame with 500 running tweens (warm-up and measurement inside their game time): ns and bytes per frame
           toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           play [frames]    the standard world played headless: frames of game time per wall second, bytes per frame
           growth [frames]  the same with ten times the harvestables: cost per frame beside the standard world
           soak [hours]     hours of game time played headless (default 10): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
           save [writes]    a save-store write on a file: median and p99 microseconds
-          startup          headless: new host to the home screen's first frame; the game scene's build time
-          window [frames]  the real window (under xvfb-run): start-up, frame times played, beside a plain drawing loop; --size WxH sets its size
+          startup          headless: new host to the first frame of the title card and to the first on which Play can be pressed; the game scene's build time
+          window [frames]  the real window (under xvfb-run): process start to the first frame of the title card and to the first on which Play can be pressed (each with a picture of that frame), then frame times played beside a plain drawing loop; --size WxH sets its size
           allocs [frames] [from]  every frame that allocates, from frame 63600 by default: its bytes and what it changed (scene loads apart), and the types the allocation ticks name
           store-dump FILE  for scripts: a save file's integrity check and its values, read-only
           drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing
@@ -38,8 +38,7 @@ public static class Program
                 PhysicsBench.Run();
                 return 0;
             case "tweens":
-                TweenBench.Run();
-                return 0;
+                return TweenBench.Run();
             case "toolkit":
                 ToolkitBench.Run();
                 return 0;

@@ -49,22 +49,27 @@ public static class StoreAndStartBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-9} median {P(50),6:F1} us   p99 {P(99),6:F1} us   max {us[^1],8:F1} us"));
     }
 
-    /// <summary>Headless: from a new host to the first frame of the home screen; the game scene's build, cold and warm.</summary>
+    /// <summary>Headless: from a new host to the first frame with the title card and to the first on which Play can be
+    /// pressed (the blocker's wait is game time, so frames run at 1/60 s each); the game scene's build, cold and warm.</summary>
     public static int Startup(string[] args)
     {
         long t0 = Stopwatch.GetTimestamp();
-        int frames = 0;
-        double firstHome;
+        int frames = 0, cardFrame = -1;
+        double card = -1, pressable, gameTime;
         using (var h = new HeadlessHost(throwOnError: false))
         {
             GameScenes.Register(h.Host);
             h.Host.Scenes.LoadNow(GameScenes.StartupIndex);
-            while (!(h.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }))
+            while (true)
             {
                 h.Frame();
-                if (++frames > 10_000) { Console.WriteLine("startup: the home screen never came"); return 1; }
+                frames++;
+                if (card < 0 && StartupMarks.TitleCardShown(h.Host)) { card = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; cardFrame = frames; }
+                if (StartupMarks.PlayPressable(h.Host)) break;
+                if (frames > 10_000) { Console.WriteLine("startup: Play never became pressable"); return 1; }
             }
-            firstHome = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            pressable = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            gameTime = h.Time.time;
         }
         var builds = new double[20];
         for (int i = 0; i < builds.Length; i++)
@@ -78,7 +83,8 @@ public static class StoreAndStartBench
         double cold = builds[0];
         Array.Sort(builds, 1, builds.Length - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup (headless, in this process):"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  new host to the first frame of the home screen: {firstHome:F1} ms ({frames} frames; start-up scene, game scene built in the background)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  new host to the first frame with the title card: {card:F1} ms (frame {cardFrame})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  new host to the first frame on which Play can be pressed: {pressable:F1} ms (frame {frames}, {gameTime:F2} s of game time: the blocker's wait)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game scene build on a new host: {cold:F2} ms the first time after start-up, median {builds[builds.Length / 2]:F2} ms after that"));
         Console.WriteLine("  (the window's figure, from process start, is printed by the 'window' mode)");
         return 0;

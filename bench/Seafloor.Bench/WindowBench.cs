@@ -21,6 +21,7 @@ public static class WindowBench
     private sealed class Hook(DesktopApp app) : IFrameHook
     {
         public ScriptedDriver? driver;
+        public Marks? marks;
         public readonly Stopwatch drawWatch = new();
 
         public void PollInput(GameHost host)
@@ -31,9 +32,47 @@ public static class WindowBench
 
         public void Draw(GameHost host)
         {
+            marks?.BeforeDraw(host, app);
             drawWatch.Restart();
             app.Draw(host);
             drawWatch.Stop();
+            marks?.AfterDraw(host);
+        }
+    }
+
+    /// <summary>A start-up moment: the frame that first showed it, when it was on screen, and the picture of that frame.</summary>
+    private readonly record struct Mark(int Frame, double Ms, double GameTime, string Shot)
+    {
+        public bool Set => Frame > 0;
+    }
+
+    /// <summary>Stamps the first frame of each start-up moment once it is swapped to the screen, and keeps its picture.</summary>
+    private sealed class Marks(DateTime processStart, string shots)
+    {
+        public Mark first, card, blockerGone, play;
+        private int _frame;
+        private bool _newFirst, _newCard, _newBlockerGone, _newPlay;
+
+        public void BeforeDraw(GameHost host, DesktopApp app)
+        {
+            _frame++;
+            _newFirst = !first.Set;
+            _newCard = !card.Set && StartupMarks.TitleCardShown(host);
+            _newBlockerGone = !blockerGone.Set && !StartupMarks.BlockerUp(host);
+            _newPlay = !play.Set && StartupMarks.PlayPressable(host);
+            // one picture a frame is enough: moments that share a frame share it
+            string? shot = _newPlay ? "play-pressable" : _newCard ? "title-card" : _newFirst ? "first-frame" : null;
+            if (shot != null) app.KeepNext(Path.Combine(shots, shot + ".png"));
+        }
+
+        public void AfterDraw(GameHost host)
+        {
+            double ms = (DateTime.Now - processStart).TotalMilliseconds;
+            string shot = Path.Combine(shots, (_newPlay ? "play-pressable" : _newCard ? "title-card" : "first-frame") + ".png");
+            if (_newFirst) first = new Mark(_frame, ms, host.Time.time, shot);
+            if (_newCard) card = new Mark(_frame, ms, host.Time.time, shot);
+            if (_newBlockerGone) blockerGone = new Mark(_frame, ms, host.Time.time, "");
+            if (_newPlay) play = new Mark(_frame, ms, host.Time.time, shot);
         }
     }
 
@@ -54,6 +93,7 @@ public static class WindowBench
         }
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
         var processStart = Process.GetCurrentProcess().StartTime;
+        string shots = Path.Combine(Path.GetTempPath(), "seafloor-window-bench");
         using var save = SaveStore.InMemory();
         using var host = new GameHost(save, seed: 1);
         host.SetService(new Device());
@@ -64,24 +104,27 @@ public static class WindowBench
             Console.WriteLine($"window: {e.Message}; run it under a display, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 1;
         }
+        double windowOpen = (DateTime.Now - processStart).TotalMilliseconds;
         using (app)
         {
             var hook = new Hook(app);
             host.FrameHook = hook;
+            // start-up as the game runs it: game time from the wall clock; frames uncapped, so a stamp is the swap,
+            // not the cap's wait after it
             Raylib_cs.Raylib.SetTargetFPS(0);
-            const float dt = 1f / 60f;
+            var marks = new Marks(processStart, shots);
+            hook.marks = marks;
             var sceneWatch = Stopwatch.StartNew();
             GameScenes.Register(host);
             host.Scenes.LoadNow(GameScenes.StartupIndex);
-            int startFrames = 0;
-            while (!(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }))
+            for (int f = 0; !marks.play.Set; f++)
             {
-                host.Frame(dt);
-                if (++startFrames > 10_000) { Console.WriteLine("window: the home screen never came"); return 1; }
+                host.Frame(DesktopApp.FrameDelta(f == 0));
+                if (sceneWatch.Elapsed.TotalSeconds > 30) { Console.WriteLine("window: Play never became pressable"); return 1; }
             }
-            host.Frame(dt); // the first frame that draws the home screen
-            double sinceProcess = (DateTime.Now - processStart).TotalMilliseconds;
-            double sinceScene = sceneWatch.Elapsed.TotalMilliseconds;
+            hook.marks = null;
+            var written = app.WriteKept();
+            const float dt = 1f / 60f;
 
             // the standard world, played
             var sceneBuild = Stopwatch.StartNew();
@@ -111,7 +154,13 @@ public static class WindowBench
             var plain = app.RunPlainLoop(frames, Warmup);
 
             Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
-            Console.WriteLine(Inv($"  start-up to the first frame of the home screen: {sinceProcess:F0} ms from process start ({sinceScene:F0} ms from the window being open, {startFrames + 1} frames)"));
+            var m = marks;
+            Console.WriteLine(Inv($"  start-up, from process start to the frame on screen (the window open after {windowOpen:F0} ms):"));
+            Console.WriteLine(Inv($"    the first frame:                      {m.first.Ms,6:F0} ms (frame {m.first.Frame})"));
+            Console.WriteLine(m.card.Set ? Inv($"    the first frame of the title card:    {m.card.Ms,6:F0} ms (frame {m.card.Frame})  {m.card.Shot}") : "    the title card: never shown");
+            Console.WriteLine(Inv($"    the first frame Play can be pressed:  {m.play.Ms,6:F0} ms (frame {m.play.Frame}, {m.play.GameTime:F2} s of game time)  {m.play.Shot}"));
+            Console.WriteLine(Inv($"    the home screen's blocker went on frame {m.blockerGone.Frame}: Play pressable {m.play.Frame - m.blockerGone.Frame} frames after its wait ended"));
+            Console.WriteLine("    pictures written: " + string.Join(", ", written));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
             Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes ({vertices:N0} vertices) in the last frame"));
             Console.WriteLine("  most vertices: " + string.Join(", ", spend.Take(6).Select(s => Inv($"{s.mesh} {s.vertices:N0} ({s.instances}×)"))));

@@ -118,7 +118,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             bool last = closing || (frames > 0 && frame == frames - 1);
             if (last && _options.ScreenshotPath != null) _pendingShot = _options.ScreenshotPath;
             ApplyTargetFps();
-            float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = FrameDelta(frame == 0);
             if (_options.Bench) dt = 1f / 60f; // the same game time per frame, however fast we draw
             _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -141,6 +141,9 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         }
         return samples;
     }
+
+    /// <summary>The game time a frame advances by: the time the last one took, within bounds a hitch cannot break.</summary>
+    public static float FrameDelta(bool first) => first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 
     private void ApplyTargetFps()
     {
@@ -185,6 +188,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         }
         if (_pendingShot != null) SaveScreenshot(_pendingShot);
         _pendingShot = null;
+        if (_keepPath != null) KeepFrame(_keepPath);
         Raylib.EndDrawing();
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _drawWatch.Stop();
@@ -264,6 +268,34 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         }
     }
 
+    private string? _keepPath;
+    private readonly List<(string path, Image image)> _kept = new();
+
+    /// <summary>Keeps the next drawn frame's pixels for <see cref="WriteKept"/>: a PNG takes longer to write than a frame to draw.</summary>
+    public void KeepNext(string path) => _keepPath = path;
+
+    private void KeepFrame(string path)
+    {
+        _keepPath = null;
+        Rlgl.DrawRenderBatchActive();
+        _kept.Add((path, Raylib.LoadImageFromScreen()));
+    }
+
+    /// <summary>Writes the kept frames as PNGs; the paths written.</summary>
+    public List<string> WriteKept()
+    {
+        var written = new List<string>();
+        foreach (var (path, image) in _kept)
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) written.Add(full);
+            Raylib.UnloadImage(image);
+        }
+        _kept.Clear();
+        return written;
+    }
+
     private void ShowNotice(string text)
     {
         _shotByKey = false;
@@ -328,6 +360,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     {
         RememberWindow();
         _host.FrameHook = null;
+        foreach (var (_, image) in _kept) Raylib.UnloadImage(image);
+        _kept.Clear();
         _audio?.Dispose();
         _text?.Dispose();
         _shader?.Dispose();

@@ -92,7 +92,8 @@ public static class Tour
             host.Scenes.LoadNow(GameScenes.StartupIndex);
             const float dt = 1f / 60f;
             int guard = 0;
-            while (!(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }) && ++guard < 10_000) host.Frame(dt);
+            // the home screen as a player gets it: the blocker gone, Play ready
+            while (!HomeCanvas.PlayPressableIn(host) && ++guard < 10_000) host.Frame(dt);
             Shoot(host, hook, app, folder, "01-home", log);
 
             UiManager.Instance!.Play();

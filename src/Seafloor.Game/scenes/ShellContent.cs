@@ -109,6 +109,7 @@ public static class ShellContent
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
         home.playTxt = UiKit.ButtonLabel(playButton);
+        home.playButton = playButton;
         canvas.firstFocus = playButton;
         UiKit.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
         var blocker = UiKit.Fill(scene, "Blocker", t, UiPalette.Teal, blocksPointer: true);

@@ -17,6 +17,7 @@ public sealed class HomeCanvas : Component
     public SceneObject? blockingImg;
     /// <summary>The play button's label: "Continue" once there is progress to go back to.</summary>
     public Text? playTxt;
+    public Button? playButton;
 
     protected override void OnStart()
     {
@@ -35,6 +36,24 @@ public sealed class HomeCanvas : Component
     }
 
     private void HideBlocker() => blockingImg?.SetActive(false);
+
+    /// <summary>A click in the middle of Play would press it now: the home screen is up and nothing lies over the button.</summary>
+    public bool PlayPressable
+    {
+        get
+        {
+            if (playButton is not { isActiveAndEnabled: true, interactable: true } || UiManager.Instance is not { StateOfGame: GameState.Splash }) return false;
+            var rect = playButton.GetComponent<UiRect>();
+            if (rect == null) return false;
+            for (var t = EventSystem.Of(Host).HitTest(rect.ScreenRect().center)?.transform; t != null; t = t.parent)
+                if (t == playButton.transform) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The game scene's home screen, with Play ready to be pressed.</summary>
+    public static bool PlayPressableIn(GameHost host) =>
+        host.Scene.FindComponent<HomeCanvas>() is { PlayPressable: true };
 }
 
 /// <summary>The play screen: countdown text, coin bursts, and the pointer-follow handle of the filming mode.</summary>

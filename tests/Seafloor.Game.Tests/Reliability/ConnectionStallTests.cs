@@ -98,7 +98,7 @@ public class ConnectionStallTests
         GameScenes.Register(h.Host);
         h.Host.Scenes.LoadNow(GameScenes.StartupIndex);
         // the home screen, then its Play button
-        Assert.True(h.RunUntil(() => h.Scene.buildIndex == GameScenes.GameIndex && UiManager.Instance is { StateOfGame: GameState.Splash }, 10f));
+        Assert.True(h.RunUntil(() => HomeCanvas.PlayPressableIn(h.Host), 10f));
         UiManager.Instance!.Play();
         var check = FindCheck(h);
 

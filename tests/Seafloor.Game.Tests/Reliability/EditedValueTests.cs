@@ -80,7 +80,7 @@ public class EditedValueTests
             h.Host.Log = folder.log.Add;
             GameScenes.Register(h.Host);
             h.Host.Scenes.LoadNow(GameScenes.StartupIndex);
-            Assert.True(h.RunUntil(() => h.Scene.buildIndex == GameScenes.GameIndex && UiManager.Instance is { StateOfGame: GameState.Splash }, 10f));
+            Assert.True(h.RunUntil(() => HomeCanvas.PlayPressableIn(h.Host), 10f));
             var notice = h.Scene.FindComponent<SaveNotice>()!;
             Assert.Equal("Progress cannot be saved: the save file is read-only", notice.Shown);
             Assert.True(notice.banner!.activeSelf);

@@ -57,6 +57,39 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void Play_is_pressable_from_the_frame_the_blocker_goes_and_not_while_anything_lies_over_it()
+    {
+        using var f = new ShellSceneFixture().Launch();
+        var home = f.Screen<HomeCanvas>("HomeCanvas");
+        var blocker = f.Find("Blocker");
+
+        // under the blocker a tap does not reach Play, and the query agrees
+        Assert.False(home.PlayPressable);
+        f.Press("PlayButton");
+        Assert.Equal(GameState.Splash, f.ui.StateOfGame);
+
+        int frames = 0;
+        while (blocker.activeSelf && frames++ < 120)
+        {
+            Assert.False(HomeCanvas.PlayPressableIn(f.h.Host));
+            f.h.RunFrames(1);
+        }
+        Assert.False(blocker.activeSelf);
+        Assert.True(HomeCanvas.PlayPressableIn(f.h.Host));
+
+        // the settings panel's shade covers the button
+        f.Press(Child(f.Find("HomeCanvas"), "SettingsButton"));
+        Assert.True(f.Find("SettingsCanvas").activeSelf);
+        Assert.False(home.PlayPressable);
+        f.Find("SettingsCanvas").SetActive(false);
+        Assert.True(home.PlayPressable);
+
+        f.Press("PlayButton");
+        Assert.Equal(GameState.Play, f.ui.StateOfGame);
+        Assert.False(home.PlayPressable);
+    }
+
+    [Fact]
     public void The_connection_check_of_the_start_up_scene_uses_the_settings_and_its_dialog_stays_over_the_game()
     {
         using var f = new ShellSceneFixture();
