@@ -158,8 +158,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void PollInput(GameHost host)
     {
         _input.Poll(host.Input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_input.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (_input.Pressed(KeyboardKey.F12))
         {
             _pendingShot = Path.Combine(WindowPrefs.ScreenshotDir(_saveDir), "seafloor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
             _shotByKey = true;

@@ -29,6 +29,8 @@ public sealed record Options
     public string? ReportPath { get; init; }
     /// <summary>Play a fresh game by itself and write screenshots of its named moments into this folder.</summary>
     public string? TourPath { get; init; }
+    /// <summary>Play a fresh game from a script of keys, clicks and checks; its shots go into a folder named after it.</summary>
+    public string? ScriptPath { get; init; }
     public bool Bench { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -98,6 +100,7 @@ public static class OptionsParser
         public readonly Option<bool> autoplay = Flag("--autoplay", "the game plays itself (a key press or a drag takes over)");
         public readonly Option<string?> report = PathOption("--report", "headless autoplay from a fresh save for --seconds; writes PATH.csv and PATH.png");
         public readonly Option<string?> tour = PathOption("--tour", "play a fresh game by itself and write screenshots of its moments into this folder (needs a display)");
+        public readonly Option<string?> script = PathOption("--script", "play a fresh game from a script of keys, clicks and checks; shots go into a folder named after the script (needs a display)");
         public readonly Option<bool> bench = Flag("--bench", "print frame-time figures (simulation and drawing)");
         public readonly Option<bool> version = Flag("--version", "print the version and exit");
         public readonly Option<string?> writeIcons = PathOption("--write-icons", "write the packaged icons into this folder");
@@ -107,7 +110,7 @@ public static class OptionsParser
             // the library's own version option would print the assembly's full informational text; ours prints the release
             foreach (var o in root.Options.ToArray())
                 if (o is VersionOption) root.Options.Remove(o);
-            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, tour, bench, version, writeIcons })
+            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, tour, script, bench, version, writeIcons })
                 root.Options.Add(o);
             writeIcons.Hidden = true;
             root.Validators.Add(r =>
@@ -185,6 +188,7 @@ public static class OptionsParser
             Autoplay = r.GetValue(c.autoplay),
             ReportPath = r.GetValue(c.report),
             TourPath = r.GetValue(c.tour),
+            ScriptPath = r.GetValue(c.script),
             Bench = r.GetValue(c.bench),
             Version = r.GetValue(c.version),
             WriteIconsDir = r.GetValue(c.writeIcons),

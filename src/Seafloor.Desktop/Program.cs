@@ -37,6 +37,8 @@ public static class Program
         }
         if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
         if (o.TourPath != null) return Review.Tour.Run(o, o.TourPath, Console.WriteLine);
+        if (o.ScriptPath != null)
+            return Review.Script.Run(o, o.ScriptPath, Path.ChangeExtension(o.ScriptPath, null) + "-shots", Console.WriteLine);
         if (o.Bench && o.Frames == 0) o = o with { Frames = OptionsParser.BenchDefaultFrames + BenchWarmupFrames };
 
         // the store checks the path as given (a trailing separator is refused); the log must not create a folder first

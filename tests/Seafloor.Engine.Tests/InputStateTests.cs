@@ -55,6 +55,52 @@ public class InputStateTests
         Assert.True(input.GetKeyUp(KeyCode.A));
     }
 
+    // a tap whose down and up both fall between two frames: the device reports the press, its held state is up again
+    [Theory]
+    [InlineData("key", 0)]
+    [InlineData("key", 5)]
+    [InlineData("mouse", 0)]
+    [InlineData("mouse", 5)]
+    public void A_tap_down_and_up_between_two_frames_reads_as_one_frame_held(string device, int quietFrames)
+    {
+        var input = new InputState();
+        // quiet frames first: the latch then skips its copies, and the tap must still get through
+        for (int i = 0; i < quietFrames; i++) input.BeginFrame();
+        if (device == "key") { input.PressKey(KeyCode.W); input.SetKey(KeyCode.W, false); }
+        else { input.SetMouseButton(0, true); input.SetMouseButton(0, false); }
+        input.BeginFrame();
+        bool held = device == "key" ? input.GetKey(KeyCode.W) : input.GetMouseButton(0);
+        bool down = device == "key" ? input.GetKeyDown(KeyCode.W) : input.GetMouseButtonDown(0);
+        Assert.True(held && down);
+        Assert.True(input.anyInputThisFrame);
+        input.BeginFrame();
+        Assert.True(device == "key" ? input.GetKeyUp(KeyCode.W) : input.GetMouseButtonUp(0));
+        input.BeginFrame();
+        Assert.False(device == "key" ? input.GetKey(KeyCode.W) || input.GetKeyUp(KeyCode.W) : input.GetMouseButton(0) || input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
+    public void A_key_press_reported_while_it_is_still_held_changes_nothing_and_release_all_forgets_a_pending_tap()
+    {
+        var input = new InputState();
+        input.SetKey(KeyCode.A, true);
+        input.PressKey(KeyCode.A);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(KeyCode.A));
+        input.PressKey(KeyCode.A);
+        input.BeginFrame();
+        Assert.True(input.GetKey(KeyCode.A));
+        Assert.False(input.GetKeyDown(KeyCode.A));
+
+        input.SetKey(KeyCode.A, false);
+        input.BeginFrame();
+        input.PressKey(KeyCode.Space);
+        input.ReleaseAll();
+        input.BeginFrame();
+        Assert.False(input.GetKey(KeyCode.Space));
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.PressKey((KeyCode)(-1)));
+    }
+
     [Fact]
     public void A_touch_begins_stays_and_ends_in_the_right_frames()
     {

@@ -39,9 +39,21 @@ public sealed class RaylibInput
         (MenuKeys.PadLB, GamepadButton.LeftTrigger1), (MenuKeys.PadRB, GamepadButton.RightTrigger1),
     ];
 
+    // keys that went down since the last poll, from the window's queue: a tap shorter than a frame is up again by now
+    private readonly HashSet<KeyboardKey> _pressed = new();
+
+    /// <summary>The key went down since the last poll, however short the press.</summary>
+    public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
+
     public void Poll(InputState input)
     {
-        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
+        _pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            input.SetKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
+            if (_pressed.Count > 0 && _pressed.Contains(Keys[i].key)) input.PressKey(Keys[i].code);
+        }
         input.SetMousePosition(Raylib.GetMousePosition());
         // a click pressed and released between two polls still reads as a press
         input.SetMouseButton(0, Raylib.IsMouseButtonPressed(MouseButton.Left));
@@ -55,10 +67,10 @@ public sealed class RaylibInput
 
         float h = 0f, v = 0f;
         // the arrows are read as keys by the game, which gives them to a focus ring when a panel is up
-        if (Raylib.IsKeyDown(KeyboardKey.D)) h += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.A)) h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.W)) v += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.S)) v -= 1f;
+        if (Held(KeyboardKey.D)) h += 1f;
+        if (Held(KeyboardKey.A)) h -= 1f;
+        if (Held(KeyboardKey.W)) v += 1f;
+        if (Held(KeyboardKey.S)) v -= 1f;
         bool padCancel = false;
         input.gamepadPresent = Raylib.IsGamepadAvailable(0);
         bool padAvailable = input.gamepadPresent;
@@ -74,8 +86,10 @@ public sealed class RaylibInput
         var axes = Combine(h, v);
         input.SetAxis("Horizontal", axes.X);
         input.SetAxis("Vertical", axes.Y);
-        input.SetButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) || padCancel);
+        input.SetButton("Cancel", Held(KeyboardKey.Escape) || padCancel);
     }
+
+    private bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || _pressed.Contains(key);
 
     /// <summary>Keys and stick together never walk faster than one: diagonals are normalised.</summary>
     public static Vector2 Combine(float h, float v)

@@ -197,6 +197,18 @@ public sealed class UiPainter
                 Raylib.DrawCircleV(c, s * 0.5f, Mul(new RColor(255, 255, 255, 200), tint));
                 Raylib.DrawCircleV(c, s * 0.3f, Mul(new RColor(230, 240, 245, 255), tint));
                 break;
+            case "edgeglow":
+            {
+                // a glow along the four edges, fading toward the middle, so the play area stays clear
+                var col = ToRl(tint);
+                var clear = new RColor(col.R, col.G, col.B, (byte)0);
+                int ex = (int)r.X, ey = (int)r.Y, ew = (int)r.Width, eh = (int)r.Height, e = (int)(s * 0.16f);
+                Raylib.DrawRectangleGradientV(ex, ey, ew, e, col, clear);
+                Raylib.DrawRectangleGradientV(ex, ey + eh - e, ew, e, clear, col);
+                Raylib.DrawRectangleGradientH(ex, ey, e, eh, col, clear);
+                Raylib.DrawRectangleGradientH(ex + ew - e, ey, e, eh, clear, col);
+                break;
+            }
             case "hand":
                 Raylib.DrawCircleV(new Vector2(c.X, c.Y + s * 0.15f), s * 0.28f, ToRl(tint));
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.09f, r.Y + s * 0.05f, s * 0.18f, s * 0.5f), 1f, 8, ToRl(tint));

@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
+    // a key pressed since the last frame, kept even when released before it: a quick tap still counts
+    private readonly bool[] _rawKeyPressed = new bool[KeyCount];
+    private bool _anyKeyPressed;
     private readonly bool[] _rawMouse = new bool[3];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
@@ -56,6 +59,15 @@ public sealed class InputState
         _keysSettled = false;
     }
 
+    /// <summary>A key went down since the last frame (it may be up again already): it reads as held for one frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        if (!IsKey(key)) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key");
+        _rawKeyPressed[(int)key] = true;
+        _anyKeyPressed = true;
+        _keysSettled = false;
+    }
+
     public void SetMouseButton(int button, bool held)
     {
         if (!IsMouseButton(button)) throw new ArgumentOutOfRangeException(nameof(button), button, "mouse buttons are 0 (left), 1 (right) and 2 (middle)");
@@ -89,6 +101,8 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
+        Array.Clear(_rawKeyPressed);
+        _anyKeyPressed = false;
         _keysSettled = false;
         Array.Clear(_rawMouse);
         Array.Clear(_rawPressed);
@@ -119,6 +133,14 @@ public sealed class InputState
         {
             Array.Copy(_keys, _prevKeys, KeyCount);
             Array.Copy(_rawKeys, _keys, KeyCount);
+            if (_anyKeyPressed)
+            {
+                // pressed and released between two frames: held for this one, up at the next
+                for (int i = 0; i < KeyCount; i++)
+                    if (_rawKeyPressed[i] && !_prevKeys[i]) _keys[i] = true;
+                Array.Clear(_rawKeyPressed);
+                _anyKeyPressed = false;
+            }
             bool changed = false;
             for (int i = 0; i < KeyCount; i++)
             {

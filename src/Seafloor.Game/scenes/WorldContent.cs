@@ -221,7 +221,21 @@ public static class WorldContent
         cc.healthBar = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
-        cc.lowAirWarning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 110, 100), blink: true);
+        var warning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 200, 90), blink: true);
+        cc.lowAirWarning = warning;
+        cc.lowAirText = warning.transform.Find("Text")!.sceneObject.GetComponent<Text>();
+        // the air left, on the screen as well as over the diver: the eye is on the panel text, not on his head
+        warning.GetComponent<UiRect>()!.size = new Vector2(460, 84);
+        cc.screenAir = UiKit.Bar(scene, warning.transform, "ScreenAir", new Vector2(0, 56), new Vector2(400, 16), cc.airColor);
+        // behind every other widget of the play screen: it sits with the joystick, the first of them
+        var edge = scene.Create("AirEdge", ctx.joystick.transform);
+        UiKit.Rect(edge, stretch: true);
+        var tint = edge.AddComponent<Image>();
+        tint.sprite = "edgeglow";
+        tint.color = Color.FromBytes(255, 60, 50, 0);
+        tint.raycastTarget = false;
+        edge.SetActive(false);
+        cc.edgeTint = tint;
         var death = AirNotice(ctx, "DeathMessage", "Out of air: the bag was lost", "Air is inside the glowing domes: stay under one to breathe", 170f, Color.White, blink: false);
         death.AddComponent<HideAfter>().seconds = 5f;
         cc.deathMessage = death;
@@ -254,8 +268,8 @@ public static class WorldContent
         {
             var anim = o.AddComponent<LegacyAnimation>();
             anim.effect = LegacyEffect.Blink;
+            // the air runs low: played by the dome life
             anim.clip = new AnimationClip("blink", 0.9f, true);
-            anim.playOnStart = true;
         }
         o.SetActive(false);
         return o;

@@ -107,8 +107,20 @@ public static class UiKit
     /// <summary>A screen bar kept height units above a point in the world; returns its fill.</summary>
     public static Image ScreenBar(Scene scene, Transform canvas, string name, Transform target, float height, Color fillColor, out SceneObject bar, float barHeight = 14f)
     {
-        bar = scene.Create(name, canvas);
-        var rect = Rect(bar, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 1f), size: new Vector2(90, barHeight));
+        var fill = Bar(scene, canvas, name, Vector2.Zero, new Vector2(90, barHeight), fillColor, Vector2.Zero);
+        bar = fill.sceneObject.transform.parent!.sceneObject;
+        var anchor = bar.AddComponent<WorldAnchor>();
+        anchor.target = target;
+        anchor.height = height;
+        anchor.rect = bar.GetComponent<UiRect>();
+        return fill;
+    }
+
+    /// <summary>A rounded bar with a dark track, its top centre at offset from the parent's top centre (or at the anchor given); returns its fill.</summary>
+    public static Image Bar(Scene scene, Transform parent, string name, Vector2 offset, Vector2 size, Color fillColor, Vector2? anchor = null)
+    {
+        var bar = scene.Create(name, parent);
+        Rect(bar, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: anchor.HasValue ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), offset: offset, size: size);
         var back = bar.AddComponent<Image>();
         back.sprite = "bar";
         back.color = new Color(0f, 0f, 0f, 0.55f);
@@ -121,10 +133,6 @@ public static class UiKit
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
-        var anchor = bar.AddComponent<WorldAnchor>();
-        anchor.target = target;
-        anchor.height = height;
-        anchor.rect = rect;
         return fill;
     }
 }

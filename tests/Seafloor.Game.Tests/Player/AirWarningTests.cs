@@ -4,7 +4,7 @@ using static Seafloor.Game.Tests.World.WorldTestKit;
 
 namespace Seafloor.Game.Tests.Player;
 
-/// <summary>Air made visible: the bar from the first moment outside, a warning with a sound when it runs low, a word after a death.</summary>
+/// <summary>Air made visible: from the first frame outside the warning, the screen's bar, the tinted edge and a sound; red and a second sound when it runs low; a word after every death.</summary>
 public class AirWarningTests
 {
     private static int Plays(GameFixture f, string source) => f.audio.plays.Count(p => p.source == source);
@@ -17,29 +17,40 @@ public class AirWarningTests
         var diver = Diver(f);
         f.headless.RunSeconds(0.5f);
         f.Bag.AddInventory(CollectableTypes.Wood, 5);
+        // the start under the dome: its cover is known only after the first physics step, and nothing warns before
+        Assert.Equal(0, Plays(f, "LowAir"));
+        Assert.False(air.lowAirWarning!.activeSelf);
 
         Teleport(f, 30, 200);
         f.headless.Frame();
         Assert.True(air.healthCanvas!.activeSelf);
-        Assert.False(air.lowAirWarning!.activeSelf);
+        Assert.True(air.lowAirWarning!.activeSelf);
+        Assert.True(air.edgeTint!.sceneObject.activeSelf);
+        Assert.Equal(1, Plays(f, "LowAir"));
         var calm = air.healthBar!.color;
+        float firstTint = air.edgeTint.color.a;
 
         // 35 % of 100 at 10 a second: 6.5 s out
         f.headless.RunSeconds(6.3f);
         Assert.False(air.lowAirShown);
+        Assert.Equal(air.healthBar.fillAmount, air.screenAir!.fillAmount);
+        Assert.InRange(air.screenAir.fillAmount, 0.35f, 0.4f);
         f.headless.RunSeconds(0.4f);
         Assert.True(air.lowAirShown);
-        Assert.True(air.lowAirWarning.activeSelf);
         Assert.NotEqual(calm, air.healthBar.color);
-        Assert.Equal(1, Plays(f, "LowAir"));
+        Assert.Equal(air.healthBar.color, air.screenAir.color);
+        Assert.True(air.lowAirWarning.GetComponent<Engine.Animation.LegacyAnimation>()!.isPlaying);
+        Assert.True(air.edgeTint.color.a > firstTint * 2f);
+        Assert.Equal(2, Plays(f, "LowAir"));
         f.headless.RunSeconds(1f);
-        Assert.Equal(1, Plays(f, "LowAir"));
+        Assert.Equal(2, Plays(f, "LowAir"));
 
         Assert.True(f.headless.RunUntil(() => diver.die, 5f));
         f.headless.Frame();
         var death = air.deathMessage!;
         Assert.True(death.activeSelf);
         Assert.False(air.lowAirWarning.activeSelf);
+        Assert.False(air.edgeTint.sceneObject.activeSelf);
         var texts = death.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
         Assert.Contains("Out of air: the bag was lost", texts);
         Assert.Contains(texts, t => t.Contains("dome"));
@@ -66,10 +77,40 @@ public class AirWarningTests
         f.headless.RunFrames(3);
         Assert.False(air.lowAirShown);
         Assert.False(air.lowAirWarning!.activeSelf);
+        Assert.False(air.edgeTint!.sceneObject.activeSelf);
         f.headless.RunSeconds(3f);
         Teleport(f, 30, 200);
+        f.headless.Frame();
+        Assert.True(air.lowAirWarning.activeSelf);
+        Assert.False(air.lowAirWarning.GetComponent<Engine.Animation.LegacyAnimation>()!.isPlaying);
         f.headless.RunSeconds(7f);
         Assert.True(air.lowAirShown);
-        Assert.Equal(2, f.audio.plays.Count(p => p.source == "LowAir"));
+        // leaving and running low, on each trip
+        Assert.Equal(4, f.audio.plays.Count(p => p.source == "LowAir"));
+    }
+
+    [Fact]
+    public void Every_death_shows_its_message_even_one_soon_after_the_last()
+    {
+        using var f = GameFixture.GameScene();
+        var air = Air(f);
+        var diver = Diver(f);
+        var death = air.deathMessage!;
+        f.headless.RunSeconds(0.5f);
+        // the second trip starts while the first message is still up, the third long after it went
+        float[] waitBefore = [0f, 0.5f, 6f];
+        for (int k = 0; k < waitBefore.Length; k++)
+        {
+            f.headless.RunSeconds(waitBefore[k]);
+            Teleport(f, 30, 200);
+            Assert.True(f.headless.RunUntil(() => diver.die, 15f), $"death {k + 1}");
+            f.headless.Frame();
+            Assert.True(death.activeSelf, $"no message after death {k + 1}");
+            Assert.True(f.headless.RunUntil(() => !diver.die, 5f));
+        }
+        // each message stays its full time after the death that showed it
+        f.headless.RunSeconds(2.5f);
+        Assert.True(death.activeSelf);
+        Assert.True(f.headless.RunUntil(() => !death.activeSelf, 4f));
     }
 }
