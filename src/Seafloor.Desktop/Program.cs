@@ -148,14 +148,14 @@ public static class Program
         setup.Register(host);
         host.Scenes.LoadNow(setup.StartIndex);
         if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
-        const float dt = 1f / 60f;
-        int frames = (int)MathF.Ceiling(o.Seconds / dt - 1e-4f);
+        const double dt = 1.0 / 60.0;
+        long frames = (long)Math.Ceiling(o.Seconds / dt - 1e-4);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Frame(dt);
+        for (long i = 0; i < frames; i++) host.Frame(dt);
         sw.Stop();
         double wall = sw.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {frames} frames, {host.Time.time:0.##} s of game time in {wall:0.###} s of wall time ({frames / Math.Max(wall, 1e-9):0} frames/s), scene {host.Scene.sceneName} with {host.Scene.ObjectCount} objects, {host.ErrorCount} errors"));
+            $"headless: {frames} frames, {host.Time.timeAsDouble:0.##} s of game time in {wall:0.###} s of wall time ({frames / Math.Max(wall, 1e-9):0} frames/s), scene {host.Scene.sceneName} with {host.Scene.ObjectCount} objects, {host.ErrorCount} errors"));
         return host.ErrorCount == 0 ? 0 : 1;
     }
 

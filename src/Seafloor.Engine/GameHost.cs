@@ -164,17 +164,18 @@ public sealed class GameHost : IDisposable
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of unscaledDelta seconds of real time.</summary>
-    public void Frame(float unscaledDelta)
+    public void Frame(double unscaledDelta)
     {
         _current = this;
         var t = Time;
-        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        if (!(unscaledDelta >= 0.0) || double.IsInfinity(unscaledDelta)) unscaledDelta = 0.0;
         t.frameCount++;
-        t.unscaledDeltaTime = unscaledDelta;
-        t.unscaledTime += unscaledDelta;
-        float dt = unscaledDelta * t.timeScale;
+        t.unscaledDeltaTime = (float)unscaledDelta;
+        t.unscaledTimeAsDouble += unscaledDelta;
+        double scaled = unscaledDelta * t.timeScale;
+        float dt = (float)scaled;
         t.deltaTime = dt;
-        t.time += dt;
+        t.timeAsDouble += scaled;
 
         // 1. input and UI routing
         Phase = FramePhase.Input;
@@ -196,7 +197,7 @@ public sealed class GameHost : IDisposable
             _physicsAccumulator -= fixedDt;
             steps++;
             t.physicsStepCount++;
-            t.fixedTime += fixedDt;
+            t.fixedTimeAsDouble += fixedDt;
             t.inPhysicsStep = true;
             t.deltaTime = fixedDt;
             Scene.RunPhysicsStep();

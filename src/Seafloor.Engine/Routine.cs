@@ -9,7 +9,7 @@ public sealed class Routine
     internal Component? owner;
     internal WaitKind waitKind;
     internal bool counted; // in the runner's count of routines waiting for waitKind
-    internal float resumeAt;
+    internal double resumeAt;
     internal Func<bool>? condition;
     internal int yieldFrame;
     internal long yieldStep;
@@ -146,7 +146,7 @@ public sealed class RoutineRunner
         switch (wait.Kind)
         {
             case WaitKind.Seconds:
-                r.resumeAt = time.time + wait.Duration;
+                r.resumeAt = time.timeAsDouble + wait.Duration;
                 break;
             case WaitKind.Until:
                 r.condition = wait.Condition;
@@ -173,7 +173,7 @@ public sealed class RoutineRunner
         if (_waiting[(int)WaitKind.NextFrame] + _waiting[(int)WaitKind.Seconds] + _waiting[(int)WaitKind.Until] == 0) return;
         var time = _host.Time;
         int frame = time.frameCount;
-        float now = time.time;
+        double now = time.timeAsDouble;
         int n = _routines.Count;
         for (int i = 0; i < n; i++)
         {

@@ -15,7 +15,7 @@ public sealed class Scene
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startScratch = new();
     private readonly List<SceneObject> _removals = new();
-    private readonly List<(SceneObject obj, float at)> _timedRemovals = new();
+    private readonly List<(SceneObject obj, double at)> _timedRemovals = new();
     private readonly Dictionary<Template, Stack<SceneObject>> _parked = new();
     private readonly List<SceneObject> _toPark = new();
     private readonly List<SceneObject> _moved = new();
@@ -523,7 +523,7 @@ public sealed class Scene
     public void Remove(SceneObject obj, float delay)
     {
         if (delay <= 0f) { Remove(obj); return; }
-        _timedRemovals.Add((obj, Host.Time.time + delay));
+        _timedRemovals.Add((obj, Host.Time.timeAsDouble + delay));
     }
 
     /// <summary>Removes a spawned tree like Remove, then parks it for the next Spawn of its template instead of dropping it.
@@ -546,7 +546,7 @@ public sealed class Scene
     {
         if (_timedRemovals.Count > 0)
         {
-            float now = Host.Time.time;
+            double now = Host.Time.timeAsDouble;
             for (int i = _timedRemovals.Count - 1; i >= 0; i--)
             {
                 var (o, at) = _timedRemovals[i];

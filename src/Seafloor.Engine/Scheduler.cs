@@ -6,7 +6,7 @@ public sealed class ScheduledCall
     internal Scheduler? scheduler;
     internal Component? owner;
     internal Action? action;
-    internal float dueAt;
+    internal double dueAt;
     internal float interval; // negative: once
     internal bool pending;
     internal int stamp; // bumped on restart so the old queue entry goes stale
@@ -45,7 +45,7 @@ public sealed class Scheduler
     private readonly List<Entry> _entries = new();
     private bool _needsCompaction;
     // no live call is due before this (a bound: cancelling leaves it), so most frames skip the walk
-    private float _nextDue = float.PositiveInfinity;
+    private double _nextDue = double.PositiveInfinity;
 
     internal Scheduler(GameHost host) { _host = host; }
 
@@ -80,11 +80,11 @@ public sealed class Scheduler
     {
         if (!(delay > 0f)) delay = 0f;
         if (c.pending) _needsCompaction = true;
-        c.dueAt = _host.Time.time + delay;
+        c.dueAt = _host.Time.timeAsDouble + delay;
         c.pending = true;
         c.stamp++;
         _entries.Add(new Entry(c, c.stamp));
-        _nextDue = MathF.Min(_nextDue, c.dueAt);
+        _nextDue = Math.Min(_nextDue, c.dueAt);
     }
 
     internal void CancelAll(Component owner)
@@ -104,23 +104,23 @@ public sealed class Scheduler
 
     internal void RunDue()
     {
-        float now = _host.Time.time;
+        double now = _host.Time.timeAsDouble;
         if (now < _nextDue) return;
         // rebuilt from the calls walked; calls queued meanwhile lower it themselves
-        _nextDue = float.PositiveInfinity;
+        _nextDue = double.PositiveInfinity;
         int n = _entries.Count; // calls started by these calls wait for the next frame
         for (int i = 0; i < n; i++)
         {
             var e = _entries[i];
             if (!e.Live) { _needsCompaction = true; continue; }
             var c = e.call;
-            if (now < c.dueAt) { _nextDue = MathF.Min(_nextDue, c.dueAt); continue; }
+            if (now < c.dueAt) { _nextDue = Math.Min(_nextDue, c.dueAt); continue; }
             var a = c.action!;
             if (c.interval >= 0f)
             {
-                c.dueAt += MathF.Max(c.interval, 1e-4f);
+                c.dueAt += Math.Max(c.interval, 1e-4f);
                 if (c.dueAt < now - c.interval * 4f) c.dueAt = now + c.interval; // don't pile up after a long frame
-                _nextDue = MathF.Min(_nextDue, c.dueAt);
+                _nextDue = Math.Min(_nextDue, c.dueAt);
             }
             else
             {
@@ -141,6 +141,6 @@ public sealed class Scheduler
     {
         foreach (var e in _entries) e.call.Cancel();
         _entries.Clear();
-        _nextDue = float.PositiveInfinity;
+        _nextDue = double.PositiveInfinity;
     }
 }

@@ -8,11 +8,20 @@ public sealed class Time
     public float unscaledDeltaTime { get; internal set; }
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float timeScale { get; set; } = 1f;
-    /// <summary>Scaled time since the host started.</summary>
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
+
+    // the clocks are summed in double: a float sum drifts within hours and stops at 2^19 s, when a frame's
+    // time falls below half its last digit
+    /// <summary>Scaled time since the host started; what timers, routines and removals are due by.</summary>
+    public double timeAsDouble { get; internal set; }
+    public double unscaledTimeAsDouble { get; internal set; }
     /// <summary>Scaled time at the current physics step.</summary>
-    public float fixedTime { get; internal set; }
+    public double fixedTimeAsDouble { get; internal set; }
+
+    /// <summary>Scaled time since the host started, as a float for callers that need one (coarse after days).</summary>
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public float fixedTime => (float)fixedTimeAsDouble;
+
     public int frameCount { get; internal set; }
     public long physicsStepCount { get; internal set; }
     /// <summary>Frames per second the desktop loop aims for; 0 or less means as fast as possible.</summary>

@@ -33,6 +33,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Frame() => Host.Frame(FrameTime);
 
+    /// <summary>Sets the clocks forward to the given game time, as a game left open that long would find them.</summary>
+    public void SetClock(double seconds)
+    {
+        var t = Host.Time;
+        t.timeAsDouble = t.unscaledTimeAsDouble = t.fixedTimeAsDouble = seconds;
+    }
+
     /// <summary>Runs frames until at least s seconds of unscaled time have passed.</summary>
     public void RunSeconds(float s)
     {
@@ -43,10 +50,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until condition holds; false if timeout seconds of unscaled time pass first.</summary>
     public bool RunUntil(Func<bool> condition, float timeout)
     {
-        float start = Host.Time.unscaledTime;
+        double start = Host.Time.unscaledTimeAsDouble;
         while (!condition())
         {
-            if (Host.Time.unscaledTime - start >= timeout) return false;
+            if (Host.Time.unscaledTimeAsDouble - start >= timeout) return false;
             Host.Frame(FrameTime);
         }
         return true;

@@ -403,15 +403,15 @@ public sealed class HideAfter : Component
     public float seconds = 1.5f;
 
     // a time checked every frame rather than a scheduled call: showing the pop-up again allocates nothing
-    private float _hideAt = float.PositiveInfinity;
+    private double _hideAt = double.PositiveInfinity;
 
     // a pop-up shown again before it hid starts its time afresh
-    protected override void OnEnable() => _hideAt = Time.time + seconds;
+    protected override void OnEnable() => _hideAt = Time.timeAsDouble + seconds;
 
-    protected override void OnDisable() => _hideAt = float.PositiveInfinity;
+    protected override void OnDisable() => _hideAt = double.PositiveInfinity;
 
     protected override void OnFrame()
     {
-        if (Time.time >= _hideAt) sceneObject.SetActive(false);
+        if (Time.timeAsDouble >= _hideAt) sceneObject.SetActive(false);
     }
 }

@@ -232,7 +232,7 @@ public sealed class ArrowBob : Component
 
     protected override void OnFrame()
     {
-        transform.localPosition = new Vector3(0, height + MathF.Sin(Time.time * 3f) * amplitude, 0);
+        transform.localPosition = new Vector3(0, height + (float)Math.Sin(Time.timeAsDouble * 3.0) * amplitude, 0);
         if (look == null || diver == null || transform.parent == null) return;
         bool near = Vector3.DistanceSquared(diver.position, transform.parent.position) < clearance * clearance;
         if (look.enabled == near) look.enabled = !near;

@@ -18,7 +18,7 @@ public sealed class LevelGoal : Component
     public float checkEvery = 0.5f;
     public bool won;
 
-    private float _nextCheck;
+    private double _nextCheck;
 
     protected override void OnStart()
     {
@@ -39,8 +39,8 @@ public sealed class LevelGoal : Component
 
     protected override void OnFrame()
     {
-        if (won || Time.time < _nextCheck) return;
-        _nextCheck = Time.time + checkEvery;
+        if (won || Time.timeAsDouble < _nextCheck) return;
+        _nextCheck = Time.timeAsDouble + checkEvery;
         if (!(UiManager.IsPlaying || UiManager.ClosedGamePlay) || LevelCatalogue.Finished(display) || !AllAtTop(domes)) return;
         won = true;
         int reward = LevelCatalogue.Reward(display);

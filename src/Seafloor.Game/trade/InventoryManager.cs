@@ -118,8 +118,8 @@ public sealed class InventoryManager : Component
     /// <summary>The bag-full feedback: the bag's total turns red for a moment and its badge bumps.</summary>
     public const float FullShownFor = 1f;
     public static readonly Color FullColor = new(1f, 0.3f, 0.25f, 1f);
-    public float fullUntil = -1f;
-    public bool ShowingFull => fullUntil >= 0f;
+    public double fullUntil = -1.0;
+    public bool ShowingFull => fullUntil >= 0.0;
 
     private Color _bagColor;
 
@@ -129,13 +129,13 @@ public sealed class InventoryManager : Component
         if (bagTxt != null) bagTxt.color = FullColor;
         // bumped once per showing, not every frame a source is refused
         if (!ShowingFull) bagTxt?.transform.parent?.sceneObject.GetComponent<LegacyAnimation>()?.Play();
-        fullUntil = Time.time + FullShownFor;
+        fullUntil = Time.timeAsDouble + FullShownFor;
     }
 
     protected override void OnFrame()
     {
-        if (!ShowingFull || Time.time < fullUntil) return;
-        fullUntil = -1f;
+        if (!ShowingFull || Time.timeAsDouble < fullUntil) return;
+        fullUntil = -1.0;
         if (bagTxt != null) bagTxt.color = _bagColor;
     }
 

@@ -52,11 +52,11 @@ public class KeptRoutineTests
         var site = NewSite(f);
         var seen = new List<int>();
         int ended = 0;
-        float endedAt = -1f;
+        double endedAt = -1;
         var visit = new EntriesVisit(() => handsOver.Length, i => { seen.Add(i); return handsOver[i]; }, Wait.Seconds(0.1f),
-            () => { ended++; endedAt = f.Time.time; });
+            () => { ended++; endedAt = f.Time.timeAsDouble; });
 
-        float t0 = f.Time.time;
+        double t0 = f.Time.timeAsDouble;
         visit.Start(site);
         f.headless.RunSeconds(1f);
 

@@ -86,6 +86,20 @@ public class MachineTests
         Assert.Contains("machine2", s.reports);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1_048_576.0 + 1000.0)]   // past 2^20 s, a game left open for twelve days
+    public void A_machine_makes_and_hands_over_stone_however_long_the_game_has_run(double clock)
+    {
+        using var s = Unlocked();
+        s.f.headless.SetClock(clock);
+        var m = s.Site<CarvingMachine>("StoneMachine");
+        s.PutAt(m.sceneObject, Front);
+        s.f.headless.RunSeconds(31f);
+        Assert.Equal(3, s.f.Bag.curStone);
+        Assert.Contains("machine2", s.reports);
+    }
+
     [Fact]
     public void A_full_machine_stops_and_restarts_after_one_is_taken()
     {
