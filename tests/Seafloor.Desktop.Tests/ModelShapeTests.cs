@@ -91,6 +91,7 @@ public class ModelShapeTests
     [InlineData("no-such-shape")]
     [InlineData("domewall@")]
     [InlineData("domewall@wide")]
+    [InlineData("domewall")]
     [InlineData("")]
     public void AnUnknownOrMalformedNameBuildsNothing(string name) => Assert.Null(Shapes.Build(name));
 

@@ -29,107 +29,118 @@ public static class Shapes
     /// <summary>Vertex budget of the finest level of each shape.</summary>
     public const int DefaultBudget = 2000;
 
-    /// <summary>Every fixed name (dome rings are built for the radii asked for).</summary>
-    public static readonly string[] Names =
+    /// <summary>One shape: how it is built (at a level of detail, with the number after '@' if it takes one), how many levels
+    /// it has, its vertex budget and how the shader treats it; sized shapes are built for the number each name asks for.</summary>
+    public sealed record Entry(Func<int, float, MeshGeometry> build, int levels = 1, int budget = DefaultBudget, ShadeMode mode = ShadeMode.Lit, bool sized = false);
+
+    private static Entry Fixed(Func<MeshGeometry> build, int budget = DefaultBudget, ShadeMode mode = ShadeMode.Lit) => new((_, _) => build(), 1, budget, mode);
+    private static Entry Coarse(Func<int, MeshGeometry> build) => new((lod, _) => build(lod), 2);
+    private static Entry Sized(Func<float, MeshGeometry> build, int budget, ShadeMode mode = ShadeMode.Lit) => new((_, arg) => build(arg), 1, budget, mode, true);
+
+    /// <summary>Every shape by the name a model part asks for (before any '@').</summary>
+    private static readonly Dictionary<string, Entry> Table = new(StringComparer.Ordinal)
     {
-        "rock0", "rock1", "rock2", "rock3", "boulder0", "boulder1", "boulder2", "boulder3", "pebble", "coral", "crystal", "bevelbox", "funnel", "barrel", "frond",
-        "shell", "mound", "hull", "ribs", "mast", "planks", "seafloor", "bubble", "gear", "octohead", "octoarm", "tentacle",
-        "diver.torso", "diver.belt", "diver.helmet", "diver.visor", "diver.tank", "diver.arm", "diver.leg", "shaft", "mote",
-        "post", "awning@0", "awning@1", "coin", "coinstack", "notes", "wheel", "chute", "gauge", "gatepost", "lintel", "door", "pallet", "eye", "plinth",
+        ["rock0"] = Coarse(lod => Rock(0, lod, Vector3.One, 0.2f)),
+        ["rock1"] = Coarse(lod => Rock(1, lod, Vector3.One, 0.2f)),
+        ["rock2"] = Coarse(lod => Rock(2, lod, Vector3.One, 0.2f)),
+        ["rock3"] = Coarse(lod => Rock(3, lod, Vector3.One, 0.2f)),
+        ["boulder0"] = Coarse(lod => Boulder(0, lod)),
+        ["boulder1"] = Coarse(lod => Boulder(1, lod)),
+        ["boulder2"] = Coarse(lod => Boulder(2, lod)),
+        ["boulder3"] = Coarse(lod => Boulder(3, lod)),
+        ["pebble"] = Fixed(() => Flat(Displace(Icosphere(0, White), p => Noise.Fractal(p * 4f, 5) * 0.25f), 0.8f, 0.1f, 3)),
+        ["coral"] = Fixed(Coral),
+        ["crystal"] = Fixed(Crystal),
+        ["bevelbox"] = Fixed(BevelBox),
+        ["funnel"] = Fixed(() => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.4f), (0.44f, -0.38f), (0.13f, 0.38f), (0.13f, 0.5f), (0f, 0.5f)), 10, White), 0.75f, 0.04f, 24)),
+        ["barrel"] = Fixed(Barrel),
+        ["frond"] = Fixed(Frond, mode: ShadeMode.Sway),
+        ["shell"] = Fixed(Shell),
+        ["mound"] = Fixed(() => Flat(Displace(Lathe([new(0.5f, 0f), new(0.42f, 0.25f), new(0.2f, 0.45f), new(0f, 0.5f)], 12, White), p => Noise.Fractal(p * 5f, 9) * 0.08f), 0.9f, 0.05f)),
+        ["hull"] = Coarse(Hull),
+        ["ribs"] = Fixed(Ribs),
+        ["mast"] = Fixed(Mast),
+        ["planks"] = Fixed(Planks),
+        ["seafloor"] = Fixed(Seafloor, 20000, ShadeMode.Floor),
+        ["bubble"] = Fixed(() => Icosphere(1, White)),
+        ["gear"] = Fixed(Gear),
+        ["octohead"] = Fixed(() => Flat(Lathe(Profile((0f, -0.5f), (0.3f, -0.45f), (0.45f, -0.2f), (0.5f, 0.1f), (0.42f, 0.35f), (0.25f, 0.48f), (0f, 0.5f)), 12, White), 0.7f, 0.05f)),
+        ["octoarm"] = Fixed(Tentacle),
+        ["tentacle"] = Fixed(Tentacle),
+        ["diver.torso"] = Fixed(() => Flat(Lathe(Profile((0f, 0.55f), (0.2f, 0.56f), (0.25f, 0.75f), (0.28f, 1.05f), (0.27f, 1.25f), (0.18f, 1.36f), (0f, 1.38f)), 10, White), 0.8f, 0.05f)),
+        ["diver.belt"] = Fixed(() => Flat(Lathe(Profile((0.26f, 0.66f), (0.27f, 0.68f), (0.27f, 0.76f), (0.26f, 0.78f)), 10, White), 1f, 0.05f)),
+        ["diver.helmet"] = Fixed(Helmet),
+        ["diver.visor"] = Fixed(Visor),
+        ["diver.tank"] = Fixed(() => Flat(Merge(
+            Lathe(Profile((0f, -0.32f), (0.1f, -0.3f), (0.12f, -0.24f), (0.12f, 0.22f), (0.09f, 0.3f), (0.03f, 0.33f), (0.03f, 0.4f), (0f, 0.4f)), 8, White),
+            Transform(Lathe(Profile((0f, -0.32f), (0.1f, -0.3f), (0.12f, -0.24f), (0.12f, 0.22f), (0.09f, 0.3f), (0f, 0.33f)), 8, White), Matrix4x4.CreateTranslation(0.2f, 0, 0)),
+            Transform(Box(new Vector3(0.34f, 0.05f, 0.2f), new Vector4(0.45f, 0.45f, 0.5f, 1f)), Matrix4x4.CreateTranslation(0.1f, 0.1f, 0))), 0.75f, 0.04f)),
+        ["diver.arm"] = Fixed(() => Flat(Merge(
+            Tube([new(0, 0.04f, 0), new(0.02f, -0.3f, 0.02f), new(0.01f, -0.56f, 0.1f)], [0.1f, 0.085f, 0.075f], 6, White),
+            Transform(Icosphere(1, Dark), Matrix4x4.CreateScale(0.17f, 0.15f, 0.17f) * Matrix4x4.CreateTranslation(0.01f, -0.62f, 0.12f))), 0.85f, 0.04f, 19)),
+        ["diver.leg"] = Fixed(() => Flat(Merge(Tube([new(0, 0.04f, 0), new(0, -0.28f, 0.03f), new(0, -0.55f, 0)], [0.12f, 0.1f, 0.085f], 6, White), Flipper()), 0.85f, 0.04f, 20)),
+        ["shaft"] = Fixed(Shaft, mode: ShadeMode.Glow),
+        ["mote"] = Fixed(() => Flat(Tetrahedron(), 1f, 0f)),
+        ["post"] = Fixed(() => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.42f), (0.34f, -0.38f), (0.3f, 0.38f), (0.5f, 0.42f), (0.5f, 0.5f), (0f, 0.5f)), 6, White), 0.7f, 0.06f, 30)),
+        ["awning"] = new((_, parity) => Awning((int)parity)),
+        ["coin"] = Fixed(Coin),
+        ["coinstack"] = Fixed(CoinStack),
+        ["notes"] = Fixed(Notes),
+        ["wheel"] = Fixed(() => Transform(Gear(), Matrix4x4.CreateRotationZ(MathF.PI / 2f))),
+        ["chute"] = Fixed(Chute),
+        ["gauge"] = Fixed(Gauge),
+        ["gatepost"] = Fixed(GatePost),
+        ["lintel"] = Fixed(Lintel),
+        ["door"] = Fixed(Door),
+        ["pallet"] = Fixed(Pallet),
+        ["eye"] = Fixed(Eye),
+        // a stepped stone disc: a chamfered foot, a shallow step and a flat top
+        ["plinth"] = Fixed(() => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.1f), (0.46f, 0.05f), (0.4f, 0.1f), (0.4f, 0.4f), (0.36f, 0.5f), (0f, 0.5f)), 16, White), 0.7f, 0.07f, 42)),
+        ["domewall"] = Sized(DomeWall, 4000),
+        ["domerim"] = Sized(DomeRim, 4000),
+        ["domehalo"] = Sized(DomeHalo, 4000),
     };
 
-    /// <summary>Levels of detail a shape has (1 or 2).</summary>
-    public static int Levels(string name) => Base(name) switch
-    {
-        "rock0" or "rock1" or "rock2" or "rock3" or "boulder0" or "boulder1" or "boulder2" or "boulder3" or "hull" => 2,
-        _ => 1,
-    };
+    /// <summary>Every name the renderer can build ahead: the fixed shapes, and the awning's two halves.</summary>
+    public static readonly string[] Names = BuildNames();
 
-    public static ShadeMode ModeOf(string name) => Base(name) switch
+    private static string[] BuildNames()
     {
-        "seafloor" => ShadeMode.Floor,
-        "domewall" => ShadeMode.Glass,
-        "domerim" or "domehalo" or "shaft" => ShadeMode.Glow,
-        "frond" => ShadeMode.Sway,
-        _ => ShadeMode.Lit,
-    };
-
-    public static int Budget(string name) => Base(name) switch
-    {
-        "seafloor" => 20000,
-        "domewall" or "domerim" or "domehalo" => 4000,
-        _ => DefaultBudget,
-    };
-
-    private static string Base(string name)
-    {
-        int at = name.IndexOf('@');
-        return at < 0 ? name : name[..at];
+        var names = new List<string>();
+        foreach (var (name, e) in Table)
+        {
+            if (e.sized) continue;
+            if (name == "awning") { names.Add("awning@0"); names.Add("awning@1"); }
+            else names.Add(name);
+        }
+        return names.ToArray();
     }
 
-    /// <summary>Builds a shape at a level of detail (0 finest); null for a name it does not know.</summary>
+    /// <summary>The table's entry for a name (before any '@'); null for a name it does not know.</summary>
+    public static Entry? EntryOf(string name)
+    {
+        int at = name.IndexOf('@');
+        return Table.GetValueOrDefault(at < 0 ? name : name[..at]);
+    }
+
+    /// <summary>Levels of detail a shape has (1 or 2).</summary>
+    public static int Levels(string name) => EntryOf(name)?.levels ?? 1;
+
+    public static ShadeMode ModeOf(string name) => EntryOf(name)?.mode ?? ShadeMode.Lit;
+
+    public static int Budget(string name) => EntryOf(name)?.budget ?? DefaultBudget;
+
+    /// <summary>Builds a shape at a level of detail (0 finest); null for a name it does not know or a malformed number.</summary>
     public static MeshGeometry? Build(string name, int lod = 0)
     {
+        var e = EntryOf(name);
+        if (e == null) return null;
         int at = name.IndexOf('@');
         float arg = 0f;
         if (at >= 0 && !float.TryParse(name.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out arg)) return null;
-        string b = Base(name);
-        return b switch
-        {
-            "rock0" or "rock1" or "rock2" or "rock3" => Rock(b[^1] - '0', lod, Vector3.One, 0.2f),
-            "boulder0" or "boulder1" or "boulder2" or "boulder3" => Boulder(b[^1] - '0', lod),
-            "pebble" => Flat(Displace(Icosphere(0, White), p => Noise.Fractal(p * 4f, 5) * 0.25f), 0.8f, 0.1f, 3),
-            "crystal" => Crystal(),
-            "coral" => Coral(),
-            "bevelbox" => BevelBox(),
-            "funnel" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.4f), (0.44f, -0.38f), (0.13f, 0.38f), (0.13f, 0.5f), (0f, 0.5f)), 10, White), 0.75f, 0.04f, 24),
-            "barrel" => Barrel(),
-            "frond" => Frond(),
-            "shell" => Shell(),
-            "mound" => Flat(Displace(Lathe([new(0.5f, 0f), new(0.42f, 0.25f), new(0.2f, 0.45f), new(0f, 0.5f)], 12, White), p => Noise.Fractal(p * 5f, 9) * 0.08f), 0.9f, 0.05f),
-            "hull" => Hull(lod),
-            "ribs" => Ribs(),
-            "mast" => Mast(),
-            "planks" => Planks(),
-            "seafloor" => Seafloor(),
-            "bubble" => Icosphere(1, White),
-            "gear" => Gear(),
-            "octohead" => Flat(Lathe(Profile((0f, -0.5f), (0.3f, -0.45f), (0.45f, -0.2f), (0.5f, 0.1f), (0.42f, 0.35f), (0.25f, 0.48f), (0f, 0.5f)), 12, White), 0.7f, 0.05f),
-            "octoarm" or "tentacle" => Tentacle(),
-            "diver.torso" => Flat(Lathe(Profile((0f, 0.55f), (0.2f, 0.56f), (0.25f, 0.75f), (0.28f, 1.05f), (0.27f, 1.25f), (0.18f, 1.36f), (0f, 1.38f)), 10, White), 0.8f, 0.05f),
-            "diver.belt" => Flat(Lathe(Profile((0.26f, 0.66f), (0.27f, 0.68f), (0.27f, 0.76f), (0.26f, 0.78f)), 10, White), 1f, 0.05f),
-            "diver.helmet" => Helmet(),
-            "diver.visor" => Visor(),
-            "diver.tank" => Flat(Merge(
-                Lathe(Profile((0f, -0.32f), (0.1f, -0.3f), (0.12f, -0.24f), (0.12f, 0.22f), (0.09f, 0.3f), (0.03f, 0.33f), (0.03f, 0.4f), (0f, 0.4f)), 8, White),
-                Transform(Lathe(Profile((0f, -0.32f), (0.1f, -0.3f), (0.12f, -0.24f), (0.12f, 0.22f), (0.09f, 0.3f), (0f, 0.33f)), 8, White), Matrix4x4.CreateTranslation(0.2f, 0, 0)),
-                Transform(Box(new Vector3(0.34f, 0.05f, 0.2f), new Vector4(0.45f, 0.45f, 0.5f, 1f)), Matrix4x4.CreateTranslation(0.1f, 0.1f, 0))), 0.75f, 0.04f),
-            "diver.arm" => Flat(Merge(
-                Tube([new(0, 0.04f, 0), new(0.02f, -0.3f, 0.02f), new(0.01f, -0.56f, 0.1f)], [0.1f, 0.085f, 0.075f], 6, White),
-                Transform(Icosphere(1, Dark), Matrix4x4.CreateScale(0.17f, 0.15f, 0.17f) * Matrix4x4.CreateTranslation(0.01f, -0.62f, 0.12f))), 0.85f, 0.04f, 19),
-            "diver.leg" => Flat(Merge(Tube([new(0, 0.04f, 0), new(0, -0.28f, 0.03f), new(0, -0.55f, 0)], [0.12f, 0.1f, 0.085f], 6, White), Flipper()), 0.85f, 0.04f, 20),
-            "shaft" => Shaft(),
-            "mote" => Flat(Tetrahedron(), 1f, 0f),
-            "post" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.42f), (0.34f, -0.38f), (0.3f, 0.38f), (0.5f, 0.42f), (0.5f, 0.5f), (0f, 0.5f)), 6, White), 0.7f, 0.06f, 30),
-            "awning" => Awning((int)arg),
-            "coin" => Coin(),
-            "coinstack" => CoinStack(),
-            "notes" => Notes(),
-            "wheel" => Transform(Gear(), Matrix4x4.CreateRotationZ(MathF.PI / 2f)),
-            "chute" => Chute(),
-            "gauge" => Gauge(),
-            "gatepost" => GatePost(),
-            "lintel" => Lintel(),
-            "door" => Door(),
-            "pallet" => Pallet(),
-            "eye" => Eye(),
-            // a stepped stone disc: a chamfered foot, a shallow step and a flat top
-            "plinth" => Flat(Lathe(Profile((0f, -0.5f), (0.5f, -0.5f), (0.5f, -0.1f), (0.46f, 0.05f), (0.4f, 0.1f), (0.4f, 0.4f), (0.36f, 0.5f), (0f, 0.5f)), 16, White), 0.7f, 0.07f, 42),
-            "domewall" => DomeWall(arg),
-            "domerim" => DomeRim(arg),
-            "domehalo" => DomeHalo(arg),
-            _ => null,
-        };
+        // a sized shape needs its number
+        if (e.sized && at < 0) return null;
+        return e.build(lod, arg);
     }
 
     private static Vector2[] Profile(params (float r, float y)[] pts)

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
+using Seafloor.Game.Ui;
 using EColor = Seafloor.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using EImage = Seafloor.Engine.UI.Image;
@@ -10,13 +11,10 @@ using Transform = Seafloor.Engine.Transform;
 
 namespace Seafloor.Desktop.Rendering;
 
-/// <summary>Paints the enabled canvases, lowest sortOrder first: images as shapes by sprite name, texts, button looks.</summary>
+/// <summary>Paints the enabled canvases, lowest sortOrder first: images as shapes by sprite name, texts, button looks.
+/// An image is drawn in the colour it is given; the screens take theirs from the UI palette.</summary>
 public sealed class UiPainter
 {
-    public static readonly RColor Accent = new(255, 176, 59, 255);
-    public static readonly RColor PanelColor = new(6, 22, 34, 205);
-    public static readonly RColor Disabled = new(120, 128, 134, 255);
-
     private readonly TextDrawer _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _elements = new();
@@ -173,11 +171,11 @@ public sealed class UiPainter
                 Rounded(r, cornerRadius * _scale, ToRl(tint));
                 break;
             case "panel":
-                Rounded(r, MathF.Max(cornerRadius, 16) * _scale, Mul(PanelColor, tint));
+                Rounded(r, MathF.Max(cornerRadius, 16) * _scale, ToRl(tint));
                 break;
             case "button":
                 // the image colour is the button's face; the painter only greys out what cannot be pressed
-                var face = button is { interactable: false } ? Mul(Disabled, new EColor(1, 1, 1, tint.a)) : ToRl(tint);
+                var face = button is { interactable: false } ? ToRl(UiPalette.Muted.WithAlpha(tint.a)) : ToRl(tint);
                 Rounded(new Rectangle(r.X, r.Y + s * 0.06f, r.Width, r.Height), MathF.Max(cornerRadius, 10) * _scale, Mul(new RColor(0, 0, 0, 90), tint));
                 Rounded(r, MathF.Max(cornerRadius, 10) * _scale, face);
                 break;
@@ -214,8 +212,8 @@ public sealed class UiPainter
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.09f, r.Y + s * 0.05f, s * 0.18f, s * 0.5f), 1f, 8, ToRl(tint));
                 break;
             case "arrow":
-                Raylib.DrawTriangle(new Vector2(c.X, r.Y), new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, c.Y), Mul(Accent, tint));
-                Raylib.DrawRectangleRec(new Rectangle(c.X - r.Width * 0.18f, c.Y - 1, r.Width * 0.36f, r.Height / 2 + 1), Mul(Accent, tint));
+                Raylib.DrawTriangle(new Vector2(c.X, r.Y), new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, c.Y), ToRl(tint));
+                Raylib.DrawRectangleRec(new Rectangle(c.X - r.Width * 0.18f, c.Y - 1, r.Width * 0.36f, r.Height / 2 + 1), ToRl(tint));
                 break;
             case "zoom_in":
             case "zoom_out":

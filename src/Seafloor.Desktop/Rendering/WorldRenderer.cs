@@ -173,6 +173,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             mode = shape.Mode;
         }
         else mesh = _meshes.Primitive(kind, screen);
+        // glass and glow are the material's; the floor and the swaying fronds are their shape's
+        if (material.surface != Surface.Lit) mode = material.surface == Surface.Glass ? ShadeMode.Glass : ShadeMode.Glow;
         var rl = RenderMath.ToRaylib(world);
         if (material.transparent || material.color.a < 0.999f || mode is ShadeMode.Glass or ShadeMode.Glow)
         {
@@ -318,7 +320,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int ShaftCount = 4;
     private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
     private int _shaftMesh = -1, _moteMesh = -1;
-    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true);
+    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true) { surface = Surface.Glow };
 
     /// <summary>Soft beams of light around the spot below the camera, leaning with the light and swaying slowly; added on top.</summary>
     private void DrawShafts(RenderSettings settings, float time)

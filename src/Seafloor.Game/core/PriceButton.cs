@@ -14,9 +14,9 @@ public sealed class PriceButton : Component
     public Image? face;
     public Text? priceTxt;
     public Color affordable = Color.White;
-    public Color unaffordable = Color.FromBytes(110, 120, 130);
+    public Color unaffordable = Ui.UiPalette.Muted;
     public Color priceAffordable = Color.White;
-    public Color priceUnaffordable = new(1f, 1f, 1f, 0.45f);
+    public Color priceUnaffordable = Ui.UiPalette.TextFaint;
     public float shakeSeconds = 0.35f;
     public float shakeWidth = 9f;
 

@@ -83,6 +83,11 @@ public static class Look
     /// <summary>The price over a site's upgrade button and the money machine's glow.</summary>
     public static readonly Color PriceGold = Color.FromBytes(255, 215, 90);
     public static readonly Color MoneyGlow = Color.FromBytes(255, 215, 80);
+    /// <summary>The bursts of a purchase and of an unlock.</summary>
+    public static readonly Color UpgradeBurst = Color.FromBytes(255, 230, 120);
+    public static readonly Color UnlockBurst = Color.FromBytes(140, 255, 200);
+    /// <summary>The words painted on the octopus's sign.</summary>
+    public static readonly Color SignText = Color.FromBytes(200, 40, 40);
 
     /// <summary>A machine's accent part in the colour of what it makes, glowing faintly; one per machine model.</summary>
     public static Material MachineAccent(string model, CollectableTypes makes)
@@ -101,9 +106,11 @@ public static class Look
     public static readonly Material OctopusEye = new("OctopusEye", Color.White);
     public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
     // the domes, the air, the helper and the gate
-    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f) };
-    public static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
-    public static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f) };
+    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f), surface = Surface.Glass };
+    public static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f), surface = Surface.Glow };
+    public static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f), surface = Surface.Glow };
+    /// <summary>The lit orb over a dome's delivery pad.</summary>
+    public static readonly Material DomeOrb = new("DomeOrb", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f) };
     public static readonly Material DomePad = new("DomePad", new Color(0.55f, 0.85f, 1f, 0.6f), true) { emission = new Color(0.15f, 0.3f, 0.4f) };
     public static readonly Material DomePadStone = new("DomePadStone", Color.FromBytes(110, 130, 140));
     public static readonly Material AirBubble = new("AirBubble", new Color(0.7f, 0.9f, 1f, 0.13f), true) { emission = new Color(0.08f, 0.12f, 0.15f) };

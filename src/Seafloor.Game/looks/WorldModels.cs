@@ -50,7 +50,7 @@ public static class WorldModels
         m.Add("base", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.1f, 0), V(3.2f, 0.2f, 3.2f), shape: "plinth");
         m.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
         m.Add("pillar", PrimitiveKind.Cylinder, Look.DomePadStone, V(0, 0.8f, 0), V(0.5f, 1.4f, 0.5f), shape: "post");
-        m.Add("orb", PrimitiveKind.Sphere, Look.DomeRim, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
+        m.Add("orb", PrimitiveKind.Sphere, Look.DomeOrb, V(0, 1.75f, 0), V(0.7f, 0.7f, 0.7f));
         return m;
     }
 

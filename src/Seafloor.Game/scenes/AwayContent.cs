@@ -13,11 +13,9 @@ public static class AwayContent
         var root = scene.Create("Away");
         var away = root.AddComponent<AwayEarnings>();
         var canvas = UiKit.Canvas(scene, "WelcomeCanvas", 50, root.transform);
-        UiKit.Fill(scene, "Dim", canvas.transform, new Seafloor.Engine.Rendering.Color(0f, 0f, 0f, 0.78f), blocksPointer: true);
+        UiKit.Shade(scene, canvas.transform);
         var center = new Vector2(0.5f, 0.5f);
-        var panel = UiKit.Panel(scene, "WelcomePanel", canvas.transform, center, Vector2.Zero, new Vector2(560, 420), Seafloor.Engine.Rendering.Color.FromBytes(10, 24, 36, 250));
-        // solid, so the home screen behind does not show through the list
-        panel.sprite = "";
+        var panel = UiKit.Panel(scene, "WelcomePanel", canvas.transform, center, Vector2.Zero, new Vector2(560, 420));
         var p = panel.transform;
         UiKit.Label(scene, "Title", p, "Welcome back", 44, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(500, 56), bold: true);
         away.awayText = UiKit.Label(scene, "AwayTime", p, "", 26, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(500, 36));

@@ -41,8 +41,8 @@ public static class CoreContent
             gm.pieceTemplates[(int)k.kind] = Pieces[(int)k.kind];
         }
         gm.MoneyPrefab = CoinBundles;
-        gm.partUpgrade = Burst("partUpgrade", Color.FromBytes(255, 230, 120));
-        gm.partUnlock = Burst("partUnlock", Color.FromBytes(140, 255, 200));
+        gm.partUpgrade = Burst("partUpgrade", Look.UpgradeBurst);
+        gm.partUnlock = Burst("partUnlock", Look.UnlockBurst);
         ctx.gameManager = gm;
         managers.AddComponent<FlightPools>();
 

@@ -33,7 +33,7 @@ public static class PlayScreenContent
         stick.tag = "UiDrag";
         Rect(stick, stretch: true);
         var area = stick.AddComponent<Image>();
-        area.color = new Color(0, 0, 0, 0);
+        area.color = UiPalette.Clear;
         area.raycastTarget = true;
         var drag = stick.AddComponent<DragController>();
         drag.eventSys = EventSystem.Of(scene.Host);
@@ -48,7 +48,7 @@ public static class PlayScreenContent
             var rect = Rect(part, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f), size: new Vector2(size, size));
             var img = part.AddComponent<Image>();
             img.sprite = sprite;
-            img.color = new Color(1, 1, 1, alpha);
+            img.color = Color.White.WithAlpha(alpha);
             img.raycastTarget = false;
             return rect;
         }

@@ -104,7 +104,7 @@ public static class ShellContent
         canvas.layoutGroup = 2;
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
-        UiKit.Fill(scene, "Shade", t, Color.FromBytes(4, 20, 32, 110));
+        UiKit.Fill(scene, "Shade", t, UiPalette.HomeShade);
         UiKit.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
@@ -122,7 +122,7 @@ public static class ShellContent
         var canvas = UiKit.Canvas(scene, "SettingsCanvas", 40, root.transform);
         var t = canvas.transform;
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
-        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        UiKit.Shade(scene, t);
         int reached = LevelCatalogue.Reached;
         // two columns: sound on the left, the screen's size on the right
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
@@ -178,7 +178,7 @@ public static class ShellContent
         var canvas = UiKit.Canvas(scene, "PauseCanvas", 35, root.transform);
         var t = canvas.transform;
         var pause = root.AddComponent<PauseMenu>();
-        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
         var p = panel.transform;
         UiKit.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
@@ -216,7 +216,7 @@ public static class ShellContent
         var t = canvas.transform;
         var success = canvas.sceneObject.AddComponent<SuccessCanvas>();
         success.thisCanvas = canvas;
-        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         UiKit.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         success.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
@@ -253,7 +253,7 @@ public static class ShellContent
         var canvas = UiKit.Canvas(scene, "GameOverCanvas", 30, root.transform);
         var t = canvas.transform;
         var over = canvas.sceneObject.AddComponent<GameOverCanvas>();
-        UiKit.Fill(scene, "Shade", t, Color.FromBytes(0, 0, 0, 140), blocksPointer: true);
+        UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         UiKit.Label(scene, "Title", panel.transform, "Level failed", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         over.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));

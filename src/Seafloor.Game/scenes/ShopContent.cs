@@ -75,8 +75,8 @@ public static class ShopContent
     {
         var panel = scene.Create("ShopPanel", canvas.transform);
         Rect(panel, size: new Vector2(760, 540));
-        var bg = Panel(panel);
-        bg.raycastTarget = true; // the panel takes the touches, not the joystick under it
+        // the panel takes the touches, not the joystick under it
+        ModalPanel(panel);
         sell.shopUi = panel;
 
         var sellTab = TabButton(scene, panel, "SellTab", "Sell", new Vector2(24, 18));
@@ -84,7 +84,9 @@ public static class ShopContent
         sell.sellBtnImage = sellTab.GetComponent<Image>();
         sell.upgradeBtnImage = upTab.GetComponent<Image>();
         sell.sellBtnActive = sell.upgradeBtnActive = "button";
-        sell.sellBtnDeactive = sell.upgradeBtnDeactive = "panel";
+        sell.sellBtnDeactive = sell.upgradeBtnDeactive = "button";
+        sell.tabOpen = UiPalette.Accent;
+        sell.tabIdle = UiPalette.TabIdle;
         sellTab.onClick.AddListener(sell.ButtonOpenSell);
         upTab.onClick.AddListener(sell.ButtonOpenUpgrade);
 
@@ -123,7 +125,7 @@ public static class ShopContent
     private static SceneObject SellPage(Scene scene, SceneObject panel, SellUpgrade sell)
     {
         var page = Page(scene, panel, "SellPage");
-        var dim = new Color(1, 1, 1, 0.6f);
+        var dim = UiPalette.TextDim;
         Label(scene, page, "HeadItem", "Item", 20, new Vector2(84, 4), new Vector2(200, 26), TextAnchor.MiddleLeft, false).color = dim;
         Label(scene, page, "HeadCount", "Count", 20, new Vector2(300, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
         Label(scene, page, "HeadPrice", "Coins", 20, new Vector2(440, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
@@ -136,7 +138,7 @@ public static class ShopContent
             var row = scene.Create("Sell_" + kind, page.transform);
             Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 42));
             var stripe = row.AddComponent<Image>();
-            stripe.color = new Color(1, 1, 1, i % 2 == 0 ? 0.06f : 0.02f);
+            stripe.color = i % 2 == 0 ? UiPalette.RowStripe : UiPalette.RowStripeFaint;
             stripe.raycastTarget = false;
             stripe.cornerRadius = 8f;
             var icon = scene.Create("Icon", row.transform);
@@ -170,14 +172,14 @@ public static class ShopContent
             var row = scene.Create("Upgrade_" + r.name, page.transform);
             Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 84));
             var stripe = row.AddComponent<Image>();
-            stripe.color = new Color(1, 1, 1, 0.06f);
+            stripe.color = UiPalette.RowStripe;
             stripe.raycastTarget = false;
             stripe.cornerRadius = 10f;
             Label(scene, row, "Name", r.label, 28, new Vector2(22, 0), new Vector2(230, 84), TextAnchor.MiddleLeft, true);
             var cur = Label(scene, row, "Current", "0", 28, new Vector2(250, 0), new Vector2(90, 84), TextAnchor.MiddleRight, false);
             Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiPalette.Accent;
             var next = Label(scene, row, "Next", "0", 28, new Vector2(378, 0), new Vector2(90, 84), TextAnchor.MiddleLeft, true);
-            next.color = Color.FromBytes(140, 235, 150);
+            next.color = UiPalette.Better;
             var coin = scene.Create("Coin", row.transform);
             Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(470, 28), size: new Vector2(28, 28));
             Icon(coin, "coin", Color.White);
@@ -232,7 +234,7 @@ public static class ShopContent
         var scene = ctx.scene;
         var panel = scene.Create("BagPanel", canvas.transform);
         Rect(panel, size: new Vector2(420, 470));
-        Panel(panel).raycastTarget = true;
+        ModalPanel(panel);
         Label(scene, panel, "Title", "Bag", 32, new Vector2(28, 16), new Vector2(200, 50), TextAnchor.MiddleLeft, true);
         var view = panel.AddComponent<BagPanelView>();
         view.total = Label(scene, panel, "Total", "0/50", 28, new Vector2(200, 16), new Vector2(130, 50), TextAnchor.MiddleRight, true);
@@ -342,7 +344,7 @@ public static class ShopContent
         img.sprite = "button";
         img.color = UiPalette.Accent;
         var b = o.AddComponent<Button>();
-        Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = Color.FromBytes(40, 28, 10);
+        Label(scene, o, "Label", text, 24, Vector2.Zero, size, TextAnchor.MiddleCenter, true).color = UiPalette.ButtonText;
         return b;
     }
 }

@@ -342,7 +342,7 @@ public static class SitesContent
         UiKit.Rect(panelCanvas, stretch: true);
         var panel = scene.Create("MachineUpgradeUi", panelCanvas.transform);
         UiKit.Rect(panel, size: new Vector2(420, 300));
-        UiKit.Panel(panel).raycastTarget = true;
+        UiKit.ModalPanel(panel);
         var mu = panelCanvas.AddComponent<MachineUpgrade>();
         mu.machine = stone;
 

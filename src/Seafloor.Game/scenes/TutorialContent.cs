@@ -197,7 +197,7 @@ public static class TutorialContent
         var t = label.AddComponent<TextLabel>();
         t.text = "Help me!";
         t.size = 0.7f;
-        t.color = Color.FromBytes(200, 40, 40);
+        t.color = Look.SignText;
         sign.SetActive(false);
 
         var camObj = scene.Create("OctopusCam");

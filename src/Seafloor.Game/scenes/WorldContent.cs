@@ -216,12 +216,12 @@ public static class WorldContent
         Effects.AirWarning.AddTo(warn);
         cc.decreaseEffect = warn;
 
-        cc.airColor = Color.FromBytes(120, 210, 255);
-        cc.lowAirColor = Color.FromBytes(255, 90, 80);
+        cc.airColor = UiPalette.Air;
+        cc.lowAirColor = UiPalette.LowAir;
         cc.healthBar = UiKit.ScreenBar(ctx.scene, ctx.playCanvas.transform, "LifeBar", player.transform, 2.6f, cc.airColor, out var bar);
         bar.SetActive(false);
         cc.healthCanvas = bar;
-        var warning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, Color.FromBytes(255, 200, 90), blink: true);
+        var warning = AirNotice(ctx, "LowAirWarning", "Low air! Back to a dome", null, 120f, UiPalette.Warning, blink: true);
         cc.lowAirWarning = warning;
         cc.lowAirText = warning.transform.Find("Text")!.sceneObject.GetComponent<Text>();
         // the air left, on the screen as well as over the diver: the eye is on the panel text, not on his head
@@ -232,7 +232,7 @@ public static class WorldContent
         UiKit.Rect(edge, stretch: true);
         var tint = edge.AddComponent<Image>();
         tint.sprite = "edgeglow";
-        tint.color = Color.FromBytes(255, 60, 50, 0);
+        tint.color = UiPalette.AirEdge;
         tint.raycastTarget = false;
         edge.SetActive(false);
         cc.edgeTint = tint;
@@ -262,7 +262,7 @@ public static class WorldContent
             var ml = m.AddComponent<Text>();
             ml.text = more;
             ml.fontSize = 24;
-            ml.color = Color.FromBytes(170, 225, 255);
+            ml.color = UiPalette.Hint;
         }
         if (blink)
         {

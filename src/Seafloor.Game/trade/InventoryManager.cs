@@ -117,7 +117,7 @@ public sealed class InventoryManager : Component
 
     /// <summary>The bag-full feedback: the bag's total turns red for a moment and its badge bumps.</summary>
     public const float FullShownFor = 1f;
-    public static readonly Color FullColor = new(1f, 0.3f, 0.25f, 1f);
+    public static readonly Color FullColor = Ui.UiPalette.Full;
     public double fullUntil = -1.0;
     public bool ShowingFull => fullUntil >= 0.0;
 

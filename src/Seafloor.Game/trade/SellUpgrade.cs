@@ -2,6 +2,7 @@ using System.Globalization;
 using Seafloor.Engine;
 using Seafloor.Engine.Animation;
 using Seafloor.Engine.Maths;
+using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
@@ -57,6 +58,8 @@ public sealed class SellUpgrade : Component
     public string sellBtnActive = "", sellBtnDeactive = "";
     public Image? upgradeBtnImage;
     public string upgradeBtnActive = "", upgradeBtnDeactive = "";
+    /// <summary>The open tab's colour and the other's.</summary>
+    public Color tabOpen = Color.White, tabIdle = Color.White;
     public Transform? player;
     public Transform? shop;
     public SceneObject? animMoney;
@@ -304,17 +307,24 @@ public sealed class SellUpgrade : Component
 
     public void ButtonOpenSell()
     {
-        if (upgradeBtnImage != null) upgradeBtnImage.sprite = upgradeBtnDeactive;
-        if (sellBtnImage != null) sellBtnImage.sprite = sellBtnActive;
+        Tab(upgradeBtnImage, upgradeBtnDeactive, tabIdle);
+        Tab(sellBtnImage, sellBtnActive, tabOpen);
         sellUi?.SetActive(true);
         upgradeUi?.SetActive(false);
     }
 
     public void ButtonOpenUpgrade()
     {
-        if (upgradeBtnImage != null) upgradeBtnImage.sprite = upgradeBtnActive;
-        if (sellBtnImage != null) sellBtnImage.sprite = sellBtnDeactive;
+        Tab(upgradeBtnImage, upgradeBtnActive, tabOpen);
+        Tab(sellBtnImage, sellBtnDeactive, tabIdle);
         sellUi?.SetActive(false);
         upgradeUi?.SetActive(true);
+    }
+
+    private static void Tab(Image? tab, string sprite, Color color)
+    {
+        if (tab == null) return;
+        tab.sprite = sprite;
+        tab.color = color;
     }
 }

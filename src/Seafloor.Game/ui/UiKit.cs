@@ -32,6 +32,9 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>The shade over everything under a modal screen; it takes the touches meant for what lies under it.</summary>
+    public static Image Shade(Scene scene, Transform parent) => Fill(scene, "Shade", parent, UiPalette.Shade, blocksPointer: true);
+
     /// <summary>A screen's panel: its own object, rounded, in the panel colour.</summary>
     public static Image Panel(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
     {
@@ -67,7 +70,7 @@ public static class UiKit
         var b = o.AddComponent<Button>();
         b.onClick.AddListener(onClick);
         var label = Label(scene, "Label", o.transform, text, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true);
-        label.color = Color.FromBytes(30, 20, 10);
+        label.color = UiPalette.ButtonText;
         return b;
     }
 
@@ -92,6 +95,17 @@ public static class UiKit
         img.color = UiPalette.HudPanel;
         img.raycastTarget = false;
         img.cornerRadius = 12f;
+        return img;
+    }
+
+    /// <summary>A modal panel on an existing object (shop, bag, machine): opaque, and it takes the touches over it.</summary>
+    public static Image ModalPanel(SceneObject o)
+    {
+        var img = o.AddComponent<Image>();
+        img.sprite = "panel";
+        img.color = UiPalette.Panel;
+        img.raycastTarget = true;
+        img.cornerRadius = 18f;
         return img;
     }
 
@@ -123,7 +137,7 @@ public static class UiKit
         Rect(bar, anchor: anchor ?? new Vector2(0.5f, 0f), pivot: anchor.HasValue ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), offset: offset, size: size);
         var back = bar.AddComponent<Image>();
         back.sprite = "bar";
-        back.color = new Color(0f, 0f, 0f, 0.55f);
+        back.color = UiPalette.BarTrack;
         back.raycastTarget = false;
         var fillObj = scene.Create("Fill", bar.transform);
         Rect(fillObj, stretch: true, offset: new Vector2(2, 2));
