@@ -62,7 +62,10 @@ public sealed class Planner
         var v = _v;
         v.Refresh();
         if (_planGeneration != v.Generation) NewScene(v.Generation);
+        // the panels that wait for the player go first: the welcome panel stands over the home screen
+        if (v.WelcomeShown) return Intent.Press(v.welcomeCollect!, "collect the time away");
         if (v.HomeShown && v.playButton != null) return Intent.Press(v.playButton, "play");
+        if (v.FailedShown) return Intent.Press(v.retryButton!, "retry the level");
         if (v.SuccessShown) return Intent.Press(v.continueButton!, "on to the next level");
         if (!v.HasPlayer || !v.Playing) return Intent.Wait("not playing");
         ReadTask();

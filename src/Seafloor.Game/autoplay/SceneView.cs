@@ -38,6 +38,8 @@ public sealed class SceneView
     public SceneObject? sellPage;
     public SceneObject? bagPanel;
     public SceneObject? machinePanel;
+    /// <summary>Buttons of the panels that wait for the player before play goes on.</summary>
+    public SceneObject? welcomeCollect, retryButton;
 
     public SceneObject? shop;
     public SphereCollider? shopTrigger;
@@ -98,6 +100,8 @@ public sealed class SceneView
         sellPage = scene.Find("SellPage");
         bagPanel = scene.Find("BagPanel");
         machinePanel = scene.Find("MachineUpgradeUi");
+        welcomeCollect = scene.Find("CollectButton");
+        retryButton = scene.Find("RetryButton");
 
         var p = sitePrefix = Shell.LevelCatalogue.Prefix(Shell.LevelManager.LevelDisplay);
         shop = scene.Find(p + "Shop");
@@ -207,6 +211,8 @@ public sealed class SceneView
     public bool Playing => UiManager.IsPlaying;
     public bool SuccessShown => continueButton != null && continueButton.ActiveInHierarchy && (continueButton.GetComponent<Button>()?.interactable ?? false);
     public bool HomeShown => playButton != null && playButton.ActiveInHierarchy;
+    public bool WelcomeShown => welcomeCollect != null && welcomeCollect.ActiveInHierarchy;
+    public bool FailedShown => retryButton != null && retryButton.ActiveInHierarchy;
     public bool ShopOpen => shopPanel != null && shopPanel.ActiveInHierarchy;
     public bool SellPageShown => sellPage != null && sellPage.ActiveInHierarchy;
     public bool StickFrozen => stick != null && !stick.enabled;

@@ -59,4 +59,22 @@ public sealed class AutoplayEndToEndTests
         Assert.Contains(s.headless.Services.analytics.progressions, e => e.status == ProgressionStatus.Complete && e.name == "Level_1");
         Assert.Equal(0, s.Host.ErrorCount);
     }
+
+    /// <summary>A save closed an hour ago opens on the "Welcome back" panel, which waits for a press.</summary>
+    [Fact]
+    public void On_a_save_closed_an_hour_ago_the_bot_presses_collect_and_plays_on()
+    {
+        var save = Seafloor.Engine.Storage.SaveStore.InMemory();
+        save.SetInt("StoneMachineunlocked", 1);
+        save.SetInt(Seafloor.Game.Sites.AwayEarnings.ClosedAtKey, (int)(DateTime.UtcNow.AddHours(-1) - Seafloor.Game.Sites.AwayEarnings.Epoch).TotalSeconds);
+        using var s = new AutoplaySession(seed: 7, save);
+        var panel = () => s.Host.Scene.Find("WelcomeCanvas");
+        Assert.True(s.headless.RunUntil(() => panel() is { activeSelf: true }, 10f), "the welcome panel never opened");
+        int coins = s.Save.GetInt("Coins", 100);
+
+        Assert.True(s.headless.RunUntil(() => panel() is { activeSelf: false }, 10f), $"bot: {s.driver.Current.why}");
+        bool played = s.headless.RunUntil(() => s.TasksDone >= 2 && s.Save.GetInt("Coins", 100) > coins, 15 * 60f);
+        Assert.True(played, $"after {s.GameTime:0} s: {s.TasksDone} tasks done, {s.Save.GetInt("Coins", 100)} coins, bot: {s.driver.Current.why}");
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
 }
