@@ -71,6 +71,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.SetWindowMinSize(320, 240);
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        if (!CaptureKeys.Take()) Console.WriteLine("Seafloor: F12 could not be taken from the window library; it may also write its own screenshot into the working folder");
         if (fullscreen) ToggleFullscreen();
         _meshes = new MeshLibrary();
         _shader = new LitShader();
@@ -159,11 +160,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     {
         _input.Poll(host.Input);
         if (_input.Pressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (_input.Pressed(KeyboardKey.F12))
-        {
-            _pendingShot = Path.Combine(WindowPrefs.ScreenshotDir(_saveDir), "seafloor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
-            _shotByKey = true;
-        }
+        if (CaptureKeys.ShotPressed()) _shotByKey = true;
         _audio.Update();
     }
 
@@ -186,8 +183,10 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         catch (Exception)
         {
         }
-        if (_pendingShot != null) SaveScreenshot(_pendingShot);
+        if (_pendingShot != null) SaveScreenshot(_pendingShot, byKey: false);
+        if (_shotByKey) SaveScreenshot(KeyShotPath(), byKey: true);
         _pendingShot = null;
+        _shotByKey = false;
         if (_keepPath != null) KeepFrame(_keepPath);
         Raylib.EndDrawing();
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -247,7 +246,10 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _text.Draw(_shotNotice, false, box, 24, 1, Raylib_cs.Color.White, true, 0.5f, 0.5f, true, new Raylib_cs.Color(0, 0, 0, 200), new Vector2(2, 2));
     }
 
-    private void SaveScreenshot(string path)
+    // named when written, so a second shot in the same second gets a name of its own
+    private string KeyShotPath() => FreeName.For(Path.Combine(WindowPrefs.ScreenshotDir(_saveDir), "seafloor-" + FreeName.Stamp(DateTime.Now) + ".png"));
+
+    private void SaveScreenshot(string path, bool byKey)
     {
         try
         {
@@ -259,12 +261,12 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             Console.WriteLine(ok ? $"Screenshot saved to {full}" : $"Could not write the screenshot {full}");
-            if (_shotByKey) ShowNotice(ok ? "Screenshot saved to " + Path.GetFileName(dir) + "/" + Path.GetFileName(full) : "Could not save the screenshot");
+            if (byKey) ShowNotice(ok ? "Screenshot saved to " + Path.GetFileName(dir) + "/" + Path.GetFileName(full) : "Could not save the screenshot");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.WriteLine($"Could not write the screenshot {path}: {e.Message}");
-            if (_shotByKey) ShowNotice("Could not save the screenshot");
+            if (byKey) ShowNotice("Could not save the screenshot");
         }
     }
 
@@ -298,7 +300,6 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     private void ShowNotice(string text)
     {
-        _shotByKey = false;
         _shotNotice = text;
         _shotNoticeUntil = Raylib.GetTime() + 2.5;
     }
@@ -367,5 +368,6 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _shader?.Dispose();
         _meshes?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        CaptureKeys.Release();
     }
 }

@@ -28,15 +28,13 @@ public static class CrashReport
     public static string? Write(string dir, Exception e, IReadOnlyList<string> lastLines, DateTime now)
     {
         var text = Text(e, lastLines, now);
-        var name = "crash-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".log";
+        var name = "crash-" + FreeName.Stamp(now) + ".log";
         foreach (var d in new[] { dir, Path.GetTempPath() })
         {
             try
             {
                 Directory.CreateDirectory(d);
-                var path = Path.Combine(d, name);
-                // two crashes in one second keep both
-                for (int i = 2; File.Exists(path); i++) path = Path.Combine(d, Path.GetFileNameWithoutExtension(name) + "-" + i.ToString(CultureInfo.InvariantCulture) + ".log");
+                var path = FreeName.For(Path.Combine(d, name));
                 File.WriteAllText(path, text, new UTF8Encoding(false));
                 return path;
             }

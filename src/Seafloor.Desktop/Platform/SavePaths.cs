@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Seafloor.Desktop.Platform;
 
 /// <summary>Where the save lives and how a reset moves it aside.</summary>
@@ -35,9 +33,7 @@ public static class SavePaths
     public static string? MoveAside(string path, DateTime now)
     {
         if (!File.Exists(path)) return null;
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.{stamp}.old";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.{stamp}-{n}.old";
+        string target = FreeName.For($"{path}.{FreeName.Stamp(now)}.old");
         File.Move(path, target);
         // the journal belongs to the old file; leaving it would replay old pages into the fresh save
         foreach (var suffix in new[] { "-wal", "-shm" })
