@@ -27,6 +27,14 @@ public static class Purchase
         return true;
     }
 
+    /// <summary>What a buy that went through plays: the upgrade sound and a short buzz.</summary>
+    public static void PlayBought()
+    {
+        var audio = AudioManager.Instance;
+        audio?.PlayTrivialSounds(audio.upgradeBtSource);
+        audio?.MakeVibrate(VibrationType.Custom, 10);
+    }
+
     /// <summary>The upgrade burst after a buy, as a child of what was bought.</summary>
     public static void PlayUpgradeBurst(Transform at) => PlayBurst(GameManager.instance?.partUpgrade, at);
 

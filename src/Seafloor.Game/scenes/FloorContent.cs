@@ -52,23 +52,18 @@ public static class FloorContent
     public static WorldContent.GateSite ForLevel(WorldContent.GateSite site, LevelPlan level) =>
         site with { name = level.Name(site.name), count = level.Scale(site.count) };
 
-    /// <summary>A helper's hire; its own and its pile's names come from its number and the level where it is built.</summary>
-    public static WorldContent.HelperSite ForLevel(WorldContent.HelperSite site, LevelPlan level) =>
-        site with { hire = (site.hire.kind, level.Scale(site.hire.count)) };
+    /// <summary>A helper's hire and upgrade prices; its own and its pile's names come from its number and the level where it is built.</summary>
+    public static WorldContent.HelperSite ForLevel(WorldContent.HelperSite site, LevelPlan level) => site with
+    {
+        hire = (site.hire.kind, level.Scale(site.hire.count)),
+        startPrice = level.Scale(site.startPrice),
+        incPrice = level.Scale(site.incPrice),
+    };
 
     public static void Apply(GameSceneContext ctx)
     {
         var level = ctx.level;
         var scene = ctx.scene;
-        if (level.display > 1)
-        {
-            // the helper's upgrade price has no row: it is the component's own
-            foreach (var h in scene.FindComponents<HelperMain>())
-            {
-                h.startPrice = level.Scale(h.startPrice);
-                h.IncrPrice = Step(h.IncrPrice, h.incType, level);
-            }
-        }
         foreach (var h in scene.FindComponents<TakeDamage>())
             if (level.floor.Favours(h.collectableTypes)) h.time *= FavouredRegrow;
         if (!level.IncludesTutorial) WithoutTutorial(ctx);

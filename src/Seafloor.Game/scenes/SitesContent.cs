@@ -18,13 +18,14 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Production sites, pearl shells, tall rocks, the machine panel, the zoom button and the camera's view helpers.</summary>
 public static class SitesContent
 {
-    /// <summary>The production sites' numbers: where, what unlocks it and how many, what it makes, its storage and its speed.</summary>
-    public sealed record Producer(string name, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount, CollectableTypes makes,
-        int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50);
+    /// <summary>The production sites' numbers: its name in the save and the one the player reads, where, what unlocks
+    /// it and how many, what it makes, its storage and its speed.</summary>
+    public sealed record Producer(string name, string title, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount,
+        CollectableTypes makes, int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50);
 
-    public static readonly Producer StoneMachine = new("StoneMachine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
-    public static readonly Producer DiamondMachine = new("DiamondMachine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
-    public static readonly Producer FishFarmSite = new("FishFarm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
+    public static readonly Producer StoneMachine = new("StoneMachine", "Stone machine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
+    public static readonly Producer DiamondMachine = new("DiamondMachine", "Diamond machine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
+    public static readonly Producer FishFarmSite = new("FishFarm", "Fish farm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
 
     /// <summary>The money machine's numbers: where it and its unlock pad stand, what unlocks it, what it asks for each round,
     /// its bundle slots and where its coins are collected.</summary>
@@ -118,6 +119,7 @@ public static class SitesContent
 
     private static void SetNumbers(ProducingSite site, Producer row)
     {
+        site.title = row.title;
         site.thing = row.makes;
         site.unlockAmount = row.unlockAmount;
         site.startStorage = row.startStorage;

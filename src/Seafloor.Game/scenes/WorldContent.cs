@@ -37,9 +37,10 @@ public static class WorldContent
     public static readonly GateSite Gate1 = new("Gate1", Dome2.at, 10f, 28, CollectableTypes.Barrel, 10, "unlockarea1");
 
     /// <summary>A helper's numbers: its boats, its loop, its pile and how many planks it shows, what it collects and burns as fuel,
-    /// its reach, how near the pile counts as there, and what hiring it asks for.</summary>
+    /// its reach, how near the pile counts as there, what hiring it asks for, and its upgrade's first price and step.</summary>
     public sealed record HelperSite((float d, float b)[] boats, (float d, float b)[] path, (float d, float b) pileAt, int pileItems,
-        CollectableTypes collects, CollectableTypes fuel, float range, float pileReach, (CollectableTypes kind, int count) hire);
+        CollectableTypes collects, CollectableTypes fuel, float range, float pileReach, (CollectableTypes kind, int count) hire,
+        int startPrice = 50, int incPrice = 50);
 
     public static readonly HelperSite Helper1 = new(
         new (float d, float b)[] { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) },
@@ -452,6 +453,8 @@ public static class WorldContent
         helper.thingAsFuel = site.fuel;
         helper.npcName = npcName;
         helper.allNeeds = new[] { new unlockCollection { collectable = site.hire.kind, startMaxCollection = site.hire.count } };
+        helper.startPrice = site.startPrice;
+        helper.IncrPrice = site.incPrice;
 
         var model = scene.Create("HelperModel", npc.transform);
         // a smaller diver than the player, in its own colour

@@ -107,14 +107,14 @@ public sealed class AwayEarnings : Component
         {
             if (!m.isActiveAndEnabled) continue;
             int n = m.CreditAway(s);
-            if (n > 0) made.Add(new AwayShare(m is FishingMachine ? "Fish farm" : m.thing == CollectableTypes.Diamond ? "Diamond machine" : "Stone machine", m.thing, n));
+            if (n > 0) made.Add(new AwayShare(m.title, m.thing, n));
         }
         // the money machine is not credited: it mints only recipes fed to it, and nothing is fed while closed
         foreach (var h in Scene.FindComponents<HelperMain>(includeInactive: false))
         {
             if (!h.isActiveAndEnabled) continue;
             int n = h.CreditAway(s, helperPiecesPerMinute);
-            if (n > 0) made.Add(new AwayShare("Helper " + h.npcName.Replace("npc", ""), h.thingToCollect, n));
+            if (n > 0) made.Add(new AwayShare(h.Title, h.thingToCollect, n));
         }
     }
 

@@ -13,6 +13,8 @@ namespace Seafloor.Game.Sites;
 /// </summary>
 public abstract class ProducingSite : Component, INeedGoods
 {
+    /// <summary>The name the player reads, as the welcome-back panel lists what it made.</summary>
+    public string title = "";
     public int startStorage;
     public int incStorage;
     public IncrementType incrementType = IncrementType.Simple;
@@ -114,7 +116,7 @@ public abstract class ProducingSite : Component, INeedGoods
     }
 
     /// <summary>What its rate makes in the time the game was closed, up to its storage, added to its stock; the number made.</summary>
-    public int CreditAway(float seconds)
+    public virtual int CreditAway(float seconds)
     {
         if (!unlocked || generateSpeed <= 0f || seconds <= 0f) return 0;
         int n = Math.Min(Math.Max(0, curStorage - cur), (int)(seconds / generateSpeed));
@@ -230,9 +232,7 @@ public abstract class ProducingSite : Component, INeedGoods
         SetupMax();
         Host.Save.SetInt(name + "Storage", curStorage);
         ShowData();
-        var audio = AudioManager.Instance;
-        audio?.PlayTrivialSounds(audio.upgradeBtSource);
-        audio?.MakeVibrate(VibrationType.Custom, 10);
+        Purchase.PlayBought();
     }
 
     public void AddNeeds(int[] need)

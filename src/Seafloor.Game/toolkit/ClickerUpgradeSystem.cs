@@ -79,24 +79,21 @@ public sealed class ClickerUpgradeSystem : Component
     {
         if ((uint)buttonNo >= (uint)allButton.Length) return;
         var b = allButton[buttonNo];
-        // the button's flag can lag a coin change made this frame; never let the wallet go below zero through it
-        if (!Purchase.CanPay(b.price)) return;
-        int paid = b.price;
+        // the button's flag can lag a coin change made this frame: the price is checked again as it is paid
+        if (!Purchase.TryPay(b.price, b.button?.GetComponent<PriceButton>())) return;
         b.valueCur = b.valueNext;
         b.upgradeLevel++;
         Host.Save.SetInt(b.name + LevelSuffix, b.upgradeLevel);
-        Extensions.ScoreReducer(paid);
-        UiManager.Instance?.SetCoinTextPlayArea(UiManager.TotalCoins, 0.5f);
         SetupValue(b);
         SetupNextPrice(b);
         ShowData();
         CheckAllButtonToEnable();
+        Purchase.PlayBought();
     }
 
     public void MergeButtonClick()
     {
-        if (!isMergeButton || !Purchase.CanPay(merge.price)) return;
-        int paid = merge.price;
+        if (!isMergeButton || !Purchase.TryPay(merge.price, merge.button?.GetComponent<PriceButton>())) return;
         var set = merge.mergingObjects;
         // removal lands at the end of the frame; dropping the references hides the offer at once,
         // so it cannot be bought a second time before the objects are gone
@@ -107,11 +104,10 @@ public sealed class ClickerUpgradeSystem : Component
         }
         merge.upgradeLevel++;
         Host.Save.SetInt(merge.name + LevelSuffix, merge.upgradeLevel);
-        Extensions.ScoreReducer(paid);
-        UiManager.Instance?.SetCoinTextPlayArea(UiManager.TotalCoins, 0.5f);
         SetupMergePrice();
         ShowData();
         CheckAllButtonToEnable();
+        Purchase.PlayBought();
     }
 
     public void PlayButtonAnimation(LegacyAnimation _anim) => _anim.Play();

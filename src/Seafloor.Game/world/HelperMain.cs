@@ -66,6 +66,9 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
     public bool isCollecting;
     public LegacyAnimation[] animWorking = Array.Empty<LegacyAnimation>();
     public string npcName = "npc1";
+
+    /// <summary>The name the welcome-back panel lists its piled planks under ("Helper 1").</summary>
+    public string Title => "Helper " + npcName.Replace("npc", "");
     public int incTime = 10;
     public IncrementType upgradeType = IncrementType.Percent;
     public int price;
@@ -428,7 +431,6 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
     public void Upgrade()
     {
         if (!Purchase.TryPay(price)) return;
-        var audio = AudioManager.Instance;
         Purchase.PlayUpgradeBurst(transform);
         timePerFuel = GrowthRules.Step(timePerFuel, incTime, upgradeType);
         price = GrowthRules.Step(price, IncrPrice, incType);
@@ -440,8 +442,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         save.SetInt(FuelsKey, fuels);
         save.SetInt(MaxFuelsKey, maxFuels);
         ShowData();
-        audio?.PlayTrivialSounds(audio.upgradeBtSource);
-        audio?.MakeVibrate(VibrationType.Custom, 10);
+        Purchase.PlayBought();
     }
 
     /// <summary>

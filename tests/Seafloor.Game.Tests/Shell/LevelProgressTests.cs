@@ -104,6 +104,8 @@ public class LevelProgressTests
         Assert.Equal(LevelCatalogue.Scaled(20, 2), machine.curUnlockAmount);
         var helper = f.h.Scene.FindComponent<HelperMain>()!;
         Assert.Equal(("L02_npc1", LevelCatalogue.Scaled(15, 2)), (helper.npcName, helper.allNeeds[0].curCollection));
+        // its upgrade's price is its row's, grown with the level like every other price
+        Assert.Equal((LevelCatalogue.Scaled(50, 2), LevelCatalogue.Scaled(50, 2)), (helper.price, helper.IncrPrice));
         Assert.Equal(LevelCatalogue.Scaled(10, 2), f.Find("L02_Gate1").GetComponent<GateBreak>()!.curObjects);
         var money = f.Find("L02_MoneyUnlock").GetComponent<MoneyMachineUnlock>()!;
         Assert.Equal(LevelCatalogue.Scaled(10, 2), money.thingsToUnlock[0].curCollection);

@@ -1,6 +1,7 @@
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 using Seafloor.Game.World;
 
@@ -210,5 +211,31 @@ public sealed class AwayEarningsTests : IDisposable
         run.site.f.headless.PressKey(Seafloor.Engine.Input.KeyCode.Return);
         Assert.False(run.PanelShown);
         Assert.Equal(10, run.site.Site<CarvingMachine>("StoneMachine").cur);
+    }
+
+    /// <summary>A producing site of a kind the game does not have yet, unlocked from the start.</summary>
+    private sealed class CoralPress : ProducingSite
+    {
+        protected override CollectableTypes UnlockKind => CollectableTypes.Stone;
+        protected override float TakeWait => 0.1f;
+        protected override bool LoadUnlocked() => true;
+        protected override void StoreUnlocked() { }
+        protected override bool TakeOne() => false;
+        protected override bool GiveOne() => false;
+    }
+
+    [Fact]
+    public void A_new_producing_site_is_listed_under_the_name_it_gives_itself()
+    {
+        using var run = _save.Start(AwaySave.T0);
+        var press = run.site.f.Scene.Create("CoralPress").AddComponent<CoralPress>();
+        press.title = "Coral press";
+        press.thing = CollectableTypes.Pearl;
+        press.startStorage = 4;
+        press.generateSpeed = 10f;
+        run.site.f.headless.RunFrames(1);
+        var shares = new List<AwayShare>();
+        run.Away.Credit(TimeSpan.FromMinutes(5), shares);
+        Assert.Contains(new AwayShare("Coral press", CollectableTypes.Pearl, 4), shares);
     }
 }

@@ -191,4 +191,46 @@ public class ClickerUpgradeTests : IDisposable
         f.Frames(2);
         Assert.False(panel.merge.mergeButtonGO.activeSelf);
     }
+
+    [Theory]
+    // the panel's buys pay through the one purchase rule: short coins blink the counter, sound no money and shake the
+    // pressed price button; a paid buy sounds the upgrade and buzzes
+    [InlineData("upgrade", 29, false)]
+    [InlineData("upgrade", 30, true)]
+    [InlineData("merge", 39, false)]
+    [InlineData("merge", 40, true)]
+    public void The_panels_buys_give_the_feedback_every_other_buy_gives(string which, int coins, bool paid)
+    {
+        using var g = GameFixture.GameScene();
+        var s = g.Scene;
+        var o = s.Create("Panel");
+        var panel = o.AddComponent<ClickerUpgradeSystem>();
+        var buy = s.Create("Buy").AddComponent<Button>();
+        buy.sceneObject.AddComponent<UiRect>();
+        buy.sceneObject.AddComponent<PriceButton>();
+        if (which == "upgrade")
+            panel.allButton = new[] { new UpgradeButton { name = "Power", startValue = 1, valueIncrement = 1, startPrice = 30, priceIncrement = 10, button = buy } };
+        else
+        {
+            panel.isMergeButton = true;
+            panel.merge = new MergeButton { mergeButtonGO = s.Create("MergeGO"), mergingObjects = new[] { s.Create("Piece") }, startPrice = 40, button = buy };
+        }
+        g.headless.RunFrames(1);
+        UiManager.TotalCoins = coins;
+        g.audio.plays.Clear();
+        g.haptics.calls.Clear();
+        var rect = buy.GetComponent<UiRect>()!;
+        var rest = rect.offset;
+
+        if (which == "upgrade") panel.TaskOnClick(0); else panel.MergeButtonClick();
+
+        int cost = which == "upgrade" ? 30 : 40;
+        Assert.Equal(paid ? coins - cost : coins, UiManager.TotalCoins);
+        Assert.Equal(paid ? 0 : 1, g.audio.plays.Count(p => p.source == "NoMoney"));
+        Assert.Equal(paid ? 1 : 0, g.audio.plays.Count(p => p.source == "UpgradeBt"));
+        Assert.Equal(!paid, UiManager.Instance!.allCanvas.persistent!.noMoneyAnim!.isPlaying);
+        Assert.Equal(paid, g.haptics.calls.Count > 0);
+        g.headless.RunFrames(3);
+        Assert.Equal(paid, rect.offset == rest);
+    }
 }
