@@ -69,22 +69,28 @@ public class ModelShapeTests
         return m;
     }
 
-    /// <summary>A ring's foot lies on the sand at its radius whatever the radius: a flat ring would float over a small planet.</summary>
+    /// <summary>A dome's foot lies on the sand at its radius (measured along the curved floor) whatever the radius, and it rises
+    /// over its middle: a flat ring would float over a small planet, and a dome too low would hide the diver's head.</summary>
     [Theory]
     [InlineData(6f)]
     [InlineData(24f)]
-    public void ADomeWallStandsOnTheCurvedFloorAtItsRadius(float radius)
+    public void ADomeStandsOnTheCurvedFloorAtItsRadiusAndRisesOverItsMiddle(float radius)
     {
         var g = Shapes.Build("domewall@" + radius)!;
-        var centre = new Vector3(0, -WorldPlacement.PlanetRadius, 0);
-        float lowest = float.MaxValue, widest = 0;
+        float r = WorldPlacement.PlanetRadius;
+        var centre = new Vector3(0, -r, 0);
+        float lowest = float.MaxValue, footReach = 0, highest = 0;
         foreach (var p in g.positions)
         {
-            lowest = MathF.Min(lowest, (p - centre).Length());
-            widest = MathF.Max(widest, new Vector2(p.X, p.Z).Length());
+            var fromCentre = p - centre;
+            float above = fromCentre.Length() - r;
+            lowest = MathF.Min(lowest, above);
+            highest = MathF.Max(highest, above);
+            if (above < 0.01f) footReach = MathF.Max(footReach, r * MathF.Acos(Math.Clamp(Vector3.Normalize(fromCentre).Y, -1f, 1f)));
         }
-        Assert.InRange(lowest, WorldPlacement.PlanetRadius - 0.01f, WorldPlacement.PlanetRadius + 0.01f);
-        Assert.InRange(widest, radius * 0.95f, radius * 1.02f);
+        Assert.InRange(lowest, -0.01f, 0.01f);
+        Assert.InRange(footReach, radius * 0.98f, radius * 1.02f);
+        Assert.InRange(highest, radius * Shapes.DomeRise * 0.98f, radius * Shapes.DomeRise * 1.02f);
     }
 
     [Theory]

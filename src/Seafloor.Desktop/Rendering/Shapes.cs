@@ -642,7 +642,6 @@ public static class Shapes
 
     // ---------- the dome rings (in the centre's frame: up is the planet's normal there) ----------
 
-    private const float WallHeight = 2.4f;
 
     /// <summary>A surface point at arc distance s from the centre, raised h along the planet's normal there.</summary>
     private static Vector2 OnPlanet(float s, float h)
@@ -652,22 +651,31 @@ public static class Shapes
         return new Vector2((r + h) * MathF.Sin(a), (r + h) * MathF.Cos(a) - r);
     }
 
-    /// <summary>The bubble wall: rises from the sand and bends inward like the foot of a soap bubble; alpha falls toward the top.</summary>
+    /// <summary>How high a dome rises over its middle, as a share of its radius: a bubble a little lower than a half-sphere.</summary>
+    public const float DomeRise = 0.72f;
+
+    /// <summary>The air dome: a see-through half-sphere over the ring's radius, its foot on the curved sand; vertex alpha
+    /// falls toward the top, so it is faint overhead and the glass shader brightens it toward its silhouette.</summary>
     private static MeshGeometry DomeWall(float radius)
     {
         if (radius <= 0.5f) return Lathe([OnPlanet(0, 0), OnPlanet(0.4f, 0)], 8, White);
-        const int steps = 8;
-        var profile = new Vector2[steps + 1];
-        var alpha = new float[steps + 1];
-        for (int i = 0; i <= steps; i++)
+        const int steps = 12;
+        float rise = radius * DomeRise;
+        var profile = new Vector2[steps];
+        var alpha = new float[steps];
+        // the last ring stops short of the top; a fan closes it, so no triangle there collapses to a point
+        for (int i = 0; i < steps; i++)
         {
-            float t = i / (float)steps;
-            float a = t * MathF.PI * 0.5f;
-            profile[i] = OnPlanet(radius - 1.6f * (1f - MathF.Cos(a)), WallHeight * MathF.Sin(a));
-            alpha[i] = 1f - 0.85f * t;
+            float a = i / (float)steps * MathF.PI * 0.5f;
+            profile[i] = OnPlanet(radius * MathF.Cos(a), rise * MathF.Sin(a));
+            alpha[i] = 1f - 0.8f * MathF.Sin(a);
         }
         int slices = Math.Clamp((int)(radius * 4f), 32, 96);
         var g = SmoothRing(profile, alpha, slices);
+        var top = OnPlanet(0, rise);
+        int pole = g.Vertex(new Vector3(0, top.Y, 0), Vector3.UnitY, new Vector4(1, 1, 1, 0.2f));
+        int last = (steps - 1) * (slices + 1);
+        for (int k = 0; k < slices; k++) g.Tri(last + k, pole, last + k + 1);
         return g;
     }
 

@@ -54,18 +54,20 @@ public static class WorldModels
         return m;
     }
 
-    /// <summary>One dome ring's wall, rim and halo, built to the ring's radius (so drawn at scale 1), following the planet's curve.</summary>
-    public static (Model wall, Model rim, Model halo) DomeRing(int index, float radius)
+    /// <summary>One dome ring's looks, built to the ring's radius (so drawn at scale 1) and following the planet's curve: the air
+    /// volume draws nothing (the rings inside the outermost stay, unseen); the glass half-sphere with its bright foot is shown for
+    /// the outermost ring only; the halo marks the reach on the sand while it grows.</summary>
+    public static (Model air, Model dome, Model halo) DomeRing(int index, float radius)
     {
-        var wall = new Model("DomeWall" + index);
-        var rim = new Model("DomeRim" + index);
+        var air = new Model("DomeAir" + index);
+        var dome = new Model("Dome" + index);
         var halo = new Model("DomeHalo" + index);
         string at = "@" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var size = Vector3.One;
-        wall.Add("wall", PrimitiveKind.Ring, Look.DomeWall, Vector3.Zero, size, shape: "domewall" + at);
-        rim.Add("rim", PrimitiveKind.Ring, Look.DomeRim, Vector3.Zero, size, shape: "domerim" + at);
+        dome.Add("glass", PrimitiveKind.Ring, Look.DomeWall, Vector3.Zero, size, shape: "domewall" + at);
+        dome.Add("rim", PrimitiveKind.Ring, Look.DomeRim, Vector3.Zero, size, shape: "domerim" + at);
         halo.Add("halo", PrimitiveKind.Ring, Look.DomeHalo, Vector3.Zero, size, shape: "domehalo" + at);
-        return (wall, rim, halo);
+        return (air, dome, halo);
     }
 
     // ---------- the gate ----------

@@ -163,15 +163,15 @@ public static class WorldContent
         cp.targetCam = Shot(scene, o.transform, name + "Cam", o.transform, V(0, far * 1.1f + 6f, -far * 1.05f - 4f), 60f);
     }
 
-    /// <summary>One ring: a low see-through wall, a bright rim on it and a halo outside; the wall holds the air volume.</summary>
+    /// <summary>One ring: the air volume (unseen), the glass dome shown for the outermost ring, and a halo outside while it grows.</summary>
     private static void Ring(Scene scene, Transform centre, CenterPoint cp, int index, float radius)
     {
-        var (wall, rim, halo) = WorldModels.DomeRing(index, radius);
+        var (air, dome, halo) = WorldModels.DomeRing(index, radius);
 
         var mask = scene.Create("Mask" + (index + 1), centre);
         mask.tag = "GlowMask";
         mask.layer = GameLayers.Trigger;
-        mask.AddComponent<MeshRenderer>().model = wall;
+        mask.AddComponent<MeshRenderer>().model = air;
         var ms = mask.AddComponent<SkinnedMesh>();
         var vol = mask.AddComponent<SphereCollider>();
         vol.isTrigger = true;
@@ -180,7 +180,7 @@ public static class WorldContent
         cp.masks[index] = ms;
 
         var glow = scene.Create("Glow" + (index + 1), centre);
-        glow.AddComponent<MeshRenderer>().model = rim;
+        glow.AddComponent<MeshRenderer>().model = dome;
         cp.glows[index] = glow.AddComponent<SkinnedMesh>();
         glow.SetActive(false);
 
