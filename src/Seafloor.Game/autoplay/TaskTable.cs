@@ -7,7 +7,7 @@ public static class TaskTable
     {
         ("wood1", "Break old boats to collect wood"),
         ("shop1", "Walk to the shop and sell your wood"),
-        ("shop2", "Buy an upgrade"),
+        ("shop2", "Sell your wood, then buy an upgrade"),
         ("weed1", "Collect sea weed"),
         ("drop1", "Bring sea weed to the dome centre"),
         ("point1", "Grow the air dome"),

@@ -5,6 +5,7 @@ using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
+using Seafloor.Game.Core;
 using Seafloor.Game.Tutorial;
 using static Seafloor.Game.Ui.UiKit;
 using Seafloor.Game.Ui;
@@ -17,35 +18,43 @@ public static class TutorialContent
 {
     /// <summary>
     /// The places the tutorial shows: the object where the task is done ("Dome1/Pad" is a child), or a point (d, b) for
-    /// a group of things with no one object.
+    /// a group of things with no one object; and how high the arrow stands over it, low enough to read which.
     /// </summary>
-    private static readonly (string place, string? at, float d, float b)[] Places =
+    private static readonly (string place, string? at, float d, float b, float height)[] Places =
     {
-        ("BoatsA", null, 6.5f, 55f), ("Shop", "Shop", 0, 0), ("SeaWeed", null, 6f, 185f), ("Dome1", "Dome1/Pad", 0, 0),
-        ("StoneMachine", "StoneMachine", 0, 0), ("MoneyPad", "MoneyUnlock/Pad", 0, 0), ("CollectMoney", "MoneyMachine/CollectMoney", 0, 0),
-        ("Gate", "Gate1", 0, 0), ("Helper", "npc1", 0, 0), ("FishFarm", "FishFarm", 0, 0), ("DiamondMachine", "DiamondMachine", 0, 0),
-        ("Dome2", "Dome2/Pad", 0, 0), ("MoneyMachine", "MoneyMachine", 0, 0),
+        ("BoatsA", null, 5f, 40f, 3.4f), ("Shop", "Shop", 0, 0, 4.6f), ("SeaWeed", null, 5f, 195f, 2.6f), ("Dome1", "Dome1/Pad", 0, 0, 1.8f),
+        ("StoneMachine", "StoneMachine", 0, 0, 4.2f), ("MoneyPad", "MoneyUnlock/Pad", 0, 0, 1.8f), ("CollectMoney", "MoneyMachine/CollectMoney", 0, 0, 1.8f),
+        ("Gate", "Gate1", 0, 0, 5f), ("Helper", "npc1", 0, 0, 3.4f), ("FishFarm", "FishFarm", 0, 0, 4.2f), ("DiamondMachine", "DiamondMachine", 0, 0, 4.2f),
+        ("Dome2", "Dome2/Pad", 0, 0, 1.8f), ("MoneyMachine", "MoneyMachine", 0, 0, 4.2f),
     };
 
-    private static readonly (string name, int need, string text, string place)[] Tasks =
+    /// <summary>The arrow's height over a source of each kind, by the kind's number.</summary>
+    private static readonly float[] SourceHeight = { 3f, 3.4f, 2.6f, 3.2f, 2.6f, 2f, 2f };
+
+    /// <summary>
+    /// Each task: its place; the object whose needs it meets (while the bag lacks a kind the site still needs, the arrow
+    /// shows the nearest source of it; "only" narrows that to one kind); the kind it gathers itself.
+    /// </summary>
+    private static readonly (string name, int need, string text, string place, string? site, CollectableTypes? only, CollectableTypes? gathers)[] Tasks =
     {
-        ("wood1", 10, "Break old boats to collect wood", "BoatsA"),
-        ("shop1", 1, "Walk to the shop and sell your wood", "Shop"),
-        ("shop2", 1, "Buy an upgrade", "Shop"),
-        ("weed1", 5, "Collect sea weed", "SeaWeed"),
-        ("drop1", 1, "Bring sea weed to the dome centre", "Dome1"),
-        ("point1", 1, "Grow the air dome", "Dome1"),
-        ("machine1", 1, "Unlock the stone machine with 20 stones", "StoneMachine"),
-        ("machine2", 1, "Collect stone from the machine", "StoneMachine"),
-        ("moneymachine1", 1, "Unlock the money machine", "MoneyPad"),
-        ("moneymachinehint", 1, "Collect your money", "CollectMoney"),
-        ("unlockarea1", 1, "Open the gate with barrels", "Gate"),
-        ("npc1", 1, "Hire a helper diver with wood", "Helper"),
-        ("fishmachine1", 1, "Unlock the fish farm with sea weed", "FishFarm"),
-        ("point2", 1, "Grow a dome to level 2", "Dome1"),
-        ("diamachine1", 1, "Unlock the diamond machine", "DiamondMachine"),
-        ("expand2", 1, "Build the second air dome", "Dome2"),
-        ("expand1", 1, "Grow a dome to level 3", "Dome1"),
+        ("wood1", 10, "Break old boats to collect wood", "BoatsA", null, null, CollectableTypes.Wood),
+        ("shop1", 1, "Walk to the shop and sell your wood", "Shop", null, null, null),
+        ("shop2", 1, "Sell your wood, then buy an upgrade", "Shop", null, null, null),
+        ("weed1", 5, "Collect sea weed", "SeaWeed", null, null, CollectableTypes.SeaWeed),
+        ("drop1", 1, "Bring sea weed to the dome centre", "Dome1", "Dome1", CollectableTypes.SeaWeed, null),
+        ("point1", 1, "Grow the air dome", "Dome1", "Dome1", null, null),
+        ("machine1", 1, "Unlock the stone machine with 20 stones", "StoneMachine", "StoneMachine", null, null),
+        ("machine2", 1, "Collect stone from the machine", "StoneMachine", null, null, null),
+        ("moneymachine1", 1, "Unlock the money machine", "MoneyPad", "MoneyUnlock", null, null),
+        // the machine while it waits for goods, the collection spot once a bundle waits there
+        ("moneymachinehint", 1, "Collect your money", "MoneyMachine", "MoneyMachine", null, null),
+        ("unlockarea1", 1, "Open the gate with barrels", "Gate", "Gate1", null, null),
+        ("npc1", 1, "Hire a helper diver with wood", "Helper", "npc1", null, null),
+        ("fishmachine1", 1, "Unlock the fish farm with sea weed", "FishFarm", "FishFarm", null, null),
+        ("point2", 1, "Grow a dome to level 2", "Dome1", "Dome1", null, null),
+        ("diamachine1", 1, "Unlock the diamond machine", "DiamondMachine", "DiamondMachine", null, null),
+        ("expand2", 1, "Build the second air dome", "Dome2", "Dome2", null, null),
+        ("expand1", 1, "Grow a dome to level 3", "Dome1", "Dome1", null, null),
     };
 
     private static readonly (string name, string text, string place)[] Events =
@@ -64,20 +73,31 @@ public static class TutorialContent
         var scene = ctx.scene;
         var tuto = ctx.tutorial;
         var root = scene.Create("TutorialPlaces");
-        var shots = new Dictionary<string, (VirtualCamera cam, SceneObject arrow)>();
+        var shots = new Dictionary<string, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height)>();
         foreach (var p in Places)
         {
-            var (spot, rot) = Where(scene, p.at, p.d, p.b);
-            shots[p.place] = (Shot(scene, root, p.place, spot, rot), Arrow(scene, root, p.place, spot, rot, ctx.player.transform));
+            var spot = Where(scene, p.at, p.d, p.b);
+            shots[p.place] = (Shot(scene, root, p.place, spot), Arrow(scene, root, p.place, spot, p.height, ctx.player.transform), spot, p.height);
         }
 
         tuto.allTuto = new TutorialThings[Tasks.Length];
+        var guide = tuto.sceneObject.AddComponent<TaskGuide>();
+        guide.tutorial = tuto;
+        guide.diver = ctx.player.transform;
+        guide.sourceHeight = SourceHeight;
+        guide.aims = new TaskAim[Tasks.Length];
+        tuto.guide = guide;
         for (int i = 0; i < Tasks.Length; i++)
         {
             var t = Tasks[i];
             var s = shots[t.place];
             tuto.allTuto[i] = new TutorialThings { name = t.name, totalThingsNeed = t.need, textToShow = t.text, _camera = s.cam, Aerrow = s.arrow };
+            var aim = new TaskAim { home = s.spot, homeHeight = s.height, gathers = t.gathers, only = t.only };
+            if (t.site != null)
+                aim.site = scene.Find(t.site)?.GetComponent<INeedGoods>() ?? throw new InvalidOperationException("the task site " + t.site + " is not in the scene");
+            guide.aims[i] = aim;
         }
+        MoneyWaits(scene, guide.aims[Array.FindIndex(Tasks, t => t.name == "moneymachinehint")], shots["CollectMoney"]);
         tuto.eventBaseTuto = Messages(Events, shots);
         tuto.hintTuto = Messages(Hints, shots);
 
@@ -85,7 +105,16 @@ public static class TutorialContent
         Octopus(ctx);
     }
 
-    private static TutorialThings[] Messages((string name, string text, string place)[] list, Dictionary<string, (VirtualCamera cam, SceneObject arrow)> shots)
+    private static void MoneyWaits(Scene scene, TaskAim aim, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height) collect)
+    {
+        var machine = scene.Find("MoneyMachine")?.GetComponent<Sites.MoneyMachine>();
+        if (machine == null) return;
+        aim.other = collect.spot;
+        aim.otherHeight = collect.height;
+        aim.useOther = () => machine.Bundles() > 0;
+    }
+
+    private static TutorialThings[] Messages((string name, string text, string place)[] list, Dictionary<string, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height)> shots)
     {
         var a = new TutorialThings[list.Length];
         for (int i = 0; i < list.Length; i++)
@@ -96,51 +125,41 @@ public static class TutorialContent
         return a;
     }
 
-    /// <summary>The spot and upright pose of a place: its object's, or the point's on the planet.</summary>
-    private static (Vector3 spot, Quaternion rot) Where(Scene scene, string? at, float d, float b)
+    /// <summary>The ground spot of a place: under its object, or the point's on the planet.</summary>
+    private static Vector3 Where(Scene scene, string? at, float d, float b)
     {
-        if (at != null)
-        {
-            int slash = at.IndexOf('/');
-            var t = scene.Find(slash < 0 ? at : at[..slash])?.transform;
-            if (t != null && slash >= 0) t = t.Find(at[(slash + 1)..]);
-            if (t == null) throw new InvalidOperationException("the tutorial place " + at + " is not in the scene");
-            // upright on the planet there, facing the start, like a point of the table
-            var n = Vector3.Normalize(t.position);
-            var toStart = MathX.ProjectOnPlane(MathX.Up, n);
-            var rot = toStart.LengthSquared() < 1e-8f ? MathX.LookRotation(MathX.Forward, n) : MathX.LookRotation(Vector3.Normalize(toStart), n);
-            return (n * WorldPlacement.PlanetRadius, rot);
-        }
-        return (WorldPlacement.Position(d, b), WorldPlacement.Rotation(d, b));
+        if (at == null) return WorldPlacement.Position(d, b);
+        int slash = at.IndexOf('/');
+        var t = scene.Find(slash < 0 ? at : at[..slash])?.transform;
+        if (t != null && slash >= 0) t = t.Find(at[(slash + 1)..]);
+        if (t == null) throw new InvalidOperationException("the tutorial place " + at + " is not in the scene");
+        return Vector3.Normalize(t.position) * WorldPlacement.PlanetRadius;
     }
 
     /// <summary>A shot from above, between the place and the start point; above the close-ups so it always wins.</summary>
-    private static VirtualCamera Shot(Scene scene, SceneObject root, string place, Vector3 spot, Quaternion rot)
+    private static VirtualCamera Shot(Scene scene, SceneObject root, string place, Vector3 spot)
     {
         var o = scene.Create(place + "TutoCam", root.transform);
         var cam = o.AddComponent<VirtualCamera>();
         cam.Priority = 20;
         cam.fieldOfView = 55f;
-        var n = Vector3.Normalize(spot);
-        var toStart = Vector3.Transform(MathX.Forward, rot);
-        o.transform.position = spot + n * 11f + toStart * 10f;
-        o.transform.rotation = MathX.LookRotation(spot + n - o.transform.position, n);
+        TaskGuide.AimShot(o.transform, spot);
         o.SetActive(false);
         return cam;
     }
 
-    private static SceneObject Arrow(Scene scene, SceneObject root, string place, Vector3 spot, Quaternion rot, Transform diver)
+    private static SceneObject Arrow(Scene scene, SceneObject root, string place, Vector3 spot, float height, Transform diver)
     {
         var o = scene.Create(place + "Arrow", root.transform);
-        o.transform.SetPositionAndRotation(spot, rot);
+        TaskGuide.Place(o.transform, spot);
         var cone = scene.Create("Cone", o.transform);
         var mr = cone.AddComponent<MeshRenderer>();
         mr.model = WorldModels.TutoArrow;
         var bob = cone.AddComponent<ArrowBob>();
-        bob.height = 4f;
+        bob.height = height;
         bob.diver = diver;
         bob.look = mr;
-        cone.transform.localPosition = new Vector3(0, 4f, 0);
+        cone.transform.localPosition = new Vector3(0, height, 0);
         o.SetActive(false);
         return o;
     }
@@ -216,25 +235,5 @@ public static class TutorialContent
         film.mainCam = ctx.mainCamera.sceneObject;
         film.octopusCam = camObj;
         film.octopusHelpMeText = sign;
-    }
-}
-
-/// <summary>Bobs a tutorial arrow up and down over its place; out of sight while the diver stands there, so it never hides him.</summary>
-public sealed class ArrowBob : Component
-{
-    public float height = 4f;
-    public float amplitude = 0.4f;
-    public Transform? diver;
-    public MeshRenderer? look;
-    /// <summary>Within this distance of the place the diver has arrived: about a pad's reach, so a diver a few
-    /// steps away (at the dome's middle, among the plants beside a pad) still sees where to go.</summary>
-    public float clearance = 2f;
-
-    protected override void OnFrame()
-    {
-        transform.localPosition = new Vector3(0, height + (float)Math.Sin(Time.timeAsDouble * 3.0) * amplitude, 0);
-        if (look == null || diver == null || transform.parent == null) return;
-        bool near = Vector3.DistanceSquared(diver.position, transform.parent.position) < clearance * clearance;
-        if (look.enabled == near) look.enabled = !near;
     }
 }

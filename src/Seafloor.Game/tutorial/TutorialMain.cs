@@ -30,6 +30,8 @@ public sealed class TutorialMain : Component
     public string? preTutoString;
     public VirtualCamera? preCamera;
     public VirtualCamera? curCamera;
+    /// <summary>Stands the current task's arrow and shot on what the task needs now.</summary>
+    public TaskGuide? guide;
 
     /// <summary>Reports the bag has made since the game started (the bag's own tests watch it).</summary>
     internal int inventoryAddedCalls;
@@ -124,7 +126,20 @@ public sealed class TutorialMain : Component
     {
         HideArrows();
         SetText();
+        guide?.Check();
+        // the arrow from the moment the task is current; the shot may wait for the player to stop
+        Current?.Aerrow?.SetActive(true);
         StartRoutine(SetCamera());
+    }
+
+    /// <summary>The player is walking: a shot that took the view now would turn the ground under the stick.</summary>
+    private static bool Steering
+    {
+        get
+        {
+            var stick = UiManager.Instance?.dragController;
+            return stick != null && stick.enabled && (stick.isDragging || stick.directionTouch.LengthSquared() >= 0.01f);
+        }
     }
 
     public void SetText()
@@ -145,13 +160,16 @@ public sealed class TutorialMain : Component
         var cam = task?._camera;
         if (cam != null)
         {
+            while (Steering) yield return null;
+            // the task may have ended meanwhile
+            if (task == null || Current != task || task.done) { cameraSet = false; yield break; }
             curCamera = cam;
             SetMainCam(false);
             cam.sceneObject.SetActive(true);
             FreezeJoystick();
         }
         yield return Wait.Seconds(1f);
-        task?.Aerrow?.SetActive(true);
+        if (Current == task) task?.Aerrow?.SetActive(true);
         yield return Wait.Seconds(3f);
         if (cam != null)
         {
@@ -277,7 +295,9 @@ public sealed class TutorialMain : Component
     private IEnumerator<Wait?> ReplayShot()
     {
         cameraSet = true;
-        var cam = curCamera;
+        // the current task's own place, as its arrow stands now
+        guide?.Check();
+        var cam = Current?._camera ?? curCamera;
         if (cam != null)
         {
             SetMainCam(false);

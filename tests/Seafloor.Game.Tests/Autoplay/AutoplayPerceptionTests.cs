@@ -15,7 +15,7 @@ public sealed class AutoplayPerceptionTests
     [InlineData("Break old boats to collect wood 0/10", 0)]
     [InlineData("Break old boats to collect wood 10/10", 0)]
     [InlineData("Walk to the shop and sell your wood", 1)]
-    [InlineData("Buy an upgrade", 2)]
+    [InlineData("Sell your wood, then buy an upgrade", 2)]
     [InlineData("Collect sea weed 3/5", 3)]
     [InlineData("Bring sea weed to the dome centre", 4)]
     [InlineData("Grow the air dome", 5)]

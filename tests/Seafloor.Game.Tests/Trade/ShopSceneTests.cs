@@ -80,7 +80,7 @@ public class ShopSceneTests
         Assert.False(Stick.enabled);
         Assert.Equal(Vector2.Zero, Stick.directionTouch);
         Assert.Equal(1, f.Host.Save.GetInt("tutoDone1", 0));
-        Assert.Equal("Buy an upgrade", Tuto.tutoTxt.text);
+        Assert.Equal("Sell your wood, then buy an upgrade", Tuto.tutoTxt.text);
         Assert.True(Shop.animTuto!.activeSelf);
         f.headless.RunSeconds(4.2f);
 
@@ -105,7 +105,7 @@ public class ShopSceneTests
         Assert.Equal(1, f.Host.Save.GetInt("tutoDone2", 0));
         f.headless.RunSeconds(1.9f);
         Assert.False(Stick.enabled);
-        Assert.Equal("Buy an upgrade", Tuto.tutoTxt.text);
+        Assert.Equal("Sell your wood, then buy an upgrade", Tuto.tutoTxt.text);
         f.headless.RunSeconds(0.2f);
         Assert.Equal("Collect sea weed 0/5", Tuto.tutoTxt.text);
         Assert.True(Tuto.allTuto[3]._camera!.sceneObject.activeSelf);
@@ -297,7 +297,7 @@ public class ShopSceneTests
         Assert.Equal(1, Tuto.tutoReach);
         Assert.Equal("Walk to the shop and sell your wood", Tuto.tutoTxt!.text);
         WalkIntoShop(f);
-        Assert.Equal("Buy an upgrade", Tuto.tutoTxt.text);
+        Assert.Equal("Sell your wood, then buy an upgrade", Tuto.tutoTxt.text);
         f.headless.RunSeconds(4.2f);
         Press(f, Buy(f, "Bag"));
         f.headless.RunSeconds(2.2f);

@@ -15,7 +15,7 @@ public class TaskPlaceTests
     [InlineData("point1", "Dome1", "Pad")]
     [InlineData("machine1", "StoneMachine", null)]
     [InlineData("moneymachine1", "MoneyUnlock", "Pad")]
-    [InlineData("moneymachinehint", "MoneyMachine", "CollectMoney")]
+    [InlineData("moneymachinehint", "MoneyMachine", null)]
     [InlineData("unlockarea1", "Gate1", null)]
     [InlineData("npc1", "npc1", null)]
     [InlineData("expand2", "Dome2", "Pad")]
@@ -33,6 +33,118 @@ public class TaskPlaceTests
         var cam = t._camera!.transform;
         var toPlace = Vector3.Normalize(ground - cam.position);
         Assert.True(Vector3.Dot(cam.forward, toPlace) > 0.97f, $"{task}: the shot looks away from the place");
+    }
+
+    // what the bag holds when the task is current, and the object the arrow must then stand on (a name's start)
+    public static TheoryData<string, CollectableTypes?, int, string> Sources => new()
+    {
+        { "machine1", null, 0, "Rock" },
+        { "machine1", CollectableTypes.Stone, 12, "Rock" },
+        { "machine1", CollectableTypes.Stone, 20, "StoneMachine" },
+        { "drop1", null, 0, "SeaWeed" },
+        // wood the dome also needs does not send a diver with sea weed away from the pad
+        { "drop1", CollectableTypes.SeaWeed, 5, "Dome1/Pad" },
+        { "point1", null, 0, "BoatA" },
+        { "unlockarea1", null, 0, "BarrelWreck" },
+        { "unlockarea1", CollectableTypes.Barrel, 10, "Gate1" },
+        { "npc1", null, 0, "BoatA" },
+        { "fishmachine1", null, 0, "SeaWeed" },
+        { "wood1", null, 0, "BoatA" },
+        { "weed1", CollectableTypes.SeaWeed, 3, "SeaWeed" },
+        // the money machine asks for stone and wood before it makes a bundle
+        { "moneymachinehint", null, 0, "Rock" },
+        { "moneymachinehint", CollectableTypes.Stone, 30, "MoneyMachine" },
+        // a full bag cannot carry more: it goes to the place
+        { "machine1", CollectableTypes.Wood, 50, "StoneMachine" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void While_the_bag_lacks_what_a_task_needs_its_arrow_and_shot_stand_on_the_nearest_source(string task, CollectableTypes? kind, int n, string expected)
+    {
+        using var f = GameFixture.GameScene();
+        var tuto = ShopSceneTests.Tuto;
+        if (kind is { } k) f.Bag.AddInventory(k, n);
+        if (task == "moneymachinehint")
+        {
+            // the task comes with the machine unlocked
+            f.Scene.Find("MoneyMachine")!.SetActive(true);
+            f.headless.Frame();
+            f.Bag.AddInventory(CollectableTypes.Wood, Math.Min(10, f.Bag.storageCapacity - f.Bag.curStorage));
+        }
+        var t = MakeCurrent(tuto, task);
+        Assert.True(t.Aerrow!.activeSelf);
+        var at = t.Aerrow.transform.position;
+        var places = expected.Contains('/')
+            ? [f.Scene.Find(expected.Split('/')[0])!.transform.Find(expected.Split('/')[1])!.sceneObject]
+            : f.Scene.AllObjects.Where(o => o.name == expected || (o.name.StartsWith(expected, StringComparison.Ordinal) && o.GetComponent<Seafloor.Game.Player.TakeDamage>() != null)).ToArray();
+        var near = places.Min(o => Vector3.Distance(Vector3.Normalize(o.transform.position) * WorldPlacement.PlanetRadius, at));
+        Assert.True(near < 0.5f, $"{task}: the arrow stands {near:0.0} from the nearest {expected}");
+        var cam = t._camera!.transform;
+        Assert.True(Vector3.Dot(cam.forward, Vector3.Normalize(at - cam.position)) > 0.97f, $"{task}: the shot looks away from the arrow");
+    }
+
+    [Fact]
+    public void The_stone_arrow_picks_the_rock_nearest_the_diver_and_skips_one_broken_down()
+    {
+        using var f = GameFixture.GameScene();
+        var t = MakeCurrent(ShopSceneTests.Tuto, "machine1");
+        var rocks = f.Scene.AllObjects.Where(o => o.name.StartsWith("Rock", StringComparison.Ordinal) && o.GetComponent<Seafloor.Game.Player.TakeDamage>() != null).ToArray();
+        var first = rocks[0];
+        World.WorldTestKit.Teleport(f, first.transform);
+        ShopSceneTests.Tuto.guide!.Check();
+        Assert.True(Vector3.Distance(t.Aerrow!.transform.position, first.transform.position) < 0.5f);
+        // broken to nothing it grows back later: the arrow goes to a rock that stands now
+        first.tag = "Untagged";
+        ShopSceneTests.Tuto.guide.Check();
+        Assert.True(Vector3.Distance(t.Aerrow.transform.position, first.transform.position) > 0.5f);
+    }
+
+    [Fact]
+    public void Collect_your_money_points_at_the_collection_spot_once_a_bundle_waits()
+    {
+        using var f = GameFixture.GameScene();
+        f.Scene.Find("MoneyMachine")!.SetActive(true);
+        f.headless.Frame();
+        var machine = f.Scene.Find("MoneyMachine")!.GetComponent<Seafloor.Game.Sites.MoneyMachine>()!;
+        machine.storedMoney = 10 * machine.Bundles() + 100;
+        var t = MakeCurrent(ShopSceneTests.Tuto, "moneymachinehint");
+        var spot = Vector3.Normalize(f.Scene.Find("MoneyMachine")!.transform.Find("CollectMoney")!.position) * WorldPlacement.PlanetRadius;
+        Assert.True(Vector3.Distance(t.Aerrow!.transform.position, spot) < 0.3f);
+    }
+
+    [Fact]
+    public void A_new_task_shows_its_arrow_at_once_its_shot_once_the_player_stops_steering_and_again_on_a_tap()
+    {
+        using var f = GameFixture.GameScene();
+        var tuto = ShopSceneTests.Tuto;
+        var stick = Seafloor.Game.Core.UiManager.Instance!.dragController!;
+        stick.directionTouch = new Vector2(0, 1);
+        var t = MakeCurrent(tuto, "point1");
+        Assert.True(t.Aerrow!.activeSelf);
+        var shot = t._camera!.sceneObject;
+        f.headless.RunSeconds(2f);
+        Assert.False(shot.activeSelf);
+        stick.directionTouch = Vector2.Zero;
+        f.headless.RunFrames(2);
+        Assert.True(shot.activeSelf);
+        Assert.True(f.headless.RunUntil(() => !tuto.cameraSet, 5f));
+        Assert.False(shot.activeSelf);
+        Assert.True(t.Aerrow.activeSelf);
+
+        tuto.HintTextClicked();
+        f.headless.Frame();
+        Assert.True(shot.activeSelf);
+    }
+
+    /// <summary>Makes a task the current one, as the chain would, and lets the guide place its arrow.</summary>
+    internal static Game.Tutorial.TutorialThings MakeCurrent(Game.Tutorial.TutorialMain tuto, string task)
+    {
+        int i = Array.FindIndex(tuto.allTuto, x => x.name == task);
+        tuto.tutoReach = i;
+        tuto.allTuto[i].done = false;
+        tuto.ShowTuto();
+        return tuto.allTuto[i];
     }
 
     [Fact]
