@@ -63,7 +63,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // multisampling halves the frame rate under software GL, so it is asked for
         Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        var (width, height, fullscreen) = WindowPrefs.Choose(_host.Save, _options);
+        var (width, height, fullscreen) = WindowPrefs.Choose(_host.Settings, _options);
         // the fonts are found and rasterised while the window opens
         var fonts = Task.Run(TextDrawer.Prepare);
         Raylib.InitWindow(width, height, "Seafloor");
@@ -228,14 +228,14 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (!full) (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !full;
-        WindowPrefs.Store(_host.Save, _windowedWidth, _windowedHeight, _fullscreen);
+        WindowPrefs.Store(_host.Settings, _windowedWidth, _windowedHeight, _fullscreen);
     }
 
     private void RememberWindow()
     {
         if (!Raylib.IsWindowReady()) return;
         if (!_fullscreen) (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        WindowPrefs.Store(_host.Save, _windowedWidth, _windowedHeight, _fullscreen);
+        WindowPrefs.Store(_host.Settings, _windowedWidth, _windowedHeight, _fullscreen);
     }
 
     // a short line at the bottom of the screen after F12, so the player knows the key did something

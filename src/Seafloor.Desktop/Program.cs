@@ -4,6 +4,7 @@ using Seafloor.Desktop.Platform;
 using Seafloor.Engine;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
+using Seafloor.Game.Core;
 
 namespace Seafloor.Desktop;
 
@@ -97,9 +98,10 @@ public static class Program
     private static int Play(Options o, string savePath)
     {
         SaveStore save;
+        var settings = SettingsFile.Open(Path.Combine(SettingsFile.DefaultDir(), SettingsFile.FileName));
         try
         {
-            save = OpenSave(savePath, o.ResetSave);
+            save = OpenSave(savePath, o.ResetSave, settings);
         }
         catch (SaveStoreLockedException e)
         {
@@ -120,7 +122,7 @@ public static class Program
         using (save)
         {
             int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
-            using var host = new GameHost(save, seed);
+            using var host = new GameHost(save, seed) { Settings = settings };
             host.SetService(new Device { systemMemorySize = SystemMemory.Megabytes() });
             savePath = save.FilePath!;
             var setup = GameSetup.Create();
@@ -128,18 +130,31 @@ public static class Program
         }
     }
 
-    private static SaveStore OpenSave(string path, bool reset)
+    /// <summary>Every setting the desktop keeps apart from the save: the game's and the window's.</summary>
+    internal static readonly string[] SettingKeys = [.. PlayerSettings.Keys, WindowPrefs.WidthKey, WindowPrefs.HeightKey, WindowPrefs.FullscreenKey];
+
+    internal static SaveStore OpenSave(string path, bool reset, SettingsFile settings)
     {
         if (reset)
         {
-            // take the lock first: never move aside a save another instance is writing
-            if (SavePaths.HasSave(path)) SaveStore.Open(path, Console.WriteLine).Dispose();
+            // take the lock first: never move aside a save another instance is writing; an older save's settings
+            // are taken out before it goes
+            if (SavePaths.HasSave(path))
+                using (var old = SaveStore.Open(path, Console.WriteLine)) TakeSettings(old, settings);
             var moved = SavePaths.HasSave(path) ? SavePaths.MoveAside(path, DateTime.Now) : null;
             var store = SaveStore.Open(path, Console.WriteLine);
             Console.WriteLine(moved != null ? $"Old save moved to {moved}; starting fresh." : $"No save at {store.FilePath} to move aside; starting fresh.");
             return store;
         }
-        return SaveStore.Open(path, Console.WriteLine);
+        var save = SaveStore.Open(path, Console.WriteLine);
+        TakeSettings(save, settings);
+        return save;
+    }
+
+    private static void TakeSettings(SaveStore save, SettingsFile settings)
+    {
+        var taken = settings.MoveFrom(save, SettingKeys);
+        if (taken.Count > 0) Console.WriteLine($"settings: moved {string.Join(", ", taken)} from the save to {settings.FilePath}");
     }
 
     private static int RunHeadless(Options o, GameHost host, IGameSetup setup)

@@ -56,6 +56,10 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; } = new();
     public SaveStore Save { get; private set; }
+    /// <summary>The player's settings (sound, sizes, zoom): the save itself unless the platform keeps them apart,
+    /// as the desktop does, so that starting a fresh game keeps them.</summary>
+    public IKeyValueStore Settings { get => _settings ?? Save; set => _settings = value; }
+    private IKeyValueStore? _settings;
     public FramePhase Phase { get; private set; }
     public IFrameHook? FrameHook { get; set; }
     /// <summary>The wall clock (time away from the game); the system's unless a test sets its own.</summary>

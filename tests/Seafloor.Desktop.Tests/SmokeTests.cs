@@ -40,6 +40,8 @@ public class SmokeTests
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            // the window's size is a setting: never the developer's own
+            psi.Environment["XDG_CONFIG_HOME"] = dir.FullName;
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);

@@ -7,7 +7,7 @@ namespace Seafloor.Desktop.Platform;
 /// <summary>Haptics on a desktop: a short, small shake of the view. Off while vibration is off (the game's "IsVibrateOn").</summary>
 public sealed class ShakeHaptics : IHaptics
 {
-    public const string VibrateKey = "IsVibrateOn";
+    public const string VibrateKey = Seafloor.Game.Core.PlayerSettings.VibrationOffKey;
     private readonly GameHost _host;
     private double _until;
     private float _strength;
@@ -18,7 +18,7 @@ public sealed class ShakeHaptics : IHaptics
     public bool? IsVibrateOn { get; set; }
 
     // the game stores 1 for off, and nothing until the player first turns it off
-    public bool Enabled => IsVibrateOn ?? _host.Save.GetInt(VibrateKey, 0) == 0;
+    public bool Enabled => IsVibrateOn ?? _host.Settings.GetInt(VibrateKey, 0) == 0;
 
     public void Vibrate(int milliseconds) => Start(milliseconds, 0.12f);
     public void PopTick() => Start(40, 0.05f);

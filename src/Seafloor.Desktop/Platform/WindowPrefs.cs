@@ -4,14 +4,14 @@ using Seafloor.Engine.Storage;
 namespace Seafloor.Desktop.Platform;
 
 /// <summary>
-/// The window's size and fullscreen remembered between runs, stored with the game's other settings in the save.
+/// The window's size and fullscreen remembered between runs, stored with the player's other settings.
 /// The command line wins: --size over the stored size, --fullscreen over a stored windowed run.
 /// </summary>
 public static class WindowPrefs
 {
     public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", FullscreenKey = "WindowFullscreen";
 
-    public static (int width, int height, bool fullscreen) Choose(SaveStore save, Options o)
+    public static (int width, int height, bool fullscreen) Choose(IKeyValueStore save, Options o)
     {
         int w = o.Width, h = o.Height;
         if (!o.SizeGiven && save.HasKey(WidthKey) && save.HasKey(HeightKey))
@@ -26,7 +26,7 @@ public static class WindowPrefs
     }
 
     /// <summary>Keeps the windowed size (a fullscreen window's size is the monitor's, not the player's choice).</summary>
-    public static void Store(SaveStore save, int windowedWidth, int windowedHeight, bool fullscreen)
+    public static void Store(IKeyValueStore save, int windowedWidth, int windowedHeight, bool fullscreen)
     {
         if (save.GetInt(FullscreenKey) != (fullscreen ? 1 : 0)) save.SetInt(FullscreenKey, fullscreen ? 1 : 0);
         if (!fullscreen && windowedWidth >= 320 && windowedHeight >= 240)

@@ -9,7 +9,7 @@ namespace Seafloor.Engine.Storage;
 /// The game's persistent state: ints and floats by exact, case-sensitive key.
 /// Every set is written at once; reads come from a copy loaded at open.
 /// </summary>
-public sealed class SaveStore : IDisposable
+public sealed class SaveStore : IKeyValueStore, IDisposable
 {
     private const string Table = "entries";
 

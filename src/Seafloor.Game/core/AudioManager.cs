@@ -39,10 +39,10 @@ public sealed class AudioManager : Component
 
     protected override void OnEnable()
     {
-        var save = Host.Save;
+        var save = Host.Settings;
         // stored 1 means off
-        isSoundEnabled = save.GetInt("IsSoundOn", 0) == 0;
-        isVibrateEnabled = save.GetInt("IsVibrateOn", 0) == 0;
+        isSoundEnabled = save.GetInt(PlayerSettings.SoundOffKey, 0) == 0;
+        isVibrateEnabled = save.GetInt(PlayerSettings.VibrationOffKey, 0) == 0;
         // a value edited out of range is clamped, not trusted
         musicVolume = Math.Clamp(save.GetInt(MusicVolumeKey, DefaultVolume), 0, 100);
         effectsVolume = Math.Clamp(save.GetInt(EffectsVolumeKey, DefaultVolume), 0, 100);
@@ -58,14 +58,14 @@ public sealed class AudioManager : Component
     public void SetMusicVolume(int percent)
     {
         musicVolume = Math.Clamp(percent, 0, 100);
-        Host.Save.SetInt(MusicVolumeKey, musicVolume);
+        Host.Settings.SetInt(MusicVolumeKey, musicVolume);
         audioSourceSfx?.ApplyVolume();
     }
 
     public void SetEffectsVolume(int percent)
     {
         effectsVolume = Math.Clamp(percent, 0, 100);
-        Host.Save.SetInt(EffectsVolumeKey, effectsVolume);
+        Host.Settings.SetInt(EffectsVolumeKey, effectsVolume);
     }
 
     public static bool IsSoundOn() => Instance != null && Instance.isSoundEnabled;
@@ -75,7 +75,7 @@ public sealed class AudioManager : Component
     {
         bool before = isSoundEnabled;
         isSoundEnabled = !isSoundEnabled;
-        Host.Save.SetInt("IsSoundOn", before ? 1 : 0);
+        Host.Settings.SetInt(PlayerSettings.SoundOffKey, before ? 1 : 0);
         SetGameMusicOnStart();
     }
 
@@ -83,7 +83,7 @@ public sealed class AudioManager : Component
     {
         bool before = isVibrateEnabled;
         isVibrateEnabled = !isVibrateEnabled;
-        Host.Save.SetInt("IsVibrateOn", before ? 1 : 0);
+        Host.Settings.SetInt(PlayerSettings.VibrationOffKey, before ? 1 : 0);
     }
 
     /// <summary>Enables every source when sound is on, disables them all when off.</summary>

@@ -40,7 +40,7 @@ public sealed class ZoomInOut : Component
             RenderSettings.Of(Host).shadows = false;
             _lowMemory = true;
         }
-        else if (Host.Save.GetInt(ZoomOutKey, 0) == 1) _camera.fieldOfView = zoomOutFov;
+        else if (Host.Settings.GetInt(ZoomOutKey, 0) == 1) _camera.fieldOfView = zoomOutFov;
         if (_camera.fieldOfView > zoomInFov)
         {
             zoomIn = false;
@@ -67,7 +67,7 @@ public sealed class ZoomInOut : Component
             if (zoomImg != null) zoomImg.sprite = zoomOutSprite;
         }
         startZoom = true;
-        if (!_lowMemory) Host.Save.SetInt(ZoomOutKey, zoomIn ? 0 : 1);
+        if (!_lowMemory) Host.Settings.SetInt(ZoomOutKey, zoomIn ? 0 : 1);
     }
 
     protected override void OnFrame()
