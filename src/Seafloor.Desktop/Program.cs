@@ -165,9 +165,24 @@ public static class Program
         if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
         const double dt = 1.0 / 60.0;
         long frames = (long)Math.Ceiling(o.Seconds / dt - 1e-4);
+        using var signals = new QuitSignals(host);
         var sw = Stopwatch.StartNew();
-        for (long i = 0; i < frames; i++) host.Frame(dt);
+        long done = 0;
+        while (done < frames)
+        {
+            host.Frame(dt);
+            done++;
+            // the frame that saw the request has stamped the close time, as a quit from the pause menu does
+            if (host.QuitRequested) break;
+        }
         sw.Stop();
+        if (signals.Received is { } signal)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Seafloor: stopped by {QuitSignals.NameOf(signal)} at {host.Time.timeAsDouble:0.##} s of game time; the save is written."));
+            return QuitSignals.ExitCodeFor(signal);
+        }
+        frames = done;
         double wall = sw.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {frames} frames, {host.Time.timeAsDouble:0.##} s of game time in {wall:0.###} s of wall time ({frames / Math.Max(wall, 1e-9):0} frames/s), scene {host.Scene.sceneName} with {host.Scene.ObjectCount} objects, {host.ErrorCount} errors"));
@@ -193,7 +208,13 @@ public static class Program
             host.Scenes.LoadNow(setup.StartIndex);
             // in front of the window's input: it sees the person's devices first and gives way to them
             if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
+            using var signals = new QuitSignals(host);
             var samples = app.Run(o.Bench ? BenchWarmupFrames : 0);
+            if (signals.Received is { } signal)
+            {
+                Console.WriteLine($"Seafloor: stopped by {QuitSignals.NameOf(signal)}; the save is written.");
+                return QuitSignals.ExitCodeFor(signal);
+            }
             if (o.Bench) PrintBench(app, samples);
         }
         return 0;
