@@ -50,9 +50,10 @@ public static class PlayBench
     public static void Run(HeadlessHost h, ScriptedDriver driver, int frames) => Run(h, driver, frames, countLoads: false);
 
     /// <summary>With countLoads, also the scene loads and the bytes of their frames (the load's and the next LoadFrames).</summary>
-    public static (int count, long bytes) Run(HeadlessHost h, ScriptedDriver driver, int frames, bool countLoads)
+    /// <summary>With holdBag above zero, the bag's capacity is held there (what the shop sells is bought in vain).</summary>
+    public static (int count, long bytes) Run(HeadlessHost h, ScriptedDriver driver, int frames, bool countLoads, int holdBag = 0)
     {
-        if (!countLoads)
+        if (!countLoads && holdBag == 0)
         {
             for (int i = 0; i < frames; i++)
             {
@@ -69,10 +70,18 @@ public static class PlayBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             driver.Steer(h.Input);
             h.Frame();
+            if (holdBag > 0) HoldBag(h, holdBag);
             if (SceneLoaded(ref seen)) { count++; since = 0; }
             if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
         }
         return (count, bytes);
+    }
+
+    private static void HoldBag(HeadlessHost h, int capacity)
+    {
+        if (InventoryManager.instance is not { } bag || bag.storageCapacity == capacity) return;
+        bag.storageCapacity = capacity;
+        h.Host.Save.SetInt("Storage", capacity); // a reloaded scene reads it back
     }
 
     private static int Frames(string[] args, int i, int fallback) =>
@@ -141,14 +150,26 @@ public static class PlayBench
     public static int Soak(string[] args)
     {
         args = PlayWorld.Options(args);
+        int holdBag = 0;
+        int at = Array.IndexOf(args, "--bag");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out holdBag) || holdBag <= 0)
+            {
+                Console.WriteLine("soak: --bag wants a capacity above zero, e.g. --bag 100");
+                return 2;
+            }
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         double hours = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var hh) && hh > 0 ? hh : 10;
         int total = (int)(hours * 3600 * 60);
         int step = Math.Max(1, total / 10);
         var (h, driver) = PlayWorld.Start(copies: 1);
         using (h)
         {
-            Run(h, driver, Warmup);
-            Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up"));
+            if (holdBag > 0) HoldBag(h, holdBag);
+            Run(h, driver, Warmup, countLoads: false, holdBag);
+            Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up; the bag {(holdBag > 0 ? Inv($"held at {holdBag}") : "as bought")}"));
             Console.WriteLine("  game time    objects  managed heap (after a full collection)  B/frame since (scene loads apart)  coins  bag  level  errors  parked trees, tweens running+pooled");
             var wall = Stopwatch.StartNew();
             Line(h, driver, 0, 0, 0);
@@ -156,7 +177,7 @@ public static class PlayBench
             {
                 int n = Math.Min(step, total - done);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                var loads = Run(h, driver, n, countLoads: true);
+                var loads = Run(h, driver, n, countLoads: true, holdBag);
                 Line(h, driver, GC.GetAllocatedBytesForCurrentThread() - b0 - loads.bytes, n, loads.count);
             }
             Console.WriteLine(Inv($"  {wall.Elapsed.TotalSeconds:F0} s of wall time"));

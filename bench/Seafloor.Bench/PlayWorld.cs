@@ -110,10 +110,10 @@ public sealed class ScriptedDriver
 {
     private const float StickReach = 60f;
     private readonly GameHost _host;
-    private readonly FirstPersonController _diver;
+    private FirstPersonController _diver = null!;
     private readonly List<TakeDamage> _harvestables = new();
-    private readonly Transform? _shop;
-    private readonly ShopExchange? _shopTrigger;
+    private Transform? _shop;
+    private ShopExchange? _shopTrigger;
     private bool _pressed;
     private int _framesHeld;
     private Vector3 _lastCheck;
@@ -128,16 +128,30 @@ public sealed class ScriptedDriver
     {
         _host = host;
         _off = off;
-        var player = host.Scene.FindWithTag("Player")!;
-        _diver = player.GetComponent<FirstPersonController>()!;
-        var root = host.Scene.Find("Harvestables")!;
-        _harvestables.AddRange(root.GetComponentsInChildren<TakeDamage>());
-        var shop = host.Scene.Find("Shop");
+        Bind();
+        Harvestables = _harvestables.Count;
+        if (!off) return;
+        // the game's autoplay plays: hold nothing of the scene
+        _harvestables.Clear();
+        _diver = null!;
+        _shop = null;
+        _shopTrigger = null;
+    }
+
+    // the scene's diver, harvestables and shop; again after a won level builds the scene anew, so nothing of the old
+    // scene stays held (and the stick steers the new diver)
+    private void Bind()
+    {
+        var scene = _host.Scene;
+        _diver = scene.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
+        _harvestables.Clear();
+        _harvestables.AddRange(scene.Find("Harvestables")!.GetComponentsInChildren<TakeDamage>());
+        var shop = scene.Find("Shop");
         _shop = shop?.transform;
         _shopTrigger = shop?.GetComponent<ShopExchange>();
     }
 
-    public int Harvestables => _harvestables.Count;
+    public int Harvestables { get; }
 
     private Vector2 Centre => new(_host.ScreenWidth * 0.5f, _host.ScreenHeight * 0.5f);
 
@@ -145,6 +159,11 @@ public sealed class ScriptedDriver
     public void Steer(InputState input)
     {
         if (_off) return; // the game's autoplay plays
+        if (_diver.sceneObject.IsRemoved)
+        {
+            if (_host.Scene.FindWithTag("Player") == null) return; // between scenes
+            Bind();
+        }
         if (UiManager.Instance is { } ui && ui.StateOfGame != GameState.Play) { Release(input); return; }
         var bag = InventoryManager.instance;
         bool full = bag != null && _shop != null && bag.curStorage >= bag.storageCapacity;

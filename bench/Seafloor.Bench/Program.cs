@@ -13,7 +13,7 @@ public static class Program
           toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           play [frames]    the standard world played headless: frames of game time per wall second, bytes per frame
           growth [frames]  the same with ten times the harvestables: cost per frame beside the standard world
-          soak [hours]     hours of game time played headless (default 10): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
+          soak [hours] [--bag N]  hours of game time played headless (default 10; --bag holds the bag at N places): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
           save [writes]    a save-store write on a file: median and p99 microseconds
           startup          headless: new host to the first frame of the title card and to the first on which Play can be pressed; the game scene's build time
           window [frames]  the real window (under xvfb-run): process start to the first frame of the title card and to the first on which Play can be pressed (each with a picture of that frame), then frame times played beside a plain drawing loop; --size WxH sets its size

@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<(SceneObject obj, double at)> _timedRemovals = new();
     private readonly Dictionary<Template, Stack<SceneObject>> _parked = new();
     private readonly List<SceneObject> _toPark = new();
+    private readonly Dictionary<Template, int> _parkLimits = new();
     private readonly List<SceneObject> _moved = new();
     // _ordered is kept up to date in place; a full rebuild is the fallback when a change cannot be placed
     private bool _orderDirty = true;
@@ -146,6 +147,7 @@ public sealed class Scene
     public void Prewarm(Template template, int count)
     {
         if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<SceneObject>();
+        count = Math.Min(count, ParkLimit(template));
         while (stack.Count < count)
         {
             var obj = BuildFresh(template, checkScene: true);
@@ -159,6 +161,18 @@ public sealed class Scene
     {
         o.removed = true;
         for (int i = 0; i < o.transform.childCount; i++) MarkParked(o.transform.GetChild(i).sceneObject);
+    }
+
+    /// <summary>How many trees of the template may stay parked; none given, no limit.</summary>
+    public int ParkLimit(Template template) => _parkLimits.TryGetValue(template, out int limit) ? limit : int.MaxValue;
+
+    /// <summary>Keeps at most limit trees of the template parked from now on, letting go of any over it at once.</summary>
+    public void LimitParked(Template template, int limit)
+    {
+        if (limit < 0) throw new ArgumentOutOfRangeException(nameof(limit), limit, "a park limit cannot be below zero");
+        _parkLimits[template] = limit;
+        if (_parked.TryGetValue(template, out var stack))
+            while (stack.Count > limit) stack.Pop();
     }
 
     /// <summary>Trees of the template parked for reuse.</summary>
@@ -568,9 +582,11 @@ public sealed class Scene
             var o = _toPark[i];
             for (int j = _timedRemovals.Count - 1; j >= 0; j--)
                 if (IsWithin(_timedRemovals[j].obj, o)) _timedRemovals.RemoveAt(j);
-            // the tree is not removed for good: its tweens must not resume when it comes back
+            // its tweens must not resume when it comes back, nor hold it if it is let go
             Host.OnObjectParked(o);
             if (!_parked.TryGetValue(o.template!, out var stack)) _parked[o.template!] = stack = new Stack<SceneObject>();
+            // over the limit the tree is let go: removed for good, as if it had never been pooled
+            if (_parkLimits.Count > 0 && _parkLimits.TryGetValue(o.template!, out int limit) && stack.Count >= limit) continue;
             stack.Push(o);
         }
         _toPark.Clear();
@@ -629,10 +645,14 @@ public sealed class Scene
         _timedRemovals.Clear();
         // parked trees belong to the scene that spawned them, unless their template outlives loads
         _toPark.Clear();
-        if (includeKept) _parked.Clear();
+        if (includeKept) { _parked.Clear(); _parkLimits.Clear(); }
         else
+        {
             foreach (var kv in _parked)
                 if (!kv.Key.parkedAcrossLoads) _parked.Remove(kv.Key);
+            foreach (var kv in _parkLimits)
+                if (!kv.Key.parkedAcrossLoads) _parkLimits.Remove(kv.Key);
+        }
     }
 
     public void KeepAcrossLoads(SceneObject obj)

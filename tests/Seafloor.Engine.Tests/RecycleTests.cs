@@ -50,6 +50,41 @@ public class RecycleTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_park_limit_lets_go_of_trees_over_it_and_a_lower_limit_gives_back_what_is_parked(int limit)
+    {
+        using var h = TestHost.Make();
+        var tpl = Item();
+        var other = Item(name: "other");
+        var trees = new List<SceneObject>();
+        for (int i = 0; i < 4; i++) trees.Add(h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity));
+        var unlimited = h.Scene.Spawn(other, Vector3.Zero, Quaternion.Identity);
+        h.Scene.LimitParked(tpl, limit);
+        foreach (var t in trees) h.Scene.Recycle(t);
+        h.Scene.Recycle(unlimited);
+        h.Frame();
+
+        Assert.Equal(Math.Min(4, limit), h.Scene.ParkedCount(tpl));
+        Assert.Equal(1, h.Scene.ParkedCount(other));
+        // a tree let go is removed for good: the next spawns build fresh ones once the pool is empty
+        Assert.All(trees, t => Assert.True(t.IsRemoved));
+        var again = new List<SceneObject>();
+        for (int i = 0; i < 4; i++) again.Add(h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(Math.Min(4, limit), again.Count(trees.Contains));
+
+        // prewarming stops at the limit; lowering it lets go at once
+        h.Scene.Prewarm(tpl, 10);
+        Assert.Equal(limit, h.Scene.ParkedCount(tpl));
+        h.Scene.LimitParked(tpl, 1);
+        Assert.Equal(Math.Min(1, limit), h.Scene.ParkedCount(tpl));
+        Assert.Equal(1, h.Scene.ParkLimit(tpl));
+        Assert.Equal(int.MaxValue, h.Scene.ParkLimit(other));
+        Assert.Throws<ArgumentOutOfRangeException>(() => h.Scene.LimitParked(tpl, -1));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_tree_from_the_pool_goes_through_the_same_calls_and_pose_as_a_fresh_one(bool hidden)

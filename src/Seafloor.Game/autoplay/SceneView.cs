@@ -131,8 +131,8 @@ public sealed class SceneView
         Collect("Plant");
         _volumes.Clear();
         _buttons.Clear();
-        _rings1.masks = _rings2.masks = null;
-        _rings1.look = _rings2.look = _rings1.airLook = _rings2.airLook = -1;
+        _rings1.Forget();
+        _rings2.Forget();
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -390,6 +390,16 @@ public sealed class SceneView
         public bool hasAir;
         public Vector3 airCentre;
         public float airRadius;
+
+        /// <summary>A new scene: nothing of the old one may stay held here.</summary>
+        public void Forget()
+        {
+            masks = null;
+            of = Array.Empty<SkinnedMesh?>();
+            volumes = Array.Empty<SphereCollider?>();
+            airOf = null;
+            look = airLook = -1;
+        }
     }
 
     /// <summary>The outer shown ring's trigger reach, as the bubble shows it.</summary>

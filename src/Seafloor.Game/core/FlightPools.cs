@@ -1,4 +1,5 @@
 using Seafloor.Engine;
+using Seafloor.Game.Trade;
 
 namespace Seafloor.Game.Core;
 
@@ -6,7 +7,8 @@ namespace Seafloor.Game.Core;
 /// Builds the flying pieces, items, coin bundles and pop-ups ahead of play, so a running game takes them from the
 /// pools instead of building trees when a harvest or a sale sends more of them into the air than ever before.
 /// A few trees a frame over the first seconds, so the first frame of play stays short; a reloaded scene finds
-/// the pools its templates kept and builds nothing.
+/// the pools its templates kept and builds nothing. The pieces' and items' pools keep at most one bag's worth of
+/// each kind, the most one sale or one harvest sends up at once, and give back what a smaller bag no longer needs.
 /// </summary>
 public sealed class FlightPools : Component
 {
@@ -19,7 +21,7 @@ public sealed class FlightPools : Component
 
     private readonly List<Template> _templates = new();
     private readonly List<int> _missing = new();
-    private int _at, _left;
+    private int _at, _left, _limitFor = -1;
 
     /// <summary>Trees still to be built.</summary>
     public int Missing => _left;
@@ -49,6 +51,24 @@ public sealed class FlightPools : Component
 
     protected override void OnFrame()
     {
+        if (InventoryManager.instance is { } bag && bag.storageCapacity != _limitFor) Limit(bag.storageCapacity);
+        if (_left > 0) Build();
+    }
+
+    private void Limit(int capacity)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        _limitFor = capacity;
+        for (int k = 0; k < Kinds.Count; k++)
+        {
+            if (gm.BrokenTemplate((CollectableTypes)k) is { } piece) Scene.LimitParked(piece, Math.Max(0, capacity));
+            if (gm.WholeTemplate((CollectableTypes)k) is { } item) Scene.LimitParked(item, Math.Max(0, capacity));
+        }
+    }
+
+    private void Build()
+    {
         var scene = Scene;
         // one tree of each pool in turn, so every kind has some early
         for (int built = 0; built < perFrame && _left > 0; _at = (_at + 1) % _templates.Count)
@@ -61,6 +81,5 @@ public sealed class FlightPools : Component
             _left--;
             built++;
         }
-        if (_left == 0) enabled = false;
     }
 }

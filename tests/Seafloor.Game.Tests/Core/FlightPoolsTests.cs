@@ -23,7 +23,6 @@ public class FlightPoolsTests
         Assert.Equal(wanted - pools.perFrame, pools.Missing);
 
         Assert.True(f.headless.RunUntil(() => pools.Missing == 0, 30f));
-        Assert.False(pools.enabled);
         Assert.Equal(wanted, f.Scene.ParkedTotal);
         var wood = GameManager.instance!.WholeTemplate(CollectableTypes.Wood)!;
 
@@ -59,5 +58,36 @@ public class FlightPoolsTests
         // every flight landed and went back; a tree built for the sale would make the pool bigger
         Assert.Equal(parked, f.Scene.ParkedCount(item));
         Assert.Equal(0, bag.CountOf(kind));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(100)]
+    public void The_pools_keep_at_most_one_bag_of_each_kind_and_give_back_what_a_smaller_bag_no_longer_needs(int capacity)
+    {
+        using var f = GameFixture.GameScene();
+        var pools = Pools(f);
+        Assert.True(f.headless.RunUntil(() => pools.Missing == 0, 30f));
+        var gm = GameManager.instance!;
+        var wood = gm.WholeTemplate(CollectableTypes.Wood)!;
+        var bag = f.Bag;
+        bag.storageCapacity = capacity;
+        f.headless.RunFrames(1);
+        for (int k = 0; k < Kinds.Count; k++)
+        {
+            Assert.True(f.Scene.ParkedCount(gm.WholeTemplate((CollectableTypes)k)!) <= capacity);
+            Assert.True(f.Scene.ParkedCount(gm.BrokenTemplate((CollectableTypes)k)!) <= capacity);
+        }
+
+        // a sale of a full bag comes back whole to the pool, whatever it had to build for it
+        bag.AddInventory(CollectableTypes.Wood, capacity);
+        UiManager.Instance!.GetComponent<SellUpgrade>()!.ButtonSellAllResources();
+        f.headless.RunSeconds(3f);
+        Assert.Equal(capacity, f.Scene.ParkedCount(wood));
+
+        // a smaller bag: the pool gives back what it no longer needs at once
+        bag.storageCapacity = capacity / 2;
+        f.headless.RunFrames(1);
+        Assert.Equal(capacity / 2, f.Scene.ParkedCount(wood));
     }
 }
