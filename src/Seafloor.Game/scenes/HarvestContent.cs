@@ -13,8 +13,8 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Boats, sea weed, rocks and barrel wrecks that the diver breaks.</summary>
 public static class HarvestContent
 {
-    public static readonly (float d, float b)[] BoatsA = { (5, 30), (6, 60), (7.5f, 90), (8, 45) };
-    public static readonly (float d, float b)[] SeaWeeds = { (4, 160), (5, 185), (6.5f, 210), (7, 170), (8, 195) };
+    public static readonly (float d, float b)[] BoatsA = { (4.5f, 15), (5.5f, 50), (6, 85), (5.5f, 340) };
+    public static readonly (float d, float b)[] SeaWeeds = { (4, 160), (5, 190), (6, 215), (6, 165), (4.5f, 240) };
     public static readonly (float d, float b)[] Rocks = { (11, 110), (12, 130), (13, 150), (11.5f, 140) };
     public static readonly (float d, float b)[] BarrelWrecks = { (15, 20), (16.5f, 40), (18, 60) };
 

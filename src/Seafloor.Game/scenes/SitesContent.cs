@@ -45,7 +45,7 @@ public static class SitesContent
     };
     /// <summary>Tall rocks near the shop and the stone machine, so the camera sometimes looks through them.</summary>
     // near the stone machine and the shop, but off every walk between the start, the sites and the helper's loop
-    public static readonly (float d, float b)[] TallRocks = { (12.5f, 216), (15.5f, 228), (10f, 348), (6f, 345) };
+    public static readonly (float d, float b)[] TallRocks = { (12.5f, 216), (15.5f, 228), (10f, 348), (11f, 325) };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
