@@ -75,6 +75,8 @@ public static class CoreContent
         var brainObj = scene.Create("Main Camera");
         brainObj.tag = "MainCamera";
         ctx.cameraBrain = brainObj.AddComponent<CameraBrain>();
+        // shots come and go short and eased
+        ctx.cameraBrain.blendTime = 0.6f;
     }
 
     /// <summary>References between areas, once every area exists.</summary>

@@ -90,12 +90,13 @@ public static class HarvestContent
         var o = scene.Create(boat.name + "Cam", parent);
         var cam = o.AddComponent<VirtualCamera>();
         cam.Priority = 1;
-        cam.fieldOfView = 55f;
+        // about as far as the follow view, so standing at work brings no planks filling the screen
+        cam.fieldOfView = 60f;
         cam.LookAt = boat.transform;
         cam.Follow = null;
         var n = WorldPlacement.Normal(at.d, at.b);
         var toStart = Vector3.Transform(Engine.Maths.MathX.Forward, WorldPlacement.Rotation(at.d, at.b));
-        o.transform.position = boat.transform.position + n * 7f + toStart * 8f;
+        o.transform.position = boat.transform.position + n * 11f + toStart * 8.5f;
         o.transform.rotation = Engine.Maths.MathX.LookRotation(boat.transform.position - o.transform.position, n);
         return cam;
     }

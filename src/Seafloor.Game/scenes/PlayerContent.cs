@@ -83,9 +83,10 @@ public static class PlayerContent
         cam.LookAt = player.transform;
         cam.offset = new Vector3(0, 12, -9);
         cam.followInTargetFrame = true;
-        cam.damping = 0.25f;
+        // a short lag, so the view has settled a quarter of a second after the diver stops and he stays in the middle
+        cam.damping = 0.05f;
         // walking over the small sphere turns the view gently, never in a jump
-        cam.turnDamping = 0.3f;
+        cam.turnDamping = 0.05f;
         cam.maxTurnSpeed = 90f;
         camObj.transform.position = player.transform.TransformPoint(cam.offset);
 

@@ -159,7 +159,8 @@ public static class WorldContent
         cp.outerGlows = new Transform[rings.Length];
         for (int r = 0; r < rings.Length; r++) Ring(scene, o.transform, cp, r, rings[r]);
 
-        float far = rings[^1];
+        // the growing rings near the middle, not the whole planet
+        float far = rings[Math.Min(1, rings.Length - 1)];
         cp.targetCam = Shot(scene, o.transform, name + "Cam", o.transform, V(0, far * 1.1f + 6f, -far * 1.05f - 4f), 60f);
     }
 
