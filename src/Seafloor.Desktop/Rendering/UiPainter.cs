@@ -3,6 +3,7 @@ using Raylib_cs;
 using Seafloor.Engine;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
+using Seafloor.Game.Looks;
 using Seafloor.Game.Ui;
 using EColor = Seafloor.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
@@ -303,53 +304,30 @@ public sealed class UiPainter
         return null;
     }
 
+    // the marks come from the piece shape's icon in the game's looks; this only paints them
     private void ResourceIcon(ReadOnlySpan<char> kind, Vector2 c, float s, EColor tint)
     {
         var col = Mul(ResourceColor(kind), tint);
         var dark = Mul(new RColor((byte)(col.R * 0.6f), (byte)(col.G * 0.6f), (byte)(col.B * 0.6f), col.A), EColor.White);
-        switch (ShapeOf(kind))
+        var white = new RColor((byte)255, (byte)255, (byte)255, col.A);
+        var ink = new RColor((byte)30, (byte)30, (byte)30, col.A);
+        var shape = ShapeOf(kind);
+        var marks = shape is { } known ? Look.IconOf(known) : Look.PlainIcon;
+        for (int i = 0; i < marks.Length; i++)
         {
-            case PieceShape.Plank:
-                for (int i = 0; i < 2; i++)
-                {
-                    var plank = new Rectangle(c.X - s * 0.42f, c.Y - s * 0.3f + i * s * 0.32f, s * 0.84f, s * 0.26f);
-                    Raylib.DrawRectangleRounded(plank, 0.4f, 6, col);
-                    Raylib.DrawLineEx(new Vector2(plank.X + s * 0.1f, plank.Y + plank.Height / 2), new Vector2(plank.X + plank.Width - s * 0.15f, plank.Y + plank.Height / 2), s * 0.03f, dark);
-                }
-                break;
-            case PieceShape.Chunk:
-                Raylib.DrawPoly(c, 6, s * 0.42f, 15, dark);
-                Raylib.DrawPoly(c - new Vector2(s * 0.03f, s * 0.04f), 6, s * 0.34f, 15, col);
-                break;
-            case PieceShape.Gem:
-                Raylib.DrawTriangle(new Vector2(c.X, c.Y - s * 0.42f), new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), col);
-                Raylib.DrawTriangle(new Vector2(c.X - s * 0.34f, c.Y - s * 0.05f), new Vector2(c.X, c.Y + s * 0.45f), new Vector2(c.X + s * 0.34f, c.Y - s * 0.05f), dark);
-                break;
-            case PieceShape.Barrel:
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.6f, s * 0.84f), 0.45f, 8, col);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.22f, s * 0.6f, s * 0.07f), dark);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y + s * 0.15f, s * 0.6f, s * 0.07f), dark);
-                break;
-            case PieceShape.Leaf:
-                for (int i = -1; i <= 1; i++)
-                {
-                    float bx = c.X + i * s * 0.2f;
-                    Raylib.DrawLineEx(new Vector2(bx, c.Y + s * 0.42f), new Vector2(bx + s * 0.1f, c.Y), s * 0.1f, col);
-                    Raylib.DrawLineEx(new Vector2(bx + s * 0.1f, c.Y), new Vector2(bx - s * 0.05f, c.Y - s * 0.4f + MathF.Abs(i) * s * 0.1f), s * 0.09f, col);
-                }
-                break;
-            case PieceShape.Pearl:
-                Raylib.DrawCircleV(c, s * 0.36f, col);
-                Raylib.DrawCircleV(c - new Vector2(s * 0.12f, s * 0.12f), s * 0.1f, new RColor((byte)255, (byte)255, (byte)255, col.A));
-                break;
-            case PieceShape.Fish:
-                Raylib.DrawEllipse((int)(c.X - s * 0.08f), (int)c.Y, s * 0.32f, s * 0.2f, col);
-                Raylib.DrawTriangle(new Vector2(c.X + s * 0.18f, c.Y), new Vector2(c.X + s * 0.44f, c.Y + s * 0.2f), new Vector2(c.X + s * 0.44f, c.Y - s * 0.2f), col);
-                Raylib.DrawCircleV(new Vector2(c.X - s * 0.24f, c.Y - s * 0.04f), s * 0.04f, new RColor((byte)30, (byte)30, (byte)30, col.A));
-                break;
-            default:
-                Raylib.DrawCircleV(c, s * 0.4f, col);
-                break;
+            ref readonly var m = ref marks[i];
+            var paint = m.shade switch { IconShade.Dark => dark, IconShade.White => white, IconShade.Ink => ink, _ => col };
+            var a = c + m.a * s;
+            switch (m.kind)
+            {
+                case IconMarkKind.Rect: Raylib.DrawRectangleRec(new Rectangle(a.X, a.Y, m.b.X * s, m.b.Y * s), paint); break;
+                case IconMarkKind.RoundedRect: Raylib.DrawRectangleRounded(new Rectangle(a.X, a.Y, m.b.X * s, m.b.Y * s), m.k, m.n, paint); break;
+                case IconMarkKind.Line: Raylib.DrawLineEx(a, c + m.b * s, m.r * s, paint); break;
+                case IconMarkKind.Poly: Raylib.DrawPoly(a, m.n, m.r * s, m.k, paint); break;
+                case IconMarkKind.Triangle: Raylib.DrawTriangle(a, c + m.b * s, c + m.c * s, paint); break;
+                case IconMarkKind.Circle: Raylib.DrawCircleV(a, m.r * s, paint); break;
+                case IconMarkKind.Ellipse: Raylib.DrawEllipse((int)a.X, (int)a.Y, m.b.X * s, m.b.Y * s, paint); break;
+            }
         }
     }
 

@@ -1,17 +1,5 @@
 namespace Seafloor.Game.Core;
 
-/// <summary>The kinds of collectable, one row each in <see cref="Kinds.All"/>; the values are part of the save and the scene.</summary>
-public enum CollectableTypes
-{
-    Stone = 0,
-    Wood = 1,
-    Diamond = 2,
-    Barrel = 3,
-    SeaWeed = 4,
-    Pearl = 5,
-    Fish = 6,
-}
-
 /// <summary>How a price, capacity, stat or need grows per upgrade.</summary>
 public enum IncrementType
 {

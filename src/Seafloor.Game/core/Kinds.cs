@@ -2,8 +2,20 @@ using Seafloor.Engine.Rendering;
 
 namespace Seafloor.Game.Core;
 
+/// <summary>The kinds of collectable, one row each in <see cref="Kinds.All"/> below; the values are part of the save and the scene.</summary>
+public enum CollectableTypes
+{
+    Stone = 0,
+    Wood = 1,
+    Diamond = 2,
+    Barrel = 3,
+    SeaWeed = 4,
+    Pearl = 5,
+    Fish = 6,
+}
+
 /// <summary>The shape a broken piece, a carried item and the icon of a kind are drawn with; each kind has its own, so
-/// kinds are told apart without their colours.</summary>
+/// kinds are told apart without their colours. A shape's model and icon are in <c>Look</c> (<c>PieceModel</c>, <c>IconOf</c>).</summary>
 public enum PieceShape { Chunk, Plank, Leaf, Barrel, Gem, Fish, Pearl }
 
 /// <summary>Everything the game knows about one kind of collectable.</summary>

@@ -216,6 +216,62 @@ public static class Look
         return m;
     }
 
+    /// <summary>A piece shape's flat icon, beside its model below; a key that is no kind's is drawn as <see cref="PlainIcon"/>.</summary>
+    public static IconMark[] IconOf(PieceShape shape) => (uint)shape < (uint)Icons.Length ? Icons[(int)shape] : PlainIcon;
+
+    public static readonly IconMark[] PlainIcon = { IconMark.Circle(IconShade.Base, Vector2.Zero, 0.4f) };
+
+    // indexed by the shape's value
+    private static readonly IconMark[][] Icons = BuildIcons();
+
+    private static IconMark[][] BuildIcons()
+    {
+        var all = new IconMark[Enum.GetValues<PieceShape>().Length][];
+        for (int i = 0; i < all.Length; i++) all[i] = PlainIcon;
+        static Vector2 P(float x, float y) => new(x, y);
+        const IconShade Base = IconShade.Base, Dark = IconShade.Dark;
+        all[(int)PieceShape.Plank] = new[]
+        {
+            // two planks, each with its grain line
+            IconMark.Rounded(Base, -0.42f, -0.3f, 0.84f, 0.26f, 0.4f, 6), IconMark.Line(Dark, P(-0.32f, -0.17f), P(0.27f, -0.17f), 0.03f),
+            IconMark.Rounded(Base, -0.42f, 0.02f, 0.84f, 0.26f, 0.4f, 6), IconMark.Line(Dark, P(-0.32f, 0.15f), P(0.27f, 0.15f), 0.03f),
+        };
+        all[(int)PieceShape.Chunk] = new[]
+        {
+            IconMark.Poly(Dark, Vector2.Zero, 6, 0.42f, 15f), IconMark.Poly(Base, P(-0.03f, -0.04f), 6, 0.34f, 15f),
+        };
+        all[(int)PieceShape.Gem] = new[]
+        {
+            IconMark.Triangle(Base, P(0f, -0.42f), P(-0.34f, -0.05f), P(0.34f, -0.05f)),
+            IconMark.Triangle(Dark, P(-0.34f, -0.05f), P(0f, 0.45f), P(0.34f, -0.05f)),
+        };
+        all[(int)PieceShape.Barrel] = new[]
+        {
+            IconMark.Rounded(Base, -0.3f, -0.42f, 0.6f, 0.84f, 0.45f, 8),
+            IconMark.Rect(Dark, -0.3f, -0.22f, 0.6f, 0.07f), IconMark.Rect(Dark, -0.3f, 0.15f, 0.6f, 0.07f),
+        };
+        var leaf = new List<IconMark>();
+        // three blades, each bent once
+        for (int i = -1; i <= 1; i++)
+        {
+            float x = i * 0.2f;
+            leaf.Add(IconMark.Line(Base, P(x, 0.42f), P(x + 0.1f, 0f), 0.1f));
+            leaf.Add(IconMark.Line(Base, P(x + 0.1f, 0f), P(x - 0.05f, -0.4f + MathF.Abs(i) * 0.1f), 0.09f));
+        }
+        all[(int)PieceShape.Leaf] = leaf.ToArray();
+        all[(int)PieceShape.Pearl] = new[]
+        {
+            IconMark.Circle(Base, Vector2.Zero, 0.36f), IconMark.Circle(IconShade.White, P(-0.12f, -0.12f), 0.1f),
+        };
+        all[(int)PieceShape.Fish] = new[]
+        {
+            IconMark.Ellipse(Base, P(-0.08f, 0f), 0.32f, 0.2f),
+            IconMark.Triangle(Base, P(0.18f, 0f), P(0.44f, 0.2f), P(0.44f, -0.2f)),
+            IconMark.Circle(IconShade.Ink, P(-0.24f, -0.04f), 0.04f),
+        };
+        return all;
+    }
+
     /// <summary>Two looks per broken piece and per whole item, so a pile of them is not uniform.</summary>
     public static Model PieceModel(CollectableTypes kind, int variant)
     {

@@ -19,6 +19,12 @@ public static class ShopContent
 
     private static readonly CollectableTypes[] SellOrder = Kinds.Shown;
 
+    // the sell page and the bag panel take a row per kind and grow with the kinds table (seven rows: a 760 × 540 shop)
+    private const float SellTop = 34f, SellStep = 46f, PageTop = 86f;
+    private static readonly float SellAllY = SellTop + SellOrder.Length * SellStep + 16f;
+    private static readonly float PageHeight = SellAllY + 82f;
+    private const float BagTop = 78f, BagStep = 52f;
+
     // name, label, start price, price step and rule, stat step and rule
     private static readonly (string name, string label, int start, int incPrice, IncrementType incType, float incAmount, IncrementType amountType)[] Rows =
     {
@@ -74,7 +80,7 @@ public static class ShopContent
     private static void ShopPanel(Scene scene, SceneObject canvas, SellUpgrade sell)
     {
         var panel = scene.Create("ShopPanel", canvas.transform);
-        Rect(panel, size: new Vector2(760, 540));
+        Rect(panel, size: new Vector2(760, PageTop + PageHeight));
         // the panel takes the touches, not the joystick under it
         ModalPanel(panel);
         sell.shopUi = panel;
@@ -118,7 +124,7 @@ public static class ShopContent
     private static SceneObject Page(Scene scene, SceneObject panel, string name)
     {
         var page = scene.Create(name, panel.transform);
-        Rect(page, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(0, 86), size: new Vector2(760, 454));
+        Rect(page, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(0, PageTop), size: new Vector2(760, PageHeight));
         return page;
     }
 
@@ -134,7 +140,7 @@ public static class ShopContent
         for (int i = 0; i < SellOrder.Length; i++)
         {
             var kind = SellOrder[i];
-            float y = 34 + i * 46;
+            float y = SellTop + i * SellStep;
             var row = scene.Create("Sell_" + kind, page.transform);
             Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 42));
             var stripe = row.AddComponent<Image>();
@@ -156,7 +162,7 @@ public static class ShopContent
         }
         sell.allResources = rows;
 
-        var all = SmallButton(scene, page, "SellAll", "Sell all", new Vector2(280, 372), new Vector2(200, 56));
+        var all = SmallButton(scene, page, "SellAll", "Sell all", new Vector2(280, SellAllY), new Vector2(200, 56));
         all.onClick.AddListener(sell.ButtonSellAllResources);
         return page;
     }
@@ -206,9 +212,9 @@ public static class ShopContent
         var hint = scene.Create("ShopHint", panel.transform);
         Rect(hint, stretch: true);
         var tabs = hint.AddComponent<TabHint>();
-        // panel units: the pages start 86 below the panel's top
-        tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(280 + 200 + 36, 86 + 372));
-        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + 580 + 59, 86 + 16 + 56));
+        // panel units: the pages start PageTop below the panel's top
+        tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(280 + 200 + 36, PageTop + SellAllY));
+        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + 580 + 59, PageTop + 16 + 56));
         tabs.sellPage = sell.sellUi;
         tabs.buyPage = sell.upgradeUi;
         sell.animTuto = hint;
@@ -233,7 +239,7 @@ public static class ShopContent
     {
         var scene = ctx.scene;
         var panel = scene.Create("BagPanel", canvas.transform);
-        Rect(panel, size: new Vector2(420, 470));
+        Rect(panel, size: new Vector2(420, BagTop + SellOrder.Length * BagStep + 28f));
         ModalPanel(panel);
         Label(scene, panel, "Title", "Bag", 32, new Vector2(28, 16), new Vector2(200, 50), TextAnchor.MiddleLeft, true);
         var view = panel.AddComponent<BagPanelView>();
@@ -244,7 +250,7 @@ public static class ShopContent
         {
             var kind = SellOrder[i];
             var row = scene.Create("Bag_" + kind, panel.transform);
-            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, 78 + i * 52), size: new Vector2(372, 46));
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, BagTop + i * BagStep), size: new Vector2(372, 46));
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(8, 6), size: new Vector2(34, 34));
             Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);

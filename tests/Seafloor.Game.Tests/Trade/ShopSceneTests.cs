@@ -64,6 +64,30 @@ public class ShopSceneTests
     private static int Count(GameFixture f, string source) => f.audio.plays.Count(p => p.source == source);
 
     [Fact]
+    public void Every_kind_has_a_sell_row_and_a_bag_row_inside_its_panel_and_none_runs_into_the_next()
+    {
+        using var f = Scene();
+        WalkIntoShop(f);
+        Shop.bagUi!.SetActive(true);
+        f.headless.Frame();
+        static RectF Of(SceneObject o) => o.GetComponent<UiRect>()!.ScreenRect();
+        static bool Inside(RectF r, RectF box) => r.x >= box.x - 0.5f && r.y >= box.y - 0.5f && r.x + r.width <= box.x + box.width + 0.5f && r.y + r.height <= box.y + box.height + 0.5f;
+        foreach (var (panel, prefix, last) in new[] { (Shop.shopUi!, "Sell_", "SellAll"), (Shop.bagUi, "Bag_", "") })
+        {
+            var box = Of(panel);
+            float below = float.NegativeInfinity;
+            foreach (var kind in Kinds.Shown)
+            {
+                var row = Of(f.Scene.Find(prefix + kind)!);
+                Assert.True(Inside(row, box), $"{prefix}{kind} at {row} leaves {panel.name} at {box}");
+                Assert.True(row.y >= below - 0.5f, $"{prefix}{kind} runs into the row above it");
+                below = row.y + row.height;
+            }
+            if (last != "") Assert.True(Of(f.Scene.Find(last)!).y >= below - 0.5f, last + " runs into the last row");
+        }
+    }
+
+    [Fact]
     public void Ten_wood_then_the_shop_then_a_bag_upgrade_runs_the_first_three_tasks()
     {
         using var f = Scene();
