@@ -35,8 +35,13 @@ public sealed class UiPainter
         _mouse = mouse;
         _mouseHeld = mouseHeld;
         Collect(host, _canvases, _elements);
-        for (int i = 0; i < _elements.Count; i++) PaintElement(_elements[i]);
-        PaintFocusRing(host);
+        // the ring is painted with its button, so whatever lies over the button (a title card, a modal) covers it too
+        var focused = FocusedButton(host);
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            PaintElement(_elements[i]);
+            if (focused != null && _elements[i] == focused.sceneObject) PaintFocusRing(focused);
+        }
         // hold no scene objects between frames
         _elements.Clear();
         _canvases.Clear();
@@ -100,12 +105,17 @@ public sealed class UiPainter
         }
     }
 
-    /// <summary>A ring round the button the keys would press, once the keys have been used.</summary>
-    private void PaintFocusRing(GameHost host)
+    /// <summary>The button the keys would press, once the keys have been used; null while no ring shows.</summary>
+    private static Button? FocusedButton(GameHost host)
     {
         var events = host.GetStage<EventSystem>();
         var b = events?.focusRing.focused;
-        if (events == null || b == null || !events.focusRing.shown || !b.isActiveAndEnabled) return;
+        return events != null && b != null && events.focusRing.shown && b.isActiveAndEnabled ? b : null;
+    }
+
+    /// <summary>A ring round the focused button.</summary>
+    private void PaintFocusRing(Button b)
+    {
         var rect = R(UiRect.RectOf(b.sceneObject, _width, _height));
         float pad = 6f * _scale, thick = MathF.Max(2f, 4f * _scale);
         var ring = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
@@ -182,6 +192,19 @@ public sealed class UiPainter
                 break;
             case "bar":
                 Rounded(r, r.Height / 2, ToRl(tint));
+                break;
+            case "sea":
+                // the colour given is the middle of the water: lighter toward the surface, deeper below
+                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
+                    ToRl(Lighten(tint, 0.6f)), ToRl(new EColor(tint.r * 0.55f, tint.g * 0.55f, tint.b * 0.55f, tint.a)));
+                break;
+            case "band":
+                // a soft band: the colour given through its middle, fading out over its top and bottom quarters
+                var edge = ToRl(tint.WithAlpha(0f));
+                int bx = (int)r.X, bw = (int)MathF.Ceiling(r.Width), fade = (int)MathF.Ceiling(r.Height / 4), by = (int)r.Y;
+                Raylib.DrawRectangleGradientV(bx, by, bw, fade, edge, ToRl(tint));
+                Raylib.DrawRectangle(bx, by + fade, bw, (int)r.Height - 2 * fade, ToRl(tint));
+                Raylib.DrawRectangleGradientV(bx, by + (int)r.Height - fade, bw, fade, ToRl(tint), edge);
                 break;
             case "coin":
                 Raylib.DrawCircleV(c, s * 0.46f, Mul(new RColor(200, 140, 20, 255), tint));

@@ -28,7 +28,7 @@ public static class ShellContent
 
 
         var loading = UiKit.Canvas(scene, "LoadingCover", 90, root.transform);
-        UiKit.Fill(scene, "Cover", loading.transform, UiPalette.Teal, blocksPointer: true);
+        UiKit.TitleCard(scene, "Cover", loading.transform);
         ui.allCanvas.loading = loading.sceneObject;
 
         var settings = BuildSettings(scene, root, ui);
@@ -105,6 +105,10 @@ public static class ShellContent
         var t = canvas.transform;
         var home = canvas.sceneObject.AddComponent<HomeCanvas>();
         UiKit.Fill(scene, "Shade", t, UiPalette.HomeShade);
+        // a soft band behind the name and the level, so they read over the busy world
+        var band = scene.Create("TitleBand", t);
+        UiKit.Place(band, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(4000, 320));
+        UiKit.Icon(band, "band", UiPalette.TitleBand);
         UiKit.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
@@ -112,8 +116,7 @@ public static class ShellContent
         home.playButton = playButton;
         canvas.firstFocus = playButton;
         UiKit.Button(scene, "SettingsButton", t, "Settings", new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(190, 64), () => settings.sceneObject.SetActive(true), 28f);
-        var blocker = UiKit.Fill(scene, "Blocker", t, UiPalette.Teal, blocksPointer: true);
-        home.blockingImg = blocker.sceneObject;
+        home.blockingImg = UiKit.TitleCard(scene, "Blocker", t);
         return home;
     }
 

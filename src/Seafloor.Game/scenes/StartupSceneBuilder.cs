@@ -28,8 +28,7 @@ public static class StartupSceneBuilder
     {
         var canvas = UiKit.Canvas(scene, "LoadingCanvas", 0);
         var t = canvas.transform;
-        UiKit.Fill(scene, "Background", t, UiPalette.Teal, blocksPointer: true);
-        UiKit.Label(scene, "Title", t, "Seafloor", 96f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 130), bold: true);
+        UiKit.TitleCard(scene, "Background", t);
         UiKit.Label(scene, "Loading", t, "Loading…", 26f, new Vector2(0.5f, 0.7f), new Vector2(0, -46), new Vector2(600, 36)).color = UiPalette.Text.WithAlpha(0.75f);
         var track = UiKit.Panel(scene, "BarTrack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(600, 28), UiPalette.Panel);
         track.cornerRadius = 14f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Animation;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.View;
@@ -30,6 +31,30 @@ public static class UiKit
         img.cornerRadius = 0f;
         img.raycastTarget = blocksPointer;
         return img;
+    }
+
+    /// <summary>The title card: the game's name where the home screen has it, over the sea's colour, lighter above, with a few bubbles blinking as the sign
+    /// that it is loading. It covers the screen and takes the pointer; what it is for (start-up, the home screen's first second,
+    /// a level's load) hides it.</summary>
+    public static SceneObject TitleCard(Scene scene, string name, Transform parent)
+    {
+        var card = Fill(scene, name, parent, UiPalette.Teal, blocksPointer: true);
+        card.sprite = "sea";
+        var t = card.transform;
+        Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
+        // three bubbles in a short rising line, each on its own beat so they never blink together
+        for (int i = 0; i < 3; i++)
+        {
+            var b = scene.Create("Bubble" + (i + 1), t);
+            float size = 14f + 6f * i;
+            Place(b, new Vector2(0.5f, 0.44f), new Vector2(-36f + 36f * i, -10f * i), new Vector2(size, size));
+            Icon(b, "knob", Color.White.WithAlpha(0.8f));
+            var blink = b.AddComponent<LegacyAnimation>();
+            blink.effect = LegacyEffect.Blink;
+            blink.clip = new AnimationClip("loading", 1.9f + 0.35f * i, true);
+            blink.playOnStart = true;
+        }
+        return card.sceneObject;
     }
 
     /// <summary>The shade over everything under a modal screen; it takes the touches meant for what lies under it.</summary>

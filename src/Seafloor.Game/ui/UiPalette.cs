@@ -35,6 +35,8 @@ public static class UiPalette
     public static readonly Color Shade = Color.FromBytes(0, 0, 0, 150);
     /// <summary>The lighter shade over the world behind the home screen.</summary>
     public static readonly Color HomeShade = Color.FromBytes(4, 20, 32, 110);
+    /// <summary>The soft band behind the home screen's title.</summary>
+    public static readonly Color TitleBand = Color.FromBytes(4, 18, 30, 205);
     /// <summary>The sea's colour behind the title card and the loading screen.</summary>
     public static readonly Color Teal = Color.FromBytes(8, 40, 58);
     /// <summary>The diver's air bar, and the same bar when air runs low.</summary>
