@@ -107,7 +107,7 @@ public static class ShellContent
         UiKit.Fill(scene, "Shade", t, UiPalette.HomeShade);
         // a soft band behind the name and the level, so they read over the busy world
         var band = scene.Create("TitleBand", t);
-        UiKit.Place(band, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(4000, 320));
+        UiKit.Place(band, new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(1280, 320));
         UiKit.Icon(band, "band", UiPalette.TitleBand);
         UiKit.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
