@@ -160,7 +160,7 @@ public static class SitesContent
         anim.AddState(0, new AnimationClip("turn", 1f));
         cm.anim = anim;
         var button = UpgradeButton(scene, o.transform, name + "Upgrade", V(-2.1f, 2.4f, 0.4f));
-        button.machine1 = cm;
+        button.machine = cm;
 
         var locked = scene.Create("LockedPad", o.transform);
         locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad(name + "Pad", kind);
@@ -202,7 +202,7 @@ public static class SitesContent
         }
         fm.fishCollected = fish;
         var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
-        button.machine2 = fm;
+        button.machine = fm;
         var locked = scene.Create("LockedPad", o.transform);
         locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad("FishFarmPad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };

@@ -4,7 +4,7 @@ using Seafloor.Game.Core;
 
 namespace Seafloor.Game.Sites;
 
-/// <summary>The fish farm: unlocked with sea weed or fish, produces fish shown as fish objects on the machine.</summary>
+/// <summary>The fish farm: unlocked with one kind (sea weed), then makes another (fish), shown as its pieces in the tank.</summary>
 public sealed class FishingMachine : ProducingSite
 {
     /// <summary>Plays while the farm breeds, so its wheel turns only then.</summary>
@@ -42,10 +42,10 @@ public sealed class FishingMachine : ProducingSite
         for (int i = 0; i < fishCollected.Length; i++) fishCollected[i]?.SetActive(i < cur);
     }
 
-    /// <summary>Only sea weed or fish can be delivered; the visit waits either way.</summary>
+    /// <summary>One of its unlock kind from the bag, if there is one; the visit waits either way.</summary>
     protected override bool TakeOne()
     {
-        if (unlockThing == CollectableTypes.Fish || unlockThing == CollectableTypes.SeaWeed) TakeFromBag();
+        TakeFromBag();
         ShowData();
         return true;
     }
@@ -57,12 +57,12 @@ public sealed class FishingMachine : ProducingSite
         SiteTasks.Report("fishmachine1", true, 2, true);
     }
 
-    /// <summary>One fish into the bag, if there is one; the visit waits either way.</summary>
+    /// <summary>One of what it makes into the bag, if there is one; the visit waits either way.</summary>
     protected override bool GiveOne()
     {
-        // a full bag leaves the fish in the farm
+        // a full bag leaves the catch in the farm
         bool full = cur > 0 && BagFullShown();
-        if (!full && thing == CollectableTypes.Fish) GiveToBag();
+        if (!full) GiveToBag();
         ShowData();
         ShowFish();
         return true;

@@ -6,15 +6,13 @@ namespace Seafloor.Game.Sites;
 /// <summary>A world-space upgrade button beside a machine or helper; a tap on it runs that object's own upgrade.</summary>
 public sealed class MachinUpgradeButton : Component
 {
-    public CarvingMachine? machine1;
-    public FishingMachine? machine2;
+    /// <summary>The producing site it upgrades, whichever kind; when set, it wins over <see cref="helper"/>.</summary>
+    public ProducingSite? machine;
     public HelperMain? helper;
 
-    /// <summary>Only the first reference set is used.</summary>
     public void ButtonClicked()
     {
-        if (machine1 != null) machine1.Upgrade();
-        else if (machine2 != null) machine2.Upgrade();
+        if (machine != null) machine.Upgrade();
         else if (helper != null) helper.Upgrade();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Seafloor.Game.Core;
 using Seafloor.Game.Sites;
 
 namespace Seafloor.Game.Tests.Sites;
@@ -32,5 +34,25 @@ public class FishFarmLabelTests
         s.f.headless.RunSeconds(0.5f);
         if (stock >= farm.curStorage) s.f.headless.RunSeconds(farm.generateSpeed + 1f);
         Assert.Equal(runs, farm.anim!.enabled);
+    }
+
+    [Theory]
+    // the farm takes the kind its row unlocks it with and hands out the kind its row makes, whichever they are,
+    // so a site that makes goods from goods is a row, not a new component
+    [InlineData(CollectableTypes.SeaWeed, CollectableTypes.Fish)]
+    [InlineData(CollectableTypes.Stone, CollectableTypes.Pearl)]
+    public void The_farm_takes_its_unlock_kind_and_hands_out_what_it_makes(CollectableTypes takes, CollectableTypes makes)
+    {
+        using var s = new SiteScene();
+        var farm = s.Site<FishingMachine>("FishFarm");
+        farm.unlockThing = takes;
+        farm.thing = makes;
+        s.f.Bag.AddInventory(takes, farm.curUnlockAmount);
+        s.PutAt(farm.sceneObject, new Vector3(0, 0.05f, 2.1f));
+        Assert.True(s.f.headless.RunUntil(() => farm.unlocked, 20f), $"the farm took {farm.unlockAmount - farm.curUnlockAmount} of {farm.unlockAmount}");
+        Assert.Equal(0, s.f.Bag.CountOf(takes));
+        farm.cur = 2;
+        s.f.headless.RunSeconds(2f);
+        Assert.Equal(2, s.f.Bag.CountOf(makes));
     }
 }

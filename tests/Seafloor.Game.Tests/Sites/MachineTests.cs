@@ -195,17 +195,17 @@ public class MachineTests
         }
     }
 
-    [Fact]
-    public void A_button_with_two_machines_upgrades_only_the_first()
+    [Theory]
+    // one button type for every producing site: each upgrades the site it stands by, and only that one
+    [InlineData("StoneMachineUpgrade", "StoneMachine", 15)]
+    [InlineData("FishFarmUpgrade", "FishFarm", 8)]
+    public void A_site_button_upgrades_its_own_site_whatever_kind_it_is(string buttonName, string siteName, int storage)
     {
         using var s = Unlocked();
-        var m = s.Site<CarvingMachine>("StoneMachine");
-        var fish = s.Site<FishingMachine>("FishFarm");
-        var button = s.f.Scene.Find("StoneMachineUpgrade")!.GetComponent<MachinUpgradeButton>()!;
-        button.machine2 = fish;
-        button.ButtonClicked();
-        Assert.Equal(15, m.curStorage);
-        Assert.Equal(6, fish.curStorage);
+        var sites = new[] { "StoneMachine", "FishFarm" }.ToDictionary(n => n, n => s.f.Scene.Find(n)!.GetComponent<ProducingSite>()!);
+        var before = sites.ToDictionary(p => p.Key, p => p.Value.curStorage);
+        s.f.Scene.Find(buttonName)!.GetComponent<MachinUpgradeButton>()!.ButtonClicked();
+        foreach (var (name, site) in sites) Assert.Equal(name == siteName ? storage : before[name], site.curStorage);
         Assert.Equal(50, UiManager.TotalCoins);
     }
 
@@ -222,7 +222,7 @@ public class MachineTests
         helper.npcName = "standIn";
         helper.price = 30;
         var button = s.f.Scene.Find("StoneMachineUpgrade")!.GetComponent<MachinUpgradeButton>()!;
-        button.machine1 = withMachine ? m : null;
+        button.machine = withMachine ? m : null;
         button.helper = helper;
         button.ButtonClicked();
         Assert.Equal(withMachine ? 50 : 70, UiManager.TotalCoins);
