@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.JoinParent();
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
         {

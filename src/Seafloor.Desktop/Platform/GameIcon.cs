@@ -10,9 +10,38 @@ namespace Seafloor.Desktop.Platform;
 /// </summary>
 public static class GameIcon
 {
-    public static readonly int[] PackagedSizes = [256, 64];
+    /// <summary>The sizes of the icon theme's folders (the Linux package installs each) and of the Windows icon.</summary>
+    public static readonly int[] PackagedSizes = [256, 128, 64, 48, 32, 24, 16];
 
     public static string FileName(int size) => $"seafloor-{size}.png";
+
+    public const string WindowsIconFile = "seafloor.ico";
+
+    /// <summary>A Windows icon file holding every packaged size, each as a PNG (as the shell reads them since Vista).</summary>
+    public static byte[] EncodeIco(IReadOnlyList<(int size, byte[] png)> images)
+    {
+        using var ms = new MemoryStream();
+        Span<byte> b = stackalloc byte[16];
+        BinaryPrimitives.WriteUInt16LittleEndian(b, 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(b[2..], 1); // an icon, not a cursor
+        BinaryPrimitives.WriteUInt16LittleEndian(b[4..], (ushort)images.Count);
+        ms.Write(b[..6]);
+        int offset = 6 + 16 * images.Count;
+        foreach (var (size, png) in images)
+        {
+            b.Clear();
+            b[0] = (byte)(size >= 256 ? 0 : size); // 0 stands for 256
+            b[1] = (byte)(size >= 256 ? 0 : size);
+            BinaryPrimitives.WriteUInt16LittleEndian(b[4..], 1);  // planes
+            BinaryPrimitives.WriteUInt16LittleEndian(b[6..], 32); // bits per pixel
+            BinaryPrimitives.WriteInt32LittleEndian(b[8..], png.Length);
+            BinaryPrimitives.WriteInt32LittleEndian(b[12..], offset);
+            ms.Write(b);
+            offset += png.Length;
+        }
+        foreach (var (_, png) in images) ms.Write(png);
+        return ms.ToArray();
+    }
 
     /// <summary>RGBA pixels, rows from the top, each pixel averaged over 4 × 4 samples for smooth edges.</summary>
     public static byte[] Paint(int size)
@@ -135,17 +164,24 @@ public static class GameIcon
         return crc;
     }
 
-    /// <summary>Writes the packaged icons into a folder; returns the files written.</summary>
+    /// <summary>Writes the packaged icons (a PNG per size and the Windows icon) into a folder; returns the files written.</summary>
     public static IReadOnlyList<string> WriteAll(string dir)
     {
         Directory.CreateDirectory(dir);
         var files = new List<string>();
+        var pngs = new List<(int, byte[])>();
         foreach (var size in PackagedSizes)
         {
             var path = Path.Combine(dir, FileName(size));
-            File.WriteAllBytes(path, EncodePng(size, size, Paint(size)));
+            var png = EncodePng(size, size, Paint(size));
+            File.WriteAllBytes(path, png);
+            pngs.Add((size, png));
             files.Add(path);
         }
+        pngs.Reverse(); // smallest first, as icon files list them
+        var ico = Path.Combine(dir, WindowsIconFile);
+        File.WriteAllBytes(ico, EncodeIco(pngs));
+        files.Add(ico);
         return files;
     }
 }
