@@ -292,20 +292,21 @@ public static class ShopContent
         return p;
     }));
 
-    /// <summary>A coin and "+N" that pop in over the play screen.</summary>
+    /// <summary>A coin and "+N" that pop in over the play screen, between the diver and the task panel, clear of both.</summary>
     private static SceneObject BuildMoneyPopup(string name)
     {
         var o = new SceneObject(name);
-        Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -150), size: new Vector2(300, 80));
+        Rect(o, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0, -95), size: new Vector2(220, 56));
         var coin = new SceneObject("Coin");
         coin.transform.SetParent(o.transform, false);
-        Rect(coin, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(6, 0), size: new Vector2(60, 60));
+        Rect(coin, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(4, 0), size: new Vector2(44, 44));
         Icon(coin, "coin", Color.White);
         var label = new SceneObject("Amount");
         label.transform.SetParent(o.transform, false);
-        Rect(label, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(74, 0), size: new Vector2(226, 80));
+        Rect(label, anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0f, 0.5f), offset: new Vector2(56, 0), size: new Vector2(164, 56));
         var t = label.AddComponent<Text>();
-        t.fontSize = 56;
+        // the size of the other large figures of the play screen, grown with the UI size like them
+        t.fontSize = 40;
         t.bold = true;
         t.alignment = TextAnchor.MiddleLeft;
         t.color = UiPalette.Accent;

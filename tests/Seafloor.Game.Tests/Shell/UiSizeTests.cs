@@ -98,6 +98,58 @@ public sealed class UiSizeTests
         }
     }
 
+    public static TheoryData<int, int, bool> ScreenSizes()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1280, 800), (1920, 1080), (2560, 1080), (3840, 2160) })
+        {
+            data.Add(w, h, false);
+            data.Add(w, h, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void On_every_screen_size_the_play_screen_stays_on_screen_its_corners_keep_apart_and_a_coin_pop_up_keeps_clear_of_them(int w, int h, bool large)
+    {
+        var save = SaveStore.InMemory();
+        if (large)
+        {
+            save.SetInt(UiSize.ScaleKey, 200);
+            save.SetInt(UiSize.LargeTextKey, 1);
+        }
+        using var f = GameFixture.GameScene(save);
+        f.Host.ScreenWidth = w;
+        f.Host.ScreenHeight = h;
+        var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
+        f.Bag.AddInventory(CollectableTypes.Wood, 12);
+        f.Bag.AddInventory(CollectableTypes.Stone, 7);
+        sell.animMoney!.SetActive(true);
+        f.headless.RunFrames(2);
+        var popup = UiRect.RectOf(sell.animMoney, w, h);
+        var tops = new List<(SceneObject o, RectF r)>();
+        foreach (var c in EventSystem.Of(f.Host).Canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            for (int i = 0; i < c.transform.childCount; i++)
+                if (c.transform.GetChild(i).sceneObject is { ActiveInHierarchy: true } o && o != sell.animMoney && o.GetComponent<UiRect>() is { stretch: false, fitToScreen: true } r
+                    && (o.GetComponent<Image>() is { color.a: > 0.01f } || o.GetComponentInChildren<Text>() != null))
+                    tops.Add((o, r.ScreenRect()));
+        }
+        Assert.Contains(tops, t => t.o.name == "TutorialPanel");
+        static bool Apart(RectF a, RectF b) => a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
+        foreach (var (o, r) in tops)
+        {
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= w + 0.5f && r.y + r.height <= h + 0.5f, $"{PathOf(o)} at {r} leaves the {w}x{h} screen");
+            Assert.True(Apart(popup, r), $"the coin pop-up {popup} covers {PathOf(o)} {r} on {w}x{h}");
+        }
+        for (int i = 0; i < tops.Count; i++)
+            for (int j = i + 1; j < tops.Count; j++)
+                Assert.True(Apart(tops[i].r, tops[j].r), $"{PathOf(tops[i].o)} {tops[i].r} runs into {PathOf(tops[j].o)} {tops[j].r} on {w}x{h}");
+        Assert.True(popup.x >= 0 && popup.x + popup.width <= w && popup.y >= 0);
+    }
+
     private static bool Apart100(GameHost host, UiRect x, UiRect y)
     {
         var a = x.TopLevelRect(1280, 720, 1f);
