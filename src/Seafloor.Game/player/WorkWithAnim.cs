@@ -11,6 +11,8 @@ public sealed class WorkWithAnim : Component
     public SceneObject? target;
     public Transform? player;
     public TakeDamage? targetScript;
+    /// <summary>The ring under the target, which jumps at every strike.</summary>
+    public TargetMark? mark;
 
     public void BoatHit()
     {
@@ -27,6 +29,7 @@ public sealed class WorkWithAnim : Component
             if (n > room) n = room;
         }
         hit++;
+        mark?.Pulse();
         for (int i = 0; i < n; i++) CollectableSpawn.SpawnPiece(targetScript, player);
         if (hit >= maxHit)
         {

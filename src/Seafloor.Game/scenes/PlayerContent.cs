@@ -73,6 +73,19 @@ public static class PlayerContent
         work.player = player.transform;
         controller.working = work;
 
+        // what he works on is marked from the first moment, and every strike shows on the mark
+        var markObj = scene.Create("TargetMark");
+        var mark = markObj.AddComponent<TargetMark>();
+        var ring = scene.Create("Ring", markObj.transform);
+        var ringLook = ring.AddComponent<MeshRenderer>();
+        ringLook.mesh = PrimitiveKind.Ring;
+        ringLook.material = Look.TutoArrow;
+        ringLook.castShadows = false;
+        ring.SetActive(false);
+        mark.diver = controller;
+        mark.ring = ring;
+        work.mark = mark;
+
         AddClips(animator, work);
 
         var camObj = scene.Create("MainFollowCam");
