@@ -16,7 +16,11 @@ public static class EconomyReport
     public const float SampleSeconds = 10f;
 
     /// <summary>One row; the sites and domes are those of the level being played.</summary>
-    public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths, int level);
+    public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths, int level,
+        int dome3Level = 0, bool news = false);
+
+    /// <summary>A level's new thing happening: when, on which level, and what it was.</summary>
+    public sealed record News(float time, int level, string what);
 
     /// <summary>Runs the report; returns the process exit code (0: every row written; 1: the files could not be written).</summary>
     public static int Run(string path, float seconds, int seed)
@@ -26,6 +30,7 @@ public static class EconomyReport
         var warm = Task.Run(ReportPlot.Warm);
         var sw = Stopwatch.StartNew();
         var (samples, finished, wins) = Simulate(seconds, seed);
+        var news = NewsOf(samples);
         sw.Stop();
         try { warm.Wait(); } catch (AggregateException) { } // a failed warm-up only costs its time: Save reports real faults
         string csv = path + ".csv", png = path + ".png";
@@ -34,7 +39,7 @@ public static class EconomyReport
             var dir = Path.GetDirectoryName(Path.GetFullPath(csv));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(csv, Csv(samples));
-            ReportPlot.Save(png, samples, finished, wins);
+            ReportPlot.Save(png, samples, finished, wins, news);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,9 +53,11 @@ public static class EconomyReport
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  task {i,2} {TaskTable.NameOf(i),-17} finished at {finished[i] / 60f,6:0.0} min"));
         for (int i = 0; i < wins.Count; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {i + 1,2} won at {wins[i] / 60f,6:0.0} min"));
+        foreach (var n in news)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {n.level,2} {n.what} at {n.time / 60f,6:0.0} min"));
         var (gapFrom, gap) = LongestQuiet(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  on level {last.level} at the end; longest stretch without a new unlock, dome level or level: {gap / 60f:0.0} min (from {gapFrom / 60f:0.0} min)"));
+            $"  on level {last.level} at the end; longest stretch without a new unlock, dome level, level or a level's new thing: {gap / 60f:0.0} min (from {gapFrom / 60f:0.0} min)"));
         return 0;
     }
 
@@ -65,11 +72,26 @@ public static class EconomyReport
         {
             var a = samples[i - 1];
             var b = samples[i];
-            bool news = b.level != a.level || b.unlockedSites > a.unlockedSites || b.dome1Level > a.dome1Level || b.dome2Level > a.dome2Level;
+            bool news = b.level != a.level || b.unlockedSites > a.unlockedSites || b.dome1Level > a.dome1Level || b.dome2Level > a.dome2Level
+                || b.dome3Level > a.dome3Level || (b.news && !a.news);
             if (news) since = b.time;
             if (b.time - since > best) { best = b.time - since; from = since; }
         }
         return (from, best);
+    }
+
+    /// <summary>The first sample of each level that shows its new thing done.</summary>
+    public static List<News> NewsOf(IReadOnlyList<Sample> samples)
+    {
+        var list = new List<News>();
+        for (int i = 0; i < samples.Count; i++)
+        {
+            var s = samples[i];
+            if (!s.news || (i > 0 && samples[i - 1].news && samples[i - 1].level == s.level)) continue;
+            var thing = Game.Levels.LevelProgress.TableOf(s.level).news;
+            if (thing != null) list.Add(new News(s.time, s.level, thing.what));
+        }
+        return list;
     }
 
     /// <summary>Plays and samples; the second list holds the game time at which task i finished, the third when each level was won.</summary>
@@ -112,16 +134,10 @@ public static class EconomyReport
         int bag = 0;
         for (int k = 0; k < kinds.Length; k++) { kinds[k] = save.GetInt(((CollectableTypes)k).ToString(), 0); bag += kinds[k]; }
         int level = LevelManager.LevelDisplay;
-        string p = LevelCatalogue.Prefix(level);
-        int sites = 0;
-        if (save.GetInt(p + "StoneMachineunlocked", 0) != 0) sites++;
-        if (save.GetInt(p + "DiamondMachineunlocked", 0) != 0) sites++;
-        if (save.GetInt(p + "MoneyUnlockunlocked", 0) != 0) sites++;
-        if (save.GetInt(p + "npc1unlocked", 0) != 0) sites++;
-        if (save.GetInt(p + "FishFarmunlockAmount", 1) <= 0) sites++;
-        if (save.GetInt(p + "Gate1curObjects", 1) <= 0) sites++;
-        if (save.GetInt(p + "Dome2Cover", 0) > 0) sites++;
-        return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites, save.GetInt(p + "Dome1UpLevel", 0), save.GetInt(p + "Dome2UpLevel", 0), deaths, level);
+        int sites = Game.Levels.LevelProgress.UnlockedSites(save, level);
+        return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites,
+            Game.Levels.LevelProgress.DomeLevel(save, level, 0), Game.Levels.LevelProgress.DomeLevel(save, level, 1), deaths, level,
+            Game.Levels.LevelProgress.DomeLevel(save, level, 2), Game.Levels.LevelProgress.NewThingDone(save, level));
     }
 
     public static string Csv(IReadOnlyList<Sample> samples)
@@ -129,12 +145,13 @@ public static class EconomyReport
         var b = new StringBuilder();
         b.Append("time_s,coins,bag_total");
         for (int k = 0; k < SceneView.KindCount; k++) b.Append(",bag_").Append((CollectableTypes)k);
-        b.Append(",task_index,unlocked_sites,dome1_level,dome2_level,deaths,level\n");
+        b.Append(",task_index,unlocked_sites,dome1_level,dome2_level,deaths,level,dome3_level,new_thing\n");
         foreach (var s in samples)
         {
             b.Append(s.time.ToString("0", CultureInfo.InvariantCulture)).Append(',').Append(s.coins).Append(',').Append(s.bag);
             foreach (var n in s.kinds) b.Append(',').Append(n);
-            b.Append(',').Append(s.tasksDone).Append(',').Append(s.unlockedSites).Append(',').Append(s.dome1Level).Append(',').Append(s.dome2Level).Append(',').Append(s.deaths).Append(',').Append(s.level).Append('\n');
+            b.Append(',').Append(s.tasksDone).Append(',').Append(s.unlockedSites).Append(',').Append(s.dome1Level).Append(',').Append(s.dome2Level).Append(',').Append(s.deaths).Append(',').Append(s.level)
+                .Append(',').Append(s.dome3Level).Append(',').Append(s.news ? 1 : 0).Append('\n');
         }
         return b.ToString();
     }

@@ -37,6 +37,10 @@ public static class ReportPlot
     }
 
     public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
+        => Save(path, samples, finished, wins, Array.Empty<EconomyReport.News>());
+
+    public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins,
+        IReadOnlyList<EconomyReport.News> news)
     {
         int n = samples.Count;
         var t = new double[n];
@@ -67,6 +71,9 @@ public static class ReportPlot
         prog.Add.ScatterLine(t, Series(samples, s => s.unlockedSites)).LegendText = "unlocked sites";
         prog.Add.ScatterLine(t, Series(samples, s => s.dome1Level)).LegendText = "Dome1 level";
         prog.Add.ScatterLine(t, Series(samples, s => s.dome2Level)).LegendText = "Dome2 level";
+        bool third = false;
+        foreach (var s in samples) if (s.dome3Level > 0) { third = true; break; }
+        if (third) prog.Add.ScatterLine(t, Series(samples, s => s.dome3Level)).LegendText = "Dome3 level";
         prog.Add.ScatterLine(t, Series(samples, s => s.deaths)).LegendText = "deaths";
         var level = prog.Add.ScatterLine(t, Series(samples, s => s.level));
         level.LegendText = "level";
@@ -89,14 +96,24 @@ public static class ReportPlot
                 line.LineWidth = 2;
                 line.Color = ScottPlot.Colors.Red;
             }
+            foreach (var mark in news)
+            {
+                var line = p.Add.VerticalLine(mark.time / 60.0);
+                line.LineWidth = 2;
+                line.LinePattern = ScottPlot.LinePattern.Dashed;
+                line.Color = NewsColor;
+            }
             p.ShowLegend(ScottPlot.Alignment.UpperLeft);
         }
         // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
         using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height)))
             mp.Render(surface.Canvas, new PixelRect(0, Width, Height, 0));
-        LabelBand(prog, finished, wins);
+        LabelBand(prog, finished, wins, news);
         mp.SavePng(path, Width, Height);
     }
+
+    /// <summary>A level's new thing: its own colour beside the grey tasks and the red wins.</summary>
+    private static readonly ScottPlot.Color NewsColor = ScottPlot.Color.FromHex("#1a9c8c");
 
     public const int Width = 1400, Height = 1100;
     public const float LabelFont = 12f, LabelHeight = 20f, LabelGap = 3f;
@@ -106,27 +123,35 @@ public static class ReportPlot
 
     /// <summary>The labels' boxes for task finishes then wins, in pixels from the band's bottom; x is pixels per minute from the axis's left.</summary>
     public static LabelRows.Box[] LabelBoxes(IReadOnlyList<float> finished, IReadOnlyList<float> wins, double pxPerMinute, double minMinute)
+        => LabelBoxes(finished, wins, Array.Empty<EconomyReport.News>(), pxPerMinute, minMinute);
+
+    public static LabelRows.Box[] LabelBoxes(IReadOnlyList<float> finished, IReadOnlyList<float> wins, IReadOnlyList<EconomyReport.News> news,
+        double pxPerMinute, double minMinute)
     {
         var labels = new List<(float, float)>();
-        foreach (var (text, minute) in Labels(finished, wins))
+        foreach (var (text, minute, _) in Labels(finished, wins, news))
             labels.Add(((float)((minute - minMinute) * pxPerMinute), LabelWidth(text)));
         return LabelRows.Place(labels, LabelHeight, LabelGap);
     }
 
-    private static IEnumerable<(string text, double minute)> Labels(IReadOnlyList<float> finished, IReadOnlyList<float> wins)
+    private enum Mark { Task, Win, News }
+
+    private static IEnumerable<(string text, double minute, Mark mark)> Labels(IReadOnlyList<float> finished, IReadOnlyList<float> wins,
+        IReadOnlyList<EconomyReport.News> news)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        for (int i = 0; i < finished.Count; i++) yield return (i.ToString(inv), finished[i] / 60.0);
-        for (int i = 0; i < wins.Count; i++) yield return ("won " + (i + 1).ToString(inv), wins[i] / 60.0);
+        for (int i = 0; i < finished.Count; i++) yield return (i.ToString(inv), finished[i] / 60.0, Mark.Task);
+        for (int i = 0; i < wins.Count; i++) yield return ("won " + (i + 1).ToString(inv), wins[i] / 60.0, Mark.Win);
+        foreach (var n in news) yield return ("L" + n.level.ToString(inv) + " " + n.what, n.time / 60.0, Mark.News);
     }
 
-    private static void LabelBand(Plot prog, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
+    private static void LabelBand(Plot prog, IReadOnlyList<float> finished, IReadOnlyList<float> wins, IReadOnlyList<EconomyReport.News> news)
     {
         var render = prog.RenderManager.LastRender;
         var limits = render.AxisLimits;
         var rect = render.DataRect;
         double pxPerMinute = rect.Width / (limits.Right - limits.Left);
-        var boxes = LabelBoxes(finished, wins, pxPerMinute, limits.Left);
+        var boxes = LabelBoxes(finished, wins, news, pxPerMinute, limits.Left);
         float band = LabelRows.Rows(boxes) * (LabelHeight + LabelGap) + LabelGap;
         // the data keeps its span above 0; the band below it is as many pixels as the rows need
         double top = limits.Top;
@@ -138,10 +163,9 @@ public static class ReportPlot
         prog.Axes.Left.TickGenerator = ticks;
         double unitsPerPx = (top - bottom) / rect.Height;
         int k = 0;
-        foreach (var (text, minute) in Labels(finished, wins))
+        foreach (var (text, minute, mark) in Labels(finished, wins, news))
         {
             var box = boxes[k++];
-            bool win = text.StartsWith("won", StringComparison.Ordinal);
             double y = bottom + (box.top + LabelGap + LabelHeight / 2f) * unitsPerPx;
             var t = prog.Add.Text(text, minute, y);
             t.LabelFontSize = LabelFont;
@@ -149,7 +173,7 @@ public static class ReportPlot
             t.LabelPadding = 3f;
             t.LabelAlignment = ScottPlot.Alignment.MiddleCenter;
             t.LabelFontColor = ScottPlot.Colors.White;
-            t.LabelBackgroundColor = win ? ScottPlot.Colors.Red : ScottPlot.Colors.Gray;
+            t.LabelBackgroundColor = mark switch { Mark.Win => ScottPlot.Colors.Red, Mark.News => NewsColor, _ => ScottPlot.Colors.Gray };
         }
     }
 

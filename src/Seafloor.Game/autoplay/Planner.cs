@@ -2,6 +2,8 @@ using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Game.Core;
 using Seafloor.Game.Player;
+using Seafloor.Game.Sites;
+using Seafloor.Game.World;
 
 namespace Seafloor.Game.Autoplay;
 
@@ -168,6 +170,8 @@ public sealed class Planner
         if (v.helper != null && v.helper.unlocked && v.helper.isHungry && v.Count(CollectableTypes.SeaWeed) + v.BagFree > 0
             && _air.Affordable(v.helper.transform.position, 2f))
             return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
+        if (Hungry(v.helper2) && v.Count(v.helper2!.thingAsFuel) + v.BagFree > 0 && _air.Affordable(v.helper2.transform.position, 2f))
+            return Deliver(v.helper2, v.helper2.sceneObject, true, "feed the barrel diver");
         switch (TaskTable.NameOf(task))
         {
             case "wood1": return Harvest(CollectableTypes.Wood, "wood for the task");
@@ -181,12 +185,17 @@ public sealed class Planner
             case "machine1": return v.stoneMachine != null && !v.stoneMachine.unlocked ? Deliver(v.stoneMachine, v.stoneMachine.sceneObject, true, "unlock the stone machine") : Economy();
             case "machine2": return v.stoneMachine != null ? Collect(v.stoneMachine.sceneObject, "collect stone") : Economy();
             case "moneymachine1": return v.moneyUnlock != null && !v.moneyUnlock.unlocked && v.moneyPad != null ? Deliver(v.moneyUnlock, v.moneyPad, true, "unlock the money machine") : Economy();
-            case "moneymachinehint": return CollectCoins();
+            case "moneymachinehint": return v.moneyMachine != null && v.collectMoney != null ? CollectCoins(v.moneyMachine, v.collectMoney) : Economy();
             case "unlockarea1": return v.gate != null && !v.gate.open ? Deliver(v.gate, v.gate.sceneObject, false, "open the gate") : Economy();
             case "npc1": return v.helper != null && !v.helper.unlocked ? Deliver(v.helper, v.helper.sceneObject, true, "hire the helper") : Economy();
             case "fishmachine1": return v.fishFarm != null && !v.fishFarm.unlocked ? Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm") : Economy();
             case "diamachine1": return v.diamondMachine != null && !v.diamondMachine.unlocked ? Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine") : Economy();
             case "expand2": return v.dome2 != null && !v.dome2.maxed ? Deliver(v.dome2, v.dome2.sceneObject, true, "build the second dome") : Economy();
+            case "expand3": return v.dome3 != null && v.dome3.isLocked ? Deliver(v.dome3, v.dome3.sceneObject, true, "open the air station") : Economy();
+            case "press1": return v.pressUnlock != null && !v.pressUnlock.unlocked && v.pressPad != null ? Deliver(v.pressUnlock, v.pressPad, true, "open the coral press") : Economy();
+            case "press2": return v.press != null && v.pressCollect != null ? CollectCoins(v.press, v.pressCollect) : Economy();
+            case "npc2": return v.helper2 != null && !v.helper2.unlocked ? Deliver(v.helper2, v.helper2.sceneObject, true, "hire the barrel diver") : Economy();
+            case "pearl1": return Harvest(CollectableTypes.Pearl, "pearls for the task");
             default: return Economy();
         }
     }
@@ -200,14 +209,17 @@ public sealed class Planner
     {
         var v = _v;
         if (v.helper != null && v.helper.unlocked && v.helper.isHungry) return Deliver(v.helper, v.helper.sceneObject, true, "feed the helper");
+        if (Hungry(v.helper2)) return Deliver(v.helper2!, v.helper2!.sceneObject, true, "feed the barrel diver");
         if (_buys.BestBuy(CoinReserve, out var site, out _, out bool affordable) && affordable)
             return site == null ? GoShop("spend coins") : UpgradeSite(site);
         var open = OpenNext();
         if (open.HasValue) return open.Value;
         var dome = NextDome();
-        if (dome != null) return Deliver(dome, dome.sceneObject, true, dome == v.dome1 ? "grow the first dome" : "grow the second dome");
+        if (dome != null) return Deliver(dome, dome.sceneObject, true, dome == v.dome1 ? "grow the first dome" : dome == v.dome2 ? "grow the second dome" : "grow the air station");
         return Grind("nothing else to do");
     }
+
+    private static bool Hungry(HelperMain? h) => h != null && h.unlocked && h.isHungry;
 
     /// <summary>The next locked site, in the order the tutorial of the first floor opens them.</summary>
     private Intent? OpenNext()
@@ -215,9 +227,11 @@ public sealed class Planner
         var v = _v;
         if (v.stoneMachine != null && !v.stoneMachine.unlocked) return Deliver(v.stoneMachine, v.stoneMachine.sceneObject, true, "unlock the stone machine");
         if (v.moneyUnlock != null && !v.moneyUnlock.unlocked && v.moneyPad != null) return Deliver(v.moneyUnlock, v.moneyPad, true, "unlock the money machine");
+        if (v.pressUnlock != null && !v.pressUnlock.unlocked && v.pressPad != null) return Deliver(v.pressUnlock, v.pressPad, true, "open the coral press");
         if (v.gate != null && !v.gate.open) return Deliver(v.gate, v.gate.sceneObject, false, "open the gate");
         if (v.helper != null && !v.helper.unlocked) return Deliver(v.helper, v.helper.sceneObject, true, "hire the helper");
-        if (v.fishFarm != null && !v.fishFarm.unlocked) return Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm");
+        if (v.fishFarm != null && !v.fishFarm.unlocked && v.Reachable(v.fishFarm.transform.position)) return Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm");
+        if (v.helper2 != null && !v.helper2.unlocked && v.fishFarm is { unlocked: true }) return Deliver(v.helper2, v.helper2.sceneObject, true, "hire the barrel diver");
         if (v.diamondMachine != null && !v.diamondMachine.unlocked && v.GateOpen) return Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine");
         return null;
     }
@@ -228,8 +242,7 @@ public sealed class Planner
         var v = _v;
         World.CenterPoint? best = null;
         int bestGap = int.MaxValue;
-        Consider(v.dome1, true);
-        Consider(v.dome2, v.GateOpen);
+        for (int i = 0; i < v.domes.Count; i++) Consider(v.domes[i], v.Reachable(v.domes[i].transform.position));
         return best;
 
         void Consider(World.CenterPoint? d, bool reachable)
@@ -264,6 +277,9 @@ public sealed class Planner
     {
         var v = _v;
         if (v.BagFree == 0) return SellOrDeliverFull(why);
+        if (kind == CollectableTypes.Pearl) return Pearls(why);
+        // fish are bred, not caught: the farm hands them out
+        if (kind == CollectableTypes.Fish && v.fishFarm is { unlocked: true }) return Collect(v.fishFarm.sceneObject, _reasons.Join("fish from the farm for: ", why));
         var pos = v.PlayerPos;
         if (_harvest != null && (!Whole(_harvest) || _harvest.collectableTypes != kind || _now - _harvestSince > 14f)) _harvest = null;
         if (_harvest == null)
@@ -291,6 +307,28 @@ public sealed class Planner
         return Intent.Walk(at, 1.2f, why);
     }
 
+    /// <summary>Pearls come from the open shells: stand by the nearest one the air reaches until it gives its pearl.</summary>
+    private Intent Pearls(string why)
+    {
+        var v = _v;
+        var pos = v.PlayerPos;
+        ShellMain? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < v.shells.Count; i++)
+        {
+            var s = v.shells[i];
+            if (s.isCollected || !v.Reachable(s.transform.position)) continue;
+            if (!_air.Affordable(s.transform.position, 4f)) { _buys.airBlocked = true; continue; }
+            float d = Vector3.Distance(pos, s.transform.position);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        if (best == null) return Grind(_reasons.Join("shells closed: ", why));
+        var at = best.transform.position;
+        if (_air.MustRefill(at, 4f)) return Intent.Stand("fill up on air first");
+        if (Vector3.Distance(pos, at) <= 1.2f) return Intent.Stand(why);
+        return Intent.Walk(at, 0.8f, why);
+    }
+
     private static bool Whole(TakeDamage h) => h.sceneObject.ActiveInHierarchy && h.sceneObject.tag != "Untagged";
 
     private Intent SellOrDeliverFull(string why)
@@ -312,7 +350,7 @@ public sealed class Planner
             if (site is World.CenterPoint cp && cp.incCover) return Intent.Stand("watch the dome grow");
             // everything delivered but the ring not grown yet: it grows while the diver stands still inside
             if (site is World.CenterPoint done && !done.maxed && done.canCollect) return StandAt(site, at, 0, true, _reasons.Join("let it grow: ", why));
-            return site == v.moneyMachine ? Intent.Stand(_reasons.Join("site complete: ", why)) : Grind(_reasons.Join("site busy: ", why));
+            return site == v.moneyMachine || site == v.press ? Intent.Stand(_reasons.Join("site complete: ", why)) : Grind(_reasons.Join("site busy: ", why));
         }
         _places.Reach(at, out var siteCentre, out _);
         if (!_air.Affordable(siteCentre, 3f)) { _buys.airBlocked = true; return Grind(_reasons.Join("too far for the air I have: ", why)); }
@@ -320,7 +358,7 @@ public sealed class Planner
         int cap = v.BagCapacity;
         int reserveOther = 0;
         // the money machine takes recipe after recipe: carry as many as fit
-        int times = site == v.moneyMachine ? Math.Max(1, cap / sum) : 1;
+        int times = site == v.moneyMachine || site == v.press ? Math.Max(1, cap / sum) : 1;
         for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * times;
         if (sum * times > cap)
             for (int k = 0; k < Kinds; k++) _want[k] = _need[k] * cap / sum;
@@ -398,7 +436,9 @@ public sealed class Planner
         var v = _v;
         if (_buys.BestBuy(CoinReserve, out var site, out _, out bool affordable) && affordable)
             return site == null ? GoShop(_reasons.Join("spend coins: ", why)) : UpgradeSite(site);
-        if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle();
+        // the press's bundles are worth more: it turns first once open
+        if (v.press != null && v.pressUnlock != null && v.pressUnlock.unlocked) return MoneyCycle(v.press, v.pressCollect);
+        if (v.moneyMachine != null && v.moneyUnlock != null && v.moneyUnlock.unlocked) return MoneyCycle(v.moneyMachine, v.collectMoney);
         _reserve.grinding = true;
         return Harvest(CollectableTypes.Wood, _reasons.Join("wood to sell: ", why));
     }
@@ -413,33 +453,30 @@ public sealed class Planner
         return Intent.Stand(why);
     }
 
-    private Intent CollectCoins()
+    private Intent CollectCoins(MoneyMachine machine, CollectMoney collect)
     {
         var v = _v;
-        if (v.collectMoney == null) return Economy();
         // nothing stored to collect yet: make a bundle first
-        if (v.moneyMachine is { activeMoney: < 0 }) return MoneyCycle();
-        var spot = v.collectMoney.sceneObject;
+        if (machine.activeMoney < 0) return MoneyCycle(machine, collect);
+        var spot = collect.sceneObject;
         _places.Reach(spot, out var c, out float r);
         bool at = Ground.Surface(v.PlayerPos, c) <= r;
         if (!at) { _collectSince = -1f; return Intent.Walk(c, r, "collect the money"); }
         if (_collectSince < 0f) _collectSince = _now;
         // nothing paid out for a while: feed the machine a recipe, then come back
-        if (_now - _collectSince > 4f && v.moneyMachine != null) { _collectSince = -1f; return MoneyCycle(); }
+        if (_now - _collectSince > 4f) { _collectSince = -1f; return MoneyCycle(machine, collect); }
         return Intent.Walk(c, 0.3f, "collect the money");
     }
 
-    /// <summary>Stone and wood into the money machine, then the bundles from the collection spot.</summary>
-    private Intent MoneyCycle()
+    /// <summary>The recipe into a money machine, then the bundles from its collection spot.</summary>
+    private Intent MoneyCycle(MoneyMachine m, CollectMoney? collect)
     {
-        var v = _v;
-        var m = v.moneyMachine!;
-        if (m.activeMoney >= 2 && v.collectMoney != null)
+        if (m.activeMoney >= 2 && collect != null)
         {
-            _places.Reach(v.collectMoney.sceneObject, out var c, out float r);
+            _places.Reach(collect.sceneObject, out var c, out float r);
             return Intent.Walk(c, MathF.Min(r, 0.6f), "collect the bundles");
         }
-        return Deliver(m, m.sceneObject, true, "feed the money machine");
+        return Deliver(m, m.sceneObject, true, m == _v.press ? "feed the coral press" : "feed the money machine");
     }
 
     // ---------- the shop ----------

@@ -70,9 +70,10 @@ internal sealed class ReservePlan
             case CollectableTypes.Barrel:
                 return (v.gate != null && !v.gate.open) || (v.dome2 != null && !v.dome2.maxed);
             case CollectableTypes.Diamond:
-                return v.diamondMachine != null && !v.diamondMachine.unlocked;
+                return v.diamondMachine != null && !v.diamondMachine.unlocked || v.Wanted(kind);
             default:
-                return false;
+                // fish for the barrel diver, pearls for the vault's gate
+                return v.Wanted(kind);
         }
     }
 }

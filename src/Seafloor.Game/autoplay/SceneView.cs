@@ -43,7 +43,9 @@ public sealed class SceneView
 
     public SceneObject? shop;
     public SphereCollider? shopTrigger;
-    public CenterPoint? dome1, dome2;
+    public CenterPoint? dome1, dome2, dome3;
+    /// <summary>Every dome of the floor, in the table's order.</summary>
+    public readonly List<CenterPoint> domes = new();
     public CarvingMachine? stoneMachine, diamondMachine;
     public FishingMachine? fishFarm;
     public MoneyMachineUnlock? moneyUnlock;
@@ -53,8 +55,32 @@ public sealed class SceneView
     public GateBreak? gate;
     public HelperMain? helper;
     public SceneObject? helperPile;
+    /// <summary>A floor's second helper (the barrel diver) and its pile, where the floor has one.</summary>
+    public HelperMain? helper2;
+    public SceneObject? helper2Pile;
+    /// <summary>A floor's second money machine (the coral press), its pad and its collection spot.</summary>
+    public MoneyMachineUnlock? pressUnlock;
+    public SceneObject? pressPad;
+    public MoneyMachine? press;
+    public CollectMoney? pressCollect;
     /// <summary>No gate on this floor, or it stands open: what lies behind it can be reached.</summary>
     public bool GateOpen => gate == null || gate.open;
+
+    /// <summary>Whether a point can be walked to now: outside the walls, or inside with the gate open.</summary>
+    public bool Reachable(Vector3 point) => GateOpen || wallRing == null || Ground.Surface(point, wallRing.transform.position) > 11f;
+
+    /// <summary>Whether a site still open on the floor asks for a kind (a dome, the gate, the second helper).</summary>
+    public bool Wanted(CollectableTypes kind)
+    {
+        for (int i = 0; i < domes.Count; i++)
+        {
+            var d = domes[i];
+            if (d.maxed) continue;
+            foreach (var n in d.allNeeds) if (n.collectable == kind) return true;
+        }
+        if (gate != null && !gate.open && gate.collectable == kind) return true;
+        return helper2 != null && helper2.thingAsFuel == kind;
+    }
     /// <summary>The start of the names of the level's sites ("" on the first floor).</summary>
     public string sitePrefix = "";
     public SceneObject? wallRing;
@@ -106,8 +132,16 @@ public sealed class SceneView
         var p = sitePrefix = Shell.LevelCatalogue.Prefix(Shell.LevelManager.LevelDisplay);
         shop = scene.Find(p + "Shop");
         shopTrigger = shop == null ? null : TriggerOf(shop);
+        var table = Shell.LevelCatalogue.Current().table;
+        domes.Clear();
+        foreach (var d in table.domes)
+        {
+            var cp = scene.Find(p + d.name)?.GetComponent<CenterPoint>();
+            if (cp != null) domes.Add(cp);
+        }
         dome1 = scene.Find(p + "Dome1")?.GetComponent<CenterPoint>();
         dome2 = scene.Find(p + "Dome2")?.GetComponent<CenterPoint>();
+        dome3 = scene.Find(p + "Dome3")?.GetComponent<CenterPoint>();
         stoneMachine = scene.Find(p + "StoneMachine")?.GetComponent<CarvingMachine>();
         diamondMachine = scene.Find(p + "DiamondMachine")?.GetComponent<CarvingMachine>();
         fishFarm = scene.Find(p + "FishFarm")?.GetComponent<FishingMachine>();
@@ -115,11 +149,27 @@ public sealed class SceneView
         moneyUnlock = unlock?.GetComponent<MoneyMachineUnlock>();
         moneyPad = unlock?.transform.Find("Pad")?.sceneObject ?? unlock;
         moneyMachine = scene.Find(p + "MoneyMachine")?.GetComponent<MoneyMachine>();
-        collectMoney = scene.FindComponent<CollectMoney>();
+        collectMoney = moneyMachine?.GetComponentInChildren<CollectMoney>(true) ?? scene.FindComponent<CollectMoney>();
+        pressUnlock = null; pressPad = null; press = null; pressCollect = null;
+        if (table.money.Length > 1)
+        {
+            var second = table.money[1];
+            var pu = scene.Find(p + second.unlockName);
+            pressUnlock = pu?.GetComponent<MoneyMachineUnlock>();
+            pressPad = pu?.transform.Find("Pad")?.sceneObject ?? pu;
+            press = scene.Find(p + second.name)?.GetComponent<MoneyMachine>();
+            pressCollect = press?.GetComponentInChildren<CollectMoney>(true);
+        }
         gate = scene.Find(p + "Gate1")?.GetComponent<GateBreak>() ?? scene.FindComponent<GateBreak>();
         wallRing = scene.Find("WallRing");
         helper = scene.Find(p + "npc1")?.GetComponent<HelperMain>() ?? scene.FindComponent<HelperMain>();
         helperPile = scene.Find(p + "WoodPile");
+        helper2 = null; helper2Pile = null;
+        if (table.helpers.Length > 1)
+        {
+            helper2 = scene.Find(p + table.helpers[1].npcName)?.GetComponent<HelperMain>();
+            helper2Pile = scene.Find(p + table.helpers[1].pileName);
+        }
         shells.Clear();
         for (int i = 1; i <= 8; i++)
         {
@@ -131,8 +181,9 @@ public sealed class SceneView
         Collect("Plant");
         _volumes.Clear();
         _buttons.Clear();
-        _rings1.Forget();
-        _rings2.Forget();
+        // one set of rings per dome, kept from scene to scene
+        while (_rings.Count < domes.Count) _rings.Add(new Rings());
+        for (int i = 0; i < _rings.Count; i++) _rings[i].Forget();
     }
 
     // harvestables are found while whole (tagged); broken ones lose the tag, so the list is taken once and kept
@@ -150,7 +201,7 @@ public sealed class SceneView
     // what the scene builds stays put: the volumes, buttons and rings found under a site are found once per scene
     private readonly List<(SceneObject at, SphereCollider? sphere, BoxCollider? box)> _volumes = new();
     private readonly List<(SceneObject under, MachinUpgradeButton? button)> _buttons = new();
-    private readonly Rings _rings1 = new(), _rings2 = new();
+    private readonly List<Rings> _rings = new();
 
     /// <summary>A site's trigger volume: its sphere (<see cref="TriggerOf"/>), else its own box trigger, else neither.</summary>
     public void VolumeOf(SceneObject at, out SphereCollider? sphere, out BoxCollider? box)
@@ -346,8 +397,7 @@ public sealed class SceneView
         centre = default;
         radius = 0f;
         float best = float.PositiveInfinity;
-        Consider(dome1, _rings1, from, ref centre, ref radius, ref best);
-        Consider(dome2, _rings2, from, ref centre, ref radius, ref best);
+        for (int i = 0; i < domes.Count; i++) Consider(domes[i], _rings[i], from, ref centre, ref radius, ref best);
         return radius > 0f;
     }
 
@@ -408,7 +458,8 @@ public sealed class SceneView
         float r = 0f;
         var masks = dome.masks;
         if (masks == null) return 0f;
-        var rings = dome == dome1 ? _rings1 : dome == dome2 ? _rings2 : null;
+        int at = domes.IndexOf(dome);
+        var rings = at >= 0 ? _rings[at] : null;
         if (rings != null && rings.masks != masks)
         {
             rings.masks = masks;

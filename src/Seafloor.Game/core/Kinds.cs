@@ -54,7 +54,7 @@ public static class Kinds
         new() { kind = CollectableTypes.Diamond, key = "Diamond", display = "Diamond", color = Color.FromBytes(90, 220, 255), price = 5f, piece = "breakedDiamond", order = 4, shape = PieceShape.Gem, glow = new Color(0.1f, 0.3f, 0.35f) },
         new() { kind = CollectableTypes.Barrel, key = "Barrel", display = "Barrel", color = Color.FromBytes(230, 140, 40), price = 2f, piece = "breakedBarrel", order = 3, shape = PieceShape.Barrel },
         new() { kind = CollectableTypes.SeaWeed, key = "SeaWeed", display = "Sea weed", color = Color.FromBytes(60, 180, 80), price = 0.5f, piece = "breakedSeaWeed", order = 1, shape = PieceShape.Leaf, task = "weed1" },
-        new() { kind = CollectableTypes.Pearl, key = "Pearl", display = "Pearl", color = Color.FromBytes(245, 235, 240), price = 20f, piece = "breakedPearl", order = 6, shape = PieceShape.Pearl, glow = new Color(0.15f, 0.15f, 0.15f) },
+        new() { kind = CollectableTypes.Pearl, key = "Pearl", display = "Pearl", color = Color.FromBytes(245, 235, 240), price = 20f, piece = "breakedPearl", order = 6, shape = PieceShape.Pearl, glow = new Color(0.15f, 0.15f, 0.15f), task = "pearl1" },
         new() { kind = CollectableTypes.Fish, key = "Fish", display = "Fish", color = Color.FromBytes(250, 200, 60), price = 2f, piece = "breakedFish", order = 5, shape = PieceShape.Fish },
     };
 

@@ -25,14 +25,23 @@ public static class FloorContent
         unlockAmount = level.Scale(row.unlockAmount),
         startPrice = level.Scale(row.startPrice),
         incPrice = level.Scale(row.incPrice),
+        // what a machine holds grows with the level too, so a deeper floor's machines make more per visit
+        startStorage = level.Yield(row.startStorage),
+        incStorage = level.Yield(row.incStorage),
     };
 
     /// <summary>The money machine: what opens it grows; its recipe stays, as it is a trade of goods for coins, not a need.</summary>
-    public static SitesContent.MoneySite ForLevel(SitesContent.MoneySite site, LevelPlan level)
+    public static SitesContent.MoneySite ForLevel(SitesContent.MoneySite site, LevelPlan level, int gameReward)
     {
         var unlock = new (CollectableTypes kind, int count)[site.unlock.Length];
         for (int i = 0; i < unlock.Length; i++) unlock[i] = (site.unlock[i].kind, level.Scale(site.unlock[i].count));
-        return site with { name = level.Name(site.name), unlockName = level.Name(site.unlockName), unlock = unlock };
+        // a bundle is worth more on a later level, as its needs are
+        int bundle = site.bundle > 0 ? site.bundle : gameReward;
+        return site with
+        {
+            name = level.Name(site.name), unlockName = level.Name(site.unlockName), unlock = unlock,
+            bundle = level.display <= 1 ? site.bundle : level.Yield(bundle),
+        };
     }
 
     /// <summary>A dome: each need's start and, for a step that adds, its step.</summary>
@@ -66,13 +75,14 @@ public static class FloorContent
         var scene = ctx.scene;
         foreach (var h in scene.FindComponents<TakeDamage>())
             if (level.floor.Favours(h.collectableTypes)) h.time *= FavouredRegrow;
-        if (!level.IncludesTutorial) WithoutTutorial(ctx);
-    }
-
-    /// <summary>The task list belongs to level 1 (its places and panel are not built elsewhere): sites report to no tutorial.</summary>
-    private static void WithoutTutorial(GameSceneContext ctx)
-    {
-        if (ctx.inventory != null) ctx.inventory.tutorial = null;
-        ctx.tutorial?.sceneObject.SetActive(false);
+        var startEvent = level.table.startEvent;
+        if (startEvent != null && ctx.tutorial != null)
+        {
+            // the message stays until the floor's new thing is opened: the dome the table names for it
+            var news = ctx.tutorial.sceneObject.AddComponent<Levels.StartMessage>();
+            news.message = startEvent.Value.message;
+            news.tutorial = ctx.tutorial;
+            news.until = scene.Find(level.Name(startEvent.Value.untilDome))?.GetComponent<CenterPoint>();
+        }
     }
 }

@@ -22,8 +22,7 @@ public static class GameSceneBuilder
         ShopContent.Build(ctx);
         SitesContent.Build(ctx);
         WorldContent.Build(ctx);
-        // the task list and its places belong to level 1
-        if (ctx.level.IncludesTutorial) TutorialContent.Build(ctx);
+        TutorialContent.Build(ctx);
         AwayContent.Build(ctx);
         KeysContent.Build(ctx);
         more?.Invoke(ctx);

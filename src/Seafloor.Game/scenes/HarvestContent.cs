@@ -18,21 +18,35 @@ public static class HarvestContent
     public static readonly (float d, float b)[] Rocks = { (11, 110), (12, 130), (13, 150), (11.5f, 140) };
     public static readonly (float d, float b)[] BarrelWrecks = { (15, 20), (16.5f, 40), (18, 60) };
 
+    /// <summary>How a harvestable of a kind is built: its tag, model, size, seconds to grow back and collider's radius.</summary>
+    public readonly record struct KindLook(string tag, Model model, float scale, float regrow, float radius);
+
+    public static KindLook LookOf(CollectableTypes kind) => kind switch
+    {
+        CollectableTypes.Wood => new("Boat", Look.Boat, 2f, 15f, 1.2f),
+        CollectableTypes.SeaWeed => new("Plant", Look.SeaWeedPlant, 1.5f, 15f, 0.5f),
+        CollectableTypes.Barrel => new("Boat", Look.BarrelWreck, 2f, 25f, 1f),
+        CollectableTypes.Diamond => new("Plant", WorldModels.CrystalCluster, 1.5f, 30f, 0.7f),
+        _ => new("Plant", Look.RockPile, 2f, 20f, 0.9f),
+    };
+
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
         var root = scene.Create("Harvestables");
-        for (int i = 0; i < BoatsA.Length; i++)
-        {
-            var td = Harvestable(scene, root.transform, "BoatA" + (i + 1), "Boat", CollectableTypes.Wood, Look.Boat, BoatsA[i], 2f, 15f, 1.2f);
-            td.targetCamera = CloseUp(scene, root.transform, td, BoatsA[i]);
-        }
-        for (int i = 0; i < SeaWeeds.Length; i++)
-            Harvestable(scene, root.transform, "SeaWeed" + (i + 1), "Plant", CollectableTypes.SeaWeed, Look.SeaWeedPlant, SeaWeeds[i], 1.5f, 15f, 0.5f);
-        for (int i = 0; i < Rocks.Length; i++)
-            Harvestable(scene, root.transform, "Rock" + (i + 1), "Plant", CollectableTypes.Stone, Look.RockPile, Rocks[i], 2f, 20f, 0.9f);
-        for (int i = 0; i < BarrelWrecks.Length; i++)
-            Harvestable(scene, root.transform, "BarrelWreck" + (i + 1), "Boat", CollectableTypes.Barrel, Look.BarrelWreck, BarrelWrecks[i], 2f, 25f, 1f);
+        foreach (var g in ctx.level.table.harvest)
+            for (int i = 0; i < g.places.Length; i++)
+            {
+                var td = Harvestable(scene, root.transform, g.name + (i + 1), g.kind, g.places[i]);
+                if (g.closeUps) td.targetCamera = CloseUp(scene, root.transform, td, g.places[i]);
+            }
+    }
+
+    /// <summary>A harvestable of a kind, built as that kind's look says.</summary>
+    public static TakeDamage Harvestable(Scene scene, Transform parent, string name, CollectableTypes kind, (float d, float b) at)
+    {
+        var k = LookOf(kind);
+        return Harvestable(scene, parent, name, k.tag, kind, k.model, at, k.scale, k.regrow, k.radius);
     }
 
     /// <summary>One harvestable: three stages of the same model, a solid collider object and a hit effect.</summary>

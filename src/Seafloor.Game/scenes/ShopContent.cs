@@ -37,7 +37,7 @@ public static class ShopContent
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
-        var stall = Stall(scene, ctx.level.Name("Shop"));
+        var stall = Stall(scene, ctx.level.Name("Shop"), ctx.level.table.shopAt);
         var sell = ctx.uiManager.sceneObject.AddComponent<SellUpgrade>();
         sell.player = ctx.player.transform;
         sell.shop = stall.transform.Find("Counter");
@@ -52,10 +52,10 @@ public static class ShopContent
         ctx.uiManager.shopUi = sell.shopUi;
     }
 
-    private static SceneObject Stall(Scene scene, string name)
+    private static SceneObject Stall(Scene scene, string name, (float d, float b) at)
     {
         var o = scene.Create(name);
-        o.transform.SetPositionAndRotation(WorldPlacement.Position(ShopAt.d, ShopAt.b), WorldPlacement.Rotation(ShopAt.d, ShopAt.b));
+        o.transform.SetPositionAndRotation(WorldPlacement.Position(at.d, at.b), WorldPlacement.Rotation(at.d, at.b));
         o.AddComponent<MeshRenderer>().model = SiteModels.Stall;
         var trigger = o.AddComponent<SphereCollider>();
         trigger.isTrigger = true;

@@ -30,7 +30,8 @@ public static class SitesContent
     /// <summary>The money machine's numbers: where it and its unlock pad stand, what unlocks it, what it asks for each round,
     /// its bundle slots and where its coins are collected.</summary>
     public sealed record MoneySite(string name, string unlockName, (float d, float b) at, (CollectableTypes kind, int count)[] unlock,
-        (CollectableTypes kind, int count)[] needs, int bundleSlots, (float d, float b) collectAt);
+        (CollectableTypes kind, int count)[] needs, int bundleSlots, (float d, float b) collectAt,
+        int bundle = 0, string task = "moneymachine1", string hint = "moneymachine", string collectTask = "moneymachinehint");
 
     public static readonly MoneySite MoneyMachineSite = new("MoneyMachine", "MoneyUnlock", (11, 255),
         new[] { (CollectableTypes.Stone, 10), (CollectableTypes.Wood, 20) },
@@ -55,14 +56,23 @@ public static class SitesContent
         var root = scene.Create("Sites");
 
         var level = ctx.level;
-        var stone = Carving(scene, root.transform, FloorContent.ForLevel(StoneMachine, level));
-        Carving(scene, root.transform, FloorContent.ForLevel(DiamondMachine, level));
-        FishFarm(scene, root.transform, FloorContent.ForLevel(FishFarmSite, level));
-        Money(ctx, root.transform, FloorContent.ForLevel(MoneyMachineSite, level));
-        for (int i = 0; i < Shells.Length; i++) Shell(ctx, root.transform, FloorContent.ForLevel(Shells[i], level));
-        for (int i = 0; i < TallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), TallRocks[i], i);
+        var table = level.table;
+        CarvingMachine? stone = null;
+        foreach (var row in table.machines)
+        {
+            var r = FloorContent.ForLevel(row, level);
+            if (r.makes == CollectableTypes.Fish) FishFarm(scene, root.transform, r);
+            else
+            {
+                var cm = Carving(scene, root.transform, r);
+                if (stone == null || r.makes == CollectableTypes.Stone && stone.thing != CollectableTypes.Stone) stone = cm;
+            }
+        }
+        foreach (var m in table.money) Money(ctx, root.transform, FloorContent.ForLevel(m, level, ctx.gameManager.moneyMachineReward));
+        for (int i = 0; i < table.shells.Length; i++) Shell(ctx, root.transform, FloorContent.ForLevel(table.shells[i], level));
+        for (int i = 0; i < table.tallRocks.Length; i++) TallRock(scene, root.transform, "TallRock" + (i + 1), table.tallRocks[i], i);
 
-        MachinePanel(ctx, stone);
+        if (stone != null) MachinePanel(ctx, stone);
         View(ctx);
     }
 
@@ -227,6 +237,8 @@ public static class SitesContent
         Trigger(pad, 2.4f);
         pad.AddComponent<MeshRenderer>().model = SiteModels.MoneyPad();
         var unlock = unlockRoot.AddComponent<MoneyMachineUnlock>();
+        unlock.taskName = site.task;
+        unlock.hintName = site.hint;
         unlock.unlockObj = pad;
         unlock.lockObj = machineObj;
         unlock.SpawnParent = pad.transform;
@@ -240,6 +252,7 @@ public static class SitesContent
         Trigger(machineObj, 2.5f);
         Solid(scene, machineObj, V(2.2f, 1.6f, 1.8f));
         var mm = machineObj.AddComponent<MoneyMachine>();
+        mm.bundleValue = site.bundle;
         mm.allNeeds = new MoneyCollection[site.needs.Length];
         for (int i = 0; i < site.needs.Length; i++)
             mm.allNeeds[i] = new MoneyCollection { collectable = site.needs[i].kind, startMaxCollection = site.needs[i].count };
@@ -275,7 +288,9 @@ public static class SitesContent
         spot.transform.SetPositionAndRotation(WorldPlacement.Position(site.collectAt.d, site.collectAt.b), WorldPlacement.Rotation(site.collectAt.d, site.collectAt.b));
         Trigger(spot, 1.3f);
         spot.AddComponent<MeshRenderer>().model = SiteModels.CollectSpot();
-        spot.AddComponent<CollectMoney>().moneyMachine = mm;
+        var collect = spot.AddComponent<CollectMoney>();
+        collect.moneyMachine = mm;
+        collect.taskName = site.collectTask;
         var coinSign = scene.Create("CollectLabel", spot.transform);
         coinSign.transform.localPosition = V(0, 1.4f, 0);
         coinSign.transform.localScale = V(1.3f, 1.3f, 1.3f);

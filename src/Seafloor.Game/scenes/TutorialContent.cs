@@ -6,6 +6,8 @@ using Seafloor.Engine.Maths;
 using Seafloor.Engine.Rendering;
 using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Shell;
 using Seafloor.Game.Tutorial;
 using static Seafloor.Game.Ui.UiKit;
 using Seafloor.Game.Ui;
@@ -68,59 +70,82 @@ public static class TutorialContent
         ("moneymachine", "Bring stone and wood to the money machine", "MoneyMachine"),
     };
 
+    /// <summary>The first floor's lists as a table; a later level on this floor gets the short list of what it opens.</summary>
+    public static LevelTasks FirstFloorTasks()
+    {
+        var places = Array.ConvertAll(Places, p => new PlaceRow(p.place, p.at, p.d, p.b, p.height));
+        var tasks = Array.ConvertAll(Tasks, t => new TaskRow(t.name, t.need, t.text, t.place, t.site, t.only, t.gathers));
+        string[] again = { "machine1", "moneymachine1", "moneymachinehint", "unlockarea1", "npc1", "expand2" };
+        return new LevelTasks(places, tasks, Array.ConvertAll(Events, e => new MessageRow(e.name, e.text, e.place)),
+            Array.ConvertAll(Hints, h => new MessageRow(h.name, h.text, h.place)),
+            Array.FindAll(tasks, t => Array.IndexOf(again, t.name) >= 0));
+    }
+
     public static void Build(GameSceneContext ctx)
     {
         var scene = ctx.scene;
         var tuto = ctx.tutorial;
+        var level = ctx.level;
+        var lists = level.table.tasks;
         var root = scene.Create("TutorialPlaces");
         var shots = new Dictionary<string, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height)>();
-        foreach (var p in Places)
+        foreach (var p in lists.places)
         {
-            var spot = Where(scene, p.at, p.d, p.b);
+            var spot = Where(scene, p.at == null ? null : level.Name(p.at), p.d, p.b);
             shots[p.place] = (Shot(scene, root, p.place, spot), Arrow(scene, root, p.place, spot, p.height, ctx.player.transform), spot, p.height);
         }
 
-        tuto.allTuto = new TutorialThings[Tasks.Length];
+        var tasks = lists.For(level.FirstOnFloor);
+        tuto.allTuto = new TutorialThings[tasks.Length];
         var guide = tuto.sceneObject.AddComponent<TaskGuide>();
         guide.tutorial = tuto;
         guide.diver = ctx.player.transform;
         guide.sourceHeight = SourceHeight;
-        guide.aims = new TaskAim[Tasks.Length];
+        guide.aims = new TaskAim[tasks.Length];
         tuto.guide = guide;
-        for (int i = 0; i < Tasks.Length; i++)
+        for (int i = 0; i < tasks.Length; i++)
         {
-            var t = Tasks[i];
+            var t = tasks[i];
             var s = shots[t.place];
-            tuto.allTuto[i] = new TutorialThings { name = t.name, totalThingsNeed = t.need, textToShow = t.text, _camera = s.cam, Aerrow = s.arrow };
+            tuto.allTuto[i] = new TutorialThings { name = level.TaskName(t.name), totalThingsNeed = t.need, textToShow = t.text, _camera = s.cam, Aerrow = s.arrow };
             var aim = new TaskAim { home = s.spot, homeHeight = s.height, gathers = t.gathers, only = t.only };
             if (t.site != null)
-                aim.site = scene.Find(t.site)?.GetComponent<INeedGoods>() ?? throw new InvalidOperationException("the task site " + t.site + " is not in the scene");
+            {
+                var siteObj = scene.Find(level.Name(t.site)) ?? throw new InvalidOperationException("the task site " + t.site + " is not in the scene");
+                aim.site = siteObj.GetComponent<INeedGoods>() ?? throw new InvalidOperationException("the task site " + t.site + " takes no goods");
+                MoneyWaits(aim, siteObj);
+            }
             guide.aims[i] = aim;
         }
-        MoneyWaits(scene, guide.aims[Array.FindIndex(Tasks, t => t.name == "moneymachinehint")], shots["CollectMoney"]);
-        tuto.eventBaseTuto = Messages(Events, shots);
-        tuto.hintTuto = Messages(Hints, shots);
+        tuto.eventBaseTuto = Messages(lists.events, shots, level);
+        tuto.hintTuto = Messages(lists.hints, shots, level);
+        // each level keeps its own progress through its list
+        tuto.keyPrefix = level.Prefix;
 
         Panel(ctx, tuto);
-        Octopus(ctx);
+        if (level.table == LevelTables.Shallows) Octopus(ctx);
     }
 
-    private static void MoneyWaits(Scene scene, TaskAim aim, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height) collect)
+    /// <summary>A money machine's task points at its collection spot once a bundle waits there.</summary>
+    private static void MoneyWaits(TaskAim aim, SceneObject site)
     {
-        var machine = scene.Find("MoneyMachine")?.GetComponent<Sites.MoneyMachine>();
-        if (machine == null) return;
-        aim.other = collect.spot;
-        aim.otherHeight = collect.height;
+        var machine = site.GetComponent<Sites.MoneyMachine>();
+        var collect = machine?.GetComponentInChildren<Sites.CollectMoney>(true);
+        if (machine == null || collect == null) return;
+        aim.other = Vector3.Normalize(collect.transform.position) * WorldPlacement.PlanetRadius;
+        aim.otherHeight = MoneySpotHeight;
         aim.useOther = () => machine.Bundles() > 0;
     }
 
-    private static TutorialThings[] Messages((string name, string text, string place)[] list, Dictionary<string, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height)> shots)
+    private const float MoneySpotHeight = 1.8f;
+
+    private static TutorialThings[] Messages(MessageRow[] list, Dictionary<string, (VirtualCamera cam, SceneObject arrow, Vector3 spot, float height)> shots, LevelPlan level)
     {
         var a = new TutorialThings[list.Length];
         for (int i = 0; i < list.Length; i++)
         {
             var s = shots[list[i].place];
-            a[i] = new TutorialThings { name = list[i].name, totalThingsNeed = 1, textToShow = list[i].text, _camera = s.cam, Aerrow = s.arrow };
+            a[i] = new TutorialThings { name = level.TaskName(list[i].name), totalThingsNeed = 1, textToShow = list[i].text, _camera = s.cam, Aerrow = s.arrow };
         }
         return a;
     }

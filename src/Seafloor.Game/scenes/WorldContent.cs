@@ -40,7 +40,8 @@ public static class WorldContent
     /// its reach, how near the pile counts as there, what hiring it asks for, and its upgrade's first price and step.</summary>
     public sealed record HelperSite((float d, float b)[] boats, (float d, float b)[] path, (float d, float b) pileAt, int pileItems,
         CollectableTypes collects, CollectableTypes fuel, float range, float pileReach, (CollectableTypes kind, int count) hire,
-        int startPrice = 50, int incPrice = 50);
+        int startPrice = 50, int incPrice = 50,
+string npcName = "npc1", string pileName = "WoodPile");
 
     public static readonly HelperSite Helper1 = new(
         new (float d, float b)[] { (17, 305), (18, 313), (19, 320), (19.5f, 328), (20, 335) },
@@ -56,11 +57,13 @@ public static class WorldContent
     {
         var scene = ctx.scene;
         var root = scene.Create("World");
-        Dome(ctx, root.transform, FloorContent.ForLevel(Dome1, ctx.level));
-        Dome(ctx, root.transform, FloorContent.ForLevel(Dome2, ctx.level));
+        var table = ctx.level.table;
+        foreach (var d in table.domes) Dome(ctx, root.transform, FloorContent.ForLevel(d, ctx.level));
         DiverAir(ctx);
-        WallAndGate(ctx, root.transform, FloorContent.ForLevel(Gate1, ctx.level));
-        Helper(ctx, root.transform);
+        for (int i = 0; i < table.gates.Length; i++)
+            WallAndGate(ctx, root.transform, FloorContent.ForLevel(table.gates[i], ctx.level), i == 0 ? "" : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < table.helpers.Length; i++)
+            Helper(ctx, root.transform, FloorContent.ForLevel(table.helpers[i], ctx.level), i == 0 ? "" : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0f);
     }
 
     // ---------- placing around a point of the planet ----------
@@ -202,7 +205,7 @@ public static class WorldContent
         ctx.controller.life = 100f;
         var cc = player.AddComponent<CheckCoverage>();
         cc.playerController = ctx.controller;
-        cc.lifeDecSpeed = 10f;
+        cc.lifeDecSpeed = ctx.level.table.airDrain;
 
         var bubble = scene.Create("AirBubble", player.transform);
         bubble.transform.localPosition = V(0, 1.0f, 0);
@@ -279,10 +282,10 @@ public static class WorldContent
 
     // ---------- the walled area and its gate ----------
 
-    private static void WallAndGate(GameSceneContext ctx, Transform parent, GateSite site)
+    private static void WallAndGate(GameSceneContext ctx, Transform parent, GateSite site, string own)
     {
         var scene = ctx.scene;
-        var centre = WorldPlacement.Place(scene, parent, "WallRing", site.wallAt);
+        var centre = WorldPlacement.Place(scene, parent, "WallRing" + own, site.wallAt);
         // pillars all round except the opening at angle 0, which faces the start
         int pillars = site.pillars;
         float radius = site.wallRadius;
@@ -354,7 +357,7 @@ public static class WorldContent
         var icon = scene.Create("Icon", badge.transform);
         icon.transform.localPosition = V(-0.55f, 0.1f, 0);
         icon.transform.localScale = V(1.6f, 1.6f, 1.6f);
-        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(CollectableTypes.Barrel, 0);
+        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(site.asks, 0);
         var count = Label(scene, badge.transform, "Count", V(0.45f, 0, 0), 0.8f);
         count.alignment = TextAlignment.Left;
         gb.text = count;
@@ -379,35 +382,37 @@ public static class WorldContent
 
     // ---------- the helper and its pile ----------
 
-    private static void Helper(GameSceneContext ctx, Transform parent) => Helper(ctx, parent, FloorContent.ForLevel(Helper1, ctx.level), 1, 0f);
-
     /// <summary>Another helper like npc1 ("npc" + number, number 2 and up) with its own boats, loop and pile, all turned
     /// turn degrees round the planet from npc1's; it goes in the world's root. Worlds bigger than the standard one use it.</summary>
     public static void AddHelper(GameSceneContext ctx, int number, float turn)
     {
         if (number < 2) throw new ArgumentOutOfRangeException(nameof(number), "npc1 is the standard world's own helper");
         var world = ctx.scene.Find("World") ?? throw new InvalidOperationException("the world is not built yet");
-        Helper(ctx, world.transform, FloorContent.ForLevel(Helper1, ctx.level), number, turn);
+        string own = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var site = FloorContent.ForLevel(Helper1, ctx.level) with { npcName = "npc" + own, pileName = "WoodPile" + own };
+        Helper(ctx, world.transform, site, own, turn);
     }
 
-    private static void Helper(GameSceneContext ctx, Transform parent, HelperSite site, int number, float turn)
+    /// <summary>A helper with its boats, loop and pile; own ("" for the first) tells its objects from another's.</summary>
+    private static void Helper(GameSceneContext ctx, Transform parent, HelperSite site, string own, float turn)
     {
         var scene = ctx.scene;
-        // npc1 keeps the names the store and the tutorial know; the others get their number on theirs
-        string npcName = ctx.level.Name("npc" + number);
-        string own = number == 1 ? "" : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // the names the store and the tutorial know, with the level's in front
+        string npcName = ctx.level.Name(site.npcName);
         (float d, float b) Turned((float d, float b) at) => (at.d, (at.b + turn) % 360f);
         var root = scene.Create("HelperArea" + own, parent);
 
+        // what it breaks on its loop: boats for a wood diver, barrel wrecks for a barrel diver
+        string boat = site.collects == CollectableTypes.Wood ? "BoatB" : "BarrelWreckB";
         for (int i = 0; i < site.boats.Length; i++)
-            HarvestContent.Harvestable(scene, root.transform, "BoatB" + (i + 1) + (number == 1 ? "" : "_" + own), "Boat", CollectableTypes.Wood, Look.Boat, Turned(site.boats[i]), 2f, 15f, 1.2f);
+            HarvestContent.Harvestable(scene, root.transform, boat + (i + 1) + (own.Length == 0 ? "" : "_" + own), site.collects, Turned(site.boats[i]));
 
         var pathRoot = scene.Create("HelperPath", root.transform);
         var path = new Transform[site.path.Length];
         for (int i = 0; i < path.Length; i++) path[i] = WorldPlacement.Place(scene, pathRoot.transform, "Point" + (i + 1), Turned(site.path[i])).transform;
 
         // the pile: planks stacked in layers of a 4 by 3 grid
-        var pileObj = WorldPlacement.Place(scene, root.transform, ctx.level.Name("WoodPile" + own), Turned(site.pileAt));
+        var pileObj = WorldPlacement.Place(scene, root.transform, ctx.level.Name(site.pileName), Turned(site.pileAt));
         var pileTrigger = pileObj.AddComponent<SphereCollider>();
         pileTrigger.isTrigger = true;
         pileTrigger.radius = 1.6f;

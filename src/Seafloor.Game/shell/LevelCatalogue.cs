@@ -26,6 +26,10 @@ public static class LevelCatalogue
     /// upgrades make of the diver, so each takes a little longer than the last instead of many times longer.</summary>
     public const float StepPerLevel = 0.75f;
 
+    /// <summary>What a level gives grows by this share of level 1's for each level after it (a money bundle, what a
+    /// machine holds): less than the needs grow, so a later level takes longer, but its work pays more.</summary>
+    public const float YieldPerLevel = 0.5f;
+
     /// <summary>Coins the success screen hands out for level 1; later levels scale it like everything else.</summary>
     public const int BaseReward = 300;
 
@@ -44,6 +48,14 @@ public static class LevelCatalogue
         new("Blue trench", new FloorLook(Color.FromBytes(132, 146, 160), Color.FromBytes(98, 108, 124),
                 Color.FromBytes(6, 30, 62), new Color(0.26f, 0.36f, 0.62f), new Color(0.75f, 0.85f, 1f)),
             new[] { CollectableTypes.Diamond, CollectableTypes.SeaWeed }, false),
+        // olive sand under a green water; a yellow-green sun through the kelp
+        new("Kelp forest", new FloorLook(Color.FromBytes(168, 164, 112), Color.FromBytes(128, 126, 82),
+                Color.FromBytes(16, 66, 54), new Color(0.36f, 0.5f, 0.42f), new Color(0.95f, 1f, 0.82f)),
+            new[] { CollectableTypes.SeaWeed, CollectableTypes.Fish }, false),
+        // pale shell sand in a violet dusk, so the pearls and crystals glint
+        new("Pearl vault", new FloorLook(Color.FromBytes(206, 196, 204), Color.FromBytes(164, 150, 166),
+                Color.FromBytes(36, 32, 76), new Color(0.44f, 0.4f, 0.6f), new Color(1f, 0.94f, 1f)),
+            new[] { CollectableTypes.Pearl, CollectableTypes.Diamond }, false),
     };
 
     public static int Count => Floors.Length;
@@ -61,6 +73,14 @@ public static class LevelCatalogue
     }
 
     public static int Reward(int display) => Scaled(BaseReward, display);
+
+    /// <summary>A yield of level 1 (a bundle's coins, a machine's room) as the displayed level gives it.</summary>
+    public static int Yielded(int baseValue, int display)
+    {
+        if (display <= 1 || baseValue <= 0) return baseValue;
+        double v = Math.Round(baseValue * (1.0 + YieldPerLevel * (display - 1)), MidpointRounding.AwayFromZero);
+        return v >= int.MaxValue ? int.MaxValue : (int)v;
+    }
 
     /// <summary>The name (and so the save key) of a site on a displayed level: plain on level 1, "L02_" and so on after.</summary>
     public static string SiteName(string baseName, int display) => display <= 1 ? baseName : Prefix(display) + baseName;
@@ -101,7 +121,22 @@ public readonly record struct LevelPlan(int display, int index, SeaFloor floor)
 {
     public static LevelPlan First => new(1, 0, LevelCatalogue.Floors[0]);
 
+    /// <summary>The floor's content table.</summary>
+    public Levels.LevelTable table => Levels.LevelTables.Of(index);
+
     public string Name(string baseName) => LevelCatalogue.SiteName(baseName, display);
+    public string Prefix => LevelCatalogue.Prefix(display);
     public int Scale(int baseValue) => LevelCatalogue.Scaled(baseValue, display);
+    public int Yield(int baseValue) => LevelCatalogue.Yielded(baseValue, display);
+
+    /// <summary>The step tutorial runs on the first level only.</summary>
     public bool IncludesTutorial => floor.includesTutorial && display == 1;
+
+    /// <summary>The level plays its floor for the first time (level 2 on the second floor, and so on), not again
+    /// after the catalogue's end.</summary>
+    public bool FirstOnFloor => display == index + 1;
+
+    /// <summary>A task or message name as the level's sites report it: a helper reports its own name, which has the
+    /// level's in front.</summary>
+    public string TaskName(string name) => name.StartsWith("npc", StringComparison.Ordinal) ? Name(name) : name;
 }

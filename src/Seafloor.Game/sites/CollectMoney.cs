@@ -13,6 +13,8 @@ public sealed class CollectMoney : Component
     public MoneyMachine? moneyMachine;
     public bool isCollecting;
     public Transform? player;
+    /// <summary>The task a collected bundle finishes.</summary>
+    public string taskName = "moneymachinehint";
 
     // the running pay-out, so leaving can end it even inside its wait; the pay-outs are kept across visits
     private Payout? _payout;
@@ -84,7 +86,7 @@ public sealed class CollectMoney : Component
         Extensions.ScoreAdder(reward);
         var audio = AudioManager.Instance;
         audio?.PlayTrivialSounds(audio.Swing);
-        SiteTasks.Report("moneymachinehint", false, 0, true);
+        SiteTasks.Report(taskName, false, 0, true);
         return true;
     }
 

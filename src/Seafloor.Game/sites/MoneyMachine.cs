@@ -23,6 +23,8 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
 {
     public MoneyCollection[] allNeeds = Array.Empty<MoneyCollection>();
     public int moneyReward;
+    /// <summary>Coins per bundle of this machine; 0 takes the game-wide reward.</summary>
+    public int bundleValue;
     public SceneObject? uiCanvas;
     public LegacyAnimation? anim;
     public Transform? spawnMoneyParent;
@@ -48,7 +50,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
 
     public void LoadData()
     {
-        moneyReward = GameManager.instance?.moneyMachineReward ?? moneyReward;
+        moneyReward = bundleValue > 0 ? bundleValue : GameManager.instance?.moneyMachineReward ?? moneyReward;
         // older saves could store a pay-out past zero: the machine cannot owe coins
         storedMoney = Host.Save.GetInt(StoredKey, 0);
         if (storedMoney < 0)

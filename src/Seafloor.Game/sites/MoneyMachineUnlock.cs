@@ -16,6 +16,9 @@ public sealed class MoneyMachineUnlock : Component, INeedGoods
     public Transform? SpawnParent;
     public bool isCollecting;
     public Transform? player;
+    /// <summary>The task the unlock finishes and the hint it starts; a second machine on a floor has its own.</summary>
+    public string taskName = "moneymachine1";
+    public string hintName = "moneymachine";
 
     private readonly IndexedSaveKeys _keys = new("curCollection");
     private KeptRoutines<EntriesVisit>? _unlocking;
@@ -87,9 +90,9 @@ public sealed class MoneyMachineUnlock : Component, INeedGoods
         Host.Save.SetInt(name + "unlocked", 1);
         unlockObj?.SetActive(false);
         lockObj?.SetActive(true);
-        SiteTasks.Report("moneymachine1", false, 0, true);
+        SiteTasks.Report(taskName, false, 0, true);
         // after the report, so the task text it sets does not cover the hint
-        SiteTasks.StartHint("moneymachine");
+        SiteTasks.StartHint(hintName);
     }
 
     public void AddNeeds(int[] need)

@@ -36,9 +36,13 @@ public sealed class TutorialMain : Component
     /// <summary>Reports the bag has made since the game started (the bag's own tests watch it).</summary>
     internal int inventoryAddedCalls;
 
-    private const string DoneKey = "tutoDone";
-    private const string EventKey = "tutoEventDone";
-    private const string HintKey = "tutoHintDone";
+    /// <summary>Put before the progress keys: each level keeps its own ("" on level 1, so its keys are as ever).</summary>
+    public string keyPrefix = "";
+
+    private string DoneKey => _keys.done ??= keyPrefix + "tutoDone";
+    private string EventKey => _keys.events ??= keyPrefix + "tutoEventDone";
+    private string HintKey => _keys.hints ??= keyPrefix + "tutoHintDone";
+    private (string? done, string? events, string? hints) _keys;
 
     // asked at every shop visit: the keys are built once
     private readonly IndexedSaveKeys _doneKeys = new("");
@@ -49,6 +53,7 @@ public sealed class TutorialMain : Component
     protected override void OnStart()
     {
         animHand?.SetActive(false);
+        _keys = default;
         maxTuto = allTuto.Length;
         var save = Host.Save;
         tutoDone = save.GetInt(DoneKey, 0) == 1;
@@ -391,7 +396,7 @@ public sealed class TutorialMain : Component
 
     private static string? LevelTaskName(int upgradeLevel, int no) => upgradeLevel switch
     {
-        1 => no == 1 ? "point1" : no == 2 ? "expand2" : null,
+        1 => no switch { 1 => "point1", 2 => "expand2", 3 => "expand3", _ => null },
         2 => "point2",
         3 => "expand1",
         _ => null,
@@ -476,7 +481,10 @@ public sealed class TutorialMain : Component
 
     // ---------- event messages ----------
 
-    public void NpcHungry(string name)
+    public void NpcHungry(string name) => ShowEventByName(name);
+
+    /// <summary>Shows every unfinished event message of that name (a hungry helper, a floor's message at its start).</summary>
+    public void ShowEventByName(string name)
     {
         for (int i = 0; i < eventBaseTuto.Length; i++)
             if (!eventBaseTuto[i].done && eventBaseTuto[i].name == name) ShowEventTuto(i);

@@ -1,3 +1,4 @@
+using Seafloor.Game.Levels;
 using Seafloor.Engine.Animation;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
@@ -113,12 +114,13 @@ public class LevelProgressTests
         // the first floor's keys are left as they were
         Assert.Equal(1, save.GetInt("StoneMachineunlocked"));
         Assert.Equal(4, save.GetInt("Dome1Cover"));
-        // what the diver owns comes along; the task list stays on the first floor
+        // what the diver owns comes along; the floor has a short task list of its own, kept under its own keys
         var bag = InventoryManager.instance!;
         Assert.Equal((7, 70), (bag.CountOf(CollectableTypes.Wood), bag.storageCapacity));
         Assert.Equal(150, save.GetInt("BagPrice"));
-        Assert.Null(bag.tutorial);
-        Assert.Null(f.h.Scene.Find("TutorialPanel"));
+        Assert.NotNull(bag.tutorial);
+        Assert.Equal(LevelTables.Coral.tasks.tasks.Select(t => t.name), bag.tutorial!.allTuto.Select(t => t.name));
+        Assert.Equal("L02_", bag.tutorial.keyPrefix);
         // a new level is not won by the old one's domes
         f.ui.Play();
         f.h.RunSeconds(2f);

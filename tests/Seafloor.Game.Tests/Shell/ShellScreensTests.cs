@@ -112,7 +112,7 @@ public class ShellScreensTests
     [InlineData(null, null, "LEVEL_01", 0)]
     [InlineData(null, 7, "LEVEL_07", 0)]
     [InlineData(null, 105, "LEVEL_105", 0)]
-    [InlineData(3, 4, "LEVEL_04", 0)]
+    [InlineData(7, 4, "LEVEL_04", 0)]
     [InlineData(-2, 1, "LEVEL_01", 0)]
     [InlineData(0, 0, "LEVEL_01", 0)]
     [InlineData(0, -3, "LEVEL_01", 0)]

@@ -1,3 +1,4 @@
+using Seafloor.Game.Levels;
 using System.Numerics;
 using Seafloor.Engine.Rendering;
 using Seafloor.Game.Core;
@@ -200,11 +201,10 @@ public class KindTaskTests
     [Fact]
     public void Every_task_a_kind_counts_for_is_a_counted_task_of_the_tutorial()
     {
-        using var f = GameFixture.GameScene();
-        var tasks = ShopSceneTests.Tuto.allTuto;
+        var tasks = LevelTables.All.SelectMany(l => l.tasks.tasks).ToArray();
         var named = Kinds.All.Where(k => k.task != null).ToArray();
         Assert.NotEmpty(named);
         foreach (var k in named)
-            Assert.True(tasks.Single(t => t.name == k.task).totalThingsNeed > 0, $"{k.key} counts for {k.task}");
+            Assert.True(tasks.First(t => t.name == k.task).need > 1, $"{k.key} counts for {k.task}");
     }
 }
