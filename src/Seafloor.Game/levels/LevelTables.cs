@@ -64,7 +64,7 @@ public static class LevelTables
     public static readonly LevelTable Coral = new(Floor(1), (6, 60),
         new[]
         {
-            Boats((4.5f, 345), (5.5f, 312), (6, 280), (5.5f, 25)),
+            Boats((4.5f, 345), (5.5f, 312), (6, 280), (5.5f, 15)),
             Weeds((4, 200), (5, 172), (6, 145), (6, 195), (4.5f, 122)),
             Rocks((11, 250), (12, 232), (13, 214), (11.5f, 222), (14, 244), (10, 205)),
             Barrels((15, 340), (16.5f, 320), (18, 302), (19.5f, 332)),
@@ -83,7 +83,7 @@ public static class LevelTables
                 bundle: 30, task: "press1", hint: "press", collectTask: "press2"),
         },
         Shells(80f, (12, 40), (14, 282), (18, 158), (22, 352)),
-        new (float d, float b)[] { (12.5f, 144), (15.5f, 134), (10, 12), (8, 17) },
+        new (float d, float b)[] { (12.5f, 144), (15.5f, 134), (10, 12), (9.5f, 78) },
         new[]
         {
             Dome1 with { needs = new[] { (SeaWeed, 5, 5, IncrementType.Simple), (Stone, 8, 50, IncrementType.Percent) } },
@@ -117,7 +117,7 @@ public static class LevelTables
     public static readonly LevelTable Trench = new(Floor(2), (6, 30),
         new[]
         {
-            Boats((4.5f, 105), (5.5f, 140), (6, 172), (5.5f, 70)),
+            Boats((4.5f, 105), (5.5f, 140), (6, 172), (5.5f, 75)),
             Weeds((4, 250), (5, 280), (6, 305), (6, 255), (4.5f, 330), (7, 288)),
             Rocks((11, 200), (12, 220), (13, 240), (11.5f, 230)),
             Barrels((15, 110), (16.5f, 130), (18, 150)),
@@ -177,7 +177,7 @@ public static class LevelTables
     public static readonly LevelTable Kelp = new(Floor(3), (6, 210),
         new[]
         {
-            Boats((4.5f, 285), (5.5f, 320), (6, 352), (5.5f, 250)),
+            Boats((4.5f, 285), (5.5f, 320), (6, 352), (5.5f, 255)),
             Weeds((4, 70), (5, 100), (6, 125), (6, 75), (4.5f, 150), (7, 95), (3.5f, 112)),
             Rocks((11, 20), (12, 40), (13, 60), (11.5f, 50)),
         },
@@ -235,7 +235,7 @@ public static class LevelTables
     public static readonly LevelTable Vault = new(Floor(4), (6, 345),
         new[]
         {
-            Boats((4.5f, 60), (5.5f, 95), (6, 128), (5.5f, 25)),
+            Boats((4.5f, 60), (5.5f, 95), (6, 128), (5.5f, 20)),
             Weeds((4, 205), (5, 235), (6, 260), (6, 210), (4.5f, 285)),
             Rocks((11, 155), (12, 175), (13, 195), (11.5f, 185)),
             Barrels((15, 65), (16.5f, 85), (18, 105)),
