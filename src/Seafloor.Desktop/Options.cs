@@ -83,7 +83,7 @@ public static class OptionsParser
         public readonly Option<string?> screenshot = PathOption("--screenshot", "write a PNG of the last frame");
         public readonly Option<int?> seed = new("--seed")
         {
-            Description = "seed the random numbers (default: from the clock)",
+            Description = "seed the random numbers (default: from the clock; for --report 1, so two reports compare)",
             HelpName = "N",
             CustomParser = r => int.TryParse(Token(r), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n
                 : Error<int?>(r, $"--seed wants a whole number, not '{Token(r)}'"),

@@ -37,7 +37,7 @@ public static class Program
             foreach (var f in GameIcon.WriteAll(o.WriteIconsDir)) Console.WriteLine($"wrote {f}");
             return 0;
         }
-        if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? 1);
+        if (o.ReportPath != null) return Report.EconomyReport.Run(o.ReportPath, o.Seconds, o.Seed ?? Report.EconomyReport.DefaultSeed);
         if (o.TourPath != null) return Review.Tour.Run(o, o.TourPath, Console.WriteLine);
         if (o.ScriptPath != null)
             return Review.Script.Run(o, o.ScriptPath, Path.ChangeExtension(o.ScriptPath, null) + "-shots", Console.WriteLine);

@@ -79,6 +79,28 @@ public class OptionsParserTests
         Assert.True(OptionsParser.Parse(["-h"]).Options!.Help);
     }
 
+    [Fact]
+    public void TheReportRunsOnTheSeedTheHelpGivesAsItsDefault()
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(OptionsParser.Usage, @"for --report (-?\d+)");
+        Assert.True(m.Success, "the help names no default seed for the report");
+        var dir = Path.Combine(Path.GetTempPath(), "seafloor-seed-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var old = Console.Out;
+        Console.SetOut(new StringWriter());
+        try
+        {
+            Assert.Equal(0, Program.Main(["--report", Path.Combine(dir, "plain"), "--seconds", "120"]));
+            Assert.Equal(0, Program.Main(["--report", Path.Combine(dir, "named"), "--seconds", "120", "--seed", m.Groups[1].Value]));
+            Assert.Equal(0, Program.Main(["--report", Path.Combine(dir, "other"), "--seconds", "120", "--seed", "12345"]));
+        }
+        finally { Console.SetOut(old); }
+        var plain = File.ReadAllText(Path.Combine(dir, "plain.csv"));
+        Assert.Equal(plain, File.ReadAllText(Path.Combine(dir, "named.csv")));
+        Assert.NotEqual(plain, File.ReadAllText(Path.Combine(dir, "other.csv")));
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("--version", 0)]
     [InlineData("--help", 0)]

@@ -22,6 +22,9 @@ public static class EconomyReport
     /// <summary>A level's new thing happening: when, on which level, and what it was.</summary>
     public sealed record News(float time, int level, string what);
 
+    /// <summary>A fixed seed unless one is given, so two reports of the same build compare row by row.</summary>
+    public const int DefaultSeed = 1;
+
     /// <summary>Runs the report; returns the process exit code (0: every row written; 1: the files could not be written).</summary>
     public static int Run(string path, float seconds, int seed)
     {

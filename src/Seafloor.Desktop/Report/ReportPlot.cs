@@ -42,6 +42,18 @@ public static class ReportPlot
     public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins,
         IReadOnlyList<EconomyReport.News> news)
     {
+        var (mp, prog) = Build(samples, finished, wins, news);
+        // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
+        using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height)))
+            mp.Render(surface.Canvas, new PixelRect(0, Width, Height, 0));
+        LabelBand(prog, finished, wins, news);
+        mp.SavePng(path, Width, Height);
+    }
+
+    /// <summary>The three panels with their data and marks; the last one is the progress panel, under which the labels go.</summary>
+    internal static (Multiplot all, Plot progress) Build(IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins,
+        IReadOnlyList<EconomyReport.News> news)
+    {
         int n = samples.Count;
         var t = new double[n];
         for (int i = 0; i < n; i++) t[i] = samples[i].time / 60.0;
@@ -89,12 +101,15 @@ public static class ReportPlot
                 line.LineWidth = 1;
                 line.LinePattern = ScottPlot.LinePattern.Dotted;
                 line.Color = ScottPlot.Colors.Gray;
+                p.MoveToBack(line);
             }
             for (int i = 0; i < wins.Count; i++)
             {
                 var line = p.Add.VerticalLine(wins[i] / 60.0);
                 line.LineWidth = 2;
                 line.Color = ScottPlot.Colors.Red;
+                // under the data: a win's coin peak stands on its own mark
+                p.MoveToBack(line);
             }
             foreach (var mark in news)
             {
@@ -102,14 +117,11 @@ public static class ReportPlot
                 line.LineWidth = 2;
                 line.LinePattern = ScottPlot.LinePattern.Dashed;
                 line.Color = NewsColor;
+                p.MoveToBack(line);
             }
             p.ShowLegend(ScottPlot.Alignment.UpperLeft);
         }
-        // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
-        using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height)))
-            mp.Render(surface.Canvas, new PixelRect(0, Width, Height, 0));
-        LabelBand(prog, finished, wins, news);
-        mp.SavePng(path, Width, Height);
+        return (mp, prog);
     }
 
     /// <summary>A level's new thing: its own colour beside the grey tasks and the red wins.</summary>
