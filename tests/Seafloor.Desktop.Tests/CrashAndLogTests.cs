@@ -46,6 +46,38 @@ public class CrashAndLogTests : IDisposable
         Assert.Equal(5, again.GetInt("coins", 0));
     }
 
+    /// <summary>A file stream on a disk with no room: writes land in its buffer, and every flush of them fails as
+    /// the kernel's ENOSPC does, the bytes staying buffered for the next try.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        private int _buffered;
+        public override void Write(byte[] buffer, int offset, int count) => _buffered += count;
+        public override void Write(ReadOnlySpan<byte> buffer) => _buffered += buffer.Length;
+        public override void Flush()
+        {
+            if (_buffered > 0) throw new IOException("No space left on device");
+        }
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Flush();
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void ALogOnAFullDiskKeepsItsLinesForTheTerminalAndClosesWithoutATrace()
+    {
+        var terminal = new StringWriter();
+        var log = GameLog.OnStream(new FullDisk(), TextWriter.Synchronized(terminal));
+        Console.WriteLine("Seafloor: the save cannot be read");
+        log.Note("a line for the file");
+        log.Dispose();
+        Assert.Equal("Seafloor: the save cannot be read", terminal.ToString().Trim());
+        Assert.Contains("a line for the file", log.Recent());
+        // the console is the test's own again
+        Assert.IsNotType<StreamWriter>(Console.Out);
+    }
+
     [Fact]
     public void TheLogKeepsTheLastRunsAndSeesWhatTheTerminalSees()
     {

@@ -24,35 +24,42 @@ public sealed class GameLog : IDisposable
     /// <summary>Why the file could not be opened (null when it was).</summary>
     public string? Problem { get; }
 
-    private GameLog(string dir, bool toFile, TextWriter? terminal)
+    private GameLog(Stream? file, string? path, string? problem, TextWriter? terminal)
     {
         _oldOut = Console.Out;
         _oldError = Console.Error;
-        if (toFile)
-        {
-            try
-            {
-                Directory.CreateDirectory(dir);
-                var path = Path.Combine(dir, FileName);
-                Rotate(dir);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Problem = $"cannot write the log in {dir} ({e.Message}); logging to the terminal only";
-            }
-        }
+        if (file != null) _file = new StreamWriter(file, new UTF8Encoding(false)) { AutoFlush = true };
+        FilePath = path;
+        Problem = problem;
         Console.SetOut(new Tee(terminal ?? _oldOut, this));
         Console.SetError(new Tee(terminal ?? _oldError, this));
         if (Problem != null) Console.Error.WriteLine("Seafloor: " + Problem);
     }
 
+    private static GameLog InFolder(string dir, bool toFile, TextWriter? terminal)
+    {
+        if (!toFile) return new GameLog(null, null, null, terminal);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, FileName);
+            Rotate(dir);
+            return new GameLog(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), path, null, terminal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new GameLog(null, null, $"cannot write the log in {dir} ({e.Message}); logging to the terminal only", terminal);
+        }
+    }
+
+    /// <summary>A log into a stream of the caller's (tests: one that fails as a full disk does).</summary>
+    internal static GameLog OnStream(Stream file, TextWriter terminal) => new(file, null, null, terminal);
+
     /// <summary>Starts the log in the folder of the save and sends the terminal's output through it until disposed.</summary>
     /// <param name="toFile">False leaves the files alone (another instance is writing them) and keeps the recent lines only.</param>
     /// <param name="terminal">Where both streams go on to instead of the terminal (tests: a writer the console never
     /// holds, so a thread writing to the real console can never wait on it while it waits on the console).</param>
-    public static GameLog Open(string dir, bool toFile = true, TextWriter? terminal = null) => new(dir, toFile, terminal);
+    public static GameLog Open(string dir, bool toFile = true, TextWriter? terminal = null) => InFolder(dir, toFile, terminal);
 
     public static string RunFileName(int back) => back == 0 ? FileName : $"seafloor.{back}.log";
 
@@ -96,7 +103,9 @@ public sealed class GameLog : IDisposable
             _disposed = true;
             Console.SetOut(_oldOut);
             Console.SetError(_oldError);
-            _file?.Dispose();
+            // lines the disk had no room for are still buffered: closing must not end the program in a trace
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -612,7 +612,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             // permission, lock, I/O: the file may be a good save; it stays where it is
-            throw new SaveStoreException($"The save {path} cannot be read: {Describe(e)}. It was left as it is.", e);
+            var why = (e.SqliteErrorCode & 0xFF) is 10 or 13 && DiskLooksFull(path) ? $"the disk is full ({Describe(e)})" : Describe(e);
+            throw new SaveStoreException($"The save {path} cannot be read: {why}. It was left as it is.", e);
         }
     }
 
