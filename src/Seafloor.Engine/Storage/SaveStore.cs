@@ -77,8 +77,31 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         SaveWriteProblem.DiskFull => "Progress cannot be saved: the disk is full",
         SaveWriteProblem.ReadOnly => "Progress cannot be saved: the save file is read-only",
         SaveWriteProblem.Failing => "Progress cannot be saved: the save file cannot be written",
+        SaveWriteProblem.Blocked => _blockedNotice,
         _ => null,
     };
+
+    // made when the problem is found, so a notice read every frame allocates nothing
+    private string? _blockedNotice;
+
+    private void SetProblem(SaveWriteProblem kind)
+    {
+        WriteProblem = kind;
+        if (kind == SaveWriteProblem.Blocked) _blockedNotice = "Progress cannot be saved: " + (Blocker(FilePath!) ?? "a file beside the save is in the way");
+    }
+
+    // SQLite keeps its journal and shared memory in files beside the save: something else of that name stops
+    // every write, which a read-only save would be blamed for
+    private static string? Blocker(string path)
+    {
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            var side = path + suffix;
+            if (Directory.Exists(side)) return $"{side} is a directory, where the save keeps a file of its own";
+            if (File.Exists(side) && !IsPlainFile(side)) return $"{side} is not a plain file, where the save keeps a file of its own";
+        }
+        return null;
+    }
 
     private SaveStore()
     {
@@ -142,9 +165,12 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         try
         {
             var clamped = new List<string>();
-            var values = TryLoad(path, lockFile, out var problem, clamped);
+            var texts = new List<string>();
+            var values = TryLoad(path, lockFile, out var problem, clamped, texts);
             if (values is not null && clamped.Count > 0)
                 log($"Save file {path}: {string.Join(", ", clamped)} held whole numbers beyond the 32-bit range; using the nearest limit.");
+            if (values is not null && texts.Count > 0)
+                log($"Save file {path}: {string.Join(", ", texts)} held text where a number belongs; reading 0.");
             if (values is null)
             {
                 movedAside = MoveAside(path);
@@ -175,7 +201,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             if (startProblem != SaveWriteProblem.None)
             {
                 // everything loaded is already on disk; only later changes wait
-                store.WriteProblem = startProblem;
+                store.SetProblem(startProblem);
                 store._failedAt = Environment.TickCount64;
                 log($"Save file {path}: {store.WriteProblemNotice}; playing on, changes are kept in memory until it can be written.");
             }
@@ -412,7 +438,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         if (kind == WriteProblem)
             return;
         var first = WriteProblem == SaveWriteProblem.None;
-        WriteProblem = kind;
+        SetProblem(kind);
         _log($"Save file {FilePath}: {WriteProblemNotice} ({Describe(e)}); " +
              (first ? "playing on, changes are kept in memory until it can be written." : "still trying."));
     }
@@ -467,10 +493,11 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         SqliteTransaction? tx = null;
         try
         {
-            // a connection opened on a read-only file stays read-only: open a new one once the file takes writes
-            if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
+            // a connection opened on a read-only file stays read-only, and one that found its journal's place taken
+            // keeps failing: open a new one once the file takes writes
+            if (WriteProblem == SaveWriteProblem.Blocked || SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
             {
-                if (!Writable(FilePath!))
+                if (!Writable(FilePath!) || Blocker(FilePath!) != null)
                     throw new SqliteException("attempt to write a readonly database", 8);
                 Reconnect();
                 if (SQLitePCL.raw.sqlite3_db_readonly(_connection!.Handle, "main") == 1)
@@ -551,7 +578,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         e.GetType() == typeof(IOException) && (e.HResult & 0xFFFF) is 11 or 32 or 33;
 
     // Returns null, with the reason, when the file is not a save this store can trust.
-    private static Dictionary<string, Entry>? TryLoad(string path, FileStream lockFile, out string problem, List<string> clamped)
+    private static Dictionary<string, Entry>? TryLoad(string path, FileStream lockFile, out string problem, List<string> clamped, List<string> texts)
     {
         problem = "";
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -581,7 +608,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
                 return values;
 
             using var cmd = connection.CreateCommand();
-            cmd.CommandText = "SELECT key, kind, ival, rval FROM entries";
+            cmd.CommandText = "SELECT key, kind, ival, rval, typeof(ival) FROM entries";
             using var reader = cmd.ExecuteReader();
             while (reader.Read())
             {
@@ -589,6 +616,9 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
                     continue;
                 var key = reader.GetString(0);
                 var kind = reader.GetInt64(1);
+                // a hand edit that typed a word ("lots", "NaN") reads as 0, as SQLite would turn it, but says so
+                if (!reader.IsDBNull(2) && reader.GetString(4) is "text" or "blob")
+                    texts.Add(key);
                 if (kind == (long)Kind.Int && !reader.IsDBNull(2))
                 {
                     // a hand-edited number beyond 32 bits keeps as much as fits instead of falling back to the default
@@ -612,7 +642,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             // permission, lock, I/O: the file may be a good save; it stays where it is
-            var why = (e.SqliteErrorCode & 0xFF) is 10 or 13 && DiskLooksFull(path) ? $"the disk is full ({Describe(e)})" : Describe(e);
+            var why = Blocker(path) is { } blocker ? $"{blocker} ({Describe(e)})"
+                : (e.SqliteErrorCode & 0xFF) is 10 or 13 && DiskLooksFull(path) ? $"the disk is full ({Describe(e)})" : Describe(e);
             throw new SaveStoreException($"The save {path} cannot be read: {why}. It was left as it is.", e);
         }
     }
@@ -716,6 +747,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     // Errors that mean the file does not take writes just now, and which of the player's notices fits.
     private static SaveWriteProblem? WriteFault(SqliteException e, string path) => (e.SqliteErrorCode & 0xFF) switch
     {
+        8 or 10 or 14 when Blocker(path) != null => SaveWriteProblem.Blocked,
         13 => SaveWriteProblem.DiskFull,  // SQLITE_FULL
         8 => SaveWriteProblem.ReadOnly,   // SQLITE_READONLY
         3 or 23 => SaveWriteProblem.ReadOnly, // SQLITE_PERM, SQLITE_AUTH
@@ -825,6 +857,8 @@ public enum SaveWriteProblem
     DiskFull,
     ReadOnly,
     Failing,
+    /// <summary>Something stands where the save keeps a file beside it (a directory named like its journal).</summary>
+    Blocked,
 }
 
 /// <summary>The save cannot be used as given; the message says why in one line.</summary>

@@ -150,6 +150,42 @@ public sealed class SaveStoreFaultTests : IDisposable
         Assert.Equal(150, again.GetInt("Coins"));
     }
 
+    [Fact]
+    public void A_directory_where_the_journal_goes_is_named_in_the_refusal_and_the_save_is_left_as_it_is()
+    {
+        using (var s = OpenFile()) s.SetInt("Coins", 100);
+        var side = SavePath + "-wal";
+        Directory.CreateDirectory(side);
+        var e = Assert.Throws<SaveStoreException>(OpenFile);
+        Assert.Contains($"{side} is a directory", e.Message);
+        Assert.EndsWith("It was left as it is.", e.Message);
+        Directory.Delete(side);
+        using var again = OpenFile();
+        Assert.Equal(100, again.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_directory_where_the_shared_memory_goes_is_named_and_play_goes_on_until_it_is_gone()
+    {
+        using (var s = OpenFile()) s.SetInt("Coins", 100);
+        var side = SavePath + "-shm";
+        Directory.CreateDirectory(side);
+        var store = OpenFile();
+        store.RetryInterval = TimeSpan.Zero;
+        store.SetInt("Coins", 150);
+        Assert.Equal(SaveWriteProblem.Blocked, store.WriteProblem);
+        Assert.Equal($"Progress cannot be saved: {side} is a directory, where the save keeps a file of its own", store.WriteProblemNotice);
+        Assert.DoesNotContain("read-only", string.Join("\n", _log));
+        Assert.Equal(150, store.GetInt("Coins"));
+
+        Directory.Delete(side);
+        store.RetryUnwritten();
+        Assert.True(store.WriteProblem == SaveWriteProblem.None, string.Join("\n", _log));
+        store.Dispose();
+        using var again = OpenFile();
+        Assert.Equal(150, again.GetInt("Coins"));
+    }
+
     public static TheoryData<string> BadPaths => new() { "ends in a separator", "name too long", "a directory", "a device" };
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class SaveFolder : IDisposable
     }
 
     /// <summary>Writes a row as another program or a person with a database tool would, past the store.</summary>
-    public void WriteRaw(string key, long kind, long ival, object rval)
+    public void WriteRaw(string key, long kind, object ival, object rval)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path_, Pooling = false }.ToString());
         c.Open();
@@ -181,6 +181,24 @@ public class DamagedSaveTests
         Extensions.ScoreAdder(50);
         Assert.Equal(int.MaxValue, UiManager.TotalCoins);
         Assert.Equal(int.MaxValue, store.GetInt("Coins"));
+        f.headless.RunSeconds(1f);
+        Assert.Equal(0, f.Host.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("Coins", 0, "lots")]
+    [InlineData("Wood", 0, "NaN")]
+    [InlineData("Speed", 1, "fast")]
+    public void Text_typed_where_a_number_is_stored_reads_as_zero_with_one_line(string key, int kind, string text)
+    {
+        using var folder = new SaveFolder();
+        using (folder.Open()) { }
+        folder.WriteRaw(key, kind, text, DBNull.Value);
+        using var store = folder.Open();
+        Assert.Single(folder.log, l => l.Contains(key) && l.Contains("held text where a number belongs"));
+        if (kind == 0) Assert.Equal(0, store.GetInt(key, -1));
+        else Assert.Equal(0f, store.GetFloat(key, -1f));
+        using var f = folder.PlayLogged(store);
         f.headless.RunSeconds(1f);
         Assert.Equal(0, f.Host.ErrorCount);
     }
