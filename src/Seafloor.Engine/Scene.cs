@@ -16,9 +16,8 @@ public sealed class Scene
     private readonly List<Component> _startScratch = new();
     private readonly List<SceneObject> _removals = new();
     private readonly List<(SceneObject obj, double at)> _timedRemovals = new();
-    private readonly Dictionary<Template, Stack<SceneObject>> _parked = new();
+    private readonly Dictionary<Template, ParkedPool> _parked = new();
     private readonly List<SceneObject> _toPark = new();
-    private readonly Dictionary<Template, int> _parkLimits = new();
     private readonly List<SceneObject> _moved = new();
     // _ordered is kept up to date in place; a full rebuild is the fallback when a change cannot be placed
     private bool _orderDirty = true;
@@ -94,10 +93,15 @@ public sealed class Scene
 
     private SceneObject Take(Template template, bool checkScene)
     {
-        if (_parked.TryGetValue(template, out var stack) && stack.Count > 0)
+        if (_parked.TryGetValue(template.Pool, out var pool) && pool.trees.Count > 0)
         {
-            var p = stack.Pop();
+            var p = pool.trees.Pop();
             Revive(p);
+            if (p.template != template)
+            {
+                template.Dress(p);
+                p.template = template;
+            }
             return p;
         }
         return BuildFresh(template, checkScene);
@@ -146,14 +150,14 @@ public sealed class Scene
     /// <summary>Builds trees of the template ahead of need until count are parked, so later spawns build nothing.</summary>
     public void Prewarm(Template template, int count)
     {
-        if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<SceneObject>();
-        count = Math.Min(count, ParkLimit(template));
-        while (stack.Count < count)
+        var pool = PoolOf(template);
+        count = Math.Min(count, pool.limit);
+        while (pool.trees.Count < count)
         {
             var obj = BuildFresh(template, checkScene: true);
             obj.recycle = true;
             MarkParked(obj);
-            stack.Push(obj);
+            pool.Push(obj);
         }
     }
 
@@ -163,20 +167,44 @@ public sealed class Scene
         for (int i = 0; i < o.transform.childCount; i++) MarkParked(o.transform.GetChild(i).sceneObject);
     }
 
-    /// <summary>How many trees of the template may stay parked; none given, no limit.</summary>
-    public int ParkLimit(Template template) => _parkLimits.TryGetValue(template, out int limit) ? limit : int.MaxValue;
+    /// <summary>How many trees of the template's pool may stay parked; none given, no limit.</summary>
+    public int ParkLimit(Template template) => _parked.TryGetValue(template.Pool, out var pool) ? pool.limit : int.MaxValue;
 
-    /// <summary>Keeps at most limit trees of the template parked from now on, letting go of any over it at once.</summary>
+    /// <summary>The most trees the template's pool has held at once since it began (or since a lower limit).</summary>
+    public int ParkedMost(Template template) => _parked.TryGetValue(template.Pool, out var pool) ? pool.most : 0;
+
+    /// <summary>Keeps at most limit trees in the template's pool from now on, letting go of any over it at once.</summary>
     public void LimitParked(Template template, int limit)
     {
         if (limit < 0) throw new ArgumentOutOfRangeException(nameof(limit), limit, "a park limit cannot be below zero");
-        _parkLimits[template] = limit;
-        if (_parked.TryGetValue(template, out var stack))
-            while (stack.Count > limit) stack.Pop();
+        var pool = PoolOf(template);
+        pool.limit = limit;
+        pool.most = Math.Min(pool.most, limit);
+        while (pool.trees.Count > limit) pool.trees.Pop();
     }
 
-    /// <summary>Trees of the template parked for reuse.</summary>
-    public int ParkedCount(Template template) => _parked.TryGetValue(template, out var s) ? s.Count : 0;
+    /// <summary>Trees parked for reuse in the template's pool (shared by the templates made to share it).</summary>
+    public int ParkedCount(Template template) => _parked.TryGetValue(template.Pool, out var pool) ? pool.trees.Count : 0;
+
+    /// <summary>The parked trees of one pool, what it may keep and the most it held.</summary>
+    private sealed class ParkedPool
+    {
+        public readonly Stack<SceneObject> trees = new();
+        public int limit = int.MaxValue;
+        public int most;
+
+        public void Push(SceneObject tree)
+        {
+            trees.Push(tree);
+            if (trees.Count > most) most = trees.Count;
+        }
+    }
+
+    private ParkedPool PoolOf(Template template)
+    {
+        if (!_parked.TryGetValue(template.Pool, out var pool)) _parked[template.Pool] = pool = new ParkedPool();
+        return pool;
+    }
 
     /// <summary>Trees parked for reuse, of every template.</summary>
     public int ParkedTotal
@@ -184,7 +212,7 @@ public sealed class Scene
         get
         {
             int n = 0;
-            foreach (var s in _parked.Values) n += s.Count;
+            foreach (var pool in _parked.Values) n += pool.trees.Count;
             return n;
         }
     }
@@ -584,10 +612,10 @@ public sealed class Scene
                 if (IsWithin(_timedRemovals[j].obj, o)) _timedRemovals.RemoveAt(j);
             // its tweens must not resume when it comes back, nor hold it if it is let go
             Host.OnObjectParked(o);
-            if (!_parked.TryGetValue(o.template!, out var stack)) _parked[o.template!] = stack = new Stack<SceneObject>();
+            var pool = PoolOf(o.template!);
             // over the limit the tree is let go: removed for good, as if it had never been pooled
-            if (_parkLimits.Count > 0 && _parkLimits.TryGetValue(o.template!, out int limit) && stack.Count >= limit) continue;
-            stack.Push(o);
+            if (pool.trees.Count >= pool.limit) continue;
+            pool.Push(o);
         }
         _toPark.Clear();
     }
@@ -645,14 +673,10 @@ public sealed class Scene
         _timedRemovals.Clear();
         // parked trees belong to the scene that spawned them, unless their template outlives loads
         _toPark.Clear();
-        if (includeKept) { _parked.Clear(); _parkLimits.Clear(); }
+        if (includeKept) _parked.Clear();
         else
-        {
             foreach (var kv in _parked)
                 if (!kv.Key.parkedAcrossLoads) _parked.Remove(kv.Key);
-            foreach (var kv in _parkLimits)
-                if (!kv.Key.parkedAcrossLoads) _parkLimits.Remove(kv.Key);
-        }
     }
 
     public void KeepAcrossLoads(SceneObject obj)

@@ -49,6 +49,35 @@ public class RecycleTests
         Assert.NotSame(a, h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity));
     }
 
+    [Fact]
+    public void Templates_that_share_a_pool_take_each_others_trees_dressed_as_their_own()
+    {
+        using var h = TestHost.Make();
+        var red = Item(name: "red");
+        var dressed = new List<string>();
+        var blue = new Template("blue", red.Build, red, t => dressed.Add(t.name));
+        var a = h.Scene.Spawn(red, Vector3.Zero, Quaternion.Identity);
+        h.Scene.Recycle(a);
+        h.Frame();
+        Assert.Equal(1, h.Scene.ParkedCount(blue));
+
+        var b = h.Scene.Spawn(blue, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.Equal("blue", b.name);
+        Assert.Equal(["blue"], dressed);
+        Assert.Same(blue, b.template);
+        // back to the first template: the shared pool again, and no dress of the other's
+        h.Scene.Recycle(b);
+        h.Frame();
+        var c = h.Scene.Spawn(red, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(a, c);
+        Assert.Equal("red", c.name);
+        Assert.Single(dressed);
+        // a limit set through either holds for both
+        h.Scene.LimitParked(blue, 3);
+        Assert.Equal(3, h.Scene.ParkLimit(red));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

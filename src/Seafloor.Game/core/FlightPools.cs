@@ -7,13 +7,15 @@ namespace Seafloor.Game.Core;
 /// Builds the flying pieces, items, coin bundles and pop-ups ahead of play, so a running game takes them from the
 /// pools instead of building trees when a harvest or a sale sends more of them into the air than ever before.
 /// A few trees a frame over the first seconds, so the first frame of play stays short; a reloaded scene finds
-/// the pools its templates kept and builds nothing. The pieces' and items' pools keep at most one bag's worth of
-/// each kind, the most one sale or one harvest sends up at once, and give back what a smaller bag no longer needs.
+/// the pools its templates kept and builds only what flew when the old scene went. Every kind's pieces share one
+/// pool, and so do its items; each keeps at most a bag's worth, the most one sale or one harvest sends up at once,
+/// and gives back what a smaller bag no longer needs.
 /// </summary>
 public sealed class FlightPools : Component
 {
-    public int piecesPerKind = 24;
-    public int itemsPerKind = 48;
+    /// <summary>Pieces and items built ahead for the first harvests and sales; the pools grow by use to a bag's worth.</summary>
+    public int pieces = 24;
+    public int items = 48;
     public int coinBundles = 16;
     public int popups = 8;
     /// <summary>Trees built in one frame.</summary>
@@ -21,7 +23,7 @@ public sealed class FlightPools : Component
 
     private readonly List<Template> _templates = new();
     private readonly List<int> _missing = new();
-    private int _at, _left, _limitFor = -1;
+    private int _at, _left, _bagFor = -1;
 
     /// <summary>Trees still to be built.</summary>
     public int Missing => _left;
@@ -30,41 +32,52 @@ public sealed class FlightPools : Component
     {
         var gm = GameManager.instance;
         if (gm == null) { enabled = false; return; }
-        for (int k = 0; k < Kinds.Count; k++)
-        {
-            Want(gm.BrokenTemplate((CollectableTypes)k), piecesPerKind);
-            Want(gm.WholeTemplate((CollectableTypes)k), itemsPerKind);
-        }
-        Want(gm.MoneyPrefab, coinBundles);
-        Want(gm.MoneyAnim, popups);
+        TopUp(gm.MoneyPrefab, coinBundles);
+        TopUp(gm.MoneyAnim, popups);
     }
 
-    private void Want(Template? template, int count)
+    // the trees a pool lacks for count, beside those already waiting to be built
+    private void TopUp(Template? template, int count)
     {
         if (template == null) return;
-        int missing = count - Scene.ParkedCount(template);
+        var pool = template.Pool;
+        int at = _templates.IndexOf(pool);
+        int missing = count - Scene.ParkedCount(pool) - (at < 0 ? 0 : _missing[at]);
         if (missing <= 0) return;
-        _templates.Add(template);
-        _missing.Add(missing);
+        if (at < 0) { _templates.Add(pool); _missing.Add(missing); }
+        else _missing[at] += missing;
         _left += missing;
     }
 
     protected override void OnFrame()
     {
-        if (InventoryManager.instance is { } bag && bag.storageCapacity != _limitFor) Limit(bag.storageCapacity);
+        if (InventoryManager.instance is { } bag && bag.storageCapacity != _bagFor) FollowBag(bag.storageCapacity);
         if (_left > 0) Build();
     }
 
-    private void Limit(int capacity)
+    private void FollowBag(int capacity)
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        _limitFor = capacity;
-        for (int k = 0; k < Kinds.Count; k++)
-        {
-            if (gm.BrokenTemplate((CollectableTypes)k) is { } piece) Scene.LimitParked(piece, Math.Max(0, capacity));
-            if (gm.WholeTemplate((CollectableTypes)k) is { } item) Scene.LimitParked(item, Math.Max(0, capacity));
-        }
+        bool starting = _bagFor < 0;
+        _bagFor = capacity;
+        // every kind's template leads to the shared pools; the first kind's is enough
+        Follow(gm.BrokenTemplate(0), pieces, Math.Max(0, capacity), starting);
+        Follow(gm.WholeTemplate(0), items, Math.Max(0, capacity), starting);
+    }
+
+    // at most a bag's worth. Built ahead as the scene starts: the first flights', or as many as the pool held before
+    // (a won level's load takes the trees that were flying with the old scene). Later the pool grows by use only:
+    // what is out flying comes back to it.
+    private void Follow(Template? template, int ahead, int capacity, bool starting)
+    {
+        if (template == null) return;
+        Scene.LimitParked(template, capacity);
+        int want = Math.Min(capacity, Math.Max(ahead, Scene.ParkedMost(template)));
+        int at = _templates.IndexOf(template.Pool);
+        // a smaller bag: what was still to be built for the larger one is not needed
+        if (at >= 0 && _missing[at] > want - Scene.ParkedCount(template)) { _left -= _missing[at]; _missing[at] = 0; }
+        if (starting) TopUp(template, want);
     }
 
     private void Build()

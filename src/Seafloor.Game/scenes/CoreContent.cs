@@ -162,14 +162,27 @@ public static class CoreContent
 
     // the flights' templates, made once: their parked trees hold nothing of a scene, so the flight pools outlive a
     // won level's reload instead of being built again
-    private static readonly Template[] WholeItems = ForEachKind(WholeItem);
-    private static readonly Template[] Pieces = ForEachKind(k => Piece(Kinds.Of(k).piece, k));
+    private static readonly Template[] WholeItems = ForEachKind(WholeItem, Dress<SingleJump>(j => j.parts));
+    private static readonly Template[] Pieces = ForEachKind(k => Piece(Kinds.Of(k).piece, k), Dress<Jump>(j => j.parts));
+
+    // the kinds' items (and pieces) are built alike and differ in their looks: one pool serves every kind, so it holds
+    // what flies at once, not a bag's worth of each kind
+    private static Func<CollectableTypes, Action<SceneObject>> Dress<T>(Func<T, SceneObject[]> partsOf) where T : Component => kind => tree =>
+    {
+        var parts = partsOf(tree.GetComponent<T>()!);
+        for (int v = 0; v < parts.Length; v++) parts[v].GetComponent<MeshRenderer>()!.model = PieceModels[(int)kind][v];
+    };
     private static readonly Template CoinBundles = KeptAcrossLoads(CoinBundle());
 
-    private static Template[] ForEachKind(Func<CollectableTypes, Template> make)
+    private static Template[] ForEachKind(Func<CollectableTypes, Template> make, Func<CollectableTypes, Action<SceneObject>> dress)
     {
         var a = new Template[Kinds.Count];
-        for (int k = 0; k < a.Length; k++) a[k] = KeptAcrossLoads(make((CollectableTypes)k));
+        for (int k = 0; k < a.Length; k++)
+        {
+            var own = make((CollectableTypes)k);
+            a[k] = new Template(own.name, own.Build, k == 0 ? null : a[0], dress((CollectableTypes)k));
+            if (k == 0) KeptAcrossLoads(a[0]);
+        }
         return a;
     }
 

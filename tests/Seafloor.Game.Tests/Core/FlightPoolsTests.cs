@@ -9,7 +9,8 @@ public class FlightPoolsTests
 {
     private static FlightPools Pools(GameFixture f) => f.Scene.FindComponent<FlightPools>()!;
 
-    private static int Wanted(FlightPools p) => Kinds.Count * (p.piecesPerKind + p.itemsPerKind) + p.coinBundles + p.popups;
+    // the pieces and items built ahead, whatever their kinds, and the coins and pop-ups
+    private static int Wanted(FlightPools p) => p.pieces + p.items + p.coinBundles + p.popups;
 
     [Fact]
     public void The_pools_fill_a_few_trees_a_frame_and_a_reloaded_scene_takes_them_instead_of_building()
@@ -89,5 +90,30 @@ public class FlightPoolsTests
         bag.storageCapacity = capacity / 2;
         f.headless.RunFrames(1);
         Assert.Equal(capacity / 2, f.Scene.ParkedCount(wood));
+    }
+
+    [Theory]
+    [InlineData(CollectableTypes.Wood, CollectableTypes.Stone)]
+    [InlineData(CollectableTypes.Stone, CollectableTypes.Wood)]
+    [InlineData(CollectableTypes.Pearl, CollectableTypes.Pearl)]
+    public void A_tree_of_one_kind_flies_again_as_another_in_that_kinds_looks(CollectableTypes first, CollectableTypes then)
+    {
+        using var f = GameFixture.GameScene();
+        var pools = Pools(f);
+        Assert.True(f.headless.RunUntil(() => pools.Missing == 0, 30f));
+        var gm = GameManager.instance!;
+        var player = f.Scene.FindWithTag("Player")!.transform;
+
+        // a fresh tree of 'then' shows the looks to expect
+        var fresh = gm.WholeTemplate(then)!.Build();
+        var expected = fresh.GetComponent<Seafloor.Game.Player.SingleJump>()!.parts.Select(p => p.GetComponent<Seafloor.Engine.Rendering.MeshRenderer>()!.model).ToArray();
+
+        var a = Seafloor.Game.Player.CollectableSpawn.SpawnSingle(first, player.position, null, player)!;
+        f.Scene.Recycle(a);
+        f.headless.RunFrames(1);
+        var b = Seafloor.Game.Player.CollectableSpawn.SpawnSingle(then, player.position, null, player)!;
+        Assert.Same(a, b);
+        Assert.Equal(then.ToString(), b.name);
+        Assert.Equal(expected, b.GetComponent<Seafloor.Game.Player.SingleJump>()!.parts.Select(p => p.GetComponent<Seafloor.Engine.Rendering.MeshRenderer>()!.model));
     }
 }

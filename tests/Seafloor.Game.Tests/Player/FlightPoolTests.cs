@@ -98,8 +98,10 @@ public class FlightPoolTests
 
         Assert.InRange(frames, 60, 63);
         Assert.Equal(before, bag.curStorage);
-        // another kind has its own pool
-        Assert.NotSame(first, CollectableSpawn.CreateJumpToPlayer(CollectableTypes.Fish, from, Diver(f)));
+        // the kinds share the pool: the same tree flies again as a fish
+        var fish = CollectableSpawn.CreateJumpToPlayer(CollectableTypes.Fish, from, Diver(f))!;
+        Assert.Same(first, fish);
+        Assert.Equal("Fish", fish.name);
     }
 
     [Fact]
