@@ -78,7 +78,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _world = new WorldRenderer(_meshes, _shader);
         _text = new TextDrawer(fonts.Result);
         _ui = new UiPainter(_text);
-        _labels = new LabelPainter(_text);
+        _labels = new LabelPainter(_text, _ui);
         _audio = new RaylibAudio(Console.WriteLine, tryDevice: true);
         _haptics = new ShakeHaptics(_host);
         _host.SetService<IAudioBackend>(_audio);
@@ -196,7 +196,12 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private void DrawFrame(GameHost host)
     {
         var settings = RenderSettings.Of(host);
-        Raylib.ClearBackground(WorldRenderer.ToRl(settings.fog ? settings.fogColor : settings.skyColor));
+        var water = settings.fog ? settings.fogColor : settings.skyColor;
+        Raylib.ClearBackground(WorldRenderer.ToRl(water));
+        // the water behind the planet: lighter toward the surface above, deeper below
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            WorldRenderer.ToRl(new Seafloor.Engine.Rendering.Color(MathF.Min(1f, water.r * 1.7f + 0.04f), MathF.Min(1f, water.g * 1.6f + 0.05f), MathF.Min(1f, water.b * 1.45f + 0.06f))),
+            WorldRenderer.ToRl(new Seafloor.Engine.Rendering.Color(water.r * 0.55f, water.g * 0.55f, water.b * 0.6f)));
         var brain = FindBrain(host);
         Vector3 camPos;
         Quaternion camRot;
@@ -210,7 +215,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         // labels belong to the world: they go under every screen panel
         // world labels grow half as much as the panels: they already grow as the camera nears
         _labels.Scale = (1f + (host.UiScale - 1f) * 0.5f) * host.TextScale;
-        _labels.Paint(_world, list.Labels, settings, w, h);
+        _labels.Paint(_world, list, settings, w, h);
         _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         DrawShotNotice(w, h);
     }

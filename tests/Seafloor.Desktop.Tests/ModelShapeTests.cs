@@ -162,6 +162,21 @@ public class LabelNudgeTests
 {
     private static Raylib_cs.Rectangle R(float x, float y, float w = 40, float h = 20) => new(x, y, w, h);
 
+    /// <summary>A label under a panel of the screen moves out of it, below a panel at the top and above one at the bottom;
+    /// one past an edge comes back inside it; one clear of everything stays put.</summary>
+    [Theory]
+    [InlineData(600f, 40f, 600f, 106f)]   // under the task panel at the top: just below it
+    [InlineData(600f, 650f, 600f, 574f)]  // under a bar at the bottom: just above it
+    [InlineData(1270f, 300f, 1234f, 300f)] // past the right edge: inside it
+    [InlineData(600f, 300f, 600f, 300f)]  // in the open: where it was
+    public void ALabelKeepsOutOfThePanelsAndInsideTheScreen(float x, float y, float endX, float endY)
+    {
+        var panels = new[] { R(300, 16, 660, 84), R(300, 600, 660, 100) };
+        var rects = new[] { R(x, y) };
+        Seafloor.Desktop.Rendering.LabelPainter.KeepClear(rects, new float[] { 1 }, panels, 1280, 720, 6);
+        Assert.Equal((endX, endY), (rects[0].X, rects[0].Y));
+    }
+
     [Fact]
     public void TheFartherOfTwoOverlappingLabelsMovesUpClear()
     {

@@ -60,7 +60,8 @@ public class SmokeTests
             {
                 int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
                 // the home screen lays a translucent shade over the world, so the fog shows through it
-                if (Near(r, g, b, 10, 60, 90, 3) || Near(r, g, b, ShadedFog.r, ShadedFog.g, ShadedFog.b, 3)) fog++;
+                // the water behind the planet runs from lighter above to deeper below, blue over red
+                if (b > r + 25 && b >= g && r < 90) fog++;
                 if (Near(r, g, b, 255, 176, 59, 12)) accent++;
                 if (r > 235 && g > 235 && b > 235) white++;
                 if (r > 110 && r >= b + 15 && g >= b) sand++;
@@ -68,17 +69,13 @@ public class SmokeTests
             }
             int total = w * h;
             Assert.True(distinct.Count > 500, $"the picture looks blank ({distinct.Count} colours)");
-            Assert.True(fog > total / 50, $"too little fog colour as background ({fog} pixels)");
+            Assert.True(fog > total / 50, $"too little water as background ({fog} pixels)");
             Assert.True(accent > 3000, $"the accent button is missing ({accent} pixels)");
             Assert.True(white > 500, $"no white UI text ({white} pixels)");
             Assert.True(sand > total / 10, $"the lit sand floor is missing ({sand} pixels)");
         }
         finally { dir.Delete(true); }
     }
-
-    // fog (10, 60, 90) under the home screen's shade (4, 20, 32) at alpha 110
-    private static readonly (int r, int g, int b) ShadedFog = (Blend(10, 4), Blend(60, 20), Blend(90, 32));
-    private static int Blend(int under, int over) => (int)Math.Round(under + (over - under) * (110 / 255.0));
 
     [Fact]
     public async Task WithoutADisplayTheProgramSaysSoInsteadOfCrashing()

@@ -1,29 +1,41 @@
 using System.Numerics;
 using Raylib_cs;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine;
 
 namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
-/// World-space labels, facing the camera: projected to the screen and sized by distance, fading into the fog.
-/// Farther labels are drawn first so nearer ones read on top, and any that would overlap a nearer one move up clear of it.
+/// World labels: each a small dark chip with its icon and text, at the projected point of its place, held to a narrow
+/// range of sizes at every distance, fading into the fog. Farther labels are drawn first so nearer ones read on top; any
+/// that would overlap a nearer one move up clear of it, then out of the screen's panels and inside its edges. None is
+/// drawn while a modal screen is open.
 /// </summary>
 public sealed class LabelPainter
 {
+    /// <summary>Text height in pixels at 720 lines, smallest and largest.</summary>
+    public const float MinPx = 19f, MaxPx = 28f;
+
     private readonly TextDrawer _text;
+    private readonly UiPainter _sprites;
     private TextLabel[] _order = new TextLabel[16];
     private float[] _depth = new float[16];
     private int _count;
 
-    public LabelPainter(TextDrawer text) { _text = text; }
+    public LabelPainter(TextDrawer text, UiPainter sprites) { _text = text; _sprites = sprites; }
 
     /// <summary>The player's UI and text size: world labels grow with the panels.</summary>
     public float Scale { get; set; } = 1f;
 
-    public void Paint(WorldRenderer world, IReadOnlyList<TextLabel> labels, RenderSettings settings, int width, int height)
+    private static readonly Raylib_cs.Color Chip = WorldRenderer.ToRl(Seafloor.Game.Ui.UiPalette.LabelChip);
+
+    public void Paint(WorldRenderer world, RenderList list, RenderSettings settings, int width, int height)
     {
+        if (list.ModalsOpen > 0) return;
         float focal = height / (2f * MathF.Tan(world.FieldOfView * MathF.PI / 360f));
-        Gather(labels, world.CameraPosition, world.CameraForward);
+        float lines = height / 720f * Scale;
+        float minPx = MinPx * lines, maxPx = MaxPx * lines;
+        Gather(list.Labels, world.CameraPosition, world.CameraForward);
         if (_rects.Length < _count) { _rects = new Rectangle[_order.Length]; _alpha = new float[_order.Length]; _px = new float[_order.Length]; }
         for (int i = 0; i < _count; i++)
         {
@@ -31,30 +43,64 @@ public sealed class LabelPainter
             var p = l.transform.position;
             var to = p - world.CameraPosition;
             float fog = settings.fog ? Math.Clamp((to.Length() - settings.fogStartDistance) / MathF.Max(0.001f, settings.fogEndDistance - settings.fogStartDistance), 0f, 1f) : 0f;
-            float pxPerUnit = focal / _depth[i] * Scale;
+            float textPx = Math.Clamp(l.size * focal / _depth[i], minPx, maxPx);
+            float pxPerUnit = textPx / MathF.Max(l.size, 0.01f);
             _px[i] = pxPerUnit;
-            _alpha[i] = fog >= 0.99f || l.size * pxPerUnit < 4f ? 0f : 1f - fog;
+            _alpha[i] = fog >= 0.99f ? 0f : 1f - fog;
             if (_alpha[i] <= 0f) continue;
             var screen = Raylib.GetWorldToScreenEx(RenderMath.ToRaylib(p), world.Camera, width, height);
+            // a place off the screen has no label on it: one kept at the edge would point at nothing
+            if (screen.X < 0 || screen.X > width || screen.Y < 0 || screen.Y > height) { _alpha[i] = 0f; continue; }
             var size = _text.Measure(l.text, l.richText, l.size, pxPerUnit);
+            float icon = l.icon.Length > 0 ? textPx * 1.05f + textPx * 0.25f : 0f;
+            float w = size.X + icon + textPx * 0.7f, hgt = textPx * 1.35f;
             float h = l.alignment == TextAlignment.Left ? 0f : l.alignment == TextAlignment.Right ? 1f : 0.5f;
-            _rects[i] = new Rectangle(screen.X - size.X * h, screen.Y - size.Y * 0.5f, size.X, size.Y);
+            _rects[i] = new Rectangle(screen.X - w * h, screen.Y - hgt * 0.5f, w, hgt);
         }
         NudgeApart(_rects.AsSpan(0, _count), _alpha.AsSpan(0, _count));
+        KeepClear(_rects.AsSpan(0, _count), _alpha.AsSpan(0, _count), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sprites.Panels), width, height, 6f * lines);
         for (int i = 0; i < _count; i++)
         {
             if (_alpha[i] <= 0f) continue;
             var l = _order[i];
+            var r = _rects[i];
+            float textPx = l.size * _px[i];
+            var chip = Chip;
+            chip.A = (byte)(chip.A * _alpha[i]);
+            Raylib.DrawRectangleRounded(r, 0.6f, 8, chip);
+            float x = r.X + textPx * 0.35f;
+            if (l.icon.Length > 0)
+            {
+                float s = textPx * 1.05f;
+                _sprites.Sprite(l.icon, new Rectangle(x, r.Y + (r.Height - s) * 0.5f, s, s), Seafloor.Engine.Rendering.Color.White.WithAlpha(_alpha[i]), 0f, null);
+                x += s + textPx * 0.25f;
+            }
             var c = WorldRenderer.ToRl(l.color);
             c.A = (byte)(c.A * _alpha[i]);
-            float h = l.alignment == TextAlignment.Left ? 0f : l.alignment == TextAlignment.Right ? 1f : 0.5f;
-            var r = _rects[i];
-            // an empty box at the label's point: the text is placed around it by its alignment
-            var at = new Rectangle(r.X + r.Width * h, r.Y + r.Height * 0.5f, 0, 0);
-            // a soft shadow keeps labels readable over sand and fog alike
-            var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.5f));
-            float px = l.size * _px[i];
-            _text.Draw(l.text, l.richText, at, l.size, _px[i], c, false, h, 0.5f, false, shadow, new Vector2(px * 0.06f, px * 0.06f));
+            _text.Draw(l.text, l.richText, new Rectangle(x, r.Y + r.Height * 0.5f, 0, 0), l.size, _px[i], c, true, 0f, 0.5f, false);
+        }
+    }
+
+    /// <summary>
+    /// Labels under a panel of the screen move out of it (below a panel in the upper half, above one in the lower half),
+    /// then every label is kept inside the screen's edges by margin pixels.
+    /// </summary>
+    public static void KeepClear(Span<Rectangle> rects, ReadOnlySpan<float> alpha, ReadOnlySpan<Rectangle> panels, float width, float height, float margin)
+    {
+        for (int i = 0; i < rects.Length; i++)
+        {
+            if (alpha[i] <= 0f) continue;
+            ref var a = ref rects[i];
+            // twice: a label pushed out of one panel may land in the one beside it
+            for (int pass = 0; pass < 2; pass++)
+                for (int k = 0; k < panels.Length; k++)
+                {
+                    var p = panels[k];
+                    if (a.X >= p.X + p.Width || p.X >= a.X + a.Width || a.Y >= p.Y + p.Height || p.Y >= a.Y + a.Height) continue;
+                    a.Y = p.Y + p.Height * 0.5f < height * 0.5f ? p.Y + p.Height + margin : p.Y - a.Height - margin;
+                }
+            a.X = Math.Clamp(a.X, margin, MathF.Max(margin, width - margin - a.Width));
+            a.Y = Math.Clamp(a.Y, margin, MathF.Max(margin, height - margin - a.Height));
         }
     }
 

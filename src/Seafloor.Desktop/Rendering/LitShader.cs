@@ -113,7 +113,7 @@ public sealed class LitShader : IDisposable
                 vec2 uv = vec2(dot(fragPos, floorU), dot(fragPos, floorV));
                 vec2 a = texture(texture0, uv * 0.09 + vec2(time * 0.021, time * 0.013)).rg;
                 float b = texture(texture0, uv * 0.13 + vec2(-time * 0.017, time * 0.025)).r;
-                c = c * (0.9 + 0.12 * a.g) + lightColor * (a.r * b * 1.6 + a.r * 0.12) * 0.3 * fragSun;
+                c = c * (0.9 + 0.12 * a.g) + lightColor * (a.r * b * 1.6 + a.r * 0.12) * 0.2 * fragSun;
             }
             finalColor = vec4(mix(c, fogColor, fragFog), fragColor.a);
         }

@@ -26,6 +26,9 @@ public sealed class UiPainter
 
     public UiPainter(TextDrawer text) { _text = text; }
 
+    /// <summary>The screen rectangles of last frame's panels and buttons: the world's labels keep out of them.</summary>
+    public List<Rectangle> Panels { get; } = new();
+
     public void Paint(GameHost host, int width, int height, Vector2 mouse, bool mouseHeld)
     {
         _scale = Canvas.ScaleFor(host, width, height);
@@ -35,6 +38,7 @@ public sealed class UiPainter
         _mouse = mouse;
         _mouseHeld = mouseHeld;
         Collect(host, _canvases, _elements);
+        Panels.Clear();
         // the ring is painted with its button, so whatever lies over the button (a title card, a modal) covers it too
         var focused = FocusedButton(host);
         for (int i = 0; i < _elements.Count; i++)
@@ -98,7 +102,10 @@ public sealed class UiPainter
         {
             switch (comps[c])
             {
-                case EImage img when img.enabled: PaintImage(img, rect, button); break;
+                case EImage img when img.enabled:
+                    PaintImage(img, rect, button);
+                    if (img.sprite is "panel" or "button" or "zoom_in" or "zoom_out" && rect.width < _width * 0.9f) Panels.Add(R(rect));
+                    break;
                 case RawImage raw when raw.enabled: Raylib.DrawRectangleRec(R(rect), ToRl(raw.color)); break;
                 case Text t when t.enabled: PaintText(t, rect); break;
             }

@@ -320,7 +320,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int ShaftCount = 4;
     private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
     private int _shaftMesh = -1, _moteMesh = -1;
-    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.55f, 0.75f, 0.8f, 0.11f), true) { surface = Surface.Glow };
+    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.6f, 0.8f, 0.85f, 0.3f), true) { surface = Surface.Glow };
 
     /// <summary>Soft beams of light around the spot below the camera, leaning with the light and swaying slowly; added on top.</summary>
     private void DrawShafts(RenderSettings settings, float time)

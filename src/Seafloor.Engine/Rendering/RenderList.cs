@@ -8,6 +8,11 @@ public sealed class RenderList
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<TextLabel> Labels => _labels;
+    /// <summary>Modal screens open now: while one is, the world's labels are not drawn over it.</summary>
+    public int ModalsOpen { get; private set; }
+
+    internal void OpenModal() => ModalsOpen++;
+    internal void CloseModal() => ModalsOpen = Math.Max(0, ModalsOpen - 1);
 
     internal void Add(MeshRenderer r) { if (!Contains(_renderers, r)) _renderers.Add(r); }
     internal void Remove(MeshRenderer r) => RemoveFromEnd(_renderers, r);

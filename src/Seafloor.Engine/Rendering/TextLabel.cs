@@ -16,6 +16,8 @@ public sealed class TextLabel : Component
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.Center;
     public bool richText = true;
+    /// <summary>The sprite drawn before the text (a kind's icon, the coin); empty for none.</summary>
+    public string icon = "";
     /// <summary>Drawn in screen space at the projected point instead of as a world quad.</summary>
     public bool screenSpace;
 

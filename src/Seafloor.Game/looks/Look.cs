@@ -20,6 +20,9 @@ public static class Look
     /// <summary>A kind's colour from the kinds table; a value outside it is drawn as a fish, as before.</summary>
     public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
+    /// <summary>The water's fog: clear water up to the start, full fog at the end; a long ramp gives the distance depth.</summary>
+    public const float FogStart = 14f, FogEnd = 46f;
+
     // the first sea floor's sand; the others have their own (SandOf)
     public static readonly Material Sand = new("Sand", Shell.LevelCatalogue.Floors[0].look.sand);
     public static readonly Material SandDark = new("SandDark", Shell.LevelCatalogue.Floors[0].look.sandDark);
@@ -64,8 +67,8 @@ public static class Look
     public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
     // the production sites, shells and wall rocks
     /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
-    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(120, 120, 132));
-    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.47f, 0.47f, 0.52f, 0.3f), true);
+    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(206, 200, 210));
+    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.8f, 0.78f, 0.82f, 0.3f), true);
     public static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };

@@ -47,6 +47,8 @@ public sealed class CheckCoverage : Component
         lowAirWarning?.SetActive(false);
         deathMessage?.SetActive(false);
         edgeTint?.sceneObject.SetActive(false);
+        // the bubble is the air carried outside the domes: under one, or dead, there is none to show
+        masks?.sceneObject.SetActive(false);
     }
 
     /// <summary>A volume gives air only if it is a dome's mask and that dome is unlocked.</summary>
@@ -137,6 +139,7 @@ public sealed class CheckCoverage : Component
         outsideShown = outside;
         lowAirWarning?.SetActive(outside);
         edgeTint?.sceneObject.SetActive(outside);
+        masks?.sceneObject.SetActive(outside);
         if (outside) Alarm(Core.VibrationType.Light);
     }
 

@@ -34,6 +34,7 @@ public static class CollectableSpawn
         if (tpl == null) return null;
         var st = source.transform;
         var obj = source.Scene.Spawn(tpl, st.position, Quaternion.Identity, st);
+        Jump.KeepWorldSize(obj.transform);
         var jump = obj.GetComponent<Jump>();
         if (jump != null)
         {

@@ -74,11 +74,22 @@ public sealed class Jump : Component
         var t = transform;
         if (target == null) return;
         t.SetParent(target, true);
-        t.localScale = Vector3.One;
+        KeepWorldSize(t);
         float power = Rng.Range(6.1f, 7.1f) / target.lossyScale.X;
         t.DoLocalJump(jumpPoint, power, 1, 1f);
         t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
     }
+
+    /// <summary>A piece is its own size in the world whatever the scale of what it lies beside (a boat at scale 2 would double it).</summary>
+    public static void KeepWorldSize(Transform t)
+    {
+        var parent = t.parent;
+        if (parent == null) { t.localScale = Vector3.One; return; }
+        var s = parent.lossyScale;
+        t.localScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+    }
+
+    private static float Inverse(float v) => MathF.Abs(v) > 1e-4f ? 1f / v : 1f;
 
     private void StartWaits()
     {
@@ -91,7 +102,8 @@ public sealed class Jump : Component
         float ct = GameManager.instance?.collectTime ?? 4f;
         var t = transform;
         t.DoKill();
-        t.DoShakeScale(ct, 1f, 10, 90f, true);
+        // a wobble of a quarter of its size, whatever scale it lies under
+        t.DoShakeScale(ct, 0.25f * t.localScale.X, 10, 90f, true);
         t.DoShakeRotation(ct, 90f, 10, 90f, true);
     }
 

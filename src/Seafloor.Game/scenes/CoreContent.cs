@@ -20,8 +20,8 @@ public static class CoreContent
         var scene = ctx.scene;
         var look = RenderSettings.Of(scene.Host);
         look.fog = true;
-        look.fogStartDistance = 26f;
-        look.fogEndDistance = 30f;
+        look.fogStartDistance = Look.FogStart;
+        look.fogEndDistance = Look.FogEnd;
         // the water and the light are the level's floor's own
         EnvironmentRenderSettings.Of(ctx.level.floor.look).SetMats(look);
 
@@ -131,7 +131,8 @@ public static class CoreContent
         var root = new SceneObject(name);
         root.layer = GameLayers.Collectable;
         var jump = root.AddComponent<Jump>();
-        jump.parts = Variants(root, kind, 1.6f);
+        // a plank about a third of the diver's height
+        jump.parts = Variants(root, kind, 1f);
         jump.collectableTypes = kind;
         return root;
     });

@@ -76,15 +76,6 @@ public static class SitesContent
         View(ctx);
     }
 
-    /// <summary>The icon of what a world label counts, just above it; a child of the label, so it shows and hides with it.</summary>
-    private static void IconOver(Scene scene, TextLabel label, Model model, float above, float scale)
-    {
-        var icon = scene.Create("Icon", label.transform);
-        icon.transform.localPosition = V(0, above, 0);
-        icon.transform.localScale = V(scale, scale, scale);
-        icon.AddComponent<MeshRenderer>().model = model;
-    }
-
     private static SphereCollider Trigger(SceneObject o, float radius)
     {
         var t = o.AddComponent<SphereCollider>();
@@ -142,16 +133,16 @@ public static class SitesContent
     }
 
     /// <summary>The count over the site, its price badge beside the upgrade button, and the glow shown once unlocked.</summary>
-    private static void Signs(Scene scene, SceneObject o, ProducingSite site, float countHeight, Vector3 badgeAt, Color glow, Model? countIcon)
+    private static void Signs(Scene scene, SceneObject o, ProducingSite site, float countHeight, Vector3 badgeAt, Color glow, string countIcon)
     {
         site.partUnlock = Glow(scene, o.transform, "PartUnlock", glow, true);
         site.partUnlock.SetActive(false);
         site.uiText = Label(scene, o.transform, "Count", V(0, countHeight, 0), 0.9f, Color.White);
-        if (countIcon != null) IconOver(scene, site.uiText, countIcon, 0.75f, 1.5f);
+        site.uiText.icon = countIcon;
         var badge = scene.Create("PriceBadge", o.transform);
         badge.transform.localPosition = badgeAt;
         site.uiPriceText = Label(scene, badge.transform, "Price", Vector3.Zero, 0.6f, Look.PriceGold);
-        IconOver(scene, site.uiPriceText, SiteModels.Coin, 0.5f, 1f);
+        site.uiPriceText.icon = "coin";
     }
 
     private static CarvingMachine Carving(Scene scene, Transform parent, Producer row)
@@ -177,7 +168,7 @@ public static class SitesContent
 
         cm.lockedObjs = new[] { body, button.sceneObject };
         cm.unLockedObjs = new[] { locked };
-        Signs(scene, o, cm, 3.3f, V(-2.1f, 3.5f, 0.4f), Look.ColorOf(kind), Look.PieceModel(kind, 0));
+        Signs(scene, o, cm, 3.3f, V(-2.1f, 3.5f, 0.4f), Look.ColorOf(kind), Kinds.Of(kind).Icon);
         return cm;
     }
 
@@ -217,7 +208,7 @@ public static class SitesContent
         locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad("FishFarmPad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
-        Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), null);
+        Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), Kinds.Of(row.makes).Icon);
         // the kind it asks for, as a small sign over the count
         var sign = scene.Create("KindSign", o.transform);
         sign.transform.localPosition = V(0, 4f, 0);
@@ -303,12 +294,9 @@ public static class SitesContent
     {
         var badge = scene.Create("Badge_" + kind, pad);
         badge.transform.localPosition = local;
-        var icon = scene.Create("Icon", badge.transform);
-        icon.transform.localPosition = V(0, -0.55f, 0);
-        icon.transform.localScale = V(1.4f, 1.4f, 1.4f);
-        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(kind, 0);
-        // the label's parent is the badge, so hiding the badge hides icon and count together
+        // the label's parent is the badge, so hiding the badge hides the count with it
         var t = Label(scene, badge.transform, "Count", V(0, 0.2f, 0), 0.7f, Color.White);
+        t.icon = Kinds.Of(kind).Icon;
         return new MoneyCollection { collectable = kind, startMaxCollection = count, _text = t };
     }
 

@@ -89,17 +89,13 @@ string npcName = "npc1", string pileName = "WoodPile");
     private static TextLabel Label(Scene scene, Transform parent, string name, Vector3 local, float size) =>
         WorldPlacement.Label(scene, parent, name, local, size, Color.White, faceCamera: false);
 
-    /// <summary>A badge with the kind's item and its remaining count; the label's parent is the badge.</summary>
+    /// <summary>A badge with the kind's icon and its remaining count; the label's parent is the badge.</summary>
     private static TextLabel NeedBadge(Scene scene, Transform parent, CollectableTypes kind, Vector3 local)
     {
         var badge = scene.Create("Need_" + kind, parent);
         badge.transform.localPosition = local;
-        var icon = scene.Create("Icon", badge.transform);
-        icon.transform.localPosition = V(-0.55f, 0.1f, 0);
-        icon.transform.localScale = V(1.4f, 1.4f, 1.4f);
-        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(kind, 0);
-        var label = Label(scene, badge.transform, "Count", V(0.45f, 0, 0), 0.7f);
-        label.alignment = TextAlignment.Left;
+        var label = Label(scene, badge.transform, "Count", Vector3.Zero, 0.7f);
+        label.icon = Kinds.Of(kind).Icon;
         return label;
     }
 
@@ -321,8 +317,9 @@ string npcName = "npc1", string pileName = "WoodPile");
         amr.overrideMaterial = true;
         amr.material = Look.WallSolid;
         gb.gateMesh = amr;
+        // the arch stays solid while the diver walks through it: a see-through bar would hang in the water
         gb.matStone = Look.WallSolid;
-        gb.matTrasparentStone = Look.WallFaded;
+        gb.matTrasparentStone = null;
         foreach (float x in new[] { -1.9f, 1.9f })
         {
             var post = scene.Create("Post", arch.transform);
@@ -354,16 +351,12 @@ string npcName = "npc1", string pileName = "WoodPile");
         var badge = scene.Create("GateNeed", gate.transform);
         badge.transform.localPosition = V(0, 6f, 0);
         badge.AddComponent<lookAt>();
-        var icon = scene.Create("Icon", badge.transform);
-        icon.transform.localPosition = V(-0.55f, 0.1f, 0);
-        icon.transform.localScale = V(1.6f, 1.6f, 1.6f);
-        icon.AddComponent<MeshRenderer>().model = Look.PieceModel(site.asks, 0);
-        var count = Label(scene, badge.transform, "Count", V(0.45f, 0, 0), 0.8f);
-        count.alignment = TextAlignment.Left;
+        var count = Label(scene, badge.transform, "Count", Vector3.Zero, 0.8f);
+        count.icon = Kinds.Of(site.asks).Icon;
         gb.text = count;
 
-        // seen from the start side of the opening, a little above
-        gb.objCamera = Shot(scene, gate.transform, "GateCam", gate.transform, V(0, 7f, -11f), 55f);
+        // seen from the start side of the opening, a little above, the arch filling the middle of the frame
+        gb.objCamera = Shot(scene, gate.transform, "GateCam", gate.transform, V(0, 5f, -9f), 55f);
     }
 
     /// <summary>Three diamond crystals near the middle of the walled area.</summary>
@@ -515,9 +508,7 @@ string npcName = "npc1", string pileName = "WoodPile");
         var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
         price.color = UiPalette.Accent;
         price.sceneObject.AddComponent<lookAt>();
-        var coin = scene.Create("Icon", price.transform);
-        coin.transform.localPosition = V(0, 0.5f, 0);
-        coin.AddComponent<MeshRenderer>().model = SiteModels.Coin;
+        price.icon = "coin";
         helper.uiPriceText = price;
         var button = scene.Create(npcName + "UpgradeButton", up.transform);
         button.transform.localPosition = V(0, 2.4f, 0);

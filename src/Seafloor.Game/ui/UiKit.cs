@@ -58,7 +58,12 @@ public static class UiKit
     }
 
     /// <summary>The shade over everything under a modal screen; it takes the touches meant for what lies under it.</summary>
-    public static Image Shade(Scene scene, Transform parent) => Fill(scene, "Shade", parent, UiPalette.Shade, blocksPointer: true);
+    public static Image Shade(Scene scene, Transform parent)
+    {
+        var shade = Fill(scene, "Shade", parent, UiPalette.Shade, blocksPointer: true);
+        shade.sceneObject.AddComponent<Modal>();
+        return shade;
+    }
 
     /// <summary>A screen's panel: its own object, rounded, in the panel colour.</summary>
     public static Image Panel(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
@@ -131,6 +136,7 @@ public static class UiKit
         img.color = UiPalette.Panel;
         img.raycastTarget = true;
         img.cornerRadius = 18f;
+        o.AddComponent<Modal>();
         return img;
     }
 

@@ -29,6 +29,8 @@ public static class UiPalette
     public static readonly Color RowStripeFaint = new(1f, 1f, 1f, 0.02f);
     /// <summary>A tab that is not open.</summary>
     public static readonly Color TabIdle = Color.FromBytes(44, 70, 88);
+    /// <summary>The chip behind a label in the world.</summary>
+    public static readonly Color LabelChip = Color.FromBytes(6, 18, 28, 205);
     /// <summary>The empty part behind a bar in the world.</summary>
     public static readonly Color BarTrack = new(0f, 0f, 0f, 0.55f);
     /// <summary>The shade over the world behind a modal screen.</summary>

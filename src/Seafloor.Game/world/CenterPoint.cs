@@ -291,12 +291,12 @@ public sealed class CenterPoint : Component, INeedGoods
         var look = RenderSettings.Of(Host);
         curfog -= Time.deltaTime * coverSpeed;
         look.fogEndDistance = curfog;
-        look.fogStartDistance = 26f;
-        // within 1 of the resting 30, or past it: a long frame must not slide the fog on for ever
-        if (curfog - 30f < 1f)
+        look.fogStartDistance = Looks.Look.FogStart;
+        // within 1 of the resting end, or past it: a long frame must not slide the fog on for ever
+        if (curfog - Looks.Look.FogEnd < 1f)
         {
-            curfog = 30f;
-            look.fogEndDistance = 30f;
+            curfog = Looks.Look.FogEnd;
+            look.fogEndDistance = Looks.Look.FogEnd;
             changeFog = false;
         }
     }

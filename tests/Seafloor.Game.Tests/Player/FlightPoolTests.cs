@@ -71,9 +71,9 @@ public class FlightPoolTests
         Assert.Same(boat.transform, fresh.parentLying);
         Assert.Same(Diver(f), pooled.parentBeforeLanding);
         Assert.Same(Diver(f), fresh.parentBeforeLanding);
-        // size follows the harvested object, though the pooled piece last sat under the diver
+        // a piece keeps its own size in the world beside a boat of any scale, though the pooled one last sat under the diver
         Assert.Equal(fresh.scaleLying.X, pooled.scaleLying.X, 0.05f);
-        Assert.Equal(scale, pooled.scaleLying.X, 0.05f);
+        Assert.Equal(1f, pooled.scaleLying.X, 0.05f);
         Assert.Equal(1, pooled.partsShown);
         Assert.Equal(1, fresh.partsShown);
     }

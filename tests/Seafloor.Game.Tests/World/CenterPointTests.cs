@@ -62,8 +62,8 @@ public class CenterPointTests
         Assert.True(f.headless.RunUntil(() => dome.changeFog, 2f));
         float slide = f.Time.time;
         Assert.True(f.headless.RunUntil(() => !dome.changeFog, 10f));
-        Assert.InRange(f.Time.time - slide, 6.5f, 7.5f);
-        Assert.Equal((30f, 26f), (look.fogEndDistance, look.fogStartDistance));
+        Assert.InRange(f.Time.time - slide, 4.8f, 5.8f);
+        Assert.Equal((Seafloor.Game.Looks.Look.FogEnd, Seafloor.Game.Looks.Look.FogStart), (look.fogEndDistance, look.fogStartDistance));
     }
 
     [Fact]
