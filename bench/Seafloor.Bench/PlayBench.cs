@@ -35,7 +35,8 @@ public static class PlayBench
         return new Figures(1e9 / ns, ns, bytes / (double)frames, GC.CollectionCount(0) - gc0, h.Scene.ObjectCount, h.Host.ErrorCount, loads.count, loads.bytes / (double)frames);
     }
 
-    /// <summary>Frames after a scene load counted as part of it: the new scene's starts and first pools.</summary>
+    /// <summary>Frames after a scene load counted as part of it: the new scene's starts and first pools (and the won
+    /// level's frames before it).</summary>
     public const int LoadFrames = 60;
 
     /// <summary>A won level loads the scene again; such a frame is told by a new bag.</summary>
@@ -63,7 +64,8 @@ public static class PlayBench
             return (0, 0);
         }
         var seen = InventoryManager.instance;
-        int count = 0, since = int.MaxValue;
+        int count = 0, since = int.MaxValue, level = Seafloor.Game.Shell.LevelManager.LevelDisplay;
+        bool winning = false;
         long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -71,8 +73,11 @@ public static class PlayBench
             driver.Steer(h.Input);
             h.Frame();
             if (holdBag > 0) HoldBag(h, holdBag);
-            if (SceneLoaded(ref seen)) { count++; since = 0; }
-            if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
+            // a level load runs from the won level (its screen, the shop's last sale) to the new scene's first frames
+            if (Seafloor.Game.Shell.LevelManager.LevelDisplay != level) { level = Seafloor.Game.Shell.LevelManager.LevelDisplay; winning = true; }
+            if (SceneLoaded(ref seen)) { count++; since = 0; winning = false; }
+            if (winning) bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            else if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
         }
         return (count, bytes);
     }
@@ -106,6 +111,36 @@ public static class PlayBench
             Console.WriteLine(Inv($"    of which in {f.Loads} scene loads (a won level) and their first {LoadFrames} frames: {f.LoadBytesPerFrame:F2}; the rest: {f.BytesPerFrame - f.LoadBytesPerFrame:F2}  ('allocs' names them)"));
             Console.WriteLine(Inv($"  scene objects {f.Objects}, bag {bag?.curStorage}/{bag?.storageCapacity}, coins {UiManager.TotalCoins}, errors {f.Errors}"));
             return f.Errors == 0 ? 0 : 1;
+        }
+    }
+
+    /// <summary>
+    /// Bytes allocated per steady frame: the standard world played with the bag held (so the pools have met the
+    /// largest sale), after an hour of game time, over 100,000 frames; the level loads in them as their own figure.
+    /// </summary>
+    public static int Steady(string[] args)
+    {
+        args = PlayWorld.Options(args);
+        int frames = Frames(args, 0, 100_000);
+        const int bag = 100, hour = 216_000;
+        var (h, driver) = PlayWorld.Start(copies: 1);
+        using (h)
+        {
+            HoldBag(h, bag);
+            Run(h, driver, hour, countLoads: false, bag);
+            GC.Collect();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            var loads = Run(h, driver, frames, countLoads: true, bag);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long steady = bytes - loads.bytes;
+            Console.WriteLine(Inv($"steady: the standard world headless, played by {PlayWorld.Player}, the bag held at {bag}; {frames} frames after an hour of game time"));
+            Console.WriteLine(Inv($"  outside level loads: {steady} B in all, {steady / (double)frames:F3} B per frame ({GC.CollectionCount(0) - gc0} gen-0 collections in the run)"));
+            Console.WriteLine(loads.count > 0
+                ? Inv($"  level loads: {loads.count}, {loads.bytes / loads.count / 1024.0:F0} KiB each (from the won level to the new scene's first {LoadFrames} frames)")
+                : "  level loads: none in these frames");
+            Console.WriteLine(Inv($"  level {Seafloor.Game.Shell.LevelManager.LevelDisplay} at the end, errors {h.Host.ErrorCount}"));
+            return h.Host.ErrorCount == 0 ? 0 : 1;
         }
     }
 

@@ -12,6 +12,7 @@ public static class Program
           tweens           a frame with 500 running tweens (warm-up and measurement inside their game time): ns and bytes per frame
           toolkit          the template toolkit's per-frame components while playing: ns and bytes per frame
           play [frames]    the standard world played headless: frames of game time per wall second, bytes per frame
+          steady [frames]  bytes per steady frame (100,000 by default) of the standard world after an hour of play, the bag held at 100; the level loads apart
           growth [frames]  the same with ten times the harvestables: cost per frame beside the standard world
           soak [hours] [--bag N]  hours of game time played headless (default 10; --bag holds the bag at N places): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
           save [writes]    a save-store write on a file: median and p99 microseconds
@@ -44,6 +45,8 @@ public static class Program
                 return 0;
             case "play":
                 return PlayBench.Play(rest);
+            case "steady":
+                return PlayBench.Steady(rest);
             case "growth":
                 return PlayBench.Growth(rest);
             case "soak":
