@@ -101,6 +101,11 @@ internal sealed class BuyPlan
         ConsiderSite(v.diamondMachine?.unlocked == true && v.GateOpen ? v.diamondMachine.sceneObject : null, v.diamondMachine?.price ?? 0, 0.3f);
         ConsiderSite(v.fishFarm?.unlocked == true && v.GateOpen ? v.fishFarm.sceneObject : null, v.fishFarm?.price ?? 0, 0.3f);
         ConsiderSite(v.helper?.unlocked == true ? v.helper.sceneObject : null, v.helper?.price ?? 0, 0.4f);
+        for (int i = 0; i < v.otherProducers.Count; i++)
+        {
+            var m = v.otherProducers[i];
+            ConsiderSite(m.unlocked && v.Reachable(m.transform.position) ? m.sceneObject : null, m.price, 0.3f);
+        }
     }
 
     private void ConsiderSite(SceneObject? o, int p, float lift)

@@ -233,6 +233,11 @@ public sealed class Planner
         if (v.fishFarm != null && !v.fishFarm.unlocked && v.Reachable(v.fishFarm.transform.position)) return Deliver(v.fishFarm, v.fishFarm.sceneObject, true, "unlock the fish farm");
         if (v.helper2 != null && !v.helper2.unlocked && v.fishFarm is { unlocked: true }) return Deliver(v.helper2, v.helper2.sceneObject, true, "hire the barrel diver");
         if (v.diamondMachine != null && !v.diamondMachine.unlocked && v.GateOpen) return Deliver(v.diamondMachine, v.diamondMachine.sceneObject, true, "unlock the diamond machine");
+        for (int i = 0; i < v.otherProducers.Count; i++)
+        {
+            var m = v.otherProducers[i];
+            if (!m.unlocked && v.Reachable(m.transform.position)) return Deliver(m, m.sceneObject, true, _reasons.Join("unlock ", m.title));
+        }
         return null;
     }
 
@@ -295,9 +300,14 @@ public sealed class Planner
                 if (d < best) { best = d; _harvest = h; }
             }
             _harvestSince = _now;
-            if (_harvest == null) return kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked
-                ? Collect(v.stoneMachine.sceneObject, "stone from the machine")
-                : Intent.Stand(_reasons.Join("waiting to grow back: ", Reasons.KindName(kind)));
+            if (_harvest == null)
+            {
+                if (kind == CollectableTypes.Stone && v.stoneMachine != null && v.stoneMachine.unlocked) return Collect(v.stoneMachine.sceneObject, "stone from the machine");
+                var maker = OtherMaker(kind);
+                return maker != null
+                    ? Collect(maker.sceneObject, _reasons.Join("collect from ", maker.title))
+                    : Intent.Stand(_reasons.Join("waiting to grow back: ", Reasons.KindName(kind)));
+            }
         }
         var at = _harvest.transform.position;
         if (_air.MustRefill(at, 4f)) return Intent.Stand("fill up on air first");
@@ -327,6 +337,18 @@ public sealed class Planner
         if (_air.MustRefill(at, 4f)) return Intent.Stand("fill up on air first");
         if (Vector3.Distance(pos, at) <= 1.2f) return Intent.Stand(why);
         return Intent.Walk(at, 0.8f, why);
+    }
+
+    /// <summary>A site the bot knows by no name that holds some of a kind ready and can be walked to.</summary>
+    private ProducingSite? OtherMaker(CollectableTypes kind)
+    {
+        var v = _v;
+        for (int i = 0; i < v.otherProducers.Count; i++)
+        {
+            var m = v.otherProducers[i];
+            if (m.unlocked && m.thing == kind && m.cur > 0 && v.Reachable(m.transform.position)) return m;
+        }
+        return null;
     }
 
     private static bool Whole(TakeDamage h) => h.sceneObject.ActiveInHierarchy && h.sceneObject.tag != "Untagged";

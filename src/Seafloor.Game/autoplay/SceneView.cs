@@ -48,6 +48,10 @@ public sealed class SceneView
     public readonly List<CenterPoint> domes = new();
     public CarvingMachine? stoneMachine, diamondMachine;
     public FishingMachine? fishFarm;
+    /// <summary>The producing sites the bot knows by no name of its own (a site a floor's table adds): it opens,
+    /// upgrades and collects from them by the same rules, after the ones it knows.</summary>
+    public readonly List<ProducingSite> otherProducers = new();
+    private readonly int[] _needs = new int[KindCount];
     public MoneyMachineUnlock? moneyUnlock;
     public SceneObject? moneyPad;
     public MoneyMachine? moneyMachine;
@@ -79,7 +83,14 @@ public sealed class SceneView
             foreach (var n in d.allNeeds) if (n.collectable == kind) return true;
         }
         if (gate != null && !gate.open && gate.collectable == kind) return true;
-        return helper2 != null && helper2.thingAsFuel == kind;
+        if (helper2 != null && helper2.thingAsFuel == kind) return true;
+        for (int i = 0; i < otherProducers.Count; i++)
+        {
+            Array.Clear(_needs);
+            otherProducers[i].AddNeeds(_needs);
+            if ((uint)kind < (uint)_needs.Length && _needs[(int)kind] > 0) return true;
+        }
+        return false;
     }
     /// <summary>The start of the names of the level's sites ("" on the first floor).</summary>
     public string sitePrefix = "";
@@ -145,6 +156,9 @@ public sealed class SceneView
         stoneMachine = scene.Find(p + "StoneMachine")?.GetComponent<CarvingMachine>();
         diamondMachine = scene.Find(p + "DiamondMachine")?.GetComponent<CarvingMachine>();
         fishFarm = scene.Find(p + "FishFarm")?.GetComponent<FishingMachine>();
+        otherProducers.Clear();
+        foreach (var m in scene.FindComponents<ProducingSite>())
+            if (m != stoneMachine && m != diamondMachine && m != fishFarm) otherProducers.Add(m);
         var unlock = scene.Find(p + "MoneyUnlock");
         moneyUnlock = unlock?.GetComponent<MoneyMachineUnlock>();
         moneyPad = unlock?.transform.Find("Pad")?.sceneObject ?? unlock;

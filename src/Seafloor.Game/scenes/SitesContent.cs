@@ -18,14 +18,20 @@ namespace Seafloor.Game.Scenes;
 /// <summary>Production sites, pearl shells, tall rocks, the machine panel, the zoom button and the camera's view helpers.</summary>
 public static class SitesContent
 {
+    /// <summary>How a producing site is built: a machine that is opened with what it makes (the stone and diamond
+    /// machines), or a farm that is opened with one kind and then makes another (the fish farm).</summary>
+    public enum SiteForm { Machine, Farm }
+
     /// <summary>The production sites' numbers: its name in the save and the one the player reads, where, what unlocks
-    /// it and how many, what it makes, its storage and its speed.</summary>
+    /// it and how many, what it makes, its storage and its speed, its upgrade's prices, and how it is built.</summary>
     public sealed record Producer(string name, string title, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount,
-        CollectableTypes makes, int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50);
+        CollectableTypes makes, int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50,
+        SiteForm form = SiteForm.Machine);
 
     public static readonly Producer StoneMachine = new("StoneMachine", "Stone machine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
     public static readonly Producer DiamondMachine = new("DiamondMachine", "Diamond machine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
-    public static readonly Producer FishFarmSite = new("FishFarm", "Fish farm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f);
+    public static readonly Producer FishFarmSite = new("FishFarm", "Fish farm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f,
+        form: SiteForm.Farm);
 
     /// <summary>The money machine's numbers: where it and its unlock pad stand, what unlocks it, what it asks for each round,
     /// its bundle slots and where its coins are collected.</summary>
@@ -61,7 +67,7 @@ public static class SitesContent
         foreach (var row in table.machines)
         {
             var r = FloorContent.ForLevel(row, level);
-            if (r.makes == CollectableTypes.Fish) FishFarm(scene, root.transform, r);
+            if (r.form == SiteForm.Farm) Farm(scene, root.transform, r);
             else
             {
                 var cm = Carving(scene, root.transform, r);
@@ -172,7 +178,8 @@ public static class SitesContent
         return cm;
     }
 
-    private static void FishFarm(Scene scene, Transform parent, Producer row)
+    /// <summary>A farm: its tank shows what it has made, as that kind's pieces.</summary>
+    private static void Farm(Scene scene, Transform parent, Producer row)
     {
         var o = WorldPlacement.Place(scene, parent, row.name, row.at);
         Trigger(o, 2.8f);
@@ -188,7 +195,7 @@ public static class SitesContent
         var tankAnim = tank.AddComponent<AnimationController>();
         tankAnim.AddState(0, new AnimationClip("turn", 1f));
         fm.anim = tankAnim;
-        var fishModel = Look.PieceModel(CollectableTypes.Fish, 0);
+        var fishModel = Look.PieceModel(row.makes, 0);
         var fish = new SceneObject[8];
         for (int i = 0; i < fish.Length; i++)
         {
@@ -202,10 +209,10 @@ public static class SitesContent
             fish[i] = f;
         }
         fm.fishCollected = fish;
-        var button = UpgradeButton(scene, o.transform, "FishFarmUpgrade", V(-2.3f, 2.4f, 0.4f));
+        var button = UpgradeButton(scene, o.transform, row.name + "Upgrade", V(-2.3f, 2.4f, 0.4f));
         button.machine = fm;
         var locked = scene.Create("LockedPad", o.transform);
-        locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad("FishFarmPad", row.unlockKind);
+        locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad(row.name + "Pad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
         Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), Kinds.Of(row.makes).Icon);
