@@ -55,6 +55,9 @@ public static class Look
     public static readonly Material WeedLight = new("WeedLight", Color.FromBytes(100, 210, 110));
     public static readonly Material Rock = new("Rock", StoneColor);
     public static readonly Material RockDark = new("RockDark", Color.FromBytes(115, 115, 125));
+    /// <summary>The stone rocks that give stone: lighter than every wall rock and boulder, with pale glinting veins.</summary>
+    public static readonly Material StoneRock = new("StoneRock", Color.FromBytes(196, 194, 204));
+    public static readonly Material StoneVein = new("StoneVein", Color.FromBytes(236, 244, 255)) { emission = new Color(0.4f, 0.44f, 0.5f) };
     public static readonly Material Barrel = new("Barrel", BarrelColor);
     public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));
     public static readonly Material Brass = new("Brass", Color.FromBytes(205, 160, 70));
@@ -213,9 +216,16 @@ public static class Look
     private static Model BuildRock()
     {
         var m = new Model("Rock");
-        m.Add("big", PrimitiveKind.Sphere, Rock, V(0, 0.45f, 0), V(1.3f, 0.95f, 1.1f), E(0, 20, 8), shape: "rock0");
-        m.Add("side", PrimitiveKind.Sphere, RockDark, V(0.5f, 0.3f, 0.3f), V(0.7f, 0.55f, 0.65f), shape: "rock1");
-        m.Add("small", PrimitiveKind.Sphere, Rock, V(-0.45f, 0.2f, -0.3f), V(0.5f, 0.4f, 0.5f), shape: "rock3");
+        m.Add("big", PrimitiveKind.Sphere, StoneRock, V(0, 0.45f, 0), V(1.3f, 0.95f, 1.1f), E(0, 20, 8), shape: "rock0");
+        m.Add("side", PrimitiveKind.Sphere, Rock, V(0.5f, 0.3f, 0.3f), V(0.7f, 0.55f, 0.65f), shape: "rock1");
+        m.Add("small", PrimitiveKind.Sphere, StoneRock, V(-0.45f, 0.2f, -0.3f), V(0.5f, 0.4f, 0.5f), shape: "rock3");
+        // veins across the big stone and glints on top: no wall rock or boulder has them
+        m.Add("vein1", PrimitiveKind.Box, StoneVein, V(0.05f, 0.72f, 0.1f), V(1.05f, 0.07f, 0.13f), E(12, 30, 22));
+        m.Add("vein2", PrimitiveKind.Box, StoneVein, V(-0.15f, 0.55f, -0.3f), V(0.8f, 0.06f, 0.11f), E(-8, -50, 30));
+        m.Add("vein3", PrimitiveKind.Box, StoneVein, V(0.55f, 0.45f, 0.3f), V(0.5f, 0.05f, 0.1f), E(0, 75, 40));
+        m.Add("glint1", PrimitiveKind.Cone, StoneVein, V(0.15f, 0.9f, 0.05f), V(0.2f, 0.34f, 0.2f), E(10, 0, -12), shape: "crystal");
+        m.Add("glint2", PrimitiveKind.Cone, StoneVein, V(-0.3f, 0.78f, 0.2f), V(0.15f, 0.26f, 0.15f), E(-15, 0, 20), shape: "crystal");
+        m.Add("glint3", PrimitiveKind.Cone, StoneVein, V(0.55f, 0.62f, 0.35f), V(0.13f, 0.22f, 0.13f), E(0, 0, 35), shape: "crystal");
         return m;
     }
 
