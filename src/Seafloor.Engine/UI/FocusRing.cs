@@ -59,6 +59,33 @@ public sealed class FocusRing
         focused = first;
     }
 
+    /// <summary>Moves the focus to the scope's next button in reading order (top row first, then from the left), or the
+    /// one before; false past the last (or before the first), where the focus stays.</summary>
+    public bool Next(bool backwards = false)
+    {
+        shown = true;
+        if (focused == null) return false;
+        var from = Rect(focused).center;
+        Button? best = null;
+        Vector2 bestAt = default;
+        for (int i = 0; i < _focusables.Count; i++)
+        {
+            var b = _focusables[i];
+            if (b == focused) continue;
+            var c = Rect(b).center;
+            bool after = ReadsBefore(from, c);
+            if (after == backwards) continue;
+            // the nearest in reading order on that side
+            if (best == null || (backwards ? ReadsBefore(bestAt, c) : ReadsBefore(c, bestAt))) { best = b; bestAt = c; }
+        }
+        if (best == null) return false;
+        focused = best;
+        return true;
+    }
+
+    // rows a few pixels apart count as one
+    private static bool ReadsBefore(Vector2 a, Vector2 b) => a.Y < b.Y - 4f || (MathF.Abs(a.Y - b.Y) <= 4f && a.X < b.X);
+
     /// <summary>Puts the focus on a button of the scope (a panel's main choice).</summary>
     public void Focus(Button? b) => focused = b;
 
@@ -71,6 +98,9 @@ public sealed class FocusRing
         var from = Rect(focused).center;
         Button? best = null;
         float bestScore = float.PositiveInfinity;
+        bool vertical = MathF.Abs(dir.Y) > MathF.Abs(dir.X);
+        Button? wide = null;
+        float wideScore = float.PositiveInfinity;
         for (int i = 0; i < _focusables.Count; i++)
         {
             var b = _focusables[i];
@@ -79,12 +109,18 @@ public sealed class FocusRing
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // up or down, a column of row buttons beside a tab or a lone button: the next row is the way asked,
+            // however far to the side it stands
+            float wideWay = along + across * 0.5f;
+            if (vertical && wideWay < wideScore) { wideScore = wideWay; wide = b; }
             // only what lies within 45° of the way asked
             if (across >= along) continue;
             // buttons straight ahead win over nearer ones off to the side
             float score = along + across * 2f;
             if (score < bestScore) { bestScore = score; best = b; }
         }
+        // a much nearer step off to the side beats a far one straight ahead
+        if (wide != null && (best == null || Vector2.Dot(Rect(wide).center - from, dir) * 2f < Vector2.Dot(Rect(best).center - from, dir))) best = wide;
         if (best == null) return false;
         focused = best;
         return true;

@@ -10,7 +10,8 @@ namespace Seafloor.Game.Shell;
 /// <summary>
 /// Every panel without a mouse: the arrows or the d-pad move the focus ring over the topmost panel's buttons, Enter or
 /// A presses, Tab or a shoulder switches the shop's tabs. In play with no panel open, Tab or a shoulder brings the
-/// focus onto the play screen's own buttons (and again takes it off), so the keys walk the diver otherwise.
+/// focus onto the play screen's own buttons and on from one to the next (Shift+Tab or the left shoulder back); past
+/// the last it takes the focus off, so the keys walk the diver otherwise.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -71,7 +72,10 @@ public sealed class MenuKeys : Component
             }
             else if (!inPanel && UiManager.IsPlaying)
             {
-                onPlayScreen = !onPlayScreen;
+                // Tab goes from button to button of the play screen; past the last the keys walk again
+                bool back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) || input.GetButtonDown(PadLB);
+                if (!onPlayScreen) onPlayScreen = true;
+                else if (!es.focusRing.Next(back)) onPlayScreen = false;
                 es.focusRing.shown = onPlayScreen;
             }
             es.focusRing.Update(onPlayScreen);

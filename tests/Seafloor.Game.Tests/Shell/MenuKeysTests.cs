@@ -51,14 +51,17 @@ public sealed class MenuKeysTests
     private static void Reach(HeadlessHost h, Controls c, Button target)
     {
         var es = EventSystem.Of(h.Host);
+        var path = new List<string>();
         for (int i = 0; i < 30 && es.focusRing.focused != target; i++)
         {
             Assert.NotNull(es.focusRing.focused);
             var d = target.GetComponent<UiRect>()!.ScreenRect().center - es.focusRing.focused!.GetComponent<UiRect>()!.ScreenRect().center;
-            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) (d.Y > 0 ? c.down : c.up)(h);
+            path.Add(es.focusRing.focused.transform.parent!.sceneObject.name + "/" + es.focusRing.focused.name);
+            // rows stand one under another: up and down first, as a player would go down a column
+            if (MathF.Abs(d.Y) * 2f > MathF.Abs(d.X)) (d.Y > 0 ? c.down : c.up)(h);
             else (d.X > 0 ? c.right : c.left)(h);
         }
-        Assert.True(target == es.focusRing.focused, $"the ring stopped on {es.focusRing.focused?.name} at {es.focusRing.focused?.GetComponent<UiRect>()?.ScreenRect()}, not on {target.name} at {target.GetComponent<UiRect>()!.ScreenRect()}");
+        Assert.True(target == es.focusRing.focused, $"the ring stopped on {es.focusRing.focused?.name} at {es.focusRing.focused?.GetComponent<UiRect>()?.ScreenRect()}, not on {target.name} at {target.GetComponent<UiRect>()!.ScreenRect()}: {string.Join(" > ", path)}");
         Assert.True(es.focusRing.shown);
     }
 
@@ -175,7 +178,7 @@ public sealed class MenuKeysTests
     }
 
     [Fact]
-    public void In_play_the_arrows_walk_until_tab_brings_the_ring_onto_the_play_screen_and_tab_again_frees_them()
+    public void In_play_the_arrows_walk_until_tab_brings_the_ring_onto_the_play_screen_tab_visits_every_button_and_then_frees_them()
     {
         using var f = GameFixture.GameScene();
         var h = f.headless;
@@ -193,9 +196,61 @@ public sealed class MenuKeysTests
         Assert.Equal(Vector2.Zero, stick.directionTouch);
         h.KeyUp(KeyCode.UpArrow);
 
-        h.PressKey(KeyCode.Tab);
+        // Tab on from button to button, the ring on each, each once
+        var seen = new List<string>();
+        for (int i = 0; i < 12 && es.focusRing.focused != null; i++)
+        {
+            Assert.True(es.focusRing.shown);
+            seen.Add(es.focusRing.focused.name);
+            h.PressKey(KeyCode.Tab);
+        }
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        foreach (var b in new[] { "TutorialPanel", "ZoomButton", "SettingsButton", "Bag" }) Assert.Contains(b, seen);
+
+        // past the last the keys walk again
         Assert.Null(es.focusRing.focused);
         h.KeyDown(KeyCode.UpArrow);
         Assert.NotEqual(Vector2.Zero, stick.directionTouch);
+        h.KeyUp(KeyCode.UpArrow);
+
+        // Shift+Tab goes back the same way
+        h.PressKey(KeyCode.Tab);
+        h.PressKey(KeyCode.Tab);
+        Assert.Equal(seen[1], es.focusRing.focused!.name);
+        h.KeyDown(KeyCode.LeftShift);
+        h.PressKey(KeyCode.Tab);
+        h.KeyUp(KeyCode.LeftShift);
+        Assert.Equal(seen[0], es.focusRing.focused!.name);
+    }
+
+    [Fact]
+    public void In_the_shop_down_goes_through_every_rows_own_sell_button_to_sell_all_and_up_comes_back()
+    {
+        using var f = GameFixture.GameScene();
+        var h = f.headless;
+        var es = EventSystem.Of(f.Host);
+        var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
+        f.Bag.AddInventory(CollectableTypes.Wood, 5);
+        sell.ButtonOpenShop();
+        sell.ButtonOpenSell();
+        h.RunFrames(2);
+        var rows = sell.sellUi!.GetComponentsInChildren<Button>().Where(b => b.name == "SellButton").ToList();
+        Assert.NotEmpty(rows);
+        var path = new List<Button>();
+        for (int i = 0; i < rows.Count + 3; i++)
+        {
+            h.PressKey(KeyCode.DownArrow);
+            if (path.Count == 0 || path[^1] != es.focusRing.focused) path.Add(es.focusRing.focused!);
+        }
+        Assert.Equal(rows, path.Take(rows.Count));
+        Assert.Equal("SellAll", path[^1].name);
+        h.PressKey(KeyCode.UpArrow);
+        Assert.Equal(rows[^1], es.focusRing.focused);
+        for (int i = 0; i < rows.Count - 1; i++) h.PressKey(KeyCode.UpArrow);
+        Assert.Equal(rows[0], es.focusRing.focused);
+        // Enter on a row sells that row
+        Assert.Equal("Sell_Wood", rows[0].transform.parent!.sceneObject.name);
+        h.PressKey(KeyCode.Return);
+        Assert.Equal(0, f.Bag.CountOf(CollectableTypes.Wood));
     }
 }
