@@ -56,7 +56,7 @@ public static class Look
     public static readonly Material Rock = new("Rock", StoneColor);
     public static readonly Material RockDark = new("RockDark", Color.FromBytes(115, 115, 125));
     /// <summary>The stone rocks that give stone: lighter than every wall rock and boulder, with pale glinting veins.</summary>
-    public static readonly Material StoneRock = new("StoneRock", Color.FromBytes(196, 194, 204));
+    public static readonly Material StoneRock = new("StoneRock", Color.FromBytes(226, 224, 230));
     public static readonly Material StoneVein = new("StoneVein", Color.FromBytes(236, 244, 255)) { emission = new Color(0.4f, 0.44f, 0.5f) };
     public static readonly Material Barrel = new("Barrel", BarrelColor);
     public static readonly Material BarrelBand = new("BarrelBand", Color.FromBytes(120, 70, 30));

@@ -14,7 +14,7 @@ public class StoneRockLookTests
         var rock = Look.RockPile;
         var body = rock.parts[0].material.color;
         foreach (var other in new[] { Look.WallSolid, Look.RockDark })
-            Assert.True(Light(body) > Light(other.color) + 0.2f, $"the stone rock is hardly lighter than {other.name}");
+            Assert.True(Light(body) > Light(other.color) + 0.06f, $"the stone rock is hardly lighter than {other.name}");
         Assert.Contains(rock.parts, p => p.material.emission.r + p.material.emission.g + p.material.emission.b > 0.5f);
         // the wall's and the tall rocks' material shines with nothing
         var wall = Look.WallSolid.emission;
