@@ -225,6 +225,9 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     {
         if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
             throw new SaveStoreException($"The save path {path} ends in a separator and names a folder; give a file name.");
+        // bytes of the path that are no UTF-8 reach us as U+FFFD: that name is another file, never the one meant
+        if (!OperatingSystem.IsWindows() && path.Contains('\uFFFD'))
+            throw new SaveStoreException($"The save path {path} holds bytes that are not UTF-8 (shown as \uFFFD); give the save a path in UTF-8.");
         path = Path.GetFullPath(path);
         var name = Path.GetFileName(path);
         if (Encoding.UTF8.GetByteCount(name) > 255)

@@ -186,7 +186,7 @@ public sealed class SaveStoreFaultTests : IDisposable
         Assert.Equal(150, again.GetInt("Coins"));
     }
 
-    public static TheoryData<string> BadPaths => new() { "ends in a separator", "name too long", "a directory", "a device" };
+    public static TheoryData<string> BadPaths => new() { "ends in a separator", "name too long", "a directory", "a device", "bytes not UTF-8" };
 
     [Theory]
     [MemberData(nameof(BadPaths))]
@@ -198,6 +198,8 @@ public sealed class SaveStoreFaultTests : IDisposable
             "ends in a separator" => Path.Combine(_dir, "save.db") + Path.DirectorySeparatorChar,
             "name too long" => Path.Combine(_dir, new string('s', 300) + ".db"),
             "a directory" => _dir,
+            // what the runtime makes of a name's bytes that are no UTF-8: opening it would open another file
+            "bytes not UTF-8" => Path.Combine(_dir, "s\uFFFDve.db"),
             _ => "/dev/null",
         };
         var before = Directory.GetFileSystemEntries(_dir);
