@@ -42,7 +42,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
 
     private readonly Dictionary<string, Entry> _values;
     private SqliteConnection? _connection;
-    private readonly FileStream? _lock;
+    private FileStream? _lock;
     private SqliteCommand? _upsert;
     private SqliteParameter? _pKey, _pKind, _pIval, _pRval;
     private SqliteCommand? _delete;
@@ -116,6 +116,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         MovedAsidePath = movedAside;
         _lock = lockFile;
         _values = values;
+        // the header was checked on loading; an empty file here is a save not yet checkpointed
+        _sawHeader = new FileInfo(path).Length > 0;
         Attach(connection);
     }
 
@@ -295,7 +297,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         if (_disposed)
             return;
         // a last try, so a disk freed before quitting still gets the session's progress
-        if (_unwritten.Count > 0 && _connection is not null && !FlushUnwritten())
+        if (_unwritten.Count > 0 && (_connection is not null || _lostFile != null) && !FlushUnwritten())
             _log($"Save file {FilePath}: {Changes(_unwritten.Count)} could not be written and are lost: {WriteProblemNotice}.");
         _disposed = true;
         _upsert?.Dispose();
@@ -358,6 +360,11 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
 
     private void WriteTogether()
     {
+        if (_upsert is not null && WriteProblem == SaveWriteProblem.None && RewriteIfLost())
+        {
+            _together.Clear();
+            return;
+        }
         if (WriteProblem != SaveWriteProblem.None || _upsert is null)
         {
             if (_upsert is not null) _unwritten.UnionWith(_together);
@@ -405,6 +412,9 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             RetryUnwritten();
             return;
         }
+        // a file emptied or replaced under us gets the whole state, this change with it
+        if (RewriteIfLost())
+            return;
         try
         {
             WriteRow(key);
@@ -447,6 +457,146 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     }
 
     private static string Changes(int n) => n == 1 ? "1 change" : $"{n} changes";
+
+    // ---------- the file emptied, replaced or deleted while the game runs ----------
+
+    // the file has shown a database header since it was opened: an empty one now was emptied, not new
+    private bool _sawHeader;
+    // how the file was lost, while no sound one has taken its place yet: every retry starts a new file
+    private string? _lostFile;
+
+    // the held file's device and inode, and its size when last looked at; one stat a write, a read of the header only
+    // when the size changed
+    private long _fileDev, _fileIno, _seenSize = -1;
+
+    /// <summary>Why the file at the path is no longer the save this store opened, or null while it is.</summary>
+    private unsafe string? Lost()
+    {
+        // Windows will not replace or truncate a file held open this way
+        if (OperatingSystem.IsWindows() || _lock is null || FilePath is null)
+            return null;
+        // the runtime's own stat: its status holds the size at byte 16, the device at 88 and the inode at 104
+        var status = stackalloc byte[512];
+        if (_seenSize < 0)
+        {
+            if (SystemNativeFStat(_lock.SafeFileHandle, status) != 0)
+                return null;
+            _fileDev = *(long*)(status + 88);
+            _fileIno = *(long*)(status + 104);
+        }
+        if (SystemNativeStat(FilePath, status) != 0)
+            return File.Exists(FilePath) ? null : "was deleted";
+        if (*(long*)(status + 88) != _fileDev || *(long*)(status + 104) != _fileIno)
+            return "was replaced by another file";
+        long size = *(long*)(status + 16);
+        if (size == _seenSize)
+            return null;
+        // before the first checkpoint a save's file is still empty, its pages all in the journal
+        if (size == 0)
+            return _sawHeader ? "was emptied" : null;
+        Span<byte> head = stackalloc byte[16];
+        int n;
+        try { n = RandomAccess.Read(_lock.SafeFileHandle, head, 0); }
+        catch (IOException) { return null; }
+        if (n < head.Length || !head.SequenceEqual(SqliteMagic))
+            return "is no longer a database";
+        _sawHeader = true;
+        _seenSize = size;
+        return null;
+    }
+
+    private const int NoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+
+    [System.Runtime.InteropServices.DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
+    private static extern unsafe int SystemNativeFStat(Microsoft.Win32.SafeHandles.SafeFileHandle fd, byte* status);
+
+    /// <summary>Checks the file before a write; when it is lost, writes everything held into a new file. True when it did.</summary>
+    private bool RewriteIfLost()
+    {
+        var what = Lost();
+        if (what is null)
+            return false;
+        Rewrite(what);
+        return true;
+    }
+
+    // The file is not ours any more: let go of it, keep whatever is there aside, and write every value held into a
+    // new file at the path, in one transaction. On failure everything stays in memory for the next retry.
+    private bool Rewrite(string what)
+    {
+        var path = FilePath!;
+        bool first = _lostFile == null;
+        _lostFile = what;
+        string? kept = null;
+        SqliteTransaction? tx = null;
+        try
+        {
+            if (_connection is not null)
+            {
+                _upsert?.Dispose();
+                _delete?.Dispose();
+                _upsert = _delete = null;
+                // no last checkpoint: it would write our pages into whatever now stands at the path; the journal
+                // beside the path was the lost file's, and goes
+                try
+                {
+                    SQLitePCL.raw.sqlite3_db_config(_connection.Handle, NoCheckpointOnClose, 1, out _);
+                    _connection.Dispose();
+                }
+                catch (SqliteException) { }
+                _connection = null;
+                _lock?.Dispose();
+                _lock = null;
+                foreach (var side in new[] { path + "-wal", path + "-shm" })
+                    if (File.Exists(side)) File.Delete(side);
+            }
+            if (File.Exists(path) && new FileInfo(path).Length > 0)
+                kept = MoveAside(path);
+            _lock ??= AcquireLock(path);
+            var fresh = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            try
+            {
+                Configure(fresh);
+                Execute(fresh, CreateSql);
+            }
+            catch
+            {
+                fresh.Dispose();
+                throw;
+            }
+            Attach(fresh);
+            tx = fresh.BeginTransaction();
+            _upsert!.Transaction = tx;
+            _delete!.Transaction = tx;
+            foreach (var key in _values.Keys)
+                WriteRow(key);
+            tx.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            try { tx?.Rollback(); } catch (SqliteException) { }
+            _unwritten.UnionWith(_values.Keys);
+            if (first)
+                _log($"Save file {path} {what} while the game ran; a new file cannot be written yet ({e.Message.TrimEnd('.')}); playing on, everything is kept in memory.");
+            WriteProblem = SaveWriteProblem.Failing;
+            _failedAt = Environment.TickCount64;
+            return false;
+        }
+        finally
+        {
+            if (_upsert is not null) _upsert.Transaction = null;
+            if (_delete is not null) _delete.Transaction = null;
+            tx?.Dispose();
+        }
+        _lostFile = null;
+        _sawHeader = false;
+        _seenSize = -1;
+        _unwritten.Clear();
+        WriteProblem = SaveWriteProblem.None;
+        _log($"Save file {path} {what} while the game ran; wrote the {_values.Count} values held in memory into a new save file" +
+             (kept != null ? $" and kept what was there as {kept}." : "."));
+        return true;
+    }
 
     private void Reconnect()
     {
@@ -493,6 +643,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     {
         if (WriteProblem == SaveWriteProblem.None)
             return true;
+        if (_lostFile != null)
+            return Rewrite(_lostFile);
         SqliteTransaction? tx = null;
         try
         {

@@ -186,6 +186,35 @@ public sealed class SaveStoreFaultTests : IDisposable
         Assert.Equal(150, again.GetInt("Coins"));
     }
 
+    [Theory]
+    [InlineData("emptied", "truncate -s 0 \"$0\"", "was emptied")]
+    [InlineData("text written over it", "echo 'my notes' > \"$0\"", "is no longer a database")]
+    [InlineData("another file moved over it", "echo 'my notes' > \"$0.new\" && mv \"$0.new\" \"$0\"", "was replaced by another file")]
+    [InlineData("deleted", "rm \"$0\"", "was deleted")]
+    public void A_save_file_lost_while_playing_gets_everything_held_written_into_a_new_file_with_one_line(string how, string shell, string said)
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows keeps a file held open from being emptied or replaced");
+        using (var first = OpenFile()) { first.SetInt("Coins", 100); first.SetFloat("Speed", 5.5f); }
+        var store = OpenFile();
+        store.SetInt("Wood", 7);
+        _log.Clear();
+        using (var p = Process.Start("sh", ["-c", shell, SavePath])) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
+
+        store.SetInt("Coins", 150);
+        var line = Assert.Single(_log);
+        Assert.StartsWith($"Save file {SavePath} {said} while the game ran; wrote the 3 values held in memory into a new save file", line);
+        Assert.Equal(how.StartsWith("text") || how.StartsWith("another"), line.Contains(".bad"));
+        store.SetInt("Stone", 2);
+        store.Dispose();
+
+        using var again = OpenFile();
+        Assert.Null(again.MovedAsidePath);
+        Assert.Equal((150, 5.5f, 7, 2), (again.GetInt("Coins"), again.GetFloat("Speed"), again.GetInt("Wood"), again.GetInt("Stone")));
+        Assert.Single(_log);
+        // what stood in the save's place is kept, never deleted
+        if (line.Contains(".bad")) Assert.Equal("my notes\n", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "*.bad"))));
+    }
+
     public static TheoryData<string> BadPaths => new() { "ends in a separator", "name too long", "a directory", "a device", "bytes not UTF-8" };
 
     [Theory]
