@@ -17,7 +17,7 @@ public static class EconomyReport
 
     /// <summary>One row; the sites and domes are those of the level being played.</summary>
     public sealed record Sample(float time, int coins, int bag, int[] kinds, int tasksDone, int unlockedSites, int dome1Level, int dome2Level, int deaths, int level,
-        int dome3Level = 0, bool news = false);
+        int dome3Level = 0, bool news = false, int floor = 0);
 
     /// <summary>A level's new thing happening: when, on which level, and what it was.</summary>
     public sealed record News(float time, int level, string what);
@@ -77,8 +77,9 @@ public static class EconomyReport
             var b = samples[i];
             bool news = b.level != a.level || b.unlockedSites > a.unlockedSites || b.dome1Level > a.dome1Level || b.dome2Level > a.dome2Level
                 || b.dome3Level > a.dome3Level || (b.news && !a.news);
-            if (news) since = b.time;
+            // a stretch runs up to the sample that shows the news, not to the one before it
             if (b.time - since > best) { best = b.time - since; from = since; }
+            if (news) since = b.time;
         }
         return (from, best);
     }
@@ -91,7 +92,7 @@ public static class EconomyReport
         {
             var s = samples[i];
             if (!s.news || (i > 0 && samples[i - 1].news && samples[i - 1].level == s.level)) continue;
-            var thing = Game.Levels.LevelProgress.TableOf(s.level).news;
+            var thing = Game.Levels.LevelTables.Of(s.floor).news;
             if (thing != null) list.Add(new News(s.time, s.level, thing.what));
         }
         return list;
@@ -140,7 +141,7 @@ public static class EconomyReport
         int sites = Game.Levels.LevelProgress.UnlockedSites(save, level);
         return new Sample(t, save.GetInt("Coins", 100), bag, kinds, s.TasksDone, sites,
             Game.Levels.LevelProgress.DomeLevel(save, level, 0), Game.Levels.LevelProgress.DomeLevel(save, level, 1), deaths, level,
-            Game.Levels.LevelProgress.DomeLevel(save, level, 2), Game.Levels.LevelProgress.NewThingDone(save, level));
+            Game.Levels.LevelProgress.DomeLevel(save, level, 2), Game.Levels.LevelProgress.NewThingDone(save, level), LevelManager.LevelIndex);
     }
 
     public static string Csv(IReadOnlyList<Sample> samples)

@@ -285,6 +285,9 @@ public sealed class Planner
         if (kind == CollectableTypes.Pearl) return Pearls(why);
         // fish are bred, not caught: the farm hands them out
         if (kind == CollectableTypes.Fish && v.fishFarm is { unlocked: true }) return Collect(v.fishFarm.sceneObject, _reasons.Join("fish from the farm for: ", why));
+        // what the barrel diver piled is quicker to take than to break
+        if (v.helper2 != null && v.helper2Pile != null && kind == v.helper2.thingToCollect && v.helper2Pile.GetComponent<Storage>() is { collection: > 4 })
+            return Collect(v.helper2Pile, _reasons.Join("from the barrel pile for: ", why));
         var pos = v.PlayerPos;
         if (_harvest != null && (!Whole(_harvest) || _harvest.collectableTypes != kind || _now - _harvestSince > 14f)) _harvest = null;
         if (_harvest == null)

@@ -57,6 +57,8 @@ internal sealed class ReservePlan
     private bool Kept(CollectableTypes kind, int task)
     {
         var v = _v;
+        // a hoard that fills most of the bag while the work at hand wants none of it leaves no room to work
+        if (_need[(int)kind] == 0 && v.Count(kind) * 5 > v.BagCapacity * 2) return false;
         string name = TaskTable.NameOf(task);
         switch (kind)
         {
@@ -70,7 +72,8 @@ internal sealed class ReservePlan
             case CollectableTypes.Barrel:
                 return (v.gate != null && !v.gate.open) || (v.dome2 != null && !v.dome2.maxed);
             case CollectableTypes.Diamond:
-                return v.diamondMachine != null && !v.diamondMachine.unlocked || v.Wanted(kind);
+                // a hoard beyond what the locked machine asks (carried from a floor before) is sold, not carried about
+                return v.diamondMachine != null && !v.diamondMachine.unlocked && v.Count(kind) <= v.diamondMachine.curUnlockAmount + 10 || v.Wanted(kind);
             default:
                 // fish for the barrel diver, pearls for the vault's gate
                 return v.Wanted(kind);

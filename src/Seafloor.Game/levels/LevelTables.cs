@@ -185,8 +185,8 @@ public static class LevelTables
         {
             SitesContent.StoneMachine with { at = (8, 140) },
             SitesContent.DiamondMachine with { at = (KelpWalls.d + 3, 8) },
-            // outside the walls, beside the sea weed: its fish feed the barrel diver
-            SitesContent.FishFarmSite with { at = (11, 100), unlockAmount = 12 },
+            // outside the walls, beside the sea weed, and quicker: its fish feed the barrel diver
+            SitesContent.FishFarmSite with { at = (11, 100), unlockAmount = 12, generateSpeed = 12f },
         },
         new[] { SitesContent.MoneyMachineSite with { at = (11, 165), collectAt = (12.5f, 180) } },
         Shells(80f, (12, 128), (14, 262), (18, 112), (22, 175)),
@@ -194,10 +194,11 @@ public static class LevelTables
         new[]
         {
             Dome1 with { needs = new[] { (SeaWeed, 8, 6, IncrementType.Simple), (Wood, 10, 50, IncrementType.Percent) } },
+            // the barrels the diver piles and the forest's kelp build the dome behind the walls
             WorldContent.Dome2 with
             {
                 at = KelpWalls,
-                needs = new[] { (Stone, 20, 10, IncrementType.Simple), (Fish, 6, 4, IncrementType.Simple) },
+                needs = new[] { (Barrel, 8, 6, IncrementType.Simple), (SeaWeed, 15, 8, IncrementType.Simple) },
             },
         },
         new[] { WorldContent.Gate1 with { wallAt = KelpWalls } },

@@ -28,6 +28,7 @@ public static class FloorContent
         // what a machine holds grows with the level too, so a deeper floor's machines make more per visit
         startStorage = level.Yield(row.startStorage),
         incStorage = level.Yield(row.incStorage),
+        generateSpeed = level.Sooner(row.generateSpeed),
     };
 
     /// <summary>The money machine: what opens it grows; its recipe stays, as it is a trade of goods for coins, not a need.</summary>

@@ -74,11 +74,14 @@ public static class LevelCatalogue
 
     public static int Reward(int display) => Scaled(BaseReward, display);
 
+    /// <summary>What a displayed level's work yields for level 1's one.</summary>
+    public static double YieldFactor(int display) => 1.0 + YieldPerLevel * Math.Max(0, display - 1);
+
     /// <summary>A yield of level 1 (a bundle's coins, a machine's room) as the displayed level gives it.</summary>
     public static int Yielded(int baseValue, int display)
     {
         if (display <= 1 || baseValue <= 0) return baseValue;
-        double v = Math.Round(baseValue * (1.0 + YieldPerLevel * (display - 1)), MidpointRounding.AwayFromZero);
+        double v = Math.Round(baseValue * YieldFactor(display), MidpointRounding.AwayFromZero);
         return v >= int.MaxValue ? int.MaxValue : (int)v;
     }
 
@@ -128,6 +131,9 @@ public readonly record struct LevelPlan(int display, int index, SeaFloor floor)
     public string Prefix => LevelCatalogue.Prefix(display);
     public int Scale(int baseValue) => LevelCatalogue.Scaled(baseValue, display);
     public int Yield(int baseValue) => LevelCatalogue.Yielded(baseValue, display);
+
+    /// <summary>Seconds of level 1's work (a machine's item) as the displayed level takes them: less, as it yields more.</summary>
+    public float Sooner(float seconds) => display <= 1 ? seconds : (float)(seconds / LevelCatalogue.YieldFactor(display));
 
     /// <summary>The step tutorial runs on the first level only.</summary>
     public bool IncludesTutorial => floor.includesTutorial && display == 1;

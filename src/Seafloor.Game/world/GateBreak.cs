@@ -103,17 +103,18 @@ public sealed class GateBreak : Component, UsedPlayerProperty, INeedGoods
         {
             if (curObjects > 0 && !open && isCollecting)
             {
-                if (collectable == CollectableTypes.Barrel)
+                // any kind of the kinds table opens a gate (the vault's takes pearls), one item at a time
+                if (Kinds.IsKnown(collectable))
                 {
                     var bag = InventoryManager.instance;
-                    if (bag != null && bag.curBarrel >= 1)
+                    if (bag != null && bag.CountOf(collectable) >= 1)
                     {
-                        bag.RemoveInventory(CollectableTypes.Barrel, 1);
+                        bag.RemoveInventory(collectable, 1);
                         curObjects--;
                         if (player != null)
                         {
                             var offset = GameManager.instance?.objJumpOffset ?? System.Numerics.Vector3.Zero;
-                            CollectableSpawn.SpawnSingle(CollectableTypes.Barrel, player.position + offset, null, ObjectParent());
+                            CollectableSpawn.SpawnSingle(collectable, player.position + offset, null, ObjectParent());
                         }
                         Host.Save.SetInt(Key, curObjects);
                         if (!ShotShown) ShowShot();

@@ -116,12 +116,23 @@ public class LevelFloorsTests
     }
 
     [Fact]
-    public void The_vault_gate_opens_only_with_pearls()
+    public void The_vault_gate_takes_pearls_one_at_a_time_and_opens_on_the_last_leaving_the_barrels_alone()
     {
         using var f = GameFixture.GameScene(AtLevel(5));
         var gate = Find<GateBreak>(f, "L05_Gate1");
-        Assert.Equal((CollectableTypes.Pearl, LevelCatalogue.Scaled(4, 5)), (gate.collectable, gate.maxObjects));
+        int need = LevelCatalogue.Scaled(4, 5);
+        Assert.Equal((CollectableTypes.Pearl, need), (gate.collectable, gate.maxObjects));
+        // more shells than elsewhere, opening sooner
         Assert.Equal(8, f.Scene.FindComponents<ShellMain>().Count());
         Assert.All(f.Scene.FindComponents<ShellMain>(), s => Assert.Equal(45f, s.time));
+
+        f.Bag.AddInventory(CollectableTypes.Pearl, need + 2);
+        f.Bag.AddInventory(CollectableTypes.Barrel, 5);
+        WorldTestKitTeleport(f, gate.transform.TransformPoint(new System.Numerics.Vector3(0, 0, -1.2f)));
+        Assert.True(f.headless.RunUntil(() => gate.open, 10f));
+        Assert.Equal((2, 5), (f.Bag.CountOf(CollectableTypes.Pearl), f.Bag.CountOf(CollectableTypes.Barrel)));
+        Assert.True(LevelProgress.NewThingDone(f.Host.Save, 5));
     }
+
+    private static void WorldTestKitTeleport(GameFixture f, System.Numerics.Vector3 at) => World.WorldTestKit.Teleport(f, at);
 }

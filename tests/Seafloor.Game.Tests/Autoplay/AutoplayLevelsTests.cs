@@ -1,0 +1,56 @@
+using Seafloor.Engine.Storage;
+using Seafloor.Game.Autoplay;
+using Seafloor.Game.Levels;
+using Seafloor.Game.Shell;
+
+namespace Seafloor.Game.Tests.Autoplay;
+
+/// <summary>The bot on each later floor, from what a player carries out of the levels before: it plays the floor's
+/// short task list, its new thing included, and wins the floor.</summary>
+public sealed class AutoplayLevelsTests(ITestOutputHelper output)
+{
+    /// <summary>About what the report's player has when it reaches the level: coins, a grown bag and its upgrades.</summary>
+    private static SaveStore Carried(int display)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt("Level", display - 1);
+        save.SetInt("LvlDisplay", display);
+        save.SetInt(LevelCatalogue.ReachedKey, display);
+        save.SetInt("Coins", 300);
+        save.SetInt("Storage", 60 + 20 * display);
+        save.SetFloat("Life", 140f + 20f * display);
+        save.SetFloat("Speed", 5.5f + 0.5f * display);
+        save.SetFloat("ToolSpeed", 1.2f + 0.2f * display);
+        return save;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_bot_plays_a_later_floor_s_tasks_and_new_thing_and_wins_it(int display)
+    {
+        using var s = new AutoplaySession(seed: 3, Carried(display));
+        var table = LevelTables.All[display - 1];
+        string p = LevelCatalogue.Prefix(display);
+        int tasks = table.tasks.tasks.Length;
+        float next = 0f;
+        bool won = s.headless.RunUntil(() =>
+        {
+            if (s.GameTime >= next)
+            {
+                next += 300f;
+                output.WriteLine($"{s.GameTime / 60f:0} min: sites {LevelProgress.UnlockedSites(s.Save, display)}, domes "
+                    + $"{LevelProgress.DomeLevel(s.Save, display, 0)}/{LevelProgress.DomeLevel(s.Save, display, 1)}/{LevelProgress.DomeLevel(s.Save, display, 2)}, "
+                    + $"coins {s.Save.GetInt("Coins")}, pearls {s.Save.GetInt("Pearl")}, gate {s.Save.GetInt(p + "Gate1curObjects", -1)}, bot: {s.driver.Current.why}");
+            }
+            return LevelCatalogue.Reached > display;
+        }, 75 * 60f);
+
+        Assert.True(won, $"after {s.GameTime / 60f:0} min: bot: {s.driver.Current.why}");
+        Assert.True(LevelProgress.NewThingDone(s.Save, display), table.news!.what);
+        for (int i = 0; i < tasks; i++) Assert.Equal(1, s.Save.GetInt(p + "tutoDone" + i, 0));
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
+}
