@@ -17,7 +17,7 @@ public static class Program
           soak [hours] [--bag N]  hours of game time played headless (default 10; --bag holds the bag at N places): scene objects, managed heap, bytes per frame outside scene loads, bag and level over time; the flight pools at the end
           save [writes]    a save-store write on a file: median and p99 microseconds
           startup          headless: new host to the first frame of the title card and to the first on which Play can be pressed; the game scene's build time
-          window [frames]  the real window (under xvfb-run): process start to the first frame of the title card and to the first on which Play can be pressed (each with a picture of that frame), then frame times played beside a plain drawing loop; --size WxH sets its size
+          window [frames]  the real window (under xvfb-run; --smooth with multisampling): process start to the first frame of the title card and to the first on which Play can be pressed (each with a picture of that frame), then frame times played beside a plain drawing loop; --size WxH sets its size
           allocs [frames] [from]  every frame that allocates, from frame 63600 by default: its bytes and what it changed (scene loads apart), and the types the allocation ticks name
           store-dump FILE  for scripts: a save file's integrity check and its values, read-only
           drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing

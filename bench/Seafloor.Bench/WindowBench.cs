@@ -91,13 +91,16 @@ public static class WindowBench
             }
             args = [.. args[..at], .. args[(at + 2)..]];
         }
+        // --smooth measures with the edges smoothed (multisampling), to set beside a run without
+        bool smooth = Array.IndexOf(args, "--smooth") >= 0;
+        args = Array.FindAll(args, a => a != "--smooth");
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
         var processStart = Process.GetCurrentProcess().StartTime;
         string shots = Path.Combine(Path.GetTempPath(), "seafloor-window-bench");
         using var save = SaveStore.InMemory();
         using var host = new GameHost(save, seed: 1);
         host.SetService(new Device());
-        var app = new DesktopApp(new Options { Bench = true, Width = width, Height = height, SizeGiven = at >= 0 }, host, Path.GetTempPath());
+        var app = new DesktopApp(new Options { Bench = true, Width = width, Height = height, SizeGiven = at >= 0, Smooth = smooth }, host, Path.GetTempPath());
         try { app.Open(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

@@ -21,21 +21,55 @@ public static class SiteModels
         return m;
     }
 
-    /// <summary>A carving machine: body, hopper, a wheel that turns while it runs, a chute in the colour of what it makes.</summary>
+    /// <summary>A carving machine: body, a wheel that turns while it runs, a chute in the colour of what it makes; a crusher for
+    /// stone, a drill for gems.</summary>
     public static Model Machine(string name, CollectableTypes makes)
     {
         var m = new Model(name);
         var acc = Look.MachineAccent(name, makes);
         m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.6f, 0), V(2.2f, 1.2f, 2f), shape: "bevelbox");
         m.Add("top", PrimitiveKind.Box, Look.MachineTrim, V(0, 1.3f, 0), V(2.3f, 0.2f, 2.1f), shape: "bevelbox");
-        m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), E(180, 0, 0), shape: "funnel");
+        if (Kinds.Of(makes).shape != PieceShape.Gem)
+            m.Add("hopper", PrimitiveKind.Cone, Look.MachineBody, V(0, 1.9f, 0), V(1.2f, 1f, 1.2f), E(180, 0, 0), shape: "funnel");
         // the wheel turns only while the machine runs (its "turn" clip plays)
         m.Add("wheel", PrimitiveKind.Torus, acc, V(1.15f, 0.7f, 0), V(0.9f, 0.9f, 0.9f), role: "wheel", shape: "wheel");
         m.Add("axle", PrimitiveKind.Cylinder, Look.MachineTrim, V(1.15f, 0.7f, 0), V(0.22f, 0.3f, 0.22f), E(0, 0, 90), shape: "post");
         m.Add("chute", PrimitiveKind.Box, acc, V(0, 0.35f, 1.1f), V(0.8f, 0.2f, 0.6f), E(-20, 0, 0), shape: "chute");
         m.Add("gauge", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.55f, 0.9f, 1.02f), V(0.45f, 0.45f, 0.45f), shape: "gauge");
         m.Add("pipe", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.75f, 1.75f, -0.6f), V(0.22f, 0.9f, 0.22f), shape: "post");
+        // what sets each machine apart at a glance: what it does on top, and what it has made lying at its chute
+        if (Kinds.Of(makes).shape == PieceShape.Gem) Drill(m, makes);
+        else Crusher(m, makes);
         return m;
+    }
+
+    /// <summary>A crusher: two toothed rollers over the hopper, broken stone heaped at the chute.</summary>
+    private static void Crusher(Model m, CollectableTypes makes)
+    {
+        var stone = Look.MaterialOf(makes);
+        m.Add("rollerL", PrimitiveKind.Torus, Look.Metal, V(-0.42f, 2.55f, 0), V(0.7f, 0.7f, 0.7f), E(0, 90, 0), shape: "gear");
+        m.Add("rollerR", PrimitiveKind.Torus, Look.Metal, V(0.42f, 2.55f, 0), V(0.7f, 0.7f, 0.7f), E(0, 90, 0), shape: "gear");
+        m.Add("frame", PrimitiveKind.Box, Look.MachineTrim, V(0, 2.95f, 0), V(1.5f, 0.14f, 0.3f), shape: "bevelbox");
+        m.Add("heapA", PrimitiveKind.Sphere, stone, V(0.1f, 0.22f, 1.75f), V(0.6f, 0.4f, 0.55f), shape: "rock1");
+        m.Add("heapB", PrimitiveKind.Sphere, stone, V(-0.35f, 0.16f, 1.6f), V(0.4f, 0.3f, 0.4f), shape: "rock2");
+        m.Add("heapC", PrimitiveKind.Sphere, Look.RockDark, V(0.45f, 0.14f, 1.55f), V(0.35f, 0.26f, 0.35f), shape: "rock3");
+    }
+
+    /// <summary>A drill: a derrick over the body with the bit driven down into it, gems grown at the chute.</summary>
+    private static void Drill(Model m, CollectableTypes makes)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -0.55f : 0.55f, z = i < 2 ? -0.5f : 0.5f;
+            m.Add("leg" + i, PrimitiveKind.Cylinder, Look.MachineTrim, V(x * 0.75f, 2.6f, z * 0.75f), V(0.12f, 2.4f, 0.12f), E(z * -10f, 0, x * 14f), shape: "post");
+        }
+        m.Add("crown", PrimitiveKind.Box, Look.MachineTrim, V(0, 3.85f, 0), V(0.7f, 0.2f, 0.7f), shape: "bevelbox");
+        m.Add("shaft", PrimitiveKind.Cylinder, Look.Metal, V(0, 2.9f, 0), V(0.16f, 1.8f, 0.16f), shape: "post");
+        m.Add("bit", PrimitiveKind.Cone, Look.Metal, V(0, 1.95f, 0), V(0.4f, 0.5f, 0.4f), E(180, 0, 0), shape: "crystal");
+        var gem = Look.MaterialOf(makes);
+        m.Add("gemA", PrimitiveKind.Cone, gem, V(0.15f, 0.35f, 1.7f), V(0.4f, 0.7f, 0.4f), shape: "crystal");
+        m.Add("gemB", PrimitiveKind.Cone, gem, V(-0.3f, 0.25f, 1.55f), V(0.3f, 0.5f, 0.3f), E(0, 30, -20), shape: "crystal");
+        m.Add("gemBase", PrimitiveKind.Sphere, Look.RockDark, V(-0.05f, 0.08f, 1.65f), V(0.8f, 0.22f, 0.6f), shape: "rock2");
     }
 
     /// <summary>The pad a site stands on until it is unlocked, with two of what it asks for lying on it.</summary>
