@@ -11,7 +11,7 @@ public class SavePathTests
     [InlineData(null, "/home/u", "/home/u/.local/share/seafloor/save.db")]
     public void DefaultFollowsTheDataFolderRules(string? xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the XDG data folder rules are Linux's");
         var path = SavePaths.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, path);
     }

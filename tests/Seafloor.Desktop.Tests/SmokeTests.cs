@@ -80,7 +80,7 @@ public class SmokeTests
     [Fact]
     public async Task WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "a missing display is told by DISPLAY on Linux");
         var dir = Directory.CreateTempSubdirectory("seafloor-nodisplay-");
         try
         {

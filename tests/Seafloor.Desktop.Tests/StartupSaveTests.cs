@@ -50,7 +50,7 @@ public sealed class StartupSaveTests : IDisposable
     [InlineData("a device", "not a plain file")]
     public void A_save_path_that_cannot_be_a_save_is_refused_in_one_line(string how, string expected)
     {
-        if (how == "a device" && OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(how == "a device" && OperatingSystem.IsWindows(), "no /dev/null on Windows");
         var path = how switch
         {
             "ends in a separator" => SavePath + Path.DirectorySeparatorChar,
@@ -70,7 +70,7 @@ public sealed class StartupSaveTests : IDisposable
     [InlineData("hard link")]
     public void A_second_instance_on_the_same_file_is_refused_with_the_same_line_by_any_name(string how)
     {
-        if (how == "hard link" && OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(how == "hard link" && OperatingSystem.IsWindows(), "ln makes hard links on POSIX systems");
         using var running = SaveStore.Open(SavePath, _ => { });
         running.SetInt("Coins", 13);
         var other = Path.Combine(_dir, "other.db");

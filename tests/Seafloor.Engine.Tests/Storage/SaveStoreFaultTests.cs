@@ -119,7 +119,8 @@ public sealed class SaveStoreFaultTests : IDisposable
     public void A_read_only_save_is_said_at_once_or_at_the_first_write_and_is_written_once_it_takes_writes(bool atStart)
     {
         // file modes do not reach a handle already open: only the immutable flag (root) turns a running save read-only
-        if (OperatingSystem.IsWindows() || (!atStart && !IsRoot)) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the save is made read-only by POSIX file modes");
+        Assert.SkipWhen(!atStart && !IsRoot, "only the immutable flag turns a save read-only under an open handle, and only root sets it");
         using (var s = OpenFile()) s.SetInt("Coins", 100);
 
         if (atStart) MakeReadOnly(true);
@@ -221,7 +222,8 @@ public sealed class SaveStoreFaultTests : IDisposable
     [MemberData(nameof(BadPaths))]
     public void A_path_that_cannot_be_a_save_is_refused_in_one_line_and_leaves_nothing_behind(string how)
     {
-        if (how == "a device" && OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(how == "a device" && OperatingSystem.IsWindows(), "no /dev/null on Windows");
+        Assert.SkipWhen(how == "bytes not UTF-8" && OperatingSystem.IsWindows(), "Windows names files in UTF-16, never in bytes");
         var path = how switch
         {
             "ends in a separator" => Path.Combine(_dir, "save.db") + Path.DirectorySeparatorChar,
@@ -275,7 +277,8 @@ public sealed class SaveStoreFaultTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_read_for_permission_is_left_in_place()
     {
-        if (OperatingSystem.IsWindows() || IsRoot) return; // root reads any file
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "file modes are POSIX's");
+        Assert.SkipWhen(IsRoot, "root reads every file; scripts/crash-faults.sh runs this case as nobody");
 #pragma warning disable CA1416
         using (var s = OpenFile()) s.SetInt("Coins", 7);
         File.SetUnixFileMode(SavePath, UnixFileMode.None);

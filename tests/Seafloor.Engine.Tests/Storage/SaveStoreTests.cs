@@ -423,7 +423,7 @@ public sealed class SaveStoreTests : IDisposable
         {
             case "symbolic link": File.CreateSymbolicLink(other, SavePath); break;
             case "hard link":
-                if (OperatingSystem.IsWindows()) return;
+                Assert.SkipWhen(OperatingSystem.IsWindows(), "ln makes hard links on POSIX systems");
                 using (var ln = System.Diagnostics.Process.Start("ln", [SavePath, other])) { ln.WaitForExit(); Assert.Equal(0, ln.ExitCode); }
                 break;
             default: other = Path.Combine(_dir, ".", "sub", "..", "save.db"); break;

@@ -68,7 +68,7 @@ public class EditedValueTests
     [Fact]
     public void A_read_only_save_shows_the_notice_at_once_plays_on_and_writes_everything_once_it_can()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the save is made read-only by POSIX file modes");
         using var folder = new SaveFolder();
         using (var s = folder.Open()) s.SetInt("Coins", 321);
         ReadOnly(folder.Path_, true);
