@@ -61,8 +61,9 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // multisampling halves the frame rate under software GL, so it is asked for
-        Raylib.SetConfigFlags(_options.Smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        // multisampling costs much frame time under software GL, so it is asked for: on the command line or in the settings
+        bool smooth = _options.Smooth || Seafloor.Game.Shell.SmoothEdges.On(_host.Settings);
+        Raylib.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var (width, height, fullscreen) = WindowPrefs.Choose(_host.Settings, _options);
         // the fonts are found and rasterised while the window opens
         var fonts = Task.Run(TextDrawer.Prepare);

@@ -149,7 +149,8 @@ public sealed class UiPainter
             bool down = button.isPressed || (over && _mouseHeld);
             if (!button.interactable) tint = Mul(tint, new EColor(0.55f, 0.55f, 0.55f));
             else if (down) { tint = Mul(tint, new EColor(0.82f, 0.82f, 0.82f)); r = Shrink(r, 0.04f); }
-            else if (over) tint = Lighten(tint, 0.15f);
+            // the pointer over a button shows the same ring as the keys' focus: one sign of "this one" everywhere
+            else if (over && img.type != ImageType.Filled) _ringAfter = button;
         }
         if (img.type == ImageType.Filled && img.fillAmount < 0.999f)
         {
@@ -176,7 +177,10 @@ public sealed class UiPainter
             }
         }
         Sprite(img.sprite, r, tint, img.cornerRadius, button);
+        if (_ringAfter != null) { PaintFocusRing(_ringAfter); _ringAfter = null; }
     }
+
+    private Button? _ringAfter;
 
     /// <summary>The shapes behind each sprite name; the tint multiplies the sprite's own colours.</summary>
     public void Sprite(string name, Rectangle r, EColor tint, float cornerRadius, Button? button)
@@ -199,6 +203,13 @@ public sealed class UiPainter
                 break;
             case "bar":
                 Rounded(r, r.Height / 2, ToRl(tint));
+                break;
+            case "outline":
+                // a choice that is off: the accent as an outline over a faint fill, pressable but not lit
+                float radius = MathF.Max(cornerRadius, 10) * _scale;
+                Rounded(r, radius, ToRl(tint.WithAlpha(tint.a * 0.12f)));
+                float side = MathF.Min(r.Width, r.Height);
+                Raylib.DrawRectangleRoundedLinesEx(Shrink(r, 0.02f), side > 0 ? Math.Clamp(2f * radius / side, 0f, 1f) : 0f, 10, MathF.Max(2f, 3f * _scale), ToRl(tint));
                 break;
             case "sea":
                 // the colour given is the middle of the water: lighter toward the surface, deeper below

@@ -127,22 +127,29 @@ public static class ShellContent
         var screen = canvas.sceneObject.AddComponent<SettingScreen>();
         UiKit.Shade(scene, t);
         int reached = LevelCatalogue.Reached;
-        // two columns: sound on the left, the screen's size on the right
-        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
+        // two columns, each laid out from the rows shown (the vibration row only with a gamepad): sound on the left,
+        // the screen on the right, the levels under it
+        var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 640));
         var p = panel.transform;
-        if (reached > 1) LevelButtons(scene, p, ui, reached);
         UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
-        var sound = UiKit.Button(scene, "SoundToggle", p, "Sound: On", new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
-        var haptic = UiKit.Button(scene, "VibrationToggle", p, "Vibration: On", new Vector2(0.5f, 0f), new Vector2(-200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
-        var music = UiKit.Button(scene, "MusicVolume", p, "Music: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 304), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
-        var effects = UiKit.Button(scene, "EffectsVolume", p, "Effects: 100%", new Vector2(0.5f, 0f), new Vector2(-200, 396), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
-        var uiSize = UiKit.Button(scene, "UiSize", p, "UI size: 100%", new Vector2(0.5f, 0f), new Vector2(200, 120), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
-        var largeText = UiKit.Button(scene, "LargeText", p, "Larger text: Off", new Vector2(0.5f, 0f), new Vector2(200, 212), new Vector2(360, 72), () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
+        var left = Column(scene, p, "SoundColumn", -200f);
+        var right = Column(scene, p, "ScreenColumn", 200f);
+        var top = new Vector2(0.5f, 0f);
+        var row = new Vector2(360, 72);
+        var sound = UiKit.Button(scene, "SoundToggle", left, "Sound: On", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnMusicButtonPressed(); });
+        var haptic = UiKit.Button(scene, "VibrationToggle", left, "Vibration: On", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
+        var music = UiKit.Button(scene, "MusicVolume", left, "Music: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
+        var effects = UiKit.Button(scene, "EffectsVolume", left, "Effects: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        var uiSize = UiKit.Button(scene, "UiSize", right, "UI size: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
+        var largeText = UiKit.Button(scene, "LargeText", right, "Larger text: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
+        var smooth = UiKit.Button(scene, "SmoothEdges", right, "Smooth edges: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnSmoothEdgesPressed(); });
+        if (reached > 1) LevelButtons(scene, right, ui, reached);
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
         var uiSizeLabel = UiKit.ButtonLabel(uiSize);
         screen.uiSizeShown.AddListener(percent => uiSizeLabel.text = "UI size: " + percent.ToString(CultureInfo.InvariantCulture) + "%");
         BindToggle(screen.largeTextOn, screen.largeTextOff, largeText, "Larger text");
+        BindToggle(screen.smoothOn, screen.smoothOff, smooth, "Smooth edges");
         UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
@@ -152,21 +159,33 @@ public static class ShellContent
         return screen;
     }
 
-    /// <summary>The levels reached, under the screen's size: a finished one to go back to, or the furthest to return to.</summary>
-    private static void LevelButtons(Scene scene, Transform panel, UiManager ui, int reached)
+    /// <summary>A column of rows under the title, x from the panel's middle; it stacks the rows shown, so a hidden one leaves no hole.</summary>
+    private static Transform Column(Scene scene, Transform panel, string name, float x)
+    {
+        var c = scene.Create(name, panel);
+        UiKit.Place(c, new Vector2(0.5f, 0f), new Vector2(x, 116), new Vector2(360, 400));
+        c.AddComponent<UiColumn>().spacing = 20f;
+        return c.transform;
+    }
+
+    /// <summary>The levels reached, in the screen column: a finished one to go back to, or the furthest to return to.</summary>
+    private static void LevelButtons(Scene scene, Transform column, UiManager ui, int reached)
     {
         // the last four reached fit the column
         const int Shown = 4;
         int first = Math.Max(1, reached - Shown + 1);
         int n = reached - first + 1;
         int current = LevelManager.LevelDisplay;
-        UiKit.Label(scene, "LevelsLabel", panel, "Levels", 28f, new Vector2(0.5f, 0f), new Vector2(200, 304), new Vector2(360, 40), bold: true);
+        UiKit.Label(scene, "LevelsLabel", column, "Levels", 28f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360, 40), bold: true);
+        // the buttons side by side make one row of the column
+        var levels = scene.Create("LevelRow", column);
+        UiKit.Place(levels, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360, 72));
         for (int i = 0; i < n; i++)
         {
             int display = first + i;
-            float x = 200f + (i - (n - 1) * 0.5f) * 84f;
-            var b = UiKit.Button(scene, "LevelButton" + display, panel, display.ToString("00", CultureInfo.InvariantCulture),
-                new Vector2(0.5f, 0f), new Vector2(x, 352), new Vector2(72, 72), () => ui.GoToLevel(display), 28f);
+            float x = (i - (n - 1) * 0.5f) * 84f;
+            var b = UiKit.Button(scene, "LevelButton" + display, levels.transform, display.ToString("00", CultureInfo.InvariantCulture),
+                new Vector2(0.5f, 0f), new Vector2(x, 0), new Vector2(72, 72), () => ui.GoToLevel(display), 28f);
             if (display == current)
             {
                 b.interactable = false;
@@ -201,16 +220,25 @@ public static class ShellContent
         shown.AddListener(percent =>
         {
             label.text = what + ": " + percent.ToString(CultureInfo.InvariantCulture) + "%";
-            face.color = percent > 0 ? UiPalette.Accent : UiPalette.Muted;
+            ShowChoice(face, label, percent > 0);
         });
+    }
+
+    /// <summary>A choice that is on is a filled accent button; one that is off an accent outline, so it never looks like a
+    /// button that cannot be pressed.</summary>
+    private static void ShowChoice(Image face, Text label, bool on)
+    {
+        face.sprite = on ? "button" : "outline";
+        face.color = UiPalette.Accent;
+        label.color = on ? UiPalette.ButtonText : UiPalette.Accent;
     }
 
     private static void BindToggle(SceneEvent on, SceneEvent off, Button button, string what)
     {
         var label = UiKit.ButtonLabel(button);
         var face = button.GetComponent<Image>()!;
-        on.AddListener(() => { label.text = what + ": On"; face.color = UiPalette.Accent; });
-        off.AddListener(() => { label.text = what + ": Off"; face.color = UiPalette.Muted; });
+        on.AddListener(() => { label.text = what + ": On"; ShowChoice(face, label, true); });
+        off.AddListener(() => { label.text = what + ": Off"; ShowChoice(face, label, false); });
     }
 
     private static SuccessCanvas BuildSuccess(Scene scene, SceneObject root, UiManager ui)

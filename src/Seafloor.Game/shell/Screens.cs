@@ -240,6 +240,9 @@ public sealed class SettingScreen : Component
     public readonly SceneEvent<int> uiSizeShown = new();
     public readonly SceneEvent largeTextOn = new();
     public readonly SceneEvent largeTextOff = new();
+    /// <summary>Told whether the edges are smoothed (from the next start: the window is made with it).</summary>
+    public readonly SceneEvent smoothOn = new();
+    public readonly SceneEvent smoothOff = new();
 
     protected override void OnEnable()
     {
@@ -278,6 +281,13 @@ public sealed class SettingScreen : Component
     {
         uiSizeShown.Invoke((int)MathF.Round(Host.UiScale * 100f));
         (UiSize.LargeText(Host) ? largeTextOn : largeTextOff).Invoke();
+        (SmoothEdges.On(Host.Settings) ? smoothOn : smoothOff).Invoke();
+    }
+
+    public void OnSmoothEdgesPressed()
+    {
+        SmoothEdges.Set(Host.Settings, !SmoothEdges.On(Host.Settings));
+        ShowUiSize();
     }
 
     public void OnMusicVolumePressed()
