@@ -23,15 +23,18 @@ public static class SitesContent
     public enum SiteForm { Machine, Farm }
 
     /// <summary>The production sites' numbers: its name in the save and the one the player reads, where, what unlocks
-    /// it and how many, what it makes, its storage and its speed, its upgrade's prices, and how it is built.</summary>
+    /// it and how many, what it makes, its storage and its speed, its upgrade's prices, how it is built, and the
+    /// tutorial tasks its unlock and a hand-out report (none when null).</summary>
     public sealed record Producer(string name, string title, (float d, float b) at, CollectableTypes unlockKind, int unlockAmount,
         CollectableTypes makes, int startStorage, int incStorage, float generateSpeed, int startPrice = 50, int incPrice = 50,
-        SiteForm form = SiteForm.Machine);
+        SiteForm form = SiteForm.Machine, string? unlockTask = null, string? collectTask = null);
 
-    public static readonly Producer StoneMachine = new("StoneMachine", "Stone machine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f);
-    public static readonly Producer DiamondMachine = new("DiamondMachine", "Diamond machine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f);
+    public static readonly Producer StoneMachine = new("StoneMachine", "Stone machine", (8, 230), CollectableTypes.Stone, 20, CollectableTypes.Stone, 10, 5, 10f,
+        unlockTask: "machine1", collectTask: "machine2");
+    public static readonly Producer DiamondMachine = new("DiamondMachine", "Diamond machine", (53, 98), CollectableTypes.Diamond, 10, CollectableTypes.Diamond, 5, 5, 20f,
+        unlockTask: "diamachine1");
     public static readonly Producer FishFarmSite = new("FishFarm", "Fish farm", (47, 82), CollectableTypes.SeaWeed, 15, CollectableTypes.Fish, 6, 2, 30f,
-        form: SiteForm.Farm);
+        form: SiteForm.Farm, unlockTask: "fishmachine1");
 
     /// <summary>The money machine's numbers: where it and its unlock pad stand, what unlocks it, what it asks for each round,
     /// its bundle slots and where its coins are collected.</summary>
@@ -127,6 +130,8 @@ public static class SitesContent
     private static void SetNumbers(ProducingSite site, Producer row)
     {
         site.title = row.title;
+        site.unlockTask = row.unlockTask;
+        site.collectTask = row.collectTask;
         site.thing = row.makes;
         site.unlockAmount = row.unlockAmount;
         site.startStorage = row.startStorage;

@@ -33,8 +33,7 @@ public sealed class CarvingMachine : ProducingSite
 
     protected override void StoreUnlocked()
     {
-        if (thing == CollectableTypes.Diamond) SiteTasks.Report("diamachine1", true, 2, true);
-        if (thing == CollectableTypes.Stone) SiteTasks.Report("machine1", true, 2, true);
+        ReportUnlock();
         Host.Save.SetInt(name + "unlocked", 1);
         PlayUnlockFeedback();
     }
@@ -42,7 +41,7 @@ public sealed class CarvingMachine : ProducingSite
     protected override bool GiveOne()
     {
         if (cur <= 0 || player == null || BagFullShown() || !GiveToBag()) return false;
-        SiteTasks.Report("machine2", false, 0, true);
+        ReportCollect();
         ShowData();
         return true;
     }

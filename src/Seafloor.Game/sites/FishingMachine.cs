@@ -54,7 +54,7 @@ public sealed class FishingMachine : ProducingSite
     {
         Host.Save.SetInt(name + "unlockAmount", 0);
         PlayUnlockFeedback();
-        SiteTasks.Report("fishmachine1", true, 2, true);
+        ReportUnlock();
     }
 
     /// <summary>One of what it makes into the bag, if there is one; the visit waits either way.</summary>

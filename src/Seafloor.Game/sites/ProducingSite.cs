@@ -15,6 +15,8 @@ public abstract class ProducingSite : Component, INeedGoods
 {
     /// <summary>The name the player reads, as the welcome-back panel lists what it made.</summary>
     public string title = "";
+    /// <summary>The tutorial tasks its unlock and a hand-out report; none when null.</summary>
+    public string? unlockTask, collectTask;
     public int startStorage;
     public int incStorage;
     public IncrementType incrementType = IncrementType.Simple;
@@ -214,6 +216,18 @@ public abstract class ProducingSite : Component, INeedGoods
         partUnlock?.SetActive(true);
         ShowData();
         StoreUnlocked();
+    }
+
+    /// <summary>Tells the tutorial the site is open, when its row names a task for that.</summary>
+    protected void ReportUnlock()
+    {
+        if (unlockTask != null) SiteTasks.Report(unlockTask, true, 2, true);
+    }
+
+    /// <summary>Tells the tutorial an item was handed out, when its row names a task for that.</summary>
+    protected void ReportCollect()
+    {
+        if (collectTask != null) SiteTasks.Report(collectTask, false, 0, true);
     }
 
     protected static void PlayUnlockFeedback()

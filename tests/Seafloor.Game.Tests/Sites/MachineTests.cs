@@ -100,6 +100,21 @@ public class MachineTests
         Assert.Contains("machine2", s.reports);
     }
 
+    [Theory]
+    // each machine reports the tasks its row names: collecting diamonds is not "Collect stone from the machine"
+    [InlineData("StoneMachine", true)]
+    [InlineData("DiamondMachine", false)]
+    public void A_hand_out_reports_the_collect_task_only_for_the_machine_whose_row_names_it(string site, bool reports)
+    {
+        using var s = new SiteScene(null, f => f.Host.Save.SetInt(site + "unlocked", 1));
+        var m = s.Site<CarvingMachine>(site);
+        m.cur = 2;
+        s.PutAt(m.sceneObject, Front);
+        s.f.headless.RunSeconds(2f);
+        Assert.True(m.cur < 2, "nothing was handed out");
+        Assert.Equal(reports, s.reports.Contains("machine2"));
+    }
+
     [Fact]
     public void A_full_machine_stops_and_restarts_after_one_is_taken()
     {
