@@ -111,6 +111,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     /// <summary>Runs until the window closes or --frames is reached. Returns frame times and allocations for --bench.</summary>
     public Samples Run(int warmup)
     {
+        // what a report about the picture needs; the terminal need not show it
+        GameLog.Current?.Note(RunFacts());
         var samples = new Samples();
         var frameWatch = new Stopwatch();
         int frames = _options.Frames;
@@ -146,6 +148,10 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     /// <summary>The game time a frame advances by: the time the last one took, within bounds a hitch cannot break.</summary>
     public static float FrameDelta(bool first) => first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+
+    /// <summary>One line for the log: the window, the GL that draws it, the UI size and the font.</summary>
+    public string RunFacts() => string.Create(CultureInfo.InvariantCulture,
+        $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {(_fullscreen ? "fullscreen" : "windowed")}, {GlInfo.Describe()}, UI {MathF.Round(_host.UiScale * 100f)} % (text {MathF.Round(_host.TextScale * 100f)} %), font {_text.FontName}");
 
     private void ApplyTargetFps()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine;
 using Seafloor.Engine.Platform;
@@ -53,7 +54,7 @@ public static class Program
     {
         // a second start on a save in use is refused; it must not turn the running game's log aside
         using var log = GameLog.Open(saveDir, toFile: !Path.EndsInDirectorySeparator(savePath) && !SaveInUse(savePath), terminal);
-        log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, save {savePath}");
+        log.Note($"Seafloor {GameVersion.Current} on .NET {Environment.Version}, {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, save {savePath}");
         UnhandledExceptionEventHandler onOtherThread = (_, e) =>
         {
             // another thread's fault ends the process; the lock goes with it, the report must be written first

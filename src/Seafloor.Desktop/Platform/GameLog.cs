@@ -20,6 +20,9 @@ public sealed class GameLog : IDisposable
     private readonly TextWriter _oldOut, _oldError;
     private bool _disposed;
 
+    /// <summary>The run's open log (null outside a run): facts the terminal need not show go to its file through it.</summary>
+    public static GameLog? Current { get; private set; }
+
     public string? FilePath { get; }
     /// <summary>Why the file could not be opened (null when it was).</summary>
     public string? Problem { get; }
@@ -34,6 +37,7 @@ public sealed class GameLog : IDisposable
         Console.SetOut(new Tee(terminal ?? _oldOut, this));
         Console.SetError(new Tee(terminal ?? _oldError, this));
         if (Problem != null) Console.Error.WriteLine("Seafloor: " + Problem);
+        Current = this;
     }
 
     private static GameLog InFolder(string dir, bool toFile, TextWriter? terminal)
@@ -101,6 +105,7 @@ public sealed class GameLog : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            if (Current == this) Current = null;
             Console.SetOut(_oldOut);
             Console.SetError(_oldError);
             // lines the disk had no room for are still buffered: closing must not end the program in a trace
