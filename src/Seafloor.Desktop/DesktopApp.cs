@@ -70,7 +70,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.InitWindow(width, height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         Raylib.SetWindowMinSize(320, 240);
-        SetWindowIcon();
+        GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         if (!CaptureKeys.Take()) Console.WriteLine("Seafloor: F12 could not be taken from the window library; it may also write its own screenshot into the working folder");
         if (fullscreen) ToggleFullscreen();
@@ -84,21 +84,11 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _haptics = new ShakeHaptics(_host);
         _host.SetService<IAudioBackend>(_audio);
         _host.SetService<IHaptics>(_haptics);
+        _host.SetService<IPlayerFiles>(new SaveFolder(_saveDir, Console.WriteLine));
         _host.SetService(_haptics);
         _host.FrameHook = this;
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
-    }
-
-    private static unsafe void SetWindowIcon()
-    {
-        const int size = 64;
-        var pixels = GameIcon.Paint(size);
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetWindowIcon(image);
-        }
     }
 
     /// <summary>What --bench reports for each frame after the warm-up.</summary>

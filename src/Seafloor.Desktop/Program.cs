@@ -108,6 +108,9 @@ public static class Program
         catch (SaveStoreLockedException e)
         {
             Console.Error.WriteLine($"Seafloor is already running with the save {e.SavePath}. Close it first, or start with --save OTHER_PATH.");
+            // started from the menu no terminal shows that line: the running game's log keeps it, and a window says it
+            GameLog.NoteInRunningLog(Path.GetDirectoryName(Path.GetFullPath(e.SavePath))!, $"another start on this save was refused (process {Environment.ProcessId})");
+            if (!o.Headless) NoticeWindow.Show("Seafloor", SecondStartNotice, o.Frames, o.ScreenshotPath);
             return 1;
         }
         catch (SaveStoreException e)
@@ -131,6 +134,8 @@ public static class Program
             return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);
         }
     }
+
+    internal const string SecondStartNotice = "Seafloor is already running with this save.\nSwitch to its window, or close it and start again.";
 
     /// <summary>Every setting the desktop keeps apart from the save: the game's and the window's.</summary>
     internal static readonly string[] SettingKeys = [.. PlayerSettings.Keys, WindowPrefs.WidthKey, WindowPrefs.HeightKey, WindowPrefs.FullscreenKey];

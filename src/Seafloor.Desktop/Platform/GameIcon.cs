@@ -164,6 +164,18 @@ public static class GameIcon
         return crc;
     }
 
+    /// <summary>Gives the open window the icon, painted at 64 px.</summary>
+    public static unsafe void SetOnWindow()
+    {
+        const int size = 64;
+        var pixels = Paint(size);
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Writes the packaged icons (a PNG per size and the Windows icon) into a folder; returns the files written.</summary>
     public static IReadOnlyList<string> WriteAll(string dir)
     {

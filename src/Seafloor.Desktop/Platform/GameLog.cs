@@ -78,6 +78,18 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>Adds one line to the log another run of the same save is writing (a second start that was refused),
+    /// without turning that log aside; a log that cannot be written is left alone.</summary>
+    public static void NoteInRunningLog(string dir, string text)
+    {
+        try
+        {
+            using var w = new StreamWriter(new FileStream(Path.Combine(dir, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false));
+            w.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>The last lines written, oldest first.</summary>
     public string[] Recent()
     {

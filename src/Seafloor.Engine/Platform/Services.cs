@@ -13,6 +13,14 @@ public interface IAudioBackend
     bool Available { get; }
 }
 
+/// <summary>The player's own files as the platform shows them: the desktop opens the save's folder (the save, the
+/// log and crash reports) in its file manager.</summary>
+public interface IPlayerFiles
+{
+    /// <summary>Opens the folder of the save; false when the platform cannot.</summary>
+    bool OpenSaveFolder();
+}
+
 public interface IHaptics
 {
     void Vibrate(int milliseconds);

@@ -153,6 +153,7 @@ public static class ShellContent
         UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
+        screen.saveFolderButton = UiKit.Button(scene, "SaveFolderButton", p, "Save folder", new Vector2(0f, 1f), new Vector2(30, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.OnSaveFolderPressed(); }, 28f).sceneObject;
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);

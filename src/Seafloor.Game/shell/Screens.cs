@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
+using Seafloor.Engine.Platform;
 using Seafloor.Engine.Animation;
 using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Tweens;
@@ -228,6 +229,8 @@ public sealed class SettingScreen : Component
 {
     /// <summary>Offered only while something can vibrate: a gamepad.</summary>
     public SceneObject? vibrationToggle;
+    /// <summary>Offered only where the platform can show the player's files.</summary>
+    public SceneObject? saveFolderButton;
 
     public readonly SceneEvent soundOn = new();
     public readonly SceneEvent soundOff = new();
@@ -247,11 +250,15 @@ public sealed class SettingScreen : Component
     protected override void OnEnable()
     {
         vibrationToggle?.SetActive(Input.gamepadPresent);
+        saveFolderButton?.SetActive(Host.TryGetService<IPlayerFiles>() != null);
         ShowVolumes();
         ShowUiSize();
         (AudioManager.IsVibrateOn() ? hapticOn : hapticOff).Invoke();
         (AudioManager.IsSoundOn() ? soundOn : soundOff).Invoke();
     }
+
+    /// <summary>Opens the folder with the save, the log and any crash report (what a report of a problem attaches).</summary>
+    public void OnSaveFolderPressed() => Host.TryGetService<IPlayerFiles>()?.OpenSaveFolder();
 
     public void OnMusicButtonPressed()
     {
