@@ -129,9 +129,59 @@ public static class Tour
             Shoot(host, hook, app, folder, "12-pause", log, frames: 30);
             FindComponent<EscapeKey>(host)?.settings?.SetActive(true);
             Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
-            log($"tour: {Moments.Length + 4} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
+            FindComponent<EscapeKey>(host)?.settings?.SetActive(false);
+            int levelShots = LaterFloors(host, hook, app, save, folder, log);
+            log($"tour: {Moments.Length + 4 + levelShots} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
             return host.ErrorCount == 0 ? 0 : 1;
         }
+    }
+
+    /// <summary>A later floor's two shots: its layout from above the way to its walls, then its new thing at work.</summary>
+    public sealed record FloorShot(int display, string name, string newThing, float height = 8f, float back = 11f);
+
+    public static readonly FloorShot[] FloorShots =
+    {
+        new(2, "coral-press", "CoralPress", 7f, 9f),
+        new(3, "air-station", "Dome3", 24f, 20f),
+        new(4, "barrel-diver", "npc2", 6f, 8f),
+        new(5, "vault-gate", "Gate1", 7f, 11f),
+    };
+
+    /// <summary>Plays each later floor from the kit the first one left, and shoots it; returns the shots taken.</summary>
+    private static int LaterFloors(GameHost host, Hook hook, DesktopApp app, SaveStore save, string folder, Action<string> log)
+    {
+        const float dt = 1f / 60f;
+        int n = 14;
+        foreach (var f in FloorShots)
+        {
+            save.SetInt(UiManager.LvlName, f.display - 1);
+            save.SetInt(UiManager.LvlDisplay, f.display);
+            LevelCatalogue.Reached = f.display;
+            host.Scenes.LoadNow(GameScenes.GameIndex);
+            int guard = 0;
+            while (!HomeCanvas.PlayPressableIn(host) && ++guard < 10_000) host.Frame(dt);
+            UiManager.Instance!.Play();
+            var driver = AutoplayDriver.Attach(host);
+            // a moment for the floor's first shot and message
+            for (int i = 0; i < 600; i++) host.Frame(dt);
+            string p = LevelCatalogue.Prefix(f.display);
+            var table = Game.Levels.LevelProgress.TableOf(f.display);
+            // the start and the sites around it, framed as the first floor's dome shot
+            var overview = TourCamera(host, new Moment("", _ => true, p + "Dome1", 26f, 22f));
+            Shoot(host, hook, app, folder, $"{n++:00}-level{f.display}-floor", log);
+            if (overview != null) host.Scene.Remove(overview);
+
+            float began = host.Time.time;
+            while (!Game.Levels.LevelProgress.NewThingDone(save, f.display) && host.Time.time - began < GiveUpAfter) host.Frame(dt);
+            // the new thing at work a little while
+            for (int i = 0; i < 60 * 40; i++) host.Frame(dt);
+            if (!Game.Levels.LevelProgress.NewThingDone(save, f.display)) log($"tour: level {f.display}'s {table.news?.what} did not come; shot as it is");
+            var cam = TourCamera(host, new Moment("", _ => true, p + f.newThing, f.height, f.back));
+            Shoot(host, hook, app, folder, $"{n++:00}-level{f.display}-{f.name}", log);
+            if (cam != null) host.Scene.Remove(cam);
+            driver.Stop();
+        }
+        return n - 14;
     }
 
     private static T? FindComponent<T>(GameHost host) where T : Component

@@ -80,7 +80,7 @@ public static class LevelTables
             SitesContent.MoneyMachineSite with { at = (11, 105), collectAt = (12.5f, 90) },
             new SitesContent.MoneySite("CoralPress", "CoralPressUnlock", (14, 172),
                 new[] { (Stone, 15), (Barrel, 5) }, new[] { (Stone, 4), (Barrel, 2) }, 12, (15.5f, 188),
-                bundle: 30, task: "press1", hint: "press", collectTask: "press2"),
+                bundle: 30, task: "press1", hint: "press", collectTask: "press2", press: true),
         },
         Shells(80f, (12, 40), (14, 282), (18, 158), (22, 352)),
         new (float d, float b)[] { (12.5f, 144), (15.5f, 134), (10, 12), (9.5f, 78) },

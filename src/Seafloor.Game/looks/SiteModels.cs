@@ -140,6 +140,27 @@ public static class SiteModels
         return m;
     }
 
+    /// <summary>The coral press: a money machine with a press plate on two posts and coral grown over it, so it
+    /// reads as the floor's own machine beside the plain one.</summary>
+    public static Model CoralPress()
+    {
+        var m = new Model("CoralPress");
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.4f, 1.4f, 2f), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, Look.Coral, V(0, 1.5f, 0), V(2.5f, 0.2f, 2.1f), shape: "bevelbox");
+        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 1.01f), V(1.2f, 0.15f, 0.05f));
+        m.Add("postL", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.9f, 2.2f, 0), V(0.22f, 1.3f, 0.22f), shape: "post");
+        m.Add("postR", PrimitiveKind.Cylinder, Look.MachineTrim, V(0.9f, 2.2f, 0), V(0.22f, 1.3f, 0.22f), shape: "post");
+        m.Add("plate", PrimitiveKind.Box, Look.Gold, V(0, 2.75f, 0), V(2.1f, 0.25f, 1.2f), shape: "bevelbox");
+        m.Add("coin", PrimitiveKind.Cylinder, Look.Gold, V(0, 3.3f, 0), V(0.8f, 0.12f, 0.8f), E(90, 0, 0), "spin", "coin");
+        // coral branches over one corner and up a post
+        m.Add("coralA", PrimitiveKind.Cone, Look.Coral, V(-1.05f, 1.95f, 0.75f), V(0.35f, 0.9f, 0.35f), E(0, 0, 18), shape: "crystal");
+        m.Add("coralB", PrimitiveKind.Cone, Look.Coral, V(-0.75f, 1.85f, 0.85f), V(0.25f, 0.6f, 0.25f), E(15, 0, -20), shape: "crystal");
+        m.Add("coralC", PrimitiveKind.Cone, Look.Coral, V(1.1f, 1.8f, -0.7f), V(0.3f, 0.7f, 0.3f), E(-12, 0, -15), shape: "crystal");
+        m.Add("stone", PrimitiveKind.Sphere, Look.Rock, V(0.75f, 1.75f, 0.6f), V(0.45f, 0.35f, 0.45f), shape: "rock2");
+        m.Add("barrel", PrimitiveKind.Cylinder, Look.Barrel, V(-0.2f, 1.85f, -0.6f), V(0.45f, 0.55f, 0.45f), shape: "barrel");
+        return m;
+    }
+
     /// <summary>The tray the money machine's bundles stack on.</summary>
     public static Model MoneyTray()
     {

@@ -40,7 +40,8 @@ public static class SitesContent
     /// its bundle slots and where its coins are collected.</summary>
     public sealed record MoneySite(string name, string unlockName, (float d, float b) at, (CollectableTypes kind, int count)[] unlock,
         (CollectableTypes kind, int count)[] needs, int bundleSlots, (float d, float b) collectAt,
-        int bundle = 0, string task = "moneymachine1", string hint = "moneymachine", string collectTask = "moneymachinehint");
+        int bundle = 0, string task = "moneymachine1", string hint = "moneymachine", string collectTask = "moneymachinehint",
+        bool press = false);
 
     public static readonly MoneySite MoneyMachineSite = new("MoneyMachine", "MoneyUnlock", (11, 255),
         new[] { (CollectableTypes.Stone, 10), (CollectableTypes.Wood, 20) },
@@ -260,7 +261,7 @@ public static class SitesContent
         for (int i = 0; i < site.needs.Length; i++)
             mm.allNeeds[i] = new MoneyCollection { collectable = site.needs[i].kind, startMaxCollection = site.needs[i].count };
         var body = scene.Create("Machine", machineObj.transform);
-        body.AddComponent<MeshRenderer>().model = SiteModels.MoneyMachine();
+        body.AddComponent<MeshRenderer>().model = site.press ? SiteModels.CoralPress() : SiteModels.MoneyMachine();
         var anim = body.AddComponent<LegacyAnimation>();
         anim.effect = LegacyEffect.Bump;
         anim.clip = new AnimationClip("money", 0.5f, true);

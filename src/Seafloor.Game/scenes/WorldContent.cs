@@ -469,7 +469,13 @@ string npcName = "npc1", string pileName = "WoodPile");
 
         var load = scene.Create("Load", npc.transform);
         load.transform.localPosition = V(0, 0.85f, 0.36f);
-        load.AddComponent<MeshRenderer>().model = WorldModels.HelperLoad();
+        // planks in a wood diver's arms, else what it gathers, shown large enough to read
+        if (site.collects == CollectableTypes.Wood) load.AddComponent<MeshRenderer>().model = WorldModels.HelperLoad();
+        else
+        {
+            load.transform.localScale = V(2.2f, 2.2f, 2.2f);
+            load.AddComponent<MeshRenderer>().model = Look.PieceModel(site.collects, 0);
+        }
         load.SetActive(false);
         helper.carringThing = load;
 
