@@ -42,10 +42,11 @@ public class AirWarningTests
         Assert.True(air.lowAirWarning.GetComponent<Engine.Animation.LegacyAnimation>()!.isPlaying);
         Assert.True(air.edgeTint.color.a > firstTint * 2f);
         Assert.Equal(2, Plays(f, "LowAir"));
-        f.headless.RunSeconds(1f);
-        Assert.Equal(2, Plays(f, "LowAir"));
 
+        Assert.False(diver.die);
         Assert.True(f.headless.RunUntil(() => diver.die, 5f));
+        // no warning again on the way to the end
+        Assert.Equal(2, Plays(f, "LowAir"));
         f.headless.Frame();
         var death = air.deathMessage!;
         Assert.True(death.activeSelf);

@@ -114,6 +114,7 @@ public class GameSceneTests
         using var f = GameFixture.GameScene();
         var bag = f.Bag;
         var boat = Boat(f, "BoatA1");
+        Assert.Equal(0, bag.waiting);
         WalkTo(f, boat);
         Assert.True(f.headless.RunUntil(() => bag.waiting > 0, 5f));
         // the bag fills by another way before they fly in; step back to the start, out of reach

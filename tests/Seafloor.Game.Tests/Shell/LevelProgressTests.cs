@@ -23,11 +23,13 @@ public class LevelProgressTests
 
     private static CenterPoint Dome(ShellSceneFixture f, string name) => f.Find(name).GetComponent<CenterPoint>()!;
 
-    /// <summary>Runs until the game scene of a reload is in and started.</summary>
+    /// <summary>Runs until the game scene of a reload is in and started: a scene built after this call, not the one
+    /// that was up (the way through the loading scene may already have begun).</summary>
     private static void Reloaded(ShellSceneFixture f)
     {
-        Assert.True(f.h.RunUntil(() => f.h.Scene.buildIndex == 0, 2f));
-        Assert.True(f.h.RunUntil(() => f.h.Scene.buildIndex == 2, 5f));
+        var before = f.h.Scene.Create("Before the reload");
+        Assert.False(before.IsRemoved);
+        Assert.True(f.h.RunUntil(() => before.IsRemoved && f.h.Scene.buildIndex == 2, 5f), "no new game scene came up");
         f.h.RunFrames(2);
     }
 

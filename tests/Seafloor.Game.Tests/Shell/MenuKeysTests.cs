@@ -137,8 +137,10 @@ public sealed class MenuKeysTests
         // a purchase closes the shop too; then the machine's world button, in reach of the diver
         Assert.False(ui.shopUi!.activeSelf);
         var machine = site.Site<CarvingMachine>("StoneMachine");
-        site.PutAt(machine.sceneObject, new Vector3(-2.1f, 0f, 1.6f));
         var keys = site.f.Scene.FindComponent<WorldButtonKeys>()!;
+        // at the shop no world button is in reach; beside the machine its button is
+        Assert.Null(keys.target);
+        site.PutAt(machine.sceneObject, new Vector3(-2.1f, 0f, 1.6f));
         Assert.True(h.RunUntil(() => keys.target != null, 2f));
         // the key's label is part of the picture: a drawn frame shows it
         h.Host.Drawn = true;

@@ -335,13 +335,29 @@ public class ShopSceneTests
         using var f = Scene();
         var hand = Tuto.animHand!;
         var blink = Tuto.animTuto!;
-        // the diver stood still during the opening shot too, so its idle timer is already running
-        Assert.True(f.headless.RunUntil(() => blink.isPlaying, 7.1f));
+        // the diver stood still through the opening shot, so a blink may be playing: a step stops it and the idle
+        // time starts again from the step
+        Stick.directionTouch = Vector2.UnitY;
+        f.headless.RunFrames(2);
+        Stick.directionTouch = Vector2.Zero;
+        f.headless.Frame();
+        Assert.False(blink.isPlaying);
+        Assert.False(hand.activeSelf);
+        int shown = Tuto.handShow;
+        Assert.InRange(shown, 0, 1);
+        double still = f.Time.timeAsDouble;
+        Assert.True(f.headless.RunUntil(() => blink.isPlaying, 7.5f));
+        Assert.InRange(f.Time.timeAsDouble - still, 6.95, 7.1);
+        Assert.Equal(shown + 1, Tuto.handShow);
         Assert.True(hand.activeSelf);
-        Assert.Equal(1, Tuto.handShow);
-        Assert.True(f.headless.RunUntil(() => Tuto.handShow == 2, 7.1f));
-        Assert.True(hand.activeSelf);
-        Assert.True(f.headless.RunUntil(() => Tuto.handShow == 3, 7.1f));
+
+        // again every seven still seconds, the hand with the first two only
+        while (Tuto.handShow < 3)
+        {
+            int n = Tuto.handShow;
+            Assert.True(f.headless.RunUntil(() => Tuto.handShow > n, 7.1f));
+            Assert.Equal(Tuto.handShow <= 2, hand.activeSelf);
+        }
         Assert.False(hand.activeSelf);
 
         // moving stops the blink

@@ -53,6 +53,7 @@ public class MoneyMachineHintTests
         Assert.Equal("Collect your money", tuto.tutoTxt.text);
         StandAt(f, f.Scene.Find("CollectMoney")!, new Vector3(0, 0.05f, 0));
         Assert.True(f.headless.RunUntil(() => save.GetInt("tutoDone9", 0) == 1, 5f));
-        Assert.True(f.headless.RunUntil(() => tuto.tutoTxt.text == "Open the gate with barrels", 5f));
+        // the first bundle collected moves the tutorial on in the same frame
+        Assert.Equal("Open the gate with barrels", tuto.tutoTxt.text);
     }
 }
