@@ -13,6 +13,6 @@ public static class PlayerSettings
     public static readonly string[] Keys =
     [
         SoundOffKey, VibrationOffKey, AudioManager.MusicVolumeKey, AudioManager.EffectsVolumeKey,
-        UiSize.ScaleKey, UiSize.LargeTextKey, ZoomInOut.ZoomOutKey,
+        UiSize.ScaleKey, UiSize.LargeTextKey, ZoomInOut.ZoomOutKey, SmoothEdges.Key,
     ];
 }

@@ -140,6 +140,8 @@ public static class ShellContent
         var haptic = UiKit.Button(scene, "VibrationToggle", left, "Vibration: On", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnVibrateButtonPressed(); });
         var music = UiKit.Button(scene, "MusicVolume", left, "Music: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnMusicVolumePressed(); });
         var effects = UiKit.Button(scene, "EffectsVolume", left, "Effects: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnEffectsVolumePressed(); });
+        // the save, the log and crash reports: what a report of a problem attaches (only where the platform can show them)
+        screen.saveFolderButton = UiKit.Button(scene, "SaveFolderButton", left, "Open save folder", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnSaveFolderPressed(); }).sceneObject;
         var uiSize = UiKit.Button(scene, "UiSize", right, "UI size: 100%", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnUiSizePressed(); });
         var largeText = UiKit.Button(scene, "LargeText", right, "Larger text: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
         var smooth = UiKit.Button(scene, "SmoothEdges", right, "Smooth edges: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnSmoothEdgesPressed(); });
@@ -153,7 +155,6 @@ public static class ShellContent
         UiKit.Label(scene, "Version", p, "Version " + GameVersion.Current, 22f, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(400, 28));
         UiKit.Button(scene, "CloseButton", p, "Close", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.sceneObject.SetActive(false); }, 28f);
         screen.vibrationToggle = haptic.sceneObject;
-        screen.saveFolderButton = UiKit.Button(scene, "SaveFolderButton", p, "Save folder", new Vector2(0f, 1f), new Vector2(30, -28), new Vector2(220, 64), () => { screen.PlayBtnClick(); screen.OnSaveFolderPressed(); }, 28f).sceneObject;
         BindToggle(screen.soundOn, screen.soundOff, sound, "Sound");
         BindToggle(screen.hapticOn, screen.hapticOff, haptic, "Vibration");
         canvas.sceneObject.SetActive(false);
