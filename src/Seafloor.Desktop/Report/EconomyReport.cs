@@ -20,7 +20,7 @@ public static class EconomyReport
         int dome3Level = 0, bool news = false, int floor = 0);
 
     /// <summary>A level's new thing happening: when, on which level, and what it was.</summary>
-    public sealed record News(float time, int level, string what);
+    public sealed record News(float time, int level, string what, string mark = "");
 
     /// <summary>A fixed seed unless one is given, so two reports of the same build compare row by row.</summary>
     public const int DefaultSeed = 1;
@@ -93,7 +93,7 @@ public static class EconomyReport
             var s = samples[i];
             if (!s.news || (i > 0 && samples[i - 1].news && samples[i - 1].level == s.level)) continue;
             var thing = Game.Levels.LevelTables.Of(s.floor).news;
-            if (thing != null) list.Add(new News(s.time, s.level, thing.what));
+            if (thing != null) list.Add(new News(s.time, s.level, thing.what, thing.mark));
         }
         return list;
     }

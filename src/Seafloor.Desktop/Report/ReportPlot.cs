@@ -154,7 +154,7 @@ public static class ReportPlot
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         for (int i = 0; i < finished.Count; i++) yield return (i.ToString(inv), finished[i] / 60.0, Mark.Task);
         for (int i = 0; i < wins.Count; i++) yield return ("won " + (i + 1).ToString(inv), wins[i] / 60.0, Mark.Win);
-        foreach (var n in news) yield return ("L" + n.level.ToString(inv) + " " + n.what, n.time / 60.0, Mark.News);
+        foreach (var n in news) yield return ("L" + n.level.ToString(inv) + " " + n.mark, n.time / 60.0, Mark.News);
     }
 
     private static void LabelBand(Plot prog, IReadOnlyList<float> finished, IReadOnlyList<float> wins, IReadOnlyList<EconomyReport.News> news)

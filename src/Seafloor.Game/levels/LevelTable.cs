@@ -25,8 +25,9 @@ public sealed record PlaceRow(string place, string? at, float d = 0, float b = 0
 /// non-zero, or one that is written and runs down to zero or below.</summary>
 public enum NewsKind { Flag, Emptied }
 
-/// <summary>What a floor brings that the ones before did not: a line for the report and the key that marks it.</summary>
-public sealed record NewThing(string what, string key, NewsKind kind);
+/// <summary>What a floor brings that the ones before did not: a line for the report, the key that marks it, and a
+/// word or two for the report's chart.</summary>
+public sealed record NewThing(string what, string key, NewsKind kind, string mark);
 
 /// <summary>The tasks, event messages, hints and places of a floor, and a shorter list for a later level that plays
 /// on it again.</summary>

@@ -108,7 +108,7 @@ public static class LevelTables
             },
             new[] { new MessageRow("npc1", "Your helper is hungry! Bring it sea weed", "Helper") },
             new[] { new MessageRow("press", "Bring stone and barrels to the coral press", "Press") }),
-        new NewThing("coral press opened", "CoralPressUnlockunlocked", NewsKind.Flag));
+        new NewThing("coral press opened", "CoralPressUnlockunlocked", NewsKind.Flag, "press"));
 
     // ---------- level 3: the blue trench, deep water where air runs out fast and an air station bridges the way ----------
 
@@ -164,7 +164,7 @@ public static class LevelTables
                 new MessageRow("npc1", "Your helper is hungry! Bring it sea weed", "Helper"),
             },
             Array.Empty<MessageRow>()),
-        new NewThing("air station opened", "Dome3Cover", NewsKind.Flag))
+        new NewThing("air station opened", "Dome3Cover", NewsKind.Flag, "station"))
     {
         airDrain = 16f,
         startEvent = ("deep", "Dome3"),
@@ -227,7 +227,7 @@ public static class LevelTables
                 new MessageRow("npc2", "Your barrel diver is hungry! Bring it fish", "Helper2"),
             },
             Array.Empty<MessageRow>()),
-        new NewThing("barrel diver hired", "npc2unlocked", NewsKind.Flag));
+        new NewThing("barrel diver hired", "npc2unlocked", NewsKind.Flag, "diver"));
 
     // ---------- level 5: the pearl vault, a gate that opens only with pearls from the shells ----------
 
@@ -277,7 +277,7 @@ public static class LevelTables
             },
             new[] { new MessageRow("npc1", "Your helper is hungry! Bring it sea weed", "Helper") },
             Array.Empty<MessageRow>()),
-        new NewThing("vault gate opened", "Gate1curObjects", NewsKind.Emptied));
+        new NewThing("vault gate opened", "Gate1curObjects", NewsKind.Emptied, "vault"));
 
     /// <summary>The floors in catalogue order: floor i is level i + 1 the first time it is played.</summary>
     public static readonly LevelTable[] All = { Shallows, Coral, Trench, Kelp, Vault };
