@@ -33,24 +33,15 @@ public class SmokeTests
         {
             var png = Path.Combine(dir.FullName, "out.png");
             var save = Path.Combine(dir.FullName, "save.db");
-            var program = Path.Combine(AppContext.BaseDirectory, "Seafloor.dll");
-            var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "300", "--screenshot", png, "--save", save])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // the window's size is a setting: never the developer's own
-            psi.Environment["XDG_CONFIG_HOME"] = dir.FullName;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            Assert.True(p.WaitForExit(180_000), "the program did not finish 300 frames in three minutes");
-            // a display server left behind by a clash of two virtual displays can hold the pipes open: never wait on them for ever
-            string output = (stdout.Wait(10_000) ? stdout.Result : "") + (stderr.Wait(10_000) ? stderr.Result : "");
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+            var (code, output) = WindowRun.Run(dir.FullName, ["dotnet", WindowRun.Program, "--frames", "300", "--screenshot", png, "--save", save]);
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.True(File.Exists(png), "no screenshot written:\n" + output);
             Assert.DoesNotContain("drawing failed", output);
+            // what a report about the picture needs is in the log, not on the terminal
+            var log = File.ReadAllText(Path.Combine(dir.FullName, "seafloor.log"));
+            Assert.Matches(@"window 1280x720 windowed, OpenGL \S+.* on .+, UI 100 % \(text 100 %\), font DejaVuSans\.ttf", log);
+            Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, log);
+            Assert.DoesNotContain("OpenGL", output);
 
             var (w, h, rgba) = PngReader.Read(png);
             Assert.Equal((1280, 720), (w, h));

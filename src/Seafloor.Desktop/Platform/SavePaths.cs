@@ -6,23 +6,28 @@ public static class SavePaths
     public const string FileName = "save.db";
 
     /// <summary>The platform's user data folder plus seafloor/save.db.</summary>
-    public static string Default(Func<string, string?>? env = null)
+    public static string Default(Func<string, string?>? env = null) =>
+        Path.Combine(GameFolder(Environment.SpecialFolder.LocalApplicationData, "XDG_DATA_HOME", Path.Combine(".local", "share"), env), FileName);
+
+    /// <summary>One of the platform's folders for a user's files, plus seafloor/: on Windows the given special folder, on
+    /// macOS Application Support, elsewhere the XDG variable (else HOME plus its usual place).</summary>
+    internal static string GameFolder(Environment.SpecialFolder windows, string xdgVariable, string xdgFallback, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         string baseDir;
         if (OperatingSystem.IsWindows())
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            baseDir = Environment.GetFolderPath(windows);
         else if (OperatingSystem.IsMacOS())
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
         else
         {
-            var xdg = env("XDG_DATA_HOME");
+            var xdg = env(xdgVariable);
             // the XDG rules say a relative value is to be ignored
             baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), xdgFallback);
         }
-        return Path.Combine(baseDir, "seafloor", FileName);
+        return Path.Combine(baseDir, "seafloor");
     }
 
     /// <summary>True when the path holds progress: a file with content, or a journal beside it.</summary>

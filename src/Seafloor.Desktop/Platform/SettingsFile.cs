@@ -30,24 +30,8 @@ public sealed class SettingsFile : IKeyValueStore
 
     /// <summary>The platform's settings folder plus seafloor/: XDG_CONFIG_HOME (else ~/.config) on Linux, the roaming
     /// application data folder on Windows, Application Support on macOS.</summary>
-    public static string DefaultDir(Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        string baseDir;
-        if (OperatingSystem.IsWindows())
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        else if (OperatingSystem.IsMacOS())
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
-        else
-        {
-            var xdg = env("XDG_CONFIG_HOME");
-            // the XDG rules say a relative value is to be ignored
-            baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-        return Path.Combine(baseDir, "seafloor");
-    }
+    public static string DefaultDir(Func<string, string?>? env = null) =>
+        SavePaths.GameFolder(Environment.SpecialFolder.ApplicationData, "XDG_CONFIG_HOME", ".config", env);
 
     /// <summary>Reads the file (none is an empty set of settings); never fails: an unreadable file is left alone and
     /// the settings start from their defaults.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Seafloor.Desktop.Platform;
 
 namespace Seafloor.Desktop.Tests.Platform;
@@ -15,7 +14,6 @@ public sealed class CaptureKeysTests
         try
         {
             var cwd = Directory.CreateDirectory(Path.Combine(home.FullName, "cwd"));
-            var program = Path.Combine(AppContext.BaseDirectory, "Seafloor.dll");
             const string script = """
                 dotnet "$1" --frames 420 --save "$HOME/save.db" &
                 pid=$!
@@ -24,22 +22,14 @@ public sealed class CaptureKeysTests
                 xdotool search --sync --name '^Seafloor$' >/dev/null && sleep 1 && xdotool mousemove 400 300 && press F12 && press F12 && press ctrl F12
                 wait $pid
                 """;
-            var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script, "sh", program])
+            var (code, output) = WindowRun.Run(home.FullName, ["sh", "-c", script, "sh", WindowRun.Program], psi =>
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = cwd.FullName,
-            };
-            psi.Environment["HOME"] = home.FullName;
-            psi.Environment.Remove("XDG_CONFIG_HOME");
-            psi.Environment.Remove("XDG_DATA_HOME");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            Assert.True(p.WaitForExit(180_000), "the program did not finish in three minutes");
-            string output = (stdout.Wait(10_000) ? stdout.Result : "") + (stderr.Wait(10_000) ? stderr.Result : "");
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
+                psi.WorkingDirectory = cwd.FullName;
+                psi.Environment["HOME"] = home.FullName;
+                psi.Environment.Remove("XDG_CONFIG_HOME");
+                psi.Environment.Remove("XDG_DATA_HOME");
+            });
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
 
             var shots = Directory.GetFiles(Path.Combine(home.FullName, "Pictures", "Seafloor"));
             Assert.Equal(3, shots.Length);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine.Storage;
 
@@ -18,21 +17,9 @@ public sealed class NoticeWindowTests
             var png = Path.Combine(dir.FullName, "notice.png");
             File.WriteAllText(Path.Combine(dir.FullName, GameLog.FileName), "12:00:00.000 the running game's own line\n");
             using var running = SaveStore.Open(save, _ => { });
-            var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Seafloor.dll"),
-                "--frames", "20", "--screenshot", png, "--save", save])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["XDG_CONFIG_HOME"] = dir.FullName;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            Assert.True(p.WaitForExit(120_000), "the second start did not end in two minutes");
-            string err = stderr.Wait(10_000) ? stderr.Result : "";
-            Assert.Equal(1, p.ExitCode);
-            Assert.Contains("Seafloor is already running with the save", err);
+            var (code, output) = WindowRun.Run(dir.FullName, ["dotnet", WindowRun.Program, "--frames", "20", "--screenshot", png, "--save", save], seconds: 120);
+            Assert.Equal(1, code);
+            Assert.Contains("Seafloor is already running with the save", output);
 
             var log = File.ReadAllLines(Path.Combine(dir.FullName, GameLog.FileName));
             Assert.Equal("12:00:00.000 the running game's own line", log[0]);
