@@ -92,13 +92,17 @@ public static class SiteModels
         return m;
     }
 
-    /// <summary>A site's upgrade button: a disc with an up-arrow on a post.</summary>
-    public static Model UpgradeButton(string name)
+    /// <summary>A site's upgrade button: a flat round button on the sand with an up-arrow standing on it.</summary>
+    public static Model UpgradeButton(string name) => UpgradePin(name, Look.WorldButton);
+
+    /// <summary>A flat round button on the sand in the given colour: a rimmed disc and an up-arrow on it.</summary>
+    public static Model UpgradePin(string name, Material face)
     {
         var m = new Model(name);
-        m.Add("post", PrimitiveKind.Cylinder, Look.MachineBody, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f), shape: "post");
-        m.Add("disc", PrimitiveKind.Sphere, Look.WorldButton, V(0, 0, 0), V(1f, 1f, 1f));
-        m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
+        m.Add("rim", PrimitiveKind.Cylinder, Look.MachineBody, V(0, 0.06f, 0), V(1.7f, 0.12f, 1.7f), shape: "plinth");
+        m.Add("disc", PrimitiveKind.Cylinder, face, V(0, 0.16f, 0), V(1.35f, 0.1f, 1.35f));
+        m.Add("arrow", PrimitiveKind.Cone, Look.WorldButtonArrow, V(0, 0.52f, 0), V(0.62f, 0.55f, 0.62f));
+        m.Add("stem", PrimitiveKind.Cylinder, Look.WorldButtonArrow, V(0, 0.3f, 0), V(0.26f, 0.3f, 0.26f));
         return m;
     }
 

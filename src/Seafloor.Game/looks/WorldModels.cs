@@ -161,15 +161,8 @@ public static class WorldModels
         return m;
     }
 
-    /// <summary>The helper's upgrade button: a disc in the helper's colour with an up-arrow on a post.</summary>
-    public static Model HelperButton()
-    {
-        var m = new Model("HelperButton");
-        m.Add("post", PrimitiveKind.Cylinder, Look.Metal, V(0, -1.1f, 0), V(0.12f, 2.2f, 0.12f));
-        m.Add("disc", PrimitiveKind.Sphere, Look.HelperSuit, V(0, 0, 0), V(1f, 1f, 1f));
-        m.Add("arrow", PrimitiveKind.Cone, Look.Thought, V(0, 0.55f, 0), V(0.45f, 0.45f, 0.45f));
-        return m;
-    }
+    /// <summary>The helper's upgrade button: the sites' flat round button, in the helper's colour.</summary>
+    public static Model HelperButton() => SiteModels.UpgradePin("HelperButton", Look.HelperSuit);
 
     // ---------- coins and the tutorial ----------
 

@@ -118,15 +118,13 @@ public static class SitesContent
     // ---------- machines ----------
 
     /// <summary>A world button on the button layer, raised above the diver's head so it is never walked into.</summary>
-    private static MachinUpgradeButton UpgradeButton(Scene scene, Transform parent, string name, Vector3 local)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = local;
-        o.layer = GameLayers.Button;
-        o.AddComponent<MeshRenderer>().model = SiteModels.UpgradeButton(name);
-        o.AddComponent<SphereCollider>().radius = 0.7f;
-        return o.AddComponent<MachinUpgradeButton>();
-    }
+    /// <summary>Where a site's upgrade button lies: on the sand at its left side, a little behind its middle, off the walk in
+    /// from the start (which comes at its front); its price stands just over it.</summary>
+    private static readonly Vector3 PinAt = new(-2.7f, 0f, -0.5f);
+    private static readonly Vector3 PriceOverPin = new(0f, 1.5f, 0f);
+
+    private static MachinUpgradeButton UpgradeButton(Scene scene, Transform parent, string name, Vector3 local) =>
+        WorldPlacement.UpgradePin(scene, parent, name, local, SiteModels.UpgradeButton(name));
 
     private static void SetNumbers(ProducingSite site, Producer row)
     {
@@ -172,7 +170,7 @@ public static class SitesContent
         var anim = body.AddComponent<AnimationController>();
         anim.AddState(0, new AnimationClip("turn", 1f));
         cm.anim = anim;
-        var button = UpgradeButton(scene, o.transform, name + "Upgrade", V(-2.1f, 2.4f, 0.4f));
+        var button = UpgradeButton(scene, o.transform, name + "Upgrade", PinAt);
         button.machine = cm;
 
         var locked = scene.Create("LockedPad", o.transform);
@@ -180,7 +178,7 @@ public static class SitesContent
 
         cm.lockedObjs = new[] { body, button.sceneObject };
         cm.unLockedObjs = new[] { locked };
-        Signs(scene, o, cm, 3.3f, V(-2.1f, 3.5f, 0.4f), Look.ColorOf(kind), Kinds.Of(kind).Icon);
+        Signs(scene, o, cm, 3.3f, PinAt + PriceOverPin, Look.ColorOf(kind), Kinds.Of(kind).Icon);
         return cm;
     }
 
@@ -215,13 +213,13 @@ public static class SitesContent
             fish[i] = f;
         }
         fm.fishCollected = fish;
-        var button = UpgradeButton(scene, o.transform, row.name + "Upgrade", V(-2.3f, 2.4f, 0.4f));
+        var button = UpgradeButton(scene, o.transform, row.name + "Upgrade", PinAt + V(-0.2f, 0, 0));
         button.machine = fm;
         var locked = scene.Create("LockedPad", o.transform);
         locked.AddComponent<MeshRenderer>().model = SiteModels.LockedPad(row.name + "Pad", row.unlockKind);
         fm.lockedObjs = new[] { tank, button.sceneObject };
         fm.unLockedObjs = new[] { locked };
-        Signs(scene, o, fm, 3.1f, V(-2.3f, 3.5f, 0.4f), Look.ColorOf(row.makes), Kinds.Of(row.makes).Icon);
+        Signs(scene, o, fm, 3.1f, PinAt + V(-0.2f, 0, 0) + PriceOverPin, Look.ColorOf(row.makes), Kinds.Of(row.makes).Icon);
         // the kind it asks for, as a small sign over the count
         var sign = scene.Create("KindSign", o.transform);
         sign.transform.localPosition = V(0, 4f, 0);

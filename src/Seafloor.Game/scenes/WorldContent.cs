@@ -511,17 +511,12 @@ string npcName = "npc1", string pileName = "WoodPile");
         // the upgrade display beside the pile: a world button and its price
         var up = scene.Create(npcName + "Upgrade", pileObj.transform);
         up.transform.localPosition = V(1.8f, 0, -0.6f);
-        var price = Label(scene, up.transform, "Price", V(0, 3.6f, 0), 0.6f);
+        var price = Label(scene, up.transform, "Price", V(0, 1.5f, 0), 0.6f);
         price.color = UiPalette.Accent;
         price.sceneObject.AddComponent<lookAt>();
         price.icon = "coin";
         helper.uiPriceText = price;
-        var button = scene.Create(npcName + "UpgradeButton", up.transform);
-        button.transform.localPosition = V(0, 2.4f, 0);
-        button.layer = GameLayers.Button;
-        button.AddComponent<MeshRenderer>().model = WorldModels.HelperButton();
-        button.AddComponent<SphereCollider>().radius = 0.7f;
-        button.AddComponent<MachinUpgradeButton>().helper = helper;
+        WorldPlacement.UpgradePin(scene, up.transform, npcName + "UpgradeButton", Vector3.Zero, WorldModels.HelperButton()).helper = helper;
         up.SetActive(false);
         helper.upgradeUi = up;
     }

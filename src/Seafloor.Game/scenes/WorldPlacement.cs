@@ -68,6 +68,21 @@ public static class WorldPlacement
         return l;
     }
 
+    /// <summary>The flat upgrade button on the sand at a local point: on the button layer, its volume a trigger so the diver
+    /// walks over it and a tap or the key still finds it.</summary>
+    public static Sites.MachinUpgradeButton UpgradePin(Scene scene, Transform parent, string name, Vector3 local, Model model)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = local;
+        o.layer = GameLayers.Button;
+        o.AddComponent<MeshRenderer>().model = model;
+        var hit = o.AddComponent<SphereCollider>();
+        hit.isTrigger = true;
+        hit.radius = 0.85f;
+        hit.center = new Vector3(0, 0.3f, 0);
+        return o.AddComponent<Sites.MachinUpgradeButton>();
+    }
+
     /// <summary>A rock of the wall layer (the camera fades it when it stands in the way; the diver cannot walk through it),
     /// placed in its parent's frame; variant picks its boulder.</summary>
     public static SceneObject WallRock(Scene scene, Transform parent, string name, Vector3 local, Quaternion rotation, Vector3 scale, int variant)

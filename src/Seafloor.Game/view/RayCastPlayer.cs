@@ -121,7 +121,8 @@ public sealed class RayCastPlayer : Component
         var brain = CameraBrain.Main(Host);
         if (brain == null) return;
         var ray = brain.ScreenPointToRay(_pressAt);
-        if (!Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, buttonLayer, out var hit)) return;
+        // the buttons lie on the sand as triggers, so the diver walks over them
+        if (!Physics.Raycast(ray.origin, ray.direction, float.PositiveInfinity, buttonLayer, out var hit, hitTriggers: true)) return;
         hit.collider.sceneObject.GetComponent<MachinUpgradeButton>()?.ButtonClicked();
     }
 

@@ -35,6 +35,7 @@ public sealed class WorldButtonKeys : Component
     private readonly List<MachinUpgradeButton> _buttons = new();
     private Transform? _diver;
     private bool _padLast;
+    private bool _keysUsed;
     private MenuKeysState? _menu;
 
     protected override void OnStart()
@@ -57,11 +58,14 @@ public sealed class WorldButtonKeys : Component
         var target = _target;
         if (label != null)
         {
-            label.enabled = target != null;
+            // the key's hint only once a key has been used: a player of the pointer never needs it
+            if (pressed) _keysUsed = true;
+            label.enabled = target != null && _keysUsed;
             if (target != null)
             {
                 label.text = _padLast ? "X" : "E";
-                label.transform.position = target.transform.position + target.transform.up * 1.1f;
+                // inside the flat button, under its price
+                label.transform.position = target.transform.position + target.transform.up * 0.55f;
             }
         }
         if (target != null && pressed && (input.GetKeyDown(Key) || input.GetButtonDown(MenuKeys.PadX))) target.ButtonClicked();
