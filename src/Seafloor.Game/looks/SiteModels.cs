@@ -133,9 +133,7 @@ public static class SiteModels
     public static Model MoneyMachine()
     {
         var m = new Model("MoneyMachine");
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.2f, 1.4f, 1.8f), shape: "bevelbox");
-        m.Add("top", PrimitiveKind.Box, Look.Gold, V(0, 1.5f, 0), V(2.3f, 0.2f, 1.9f), shape: "bevelbox");
-        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 0.91f), V(1.2f, 0.15f, 0.05f));
+        MoneyBody(m, 2.2f, 1.8f, Look.Gold);
         m.Add("gaugeL", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
         m.Add("gaugeR", PrimitiveKind.Cylinder, Look.MachineTrim, V(0.65f, 0.55f, 0.92f), V(0.4f, 0.4f, 0.4f), shape: "gauge");
         m.Add("stand", PrimitiveKind.Cylinder, Look.MachineTrim, V(0, 1.75f, 0), V(0.2f, 0.35f, 0.2f), shape: "post");
@@ -144,14 +142,20 @@ public static class SiteModels
         return m;
     }
 
+    /// <summary>A money machine's body: its box, a lid a little wider and the slot the goods go in at the front.</summary>
+    private static void MoneyBody(Model m, float width, float depth, Material lid)
+    {
+        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(width, 1.4f, depth), shape: "bevelbox");
+        m.Add("top", PrimitiveKind.Box, lid, V(0, 1.5f, 0), V(width + 0.1f, 0.2f, depth + 0.1f), shape: "bevelbox");
+        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, depth * 0.5f + 0.01f), V(1.2f, 0.15f, 0.05f));
+    }
+
     /// <summary>The coral press: a money machine with a press plate on two posts and coral grown over it, so it
     /// reads as the floor's own machine beside the plain one.</summary>
     public static Model CoralPress()
     {
         var m = new Model("CoralPress");
-        m.Add("base", PrimitiveKind.Box, Look.MachineBody, V(0, 0.7f, 0), V(2.4f, 1.4f, 2f), shape: "bevelbox");
-        m.Add("top", PrimitiveKind.Box, Look.Coral, V(0, 1.5f, 0), V(2.5f, 0.2f, 2.1f), shape: "bevelbox");
-        m.Add("slot", PrimitiveKind.Box, Look.DiverDark, V(0, 1.0f, 1.01f), V(1.2f, 0.15f, 0.05f));
+        MoneyBody(m, 2.4f, 2f, Look.Coral);
         m.Add("postL", PrimitiveKind.Cylinder, Look.MachineTrim, V(-0.9f, 2.2f, 0), V(0.22f, 1.3f, 0.22f), shape: "post");
         m.Add("postR", PrimitiveKind.Cylinder, Look.MachineTrim, V(0.9f, 2.2f, 0), V(0.22f, 1.3f, 0.22f), shape: "post");
         m.Add("plate", PrimitiveKind.Box, Look.Gold, V(0, 2.75f, 0), V(2.1f, 0.25f, 1.2f), shape: "bevelbox");
