@@ -12,14 +12,11 @@ namespace Seafloor.Bench;
 /// </summary>
 public static class StartupMarks
 {
-    // the designed card over the home screen, and the start-up scene's loading screen, which shows the same name
-    private static readonly string[] TitleCards = ["TitleCard", "LoadingCanvas"];
-
-    /// <summary>The frame about to be drawn shows the title card.</summary>
+    /// <summary>The frame about to be drawn shows the title card: the game's name over the sea, drawn full screen.</summary>
     public static bool TitleCardShown(GameHost host)
     {
-        foreach (var name in TitleCards)
-            if (host.Scene.Find(name) is { ActiveInHierarchy: true }) return true;
+        foreach (var img in host.Scene.FindComponents<Image>(includeInactive: false))
+            if (img.sprite == "sea" && img.isActiveAndEnabled && img.GetComponent<UiRect>() is { stretch: true }) return true;
         return false;
     }
 
