@@ -64,7 +64,7 @@ public static class PlayBench
             return (0, 0);
         }
         var seen = InventoryManager.instance;
-        int count = 0, since = int.MaxValue, level = Seafloor.Game.Shell.LevelManager.LevelDisplay;
+        int count = 0, since = int.MaxValue;
         bool winning = false;
         long bytes = 0;
         for (int i = 0; i < frames; i++)
@@ -74,7 +74,7 @@ public static class PlayBench
             h.Frame();
             if (holdBag > 0) HoldBag(h, holdBag);
             // a level load runs from the won level (its screen, the shop's last sale) to the new scene's first frames
-            if (Seafloor.Game.Shell.LevelManager.LevelDisplay != level) { level = Seafloor.Game.Shell.LevelManager.LevelDisplay; winning = true; }
+            if (!winning && UiManager.Instance is { StateOfGame: GameState.Win }) winning = true;
             if (SceneLoaded(ref seen)) { count++; since = 0; winning = false; }
             if (winning) bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             else if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
