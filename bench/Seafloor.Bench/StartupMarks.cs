@@ -12,19 +12,9 @@ namespace Seafloor.Bench;
 /// </summary>
 public static class StartupMarks
 {
-    /// <summary>The frame about to be drawn shows the title card: the game's name over the sea, drawn full screen.</summary>
-    public static bool TitleCardShown(GameHost host)
-    {
-        foreach (var img in host.Scene.FindComponents<Image>(includeInactive: false))
-            if (img.sprite == "sea" && img.isActiveAndEnabled && img.GetComponent<UiRect>() is { stretch: true }) return true;
-        return false;
-    }
+    public static bool TitleCardShown(GameHost host) => Seafloor.Desktop.StartupClock.TitleCardShown(host);
 
     public static bool PlayPressable(GameHost host) => HomeCanvas.PlayPressableIn(host);
-
-    /// <summary>The home screen's blocker is still up (or the home screen is not there yet).</summary>
-    public static bool BlockerUp(GameHost host) =>
-        host.Scene.FindComponent<HomeCanvas>() is not { } home || home.blockingImg is { ActiveInHierarchy: true };
 
     /// <summary>Clicks Play as a person would, through the pointer; true once play began.</summary>
     public static bool ClickPlay(GameHost host, float dt)

@@ -21,7 +21,6 @@ public static class WindowBench
     private sealed class Hook(DesktopApp app) : IFrameHook
     {
         public ScriptedDriver? driver;
-        public Marks? marks;
         public readonly Stopwatch drawWatch = new();
 
         public void PollInput(GameHost host)
@@ -32,47 +31,9 @@ public static class WindowBench
 
         public void Draw(GameHost host)
         {
-            marks?.BeforeDraw(host, app);
             drawWatch.Restart();
             app.Draw(host);
             drawWatch.Stop();
-            marks?.AfterDraw(host);
-        }
-    }
-
-    /// <summary>A start-up moment: the frame that first showed it, when it was on screen, and the picture of that frame.</summary>
-    private readonly record struct Mark(int Frame, double Ms, double GameTime, string Shot)
-    {
-        public bool Set => Frame > 0;
-    }
-
-    /// <summary>Stamps the first frame of each start-up moment once it is swapped to the screen, and keeps its picture.</summary>
-    private sealed class Marks(DateTime processStart, string shots)
-    {
-        public Mark first, card, blockerGone, play;
-        private int _frame;
-        private bool _newFirst, _newCard, _newBlockerGone, _newPlay;
-
-        public void BeforeDraw(GameHost host, DesktopApp app)
-        {
-            _frame++;
-            _newFirst = !first.Set;
-            _newCard = !card.Set && StartupMarks.TitleCardShown(host);
-            _newBlockerGone = !blockerGone.Set && !StartupMarks.BlockerUp(host);
-            _newPlay = !play.Set && StartupMarks.PlayPressable(host);
-            // one picture a frame is enough: moments that share a frame share it
-            string? shot = _newPlay ? "play-pressable" : _newCard ? "title-card" : _newFirst ? "first-frame" : null;
-            if (shot != null) app.KeepNext(Path.Combine(shots, shot + ".png"));
-        }
-
-        public void AfterDraw(GameHost host)
-        {
-            double ms = (DateTime.Now - processStart).TotalMilliseconds;
-            string shot = Path.Combine(shots, (_newPlay ? "play-pressable" : _newCard ? "title-card" : "first-frame") + ".png");
-            if (_newFirst) first = new Mark(_frame, ms, host.Time.time, shot);
-            if (_newCard) card = new Mark(_frame, ms, host.Time.time, shot);
-            if (_newBlockerGone) blockerGone = new Mark(_frame, ms, host.Time.time, "");
-            if (_newPlay) play = new Mark(_frame, ms, host.Time.time, shot);
         }
     }
 
@@ -115,17 +76,15 @@ public static class WindowBench
             // start-up as the game runs it: game time from the wall clock; frames uncapped, so a stamp is the swap,
             // not the cap's wait after it
             Raylib_cs.Raylib.SetTargetFPS(0);
-            var marks = new Marks(processStart, shots);
-            hook.marks = marks;
+            var clock = app.StartClock(processStart, shots);
             var sceneWatch = Stopwatch.StartNew();
             GameScenes.Register(host);
             host.Scenes.LoadNow(GameScenes.StartupIndex);
-            for (int f = 0; !marks.play.Set; f++)
+            for (int f = 0; !clock.Done; f++)
             {
                 host.Frame(DesktopApp.FrameDelta(f == 0));
                 if (sceneWatch.Elapsed.TotalSeconds > 30) { Console.WriteLine("window: Play never became pressable"); return 1; }
             }
-            hook.marks = null;
             var written = app.WriteKept();
             const float dt = 1f / 60f;
 
@@ -157,12 +116,7 @@ public static class WindowBench
             var plain = app.RunPlainLoop(frames, Warmup);
 
             Console.WriteLine(Inv($"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}"));
-            var m = marks;
-            Console.WriteLine(Inv($"  start-up, from process start to the frame on screen (the window open after {windowOpen:F0} ms):"));
-            Console.WriteLine(Inv($"    the first frame:                      {m.first.Ms,6:F0} ms (frame {m.first.Frame})"));
-            Console.WriteLine(m.card.Set ? Inv($"    the first frame of the title card:    {m.card.Ms,6:F0} ms (frame {m.card.Frame})  {m.card.Shot}") : "    the title card: never shown");
-            Console.WriteLine(Inv($"    the first frame Play can be pressed:  {m.play.Ms,6:F0} ms (frame {m.play.Frame}, {m.play.GameTime:F2} s of game time)  {m.play.Shot}"));
-            Console.WriteLine(Inv($"    the home screen's blocker went on frame {m.blockerGone.Frame}: Play pressable {m.play.Frame - m.blockerGone.Frame} frames after its wait ended"));
+            foreach (var line in clock.Lines(windowOpen)) Console.WriteLine(line);
             Console.WriteLine("    pictures written: " + string.Join(", ", written));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
             Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes ({vertices:N0} vertices) in the last frame"));

@@ -106,14 +106,18 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         var samples = new Samples();
         var frameWatch = new Stopwatch();
         int frames = _options.Frames;
+        // the warm-up counts from the end of start-up when its clock runs
+        int settled = 0;
         for (int frame = 0; frames == 0 || frame < frames; frame++)
         {
+            if (Clock is { Done: false }) settled = frame + 1;
             bool closing = Raylib.WindowShouldClose() || _host.QuitRequested;
             bool last = closing || (frames > 0 && frame == frames - 1);
             if (last && _options.ScreenshotPath != null) _pendingShot = _options.ScreenshotPath;
             ApplyTargetFps();
             float dt = FrameDelta(frame == 0);
-            if (_options.Bench) dt = 1f / 60f; // the same game time per frame, however fast we draw
+            // the same game time per frame, however fast we draw; start-up as the game runs it while its clock runs
+            if (_options.Bench && Clock is not { Done: false }) dt = 1f / 60f;
             _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             _drawWatch.Reset();
@@ -123,7 +127,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             _host.Frame(dt);
             frameWatch.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frame >= warmup)
+            if (frame - settled >= warmup)
             {
                 double drawMs = _drawWatch.Elapsed.TotalMilliseconds;
                 samples.draw.Add(drawMs);
@@ -163,8 +167,15 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     // ---------- step 9 ----------
 
+    /// <summary>Start-up stamps and pictures for --bench and the window benchmark; null when nobody asked.</summary>
+    public StartupClock? Clock { get; private set; }
+
+    /// <summary>Stamps start-up from now on (call before the first frame); the pictures go to shotsDir.</summary>
+    public StartupClock StartClock(DateTime processStart, string shotsDir) => Clock = new StartupClock(processStart, shotsDir);
+
     public void Draw(GameHost host)
     {
+        Clock?.BeforeDraw(host, this);
         _drawWatch.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
@@ -188,6 +199,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         Raylib.EndDrawing();
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _drawWatch.Stop();
+        Clock?.AfterDraw(host);
     }
 
     private void DrawFrame(GameHost host)

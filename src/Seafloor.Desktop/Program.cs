@@ -199,10 +199,12 @@ public static class Program
     private static int RunWindow(Options o, GameHost host, IGameSetup setup, string saveDir)
     {
         DesktopApp app;
+        double windowOpenMs;
         try
         {
             app = new DesktopApp(o, host, saveDir);
             app.Open();
+            windowOpenMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -211,6 +213,8 @@ public static class Program
         }
         using (app)
         {
+            // start-up as the player sees it, stamped and pictured
+            if (o.Bench) app.StartClock(Process.GetCurrentProcess().StartTime, Path.Combine(Path.GetTempPath(), "seafloor-bench"));
             setup.Register(host);
             host.Scenes.LoadNow(setup.StartIndex);
             // in front of the window's input: it sees the person's devices first and gives way to them
@@ -222,13 +226,18 @@ public static class Program
                 Console.WriteLine($"Seafloor: stopped by {QuitSignals.NameOf(signal)}; the save is written.");
                 return QuitSignals.ExitCodeFor(signal);
             }
-            if (o.Bench) PrintBench(app, samples);
+            if (o.Bench) PrintBench(app, samples, windowOpenMs);
         }
         return 0;
     }
 
-    private static void PrintBench(DesktopApp app, DesktopApp.Samples samples)
+    private static void PrintBench(DesktopApp app, DesktopApp.Samples samples, double windowOpenMs)
     {
+        if (app.Clock is { } clock)
+        {
+            foreach (var line in clock.Lines(windowOpenMs)) Console.WriteLine(line);
+            Console.WriteLine("    pictures written: " + string.Join(", ", app.WriteKept()));
+        }
         var (sim, draw) = (samples.sim, samples.draw);
         var total = new List<double>(sim.Count);
         for (int i = 0; i < sim.Count; i++) total.Add(sim[i] + draw[i]);
