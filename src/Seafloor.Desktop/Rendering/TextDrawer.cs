@@ -166,6 +166,29 @@ public sealed unsafe class TextDrawer : IDisposable
         return new Vector2(widest, height);
     }
 
+    /// <summary>The text broken into lines at spaces so that each fits the width (a word longer than the width keeps its line).</summary>
+    public string Wrap(string text, bool rich, float size, float pxPerUnit, bool bold, float width)
+    {
+        if (text.Length == 0 || width <= 0f || (rich && text.Contains('<')) || Measure(text, rich, size, pxPerUnit, bold).X <= width) return text;
+        var words = text.Replace('\n', ' ').Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var all = new System.Text.StringBuilder(text.Length + 4);
+        var line = new System.Text.StringBuilder();
+        foreach (var w in words)
+        {
+            string tryLine = line.Length == 0 ? w : line + " " + w;
+            if (line.Length > 0 && Measure(tryLine, rich, size, pxPerUnit, bold).X > width)
+            {
+                if (all.Length > 0) all.Append('\n');
+                all.Append(line);
+                line.Clear().Append(w);
+            }
+            else line.Clear().Append(tryLine);
+        }
+        if (all.Length > 0) all.Append('\n');
+        all.Append(line);
+        return all.ToString();
+    }
+
     /// <summary>As Draw, with a shadow of the same shape drawn first, offset by shadowOffset pixels, in the shadow's colour.</summary>
     public void Draw(string text, bool rich, Rectangle box, float size, float pxPerUnit, RColor color, bool bold, float h, float v, bool shrinkToFit, RColor shadow, Vector2 shadowOffset)
     {

@@ -136,7 +136,25 @@ public sealed class UiPainter
     {
         float h = (int)t.alignment % 3 * 0.5f;
         float v = (int)t.alignment / 3 * 0.5f;
-        _text.Draw(t.text, t.richText, R(rect), t.fontSize, _elementScale * _textScale, ToRl(t.color), t.bold, h, v);
+        float px = _elementScale * _textScale;
+        var text = t.wrap ? _wraps.Of(t, _text, rect.width, px) : t.text;
+        _text.Draw(text, t.richText, R(rect), t.fontSize, px, ToRl(t.color), t.bold, h, v);
+    }
+
+    private readonly WrapCache _wraps = new();
+
+    /// <summary>Each wrapping label's lines, worked out again only when its text, width or scale changes.</summary>
+    private sealed class WrapCache
+    {
+        private readonly Dictionary<Text, (string text, float width, float px, string lines)> _kept = new();
+
+        public string Of(Text t, TextDrawer drawer, float width, float px)
+        {
+            if (_kept.TryGetValue(t, out var k) && ReferenceEquals(k.text, t.text) && k.width == width && k.px == px) return k.lines;
+            var lines = drawer.Wrap(t.text, t.richText, t.fontSize, px, t.bold, width);
+            _kept[t] = (t.text, width, px, lines);
+            return lines;
+        }
     }
 
     private void PaintImage(EImage img, RectF rect, Button? button)

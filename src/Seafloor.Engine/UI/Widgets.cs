@@ -19,6 +19,8 @@ public sealed class Text : Component
     public bool richText = true;
     public bool bold;
     public bool raycastTarget;
+    /// <summary>Breaks the text into lines at spaces to fit its box's width before shrinking it.</summary>
+    public bool wrap;
 }
 
 public enum FillMethod

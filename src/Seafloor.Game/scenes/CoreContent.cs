@@ -91,6 +91,7 @@ public static class CoreContent
         ctx.inventory.playerControler = ctx.controller;
         ctx.controller.joystick = ctx.joystick;
         ctx.tutorial.mainCam = ctx.mainCamera;
+        PlayScreenContent.Layout(ctx);
     }
 
     private static SoundSource Source(Scene scene, SceneObject parent, string name, string clip, float volume = 1f, bool loop = false)

@@ -97,6 +97,25 @@ public static class PlayScreenContent
         ctx.joystick = drag;
     }
 
+    /// <summary>The play screen's layout at a size that leaves no room for it as drawn; once every area has put its part there.</summary>
+    public static void Layout(GameSceneContext ctx)
+    {
+        var play = ctx.playCanvas.transform;
+        UiRect? On(Transform parent, string name) => parent.Find(name)?.sceneObject.GetComponent<UiRect>();
+        var layout = ctx.playCanvas.sceneObject.AddComponent<PlayScreenLayout>();
+        layout.coins = On(ctx.overlayCanvas.transform, "Coins");
+        layout.task = On(play, "TutorialPanel");
+        layout.taskText = layout.task?.transform.Find("TutoTxt")?.sceneObject.GetComponent<Text>();
+        layout.zoom = On(play, "ZoomButton");
+        layout.settings = On(play, "SettingsButton");
+        layout.machine = On(play, "MachineButton");
+        layout.bag = On(play, "BagColumn");
+        layout.bagColumn = layout.bag?.GetComponent<UiColumn>();
+        layout.warning = On(play, "LowAirWarning");
+        layout.death = On(play, "DeathMessage");
+        layout.popup = ctx.uiManager.GetComponent<Trade.SellUpgrade>()?.animMoney?.GetComponent<UiRect>();
+    }
+
     private static void BagColumn(GameSceneContext ctx, SceneObject play)
     {
         var scene = ctx.scene;

@@ -4,10 +4,14 @@ using Seafloor.Engine.UI;
 
 namespace Seafloor.Game.Ui;
 
-/// <summary>Stacks the shown children downwards, so hidden badges leave no gaps.</summary>
+/// <summary>Stacks the shown children downwards, so hidden badges leave no gaps; past maxHeight a next column starts.</summary>
 public sealed class UiColumn : Component
 {
     public float spacing = 8f;
+    /// <summary>The column's room down; 0 for no limit.</summary>
+    public float maxHeight;
+    /// <summary>How far apart the columns stand.</summary>
+    public float columnWidth = 150f;
 
     // each child's rect, looked up again only for a child not seen at that place before
     private readonly List<SceneObject> _kids = new();
@@ -15,7 +19,7 @@ public sealed class UiColumn : Component
 
     protected override void OnLateFrame()
     {
-        float y = 0f;
+        float y = 0f, x = 0f;
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
@@ -23,7 +27,8 @@ public sealed class UiColumn : Component
             if (!c.activeSelf) continue;
             var r = RectOf(i, c);
             if (r == null) continue;
-            if (r.offset.Y != y) r.offset = new Vector2(r.offset.X, y);
+            if (maxHeight > 0f && y > 0f && y + r.size.Y > maxHeight) { y = 0f; x += columnWidth + spacing; }
+            if (r.offset.Y != y || r.offset.X != x) r.offset = new Vector2(x, y);
             y += r.size.Y + spacing;
         }
     }

@@ -112,6 +112,19 @@ public sealed class UiSizeTests
     [Theory]
     [MemberData(nameof(ScreenSizes))]
     public void On_every_screen_size_the_play_screen_stays_on_screen_its_corners_keep_apart_and_a_coin_pop_up_keeps_clear_of_them(int w, int h, bool large)
+        => PlayScreenFits(w, h, large, outside: false);
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void Out_of_the_air_on_every_screen_size_the_warning_finds_room_with_nothing_held_back(int w, int h, bool large)
+        => PlayScreenFits(w, h, large, outside: true);
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void After_a_death_on_every_screen_size_its_message_finds_room_with_nothing_held_back(int w, int h, bool large)
+        => PlayScreenFits(w, h, large, outside: true, dead: true);
+
+    private static void PlayScreenFits(int w, int h, bool large, bool outside, bool dead = false)
     {
         var save = SaveStore.InMemory();
         if (large)
@@ -123,21 +136,36 @@ public sealed class UiSizeTests
         f.Host.ScreenWidth = w;
         f.Host.ScreenHeight = h;
         var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
-        f.Bag.AddInventory(CollectableTypes.Wood, 12);
-        f.Bag.AddInventory(CollectableTypes.Stone, 7);
-        sell.animMoney!.SetActive(true);
+        // every kind carried: the bag column at its longest
+        foreach (var kind in new[] { CollectableTypes.Wood, CollectableTypes.Stone, CollectableTypes.SeaWeed, CollectableTypes.Barrel, CollectableTypes.Diamond, CollectableTypes.Fish, CollectableTypes.Pearl })
+            f.Bag.AddInventory(kind, 5);
+        if (outside)
+        {
+            World.WorldTestKit.Teleport(f, 30, 200);
+            f.headless.RunFrames(3);
+            Assert.True(World.WorldTestKit.Air(f).lowAirWarning!.activeSelf);
+            if (dead)
+            {
+                // the bag is still full in the moment the message shows
+                Assert.True(f.headless.RunUntil(() => World.WorldTestKit.Diver(f).die, 15f));
+                f.headless.Frame();
+            }
+        }
+        else sell.animMoney!.SetActive(true);
         f.headless.RunFrames(2);
-        var popup = UiRect.RectOf(sell.animMoney, w, h);
+        var popup = outside ? new RectF(-1e4f, -1e4f, 1, 1) : UiRect.RectOf(sell.animMoney!, w, h);
         var tops = new List<(SceneObject o, RectF r)>();
         foreach (var c in EventSystem.Of(f.Host).Canvases)
         {
             if (!c.isActiveAndEnabled) continue;
             for (int i = 0; i < c.transform.childCount; i++)
-                if (c.transform.GetChild(i).sceneObject is { ActiveInHierarchy: true } o && o != sell.animMoney && o.GetComponent<UiRect>() is { stretch: false, fitToScreen: true } r
+                // bars over world points follow the world (and are placed only where a picture is drawn)
+                if (c.transform.GetChild(i).sceneObject is { ActiveInHierarchy: true } o && o != sell.animMoney && o.GetComponent<Seafloor.Game.View.WorldAnchor>() == null
+                    && o.GetComponent<UiRect>() is { stretch: false, fitToScreen: true } r
                     && (o.GetComponent<Image>() is { color.a: > 0.01f } || o.GetComponentInChildren<Text>() != null))
                     tops.Add((o, r.ScreenRect()));
         }
-        Assert.Contains(tops, t => t.o.name == "TutorialPanel");
+        Assert.Contains(tops, t => t.o.name == (dead ? "DeathMessage" : outside ? "LowAirWarning" : "TutorialPanel"));
         static bool Apart(RectF a, RectF b) => a.x + a.width <= b.x + 0.5f || b.x + b.width <= a.x + 0.5f || a.y + a.height <= b.y + 0.5f || b.y + b.height <= a.y + 0.5f;
         foreach (var (o, r) in tops)
         {
@@ -147,7 +175,17 @@ public sealed class UiSizeTests
         for (int i = 0; i < tops.Count; i++)
             for (int j = i + 1; j < tops.Count; j++)
                 Assert.True(Apart(tops[i].r, tops[j].r), $"{PathOf(tops[i].o)} {tops[i].r} runs into {PathOf(tops[j].o)} {tops[j].r} on {w}x{h}");
-        Assert.True(popup.x >= 0 && popup.x + popup.width <= w && popup.y >= 0);
+        if (!outside) Assert.True(popup.x >= 0 && popup.x + popup.width <= w && popup.y >= 0);
+
+        // the size asked is the size drawn: no corner of the play screen is held back to make room
+        float asked = Canvas.ScaleFor(f.Host, w, h);
+        foreach (var c in EventSystem.Of(f.Host).Canvases)
+            if (c.isActiveAndEnabled && c.layoutGroup != 0) Assert.True(c.groupScale >= asked - 1e-3f, $"{c.name} is drawn at {c.groupScale:0.00} px a unit, not {asked:0.00}, on {w}x{h}");
+        foreach (var (o, _) in tops)
+        {
+            UiRect.RectOf(o, w, h, out float drawnAt);
+            Assert.True(drawnAt >= asked - 1e-3f, $"{PathOf(o)} is shrunk to {drawnAt:0.00} px a unit, not {asked:0.00}, on {w}x{h}");
+        }
     }
 
     private static bool Apart100(GameHost host, UiRect x, UiRect y)
