@@ -23,6 +23,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection("Virtual display")]
 public class SmokeTests
 {
     [DisplayFact]

@@ -2,6 +2,11 @@ using System.Diagnostics;
 
 namespace Seafloor.Desktop.Tests;
 
+// two virtual displays started at once by xvfb-run -a can pick the same number and trip over each other: the window
+// tests take turns
+[CollectionDefinition("Virtual display")]
+public sealed class VirtualDisplayCollection { }
+
 /// <summary>The program (or a script around it) run under a virtual display, as the window tests start it.</summary>
 public static class WindowRun
 {

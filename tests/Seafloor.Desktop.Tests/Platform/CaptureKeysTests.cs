@@ -2,6 +2,7 @@ using Seafloor.Desktop.Platform;
 
 namespace Seafloor.Desktop.Tests.Platform;
 
+[Collection("Virtual display")]
 public sealed class CaptureKeysTests
 {
     // F12 twice in one second and Ctrl+F12 (the window library's GIF key): three shots of the game's own, each under

@@ -3,6 +3,7 @@ using Seafloor.Engine.Storage;
 
 namespace Seafloor.Desktop.Tests.Platform;
 
+[Collection("Virtual display")]
 public sealed class NoticeWindowTests
 {
     // started from the menu, a second start has no terminal: it says so in a small window of its own, and the running
@@ -18,7 +19,7 @@ public sealed class NoticeWindowTests
             File.WriteAllText(Path.Combine(dir.FullName, GameLog.FileName), "12:00:00.000 the running game's own line\n");
             using var running = SaveStore.Open(save, _ => { });
             var (code, output) = WindowRun.Run(dir.FullName, ["dotnet", WindowRun.Program, "--frames", "20", "--screenshot", png, "--save", save], seconds: 120);
-            Assert.Equal(1, code);
+            Assert.True(code == 1, $"exit code {code}:\n{output}");
             Assert.Contains("Seafloor is already running with the save", output);
 
             var log = File.ReadAllLines(Path.Combine(dir.FullName, GameLog.FileName));
