@@ -65,24 +65,22 @@ public static class LevelCatalogue
 
     /// <summary>A need or a price of level 1 as the displayed level asks it: rounded, never below 1 for a positive
     /// value, saturating rather than wrapping on very high levels.</summary>
-    public static int Scaled(int baseValue, int display)
-    {
-        if (display <= 1 || baseValue <= 0) return baseValue;
-        double v = Math.Round(baseValue * Factor(display), MidpointRounding.AwayFromZero);
-        return v >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)v);
-    }
+    public static int Scaled(int baseValue, int display) => display <= 1 ? baseValue : Grown(baseValue, Factor(display));
 
     public static int Reward(int display) => Scaled(BaseReward, display);
 
     /// <summary>What a displayed level's work yields for level 1's one.</summary>
     public static double YieldFactor(int display) => 1.0 + YieldPerLevel * Math.Max(0, display - 1);
 
-    /// <summary>A yield of level 1 (a bundle's coins, a machine's room) as the displayed level gives it.</summary>
-    public static int Yielded(int baseValue, int display)
+    /// <summary>A yield of level 1 (a bundle's coins, a machine's room) as the displayed level gives it, rounded and
+    /// saturating as the needs are.</summary>
+    public static int Yielded(int baseValue, int display) => display <= 1 ? baseValue : Grown(baseValue, YieldFactor(display));
+
+    private static int Grown(int baseValue, double factor)
     {
-        if (display <= 1 || baseValue <= 0) return baseValue;
-        double v = Math.Round(baseValue * YieldFactor(display), MidpointRounding.AwayFromZero);
-        return v >= int.MaxValue ? int.MaxValue : (int)v;
+        if (baseValue <= 0) return baseValue;
+        double v = Math.Round(baseValue * factor, MidpointRounding.AwayFromZero);
+        return v >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)v);
     }
 
     /// <summary>The name (and so the save key) of a site on a displayed level: plain on level 1, "L02_" and so on after.</summary>

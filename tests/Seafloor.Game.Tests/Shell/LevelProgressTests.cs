@@ -47,6 +47,17 @@ public class LevelProgressTests
         Assert.Equal(expected, LevelCatalogue.Scaled(baseValue, display));
 
     [Theory]
+    // base value, displayed level → what that level gives: half a step per level, less than the needs grow
+    [InlineData(10, 1, 10)]
+    [InlineData(10, 2, 15)]
+    [InlineData(10, 5, 30)]
+    [InlineData(30, 2, 45)]
+    [InlineData(0, 3, 0)]
+    [InlineData(1_000_000_000, 10, int.MaxValue)]
+    public void Yields_grow_by_half_a_step_per_level_and_saturate(int baseValue, int display, int expected) =>
+        Assert.Equal(expected, LevelCatalogue.Yielded(baseValue, display));
+
+    [Theory]
     // Dome1 cover, Dome2 cover, highest level reached → won (a finished level visited again is not won again)
     [InlineData(4, 3, 1, true)]
     [InlineData(4, 2, 1, false)]
