@@ -61,6 +61,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Vector3 _camPos, _camFwd;
     /// <summary>Below this size on screen (bounding radius over distance) a shape's coarse level is drawn.</summary>
     public const float LodBelow = 0.12f;
+    /// <summary>Below this size on screen (bounding radius over distance: about 4 pixels at 720 lines) a part is not drawn.</summary>
+    public const float TooSmall = 0.006f;
     private float _cullDistance;
 
     public Camera3D Camera { get; private set; }
@@ -88,7 +90,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         FieldOfView = fov;
         Camera = RenderMath.Camera(camPos, camRot, fov);
-        _cullDistance = settings.fog ? settings.fogEndDistance + 1f : 500f;
+        // past nine tenths of the fog nothing reads: what lies beyond is not drawn
+        _cullDistance = settings.fog ? settings.fogStartDistance + 0.9f * (settings.fogEndDistance - settings.fogStartDistance) + 1f : 500f;
         for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
         _transparentCount = 0;
@@ -164,6 +167,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (Vector3.Dot(to, _camFwd) < -radius) return;
         if (material.color.a <= 0.001f) return;
         float screen = radius / MathF.Max(dist, 0.01f);
+        // a speck of a few pixels far out in the fog (a pebble at the horizon) costs its vertices and shows nothing
+        if (screen < TooSmall) return;
         int mesh;
         var mode = ShadeMode.Lit;
         if (shape != null)

@@ -215,14 +215,26 @@ public static class Tour
         return o;
     }
 
+    /// <summary>The sizes each moment is shot at: the reference size as NAME.png, and a large screen as NAME-1080.png.</summary>
+    private static readonly (int w, int h, string suffix)[] Sizes = { (1280, 720, ""), (1920, 1080, "-1080") };
+
     private static void Shoot(GameHost host, Hook hook, DesktopApp app, string folder, string name, Action<string> log, int frames = 75)
     {
         hook.drawing = true;
-        for (int i = 0; i < frames; i++)
+        int restW = Raylib_cs.Raylib.GetScreenWidth(), restH = Raylib_cs.Raylib.GetScreenHeight();
+        for (int s = 0; s < Sizes.Length; s++)
         {
-            if (i == frames - 1) app.ShootNext(Path.Combine(folder, name + ".png"));
-            host.Frame(1f / 60f);
+            var (w, h, suffix) = Sizes[s];
+            if (Raylib_cs.Raylib.GetScreenWidth() != w || Raylib_cs.Raylib.GetScreenHeight() != h) Raylib_cs.Raylib.SetWindowSize(w, h);
+            // the first size plays the moment's frames; the next only a few, so both show the same moment
+            int n = s == 0 ? frames : Math.Min(frames, 6);
+            for (int i = 0; i < n; i++)
+            {
+                if (i == n - 1) app.ShootNext(Path.Combine(folder, name + suffix + ".png"));
+                host.Frame(1f / 60f);
+            }
         }
+        if (Raylib_cs.Raylib.GetScreenWidth() != restW || Raylib_cs.Raylib.GetScreenHeight() != restH) Raylib_cs.Raylib.SetWindowSize(restW, restH);
         hook.drawing = false;
         log(string.Create(CultureInfo.InvariantCulture, $"tour: {name}.png at {host.Time.time:0} s of game time"));
     }

@@ -21,7 +21,7 @@ public static class Look
     public static Color ColorOf(CollectableTypes kind) => Kinds.Of(Kinds.IsKnown(kind) ? kind : CollectableTypes.Fish).color;
 
     /// <summary>The water's fog: clear water up to the start, full fog at the end; a long ramp gives the distance depth.</summary>
-    public const float FogStart = 14f, FogEnd = 46f;
+    public const float FogStart = 18f, FogEnd = 42f;
 
     // the first sea floor's sand; the others have their own (SandOf)
     public static readonly Material Sand = new("Sand", Shell.LevelCatalogue.Floors[0].look.sand);
