@@ -21,7 +21,8 @@ namespace Seafloor.Desktop.Review;
 /// Commands: <c>wait S</c>; <c>key K</c> (a tap shorter than a frame); <c>hold K S</c>; <c>click X Y</c> (window
 /// pixels); <c>shot NAME</c> (NAME.png in the folder given); <c>play</c> (presses the home screen's Play button);
 /// <c>autoplay N [S]</c> (the game's own bot plays, undrawn, until N tasks are done); <c>until COND S</c> (draws until
-/// the condition holds); <c>expect COND</c>; <c>uisize P [large]</c>; <c>give KIND N</c>. Conditions: outside, covered,
+/// the condition holds); <c>expect COND</c>; <c>uisize P [large]</c>; and two shortcuts that set a scene up,
+/// <c>give KIND N</c> and <c>teleport D B</c>. Conditions: outside, covered,
 /// dead, alive, lowair, warning, deathmessage, shop, arrow-near NAME (the task arrow stands within 3 units of an object
 /// whose name starts with NAME), task N (N tasks done). A line starting with # is a comment.
 /// </remarks>
@@ -148,6 +149,18 @@ public static class Script
                 UiSize.SetLargeText(host, w.Length > 2 && w[2] == "large");
                 host.Frame(Dt);
                 return true;
+            case "teleport":
+            {
+                // a shortcut to a place (d along the surface from the start, bearing b), as the tests' own
+                var body = host.Scene.FindWithTag("Player")?.GetComponent<FirstPersonController>();
+                if (body?.rb != null)
+                {
+                    body.rb.position = WorldPlacement.Position(Num(w[1]), Num(w[2]), 0.05f);
+                    body.rb.rotation = WorldPlacement.Rotation(Num(w[1]), Num(w[2]));
+                }
+                host.Frame(Dt);
+                return true;
+            }
             case "give":
                 var kind = Enum.Parse<CollectableTypes>(w[1]);
                 InventoryManager.instance?.AddInventory(kind, int.Parse(w[2], CultureInfo.InvariantCulture));

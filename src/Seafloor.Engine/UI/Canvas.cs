@@ -13,6 +13,8 @@ public sealed class Canvas : Component
     public int layoutGroup;
     /// <summary>The group's scale for this frame, set by the event system; 0 until worked out.</summary>
     public float groupScale { get; internal set; }
+    /// <summary>Pixels at the screen's top this canvas keeps clear (a top bar drawn over it); its elements lay out below.</summary>
+    public float reservedTop;
     // of its tree (shown, not under a nested canvas) in scene order: the buttons, and what may take the pointer;
     // kept until something on it changes, or the scene's UI version moves
     internal readonly List<Button> buttons = new();

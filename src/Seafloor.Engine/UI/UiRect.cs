@@ -77,7 +77,8 @@ public sealed class UiRect : Component
         scale = asked;
         if (t == null) return screen;
         var o = t.sceneObject;
-        if (o.GetComponent<Canvas>() != null) return screen;
+        if (o.GetComponent<Canvas>() is { } canvas)
+            return canvas.reservedTop > 0f ? new RectF(screen.x, screen.y + canvas.reservedTop, screen.width, MathF.Max(0f, screen.height - canvas.reservedTop)) : screen;
         var r = o.GetComponent<UiRect>();
         var parent = RectOf(t.parent, screen, asked, laidOut, out scale);
         if (r == null) return parent;

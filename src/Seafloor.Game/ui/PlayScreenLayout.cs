@@ -80,6 +80,17 @@ public sealed class PlayScreenLayout : Component
 
     private bool _noticeUp, _taskYielded, _taskWanted;
 
+    private void ReserveTop(float pixels)
+    {
+        var over = coins?.GetComponentInParent<Canvas>();
+        var canvases = EventSystem.Of(Host).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.layoutGroup == 0 && over != null && c.sortOrder < over.sortOrder && c.reservedTop != pixels) c.reservedTop = pixels;
+        }
+    }
+
     /// <summary>On a screen where the task panel has the bottom row, an air notice takes that row while it is up.</summary>
     private void YieldTask(bool yield)
     {
@@ -110,7 +121,7 @@ public sealed class PlayScreenLayout : Component
         if (taskText != null) taskText.wrap = false;
         if (bagColumn != null) bagColumn.maxHeight = 0f;
         compact = !AuthoredFits(W, H);
-        if (!compact) { YieldTask(false); return; }
+        if (!compact) { YieldTask(false); ReserveTop(0f); return; }
 
         float m = margin, g = gap;
         // the top row: coins on the left, the buttons on the right
@@ -126,6 +137,8 @@ public sealed class PlayScreenLayout : Component
             right += Size(machine).X + g;
         }
         float rowBottom = m + MathF.Max(Size(coins).Y, MathF.Max(Size(settings).Y, Size(zoom).Y));
+        // panels drawn under the coin counter (the shop, a machine's panel) open below it
+        ReserveTop((m + Size(coins).Y + g * 0.5f) * _k);
 
         // the task panel: in the room between them, or on a row of its own
         float left = m + Size(coins).X + g;

@@ -188,6 +188,27 @@ public sealed class UiSizeTests
         }
     }
 
+    [Theory]
+    [InlineData("shop sell", 1280, 720)]
+    [InlineData("shop upgrade", 1280, 720)]
+    [InlineData("bag", 1024, 768)]
+    [InlineData("shop sell", 2560, 1080)]
+    public void At_200_percent_a_panel_opened_under_the_coin_counter_stands_below_it(string screen, int w, int h)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, 200);
+        save.SetInt(UiSize.LargeTextKey, 1);
+        using var f = Show(screen, save);
+        f.Host.ScreenWidth = w;
+        f.Host.ScreenHeight = h;
+        f.headless.RunFrames(3);
+        var coins = f.Scene.Find("PersistentCanvas")!.transform.Find("Coins")!.sceneObject.GetComponent<UiRect>()!.ScreenRect();
+        var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
+        var panel = (screen == "bag" ? sell.bagUi! : sell.shopUi!).GetComponent<UiRect>()!.ScreenRect();
+        Assert.True(panel.y >= coins.y + coins.height - 0.5f, $"the panel {panel} runs under the coins {coins}");
+        Assert.True(panel.y + panel.height <= h + 0.5f, $"the panel {panel} leaves the screen");
+    }
+
     private static bool Apart100(GameHost host, UiRect x, UiRect y)
     {
         var a = x.TopLevelRect(1280, 720, 1f);
