@@ -111,6 +111,7 @@ public static class ShellContent
         UiKit.Icon(band, "band", UiPalette.TitleBand);
         UiKit.Label(scene, "Title", t, "Seafloor", 104f, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(900, 140), bold: true);
         home.levelTxt = UiKit.Label(scene, "LevelText", t, "Level 01", 40f, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(400, 60), bold: true);
+        home.floorTxt = UiKit.Label(scene, "FloorText", t, "", 30f, new Vector2(0.5f, 0.51f), Vector2.Zero, new Vector2(600, 44));
         var playButton = UiKit.Button(scene, "PlayButton", t, "Play", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(300, 96), ui.Play, 44f);
         home.playTxt = UiKit.ButtonLabel(playButton);
         home.playButton = playButton;

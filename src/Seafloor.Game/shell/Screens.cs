@@ -15,6 +15,8 @@ namespace Seafloor.Game.Shell;
 public sealed class HomeCanvas : Component
 {
     public Text? levelTxt;
+    /// <summary>The sea floor's name under the level, from level 2 on (level 1's screen is the first floor's own).</summary>
+    public Text? floorTxt;
     public SceneObject? blockingImg;
     /// <summary>The play button's label: "Continue" once there is progress to go back to.</summary>
     public Text? playTxt;
@@ -23,6 +25,12 @@ public sealed class HomeCanvas : Component
     protected override void OnStart()
     {
         if (levelTxt != null) levelTxt.text = "Level " + LevelManager.LevelDisplay.ToString("00", CultureInfo.InvariantCulture);
+        if (floorTxt != null)
+        {
+            var level = LevelCatalogue.Current();
+            floorTxt.text = level.display > 1 ? level.floor.title : "";
+            floorTxt.sceneObject.SetActive(level.display > 1);
+        }
         if (playTxt != null) playTxt.text = HasProgress(Host.Save) ? "Continue" : "Play";
         Extensions.Wait(this, 1f, HideBlocker);
     }

@@ -107,6 +107,7 @@ public class LevelProgressTests
 
         Assert.NotNull(f.h.Scene.Find("LEVEL_02"));
         Assert.Equal("Level 02", f.Screen<HomeCanvas>("HomeCanvas").levelTxt!.text);
+        Assert.Equal("Coral drift", f.Screen<HomeCanvas>("HomeCanvas").floorTxt!.text);
         Assert.Null(f.h.Scene.Find("Dome1"));
         var dome = Dome(f, "L02_Dome1");
         Assert.Equal(1, dome.curCover);

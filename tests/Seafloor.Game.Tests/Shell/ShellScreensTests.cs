@@ -28,6 +28,8 @@ public class ShellScreensTests
         var save = f.h.Host.Save;
         Assert.Equal(1, save.GetInt("gameCounter"));
         Assert.Equal("Level 01", f.Screen<HomeCanvas>("HomeCanvas").levelTxt!.text);
+        // the first floor's home screen is the world's own: no floor name under the level
+        Assert.False(f.Screen<HomeCanvas>("HomeCanvas").floorTxt!.sceneObject.activeSelf);
         Assert.NotNull(f.h.Scene.Find("LEVEL_01"));
         Assert.False(f.Find("LoadingCover").activeSelf);
         Assert.Equal(GameState.Splash, f.ui.StateOfGame);
