@@ -24,7 +24,7 @@ namespace Seafloor.Desktop.Review;
 /// the condition holds); <c>expect COND</c>; <c>uisize P [large]</c>; and two shortcuts that set a scene up,
 /// <c>give KIND N</c> and <c>teleport D B</c>. Conditions: outside, covered,
 /// dead, alive, lowair, warning, deathmessage, shop, arrow-near NAME (the task arrow stands within 3 units of an object
-/// whose name starts with NAME), task N (N tasks done). A line starting with # is a comment.
+/// whose name starts with NAME), task N (N tasks done), size-delivered (the play screen is drawn at the UI size asked). A line starting with # is a comment.
 /// </remarks>
 public static class Script
 {
@@ -238,8 +238,19 @@ public static class Script
             "shop" => UiManager.Instance?.shopUi is { activeSelf: true },
             "task" => TasksDone(save) >= int.Parse(c[1], CultureInfo.InvariantCulture),
             "arrow-near" => ArrowNear(host, c[1]),
+            "size-delivered" => SizeDelivered(host),
             _ => throw new FormatException("unknown condition " + c[0]),
         };
+    }
+
+    // the play screen is drawn at the UI size asked: no corner held back to make room for another
+    private static bool SizeDelivered(GameHost host)
+    {
+        float asked = Engine.UI.Canvas.ScaleFor(host, host.ScreenWidth, host.ScreenHeight);
+        var canvases = Engine.UI.EventSystem.Of(host).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].isActiveAndEnabled && canvases[i].layoutGroup != 0 && canvases[i].groupScale < asked - 1e-3f) return false;
+        return true;
     }
 
     private static bool ArrowNear(GameHost host, string prefix)
