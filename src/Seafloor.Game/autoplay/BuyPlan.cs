@@ -24,7 +24,18 @@ internal sealed class BuyPlan
     /// <summary>Set while deciding: a site asks for more than the bag holds.</summary>
     public bool bagBlocked;
 
-    public BuyPlan(SceneView view) => _v = view;
+    public BuyPlan(SceneView view)
+    {
+        _v = view;
+        // what a look found is found again at the next look anyway
+        view.SceneChanged += () =>
+        {
+            _sell = _pricesOf = null;
+            _buySite = null;
+            _wantedRow = null;
+            _buyLook = _wantedLook = -1;
+        };
+    }
 
     // found again in each scene: the next level's shop is a new one
     public SellUpgrade? Sell

@@ -112,6 +112,10 @@ public sealed class SceneView
     /// <summary>Counts the looks (<see cref="Refresh"/> calls): what is worked out from one holds until the next.</summary>
     public int Look => _look;
 
+    /// <summary>A new scene (or a rebuilt one): what was kept of the old must be let go now, not at its next use,
+    /// or the old scene stays alive until then.</summary>
+    public event Action? SceneChanged;
+
     /// <summary>Starts a look at the scene; finds the named things again after a scene change or a rebuild.</summary>
     public void Refresh()
     {
@@ -121,6 +125,7 @@ public sealed class SceneView
         _scene = scene;
         _sceneVersion = scene.buildIndex;
         Generation++;
+        SceneChanged?.Invoke();
         player = scene.FindWithTag("Player");
         controller = player?.GetComponent<FirstPersonController>();
         coverage = player?.GetComponent<CheckCoverage>() ?? scene.FindComponent<CheckCoverage>();

@@ -255,4 +255,28 @@ public sealed class AutoplayCacheTests
         f.headless.RunFrames(1);
         Assert.Null(v.UpgradeButtonUnder(site));
     }
+
+    // apart, so no local of the test keeps the old scene alive
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayAWhile(GameFixture f)
+    {
+        AutoplayDriver.Attach(f.Host);
+        // long enough to sell, buy and walk to a dome: the bot keeps what it found of the scene
+        f.headless.RunSeconds(240f);
+        return new WeakReference(InventoryManager.instance);
+    }
+
+    [Fact]
+    public void Nothing_of_a_scene_stays_held_by_the_bot_once_a_new_one_is_in()
+    {
+        using var f = GameFixture.GameScene();
+        var old = PlayAWhile(f);
+        f.Host.Scenes.LoadNow(Seafloor.Game.Scenes.GameScenes.GameIndex);
+        // the bot's next look at the scene
+        f.headless.RunSeconds(1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive, "the old scene is still held after the load");
+    }
 }
