@@ -106,6 +106,70 @@ no_permission() {
   ok_line "$n0" "permission: an unreadable save is refused in one line and left in place"
 }
 
+# still running: not ended (a child that ended stays a zombie until waited for, and kill -0 still reaches it)
+running() { [ -r "/proc/$1/status" ] && ! grep -q '^State:[[:space:]]*Z' "/proc/$1/status"; }
+
+# ---- Ctrl-C and SIGTERM: the run ends as Quit does, the save written, one line, 128 + the signal ----
+signals() {
+  local n0=$nfault sig code
+  for sig in INT TERM; do
+    code=$([ "$sig" = INT ] && echo 130 || echo 143)
+    snapshot "$work/sig-before" || { fail=1; return; }
+    # job control on: a background job of a script would otherwise start with SIGINT ignored, as the shell's
+    # rules give it, and no terminal's Ctrl-C ever reaches it that way
+    set -m
+    start_play "$save" "$work/sig.log"
+    set +m
+    sleep 1
+    kill -"$sig" "$bg" 2>/dev/null || true
+    local n=100 rc=0
+    while running "$bg" && [ "$n" -gt 0 ]; do sleep 0.1; n=$((n - 1)); done
+    if running "$bg"; then
+      fault "a headless run went on after SIG$sig:"; tail -3 "$work/sig.log"; stop_play; continue
+    fi
+    wait "$bg" 2>/dev/null || rc=$?
+    [ "$rc" = "$code" ] || fault "SIG$sig ended the run with exit $rc, not $code"
+    if [ "$(wc -l <"$work/sig.log")" != 1 ] || ! grep -q "^Seafloor: stopped by SIG$sig" "$work/sig.log"; then
+      fault "SIG$sig printed:"; head -5 "$work/sig.log"
+    fi
+    snapshot "$work/sig-after" || { fail=1; return; }
+    keys_kept "$work/sig-before" "$work/sig-after" >"$work/diff" || { fault "SIG$sig lost stored values:"; cat "$work/diff"; }
+    # the next start reads the file as it was left
+    "${game[@]}" --headless --seconds 0.5 --save "$save" >"$work/sig-restart.log" 2>&1 || fault "the restart after SIG$sig failed"
+    grep -q "could not be read" "$work/sig-restart.log" && fault "the restart after SIG$sig moved the save aside"
+  done
+  ok_line "$n0" "SIGINT and SIGTERM: the run stopped at once with exit 130 and 143, one line, the save closed and kept"
+}
+
+# ---- the save file emptied, then replaced by another file, while the game runs ----
+lost_in_play() {
+  local n0=$nfault how
+  for how in emptied replaced; do
+    snapshot "$work/lost-before" || { fail=1; return; }
+    start_play "$save" "$work/lost.log"
+    sleep 1
+    if [ "$how" = emptied ]; then : >"$save"; else echo "not a save" >"$save.other" && mv "$save.other" "$save"; fi
+    # emptied in the middle of a checkpoint, the file is seen with zeros where its header was: said as no longer a database
+    if ! wait_for 10 "$work/lost.log" " while the game ran; wrote the"; then
+      fault "a save $how during play was not noticed:"; tail -5 "$work/lost.log"; stop_play; return
+    fi
+    sleep 1
+    kill -0 "$bg" 2>/dev/null || fault "the game stopped on a save $how during play:"
+    stop_play
+    clean_log "$work/lost.log" || { fault "the run on a save $how logged errors:"; grep -E '^\s+at |^error: ' "$work/lost.log" | head -5; }
+    [ "$(grep -c 'while the game ran' "$work/lost.log")" = 1 ] || fault "the save $how was said more than once"
+    snapshot "$work/lost-after" || { fault "the file written after the save was $how is not sound"; return; }
+    keys_kept "$work/lost-before" "$work/lost-after" >"$work/diff" || { fault "the save $how lost stored values:"; cat "$work/diff"; }
+    "${game[@]}" --headless --seconds 0.5 --save "$save" >"$work/lost-restart.log" 2>&1 || fault "the restart after the save was $how failed"
+    grep -q "could not be read" "$work/lost-restart.log" && { fault "the restart after the save was $how moved it aside:"; cat "$work/lost-restart.log"; }
+  done
+  if ! grep -qx "not a save" "$work"/*.bad 2>/dev/null; then
+    fault "what replaced the save was not kept aside"
+  fi
+  rm -f "$work"/*.bad
+  ok_line "$n0" "save emptied or replaced during play: noticed once, everything held written into a new file, what stood there kept, no value lost"
+}
+
 fill() { dd if=/dev/zero of="$small/filler" bs=4k 2>/dev/null || true; sync; }
 
 # ---- a small file system that fills during play, then gets room again ----
@@ -158,6 +222,8 @@ disk_full_in_play() {
 
 echo "crash-test: faults"
 links
+signals
+lost_in_play
 if [ "$is_root" = 1 ] && command -v chattr >/dev/null && chattr +i "$save" 2>/dev/null && chattr -i "$save"; then
   no_permission
   read_only_in_play

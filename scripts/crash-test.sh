@@ -1,17 +1,19 @@
 #!/usr/bin/env bash
 # Crash test: plays the game headless with autoplay on a real save file, kills it with SIGKILL at random
-# moments, and after each kill checks that the file passes PRAGMA integrity_check, that a restart keeps
-# every stored value (coins, bag counts, prices, unlock flags: none reads back lower than the killed run
-# had written), and at the end that the game plays on.
+# moments, and after each kill checks that the file passes PRAGMA integrity_check, that it holds every write
+# the killed run was told had landed (its --journal: the last acknowledged value of each key; a write under
+# way at the kill may be there or not), that a restart keeps every stored value (none reads back lower than
+# the killed file had), and at the end that the game plays on.
 #
 # Then the faults (scripts/crash-faults.sh): a disk that fills during play and at start-up, a save made
-# read-only during play and at start-up, and a second instance through links.
+# read-only during play and at start-up, a second instance through links, Ctrl-C (SIGINT) and SIGTERM, and the
+# save file emptied and replaced during play.
 #
 #   scripts/crash-test.sh [--kills N] [--no-build] [--seed S] [--no-faults]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-kills=20 build=1 seed=$RANDOM faults=1
+kills=20 build=1 seed=$RANDOM faults=1 journaled=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --kills) kills=$2; shift 2 ;;
@@ -32,7 +34,7 @@ bench=(dotnet bench/Seafloor.Bench/bin/Release/net10.0/Seafloor.Bench.dll)
 dump=("${bench[@]}" store-dump)
 # who plays: the program's own autoplay where the game has it, else the bench's scripted stick on the same save
 if [ -d src/Seafloor.Game/autoplay ]; then
-  play=("${game[@]}" --headless --autoplay); player="the program's --headless --autoplay"
+  play=("${game[@]}" --headless --autoplay); player="the program's --headless --autoplay"; journaled=1
 else
   play=("${bench[@]}" drive); player="the bench's scripted stick (no autoplay in the game yet)"
 fi
@@ -64,6 +66,27 @@ no_debt() {
   awk '$1 ~ /storedMoney$/ && $2 + 0 < 0 { printf "  %s: %s\n", $1, $2; bad = 1 } END { exit bad }' "$1"
 }
 
+# every write the killed run was told had landed ($1, its journal) is in the file ($2, a dump) with the value
+# acknowledged last; for a write under way at the kill (tried, not yet acknowledged) either value may be there
+acknowledged() {
+  [ -s "$1" ] || { echo "  the killed run's journal is empty"; return 1; }
+  awk 'NR == FNR {
+         if ($1 == "try") pend[$2] = $3
+         else if ($1 == "ok") { for (k in pend) acked[k] = pend[k]; split("", pend) }
+         else if ($1 == "failed") split("", pend)
+         next }
+       FNR > 1 { file[$1] = $2 }
+       END { bad = 0; n = 0
+             for (k in acked) {
+               n++
+               have = (k in file) ? file[k] : "-"
+               if (have == acked[k] || ((k in pend) && have == pend[k])) continue
+               printf "  %s: %s acknowledged, %s in the file\n", k, acked[k], have; bad = 1
+             }
+             if (n == 0) { print "  the journal holds no acknowledged write"; bad = 1 }
+             exit bad }' "$1" "$2"
+}
+
 # every key in $1 must be in $2 with a value not below it
 not_lower() {
   awk 'NR == FNR { before[$1] = $2; next } { after[$1] = $2 }
@@ -80,7 +103,9 @@ start_keys=0
 for i in $(seq 1 "$kills"); do
   # a random moment between 0.3 and 2.5 s of wall time (tens of thousands of frames headless)
   wait_ms=$(( 300 + RANDOM % 2200 ))
-  "${play[@]}" --seconds 1000000 --save "$save" --seed "$i" >"$work/run.log" 2>&1 &
+  rm -f "$work/journal"
+  journal=(); [ "$journaled" = 1 ] && journal=(--journal "$work/journal")
+  "${play[@]}" --seconds 1000000 --save "$save" --seed "$i" "${journal[@]}" >"$work/run.log" 2>&1 &
   pid=$!
   sleep "$(printf '%d.%03d' $((wait_ms / 1000)) $((wait_ms % 1000)))"
   if ! kill -0 "$pid" 2>/dev/null; then
@@ -91,6 +116,9 @@ for i in $(seq 1 "$kills"); do
 
   [ -f "$save" ] || { echo "crash-test: no save file after run $i"; fail=1; break; }
   snapshot "$work/killed" || { fail=1; break; }
+  if [ "$journaled" = 1 ] && ! acknowledged "$work/journal" "$work/killed.raw" >"$work/diff"; then
+    echo "crash-test: after kill $i the file lacks writes the run was told had landed:"; cat "$work/diff"; fail=1; break
+  fi
   if ! no_debt "$work/killed" >"$work/diff"; then
     echo "crash-test: after kill $i a money machine stored waiting coins below zero:"; cat "$work/diff"; fail=1; break
   fi
@@ -107,8 +135,8 @@ for i in $(seq 1 "$kills"); do
   fi
   keys=$(wc -l <"$work/killed")
   [ "$i" = 1 ] && start_keys=$keys
-  printf '  kill %2d after %4d ms: integrity ok, %3d values kept through the restart (coins %s)\n' \
-    "$i" "$wait_ms" "$keys" "$(awk '$1 == "Coins" { print $2 }' "$work/killed")"
+  printf '  kill %2d after %4d ms: integrity ok, %5d acknowledged writes in the file, %3d values kept through the restart (coins %s)\n' \
+    "$i" "$wait_ms" "$(grep -c '^ok' "$work/journal" 2>/dev/null || echo 0)" "$keys" "$(awk '$1 == "Coins" { print $2 }' "$work/killed")"
 done
 
 if [ "$fail" = 0 ]; then

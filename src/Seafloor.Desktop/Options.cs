@@ -21,6 +21,8 @@ public sealed record Options
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Append every save write to this file as the save takes it (the crash test compares a killed run with it).</summary>
+    public string? JournalPath { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public float Seconds { get; init; } = 60f;
@@ -99,6 +101,7 @@ public static class OptionsParser
         };
         public readonly Option<bool> autoplay = Flag("--autoplay", "the game plays itself (a key press or a drag takes over)");
         public readonly Option<string?> report = PathOption("--report", "headless autoplay from a fresh save for --seconds; writes PATH.csv and PATH.png");
+        public readonly Option<string?> journal = PathOption("--journal", "append each save write to PATH once the save file has it (for the crash test)");
         public readonly Option<string?> tour = PathOption("--tour", "play a fresh game by itself and write screenshots of its moments into this folder (needs a display)");
         public readonly Option<string?> script = PathOption("--script", "play a fresh game from a script of keys, clicks and checks; shots go into a folder named after the script (needs a display)");
         public readonly Option<bool> bench = Flag("--bench", "print frame-time figures (simulation and drawing)");
@@ -110,7 +113,7 @@ public static class OptionsParser
             // the library's own version option would print the assembly's full informational text; ours prints the release
             foreach (var o in root.Options.ToArray())
                 if (o is VersionOption) root.Options.Remove(o);
-            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, tour, script, bench, version, writeIcons })
+            foreach (var o in new Option[] { save, resetSave, size, fullscreen, smooth, frames, screenshot, seed, headless, seconds, autoplay, report, journal, tour, script, bench, version, writeIcons })
                 root.Options.Add(o);
             writeIcons.Hidden = true;
             root.Validators.Add(r =>
@@ -182,6 +185,7 @@ public static class OptionsParser
             Smooth = r.GetValue(c.smooth),
             Frames = r.GetValue(c.frames),
             ScreenshotPath = r.GetValue(c.screenshot),
+            JournalPath = r.GetValue(c.journal),
             Seed = r.GetValue(c.seed),
             Headless = r.GetValue(c.headless),
             Seconds = r.GetValue(c.seconds),

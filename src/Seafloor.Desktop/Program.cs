@@ -99,6 +99,9 @@ public static class Program
 
     private static int Play(Options o, string savePath)
     {
+        // closed after the save, so the save's last writes are heard too
+        using var journal = OpenJournal(o.JournalPath, out bool journalFailed);
+        if (journalFailed) return 1;
         SaveStore save;
         var settings = SettingsFile.Open(Path.Combine(SettingsFile.DefaultDir(), SettingsFile.FileName));
         try
@@ -124,6 +127,7 @@ public static class Program
             return 1;
         }
 
+        if (journal != null) save.Journal = journal.WriteLine;
         using (save)
         {
             int seed = o.Seed ?? unchecked((int)DateTime.UtcNow.Ticks);
@@ -139,6 +143,22 @@ public static class Program
 
     /// <summary>Every setting the desktop keeps apart from the save: the game's and the window's.</summary>
     internal static readonly string[] SettingKeys = [.. PlayerSettings.Keys, WindowPrefs.WidthKey, WindowPrefs.HeightKey, WindowPrefs.FullscreenKey];
+
+    private static StreamWriter? OpenJournal(string? path, out bool failed)
+    {
+        failed = false;
+        if (path == null) return null;
+        try
+        {
+            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Seafloor: cannot write the journal {path}: {e.Message}");
+            failed = true;
+            return null;
+        }
+    }
 
     internal static SaveStore OpenSave(string path, bool reset, SettingsFile settings)
     {

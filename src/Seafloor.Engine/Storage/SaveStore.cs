@@ -373,6 +373,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             return;
         }
         SqliteTransaction? tx = null;
+        bool damaged = false;
         try
         {
             tx = _connection!.BeginTransaction();
@@ -381,12 +382,15 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             foreach (var key in _together)
                 WriteRow(key);
             tx.Commit();
+            Journal?.Invoke("ok");
         }
         catch (SqliteException e)
         {
             try { tx?.Rollback(); } catch (SqliteException) { }
+            Journal?.Invoke("failed");
             _unwritten.UnionWith(_together);
-            Fail(e);
+            damaged = IsDamage(e) && !OperatingSystem.IsWindows();
+            if (!damaged) Fail(e);
         }
         finally
         {
@@ -395,6 +399,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             tx?.Dispose();
             _together.Clear();
         }
+        if (damaged) Rewrite("was damaged");
     }
 
     // Writes the key's current value (or its deletion). A failed write never reaches the game's code:
@@ -418,16 +423,36 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         try
         {
             WriteRow(key);
+            Journal?.Invoke("ok");
         }
         catch (SqliteException e)
         {
+            Journal?.Invoke("failed");
             _unwritten.Add(key);
-            Fail(e);
+            // emptied in the middle of a checkpoint, the file can look whole and still be damaged
+            if (IsDamage(e) && !OperatingSystem.IsWindows()) Rewrite("was damaged");
+            else Fail(e);
         }
+    }
+
+    /// <summary>
+    /// Hears every write as it goes to the file: "try KEY VALUE" (or "try KEY -" for a deletion) for each row, then
+    /// "ok" once the file has them or "failed" when it did not take them. For the crash test, which compares a killed
+    /// run's file with the writes the run was told had landed. Null (no cost) otherwise.
+    /// </summary>
+    public Action<string>? Journal { get; set; }
+
+    private void Journaled(string key, Entry? entry)
+    {
+        var value = entry is not { } e ? "-"
+            : e.Kind == Kind.Float ? BitConverter.Int32BitsToSingle(e.Bits).ToString("R", CultureInfo.InvariantCulture)
+            : e.Bits.ToString(CultureInfo.InvariantCulture);
+        Journal!("try " + key + " " + value);
     }
 
     private void WriteRow(string key)
     {
+        if (Journal != null) Journaled(key, _values.TryGetValue(key, out var j) ? j : null);
         if (_values.TryGetValue(key, out var entry))
         {
             _pKey!.Value = key;
@@ -465,8 +490,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     // how the file was lost, while no sound one has taken its place yet: every retry starts a new file
     private string? _lostFile;
 
-    // the held file's device and inode, and its size when last looked at; one stat a write, a read of the header only
-    // when the size changed
+    // the held file's device and inode, found at the first look; then a stat and a read of the header a write
     private long _fileDev, _fileIno, _seenSize = -1;
 
     /// <summary>Why the file at the path is no longer the save this store opened, or null while it is.</summary>
@@ -489,8 +513,6 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         if (*(long*)(status + 88) != _fileDev || *(long*)(status + 104) != _fileIno)
             return "was replaced by another file";
         long size = *(long*)(status + 16);
-        if (size == _seenSize)
-            return null;
         // before the first checkpoint a save's file is still empty, its pages all in the journal
         if (size == 0)
             return _sawHeader ? "was emptied" : null;
@@ -571,10 +593,12 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             foreach (var key in _values.Keys)
                 WriteRow(key);
             tx.Commit();
+            Journal?.Invoke("ok");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             try { tx?.Rollback(); } catch (SqliteException) { }
+            Journal?.Invoke("failed");
             _unwritten.UnionWith(_values.Keys);
             if (first)
                 _log($"Save file {path} {what} while the game ran; a new file cannot be written yet ({e.Message.TrimEnd('.')}); playing on, everything is kept in memory.");
@@ -671,10 +695,12 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             foreach (var key in _unwritten)
                 WriteRow(key);
             tx.Commit();
+            Journal?.Invoke("ok");
         }
         catch (SqliteException e)
         {
             try { tx?.Rollback(); } catch (SqliteException) { }
+            Journal?.Invoke("failed");
             Fail(e);
             return false;
         }

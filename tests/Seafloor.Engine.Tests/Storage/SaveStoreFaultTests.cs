@@ -61,6 +61,32 @@ public sealed class SaveStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_journal_hears_each_write_and_whether_the_file_took_it()
+    {
+        using var store = OpenFile();
+        var heard = new List<string>();
+        store.Journal = heard.Add;
+        store.SetInt("Coins", 5);
+        store.SetFloat("Speed", 5.5f);
+        store.Together(() => { store.SetInt("Coins", 3); store.SetInt("Paid", 1); });
+        store.DeleteKey("Paid");
+        Assert.Equal(new[] { "try Coins 5", "ok", "try Speed 5.5", "ok", "try Coins 3", "try Paid 1", "ok", "try Paid -", "ok" }, heard);
+
+        // a write the file refuses is heard as failed, and once it lands with the others, as ok
+        store.RetryInterval = TimeSpan.Zero;
+        LimitPages(store, 1);
+        heard.Clear();
+        for (int i = 0; i < 2000 && store.WriteProblem == SaveWriteProblem.None; i++) store.SetInt($"k{i}", i);
+        Assert.Equal("failed", heard[^1]);
+        LimitPages(store, 100_000);
+        heard.Clear();
+        store.SetInt("Coins", 9);
+        Assert.Contains("try Coins 9", heard);
+        Assert.Equal("ok", heard[^1]);
+        Assert.Equal(SaveWriteProblem.None, store.WriteProblem);
+    }
+
+    [Fact]
     public void A_disk_that_fills_during_play_keeps_the_game_going_and_writes_everything_once_it_can()
     {
         using (var store = OpenFile())
