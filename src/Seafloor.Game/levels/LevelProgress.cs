@@ -29,6 +29,21 @@ public static class LevelProgress
         return n;
     }
 
+    /// <summary>Whether the site of that (table) name stands open on the level: a machine, money machine, helper or
+    /// gate unlocked, a dome that started shut grown its first ring. False for a name the table does not list.</summary>
+    public static bool SiteOpen(SaveStore save, int display, string name)
+    {
+        var t = TableOf(display);
+        string p = LevelCatalogue.Prefix(display);
+        foreach (var m in t.machines)
+            if (m.name == name) return m.makes == CollectableTypes.Fish ? save.GetInt(p + name + "unlockAmount", 1) <= 0 : save.GetInt(p + name + "unlocked", 0) != 0;
+        foreach (var m in t.money) if (m.unlockName == name) return save.GetInt(p + name + "unlocked", 0) != 0;
+        foreach (var h in t.helpers) if (h.npcName == name) return save.GetInt(p + name + "unlocked", 0) != 0;
+        foreach (var g in t.gates) if (g.name == name) return Emptied(save, p + name + "curObjects");
+        foreach (var d in t.domes) if (d.name == name) return d.startCover == 0 && save.GetInt(p + name + "Cover", 0) > 0;
+        return false;
+    }
+
     /// <summary>The level the i-th dome of the table has grown to; 0 for a dome the floor does not have.</summary>
     public static int DomeLevel(SaveStore save, int display, int i)
     {

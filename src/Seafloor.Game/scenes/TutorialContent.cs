@@ -121,9 +121,24 @@ public static class TutorialContent
         tuto.hintTuto = Messages(lists.hints, shots, level);
         // each level keeps its own progress through its list
         tuto.keyPrefix = level.Prefix;
+        if (level.display > 1) CatchUp(scene.Host.Save, level, tasks);
 
         Panel(ctx, tuto);
         if (level.table == LevelTables.Shallows) Octopus(ctx);
+    }
+
+    /// <summary>
+    /// A level reached before it had a task list of its own has sites open that no report will mark again: a task
+    /// whose site the save shows open counts as done. Level 1 keeps its list as it is.
+    /// </summary>
+    private static void CatchUp(Engine.Storage.SaveStore save, LevelPlan level, TaskRow[] tasks)
+    {
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            var site = tasks[i].site;
+            string key = level.Prefix + "tutoDone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (site != null && !save.HasKey(key) && LevelProgress.SiteOpen(save, level.display, site)) save.SetInt(key, 1);
+        }
     }
 
     /// <summary>A money machine's task points at its collection spot once a bundle waits there.</summary>

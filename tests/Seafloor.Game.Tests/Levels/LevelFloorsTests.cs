@@ -67,6 +67,18 @@ public class LevelFloorsTests
     }
 
     [Fact]
+    public void A_level_reached_before_it_had_a_task_list_counts_the_tasks_of_its_open_sites_as_done()
+    {
+        // a save of level 2 from before its list: the stone machine and the gate open, nothing of the list stored
+        using var f = GameFixture.GameScene(AtLevel(2, ("L02_StoneMachineunlocked", 1), ("L02_Gate1curObjects", 0)));
+        var tuto = f.Bag.tutorial!;
+        Assert.Equal((1, 0, 1), (f.Host.Save.GetInt("L02_tutoDone0"), f.Host.Save.GetInt("L02_tutoDone1"), f.Host.Save.GetInt("L02_tutoDone3")));
+        Assert.Equal("press1", tuto.allTuto[tuto.tutoReach].name);
+        // the first floor's list is never touched
+        Assert.False(f.Host.Save.HasKey("tutoDone0"));
+    }
+
+    [Fact]
     public void The_coral_press_pays_bigger_bundles_that_grow_with_the_level_and_opens_with_its_own_task()
     {
         using var f = GameFixture.GameScene(AtLevel(2, ("L02_CoralPressstoredMoney", 90)));
