@@ -60,8 +60,17 @@ public static class LevelCatalogue
 
     public static int Count => Floors.Length;
 
-    /// <summary>The factor for a displayed level: 1 on level 1, and <see cref="StepPerLevel"/> more for each level after.</summary>
-    public static double Factor(int display) => 1.0 + StepPerLevel * Math.Max(0, display - 1);
+    /// <summary>Past the last floor of its own (levels that play a floor again) each level asks only this share more,
+    /// so a replayed floor grows as its yields do instead of turning into a longer and longer grind.</summary>
+    public const float StepAfterFloors = 0.5f;
+
+    /// <summary>The factor for a displayed level: 1 on level 1, <see cref="StepPerLevel"/> more for each level up to
+    /// the catalogue's last, <see cref="StepAfterFloors"/> more for each after.</summary>
+    public static double Factor(int display)
+    {
+        int own = Math.Clamp(display, 1, Count) - 1, again = Math.Max(0, display - Count);
+        return 1.0 + StepPerLevel * own + StepAfterFloors * again;
+    }
 
     /// <summary>A need or a price of level 1 as the displayed level asks it: rounded, never below 1 for a positive
     /// value, saturating rather than wrapping on very high levels.</summary>

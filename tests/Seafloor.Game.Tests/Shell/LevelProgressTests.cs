@@ -38,6 +38,9 @@ public class LevelProgressTests
     [InlineData(20, 1, 20)]
     [InlineData(20, 2, 35)]
     [InlineData(20, 5, 80)]
+    // past the last floor of its own, half a step per level
+    [InlineData(20, 6, 90)]
+    [InlineData(20, 10, 130)]
     [InlineData(5, 2, 9)]
     [InlineData(1, 2, 2)]
     [InlineData(0, 4, 0)]
