@@ -104,7 +104,8 @@ public sealed class UiPainter
             {
                 case EImage img when img.enabled:
                     PaintImage(img, rect, button);
-                    if (img.sprite is "panel" or "button" or "zoom_in" or "zoom_out" && rect.width < _width * 0.9f) Panels.Add(R(rect));
+                    // a panel the size of the screen is a shade, not a place to keep clear of
+                    if (img.sprite is "panel" or "button" or "zoom_in" or "zoom_out" && (rect.width < _width * 0.9f || rect.height < _height * 0.9f)) Panels.Add(R(rect));
                     break;
                 case RawImage raw when raw.enabled: Raylib.DrawRectangleRec(R(rect), ToRl(raw.color)); break;
                 case Text t when t.enabled: PaintText(t, rect); break;

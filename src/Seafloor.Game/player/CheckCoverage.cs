@@ -135,6 +135,8 @@ public sealed class CheckCoverage : Component
     // the first frame outside already warns: a step out is how a bag gets lost
     private void SetOutside(bool outside)
     {
+        // a dead diver carries no air and hears no warning, however he died
+        outside &= playerController is not { die: true };
         if (outsideShown == outside) return;
         outsideShown = outside;
         lowAirWarning?.SetActive(outside);
@@ -145,6 +147,7 @@ public sealed class CheckCoverage : Component
 
     private void SetLowAir(bool low)
     {
+        low &= playerController is not { die: true };
         if (lowAirShown == low) return;
         lowAirShown = low;
         var colour = low ? lowAirColor : airColor;

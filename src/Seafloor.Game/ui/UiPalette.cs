@@ -7,7 +7,7 @@ namespace Seafloor.Game.Ui;
 public static class UiPalette
 {
     /// <summary>A screen's panel: opaque enough that the world behind never reads through it.</summary>
-    public static readonly Color Panel = Color.FromBytes(12, 30, 44, 246);
+    public static readonly Color Panel = Color.FromBytes(12, 30, 44, 252);
     /// <summary>The lighter panel behind the play screen's badges, so the world shows through.</summary>
     public static readonly Color HudPanel = Color.FromBytes(8, 22, 34, 185);
     public static readonly Color Accent = Color.FromBytes(255, 176, 59);
