@@ -17,8 +17,9 @@ public static class GameFrameBench
         Console.WriteLine($"game scene, headless, {frames} frames of 1/60 s per case");
         Measure("home screen", frames, null);
         Measure("idle at the start", frames, h => { });
-        Measure("walking (W held)", frames, h => h.Input.SetKey(KeyCode.W, true));
-        Measure("turning walk (W+D)", frames, h => { h.Input.SetKey(KeyCode.W, true); h.Input.SetKey(KeyCode.D, true); });
+        // away from the boat in front of the start, which a walk ahead reaches in a few steps and stops at
+        Measure("walking (S held)", frames, h => h.Input.SetKey(KeyCode.S, true));
+        Measure("turning walk (S+D)", frames, h => { h.Input.SetKey(KeyCode.S, true); h.Input.SetKey(KeyCode.D, true); });
         Measure("harvesting a boat", frames, h =>
         {
             // stand beside the first boat; pieces keep spawning and flying
@@ -46,9 +47,14 @@ public static class GameFrameBench
             setup(h);
         }
         var diver = h.Scene.FindWithTag("Player")!.transform;
-        var from = diver.position;
-        // warm up: pools fill, the first pieces land, the JIT settles
-        h.RunFrames(1200);
+        // warm up: pools fill, the first pieces land, the JIT settles; the way the diver goes meanwhile says the case plays
+        float walked = 0f;
+        for (int i = 0; i < 1200; i++)
+        {
+            var at = diver.position;
+            h.Frame();
+            walked += Vector3.Distance(at, diver.position);
+        }
         GC.Collect();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
@@ -59,6 +65,6 @@ public static class GameFrameBench
         // what was measured, so a case that stood still says so
         Console.WriteLine($"  {name,-22} {frames / wall,10:F0} frames/s  {bytes / (double)frames,8:F1} B/frame  " +
                           $"(scene built in {buildMs:F1} ms, errors {h.Host.ErrorCount}, state {UiManager.Instance?.StateOfGame}, bag {bag?.curStorage ?? -1}, " +
-                          $"diver moved {Vector3.Distance(from, diver.position):F1} m, {Seafloor.Engine.Tweens.TweenRunner.For(h.Host).ActiveCount} tweens running)");
+                          $"diver walked {walked:F1} m in the warm-up, {Seafloor.Engine.Tweens.TweenRunner.For(h.Host).ActiveCount} tweens running)");
     }
 }
