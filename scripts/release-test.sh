@@ -134,6 +134,11 @@ if command -v wine >/dev/null; then
   [ -f "dist/seafloor-$version-win-x64.zip" ] || fail "the Windows archive was not written"
   grep -q 'Seafloor.exe' "$win/README.txt" && ! grep -q 'XDG_DATA_HOME' "$win/README.txt" || fail "the Windows README carries the Linux lines"
   wstart=$(date +%s)
+  # no display but the virtual one of the window run: on a desktop a dialog of Wine's could wait for ever; and a fresh
+  # prefix with no runtime or HTML engine to offer to download
+  unset DISPLAY WAYLAND_DISPLAY
+  WINEDLLOVERRIDES="mscoree,mshtml=" wineboot --init >/dev/null 2>&1 || fail "Wine could not make its prefix"
+  wineserver -w
   # the sound layer under Wine writes its complaints to stderr: only the output and the exit code count
   got=$(wine "$win/Seafloor.exe" --version 2>"$tmp/wine-stderr.txt" | tr -d '\r') || { tail -5 "$tmp/wine-stderr.txt"; fail "Seafloor.exe --version failed under Wine"; }
   [ "$got" = "$version" ] || { tail -5 "$tmp/wine-stderr.txt"; fail "Seafloor.exe --version printed '$got' under Wine"; }
