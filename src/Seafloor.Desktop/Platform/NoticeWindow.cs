@@ -30,6 +30,7 @@ public static class NoticeWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             GameIcon.SetOnWindow();
+            CaptureKeys.Take(); // the window library's own F12 shot has no business here either
             Raylib.SetTargetFPS(30);
             using var text = new TextDrawer();
             var ok = new Rectangle(Width / 2f - 70, Height - 66, 140, 46);
@@ -56,6 +57,7 @@ public static class NoticeWindow
         finally
         {
             Raylib.CloseWindow();
+            CaptureKeys.Release();
         }
     }
 
