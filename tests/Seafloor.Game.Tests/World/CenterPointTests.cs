@@ -16,6 +16,14 @@ public class CenterPointTests
         f.Bag.AddInventory(CollectableTypes.Wood, wood);
     }
 
+    /// <summary>The game scene built again from the store, as a restart would; its Dome1.</summary>
+    private static CenterPoint Restarted(GameFixture f)
+    {
+        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
+        f.headless.RunFrames(2);
+        return Dome(f, "Dome1");
+    }
+
     [Fact]
     public void Delivering_level_one_grows_a_ring_with_the_shot_and_fog_then_slides_the_fog_back()
     {
@@ -87,9 +95,7 @@ public class CenterPointTests
         Assert.Equal((7, 12), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
 
         // a restart: the level, the cover and the remaining counts come back from the store
-        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
-        f.headless.RunFrames(2);
-        dome = Dome(f, "Dome1");
+        dome = Restarted(f);
         Assert.Equal(1, dome.upgradeLevel);
         Assert.Equal(2, dome.curCover);
         Assert.Equal((7, 12), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
@@ -121,9 +127,7 @@ public class CenterPointTests
         f.headless.RunSeconds(2f);
         Assert.Equal((weedLeft, woodLeft), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
 
-        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
-        f.headless.RunFrames(2);
-        dome = Dome(f, "Dome1");
+        dome = Restarted(f);
         Assert.Equal(level, dome.upgradeLevel);
         Assert.Equal((weedLeft, woodLeft), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
     }
@@ -144,9 +148,7 @@ public class CenterPointTests
         Assert.Equal(1, dome.upgradeLevel);
         f.headless.RunFrames(2);
 
-        f.Host.Scenes.LoadNow(GameScenes.GameIndex);
-        f.headless.RunFrames(2);
-        dome = Dome(f, "Dome1");
+        dome = Restarted(f);
         Assert.Equal(1, dome.upgradeLevel);
         Assert.Equal(2, dome.curCover);
         Assert.Equal((10, 15), (dome.allNeeds[0].curCollection, dome.allNeeds[1].curCollection));
