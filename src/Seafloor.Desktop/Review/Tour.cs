@@ -41,7 +41,7 @@ public static class Tour
         new("04-dome-growth", p => p.TasksDone >= 6, "Dome1", 26f, 22f),
         new("05-stone-machine", p => p.TasksDone >= 8, "StoneMachine"),
         new("06-money-machine", p => p.TasksDone >= 10, "MoneyMachine"),
-        new("07-gate", p => p.TasksDone >= 11, "Gate1", 4f, 14f),
+        new("07-gate", p => p.TasksDone >= 11, "Gate1", 6.5f, 17f),
         new("08-helper-at-work", p => p.TasksDone >= 12, "npc1", 5f, 7f),
         // inside the wall ring: from above, so the rocks do not hide them
         new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm", 13f, 6f),

@@ -43,8 +43,8 @@ public static class WorldModels
 
     // ---------- domes ----------
 
-    /// <summary>A dome's delivery pad: a place to drop things, a wide basket on a glowing plinth with planks and weed in it
-    /// and a rack of posts behind, so it does not read as a lamp.</summary>
+    /// <summary>A dome's delivery pad: a place to drop things, a wide basket on a glowing plinth with a rack of posts behind,
+    /// so it does not read as a lamp; what was delivered lies in it (placed by the builder).</summary>
     public static Model DomePad(string name)
     {
         var m = new Model(name + "Pad");
@@ -52,9 +52,6 @@ public static class WorldModels
         m.Add("glow", PrimitiveKind.Cylinder, Look.DomePad, V(0, 0.22f, 0), V(2.6f, 0.05f, 2.6f));
         m.Add("basket", PrimitiveKind.Cylinder, Look.WoodDark, V(0, 0.75f, 0), V(1.9f, 0.95f, 1.9f), shape: "barrel");
         m.Add("rim", PrimitiveKind.Torus, Look.Wood, V(0, 1.22f, 0), V(1.95f, 0.18f, 1.95f));
-        m.Add("plankA", PrimitiveKind.Box, Look.Wood, V(-0.2f, 1.2f, 0.1f), V(0.9f, 0.12f, 0.25f), E(0, 25, 8), shape: "bevelbox");
-        m.Add("plankB", PrimitiveKind.Box, Look.WoodDark, V(0.25f, 1.24f, -0.15f), V(0.8f, 0.12f, 0.22f), E(0, -40, -6), shape: "bevelbox");
-        m.Add("weed", PrimitiveKind.Capsule, Look.Weed, V(0.1f, 1.35f, 0.3f), V(0.18f, 0.5f, 0.12f), E(70, 30, 0));
         m.Add("postL", PrimitiveKind.Cylinder, Look.WoodDark, V(-1.25f, 1.1f, -0.9f), V(0.14f, 2.0f, 0.14f), shape: "post");
         m.Add("postR", PrimitiveKind.Cylinder, Look.WoodDark, V(1.25f, 1.1f, -0.9f), V(0.14f, 2.0f, 0.14f), shape: "post");
         m.Add("bar", PrimitiveKind.Box, Look.Wood, V(0, 2.05f, -0.9f), V(2.7f, 0.16f, 0.16f), shape: "bevelbox");

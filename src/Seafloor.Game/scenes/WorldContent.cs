@@ -152,6 +152,7 @@ string npcName = "npc1", string pileName = "WoodPile");
             };
         }
         cp.uiCanvas = ui;
+        Basket(scene, pad, cp, needs);
 
         cp.masks = new SkinnedMesh[rings.Length];
         cp.glows = new SkinnedMesh[rings.Length];
@@ -161,6 +162,25 @@ string npcName = "npc1", string pileName = "WoodPile");
         // the growing rings near the middle, not the whole planet
         float far = rings[Math.Min(1, rings.Length - 1)];
         cp.targetCam = Shot(scene, o.transform, name + "Cam", o.transform, V(0, far * 1.1f + 6f, -far * 1.05f - 4f), 60f);
+    }
+
+    /// <summary>The load in the delivery basket, what the dome asks for in turn, shown as it is delivered.</summary>
+    private static void Basket(Scene scene, SceneObject pad, CenterPoint cp, (CollectableTypes kind, int start, int inc, IncrementType rule)[] needs)
+    {
+        var fill = pad.AddComponent<BasketFill>();
+        fill.centre = cp;
+        fill.load = new SceneObject[8];
+        for (int i = 0; i < fill.load.Length; i++)
+        {
+            var item = scene.Create("Load" + (i + 1), pad.transform);
+            float a = i * 137.5f * MathX.Deg2Rad;
+            float r = 0.15f + 0.45f * ((i * 5) % 8) / 8f;
+            item.transform.localPosition = V(r * MathF.Sin(a), 1.05f + 0.09f * (i / 3), r * MathF.Cos(a));
+            item.transform.localRotation = MathX.Euler(0, i * 67f, 8f * (i % 3 - 1));
+            item.AddComponent<MeshRenderer>().model = Look.PieceModel(needs[i % needs.Length].kind, i % 2);
+            item.SetActive(false);
+            fill.load[i] = item;
+        }
     }
 
     /// <summary>One ring: the air volume (unseen), the glass dome shown for the outermost ring, and a halo outside while it grows.</summary>

@@ -118,25 +118,22 @@ public static class UiKit
     }
 
     /// <summary>The play screen's badge panel on an existing object: smaller corners, lets the pointer through.</summary>
-    public static Image Panel(SceneObject o)
-    {
-        var img = o.AddComponent<Image>();
-        img.sprite = "panel";
-        img.color = UiPalette.HudPanel;
-        img.raycastTarget = false;
-        img.cornerRadius = 12f;
-        return img;
-    }
+    public static Image Panel(SceneObject o) => PanelOn(o, UiPalette.HudPanel, takesPointer: false, corner: 12f);
 
     /// <summary>A modal panel on an existing object (shop, bag, machine): opaque, and it takes the touches over it.</summary>
     public static Image ModalPanel(SceneObject o)
     {
+        o.AddComponent<Modal>();
+        return PanelOn(o, UiPalette.Panel, takesPointer: true, corner: 18f);
+    }
+
+    private static Image PanelOn(SceneObject o, Color color, bool takesPointer, float corner)
+    {
         var img = o.AddComponent<Image>();
         img.sprite = "panel";
-        img.color = UiPalette.Panel;
-        img.raycastTarget = true;
-        img.cornerRadius = 18f;
-        o.AddComponent<Modal>();
+        img.color = color;
+        img.raycastTarget = takesPointer;
+        img.cornerRadius = corner;
         return img;
     }
 
