@@ -46,6 +46,37 @@ public class FollowViewTests
         Assert.True(InMiddleThird(f, brain, diver.transform.position));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.7f, 0.7f)]
+    public void Steering_one_way_keeps_the_screen_s_up_so_the_diver_goes_on_moving_the_same_way_on_screen(float x, float y)
+    {
+        using var f = GameFixture.GameScene();
+        var brain = f.Scene.FindWithTag(CameraBrain.MainCameraTag)!.GetComponent<CameraBrain>()!;
+        var diver = Diver(f);
+        var stick = UiManager.Instance!.dragController!;
+        // open sand, where nothing the diver bumps into turns his way
+        Teleport(f, 32f, 230f);
+        f.headless.RunSeconds(1f);
+        stick.directionTouch = Vector2.Normalize(new Vector2(x, y));
+        // the stick's way on screen: right is +x, forward is up (screen y grows downwards)
+        var want = Vector2.Normalize(new Vector2(x, -y));
+        f.headless.RunSeconds(0.5f);
+        for (int i = 0; i < 12; i++)
+        {
+            var before = diver.transform.position;
+            f.headless.RunSeconds(0.25f);
+            // the walk's way in the world, seen in the view as it is now
+            var now = diver.transform.position;
+            var a = brain.WorldToScreenPoint(now);
+            var b = brain.WorldToScreenPoint(now + (now - before) * 4f);
+            var seen = new Vector2(b.X - a.X, b.Y - a.Y);
+            if (seen.LengthSquared() < 1f) continue;
+            Assert.True(Vector2.Dot(Vector2.Normalize(seen), want) > 0.9f, $"step {i}: the diver moves {seen} on screen, not along {want}, shown by {brain.ActiveCamera?.name} blending {brain.IsBlending}, target {diver.target?.name}");
+        }
+    }
+
     [Fact]
     public void Standing_at_a_boat_keeps_about_the_follow_views_distance()
     {
