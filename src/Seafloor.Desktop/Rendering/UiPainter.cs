@@ -162,6 +162,11 @@ public sealed class UiPainter
     {
         var tint = img.color;
         var r = R(rect);
+        if (img.sprite == "pointer")
+        {
+            Pointer(r, tint, img.angle);
+            return;
+        }
         if (button != null)
         {
             bool over = button.isHovered || rect.Contains(_mouse);
@@ -200,6 +205,17 @@ public sealed class UiPainter
     }
 
     private Button? _ringAfter;
+
+    /// <summary>A fat arrowhead with a dark edge, turned clockwise by angle degrees from pointing up.</summary>
+    private static void Pointer(Rectangle r, EColor tint, float angle)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float s = MathF.Min(r.Width, r.Height) * 0.5f, a = angle * MathF.PI / 180f;
+        Vector2 P(float x, float y) => c + new Vector2(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a)) * s;
+        // counter-clockwise on screen (y down), as the window library wants its triangles
+        Raylib.DrawTriangle(P(0, -1.15f), P(-0.95f, 0.75f), P(0.95f, 0.75f), new RColor(0, 0, 0, 170));
+        Raylib.DrawTriangle(P(0, -1f), P(-0.8f, 0.62f), P(0.8f, 0.62f), ToRl(tint));
+    }
 
     /// <summary>The shapes behind each sprite name; the tint multiplies the sprite's own colours.</summary>
     public void Sprite(string name, Rectangle r, EColor tint, float cornerRadius, Button? button)

@@ -51,6 +51,8 @@ public sealed class Image : Component
     public bool raycastTarget = true;
     /// <summary>Corner radius in reference units.</summary>
     public float cornerRadius = 12f;
+    /// <summary>Degrees the sprite is turned clockwise on screen, for sprites that point (0: up).</summary>
+    public float angle;
 }
 
 /// <summary>A UI picture of a texture by name (or a plain colour).</summary>

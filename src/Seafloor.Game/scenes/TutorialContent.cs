@@ -124,6 +124,7 @@ public static class TutorialContent
         if (level.display > 1) CatchUp(scene.Host.Save, level, tasks);
 
         Panel(ctx, tuto);
+        Pointer(ctx, tuto);
         if (level.table == LevelTables.Shallows) Octopus(ctx);
     }
 
@@ -139,6 +140,28 @@ public static class TutorialContent
             string key = level.Prefix + "tutoDone" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (site != null && !save.HasKey(key) && LevelProgress.SiteOpen(save, level.display, site)) save.SetInt(key, 1);
         }
+    }
+
+    /// <summary>The pointer at the screen's edge toward a task's place out of sight; on a canvas of its own, over the
+    /// play screen and under every panel, as it stands wherever the place lies.</summary>
+    private static void Pointer(GameSceneContext ctx, TutorialMain tuto)
+    {
+        var scene = ctx.scene;
+        var o = scene.Create("TaskPointerCanvas");
+        o.AddComponent<Canvas>().sortOrder = 1;
+        Rect(o, stretch: true);
+        var p = scene.Create("Pointer", o.transform);
+        var rect = Rect(p, anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f), size: new Vector2(56, 56));
+        rect.fitToScreen = false;
+        var img = p.AddComponent<Image>();
+        img.sprite = "pointer";
+        img.color = UiPalette.Accent;
+        img.raycastTarget = false;
+        p.SetActive(false);
+        var tp = o.AddComponent<TaskPointer>();
+        tp.tutorial = tuto;
+        tp.pointer = img;
+        tp.rect = rect;
     }
 
     /// <summary>A money machine's task points at its collection spot once a bundle waits there.</summary>

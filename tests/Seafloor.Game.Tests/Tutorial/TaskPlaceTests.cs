@@ -1,6 +1,7 @@
 using Seafloor.Game.Levels;
 using System.Numerics;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine.UI;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 using Seafloor.Game.Tests.Trade;
@@ -136,6 +137,34 @@ public class TaskPlaceTests
         tuto.HintTextClicked();
         f.headless.Frame();
         Assert.True(shot.activeSelf);
+    }
+
+    [Fact]
+    public void A_place_out_of_sight_gets_a_pointer_at_the_screen_edge_toward_it_which_goes_once_it_is_in_view()
+    {
+        using var f = GameFixture.GameScene();
+        var pointer = f.Scene.FindComponent<Game.Tutorial.TaskPointer>()!;
+        var brain = f.Scene.FindWithTag(Engine.Cameras.CameraBrain.MainCameraTag)!.GetComponent<Engine.Cameras.CameraBrain>()!;
+        // the stone task far from the rocks, on the other side of the sea floor
+        var t = MakeCurrent(ShopSceneTests.Tuto, "machine1");
+        f.headless.RunSeconds(5f);
+        World.WorldTestKit.Teleport(f, 45f, 300f);
+        f.headless.RunSeconds(1f);
+        var img = pointer.pointer!;
+        Assert.True(img.sceneObject.activeSelf, $"no pointer: the arrow is at {brain.WorldToScreenPoint(t.Aerrow!.transform.position)}, shown by {brain.ActiveCamera?.name}");
+        var at = UiRect.RectOf(img.sceneObject, f.Host.ScreenWidth, f.Host.ScreenHeight).center;
+        float w = f.Host.ScreenWidth, h = f.Host.ScreenHeight;
+        Assert.True(at.X < w * 0.2f || at.X > w * 0.8f || at.Y < h * 0.2f || at.Y > h * 0.8f, $"the pointer stands at {at}, not at an edge");
+        // it points from the middle toward where the arrow lies
+        var target = brain.WorldToScreenPoint(t.Aerrow!.transform.position);
+        var way = new Vector2(target.X - w / 2, target.Y - h / 2);
+        if (target.Z <= 0) way = -way;
+        float rad = img.angle * MathF.PI / 180f;
+        Assert.True(Vector2.Dot(Vector2.Normalize(way), new Vector2(MathF.Sin(rad), -MathF.Cos(rad))) > 0.95f);
+
+        World.WorldTestKit.Teleport(f, t.Aerrow.transform.position + Vector3.Normalize(t.Aerrow.transform.position) * 0.05f + Vector3.UnitX * 0.01f);
+        f.headless.RunSeconds(1.5f);
+        Assert.False(img.sceneObject.activeSelf);
     }
 
     /// <summary>Makes a task the current one, as the chain would, and lets the guide place its arrow.</summary>
