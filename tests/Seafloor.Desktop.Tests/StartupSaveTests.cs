@@ -64,6 +64,21 @@ public sealed class StartupSaveTests : IDisposable
         Assert.Equal(0, Run("--save", SavePath).Code);
     }
 
+    [Fact]
+    public void A_save_path_whose_bytes_are_not_utf8_is_refused_and_no_other_file_is_opened()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows names files in UTF-16, never in bytes");
+        // the byte 0xFF can only be put into the argument by a shell: the runtime would read it as U+FFFD
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "exec dotnet \"$0\" --headless --seconds 0.1 --save \"$1\"/s$'\\xff've.db", Path.Combine(AppContext.BaseDirectory, "Seafloor.dll"), _dir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd(), output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000));
+        OneLineRefusal((p.ExitCode, output, err), "bytes that are not UTF-8");
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_dir), f => f.EndsWith(".db") || f.Contains('\uFFFD'));
+    }
+
     [Theory]
     [InlineData("same path")]
     [InlineData("symbolic link")]
