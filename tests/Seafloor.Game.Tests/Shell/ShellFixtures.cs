@@ -110,14 +110,19 @@ public sealed class LocalHttpServer : IDisposable
 
 public static class HostRuns
 {
-    /// <summary>Runs frames, giving real time to background requests, until condition or wallSeconds pass.</summary>
+    /// <summary>Runs frames, giving real time to background requests, until condition or wallSeconds pass.
+    /// Each frame advances game time by the wall time it took, so a request that is slow on a loaded machine
+    /// costs the same in game time as in real time, and retry intervals measured in game time stay true.</summary>
     public static bool RunUntilWall(this HeadlessHost h, Func<bool> condition, float wallSeconds)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
         while (!condition())
         {
-            if (sw.Elapsed.TotalSeconds > wallSeconds) return false;
-            h.Frame();
+            double now = sw.Elapsed.TotalSeconds;
+            if (now > wallSeconds) return false;
+            h.Host.Frame(Math.Clamp(now - last, 0.0005, 0.1));
+            last = now;
             Thread.Sleep(1);
         }
         return true;
