@@ -491,7 +491,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     private string? _lostFile;
 
     // the held file's device and inode, found at the first look; then a stat and a read of the header a write
-    private long _fileDev, _fileIno, _seenSize = -1;
+    private long _fileDev, _fileIno;
+    private bool _identified;
 
     /// <summary>Why the file at the path is no longer the save this store opened, or null while it is.</summary>
     private unsafe string? Lost()
@@ -501,20 +502,20 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             return null;
         // the runtime's own stat: its status holds the size at byte 16, the device at 88 and the inode at 104
         var status = stackalloc byte[512];
-        if (_seenSize < 0)
+        if (!_identified)
         {
             if (SystemNativeFStat(_lock.SafeFileHandle, status) != 0)
                 return null;
             _fileDev = *(long*)(status + 88);
             _fileIno = *(long*)(status + 104);
+            _identified = true;
         }
         if (SystemNativeStat(FilePath, status) != 0)
             return File.Exists(FilePath) ? null : "was deleted";
         if (*(long*)(status + 88) != _fileDev || *(long*)(status + 104) != _fileIno)
             return "was replaced by another file";
-        long size = *(long*)(status + 16);
         // before the first checkpoint a save's file is still empty, its pages all in the journal
-        if (size == 0)
+        if (*(long*)(status + 16) == 0)
             return _sawHeader ? "was emptied" : null;
         Span<byte> head = stackalloc byte[16];
         int n;
@@ -523,7 +524,6 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         if (n < head.Length || !head.SequenceEqual(SqliteMagic))
             return "is no longer a database";
         _sawHeader = true;
-        _seenSize = size;
         return null;
     }
 
@@ -614,7 +614,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         }
         _lostFile = null;
         _sawHeader = false;
-        _seenSize = -1;
+        _identified = false;
         _unwritten.Clear();
         WriteProblem = SaveWriteProblem.None;
         _log($"Save file {path} {what} while the game ran; wrote the {_values.Count} values held in memory into a new save file" +
