@@ -77,4 +77,21 @@ public sealed class AutoplayEndToEndTests
         Assert.True(played, $"after {s.GameTime:0} s: {s.TasksDone} tasks done, {s.Save.GetInt("Coins", 100)} coins, bot: {s.driver.Current.why}");
         Assert.Equal(0, s.Host.ErrorCount);
     }
+
+    /// <summary>The level-failed screen waits for Retry: the bot presses it and plays the level again.</summary>
+    [Fact]
+    public void On_the_level_failed_screen_the_bot_presses_retry_and_plays_on()
+    {
+        using var s = new AutoplaySession(seed: 7);
+        Assert.True(s.headless.RunUntil(() => s.TasksDone >= 1, 10 * 60f), $"bot: {s.driver.Current.why}");
+        var ui = Seafloor.Game.Core.UiManager.Instance!;
+        ui.StateOfGame = Seafloor.Game.Core.GameState.Loss;
+        var retry = () => s.Host.Scene.Find("RetryButton");
+        Assert.True(s.headless.RunUntil(() => retry() is { ActiveInHierarchy: true }, 10f), "the level-failed screen never showed");
+        int done = s.TasksDone;
+
+        Assert.True(s.headless.RunUntil(() => retry() is not { ActiveInHierarchy: true } && Seafloor.Game.Core.UiManager.IsPlaying, 20f), $"bot: {s.driver.Current.why}");
+        Assert.True(s.headless.RunUntil(() => s.TasksDone > done, 15 * 60f), $"after {s.GameTime:0} s: {s.TasksDone} tasks done, bot: {s.driver.Current.why}");
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
 }
