@@ -6,17 +6,18 @@ using Seafloor.Engine.UI;
 namespace Seafloor.Game.Tutorial;
 
 /// <summary>
-/// While the current task's arrow stands off the screen, a pointer at the screen's edge shows which way it lies, so a
-/// place outside the view is never a search.
+/// While the current task's arrow stands off the screen (or over the planet's horizon), a pointer going round the diver
+/// shows which way it lies, so a place outside the view is never a search.
 /// </summary>
 public sealed class TaskPointer : Component
 {
     public TutorialMain? tutorial;
     public Image? pointer;
     public UiRect? rect;
-    /// <summary>How far in from the screen's sides, top and bottom the pointer stands, in UI units: clear of the
-    /// top row of the play screen and of a task panel along the bottom.</summary>
-    public float inset = 56f, insetTop = 130f, insetBottom = 130f;
+    /// <summary>How far from the middle of the screen, where the diver stands, the pointer goes round, in UI units.</summary>
+    public float radius = 125f;
+    /// <summary>The pointer's size in UI units, kept inside the screen.</summary>
+    public float size = 56f;
     /// <summary>The part of the screen, from each edge, where an arrow counts as out of sight (under the top row too).</summary>
     public float margin = 0.06f, marginTop = 0.16f;
 
@@ -40,11 +41,9 @@ public sealed class TaskPointer : Component
                 if (p.Z <= 0f) d = -d;
                 if (d.LengthSquared() < 1e-6f) d = new Vector2(0, -1);
                 float k = Canvas.ScaleFor(Host, (int)w, (int)h);
-                // from the middle out along d to the first edge of the inset rect
-                float ix = MathF.Max(1f, w * 0.5f - inset * k);
-                float iy = MathF.Max(1f, d.Y < 0f ? h * 0.5f - insetTop * k : h * 0.5f - insetBottom * k);
-                float t = MathF.Min(MathF.Abs(d.X) > 1e-4f ? ix / MathF.Abs(d.X) : float.PositiveInfinity, MathF.Abs(d.Y) > 1e-4f ? iy / MathF.Abs(d.Y) : float.PositiveInfinity);
-                var spot = new Vector2(w * 0.5f, h * 0.5f) + d * t;
+                // around the diver, where the eye is, at a ring clear of his air bar, and never off the screen
+                float r = MathF.Min(radius * k, MathF.Min(w, h) * 0.5f - size * k);
+                var spot = new Vector2(w * 0.5f, h * 0.5f) + Vector2.Normalize(d) * MathF.Max(0f, r);
                 // a canvas that keeps clear of the top bar lays out below it
                 float below = GetComponent<Canvas>()?.reservedTop ?? 0f;
                 rect.offset = new Vector2(spot.X, spot.Y - below) / k;

@@ -140,7 +140,7 @@ public class TaskPlaceTests
     }
 
     [Fact]
-    public void A_place_out_of_sight_gets_a_pointer_at_the_screen_edge_toward_it_which_goes_once_it_is_in_view()
+    public void A_place_out_of_sight_gets_a_pointer_round_the_diver_toward_it_which_goes_once_it_is_in_view()
     {
         using var f = GameFixture.GameScene();
         var pointer = f.Scene.FindComponent<Game.Tutorial.TaskPointer>()!;
@@ -154,7 +154,10 @@ public class TaskPlaceTests
         Assert.True(img.sceneObject.activeSelf, $"no pointer: the arrow is at {brain.WorldToScreenPoint(t.Aerrow!.transform.position)}, shown by {brain.ActiveCamera?.name}");
         var at = UiRect.RectOf(img.sceneObject, f.Host.ScreenWidth, f.Host.ScreenHeight).center;
         float w = f.Host.ScreenWidth, h = f.Host.ScreenHeight;
-        Assert.True(at.X < w * 0.2f || at.X > w * 0.8f || at.Y < h * 0.2f || at.Y > h * 0.8f, $"the pointer stands at {at}, not at an edge");
+        // round the diver in the middle, clear of him
+        float fromMiddle = Vector2.Distance(at, new Vector2(w / 2, h / 2));
+        float ring = pointer.radius * Canvas.ScaleFor(f.Host, (int)w, (int)h);
+        Assert.InRange(fromMiddle, ring * 0.9f, ring * 1.1f);
         // it points from the middle toward where the arrow lies
         var target = brain.WorldToScreenPoint(t.Aerrow!.transform.position);
         var way = new Vector2(target.X - w / 2, target.Y - h / 2);
