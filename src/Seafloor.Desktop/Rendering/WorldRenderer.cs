@@ -254,7 +254,11 @@ public sealed unsafe class WorldRenderer : IDisposable
                 _one[0] = t.matrix;
                 _shader.SetMode(t.mode);
                 if (t.mode == ShadeMode.Glow) Raylib.BeginBlendMode(BlendMode.Additive);
+                // glass shows its outer side only: a dome from outside, and nothing over the world from inside it
+                // (half the blended pixels of a surface that covers much of the screen)
+                if (t.mode == ShadeMode.Glass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
                 DrawInstanced(t.mesh, t.material, _one, 1);
+                if (t.mode == ShadeMode.Glass) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                 if (t.mode == ShadeMode.Glow) Raylib.EndBlendMode();
             }
             Rlgl.DrawRenderBatchActive();

@@ -112,7 +112,7 @@ public static class Look
     public static readonly Material OctopusEye = new("OctopusEye", Color.White);
     public static readonly Material SignBoard = new("SignBoard", Color.FromBytes(235, 225, 200));
     // the domes, the air, the helper and the gate
-    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.16f), true) { emission = new Color(0.06f, 0.1f, 0.14f), surface = Surface.Glass };
+    public static readonly Material DomeWall = new("DomeWall", new Color(0.62f, 0.85f, 1f, 0.22f), true) { emission = new Color(0.06f, 0.1f, 0.14f), surface = Surface.Glass };
     public static readonly Material DomeRim = new("DomeRim", new Color(0.8f, 0.95f, 1f, 0.85f), true) { emission = new Color(0.45f, 0.6f, 0.7f), surface = Surface.Glow };
     public static readonly Material DomeHalo = new("DomeHalo", new Color(0.55f, 0.9f, 1f, 0.3f), true) { emission = new Color(0.3f, 0.5f, 0.6f), surface = Surface.Glow };
     /// <summary>The lit orb over a dome's delivery pad.</summary>
