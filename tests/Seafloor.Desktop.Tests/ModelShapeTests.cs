@@ -177,6 +177,36 @@ public class LabelNudgeTests
         Assert.Equal((endX, endY), (rects[0].X, rects[0].Y));
     }
 
+    /// <summary>A column of badges down the left, touching but for small gaps (the bag column at a large size): a label
+    /// pushed out of one badge must not land in the next, so it leaves the column as a whole, the shortest way.</summary>
+    [Theory]
+    [InlineData(60f, 300f)]  // in the middle of the column: out to its right side
+    [InlineData(150f, 130f)] // over the top badge's right edge
+    [InlineData(20f, 560f)]  // over the last badge
+    public void ALabelOverAColumnOfBadgesEndsClearOfEveryBadge(float x, float y)
+    {
+        var panels = new Raylib_cs.Rectangle[7];
+        for (int i = 0; i < panels.Length; i++) panels[i] = R(20, 120 + i * 70, 190, 62);
+        var rects = new[] { R(x, y, 60, 40) };
+        var alpha = new float[] { 1 };
+        Seafloor.Desktop.Rendering.LabelPainter.KeepClear(rects, alpha, panels, 1024, 768, 6);
+        Assert.Equal(1f, alpha[0]);
+        var a = rects[0];
+        foreach (var p in panels)
+            Assert.True(a.X >= p.X + p.Width || p.X >= a.X + a.Width || a.Y >= p.Y + p.Height || p.Y >= a.Y + a.Height, $"{a.X},{a.Y} still under the badge at {p.Y}");
+        Assert.InRange(a.X, 6f, 1024f - 6f - a.Width);
+        Assert.InRange(a.Y, 6f, 768f - 6f - a.Height);
+    }
+
+    [Fact]
+    public void ALabelWithNoWayOutOfThePanelsIsNotDrawn()
+    {
+        var rects = new[] { R(600, 300) };
+        var alpha = new float[] { 1 };
+        Seafloor.Desktop.Rendering.LabelPainter.KeepClear(rects, alpha, new[] { R(0, 0, 1280, 720) }, 1280, 720, 6);
+        Assert.Equal(0f, alpha[0]);
+    }
+
     [Fact]
     public void TheFartherOfTwoOverlappingLabelsMovesUpClear()
     {

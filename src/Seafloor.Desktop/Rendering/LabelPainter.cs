@@ -82,26 +82,60 @@ public sealed class LabelPainter
     }
 
     /// <summary>
-    /// Labels under a panel of the screen move out of it (below a panel in the upper half, above one in the lower half),
-    /// then every label is kept inside the screen's edges by margin pixels.
+    /// Every label is kept inside the screen's edges by margin pixels, then one under a panel of the screen moves out of
+    /// it the shortest way (up, down or to a side) that clears every panel on the way and stays on the screen, so a
+    /// column of badges is left as a whole; a label with no such way is not drawn.
     /// </summary>
-    public static void KeepClear(Span<Rectangle> rects, ReadOnlySpan<float> alpha, ReadOnlySpan<Rectangle> panels, float width, float height, float margin)
+    public static void KeepClear(Span<Rectangle> rects, Span<float> alpha, ReadOnlySpan<Rectangle> panels, float width, float height, float margin)
     {
         for (int i = 0; i < rects.Length; i++)
         {
             if (alpha[i] <= 0f) continue;
             ref var a = ref rects[i];
-            // twice: a label pushed out of one panel may land in the one beside it
-            for (int pass = 0; pass < 2; pass++)
-                for (int k = 0; k < panels.Length; k++)
-                {
-                    var p = panels[k];
-                    if (a.X >= p.X + p.Width || p.X >= a.X + a.Width || a.Y >= p.Y + p.Height || p.Y >= a.Y + a.Height) continue;
-                    a.Y = p.Y + p.Height * 0.5f < height * 0.5f ? p.Y + p.Height + margin : p.Y - a.Height - margin;
-                }
             a.X = Math.Clamp(a.X, margin, MathF.Max(margin, width - margin - a.Width));
             a.Y = Math.Clamp(a.Y, margin, MathF.Max(margin, height - margin - a.Height));
+            if (Under(a, panels) < 0) continue;
+            Rectangle best = a;
+            float bestMove = float.PositiveInfinity;
+            for (int way = 0; way < 4; way++)
+            {
+                var c = a;
+                if (!Clear(ref c, way, panels, width, height, margin)) continue;
+                float move = MathF.Abs(c.X - a.X) + MathF.Abs(c.Y - a.Y);
+                if (move < bestMove) { bestMove = move; best = c; }
+            }
+            if (float.IsPositiveInfinity(bestMove)) alpha[i] = 0f;
+            else a = best;
         }
+    }
+
+    private static int Under(Rectangle a, ReadOnlySpan<Rectangle> panels)
+    {
+        for (int k = 0; k < panels.Length; k++)
+        {
+            var p = panels[k];
+            if (!(a.X >= p.X + p.Width || p.X >= a.X + a.Width || a.Y >= p.Y + p.Height || p.Y >= a.Y + a.Height)) return k;
+        }
+        return -1;
+    }
+
+    // steps one way (0 down, 1 up, 2 right, 3 left) past each panel in the path until none is under the label
+    private static bool Clear(ref Rectangle a, int way, ReadOnlySpan<Rectangle> panels, float width, float height, float margin)
+    {
+        for (int step = 0; step <= panels.Length; step++)
+        {
+            int k = Under(a, panels);
+            if (k < 0) return a.X >= margin - 0.01f && a.Y >= margin - 0.01f && a.X + a.Width <= width - margin + 0.01f && a.Y + a.Height <= height - margin + 0.01f;
+            var p = panels[k];
+            switch (way)
+            {
+                case 0: a.Y = p.Y + p.Height + margin; break;
+                case 1: a.Y = p.Y - a.Height - margin; break;
+                case 2: a.X = p.X + p.Width + margin; break;
+                default: a.X = p.X - a.Width - margin; break;
+            }
+        }
+        return false;
     }
 
     private Rectangle[] _rects = new Rectangle[16];

@@ -114,6 +114,9 @@ public static class PlayScreenContent
         layout.warning = On(play, "LowAirWarning");
         layout.death = On(play, "DeathMessage");
         layout.popup = ctx.uiManager.GetComponent<Trade.SellUpgrade>()?.animMoney?.GetComponent<UiRect>();
+        var giveWay = ctx.playCanvas.sceneObject.AddComponent<GiveWayToModals>();
+        giveWay.panels = new[] { layout.task?.sceneObject, layout.bag?.sceneObject };
+        if (ctx.scene.FindComponent<Tutorial.TaskPointer>() is { } pointer) pointer.keepClear = new[] { layout.warning, layout.death };
     }
 
     private static void BagColumn(GameSceneContext ctx, SceneObject play)

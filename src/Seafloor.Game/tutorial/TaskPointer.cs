@@ -20,6 +20,8 @@ public sealed class TaskPointer : Component
     public float size = 56f;
     /// <summary>The part of the screen, from each edge, where an arrow counts as out of sight (under the top row too).</summary>
     public float margin = 0.06f, marginTop = 0.16f;
+    /// <summary>Notices the pointer never stands over (the air warning, the death message): it comes nearer the diver.</summary>
+    public UiRect?[] keepClear = Array.Empty<UiRect?>();
 
     protected override void OnLateFrame()
     {
@@ -43,16 +45,37 @@ public sealed class TaskPointer : Component
                 float k = Canvas.ScaleFor(Host, (int)w, (int)h);
                 // around the diver, where the eye is, at a ring clear of his air bar, and never off the screen
                 float r = MathF.Min(radius * k, MathF.Min(w, h) * 0.5f - size * k);
-                var spot = new Vector2(w * 0.5f, h * 0.5f) + Vector2.Normalize(d) * MathF.Max(0f, r);
-                // a canvas that keeps clear of the top bar lays out below it
-                float below = GetComponent<Canvas>()?.reservedTop ?? 0f;
-                rect.offset = new Vector2(spot.X, spot.Y - below) / k;
-                // clockwise from up, screen y down
-                pointer.angle = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
-                show = true;
+                var mid = new Vector2(w * 0.5f, h * 0.5f);
+                var way = Vector2.Normalize(d);
+                // nearer the diver, a step at a time, while a notice stands where it would be
+                r = MathF.Max(0f, r);
+                float nearest = r * 0.3f;
+                while (r >= nearest && OverANotice(mid + way * r, size * k)) r -= size * k * 0.25f;
+                if (r >= nearest)
+                {
+                    var spot = mid + way * r;
+                    // a canvas that keeps clear of the top bar lays out below it
+                    float below = GetComponent<Canvas>()?.reservedTop ?? 0f;
+                    rect.offset = new Vector2(spot.X, spot.Y - below) / k;
+                    // clockwise from up, screen y down
+                    pointer.angle = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+                    show = true;
+                }
             }
         }
         if (pointer.sceneObject.activeSelf != show) pointer.sceneObject.SetActive(show);
+    }
+
+    private bool OverANotice(Vector2 at, float px)
+    {
+        for (int i = 0; i < keepClear.Length; i++)
+        {
+            var n = keepClear[i];
+            if (n == null || !n.sceneObject.ActiveInHierarchy) continue;
+            var r = n.ScreenRect();
+            if (at.X + px * 0.5f > r.x && at.X - px * 0.5f < r.x + r.width && at.Y + px * 0.5f > r.y && at.Y - px * 0.5f < r.y + r.height) return true;
+        }
+        return false;
     }
 
     /// <summary>The planet's radius: a place over its horizon is out of sight though it falls inside the picture.</summary>

@@ -209,6 +209,51 @@ public sealed class UiSizeTests
         Assert.True(panel.y + panel.height <= h + 0.5f, $"the panel {panel} leaves the screen");
     }
 
+    [Theory]
+    [InlineData("shop sell")]
+    [InlineData("bag")]
+    [InlineData("pause")]
+    public void While_a_modal_is_open_the_task_panel_and_the_bag_column_draw_nothing_and_come_back_as_they_were(string screen)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, 200);
+        save.SetInt(UiSize.LargeTextKey, 1);
+        using var f = GameFixture.GameScene(save);
+        f.Bag.AddInventory(CollectableTypes.Wood, 5);
+        f.headless.RunFrames(2);
+        var play = f.Scene.Find("PlayCanvas")!.transform;
+        var panels = new[] { play.Find("TutorialPanel")!.sceneObject, play.Find("BagColumn")!.sceneObject };
+        var before = Drawn(panels);
+        Assert.NotEmpty(before);
+        var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
+        var esc = f.Scene.FindComponent<EscapeKey>()!;
+        switch (screen)
+        {
+            case "shop sell": sell.ButtonOpenShop(); break;
+            case "bag": sell.ButtonOpenBag(); break;
+            default: esc.pause!.ButtonPause(); break;
+        }
+        f.headless.RunFrames(2);
+        Assert.Empty(Drawn(panels));
+        switch (screen)
+        {
+            case "shop sell": sell.ButtonCloseShop(); break;
+            case "bag": sell.ButtonCloseBag(); break;
+            default: esc.pause!.ButtonResume(); break;
+        }
+        f.headless.RunFrames(2);
+        Assert.Equal(before, Drawn(panels));
+
+        static List<string> Drawn(SceneObject[] roots)
+        {
+            var list = new List<string>();
+            foreach (var r in roots)
+                foreach (var c in r.GetComponentsInChildren<Component>())
+                    if (c is Image or Text && c.enabled && c.sceneObject.ActiveInHierarchy) list.Add(PathOf(c.sceneObject) + ":" + c.GetType().Name);
+            return list;
+        }
+    }
+
     private static bool Apart100(GameHost host, UiRect x, UiRect y)
     {
         var a = x.TopLevelRect(1280, 720, 1f);

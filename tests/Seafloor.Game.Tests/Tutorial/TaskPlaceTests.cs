@@ -170,6 +170,47 @@ public class TaskPlaceTests
         Assert.False(img.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pointer_never_stands_over_an_air_notice_it_comes_nearer_the_diver_instead(bool large)
+    {
+        var save = Engine.Storage.SaveStore.InMemory();
+        if (large)
+        {
+            save.SetInt(Game.Shell.UiSize.ScaleKey, 200);
+            save.SetInt(Game.Shell.UiSize.LargeTextKey, 1);
+        }
+        using var f = GameFixture.GameScene(save);
+        var pointer = f.Scene.FindComponent<Game.Tutorial.TaskPointer>()!;
+        MakeCurrent(ShopSceneTests.Tuto, "machine1");
+        f.headless.RunSeconds(5f);
+        World.WorldTestKit.Teleport(f, 45f, 300f);
+        f.headless.RunSeconds(1f);
+        var img = pointer.pointer!.sceneObject;
+        Assert.True(img.activeSelf);
+        int w = f.Host.ScreenWidth, h = f.Host.ScreenHeight;
+        var at = UiRect.RectOf(img, w, h);
+        // the warning stands just where the pointer was
+        var warning = f.Scene.Find("PlayCanvas")!.transform.Find("LowAirWarning")!.sceneObject;
+        warning.SetActive(true);
+        f.headless.Frame();
+        var wr = warning.GetComponent<UiRect>()!;
+        float k = Canvas.ScaleFor(f.Host, w, h);
+        wr.anchor = wr.pivot = Vector2.Zero;
+        wr.offset = new Vector2(at.x - 2f * k, at.y - 2f * k) / k;
+        wr.size = new Vector2(at.width / k + 4f, at.height / k + 4f);
+        f.headless.RunFrames(2);
+        var notice = wr.ScreenRect();
+        var now = UiRect.RectOf(img, w, h);
+        bool apart = now.x + now.width <= notice.x || notice.x + notice.width <= now.x || now.y + now.height <= notice.y || notice.y + notice.height <= now.y;
+        Assert.True(!img.activeSelf || apart, $"the pointer {now} stands over the notice {notice}");
+        if (large) return;
+        // with room nearer the diver it stays and comes nearer
+        Assert.True(img.activeSelf, $"the pointer went instead of coming nearer: was {at}, notice {notice}");
+        Assert.True(Vector2.Distance(now.center, new Vector2(w / 2f, h / 2f)) < Vector2.Distance(at.center, new Vector2(w / 2f, h / 2f)));
+    }
+
     /// <summary>Makes a task the current one, as the chain would, and lets the guide place its arrow.</summary>
     internal static Game.Tutorial.TutorialThings MakeCurrent(Game.Tutorial.TutorialMain tuto, string task)
     {
