@@ -25,10 +25,11 @@ public static class NumberText
         return Kept(current, buf[..n]);
     }
 
+    /// <summary>v to two decimals at most: steps of 0.2 added up read "1.4", not "1.4000001".</summary>
     public static string Of(string? current, float v, IFormatProvider? culture = null)
     {
         Span<char> buf = stackalloc char[48];
-        if (!v.TryFormat(buf, out int n, default, culture)) return v.ToString(culture);
+        if (!v.TryFormat(buf, out int n, "0.##", culture)) return v.ToString("0.##", culture);
         return Kept(current, buf[..n]);
     }
 

@@ -125,4 +125,13 @@ public class KeptRoutineTests
         else Assert.Same(NumberText.Of(null, v), again);
         Assert.Equal((v + 1).ToString(), NumberText.Of(current, v + 1));
     }
+
+    /// <summary>A stat grown by steps of a fifth reads as a person would write it, whatever the float sum came to.</summary>
+    [Theory]
+    [InlineData(1.2f + 0.2f, "1.4")]
+    [InlineData(5.5f, "5.5")]
+    [InlineData(2f, "2")]
+    [InlineData(0.333333f, "0.33")]
+    public void A_decimal_figure_shows_two_places_at_most(float v, string shown) =>
+        Assert.Equal(shown, NumberText.Of(null, v, System.Globalization.CultureInfo.InvariantCulture));
 }
