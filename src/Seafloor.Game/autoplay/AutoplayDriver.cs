@@ -37,6 +37,7 @@ public sealed class AutoplayDriver : IFrameHook
     private SceneObject? _breaking;
     private float _breakUntil = -1f, _breakAgainAt = -1f;
     private Vector3 _breakGoal;
+    private float _deadDragSince = -1f;
 
     /// <summary>Longest stand to break a harvestable in the way: two strikes, with a margin.</summary>
     public const float BreakSeconds = 5f;
@@ -134,7 +135,9 @@ public sealed class AutoplayDriver : IFrameHook
         var pos = v.PlayerPos;
         var goal = now < _detourUntil ? _detour : _intent.target;
         float dist = Ground.Surface(pos, _intent.target);
-        if (dist <= _intent.reach)
+        // let go as far before the goal as the diver glides once the stick is released: a fast diver would
+        // otherwise skid past a shell, a pad or out of the shop again
+        if (dist <= _intent.reach + Glide(v))
         {
             if (_hand.IsDragging) _hand.Release(input);
             _bestDistance = float.PositiveInfinity;
@@ -177,6 +180,16 @@ public sealed class AutoplayDriver : IFrameHook
             _progressAt = now;
             _bestDistance = dist;
         }
+        // a drag the stick never took (pressed while a panel stood over it, say) walks nobody: lift the finger
+        // and press again, as a player would
+        if (!_hand.IsDragging || v.stick.isDragging) _deadDragSince = -1f;
+        else if (_deadDragSince < 0f) _deadDragSince = now;
+        else if (now - _deadDragSince > 0.3f)
+        {
+            _hand.Release(input);
+            _deadDragSince = -1f;
+            return;
+        }
         goal = Ahead(pos, Route(pos, goal), now);
         _lastPos = pos;
         var stickDir = StickDirection(pos, goal);
@@ -184,6 +197,9 @@ public sealed class AutoplayDriver : IFrameHook
         var anchor = PlayAnchor();
         _hand.Walk(input, anchor, v.stick.lastPosition, stickDir);
     }
+
+    private static float Glide(SceneView v) =>
+        v.controller == null ? 0f : v.controller.moveAmount.Length() * Player.FirstPersonController.MoveSmoothing;
 
     /// <summary>The stick direction that walks from pos towards goal: as seen on screen under the follow camera, else in the diver's own frame.</summary>
     private Vector2 StickDirection(Vector3 pos, Vector3 goal)

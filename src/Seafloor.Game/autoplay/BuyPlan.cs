@@ -19,6 +19,10 @@ internal sealed class BuyPlan
     private float _lastDecide = -1f;
     private const float PartHalfLife = 600f;
 
+    /// <summary>Three times the start: the diver still comes to rest within about two metres of letting go, inside
+    /// the shop's reach. Past it a player buys no more walk speed, only overshoot.</summary>
+    public const float WalkSpeedTop = 15f;
+
     /// <summary>Set while deciding: the air kept the bot from a target.</summary>
     public bool airBlocked;
     /// <summary>Set while deciding: a site asks for more than the bag holds.</summary>
@@ -162,6 +166,7 @@ internal sealed class BuyPlan
             if (u.priceTxt == null) continue;
             int p = PriceOf(sell, i, u.priceTxt.text);
             if (p <= 0 || p == int.MaxValue) continue;
+            if (u.name == "Speed" && _v.WalkSpeed >= WalkSpeedTop) continue;
             float score = Lift(u.name) / p;
             if (score > best) { best = score; price = p; row = u; }
         }

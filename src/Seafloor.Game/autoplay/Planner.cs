@@ -285,9 +285,9 @@ public sealed class Planner
         if (kind == CollectableTypes.Pearl) return Pearls(why);
         // fish are bred, not caught: the farm hands them out
         if (kind == CollectableTypes.Fish && v.fishFarm is { unlocked: true }) return Collect(v.fishFarm.sceneObject, _reasons.Join("fish from the farm for: ", why));
-        // what the barrel diver piled is quicker to take than to break
-        if (v.helper2 != null && v.helper2Pile != null && kind == v.helper2.thingToCollect && v.helper2Pile.GetComponent<Storage>() is { collection: > 4 })
-            return Collect(v.helper2Pile, _reasons.Join("from the barrel pile for: ", why));
+        // what a helper piled is quicker to take than to break
+        if (Piled(v.helper, v.helperPile, kind)) return Collect(v.helperPile!, _reasons.Join("from the wood pile for: ", why));
+        if (Piled(v.helper2, v.helper2Pile, kind)) return Collect(v.helper2Pile!, _reasons.Join("from the barrel pile for: ", why));
         var pos = v.PlayerPos;
         if (_harvest != null && (!Whole(_harvest) || _harvest.collectableTypes != kind || _now - _harvestSince > 14f)) _harvest = null;
         if (_harvest == null)
@@ -319,6 +319,10 @@ public sealed class Planner
         if (Vector3.Distance(pos, at) <= range - 0.3f && v.controller.target != null) return Intent.Stand(why);
         return Intent.Walk(at, 1.2f, why);
     }
+
+    private bool Piled(HelperMain? h, SceneObject? pile, CollectableTypes kind) =>
+        h != null && pile != null && kind == h.thingToCollect && _v.Reachable(pile.transform.position) && _air.Affordable(pile.transform.position, 4f)
+        && pile.GetComponent<Storage>() is { collection: > 4 };
 
     /// <summary>Pearls come from the open shells: stand by the nearest one the air reaches until it gives its pearl.</summary>
     private Intent Pearls(string why)

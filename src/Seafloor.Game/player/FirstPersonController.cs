@@ -16,6 +16,9 @@ public sealed class FirstPersonController : Component
     public DragController? joystick;
     public float rotationSpeed = 10f;
     public float walkSpeed = 6f;
+    /// <summary>How long the walk takes to follow the stick: with the stick let go the diver glides about
+    /// speed × this far before it stands.</summary>
+    public const float MoveSmoothing = 0.15f;
     public float life;
     public Transform? toRotate;
     public Vector3 moveAmount;
@@ -84,7 +87,7 @@ public sealed class FirstPersonController : Component
         var want = new Vector3(dir.X, 0f, dir.Y);
         float wl = want.Length();
         want = wl > 0.00001f ? want / wl * walkSpeed : Vector3.Zero;
-        moveAmount = MathX.SmoothDamp(moveAmount, want, ref smoothMoveVelocity, 0.15f, dt);
+        moveAmount = MathX.SmoothDamp(moveAmount, want, ref smoothMoveVelocity, MoveSmoothing, dt);
 
         // 3. animate
         if (die)

@@ -24,6 +24,34 @@ public sealed class AutoplayLevelsTests(ITestOutputHelper output)
         return save;
     }
 
+    /// <summary>A long run bought the walk speed up to 45: the diver glided 7 m past every release, so it stood at no
+    /// shell and skidded out of the shop before it could sell, for days of game time. The bag is the one it stalled with.</summary>
+    [Theory]
+    [InlineData(7.5f)]
+    [InlineData(45f)]
+    public void However_fast_the_diver_walks_the_bot_stops_at_the_shells_and_sells_at_the_shop(float speed)
+    {
+        var save = Carried(5);
+        save.SetFloat("Speed", speed);
+        save.SetInt("Storage", 400);
+        save.SetInt("Wood", 141);
+        save.SetInt("SeaWeed", 137);
+        save.SetInt("Stone", 101);
+        save.SetInt("Barrel", 20);
+        using var s = new AutoplaySession(seed: 3, save);
+        string p = LevelCatalogue.Prefix(5);
+        save.SetInt("Coins", 0);
+        float next = 0f;
+        bool done = s.headless.RunUntil(() =>
+        {
+            if (s.GameTime >= next) { next += 60f; output.WriteLine($"{s.GameTime:0} pearls {s.Save.GetInt("Pearl")} coins {s.Save.GetInt("Coins")} task {s.driver.Planner.task} {s.driver.Current.why}"); }
+            return s.Save.GetInt(p + "tutoDone0", 0) == 1 && s.Save.GetInt("Coins") > 0;
+        }, 10 * 60f);
+
+        Assert.True(done, $"after {s.GameTime:0} s: pearls {s.Save.GetInt("Pearl")}, coins {s.Save.GetInt("Coins")}, bot: {s.driver.Current.why}");
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
