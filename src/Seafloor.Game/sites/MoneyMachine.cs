@@ -42,9 +42,12 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
     // kept across visits and runs, so delivering and minting allocate nothing
     private KeptRoutines<EntriesVisit>? _taking;
     private KeptRoutines<Minting>? _minting;
-    private SaveKey _storedKey;
+    private SaveKey _storedKey, _toMintKey;
+    private Action? _storeMinted;
 
     private string StoredKey => _storedKey.Of(name, "storedMoney");
+    /// <summary>Recipes delivered and not yet minted: a quit in the second before the bundle keeps them.</summary>
+    private string ToMintKey => _toMintKey.Of(name, "toMint");
 
     public Transform ObjectParent() => spawnParent ?? transform;
 
@@ -65,6 +68,9 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
     protected override void OnStart()
     {
         LoadData();
+        // recipes delivered before the last quit are minted now (older saves have none waiting)
+        moneyToSpawn = Math.Max(0, Host.Save.GetInt(ToMintKey, 0));
+        if (moneyToSpawn > 0) startSpawing = true;
         // exactly the bundles stored: slots 0 .. n-1, none when nothing is stored
         int n = Bundles();
         activeMoney = n - 1;
@@ -130,11 +136,22 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         var need = allNeeds[i];
         var bag = InventoryManager.instance;
         if (need.curCollection <= 0 || !canCollect || bag == null || bag.CountOf(need.collectable) < 1 || player == null) return false;
-        bag.RemoveInventory(need.collectable, 1);
-        need.curCollection--;
+        _taken = need;
+        // the item leaving the bag and the recipe it completes are written together
+        Host.Save.Together(_takeTogether ??= TakeTogether);
         CollectableSpawn.CreateCollectableJump(need.collectable, player, null, ObjectParent());
-        CheckForUpgrade();
         return true;
+    }
+
+    private MoneyCollection? _taken;
+    private Action? _takeTogether;
+
+    private void TakeTogether()
+    {
+        var need = _taken!;
+        InventoryManager.instance!.RemoveInventory(need.collectable, 1);
+        need.curCollection--;
+        CheckForUpgrade();
     }
 
     private void EndVisit() => isCollecting = false;
@@ -144,8 +161,9 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         for (int i = 0; i < allNeeds.Length; i++)
             if (allNeeds[i].curCollection != 0) return;
         startSpawing = true;
-        // recipes waiting to be minted
+        // recipes waiting to be minted, stored at once: the items have left the bag
         moneyToSpawn++;
+        Host.Save.SetInt(ToMintKey, moneyToSpawn);
         for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
@@ -177,9 +195,16 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
     {
         if (moneyToSpawn > 0) moneyToSpawn--;
         storedMoney = (int)Math.Min(int.MaxValue, (long)Math.Max(0, storedMoney) + Reward);
-        Host.Save.SetInt(StoredKey, storedMoney);
+        // the bundle and the recipe it used up in one write: a quit between them neither loses nor doubles it
+        Host.Save.Together(_storeMinted ??= StoreMinted);
         activeMoney = Bundles() - 1;
         SetSlot(activeMoney, true);
+    }
+
+    private void StoreMinted()
+    {
+        Host.Save.SetInt(StoredKey, storedMoney);
+        Host.Save.SetInt(ToMintKey, moneyToSpawn);
     }
 
     private void StopMinting()

@@ -121,6 +121,43 @@ public class MoneyMachineTests
         Assert.Equal(3, mm.allNeeds[0].curCollection);
     }
 
+    /// <summary>A quit in the second between a recipe's last item and its bundle (or between two bundles of a run)
+    /// once lost the recipes not yet minted: the items had left the bag and nothing held them.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    public void Recipes_delivered_but_not_yet_minted_at_a_quit_are_minted_after_the_restart(int recipes, int mintedBeforeQuit)
+    {
+        var save = SaveStore.InMemory();
+        using (var s = UnlockedMachine(save: save))
+        {
+            var mm = s.Site<MoneyMachine>("MoneyMachine");
+            s.f.Bag.AddInventory(CollectableTypes.Stone, 3 * recipes);
+            s.f.Bag.AddInventory(CollectableTypes.Wood, 2 * recipes);
+            s.PutAt(mm.sceneObject, Front);
+            Assert.True(s.f.headless.RunUntil(() => mm.moneyToSpawn + mm.Bundles() == recipes && mm.Bundles() == mintedBeforeQuit
+                && s.f.Bag.curStone + s.f.Bag.curWood == 0, 8f), $"to mint {mm.moneyToSpawn}, bundles {mm.Bundles()}");
+            Assert.Equal(10 * mintedBeforeQuit, save.GetInt("MoneyMachinestoredMoney", 0));
+        }
+        using (var s = UnlockedMachine(save: save))
+        {
+            var mm = s.Site<MoneyMachine>("MoneyMachine");
+            Assert.True(s.f.headless.RunUntil(() => mm.Bundles() == recipes, 5f), $"bundles {mm.Bundles()} of {recipes}");
+            s.f.headless.RunSeconds(2f);
+            Assert.Equal(10 * recipes, save.GetInt("MoneyMachinestoredMoney", 0));
+            Assert.Equal(recipes - 1, mm.activeMoney);
+            Assert.True(mm.spawnMoneyParent!.GetChild(recipes - 1).sceneObject.activeSelf);
+            Assert.Equal(0, save.GetInt("MoneyMachinetoMint", -1));
+        }
+        // and a third start has nothing left to mint
+        using (var s = UnlockedMachine(save: save))
+        {
+            s.f.headless.RunSeconds(3f);
+            Assert.Equal(10 * recipes, save.GetInt("MoneyMachinestoredMoney", 0));
+        }
+    }
+
     [Fact]
     public void The_stack_is_rebuilt_from_stored_money_and_a_pay_out_pays_every_stored_bundle()
     {
