@@ -329,13 +329,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int ShaftCount = 4;
     private readonly Matrix4x4[] _shafts = new Matrix4x4[ShaftCount];
     private int _shaftMesh = -1, _moteMesh = -1;
-    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.6f, 0.8f, 0.85f, 0.3f), true) { surface = Surface.Glow };
+    private readonly EMaterial _shaftMaterial = new("shaft", new EColor(0.6f, 0.8f, 0.85f, 0.35f), true) { surface = Surface.Glow };
 
-    /// <summary>Soft beams of light around the spot below the camera, leaning with the light and swaying slowly; added on top.</summary>
+    /// <summary>Soft beams of light around the sand in view, leaning with the light and swaying slowly; added on top.</summary>
     private void DrawShafts(RenderSettings settings, float time)
     {
         if (_shaftMesh < 0) _shaftMesh = _meshes.Shape("shaft").Lods[0];
-        var up = _camPos.LengthSquared() > 1e-6f ? Vector3.Normalize(_camPos) : Vector3.UnitY;
+        // around the sand the camera looks at, not the spot below it: a camera looking down sees nothing beside itself
+        var seen = _camPos + _camFwd * 14f;
+        var up = seen.LengthSquared() > 1e-6f ? Vector3.Normalize(seen) : Vector3.UnitY;
         var ground = up * Game.Scenes.WorldPlacement.PlanetRadius;
         var tangent = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
         var bitangent = Vector3.Cross(up, tangent);

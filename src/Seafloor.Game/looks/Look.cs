@@ -70,8 +70,8 @@ public static class Look
     public static readonly Material AwningLight = new("AwningLight", Color.FromBytes(235, 240, 230));
     // the production sites, shells and wall rocks
     /// <summary>Wall rocks are drawn with these two; the fading swaps between them.</summary>
-    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(206, 200, 210));
-    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.8f, 0.78f, 0.82f, 0.3f), true);
+    public static readonly Material WallSolid = new("WallRock", Color.FromBytes(190, 185, 196));
+    public static readonly Material WallFaded = new("WallRockFaded", new Color(0.75f, 0.73f, 0.77f, 0.3f), true);
     public static readonly Material MachineBody = new("MachineBody", Color.FromBytes(70, 110, 130));
     public static readonly Material MachineTrim = new("MachineTrim", Color.FromBytes(230, 180, 60));
     public static readonly Material MachinePad = new("Pad", new Color(0.35f, 0.85f, 0.75f, 0.55f), true) { emission = new Color(0.05f, 0.2f, 0.18f) };
