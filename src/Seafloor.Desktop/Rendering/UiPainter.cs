@@ -98,6 +98,13 @@ public sealed class UiPainter
         }
         if (!paints) return;
         var rect = UiRect.RectOf(obj, _width, _height, out _elementScale);
+        // the contents of a panel too tall for the screen are cut to its view
+        bool clipped = UiScroll.ClipOf(obj, out var view);
+        if (clipped)
+        {
+            if (view.x >= rect.x + rect.width || rect.x >= view.x + view.width || view.y >= rect.y + rect.height || rect.y >= view.y + view.height) return;
+            Raylib.BeginScissorMode((int)view.x, (int)view.y, (int)MathF.Ceiling(view.width), (int)MathF.Ceiling(view.height));
+        }
         for (int c = 0; c < comps.Count; c++)
         {
             switch (comps[c])
@@ -111,6 +118,7 @@ public sealed class UiPainter
                 case Text t when t.enabled: PaintText(t, rect); break;
             }
         }
+        if (clipped) Raylib.EndScissorMode();
     }
 
     /// <summary>The button the keys would press, once the keys have been used; null while no ring shows.</summary>

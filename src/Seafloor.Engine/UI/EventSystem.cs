@@ -153,7 +153,8 @@ public sealed class EventSystem : IFrameStage
         if (pressed != null)
         {
             Send(pressed, Up);
-            if (hit != null && FindHandler<IPointerClickHandler>(hit) == pressed) Send(pressed, Click);
+            // a press that became a drag (scrolling a panel) presses nothing
+            if (hit != null && !(d.dragging && _dragTarget != null) && FindHandler<IPointerClickHandler>(hit) == pressed) Send(pressed, Click);
         }
         // a button hidden mid-press never hears its release
         if (_pressButton != null) _pressButton.isPressed = false;
@@ -212,7 +213,8 @@ public sealed class EventSystem : IFrameStage
             for (int j = 0; j < targets.Count; j++)
             {
                 var o = targets[j];
-                if (TakesPointer(o) && UiRect.RectOf(o, w, h).Contains(screenPoint))
+                // a scrolled panel's contents take the pointer only inside its view
+                if (TakesPointer(o) && UiRect.RectOf(o, w, h).Contains(screenPoint) && !(UiScroll.ClipOf(o, out var view) && !view.Contains(screenPoint)))
                 {
                     best = o;
                     bestSort = sort;

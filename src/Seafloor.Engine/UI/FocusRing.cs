@@ -14,7 +14,18 @@ public sealed class FocusRing
     internal FocusRing(EventSystem events) => _events = events;
 
     /// <summary>The button the keys press; null when no canvas holds a button that can take it.</summary>
-    public Button? focused { get; private set; }
+    public Button? focused
+    {
+        get => _focused;
+        private set
+        {
+            if (value == _focused) return;
+            _focused = value;
+            // a button scrolled out of its panel's view comes into it
+            if (value != null) UiScroll.Reveal(value.sceneObject);
+        }
+    }
+    private Button? _focused;
 
     /// <summary>The ring is drawn until the pointer presses, and again once a key moves or presses the focus.</summary>
     public bool shown { get; set; } = true;
@@ -87,7 +98,11 @@ public sealed class FocusRing
     private static bool ReadsBefore(Vector2 a, Vector2 b) => a.Y < b.Y - 4f || (MathF.Abs(a.Y - b.Y) <= 4f && a.X < b.X);
 
     /// <summary>Puts the focus on a button of the scope (a panel's main choice).</summary>
-    public void Focus(Button? b) => focused = b;
+    public void Focus(Button? b)
+    {
+        focused = b;
+        if (b != null) UiScroll.Reveal(b.sceneObject);
+    }
 
     /// <summary>Moves the focus to the nearest button of the scope in a screen direction (y down); false at an edge.</summary>
     public bool Move(Vector2 direction)

@@ -53,7 +53,17 @@ public sealed class UiRect : Component
         // at the laid-out size (the usual case, and every hit test) nothing more to work out
         if (asked > laidOut && CanvasOf(obj.transform) is { layoutGroup: not 0, groupScale: > 0f } canvas)
             asked = MathF.Max(laidOut, MathF.Min(asked, canvas.groupScale));
-        return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), asked, laidOut, out scale);
+        return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), asked, laidOut, out scale, false);
+    }
+
+    /// <summary>The rect an object's children are placed in: its own, or a scrolling panel's whole contents, scrolled.</summary>
+    public static RectF FrameOf(SceneObject obj, int screenWidth, int screenHeight)
+    {
+        float laidOut = Canvas.ScaleFor(screenWidth, screenHeight);
+        float asked = obj.Scene?.Host is { } host ? Canvas.ScaleFor(host, screenWidth, screenHeight) : laidOut;
+        if (asked > laidOut && CanvasOf(obj.transform) is { layoutGroup: not 0, groupScale: > 0f } canvas)
+            asked = MathF.Max(laidOut, MathF.Min(asked, canvas.groupScale));
+        return RectOf(obj.transform, new RectF(0, 0, screenWidth, screenHeight), asked, laidOut, out _, true);
     }
 
     private static Canvas? CanvasOf(Transform? t)
@@ -72,7 +82,7 @@ public sealed class UiRect : Component
         return Place(screen, scale);
     }
 
-    private static RectF RectOf(Transform? t, RectF screen, float asked, float laidOut, out float scale)
+    private static RectF RectOf(Transform? t, RectF screen, float asked, float laidOut, out float scale, bool forContents)
     {
         scale = asked;
         if (t == null) return screen;
@@ -80,22 +90,32 @@ public sealed class UiRect : Component
         if (o.GetComponent<Canvas>() is { } canvas)
             return canvas.reservedTop > 0f ? new RectF(screen.x, screen.y + canvas.reservedTop, screen.width, MathF.Max(0f, screen.height - canvas.reservedTop)) : screen;
         var r = o.GetComponent<UiRect>();
-        var parent = RectOf(t.parent, screen, asked, laidOut, out scale);
+        var parent = RectOf(t.parent, screen, asked, laidOut, out scale, true);
         if (r == null) return parent;
-        // a panel straight on its canvas shrinks back until it fits the screen, and its contents with it
-        if (!r.stretch && r.fitToScreen && scale > laidOut && t.parent?.sceneObject.GetComponent<Canvas>() != null)
-            scale = MathF.Max(laidOut, r.FittingScale(parent, scale));
+        if (!r.stretch && r.fitToScreen && t.parent?.sceneObject.GetComponent<Canvas>() != null)
+        {
+            // a scrolling panel keeps the size asked while its width fits, and stands in the room there is
+            if (o.GetComponent<UiScroll>() is { enabled: true } scroller)
+            {
+                if (scale > laidOut) scale = MathF.Max(laidOut, r.FittingScale(parent, scale, widthOnly: true));
+                return scroller.Frame(r.Place(parent, scale), parent, scale, forContents);
+            }
+            // any other panel shrinks back until it fits the screen, and its contents with it
+            if (scale > laidOut) scale = MathF.Max(laidOut, r.FittingScale(parent, scale));
+        }
         return r.Place(parent, scale);
     }
 
-    /// <summary>The largest scale up to <paramref name="scale"/> at which this rect stays inside the parent.</summary>
-    public float FittingScale(RectF parent, float scale)
+    /// <summary>The largest scale up to <paramref name="scale"/> at which this rect stays inside the parent (or only
+    /// between its sides).</summary>
+    public float FittingScale(RectF parent, float scale, bool widthOnly = false)
     {
         // each edge moves linearly with the scale from the anchor point: edge(k) = a + b k
         float ax = parent.x + anchor.X * parent.width, ay = parent.y + anchor.Y * parent.height;
         float k = scale;
         k = Limit(k, ax, offset.X - pivot.X * size.X, parent.x, parent.x + parent.width);
         k = Limit(k, ax, offset.X + (1f - pivot.X) * size.X, parent.x, parent.x + parent.width);
+        if (widthOnly) return k;
         k = Limit(k, ay, offset.Y - pivot.Y * size.Y, parent.y, parent.y + parent.height);
         k = Limit(k, ay, offset.Y + (1f - pivot.Y) * size.Y, parent.y, parent.y + parent.height);
         return k;

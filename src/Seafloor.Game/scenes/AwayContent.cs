@@ -16,6 +16,7 @@ public static class AwayContent
         UiKit.Shade(scene, canvas.transform);
         var center = new Vector2(0.5f, 0.5f);
         var panel = UiKit.Panel(scene, "WelcomePanel", canvas.transform, center, Vector2.Zero, new Vector2(560, 420));
+        UiKit.Scrolls(panel.sceneObject);
         var p = panel.transform;
         UiKit.Label(scene, "Title", p, "Welcome back", 44, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(500, 56), bold: true);
         away.awayText = UiKit.Label(scene, "AwayTime", p, "", 26, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(500, 36));

@@ -131,6 +131,7 @@ public static class ShellContent
         // two columns, each laid out from the rows shown (the vibration row only with a gamepad): sound on the left,
         // the screen on the right, the levels under it
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 640));
+        UiKit.Scrolls(panel.sceneObject);
         var p = panel.transform;
         UiKit.Label(scene, "Title", p, "Settings", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         var left = Column(scene, p, "SoundColumn", -200f);
@@ -147,6 +148,10 @@ public static class ShellContent
         var largeText = UiKit.Button(scene, "LargeText", right, "Larger text: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnLargeTextPressed(); });
         var smooth = UiKit.Button(scene, "SmoothEdges", right, "Smooth edges: Off", top, Vector2.Zero, row, () => { screen.PlayBtnClick(); screen.OnSmoothEdgesPressed(); });
         if (reached > 1) LevelButtons(scene, right, ui, reached);
+        var columns = canvas.sceneObject.AddComponent<SideBySide>();
+        columns.panel = panel.GetComponent<UiRect>();
+        columns.first = left.sceneObject.GetComponent<UiRect>();
+        columns.second = right.sceneObject.GetComponent<UiRect>();
         BindVolume(screen.musicVolumeShown, music, "Music");
         BindVolume(screen.effectsVolumeShown, effects, "Effects");
         var uiSizeLabel = UiKit.ButtonLabel(uiSize);
@@ -205,6 +210,7 @@ public static class ShellContent
         var pause = root.AddComponent<PauseMenu>();
         UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 420));
+        UiKit.Scrolls(panel.sceneObject);
         var p = panel.transform;
         UiKit.Label(scene, "Title", p, "Paused", 44f, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(400, 60), bold: true);
         UiKit.Button(scene, "ResumeButton", p, "Resume", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(320, 72), pause.ButtonResume, 32f);
@@ -252,6 +258,7 @@ public static class ShellContent
         success.thisCanvas = canvas;
         UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        UiKit.Scrolls(panel.sceneObject);
         UiKit.Label(scene, "Title", panel.transform, "Level complete!", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         success.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
         success.originalBtn = UiKit.Button(scene, "NextButton", panel.transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), success.ButtonContinue, 36f);
@@ -289,6 +296,7 @@ public static class ShellContent
         var over = canvas.sceneObject.AddComponent<GameOverCanvas>();
         UiKit.Shade(scene, t);
         var panel = UiKit.Panel(scene, "Panel", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        UiKit.Scrolls(panel.sceneObject);
         UiKit.Label(scene, "Title", panel.transform, "Level failed", 48f, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(500, 64), bold: true);
         over.countAdding = UiKit.Label(scene, "Coins", panel.transform, "0", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
         UiKit.Button(scene, "RetryButton", panel.transform, "Retry", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(260, 80), ui.RestartGame, 36f);

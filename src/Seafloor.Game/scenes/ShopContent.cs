@@ -19,10 +19,13 @@ public static class ShopContent
 
     private static readonly CollectableTypes[] SellOrder = Kinds.Shown;
 
-    // the sell page and the bag panel take a row per kind and grow with the kinds table (seven rows: a 760 × 540 shop)
+    // the sell page and the bag panel take a row per kind and grow with the kinds table (seven rows: a 620 × 540 shop,
+    // narrow enough to keep twice its size on a screen 1280 wide)
+    private const float ShopWidth = 620f, RowWidth = ShopWidth - 48f;
     private const float SellTop = 34f, SellStep = 46f, PageTop = 86f;
     private static readonly float SellAllY = SellTop + SellOrder.Length * SellStep + 16f;
     private static readonly float PageHeight = SellAllY + 82f;
+    private const float SellAllX = (ShopWidth - 200f) / 2f, BuyX = RowWidth - 104f - 10f;
     private const float BagTop = 78f, BagStep = 52f;
 
     // name, label, start price, price step and rule, stat step and rule
@@ -80,7 +83,7 @@ public static class ShopContent
     private static void ShopPanel(Scene scene, SceneObject canvas, SellUpgrade sell)
     {
         var panel = scene.Create("ShopPanel", canvas.transform);
-        Rect(panel, size: new Vector2(760, PageTop + PageHeight));
+        Rect(panel, size: new Vector2(ShopWidth, PageTop + PageHeight));
         // the panel takes the touches, not the joystick under it
         ModalPanel(panel);
         sell.shopUi = panel;
@@ -124,7 +127,7 @@ public static class ShopContent
     private static SceneObject Page(Scene scene, SceneObject panel, string name)
     {
         var page = scene.Create(name, panel.transform);
-        Rect(page, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(0, PageTop), size: new Vector2(760, PageHeight));
+        Rect(page, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(0, PageTop), size: new Vector2(ShopWidth, PageHeight));
         return page;
     }
 
@@ -132,9 +135,9 @@ public static class ShopContent
     {
         var page = Page(scene, panel, "SellPage");
         var dim = UiPalette.TextDim;
-        Label(scene, page, "HeadItem", "Item", 20, new Vector2(84, 4), new Vector2(200, 26), TextAnchor.MiddleLeft, false).color = dim;
-        Label(scene, page, "HeadCount", "Count", 20, new Vector2(300, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
-        Label(scene, page, "HeadPrice", "Coins", 20, new Vector2(440, 4), new Vector2(120, 26), TextAnchor.MiddleCenter, false).color = dim;
+        Label(scene, page, "HeadItem", "Item", 20, new Vector2(80, 4), new Vector2(160, 26), TextAnchor.MiddleLeft, false).color = dim;
+        Label(scene, page, "HeadCount", "Count", 20, new Vector2(248, 4), new Vector2(96, 26), TextAnchor.MiddleCenter, false).color = dim;
+        Label(scene, page, "HeadPrice", "Coins", 20, new Vector2(350, 4), new Vector2(110, 26), TextAnchor.MiddleCenter, false).color = dim;
 
         var rows = new ResourcesData[SellOrder.Length];
         for (int i = 0; i < SellOrder.Length; i++)
@@ -142,7 +145,7 @@ public static class ShopContent
             var kind = SellOrder[i];
             float y = SellTop + i * SellStep;
             var row = scene.Create("Sell_" + kind, page.transform);
-            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 42));
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(RowWidth, 42));
             var stripe = row.AddComponent<Image>();
             stripe.color = i % 2 == 0 ? UiPalette.RowStripe : UiPalette.RowStripeFaint;
             stripe.raycastTarget = false;
@@ -150,19 +153,19 @@ public static class ShopContent
             var icon = scene.Create("Icon", row.transform);
             Rect(icon, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(14, 4), size: new Vector2(34, 34));
             Icon(icon, Kinds.Of(kind).Icon, Kinds.Of(kind).color);
-            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(60, 0), new Vector2(200, 42), TextAnchor.MiddleLeft, false);
-            var amount = Label(scene, row, "Amount", "0", 26, new Vector2(276, 0), new Vector2(120, 42), TextAnchor.MiddleCenter, true);
+            Label(scene, row, "Name", Kinds.Of(kind).display, 24, new Vector2(56, 0), new Vector2(166, 42), TextAnchor.MiddleLeft, false);
+            var amount = Label(scene, row, "Amount", "0", 26, new Vector2(224, 0), new Vector2(96, 42), TextAnchor.MiddleCenter, true);
             var coin = scene.Create("Coin", row.transform);
-            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(420, 9), size: new Vector2(24, 24));
+            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(334, 9), size: new Vector2(24, 24));
             Icon(coin, "coin", Color.White);
-            var price = Label(scene, row, "Price", "0", 26, new Vector2(450, 0), new Vector2(90, 42), TextAnchor.MiddleLeft, true);
-            var btn = SmallButton(scene, row, "SellButton", "Sell", new Vector2(576, 3), new Vector2(124, 36));
+            var price = Label(scene, row, "Price", "0", 26, new Vector2(362, 0), new Vector2(74, 42), TextAnchor.MiddleLeft, true);
+            var btn = SmallButton(scene, row, "SellButton", "Sell", new Vector2(RowWidth - 124 - 12, 3), new Vector2(124, 36));
             rows[i] = new ResourcesData { collectable = kind, amountTxt = amount, sellPriceTxt = price, button = btn, face = btn.GetComponent<Image>() };
             btn.onClick.AddListener(() => sell.ButtonSellResources(btn));
         }
         sell.allResources = rows;
 
-        var all = SmallButton(scene, page, "SellAll", "Sell all", new Vector2(280, SellAllY), new Vector2(200, 56));
+        var all = SmallButton(scene, page, "SellAll", "Sell all", new Vector2(SellAllX, SellAllY), new Vector2(200, 56));
         all.onClick.AddListener(sell.ButtonSellAllResources);
         return page;
     }
@@ -176,21 +179,21 @@ public static class ShopContent
             var r = Rows[i];
             float y = 16 + i * 96;
             var row = scene.Create("Upgrade_" + r.name, page.transform);
-            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(712, 84));
+            Rect(row, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(24, y), size: new Vector2(RowWidth, 84));
             var stripe = row.AddComponent<Image>();
             stripe.color = UiPalette.RowStripe;
             stripe.raycastTarget = false;
             stripe.cornerRadius = 10f;
-            Label(scene, row, "Name", r.label, 28, new Vector2(22, 0), new Vector2(230, 84), TextAnchor.MiddleLeft, true);
-            var cur = Label(scene, row, "Current", "0", 28, new Vector2(250, 0), new Vector2(90, 84), TextAnchor.MiddleRight, false);
-            Label(scene, row, "To", ">", 28, new Vector2(344, 0), new Vector2(30, 84), TextAnchor.MiddleCenter, false).color = UiPalette.Accent;
-            var next = Label(scene, row, "Next", "0", 28, new Vector2(378, 0), new Vector2(90, 84), TextAnchor.MiddleLeft, true);
+            Label(scene, row, "Name", r.label, 28, new Vector2(18, 0), new Vector2(190, 84), TextAnchor.MiddleLeft, true);
+            var cur = Label(scene, row, "Current", "0", 28, new Vector2(204, 0), new Vector2(64, 84), TextAnchor.MiddleRight, false);
+            Label(scene, row, "To", ">", 28, new Vector2(270, 0), new Vector2(24, 84), TextAnchor.MiddleCenter, false).color = UiPalette.Accent;
+            var next = Label(scene, row, "Next", "0", 28, new Vector2(298, 0), new Vector2(64, 84), TextAnchor.MiddleLeft, true);
             next.color = UiPalette.Better;
             var coin = scene.Create("Coin", row.transform);
-            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(470, 28), size: new Vector2(28, 28));
+            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(364, 28), size: new Vector2(26, 26));
             Icon(coin, "coin", Color.White);
-            var price = Label(scene, row, "Price", "0", 28, new Vector2(504, 0), new Vector2(70, 84), TextAnchor.MiddleLeft, true);
-            var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(580, 16), new Vector2(118, 52));
+            var price = Label(scene, row, "Price", "0", 28, new Vector2(394, 0), new Vector2(60, 84), TextAnchor.MiddleLeft, true);
+            var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(BuyX, 16), new Vector2(104, 52));
             string name = r.name;
             btn.onClick.AddListener(() => sell.ButtonUpgrade(name));
             var buy = PriceLook(btn, price);
@@ -213,8 +216,8 @@ public static class ShopContent
         Rect(hint, stretch: true);
         var tabs = hint.AddComponent<TabHint>();
         // panel units: the pages start PageTop below the panel's top
-        tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(280 + 200 + 36, PageTop + SellAllY));
-        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + 580 + 59, PageTop + 16 + 56));
+        tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(SellAllX + 200 + 36, PageTop + SellAllY));
+        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + BuyX + 52, PageTop + 16 + 56));
         tabs.sellPage = sell.sellUi;
         tabs.buyPage = sell.upgradeUi;
         sell.animTuto = hint;

@@ -124,8 +124,12 @@ public static class UiKit
     public static Image ModalPanel(SceneObject o)
     {
         o.AddComponent<Modal>();
+        Scrolls(o);
         return PanelOn(o, UiPalette.Panel, takesPointer: true, corner: 18f);
     }
+
+    /// <summary>A modal panel keeps the UI size asked: taller than the screen, its contents scroll.</summary>
+    public static UiScroll Scrolls(SceneObject panel) => panel.GetComponent<UiScroll>() ?? panel.AddComponent<UiScroll>();
 
     private static Image PanelOn(SceneObject o, Color color, bool takesPointer, float corner)
     {

@@ -59,8 +59,81 @@ public sealed class UiSizeTests
         // the joystick's ring and knob follow the pointer; bars over world points follow the world
         if (o.tag == "UiDrag" || r is { fitToScreen: false }) return;
         bool paints = o.GetComponent<Image>() is { color.a: > 0.01f } || o.GetComponent<Text>() is { text.Length: > 0 };
-        if (paints && r is { stretch: false }) into.Add((o, UiRect.RectOf(o, host.ScreenWidth, host.ScreenHeight)));
+        if (paints && r is { stretch: false }) into.Add((o, Visible(o, host.ScreenWidth, host.ScreenHeight)));
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, host, into);
+    }
+
+    /// <summary>What of an element is drawn: inside a scrolled panel, only what lies in its view.</summary>
+    private static RectF Visible(SceneObject o, int w, int h)
+    {
+        var r = UiRect.RectOf(o, w, h);
+        if (!UiScroll.ClipOf(o, out var v)) return r;
+        float x0 = MathF.Max(r.x, v.x), y0 = MathF.Max(r.y, v.y), x1 = MathF.Min(r.x + r.width, v.x + v.width), y1 = MathF.Min(r.y + r.height, v.y + v.height);
+        return x1 <= x0 || y1 <= y0 ? new RectF(v.x, v.y, 0, 0) : new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static TheoryData<string, int, int> ModalsOnEveryScreen()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in new[] { "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome" })
+            foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1280, 800), (1920, 1080), (2560, 1080), (3840, 2160) })
+                data.Add(screen, w, h);
+        return data;
+    }
+
+    /// <summary>The panel a modal screen shows (the one that scrolls).</summary>
+    private static UiScroll PanelOf(GameFixture f, string screen)
+    {
+        var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
+        var esc = f.Scene.FindComponent<EscapeKey>()!;
+        SceneObject o = screen switch
+        {
+            "shop sell" or "shop upgrade" => sell.shopUi!,
+            "bag" => sell.bagUi!,
+            "pause" => esc.pause!.panel!.transform.Find("Panel")!.sceneObject,
+            "settings" => esc.settings!.transform.Find("Panel")!.sceneObject,
+            _ => f.Scene.FindComponent<AwayEarnings>()!.panel!.transform.Find("WelcomePanel")!.sceneObject,
+        };
+        return o.GetComponent<UiScroll>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(ModalsOnEveryScreen))]
+    public void At_200_percent_with_larger_text_a_modal_panel_keeps_twice_its_size_on_every_screen_and_scrolls_each_button_into_view(string screen, int w, int h)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, 200);
+        save.SetInt(UiSize.LargeTextKey, 1);
+        using var f = Show(screen, save);
+        f.Host.ScreenWidth = w;
+        f.Host.ScreenHeight = h;
+        f.headless.RunFrames(3);
+        var scroll = PanelOf(f, screen);
+        var view = UiRect.RectOf(scroll.sceneObject, w, h, out float panelScale);
+        float asked = Canvas.ScaleFor(f.Host, w, h);
+        // twice the 100 % size: the text is laid out at the size asked, not shrunk to the screen
+        Assert.Equal(2f * Canvas.ScaleFor(w, h), asked, 3);
+        Assert.True(panelScale >= asked - 1e-3f, $"{screen} is drawn at {panelScale:0.00} px a unit, not {asked:0.00}, on {w}x{h}");
+        Assert.True(view.x >= -0.5f && view.y >= -0.5f && view.x + view.width <= w + 0.5f && view.y + view.height <= h + 0.5f, $"{screen}'s view {view} leaves the {w}x{h} screen");
+        foreach (var t in scroll.GetComponentsInChildren<Text>())
+        {
+            if (!t.sceneObject.ActiveInHierarchy || t.text.Length == 0) continue;
+            var r = UiRect.RectOf(t.sceneObject, w, h, out float k);
+            Assert.True(k >= asked - 1e-3f, $"{PathOf(t.sceneObject)} is drawn at {k:0.00} px a unit, not {asked:0.00}, on {w}x{h}");
+            // nothing cut at the sides: only the top and the bottom scroll
+            Assert.True(r.x >= view.x - 0.5f && r.x + r.width <= view.x + view.width + 0.5f, $"{PathOf(t.sceneObject)} {r} runs out of the side of {view} on {w}x{h}");
+        }
+
+        // the keys reach every button, and each comes into view when it takes the focus
+        var ring = EventSystem.Of(f.Host).focusRing;
+        ring.Update(false);
+        foreach (var b in scroll.GetComponentsInChildren<Button>())
+        {
+            if (!b.sceneObject.ActiveInHierarchy || !b.interactable) continue;
+            ring.Focus(b);
+            var r = UiRect.RectOf(b.sceneObject, w, h);
+            Assert.True(r.y >= view.y - 0.5f && r.y + r.height <= view.y + view.height + 0.5f, $"{PathOf(b.sceneObject)} {r} is out of the view {view} once focused on {w}x{h}");
+        }
     }
 
     private static string PathOf(SceneObject o) => o.transform.parent == null ? o.name : PathOf(o.transform.parent.sceneObject) + "/" + o.name;
