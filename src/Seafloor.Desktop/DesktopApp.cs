@@ -219,7 +219,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         else { camPos = new Vector3(0, 55, -12); camRot = Engine.Maths.MathX.LookRotation(-camPos, Vector3.UnitY); fov = 60f; }
         var list = RenderList.Of(host);
         _world.Collect(host.Scene, list, settings, camPos, camRot, fov);
-        _world.Draw(host.Scene, settings, host.Time.time, _haptics.Offset());
+        _world.Draw(host.Scene, settings, host.Time.timeAsDouble, _haptics.Offset());
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // labels belong to the world: they go under every screen panel
         // world labels grow half as much as the panels: they already grow as the camera nears

@@ -26,7 +26,7 @@ public sealed class LitShader : IDisposable
         uniform vec4 fogRange;   // start, 1 / (end - start), 1 / start, on
         uniform vec3 viewPos;
         uniform int mode;        // 0 lit, 1 floor, 2 glass, 3 glow, 4 sway
-        uniform float time;
+        uniform float time;      // the waves' phase: game time within their common period
         out vec4 fragColor;
         out float fragFog;
         out float fragSun;
@@ -103,7 +103,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 floorU;
         uniform vec3 floorV;
         uniform int mode;
-        uniform float time;
+        uniform vec4 drift;      // how far the two caustic layers have moved, each within one tile
         out vec4 finalColor;
         void main()
         {
@@ -111,8 +111,8 @@ public sealed class LitShader : IDisposable
             if (mode == 1)
             {
                 vec2 uv = vec2(dot(fragPos, floorU), dot(fragPos, floorV));
-                vec2 a = texture(texture0, uv * 0.09 + vec2(time * 0.021, time * 0.013)).rg;
-                float b = texture(texture0, uv * 0.13 + vec2(-time * 0.017, time * 0.025)).r;
+                vec2 a = texture(texture0, uv * 0.09 + drift.xy).rg;
+                float b = texture(texture0, uv * 0.13 + drift.zw).r;
                 c = c * (0.9 + 0.12 * a.g) + lightColor * (a.r * b * 1.6 + a.r * 0.12) * 0.2 * fragSun;
             }
             finalColor = vec4(mix(c, fogColor, fragFog), fragColor.a);
@@ -120,7 +120,7 @@ public sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    private readonly int _emission, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _floorU, _floorV;
+    private readonly int _emission, _toLight, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _mode, _time, _drift, _floorU, _floorV;
     private int _currentMode = -1;
 
     public unsafe LitShader()
@@ -140,20 +140,23 @@ public sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _mode = Raylib.GetShaderLocation(Shader, "mode");
         _time = Raylib.GetShaderLocation(Shader, "time");
+        _drift = Raylib.GetShaderLocation(Shader, "drift");
         _floorU = Raylib.GetShaderLocation(Shader, "floorU");
         _floorV = Raylib.GetShaderLocation(Shader, "floorV");
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
     /// <summary>Scene-wide values, in raylib space (already mirrored).</summary>
-    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange, Vector3 viewPos, float time)
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange, Vector3 viewPos, double clock)
     {
         // the caustics are laid on the plane under the camera: the part of the planet in view is nearly flat
         var up = viewPos.LengthSquared() > 1e-6f ? Vector3.Normalize(viewPos) : Vector3.UnitY;
         var u = Vector3.Normalize(Vector3.Cross(up, MathF.Abs(up.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX));
         Raylib.SetShaderValue(Shader, _floorU, u, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _floorV, Vector3.Cross(up, u), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _time, WaveClock.Phase(clock), ShaderUniformDataType.Float);
+        var drift = new Vector4(WaveClock.Drift(clock, 0.021), WaveClock.Drift(clock, 0.013), WaveClock.Drift(clock, -0.017), WaveClock.Drift(clock, 0.025));
+        Raylib.SetShaderValue(Shader, _drift, drift, ShaderUniformDataType.Vec4);
         SetMode(ShadeMode.Lit, force: true);
         // what is the same for every vertex is worked out once here: software GL would do it per vertex
         Raylib.SetShaderValue(Shader, _toLight, -Vector3.Normalize(lightDir), ShaderUniformDataType.Vec3);

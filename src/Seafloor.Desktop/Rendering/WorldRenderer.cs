@@ -97,7 +97,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _transparentCount = 0;
         _effects.Clear();
 
-        float time = scene.Host.Time.time;
+        float time = WaveClock.Phase(scene.Host.Time.timeAsDouble);
         var renderers = list.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -206,8 +206,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws what Collect found, plus particles and snow. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene scene, RenderSettings settings, float time, Vector3 shake)
+    public void Draw(Scene scene, RenderSettings settings, double clock, Vector3 shake)
     {
+        float time = WaveClock.Phase(clock);
         DrawCalls = 0;
         Instances = 0;
         VerticesDrawn = 0;
@@ -225,7 +226,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rgb(settings.ambientLight),
             Rgb(settings.fogColor),
             new Vector3(settings.fogStartDistance, settings.fogEndDistance, settings.fog ? 1f : 0f),
-            cam.Position, time);
+            cam.Position, clock);
 
         // mirrored matrices turn winding round: keep what GL calls back faces
         Rlgl.SetCullFace(0);
@@ -241,7 +242,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader.SetMode(ShadeMode.Lit);
 
         DrawParticles();
-        DrawSnow(time);
+        DrawSnow(time, clock);
 
         if (_transparentCount > 0)
         {
@@ -308,13 +309,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly EMaterial _snowMaterial = new("snow", new EColor(0.6f, 0.75f, 0.8f)) { emission = new EColor(0.15f, 0.2f, 0.22f) };
 
     /// <summary>Marine snow: specks in a box that wraps round the camera, drifting slowly down.</summary>
-    private void DrawSnow(float time)
+    private void DrawSnow(float time, double clock)
     {
         for (int i = 0; i < SnowCount; i++)
         {
             float hx = Hash(i * 3 + 1), hy = Hash(i * 3 + 2), hz = Hash(i * 3 + 3);
             var p = new Vector3(hx, hy, hz) * SnowBox;
-            p += new Vector3(MathF.Sin(time * 0.3f + i) * 0.6f, -time * (0.25f + 0.2f * hx), MathF.Cos(time * 0.23f + i * 0.7f) * 0.6f);
+            p += new Vector3(MathF.Sin(time * 0.3f + i) * 0.6f, -WaveClock.Drift(clock, 0.25f + 0.2f * hx, SnowBox), MathF.Cos(time * 0.23f + i * 0.7f) * 0.6f);
             var rel = p - _camPos;
             rel.X = Wrap(rel.X); rel.Y = Wrap(rel.Y); rel.Z = Wrap(rel.Z);
             float s = 0.03f + 0.035f * hy;
