@@ -56,6 +56,7 @@ public sealed class SceneLoader
         scene.BeginBuild();
         try { build(scene); }
         finally { scene.EndBuild(); }
+        _host.Physics.SceneBuilt();
     }
 
     internal void EndOfFrame()

@@ -20,7 +20,13 @@ internal sealed class BroadPhase
 {
     private const int MaxCellsPerShape = 64;
     private const int CoordLimit = 1 << 20;
+    // spare cells kept for the next stretch of play: a body stepping into a new cell takes one, an emptied cell gives its list back
+    private const int SpareCells = 64;
+    // most cells hold a few shapes; a body stepping into a crowded one should not grow its list
+    private const int CellCapacity = 8;
     private readonly Dictionary<long, List<Collider>> _cells = new(CellKeyComparer.Instance);
+    private readonly Stack<List<Collider>> _spare = new();
+    private int _mostCells;
     private readonly List<Collider> _large = new();
     private readonly float _cell;
     private readonly float _inv;
@@ -92,9 +98,14 @@ internal sealed class BroadPhase
         for (int z = r.z0; z <= r.z1; z++)
         {
             long k = Key(x, y, z);
-            if (!_cells.TryGetValue(k, out var list)) { list = new List<Collider>(4); _cells.Add(k, list); }
+            if (!_cells.TryGetValue(k, out var list))
+            {
+                list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(CellCapacity);
+                _cells.Add(k, list);
+            }
             list.Add(c);
         }
+        if (_cells.Count > _mostCells) _mostCells = _cells.Count;
         _gridMin = Vector3.Min(_gridMin, new Vector3(r.x0, r.y0, r.z0) * _cell);
         _gridMax = Vector3.Max(_gridMax, new Vector3(r.x1 + 1, r.y1 + 1, r.z1 + 1) * _cell);
     }
@@ -107,9 +118,27 @@ internal sealed class BroadPhase
         for (int y = r.y0; y <= r.y1; y++)
         for (int z = r.z0; z <= r.z1; z++)
         {
-            // empty cells stay, so a body walking back and forth allocates nothing
-            if (_cells.TryGetValue(Key(x, y, z), out var list)) SwapRemove(list, c);
+            long k = Key(x, y, z);
+            if (!_cells.TryGetValue(k, out var list)) continue;
+            SwapRemove(list, c);
+            if (list.Count == 0)
+            {
+                // the list (with its grown capacity) serves the next cell entered; the dictionary reuses the entry
+                _cells.Remove(k);
+                _spare.Push(list);
+            }
         }
+    }
+
+    /// <summary>
+    /// Sized at a level load, so play after it finds its cells ready: spare lists beyond the most cells held at once
+    /// so far, and room for them in the table.
+    /// </summary>
+    public void Reserve()
+    {
+        int want = _mostCells + SpareCells;
+        _cells.EnsureCapacity(want);
+        for (int n = _cells.Count + _spare.Count; n < want; n++) _spare.Push(new List<Collider>(CellCapacity));
     }
 
     private static void SwapRemove(List<Collider> list, Collider c)
@@ -123,7 +152,12 @@ internal sealed class BroadPhase
 
     public void Clear()
     {
-        foreach (var kv in _cells) kv.Value.Clear();
+        foreach (var kv in _cells)
+        {
+            kv.Value.Clear();
+            _spare.Push(kv.Value);
+        }
+        _cells.Clear();
         _large.Clear();
         _gridMin = new Vector3(float.PositiveInfinity);
         _gridMax = new Vector3(float.NegativeInfinity);

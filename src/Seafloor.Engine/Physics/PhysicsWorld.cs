@@ -214,6 +214,9 @@ public sealed class PhysicsWorld
         _began.Clear();
     }
 
+    /// <summary>A scene was built: the grid readies its cells for the play after it.</summary>
+    internal void SceneBuilt() => _grid.Reserve();
+
     // ---------- the step ----------
 
     internal void Step(float dt)
