@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Seafloor.Engine.UI;
 
 /// <summary>
@@ -14,7 +16,47 @@ public sealed class UiScroll : Component, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Reference units kept between a focused button and the edge of the view.</summary>
     public float revealMargin = 12f;
 
+    /// <summary>The colour of a bar at the view's right side that shows how much there is and where the view is, shown
+    /// only while the panel scrolls; clear for none.</summary>
+    public Rendering.Color barColor;
+    /// <summary>The bar, made at the start as the panel's last child so it is drawn over the contents.</summary>
+    public UiRect? thumb { get; private set; }
+
     protected internal override void OnEnable() => scroll = 0f;
+
+    protected internal override void OnStart()
+    {
+        if (barColor.a <= 0f || sceneObject.Scene is not { } scene) return;
+        var bar = scene.Create("ScrollBar", transform);
+        var r = bar.AddComponent<UiRect>();
+        r.anchor = new Vector2(1, 0);
+        r.pivot = new Vector2(1, 0);
+        r.offset = new Vector2(-6, 0);
+        r.size = new Vector2(8, 100);
+        var img = bar.AddComponent<Image>();
+        img.color = barColor;
+        img.raycastTarget = false;
+        img.cornerRadius = 4f;
+        bar.SetActive(false);
+        thumb = r;
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        if (thumb == null) return;
+        bool show = Overflows(out var view, out var contents, out float k) && k > 0f;
+        if (show)
+        {
+            // in the contents' units: the contents move up by the scroll, the bar stays in the view
+            float viewUnits = view.height / k, all = contents.height / k, max = all - viewUnits;
+            float bar = MathF.Max(24f, viewUnits * viewUnits / all);
+            float at = Math.Clamp(scroll, 0f, max);
+            var offset = new Vector2(thumb.offset.X, at + (viewUnits - bar) * (max > 0f ? at / max : 0f));
+            if (thumb.offset != offset) thumb.offset = offset;
+            if (thumb.size.Y != bar) thumb.size = new Vector2(thumb.size.X, bar);
+        }
+        if (thumb.sceneObject.activeSelf != show) thumb.sceneObject.SetActive(show);
+    }
 
     /// <summary>The view and the contents' frame this frame, in screen pixels, and the pixels per unit; false while
     /// the panel fits (nothing to scroll).</summary>

@@ -25,7 +25,7 @@ public static class ShopContent
     private const float SellTop = 34f, SellStep = 46f, PageTop = 86f;
     private static readonly float SellAllY = SellTop + SellOrder.Length * SellStep + 16f;
     private static readonly float PageHeight = SellAllY + 82f;
-    private const float SellAllX = (ShopWidth - 200f) / 2f, BuyX = RowWidth - 104f - 10f;
+    private const float SellAllX = (ShopWidth - 200f) / 2f, BuyX = RowWidth - 96f - 10f;
     private const float BagTop = 78f, BagStep = 52f;
 
     // name, label, start price, price step and rule, stat step and rule
@@ -190,10 +190,10 @@ public static class ShopContent
             var next = Label(scene, row, "Next", "0", 28, new Vector2(298, 0), new Vector2(64, 84), TextAnchor.MiddleLeft, true);
             next.color = UiPalette.Better;
             var coin = scene.Create("Coin", row.transform);
-            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(364, 28), size: new Vector2(26, 26));
+            Rect(coin, anchor: Vector2.Zero, pivot: Vector2.Zero, offset: new Vector2(368, 29), size: new Vector2(26, 26));
             Icon(coin, "coin", Color.White);
-            var price = Label(scene, row, "Price", "0", 28, new Vector2(394, 0), new Vector2(60, 84), TextAnchor.MiddleLeft, true);
-            var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(BuyX, 16), new Vector2(104, 52));
+            var price = Label(scene, row, "Price", "0", 28, new Vector2(398, 0), new Vector2(66, 84), TextAnchor.MiddleLeft, true);
+            var btn = SmallButton(scene, row, "BuyButton", "Buy", new Vector2(BuyX, 16), new Vector2(96, 52));
             string name = r.name;
             btn.onClick.AddListener(() => sell.ButtonUpgrade(name));
             var buy = PriceLook(btn, price);
@@ -217,7 +217,7 @@ public static class ShopContent
         var tabs = hint.AddComponent<TabHint>();
         // panel units: the pages start PageTop below the panel's top
         tabs.sellHand = Hand(scene, hint, "SellHint", new Vector2(SellAllX + 200 + 36, PageTop + SellAllY));
-        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + BuyX + 52, PageTop + 16 + 56));
+        tabs.buyHand = Hand(scene, hint, "BuyHint", new Vector2(24 + BuyX + 48, PageTop + 16 + 56));
         tabs.sellPage = sell.sellUi;
         tabs.buyPage = sell.upgradeUi;
         sell.animTuto = hint;

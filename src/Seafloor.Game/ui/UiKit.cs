@@ -129,7 +129,13 @@ public static class UiKit
     }
 
     /// <summary>A modal panel keeps the UI size asked: taller than the screen, its contents scroll.</summary>
-    public static UiScroll Scrolls(SceneObject panel) => panel.GetComponent<UiScroll>() ?? panel.AddComponent<UiScroll>();
+    public static UiScroll Scrolls(SceneObject panel)
+    {
+        if (panel.GetComponent<UiScroll>() is { } kept) return kept;
+        var s = panel.AddComponent<UiScroll>();
+        s.barColor = UiPalette.TextFaint;
+        return s;
+    }
 
     private static Image PanelOn(SceneObject o, Color color, bool takesPointer, float corner)
     {

@@ -22,6 +22,7 @@ public sealed class UiScrollTests : IDisposable
         r.size = new Vector2(400, 600);
         o.AddComponent<Image>();
         var s = o.AddComponent<UiScroll>();
+        s.barColor = Rendering.Color.White;
         var top = Button(_h, "top", o.transform, 20, 20, 200, 60, _clicks);
         var bottom = Button(_h, "bottom", o.transform, 20, 520, 200, 60, _clicks);
         _h.Host.UiScale = uiScale;
@@ -122,6 +123,28 @@ public sealed class UiScrollTests : IDisposable
         Assert.True(ring.Move(new Vector2(0, -1)));
         r = UiRect.RectOf(top.sceneObject, 1280, 720);
         Assert.True(r.y >= view.y && r.y + r.height <= view.y + view.height, $"{r} is outside the view {view}");
+    }
+
+    [Fact]
+    public void Its_bar_shows_only_while_it_scrolls_and_runs_from_the_top_of_the_view_to_its_bottom()
+    {
+        var (s, _, _) = TallPanel();
+        _h.Frame();
+        var bar = s.thumb!.sceneObject;
+        Assert.True(bar.activeSelf);
+        var view = s.GetComponent<UiRect>()!.ScreenRect();
+        var r = UiRect.RectOf(bar, 1280, 720);
+        Assert.Equal(view.y, r.y, 1);
+        // 720 of 1200 pixels in view: the bar is that share of the view
+        Assert.Equal(720f * 720f / 1200f, r.height, 1);
+        s.ScrollBy(1e4f);
+        _h.Frame();
+        r = UiRect.RectOf(bar, 1280, 720);
+        Assert.Equal(view.y + view.height, r.y + r.height, 1);
+
+        _h.Host.UiScale = 1f;
+        _h.Frame();
+        Assert.False(bar.activeSelf);
     }
 
     [Fact]

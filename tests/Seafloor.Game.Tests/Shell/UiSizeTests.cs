@@ -11,7 +11,7 @@ namespace Seafloor.Game.Tests.Shell;
 
 public sealed class UiSizeTests
 {
-    private static readonly string[] Screens = { "home", "play", "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome" };
+    private static readonly string[] Screens = { "home", "play", "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome", "machine" };
     public static TheoryData<string> AllScreens => new(Screens);
 
     /// <summary>Brings up one screen of the game on a 1280 × 720 window.</summary>
@@ -29,6 +29,7 @@ public sealed class UiSizeTests
             case "bag": sell.ButtonOpenBag(); break;
             case "pause": esc.pause!.ButtonPause(); break;
             case "settings": esc.settings!.SetActive(true); break;
+            case "machine": ui.upgradeMachineUi!.SetActive(true); break;
             case "welcome":
                 var away = f.Scene.FindComponent<AwayEarnings>()!;
                 away.awayText!.text = "You were away 7 h 59 min";
@@ -75,7 +76,7 @@ public sealed class UiSizeTests
     public static TheoryData<string, int, int> ModalsOnEveryScreen()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome" })
+        foreach (var screen in new[] { "shop sell", "shop upgrade", "bag", "pause", "settings", "welcome", "machine" })
             foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1280, 800), (1920, 1080), (2560, 1080), (3840, 2160) })
                 data.Add(screen, w, h);
         return data;
@@ -90,6 +91,7 @@ public sealed class UiSizeTests
         {
             "shop sell" or "shop upgrade" => sell.shopUi!,
             "bag" => sell.bagUi!,
+            "machine" => UiManager.Instance!.upgradeMachineUi!,
             "pause" => esc.pause!.panel!.transform.Find("Panel")!.sceneObject,
             "settings" => esc.settings!.transform.Find("Panel")!.sceneObject,
             _ => f.Scene.FindComponent<AwayEarnings>()!.panel!.transform.Find("WelcomePanel")!.sceneObject,
