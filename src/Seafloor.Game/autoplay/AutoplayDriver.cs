@@ -22,22 +22,22 @@ public sealed class AutoplayDriver : IFrameHook
     private readonly Planner _planner;
     private readonly PointerHand _hand = new();
     private Intent _intent = Intent.Wait("start");
-    private float _nextDecision;
+    private double _nextDecision;
     private Vector3 _lastPos;
     private Vector3 _lastGoal;
-    private float _progressAt;
+    private double _progressAt;
     private float _bestDistance = float.PositiveInfinity;
     private Vector3 _detour;
-    private float _detourUntil = -1f;
+    private double _detourUntil = -1.0;
     private int _detourSide = 1;
     private int _detourTries;
-    private float _aheadUntil;
+    private double _aheadUntil;
     private float _aheadTurn;
     private float _aheadSide = 1f;
     private SceneObject? _breaking;
-    private float _breakUntil = -1f, _breakAgainAt = -1f;
+    private double _breakUntil = -1.0, _breakAgainAt = -1.0;
     private Vector3 _breakGoal;
-    private float _deadDragSince = -1f;
+    private double _deadDragSince = -1.0;
 
     /// <summary>Longest stand to break a harvestable in the way: two strikes, with a margin.</summary>
     public const float BreakSeconds = 5f;
@@ -95,7 +95,7 @@ public sealed class AutoplayDriver : IFrameHook
     private void Step(GameHost host)
     {
         var input = host.Input;
-        float now = host.Time.unscaledTime;
+        double now = host.Time.unscaledTimeAsDouble;
         if (_hand.StepTap(input)) return;
         if (now >= _nextDecision)
         {
@@ -128,7 +128,7 @@ public sealed class AutoplayDriver : IFrameHook
 
     // ---------- walking ----------
 
-    private void Steer(InputState input, float now)
+    private void Steer(InputState input, double now)
     {
         var v = _view;
         if (!v.HasPlayer || v.stick == null) return;
@@ -244,7 +244,7 @@ public sealed class AutoplayDriver : IFrameHook
     /// Held up with a whole harvestable in reach on the way and room in the bag: stand, as a player would, so the
     /// diver breaks it. Harvestables left whole by strikes on a full bag can wall in a pocket no detour gets out of.
     /// </summary>
-    private bool StartBreaking(Vector3 pos, float now)
+    private bool StartBreaking(Vector3 pos, double now)
     {
         var v = _view;
         var target = v.controller?.target;
@@ -263,7 +263,7 @@ public sealed class AutoplayDriver : IFrameHook
     }
 
     /// <summary>Still standing to break the one in the way: until it breaks, the bag shows full or the time is up.</summary>
-    private bool Breaking(float now)
+    private bool Breaking(double now)
     {
         if (_breaking == null) return false;
         // a new goal (back to the air, say) ends it at once
@@ -284,7 +284,7 @@ public sealed class AutoplayDriver : IFrameHook
     /// Where to walk to get towards goal: straight on while the way looks clear, else the smallest turn that does,
     /// keeping to the side it turned to last so that it walks round an obstacle instead of dithering before it.
     /// </summary>
-    private Vector3 Ahead(Vector3 pos, Vector3 goal, float now)
+    private Vector3 Ahead(Vector3 pos, Vector3 goal, double now)
     {
         // straight on and not time to look again: nothing to work out
         if (now < _aheadUntil && _aheadTurn == 0f) return goal;

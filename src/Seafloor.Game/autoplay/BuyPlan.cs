@@ -16,7 +16,7 @@ internal sealed class BuyPlan
 
     // seconds (decaying) the loop spent on each part: walking, harvesting, waiting on air, a full bag
     private float _walkTime, _harvestTime, _airTime, _fullTime;
-    private float _lastDecide = -1f;
+    private double _lastDecide = -1.0;
     private const float PartHalfLife = 600f;
 
     /// <summary>Three times the start: the diver still comes to rest within about two metres of letting go, inside
@@ -52,9 +52,9 @@ internal sealed class BuyPlan
     }
 
     /// <summary>Counts the time since the last decision to the part of the loop the last intent served.</summary>
-    public void Account(Intent i, float now, bool harvesting)
+    public void Account(Intent i, double now, bool harvesting)
     {
-        float dt = _lastDecide < 0f ? 0f : Math.Clamp(now - _lastDecide, 0f, 1f);
+        float dt = _lastDecide < 0.0 ? 0f : (float)Math.Clamp(now - _lastDecide, 0.0, 1.0);
         _lastDecide = now;
         if (dt <= 0f) return;
         float keep = MathF.Pow(0.5f, dt / PartHalfLife);

@@ -31,19 +31,19 @@ public sealed class Planner
     public string lastWhy = "";
 
     private TakeDamage? _harvest;
-    private float _harvestSince;
+    private double _harvestSince;
     private bool _shopDone;
-    private float _shopLeftAt = -100f;
+    private double _shopLeftAt = -100.0;
     private Vector3 _bounceTo;
-    private float _bounceUntil = -1f;
+    private double _bounceUntil = -1.0;
     private int _lastNeedSum = -1;
-    private float _needChangedAt;
+    private double _needChangedAt;
     private object? _stallSite;
-    private float _collectSince = -1f;
-    private float _now;
+    private double _collectSince = -1.0;
+    private double _now;
     private int _lastTask = -2, _lastCoins = -1, _lastBag = -1;
-    private float _progressAt;
-    private float _recoverUntil = -1f;
+    private double _progressAt;
+    private double _recoverUntil = -1.0;
 
     /// <summary>How long nothing may change (task, coins, bag) before the bot tries another way.</summary>
     public float stallSeconds = 60f;
@@ -58,7 +58,7 @@ public sealed class Planner
         _reserve = new ReservePlan(view, _need);
     }
 
-    public Intent Decide(float now)
+    public Intent Decide(double now)
     {
         _now = now;
         var v = _v;

@@ -22,6 +22,24 @@ public sealed class AutoplayEndToEndTests
         Assert.True(s.driver.Active);
     }
 
+    /// <summary>Past 2^23 s the float clock counts whole seconds: the bot decided once a second instead of every
+    /// 0.15 s, and its waits and detours came out in whole seconds.</summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(16777216.0)]
+    public void The_bot_plays_the_first_tasks_as_quickly_however_long_the_game_has_run(double clock)
+    {
+        using var s = new AutoplaySession(seed: 7);
+        s.headless.SetClock(clock);
+        int decisions = s.driver.Decisions;
+        s.headless.RunSeconds(30f);
+        // one decision every 0.15 s, less the waits after presses
+        Assert.InRange(s.driver.Decisions - decisions, 150, 201);
+        bool done = s.headless.RunUntil(() => s.TasksDone >= 6, 10 * 60f);
+        Assert.True(done, $"after {s.Host.Time.unscaledTimeAsDouble - clock:0} s: {s.TasksDone} tasks done, bot: {s.driver.Current.why}");
+        Assert.Equal(0, s.Host.ErrorCount);
+    }
+
     /// <summary>On this seed a strike that knocks nothing off (the lying pieces take the room) once kept the bot at
     /// harvestables it could not break, then walking in circles in a pocket of them for half an hour.</summary>
     [Fact]
