@@ -19,7 +19,7 @@ namespace Seafloor.Desktop.Review;
 /// </summary>
 /// <remarks>
 /// Commands: <c>wait S</c>; <c>key K</c> (a tap shorter than a frame); <c>hold K S</c>; <c>click X Y</c> (window
-/// pixels); <c>shot NAME</c> (NAME.png in the folder given); <c>play</c> (presses the home screen's Play button);
+/// pixels); <c>wheel X Y N</c> (N notches of the mouse wheel at X Y, down for less than 0); <c>shot NAME</c> (NAME.png in the folder given); <c>play</c> (presses the home screen's Play button);
 /// <c>autoplay N [S]</c> (the game's own bot plays, undrawn, until N tasks are done); <c>until COND S</c> (draws until
 /// the condition holds); <c>expect COND</c>; <c>uisize P [large]</c>; and two shortcuts that set a scene up,
 /// <c>give KIND N</c> and <c>teleport D B</c>. Conditions: outside, covered,
@@ -35,6 +35,8 @@ public static class Script
         public KeyCode? tap;
         public Vector2? click;
         public int clickFrames;
+        public Vector2 wheelAt;
+        public float wheel;
 
         public void PollInput(GameHost host)
         {
@@ -47,6 +49,12 @@ public static class Script
                 input.PressKey(t);
                 input.SetKey(t, false);
                 tap = null;
+            }
+            if (wheel != 0f)
+            {
+                input.SetMousePosition(wheelAt);
+                input.AddScroll(wheel);
+                wheel = 0f;
             }
             if (click is { } c)
             {
@@ -134,6 +142,12 @@ public static class Script
                 hook.click = new Vector2(Num(w[1]), Num(w[2]));
                 hook.clickFrames = 1;
                 Frames(host, 0.1f);
+                return true;
+            case "wheel":
+                hook.wheelAt = new Vector2(Num(w[1]), Num(w[2]));
+                hook.wheel = Num(w[3]);
+                host.Frame(Dt);
+                host.Frame(Dt);
                 return true;
             case "shot":
                 app.ShootNext(Path.Combine(folder, w[1] + ".png"));

@@ -82,6 +82,19 @@ public sealed class UiSizeTests
         return data;
     }
 
+    /// <summary>One screen at 200 % with larger text on a w × h window.</summary>
+    private static GameFixture ShowLarge(string screen, int w, int h)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt(UiSize.ScaleKey, 200);
+        save.SetInt(UiSize.LargeTextKey, 1);
+        var f = Show(screen, save);
+        f.Host.ScreenWidth = w;
+        f.Host.ScreenHeight = h;
+        f.headless.RunFrames(3);
+        return f;
+    }
+
     /// <summary>The panel a modal screen shows (the one that scrolls).</summary>
     private static UiScroll PanelOf(GameFixture f, string screen)
     {
@@ -103,13 +116,7 @@ public sealed class UiSizeTests
     [MemberData(nameof(ModalsOnEveryScreen))]
     public void At_200_percent_with_larger_text_a_modal_panel_keeps_twice_its_size_on_every_screen_and_scrolls_each_button_into_view(string screen, int w, int h)
     {
-        var save = SaveStore.InMemory();
-        save.SetInt(UiSize.ScaleKey, 200);
-        save.SetInt(UiSize.LargeTextKey, 1);
-        using var f = Show(screen, save);
-        f.Host.ScreenWidth = w;
-        f.Host.ScreenHeight = h;
-        f.headless.RunFrames(3);
+        using var f = ShowLarge(screen, w, h);
         var scroll = PanelOf(f, screen);
         var view = UiRect.RectOf(scroll.sceneObject, w, h, out float panelScale);
         float asked = Canvas.ScaleFor(f.Host, w, h);
@@ -270,13 +277,7 @@ public sealed class UiSizeTests
     [InlineData("shop sell", 2560, 1080)]
     public void At_200_percent_a_panel_opened_under_the_coin_counter_stands_below_it(string screen, int w, int h)
     {
-        var save = SaveStore.InMemory();
-        save.SetInt(UiSize.ScaleKey, 200);
-        save.SetInt(UiSize.LargeTextKey, 1);
-        using var f = Show(screen, save);
-        f.Host.ScreenWidth = w;
-        f.Host.ScreenHeight = h;
-        f.headless.RunFrames(3);
+        using var f = ShowLarge(screen, w, h);
         var coins = f.Scene.Find("PersistentCanvas")!.transform.Find("Coins")!.sceneObject.GetComponent<UiRect>()!.ScreenRect();
         var sell = UiManager.Instance!.GetComponent<SellUpgrade>()!;
         var panel = (screen == "bag" ? sell.bagUi! : sell.shopUi!).GetComponent<UiRect>()!.ScreenRect();
