@@ -176,12 +176,40 @@ public static class Tour
             // the new thing at work a little while
             for (int i = 0; i < 60 * 40; i++) host.Frame(dt);
             if (!Game.Levels.LevelProgress.NewThingDone(save, f.display)) log($"tour: level {f.display}'s {table.news?.what} did not come; shot as it is");
+            if (!InTheAir(host, driver.View, p + f.newThing)) log($"tour: level {f.display}'s diver found no air near its {f.newThing}; shot as it is");
+            // the diver stands where the air holds it while the shot plays
+            driver.Stop();
             var cam = TourCamera(host, new Moment("", _ => true, p + f.newThing, f.height, f.back));
             Shoot(host, hook, app, folder, $"{n++:00}-level{f.display}-{f.name}", log);
             if (cam != null) host.Scene.Remove(cam);
             driver.Stop();
         }
         return n - 14;
+    }
+
+    /// <summary>
+    /// Plays on until the diver stands in the air with its air full, so no low-air warning covers the shot: near the
+    /// new thing if that comes within five minutes, else anywhere within ten. False if neither came.
+    /// </summary>
+    private static bool InTheAir(GameHost host, SceneView view, string thingName)
+    {
+        const float dt = 1f / 60f;
+        var player = host.Scene.FindWithTag("Player");
+        var cover = player?.GetComponent<CheckCoverage>();
+        var thing = host.Scene.Find(thingName);
+        if (player == null || cover == null) return false;
+        double began = host.Time.timeAsDouble;
+        while (host.Time.timeAsDouble - began < 600.0)
+        {
+            host.Frame(dt);
+            if (!cover.isCovered || cover.outsideShown || cover.curLife < 0.9f * (player.GetComponent<FirstPersonController>()?.life ?? 0f)) continue;
+            // well inside, so the glide once the stick is let go does not carry it out
+            var pos = player.transform.position;
+            if (!view.NearestAir(pos, out var centre, out float radius) || Ground.Surface(pos, centre) > radius - 3f) continue;
+            bool near = thing == null || Vector3.Distance(player.transform.position, thing.transform.position) < 12f;
+            if (near || host.Time.timeAsDouble - began > 300.0) return true;
+        }
+        return false;
     }
 
     private static T? FindComponent<T>(GameHost host) where T : Component
