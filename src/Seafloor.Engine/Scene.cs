@@ -229,6 +229,11 @@ public sealed class Scene
         var snapshot = _ordered.ToArray();
         foreach (var o in snapshot)
             if (!o.removed) RefreshActiveSingle(o);
+        // effects made hidden (a site not yet bought) get their buffers with the scene, not when they first show
+        foreach (var o in snapshot)
+            if (!o.removed)
+                for (int i = 0; i < o.components.Count; i++)
+                    if (o.components[i] is Animation.ParticleEffect e) e.Reserve();
         UiChanged();
     }
 
@@ -654,6 +659,7 @@ public sealed class Scene
                 SafeCall(c, static x => x.OnDisable());
             }
             if (c.createdCalled) SafeCall(c, static x => x.OnRemove());
+            else if (c is Animation.ParticleEffect never) never.OnRemove(); // its buffer, kept since the build, goes back
             // it may wait in the start queue: the next pass drops it there, as before
             if (c.createdCalled && !c.started) _startsPending = true;
         }

@@ -74,7 +74,7 @@ public sealed class ParticleEffect : Component
         if (playOnEnable) Play();
     }
 
-    private void Reserve()
+    internal void Reserve()
     {
         int cap = Math.Max(0, maxParticles);
         if (_pool.Length == cap) return;

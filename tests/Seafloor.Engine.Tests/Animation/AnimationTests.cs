@@ -226,6 +226,36 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEffectBuiltHiddenHasItsBufferWhenTheBuildEndsAndGivesItBackWhenRemovedUnshown(bool showFirst)
+    {
+        const int size = 41; // a size of this test's own: the kept buffers are per thread
+        ParticleBuffers.Return(new Particle[size]);
+        int waiting = ParticleBuffers.Waiting(size);
+        _h.Scene.BeginBuild();
+        var o = Obj("site");
+        o.SetActive(false);
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.maxParticles = size;
+        fx.burstCount = 4;
+        fx.playOnEnable = true;
+        _h.Scene.EndBuild();
+        Assert.Equal(waiting - 1, ParticleBuffers.Waiting(size)); // taken with the scene, not at the first show
+
+        if (showFirst)
+        {
+            o.SetActive(true);
+            _h.Frame();
+            Assert.Equal(4, fx.particleCount);
+            Assert.Equal(waiting - 1, ParticleBuffers.Waiting(size));
+        }
+        _h.Scene.Remove(o);
+        _h.Frame();
+        Assert.Equal(waiting, ParticleBuffers.Waiting(size));
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void ParticleEffectFinishesThenHidesOrRemovesItsObject(bool hide, bool remove)
