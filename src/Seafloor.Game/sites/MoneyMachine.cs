@@ -62,7 +62,17 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
             storedMoney = 0;
             Host.Save.SetInt(StoredKey, 0);
         }
-        for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
+        // what was fed towards the next recipe stays fed (older saves hold none: a full recipe to go)
+        bool any = false;
+        for (int i = 0; i < allNeeds.Length; i++)
+        {
+            var n = allNeeds[i];
+            int v = Host.Save.GetInt(_needKeys.Of(name, i), n.startMaxCollection);
+            n.curCollection = v >= 0 && v <= n.startMaxCollection ? v : n.startMaxCollection;
+            any |= n.curCollection > 0;
+        }
+        // a recipe complete but not counted cannot be stored; read it as a new one
+        if (!any) for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
     }
 
     protected override void OnStart()
@@ -136,21 +146,23 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         var need = allNeeds[i];
         var bag = InventoryManager.instance;
         if (need.curCollection <= 0 || !canCollect || bag == null || bag.CountOf(need.collectable) < 1 || player == null) return false;
-        _taken = need;
+        _taken = i;
         // the item leaving the bag and the recipe it completes are written together
         Host.Save.Together(_takeTogether ??= TakeTogether);
         CollectableSpawn.CreateCollectableJump(need.collectable, player, null, ObjectParent());
         return true;
     }
 
-    private MoneyCollection? _taken;
+    private int _taken;
     private Action? _takeTogether;
+    private readonly IndexedSaveKeys _needKeys = new("curCollection");
 
     private void TakeTogether()
     {
-        var need = _taken!;
+        var need = allNeeds[_taken];
         InventoryManager.instance!.RemoveInventory(need.collectable, 1);
         need.curCollection--;
+        Host.Save.SetInt(_needKeys.Of(name, _taken), need.curCollection);
         CheckForUpgrade();
     }
 
@@ -164,7 +176,11 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         // recipes waiting to be minted, stored at once: the items have left the bag
         moneyToSpawn++;
         Host.Save.SetInt(ToMintKey, moneyToSpawn);
-        for (int i = 0; i < allNeeds.Length; i++) allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
+        for (int i = 0; i < allNeeds.Length; i++)
+        {
+            allNeeds[i].curCollection = allNeeds[i].startMaxCollection;
+            Host.Save.SetInt(_needKeys.Of(name, i), allNeeds[i].curCollection);
+        }
     }
 
     /// <summary>End of the frame; the machine runs 1 s; then a bundle a second until every waiting recipe is minted; then it stops.</summary>
@@ -213,7 +229,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         once = true;
         anim?.Stop();
         moneyParticles?.SetActive(false);
-        // also drops items delivered towards the next recipe during the run
+        // what was fed towards the next recipe during the run is kept (it is stored item by item)
         LoadData();
     }
 

@@ -158,6 +158,49 @@ public class MoneyMachineTests
         }
     }
 
+    /// <summary>Items fed towards the next recipe while a bundle was minted were dropped when the run ended, and any
+    /// part of a recipe was dropped at a restart: they had left the bag for nothing.</summary>
+    [Fact]
+    public void Items_fed_towards_the_next_recipe_are_kept_through_the_minting_run_and_a_restart()
+    {
+        var save = SaveStore.InMemory();
+        using (var s = UnlockedMachine(save: save))
+        {
+            var mm = s.Site<MoneyMachine>("MoneyMachine");
+            s.f.Bag.AddInventory(CollectableTypes.Stone, 5);
+            s.f.Bag.AddInventory(CollectableTypes.Wood, 2);
+            s.PutAt(mm.sceneObject, Front);
+            Assert.True(s.f.headless.RunUntil(() => s.f.Bag.curStone + s.f.Bag.curWood == 0, 5f));
+            s.PutAway();
+            Assert.True(s.f.headless.RunUntil(() => mm.Bundles() == 1 && mm.once, 5f));
+            Assert.Equal((1, 2), (mm.allNeeds[0].curCollection, mm.allNeeds[1].curCollection));
+        }
+        using (var s = UnlockedMachine(save: save))
+        {
+            var mm = s.Site<MoneyMachine>("MoneyMachine");
+            Assert.Equal((1, 2), (mm.allNeeds[0].curCollection, mm.allNeeds[1].curCollection));
+            s.f.Bag.AddInventory(CollectableTypes.Stone, 1);
+            s.f.Bag.AddInventory(CollectableTypes.Wood, 2);
+            s.PutAt(mm.sceneObject, Front);
+            Assert.True(s.f.headless.RunUntil(() => mm.Bundles() == 2, 5f), $"bundles {mm.Bundles()}");
+            Assert.Equal((3, 2), (mm.allNeeds[0].curCollection, mm.allNeeds[1].curCollection));
+        }
+    }
+
+    [Theory]
+    [InlineData(-4, 2, 3, 2)]
+    [InlineData(9, 1, 3, 1)]
+    [InlineData(0, 0, 3, 2)]
+    public void A_stored_recipe_count_out_of_its_range_reads_as_the_full_need(int stone, int wood, int stoneNeed, int woodNeed)
+    {
+        var save = SaveStore.InMemory();
+        save.SetInt("MoneyMachine0curCollection", stone);
+        save.SetInt("MoneyMachine1curCollection", wood);
+        using var s = UnlockedMachine(save: save);
+        var mm = s.Site<MoneyMachine>("MoneyMachine");
+        Assert.Equal((stoneNeed, woodNeed), (mm.allNeeds[0].curCollection, mm.allNeeds[1].curCollection));
+    }
+
     [Fact]
     public void The_stack_is_rebuilt_from_stored_money_and_a_pay_out_pays_every_stored_bundle()
     {
