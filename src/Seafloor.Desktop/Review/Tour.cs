@@ -110,6 +110,8 @@ public static class Tour
                     progress.Played = host.Time.time - start;
                 }
                 if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
+                // a site's moment waits a little for the bot to close the shop, whose panel would hide the site
+                for (int wait = 0; m.lookAt != null && progress.ShopOpen && wait < 600; wait++) host.Frame(dt);
                 var cam = m.lookAt != null ? TourCamera(host, m) : null;
                 if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
                 Shoot(host, hook, app, folder, m.name, log, m.frames);
