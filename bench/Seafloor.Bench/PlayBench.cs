@@ -67,6 +67,9 @@ public static class PlayBench
         int count = 0, since = int.MaxValue;
         bool winning = false;
         long bytes = 0;
+        // a trace for 'where': what came before the counted frames is not theirs
+        bool marks = countLoads && FrameMarks.Log.IsEnabled();
+        if (marks) FrameMarks.Log.FrameEnd(1);
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -76,8 +79,10 @@ public static class PlayBench
             // a level load runs from the won level (its screen, the shop's last sale) to the new scene's first frames
             if (!winning && UiManager.Instance is { StateOfGame: GameState.Win }) winning = true;
             if (SceneLoaded(ref seen)) { count++; since = 0; winning = false; }
+            bool inLoad = winning || since <= LoadFrames;
             if (winning) bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             else if (since <= LoadFrames) { bytes += GC.GetAllocatedBytesForCurrentThread() - b0; since++; }
+            if (marks) FrameMarks.Log.FrameEnd(inLoad ? 1 : 0);
         }
         return (count, bytes);
     }
