@@ -37,11 +37,14 @@ public static class NumberText
         current != null && shown.SequenceEqual(current) ? current : new string(shown);
 }
 
-/// <summary>The "count/capacity" texts of one label, kept per count while the capacity stays: a count going up and
-/// down (a bag, a machine's stock) builds each text once, and only a new capacity drops them.</summary>
+/// <summary>The "count/capacity" texts of a label, kept per count and capacity: a count going up and down (a bag, a
+/// machine's stock) builds each text once, and the labels of a level built again find the texts already made.</summary>
 public sealed class RatioTexts
 {
     private const int MaxKept = 4096;
+    // every label on this thread shares the texts of a capacity; past this many capacities a label keeps its own
+    private const int MaxCapacities = 64;
+    [ThreadStatic] private static Dictionary<int, string?[]>? _shared;
 
     private int _capacity = -1;
     private string?[] _texts = Array.Empty<string?>();
@@ -49,13 +52,18 @@ public sealed class RatioTexts
     public string Of(int count, int capacity)
     {
         if ((uint)count > MaxKept) return Make(count, capacity);
+        var shared = _shared ??= new Dictionary<int, string?[]>();
         if (capacity != _capacity)
         {
             _capacity = capacity;
-            Array.Clear(_texts);
+            _texts = shared.TryGetValue(capacity, out var kept) ? kept : Array.Empty<string?>();
         }
-        // sized in long: a capacity at the 32-bit limit must not wrap the length
-        if (count >= _texts.Length) Array.Resize(ref _texts, (int)Math.Clamp((long)Math.Max(count, capacity) + 1, count + 1L, MaxKept + 1L));
+        if (count >= _texts.Length)
+        {
+            // sized in long: a capacity at the 32-bit limit must not wrap the length
+            Array.Resize(ref _texts, (int)Math.Clamp((long)Math.Max(count, capacity) + 1, count + 1L, MaxKept + 1L));
+            if (shared.Count < MaxCapacities || shared.ContainsKey(capacity)) shared[capacity] = _texts;
+        }
         return _texts[count] ??= Make(count, capacity);
     }
 

@@ -109,6 +109,14 @@ public class KeptRoutineTests
         Assert.Equal("3/60", texts.Of(3, 60));
         Assert.Equal("5000/5001", texts.Of(5000, 5001));
         Assert.Equal("-1/5", texts.Of(-1, 5));
+        Assert.Same(three, texts.Of(3, 50)); // back to a capacity seen before: its texts were kept
+
+        // another label (a level built again) finds them; one that needs more counts keeps what was made
+        var other = new RatioTexts();
+        Assert.Same(three, other.Of(3, 50));
+        Assert.Equal("120/50", other.Of(120, 50));
+        Assert.Same(three, other.Of(3, 50));
+        Assert.Equal("120/50", texts.Of(120, 50));
     }
 
     [Theory]
