@@ -6,7 +6,7 @@ namespace Seafloor.Desktop.Tests;
 public class OptionsParserTests
 {
     [Fact]
-    public void NoArgumentsGivesTheDefaults()
+    public void No_arguments_gives_the_defaults()
     {
         var r = OptionsParser.Parse([]);
         Assert.True(r.Ok);
@@ -15,7 +15,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var r = OptionsParser.Parse(["--save", "/tmp/a.db", "--reset-save", "--size", "1600x900", "--fullscreen", "--frames", "300",
             "--screenshot", "out.png", "--seed", "-5", "--autoplay", "--bench", "--smooth"]);
@@ -31,7 +31,7 @@ public class OptionsParserTests
     [InlineData("--headless --seconds 2.5", 2.5f)]
     [InlineData("--headless --seconds=10", 10f)]
     [InlineData("--headless", 60f)]
-    public void HeadlessTakesSeconds(string line, float seconds)
+    public void Headless_takes_seconds(string line, float seconds)
     {
         var r = OptionsParser.Parse(line.Split(' '));
         Assert.True(r.Ok, r.Error);
@@ -70,7 +70,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void HelpNamesEveryOption()
+    public void Help_names_every_option()
     {
         var usage = OptionsParser.Usage;
         foreach (var name in new[] { "--save", "--reset-save", "--size", "--fullscreen", "--smooth", "--frames", "--screenshot", "--seed", "--headless", "--seconds", "--autoplay", "--report", "--bench", "--version", "--help" })
@@ -80,7 +80,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void TheReportRunsOnTheSeedTheHelpGivesAsItsDefault()
+    public void The_report_runs_on_the_seed_the_help_gives_as_its_default()
     {
         var m = System.Text.RegularExpressions.Regex.Match(OptionsParser.Usage, @"for --report (-?\d+)");
         Assert.True(m.Success, "the help names no default seed for the report");
@@ -104,7 +104,7 @@ public class OptionsParserTests
     [Theory]
     [InlineData("--version", 0)]
     [InlineData("--help", 0)]
-    public void VersionAndHelpPrintAndExitWithoutASave(string line, int code)
+    public void Version_and_help_print_and_exit_without_a_save(string line, int code)
     {
         var output = new StringWriter();
         var old = Console.Out;
@@ -116,7 +116,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void TheVersionComesFromTheBuildAndHasNoCommitSuffix()
+    public void The_version_comes_from_the_build_and_has_no_commit_suffix()
     {
         Assert.Matches(@"^\d+\.\d+\.\d+$", Seafloor.Engine.GameVersion.Current);
         Assert.Equal(Seafloor.Engine.GameVersion.Current, Seafloor.Engine.GameVersion.Read(typeof(Program).Assembly));
@@ -125,7 +125,7 @@ public class OptionsParserTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames x")]
-    public void ProgramExitsWithTwoOnBadUsage(string line)
+    public void Program_exits_with_two_on_bad_usage(string line)
     {
         var err = new StringWriter();
         var old = Console.Error;

@@ -70,7 +70,7 @@ public class SmokeTests
     }
 
     [Fact]
-    public async Task WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
+    public async Task Without_a_display_the_program_says_so_instead_of_crashing()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "a missing display is told by DISPLAY on Linux");
         var dir = Directory.CreateTempSubdirectory("seafloor-nodisplay-");

@@ -19,7 +19,7 @@ public sealed class AnimationTests : IDisposable
     [InlineData(2f, 1f / 60f, 2.1f)]
     [InlineData(0.5f, 1f / 60f, 4.1f)]
     [InlineData(1f, 2.5f, 2.5f)]
-    public void ClipEventsFireOncePerPassAtTheirTimeScaledBySpeed(float speed, float frameTime, float seconds)
+    public void Clip_events_fire_once_per_pass_at_their_time_scaled_by_speed(float speed, float frameTime, float seconds)
     {
         var anim = Obj().AddComponent<AnimationController>();
         var strikes = new List<float>();
@@ -59,7 +59,7 @@ public sealed class AnimationTests : IDisposable
     [InlineData("renamed to an unset parameter", 1f)]
     [InlineData("renamed to a set parameter", 0.5f)]
     [InlineData("renamed by an equal string", 1.5f)]
-    public void PlaybackFollowsTheSpeedParameterHoweverItChanges(string how, float speedAfter)
+    public void Playback_follows_the_speed_parameter_however_it_changes(string how, float speedAfter)
     {
         _h.FrameTime = 0.25f;
         var anim = Obj().AddComponent<AnimationController>();
@@ -86,7 +86,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void ChangingTheStateSwitchesAndRestartsTheClipAndDisabledHolds()
+    public void Changing_the_state_switches_and_restarts_the_clip_and_disabled_holds()
     {
         var anim = Obj().AddComponent<AnimationController>();
         var idle = new AnimationClip("idle", 2f);
@@ -126,7 +126,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void AnEventThatSwitchesTheClipStopsTheOldClipsEventsThisFrame()
+    public void An_event_that_switches_the_clip_stops_the_old_clips_events_this_frame()
     {
         var anim = Obj().AddComponent<AnimationController>();
         int late = 0;
@@ -148,7 +148,7 @@ public sealed class AnimationTests : IDisposable
     [InlineData(LegacyEffect.PopIn)]
     [InlineData(LegacyEffect.Sway)]
     [InlineData(LegacyEffect.Blink)]
-    public void LegacyAnimationPlaysForItsClipAndEndsOrStopsAtRest(LegacyEffect effect)
+    public void Legacy_animation_plays_for_its_clip_and_ends_or_stops_at_rest(LegacyEffect effect)
     {
         var o = Obj("coin counter");
         var image = o.AddComponent<Image>();
@@ -184,7 +184,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void ARemovedEffectsBufferServesTheNextEffectOfItsSizeAndNoTwoLiveEffectsShareOne()
+    public void A_removed_effects_buffer_serves_the_next_effect_of_its_size_and_no_two_live_effects_share_one()
     {
         const int size = 37; // a size of this test's own: the kept buffers are per thread
         ParticleEffect Make(string name)
@@ -228,7 +228,7 @@ public sealed class AnimationTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnEffectBuiltHiddenHasItsBufferWhenTheBuildEndsAndGivesItBackWhenRemovedUnshown(bool showFirst)
+    public void An_effect_built_hidden_has_its_buffer_when_the_build_ends_and_gives_it_back_when_removed_unshown(bool showFirst)
     {
         const int size = 41; // a size of this test's own: the kept buffers are per thread
         ParticleBuffers.Return(new Particle[size]);
@@ -258,7 +258,7 @@ public sealed class AnimationTests : IDisposable
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ParticleEffectFinishesThenHidesOrRemovesItsObject(bool hide, bool remove)
+    public void Particle_effect_finishes_then_hides_or_removes_its_object(bool hide, bool remove)
     {
         var o = Obj("blast");
         var fx = o.AddComponent<ParticleEffect>();
@@ -366,7 +366,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void AnEffectPlayedBeforeItsObjectIsInAScenePlaysItsBurst()
+    public void An_effect_played_before_its_object_is_in_a_scene_plays_its_burst()
     {
         var fx = new SceneObject("loose").AddComponent<ParticleEffect>();
         fx.burstCount = 5;

@@ -41,7 +41,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void HighestPriorityIsShownAndTheFirstShotIsACut()
+    public void Highest_priority_is_shown_and_the_first_shot_is_a_cut()
     {
         var brain = MakeBrain();
         MakeShot("low", new Vector3(1, 0, 0), 5);
@@ -54,7 +54,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void EqualPrioritiesShowTheLastActivated()
+    public void Equal_priorities_show_the_last_activated()
     {
         var brain = MakeBrain();
         var a = MakeShot("a", new Vector3(1, 0, 0), 10);
@@ -74,7 +74,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void PriorityRaisedDuringAFrameIsShownThatFrame()
+    public void Priority_raised_during_a_frame_is_shown_that_frame()
     {
         var brain = MakeBrain();
         var main = MakeShot("main", Vector3.Zero, 5);
@@ -99,7 +99,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void AChangeOfShotBlendsOverAboutASecond()
+    public void A_change_of_shot_blends_over_about_a_second()
     {
         var brain = MakeBrain();
         var main = MakeShot("main", new Vector3(0, 0, 0), 5, fov: 60f);
@@ -123,7 +123,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void BlendEndsOnAMovingShot()
+    public void Blend_ends_on_a_moving_shot()
     {
         var brain = MakeBrain();
         MakeShot("main", Vector3.Zero, 5);
@@ -139,7 +139,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void FollowsInTheTargetsFrameAndAimsWithItsUp()
+    public void Follows_in_the_targets_frame_and_aims_with_its_up()
     {
         var brain = MakeBrain();
         // a diver standing on the side of the round floor: its up is world +X
@@ -169,7 +169,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void MainFindsTheTaggedBrainAndForgetsItOnRemoval()
+    public void Main_finds_the_tagged_brain_and_forgets_it_on_removal()
     {
         Assert.Null(CameraBrain.Main(_h.Host));
         var brain = MakeBrain();
@@ -182,7 +182,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void NoActiveShotHoldsThePicture()
+    public void No_active_shot_holds_the_picture()
     {
         var brain = MakeBrain();
         var only = MakeShot("only", new Vector3(3, 4, 5), 10);
@@ -194,7 +194,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void DampedFollowLagsThenArrives()
+    public void Damped_follow_lags_then_arrives()
     {
         var brain = MakeBrain();
         var target = _h.Scene.Create("target");
@@ -212,7 +212,7 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
-    public void CameraStageAllocatesNothingPerFrame()
+    public void Camera_stage_allocates_nothing_per_frame()
     {
         var brain = MakeBrain();
         var target = _h.Scene.Create("target");

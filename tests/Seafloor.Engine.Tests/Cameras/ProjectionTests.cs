@@ -28,7 +28,7 @@ public sealed class ProjectionTests
     [InlineData(720, 1280, 60f)]
     [InlineData(3840, 1080, 40f)]
     [InlineData(1, 1, 60f)]
-    public void ScreenRaysAndProjectionAgree(int w, int hgt, float fov)
+    public void Screen_rays_and_projection_agree(int w, int hgt, float fov)
     {
         var (h, brain) = Setup(w, hgt, fov, new Vector3(3, 12, -9), MathX.Euler(35, 20, 5));
         using var _ = h;
@@ -53,7 +53,7 @@ public sealed class ProjectionTests
     }
 
     [Fact]
-    public void LookingAlongZShowsPlusXOnTheRightAndPlusYUp()
+    public void Looking_along_z_shows_plus_x_on_the_right_and_plus_y_up()
     {
         var (h, brain) = Setup(1280, 720, 60f, Vector3.Zero, Quaternion.Identity);
         using var _ = h;
@@ -77,7 +77,7 @@ public sealed class ProjectionTests
     [InlineData("field of view")]
     [InlineData("screen size")]
     [InlineData("everything")]
-    public void ProjectionsStayExactWhileTheCameraTheLensOrTheScreenChange(string what)
+    public void Projections_stay_exact_while_the_camera_the_lens_or_the_screen_change(string what)
     {
         var (h, brain) = Setup(1280, 720, 60f, new Vector3(3, 12, -9), MathX.Euler(35, 20, 5));
         using var _ = h;

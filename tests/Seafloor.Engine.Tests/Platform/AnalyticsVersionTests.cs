@@ -10,7 +10,7 @@ public class AnalyticsVersionTests
     [InlineData(null, null)]
     [InlineData("1.2.3", "1.2.3")]
     [InlineData("0.9.0-\"rc\"", "0.9.0-\"rc\"")]
-    public void EachLineCarriesTheVersionWhenGiven(string? version, string? expected)
+    public void Each_line_carries_the_version_when_given(string? version, string? expected)
     {
         var line = JsonlAnalytics.Line(DateTimeOffset.UnixEpoch, ProgressionStatus.Start, "Level_1", version);
         using var doc = JsonDocument.Parse(line);
@@ -20,7 +20,7 @@ public class AnalyticsVersionTests
     }
 
     [Fact]
-    public void TheFileGetsTheGameVersionByDefault()
+    public void The_file_gets_the_game_version_by_default()
     {
         var dir = Directory.CreateTempSubdirectory("seafloor-analytics-version-");
         try

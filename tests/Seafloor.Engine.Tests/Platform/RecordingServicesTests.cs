@@ -6,7 +6,7 @@ namespace Seafloor.Engine.Tests.Platform;
 public sealed class RecordingServicesTests
 {
     [Fact]
-    public void InstallRegistersEveryServiceOnTheHost()
+    public void Install_registers_every_service_on_the_host()
     {
         using var h = new HeadlessHost();
         var s = PlatformServices.InstallRecording(h.Host);
@@ -19,7 +19,7 @@ public sealed class RecordingServicesTests
     }
 
     [Fact]
-    public void AudioKnowsWhatEachSourcePlays()
+    public void Audio_knows_what_each_source_plays()
     {
         var a = new RecordingAudio();
         a.Play("music", "loop", 0.5f, loop: true);
@@ -39,7 +39,7 @@ public sealed class RecordingServicesTests
     }
 
     [Fact]
-    public void AWebRequestWaitsForTheTestAndFinishesOnce()
+    public void A_web_request_waits_for_the_test_and_finishes_once()
     {
         var web = new RecordingWebCheck();
         var results = new List<string?>();
@@ -57,7 +57,7 @@ public sealed class RecordingServicesTests
     }
 
     [Fact]
-    public void AnalyticsRecordsEventsAndAnswersTrackingOnce()
+    public void Analytics_records_events_and_answers_tracking_once()
     {
         var a = new RecordingAnalytics();
         a.Initialize();

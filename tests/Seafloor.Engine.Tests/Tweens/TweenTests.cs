@@ -20,7 +20,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(1, 6.5f, 1f)]
     [InlineData(3, 2f, 0.5f)]
     [InlineData(1, 0f, 1.5f)]
-    public void LocalJumpEndsExactlyAtItsEndAtItsDurationAndCompletesOnce(int jumps, float power, float duration)
+    public void Local_jump_ends_exactly_at_its_end_at_its_duration_and_completes_once(int jumps, float power, float duration)
     {
         var parent = Obj("site");
         parent.localScale = new Vector3(2f, 2f, 2f);
@@ -57,7 +57,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(true, 0.2f, 0f, false)]
     [InlineData(false, 90f, 90f, true)]
     [InlineData(false, 30f, 180f, false)]
-    public void ShakeMovesAndReturnsExactlyToTheStartValue(bool scale, float strength, float randomness, bool fadeOut)
+    public void Shake_moves_and_returns_exactly_to_the_start_value(bool scale, float strength, float randomness, bool fadeOut)
     {
         var t = Obj();
         t.localScale = new Vector3(1.5f, 0.5f, 1f);
@@ -85,7 +85,7 @@ public sealed class TweenTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void KillingByTargetEndsEveryTweenOnItWithoutCompletion(bool byComponentId)
+    public void Killing_by_target_ends_every_tween_on_it_without_completion(bool byComponentId)
     {
         var t = Obj();
         var owner = t.sceneObject.AddComponent<Owner>();
@@ -111,7 +111,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweensOnARemovedObjectEndSilently()
+    public void Tweens_on_a_removed_object_end_silently()
     {
         var t = Obj();
         var label = Obj("label").sceneObject.AddComponent<Text>();
@@ -141,7 +141,7 @@ public sealed class TweenTests : IDisposable
     [InlineData("100", "<b>2450</b> coins", true, false)]
     [InlineData("2450", "2600", true, true)]
     [InlineData("", "<color=#FFD000>+15</color> Coins", true, true)]
-    public void TextTweenEndsAtTheExactEndTextAndNeverSplitsATag(string start, string end, bool rich, bool scramble)
+    public void Text_tween_ends_at_the_exact_end_text_and_never_splits_a_tag(string start, string end, bool rich, bool scramble)
     {
         var label = Obj("label").sceneObject.AddComponent<Text>();
         label.text = start;
@@ -184,7 +184,7 @@ public sealed class TweenTests : IDisposable
     private static int CompleteTagCount(string s) => System.Text.RegularExpressions.Regex.Matches(s, "<[^<>]+>").Count;
 
     [Fact]
-    public void FloatTweenRunsFromItsStartToExactlyItsEndThenCompletes()
+    public void Float_tween_runs_from_its_start_to_exactly_its_end_then_completes()
     {
         // the countdown: 3 to 0 over 3 s, shown rounded up
         var values = new List<float>();
@@ -210,7 +210,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CompletionThatStartsAndKillsTweensIsSafe()
+    public void Completion_that_starts_and_kills_tweens_is_safe()
     {
         var a = Obj("a");
         var b = Obj("b");
@@ -245,7 +245,7 @@ public sealed class TweenTests : IDisposable
     private static readonly Action Done = static () => _ticks++;
 
     [Fact]
-    public void FramesWithRunningTweensAllocateNothing()
+    public void Frames_with_running_tweens_allocate_nothing()
     {
         var objs = new Transform[50];
         var labels = new Image[10];
@@ -283,7 +283,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(Ease.OutQuad, true)]
     [InlineData(Ease.InOutQuad, false)]
     [InlineData(Ease.OutBack, true)]
-    public void TurnsGoThroughExactlyTheSlerpOfTheirEndsEveryFrame(Ease ease, bool local)
+    public void Turns_go_through_exactly_the_slerp_of_their_ends_every_frame(Ease ease, bool local)
     {
         var rng = new Random(7);
         var ends = new List<(Quaternion from, Vector3 toEuler)>();

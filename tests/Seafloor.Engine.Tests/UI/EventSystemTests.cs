@@ -16,7 +16,7 @@ public sealed class EventSystemTests : IDisposable
     private EventSystem Events => EventSystem.Of(_h.Host);
 
     [Fact]
-    public void APressGoesToTheTopmostElementUnderThePointer()
+    public void A_press_goes_to_the_topmost_element_under_the_pointer()
     {
         var canvas = MakeCanvas(_h);
         Button(_h, "under", canvas.transform, 100, 100, 200, 100, _clicks);
@@ -41,7 +41,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AChildDrawnOverAButtonPassesThePressToIt()
+    public void A_child_drawn_over_a_button_passes_the_press_to_it()
     {
         var canvas = MakeCanvas(_h);
         var b = Button(_h, "buy", canvas.transform, 100, 100, 200, 100, _clicks);
@@ -53,7 +53,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ANonInteractableButtonDoesNotFireAndStillCoversWhatIsBelow()
+    public void A_non_interactable_button_does_not_fire_and_still_covers_what_is_below()
     {
         var canvas = MakeCanvas(_h);
         Button(_h, "below", canvas.transform, 0, 0, 400, 400, _clicks);
@@ -70,7 +70,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void AClickNeedsTheReleaseOverThePressedElement()
+    public void A_click_needs_the_release_over_the_pressed_element()
     {
         var canvas = MakeCanvas(_h);
         var a = Button(_h, "a", canvas.transform, 0, 0, 100, 100, _clicks);
@@ -91,7 +91,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void DragBeginDragAndEndReachTheElementWhereItBegan()
+    public void Drag_begin_drag_and_end_reach_the_element_where_it_began()
     {
         var canvas = MakeCanvas(_h);
         var pad = Element(_h, "pad", canvas.transform, 0, 0, 400, 400);
@@ -117,7 +117,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void PointerOverHoverAndSelectionFollowThePointer()
+    public void Pointer_over_hover_and_selection_follow_the_pointer()
     {
         var canvas = MakeCanvas(_h);
         var b = Button(_h, "b", canvas.transform, 100, 100, 100, 100, _clicks);
@@ -153,7 +153,7 @@ public sealed class EventSystemTests : IDisposable
     [InlineData("moved under", true, true)]
     [InlineData("moved away", false, false)]
     [InlineData("covered", false, false)]
-    public void TheHoverIsTheFramesOwnEvenWhileADragHolds(string change, bool overButton, bool readButtonFirst)
+    public void The_hover_is_the_frames_own_even_while_a_drag_holds(string change, bool overButton, bool readButtonFirst)
     {
         var canvas = MakeCanvas(_h);
         var pad = Element(_h, "pad", canvas.transform, 0, 0, 1280, 720);
@@ -292,7 +292,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstTouchActsAsThePointer()
+    public void The_first_touch_acts_as_the_pointer()
     {
         var canvas = MakeCanvas(_h);
         Button(_h, "b", canvas.transform, 100, 100, 100, 100, _clicks);
@@ -306,7 +306,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheEventStageAllocatesNothingPerFrame()
+    public void The_event_stage_allocates_nothing_per_frame()
     {
         var canvas = MakeCanvas(_h);
         var pad = Element(_h, "pad", canvas.transform, 0, 0, 400, 400);

@@ -15,11 +15,11 @@ public sealed class RichTextTests
     [InlineData("<size=-3>neg</size>", "<size=-3>neg")]
     [InlineData("open <b", "open <b")]
     [InlineData("", "")]
-    public void StripRemovesOnlyKnownWellFormedTags(string text, string expected) =>
+    public void Strip_removes_only_known_well_formed_tags(string text, string expected) =>
         Assert.Equal(expected, RichText.Strip(text));
 
     [Fact]
-    public void ParseGivesStyledRunsThatNestAndRestore()
+    public void Parse_gives_styled_runs_that_nest_and_restore()
     {
         var runs = new List<RichTextRun>();
         const string text = "Need <color=#FF0000>3 <b>wood</b></color> <size=20>now</size>";
@@ -42,7 +42,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void AClosingTagWithoutOpenerIsDroppedAndAlphaIsRead()
+    public void A_closing_tag_without_opener_is_dropped_and_alpha_is_read()
     {
         var runs = new List<RichTextRun>();
         RichText.Parse("</b>x<color=#00FF0080>y", Color.Black, 10f, runs);

@@ -13,7 +13,7 @@ public sealed class UiRectTests
     [InlineData(2560, 1440, 2f)]
     [InlineData(1920, 720, 1f)]
     [InlineData(640, 720, 0.5f)]
-    public void AnchorsPivotsAndStretchFollowTheWindow(int w, int hgt, float s)
+    public void Anchors_pivots_and_stretch_follow_the_window(int w, int hgt, float s)
     {
         using var h = new HeadlessHost();
         h.Host.ScreenWidth = w;
@@ -48,7 +48,7 @@ public sealed class UiRectTests
     }
 
     [Fact]
-    public void AStretchMarginWiderThanItsParentGivesAnEmptyRect()
+    public void A_stretch_margin_wider_than_its_parent_gives_an_empty_rect()
     {
         using var h = new HeadlessHost();
         var canvas = MakeCanvas(h);

@@ -15,7 +15,7 @@ public class VolumeSettingsTests
     [InlineData(0, 100)]
     [InlineData(60, 50)] // a value set by hand steps down to the next step
     [InlineData(10, 0)]
-    public void VolumeStepsDownAndWrapsToFull(int from, int to) => Assert.Equal(to, AudioManager.NextVolume(from));
+    public void Volume_steps_down_and_wraps_to_full(int from, int to) => Assert.Equal(to, AudioManager.NextVolume(from));
 
     private static string Label(ShellSceneFixture f, string button) => UiKit.ButtonLabel(f.Find(button).GetComponent<Button>()!).text;
 
@@ -29,7 +29,7 @@ public class VolumeSettingsTests
     }
 
     [Fact]
-    public void MusicAndEffectsVolumesAreStoredAppliedAndKeptAcrossARestart()
+    public void Music_and_effects_volumes_are_stored_applied_and_kept_across_a_restart()
     {
         var save = SaveStore.InMemory();
         using (var f = new ShellSceneFixture(save).Launch())
@@ -69,7 +69,7 @@ public class VolumeSettingsTests
     [InlineData(250, 100)]
     [InlineData(-7, 0)]
     [InlineData(40, 40)]
-    public void AStoredVolumeOutOfRangeIsClamped(int stored, int used)
+    public void A_stored_volume_out_of_range_is_clamped(int stored, int used)
     {
         var save = SaveStore.InMemory();
         save.SetInt(AudioManager.MusicVolumeKey, stored);

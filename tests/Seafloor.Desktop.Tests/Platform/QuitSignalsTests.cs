@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Seafloor.Engine.Storage;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 /// <summary>A headless run ended by a signal, as a terminal's Ctrl-C or a service manager would.</summary>
 public sealed class QuitSignalsTests : IDisposable

@@ -2,7 +2,7 @@ using ScottPlot;
 using Seafloor.Desktop.Report;
 using Seafloor.Game.Autoplay;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Report;
 
 /// <summary>The report's picture: the data stays visible over the task and win marks.</summary>
 public class ReportPlotTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Seafloor.Desktop.Rendering;
 using Xunit;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>Moving parts of the sites: a wheel turns only while its machine runs, a gate's doors swing open and stay.</summary>
 public class PartPoserTests
@@ -16,7 +16,7 @@ public class PartPoserTests
     [Theory]
     [InlineData(null, false)]
     [InlineData("turn", true)]
-    public void AWheelTurnsAboutItsAxleOnlyWhileItsClipPlays(string? clip, bool turns)
+    public void A_wheel_turns_about_its_axle_only_while_its_clip_plays(string? clip, bool turns)
     {
         var rim = new Vector3(0, 0.5f, 0);
         var at = Moved("wheel", clip, 0.3f, 1.1f, rim);
@@ -33,7 +33,7 @@ public class PartPoserTests
     [InlineData("doorR", "open", 1f, PartPoser.DoorOpenAngle)]
     // a clip that does not open (a stray "turn") leaves the doors shut
     [InlineData("doorR", "turn", 1f, 0f)]
-    public void ADoorLeafIsShutUntilItOpensThenHeldOpen(string role, string? clip, float nt, float angle)
+    public void A_door_leaf_is_shut_until_it_opens_then_held_open(string role, string? clip, float nt, float angle)
     {
         // the leaf reaches along +X from its hinge (the right one is turned half round first, so it reaches along -X)
         var tip = role == "doorL" ? Vector3.UnitX : -Vector3.UnitX;
@@ -46,6 +46,6 @@ public class PartPoserTests
     [Theory]
     [InlineData("turn")]
     [InlineData("open")]
-    public void MachinesAndDoorsDoNotFloatOrRock(string clip) =>
+    public void Machines_and_doors_do_not_float_or_rock(string clip) =>
         Assert.Equal(Matrix4x4.Identity, PartPoser.Root(clip, 0.4f, 3f));
 }

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Report;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Report;
 
 /// <summary>The report plot's task and win labels: stacked so that no two boxes touch, however close the finishes.</summary>
 public class ReportLabelTests

@@ -1,7 +1,7 @@
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine.Storage;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 public class WindowPrefsTests
 {
@@ -15,7 +15,7 @@ public class WindowPrefsTests
     [InlineData(100, 50, 0, "", 1280, 720, false)]      // out of range: the default
     [InlineData(99999, 900, 0, "", 1280, 720, false)]
     [InlineData(1600, null, 7, "", 1280, 720, false)]   // half a size, an odd flag
-    public void TheCommandLineWinsOverWhatTheLastRunLeft(int? w, int? h, int? full, string line, int ew, int eh, bool efull)
+    public void The_command_line_wins_over_what_the_last_run_left(int? w, int? h, int? full, string line, int ew, int eh, bool efull)
     {
         var save = SaveStore.InMemory();
         if (w != null) save.SetInt(WindowPrefs.WidthKey, w.Value);
@@ -26,7 +26,7 @@ public class WindowPrefsTests
     }
 
     [Fact]
-    public void FullscreenKeepsTheWindowedSize()
+    public void Fullscreen_keeps_the_windowed_size()
     {
         var save = SaveStore.InMemory();
         WindowPrefs.Store(save, 1000, 700, fullscreen: false);
@@ -40,6 +40,6 @@ public class WindowPrefsTests
     [InlineData("/home/p/Pictures", "/home/p/Pictures/Seafloor")]
     [InlineData("", "/save")]
     [InlineData("relative", "/save")]
-    public void ScreenshotsGoToThePicturesFolder(string pictures, string expected) =>
+    public void Screenshots_go_to_the_pictures_folder(string pictures, string expected) =>
         Assert.Equal(expected, WindowPrefs.ScreenshotDir("/save", _ => pictures));
 }

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Platform;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 public class SavePathTests
 {
@@ -9,7 +9,7 @@ public class SavePathTests
     [InlineData("", "/home/u", "/home/u/.local/share/seafloor/save.db")]
     [InlineData("relative/dir", "/home/u", "/home/u/.local/share/seafloor/save.db")]
     [InlineData(null, "/home/u", "/home/u/.local/share/seafloor/save.db")]
-    public void DefaultFollowsTheDataFolderRules(string? xdg, string home, string expected)
+    public void Default_follows_the_data_folder_rules(string? xdg, string home, string expected)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the XDG data folder rules are Linux's");
         var path = SavePaths.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
@@ -17,7 +17,7 @@ public class SavePathTests
     }
 
     [Fact]
-    public void MoveAsideKeepsTheOldFileAndItsJournalUnderAStampedName()
+    public void Move_aside_keeps_the_old_file_and_its_journal_under_a_stamped_name()
     {
         var dir = Directory.CreateTempSubdirectory("seafloor-save-");
         try
@@ -44,7 +44,7 @@ public class SavePathTests
     }
 
     [Fact]
-    public void MoveAsideWithNoSaveDoesNothing()
+    public void Move_aside_with_no_save_does_nothing()
     {
         var path = Path.Combine(Path.GetTempPath(), "seafloor-none-" + Guid.NewGuid().ToString("N"), "save.db");
         Assert.Null(SavePaths.MoveAside(path, DateTime.Now));

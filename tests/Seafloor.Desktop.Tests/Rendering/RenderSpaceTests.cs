@@ -3,7 +3,7 @@ using Raylib_cs;
 using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Rendering;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>The Z mirror and the culling that goes with it, checked through raylib's own projection maths.</summary>
 public class RenderSpaceTests
@@ -13,7 +13,7 @@ public class RenderSpaceTests
     private static Vector2 Screen(Vector3 world) => Raylib.GetWorldToScreenEx(RenderMath.ToRaylib(world), LookingAlongZ, 1280, 720);
 
     [Fact]
-    public void AxesLandWhereAPlayerExpects()
+    public void Axes_land_where_a_player_expects()
     {
         var centre = Screen(new Vector3(0, 0, 5));
         Assert.Equal(640f, centre.X, 1);
@@ -26,7 +26,7 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void ModelMatrixKeepsTranslationAndRotationOfTheWorld()
+    public void Model_matrix_keeps_translation_and_rotation_of_the_world()
     {
         // a yaw of +90 degrees turns +Z towards +X in a left-handed world
         var world = Matrix4x4.CreateFromQuaternion(Seafloor.Engine.Maths.MathX.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(0, 0, 5);
@@ -44,7 +44,7 @@ public class RenderSpaceTests
     [InlineData(PrimitiveKind.Cylinder)]
     [InlineData(PrimitiveKind.Capsule)]
     [InlineData(PrimitiveKind.Cone)]
-    public void FacesTowardTheCameraSurviveFrontFaceCulling(PrimitiveKind kind)
+    public void Faces_toward_the_camera_survive_front_face_culling(PrimitiveKind kind)
     {
         // GL calls counter-clockwise (in NDC, y up) the front; the renderer culls fronts, so seen faces must be clockwise there
         var g = MeshGeometry.Build(kind);
@@ -76,7 +76,7 @@ public class RenderSpaceTests
     [InlineData(PrimitiveKind.Capsule, 1f)]
     [InlineData(PrimitiveKind.Torus, 0.5f)]
     [InlineData(PrimitiveKind.Ring, 0.5f)]
-    public void PrimitivesHaveUnitSizeAndOutwardNormals(PrimitiveKind kind, float maxRadius)
+    public void Primitives_have_unit_size_and_outward_normals(PrimitiveKind kind, float maxRadius)
     {
         var g = MeshGeometry.Build(kind);
         Assert.True(g.indices.Count >= 6 && g.indices.Count % 3 == 0);

@@ -3,7 +3,7 @@ using Seafloor.Engine.Hosting;
 using Seafloor.Game.Core;
 using Seafloor.Game.Scenes;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Audio;
 
 public class SoundClipTests
 {

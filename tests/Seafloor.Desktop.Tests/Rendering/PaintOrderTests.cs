@@ -3,7 +3,7 @@ using Seafloor.Engine;
 using Seafloor.Engine.Hosting;
 using Seafloor.Engine.UI;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>The order the UI painter lays canvases and their elements down in, which must match pointer hits.</summary>
 public class PaintOrderTests
@@ -27,7 +27,7 @@ public class PaintOrderTests
     [InlineData(5, 0, 5, "B b A a C c")]
     [InlineData(3, 2, 1, "C c B b A a")]
     [InlineData(-1, 0, -1, "A a C c B b")]
-    public void CanvasesGoBottomFirstBySortOrder(int a, int b, int c, string expected)
+    public void Canvases_go_bottom_first_by_sort_order(int a, int b, int c, string expected)
     {
         using var h = new HeadlessHost();
         foreach (var (name, sort) in new[] { ("A", a), ("B", b), ("C", c) })
@@ -38,7 +38,7 @@ public class PaintOrderTests
     }
 
     [Fact]
-    public void ASortOrderChangedAfterTheInputStepCountsAtOnce()
+    public void A_sort_order_changed_after_the_input_step_counts_at_once()
     {
         using var h = new HeadlessHost();
         MakeCanvas(h, "A", 0);
@@ -49,7 +49,7 @@ public class PaintOrderTests
     }
 
     [Fact]
-    public void ElementsGoInSceneOrderAndANestedCanvasIsItsOwnLayer()
+    public void Elements_go_in_scene_order_and_a_nested_canvas_is_its_own_layer()
     {
         using var h = new HeadlessHost();
         var hud = MakeCanvas(h, "Hud", 0);
@@ -76,7 +76,7 @@ public class PaintOrderTests
     }
 
     [Fact]
-    public void NoCanvasNothingToPaint()
+    public void No_canvas_nothing_to_paint()
     {
         using var h = new HeadlessHost();
         h.Scene.Create("Loose");

@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Platform;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 public class SystemMemoryTests
 {

@@ -1,7 +1,7 @@
 using Seafloor.Desktop.Report;
 using Seafloor.Game.Levels;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Report;
 
 /// <summary>The report's quiet stretches and its marks of each level's new thing.</summary>
 public class ReportQuietTests

@@ -2,7 +2,7 @@ using Seafloor.Desktop.Rendering;
 using Seafloor.Game.Core;
 using Xunit;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>The screen's icons read the game's one table of kinds, so the bag column, the shop and the world agree.</summary>
 public class KindIconTests
@@ -16,7 +16,7 @@ public class KindIconTests
 
     [Theory]
     [MemberData(nameof(EveryKind))]
-    public void AKindsIconTakesItsColourAndShapeFromTheTable(CollectableTypes kind)
+    public void A_kinds_icon_takes_its_colour_and_shape_from_the_table(CollectableTypes kind)
     {
         var info = Kinds.Of(kind);
         var key = info.Icon["icon_".Length..];
@@ -28,5 +28,5 @@ public class KindIconTests
     [InlineData("Coin")]
     [InlineData("Kelp")]
     [InlineData("")]
-    public void AKeyOutsideTheTableHasNoShape(string key) => Assert.Null(UiPainter.ShapeOf(key));
+    public void A_key_outside_the_table_has_no_shape(string key) => Assert.Null(UiPainter.ShapeOf(key));
 }

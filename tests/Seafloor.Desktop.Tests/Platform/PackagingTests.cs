@@ -1,11 +1,11 @@
 using Seafloor.Desktop.Platform;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 public class PackagingTests
 {
     private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 
     // the committed icons are what the code paints; a changed painter needs --write-icons packaging/icons
     [Theory]
@@ -16,7 +16,7 @@ public class PackagingTests
     [InlineData(32)]
     [InlineData(24)]
     [InlineData(16)]
-    public void PackagedIconsMatchThePainter(int size)
+    public void Packaged_icons_match_the_painter(int size)
     {
         var (w, h, rgba) = PngReader.Read(Path.Combine(Repo(), "packaging", "icons", GameIcon.FileName(size)));
         Assert.Equal((size, size), (w, h));
@@ -45,7 +45,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void IconIsOpaqueInsideClearInTheCornersAndEncodesLosslessly()
+    public void Icon_is_opaque_inside_clear_in_the_corners_and_encodes_losslessly()
     {
         const int size = 64;
         var rgba = GameIcon.Paint(size);
@@ -63,7 +63,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void DesktopEntryNamesTheProgramAndTheIcon()
+    public void Desktop_entry_names_the_program_and_the_icon()
     {
         var lines = File.ReadAllLines(Path.Combine(Repo(), "packaging", "linux", "seafloor.desktop"));
         Assert.Equal("[Desktop Entry]", lines[0]);

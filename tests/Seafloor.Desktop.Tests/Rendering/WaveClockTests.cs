@@ -1,6 +1,6 @@
 using Seafloor.Desktop.Rendering;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>The float clock handed to the shaders stepped at 1/16 s after days of play; the wrapped phase must draw
 /// the same waves as the unwrapped clock, and move by one frame's time each frame, at any game time.</summary>

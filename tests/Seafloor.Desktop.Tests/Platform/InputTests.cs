@@ -2,7 +2,7 @@ using System.Numerics;
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 public class InputTests
 {
@@ -12,7 +12,7 @@ public class InputTests
     [InlineData(2f, 0f, 1f, 0f)]        // key plus stick the same way
     [InlineData(1f, -1f, 0.7071f, -0.7071f)]
     [InlineData(0.3f, 0.4f, 0.3f, 0.4f)]
-    public void KeysAndStickNeverWalkFasterThanOne(float h, float v, float eh, float ev)
+    public void Keys_and_stick_never_walk_faster_than_one(float h, float v, float eh, float ev)
     {
         var d = RaylibInput.Combine(h, v);
         Assert.Equal(eh, d.X, 3);
@@ -23,13 +23,13 @@ public class InputTests
     [InlineData(0.1f, 0f, 0f)]
     [InlineData(1f, 0f, 1f)]
     [InlineData(0.59f, 0f, 0.5f)]
-    public void StickDeadZoneIsRadialAndRescaled(float x, float y, float expectedLength)
+    public void Stick_dead_zone_is_radial_and_rescaled(float x, float y, float expectedLength)
     {
         Assert.Equal(expectedLength, RaylibInput.DeadZone(new Vector2(x, y)).Length(), 2);
     }
 
     [Fact]
-    public void HapticsShakeOnlyWhileVibrationIsOn()
+    public void Haptics_shake_only_while_vibration_is_on()
     {
         using var host = new GameHost();
         var h = new ShakeHaptics(host);

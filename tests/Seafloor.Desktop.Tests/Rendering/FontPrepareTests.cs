@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Seafloor.Desktop.Rendering;
 using Xunit;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 public sealed class FontPrepareTests
 {

@@ -2,7 +2,7 @@ using Seafloor.Desktop.Rendering;
 using Seafloor.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 /// <summary>The colour each rich-text run is drawn in, for the text and for its shadow.</summary>
 public class TextColourTests
@@ -24,7 +24,7 @@ public class TextColourTests
     [InlineData("<color=#00FF0000>gone</color>", 0, true, 0, 0, 0, 0)]
     // after the tag closes the base colour is back
     [InlineData("<color=#FF0000>10</color> coins", 1, false, 255, 255, 255, 200)]
-    public void RunsTakeTheirColour(string source, int run, bool shadow, int r, int g, int b, int a)
+    public void Runs_take_their_colour(string source, int run, bool shadow, int r, int g, int b, int a)
     {
         var runs = new List<RichTextRun>();
         RichText.Parse(source, Color.White, 1f, runs);

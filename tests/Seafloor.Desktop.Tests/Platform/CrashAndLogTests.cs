@@ -1,7 +1,7 @@
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine.Storage;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Platform;
 
 [Collection("Console")]
 public class CrashAndLogTests : IDisposable
@@ -22,7 +22,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void ACrashWritesAReportBesideTheSaveReleasesTheLockAndExitsNonZero()
+    public void A_crash_writes_a_report_beside_the_save_releases_the_lock_and_exits_non_zero()
     {
         var (code, output) = Quietly(t => Program.Guarded(_dir.FullName, Save, () =>
         {
@@ -39,7 +39,7 @@ public class CrashAndLogTests : IDisposable
         var text = File.ReadAllText(report.FullName);
         Assert.StartsWith("Seafloor " + Seafloor.Engine.GameVersion.Current + " crashed at ", text);
         Assert.Contains("the shop fell over", text);
-        Assert.Contains(nameof(ACrashWritesAReportBesideTheSaveReleasesTheLockAndExitsNonZero), text); // the stack
+        Assert.Contains(nameof(A_crash_writes_a_report_beside_the_save_releases_the_lock_and_exits_non_zero), text); // the stack
         Assert.Contains("about to sell the haul", text[text.IndexOf("Last log lines:", StringComparison.Ordinal)..]);
         // the lock is free and nothing written before the crash is lost
         using var again = SaveStore.Open(Save);
@@ -65,7 +65,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void ALogOnAFullDiskKeepsItsLinesForTheTerminalAndClosesWithoutATrace()
+    public void A_log_on_a_full_disk_keeps_its_lines_for_the_terminal_and_closes_without_a_trace()
     {
         var terminal = new StringWriter();
         var log = GameLog.OnStream(new FullDisk(), TextWriter.Synchronized(terminal));
@@ -79,7 +79,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void TheLogKeepsTheLastRunsAndSeesWhatTheTerminalSees()
+    public void The_log_keeps_the_last_runs_and_sees_what_the_terminal_sees()
     {
         for (int run = 1; run <= GameLog.KeptRuns + 2; run++)
         {
@@ -99,7 +99,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStartOnASaveInUseLeavesTheRunningGamesLogAlone()
+    public void A_second_start_on_a_save_in_use_leaves_the_running_games_log_alone()
     {
         Quietly(t => Program.Guarded(_dir.FullName, Save, () => { Console.WriteLine("first run"); return 0; }, t));
         using (SaveStore.Open(Save))
@@ -115,7 +115,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenLeavesTheTerminalAndTheGameGoesOn()
+    public void A_folder_that_cannot_be_written_leaves_the_terminal_and_the_game_goes_on()
     {
         // a file where the folder should be
         var blocked = Path.Combine(_dir.FullName, "not-a-folder");
@@ -127,7 +127,7 @@ public class CrashAndLogTests : IDisposable
     }
 
     [Fact]
-    public void ReportsFallBackToTheTempFolderAndNeverOverwriteEachOther()
+    public void Reports_fall_back_to_the_temp_folder_and_never_overwrite_each_other()
     {
         var now = new DateTime(2026, 1, 2, 3, 4, 5);
         var e = new InvalidDataException("bad");

@@ -7,7 +7,7 @@ using Seafloor.Game.Looks;
 using Seafloor.Game.Scenes;
 using Xunit;
 
-namespace Seafloor.Desktop.Tests;
+namespace Seafloor.Desktop.Tests.Rendering;
 
 public class ModelShapeTests
 {
@@ -24,7 +24,7 @@ public class ModelShapeTests
     /// <summary>Builds, stays in budget, and has sound data: indices in range, unit normals, colours in range, no slivers.</summary>
     [Theory]
     [MemberData(nameof(EveryShapeAndLevel))]
-    public void EveryShapeBuildsWithinItsBudgetAndIsSound(string name, int lod)
+    public void Every_shape_builds_within_its_budget_and_is_sound(string name, int lod)
     {
         var g = Shapes.Build(name, lod);
         Assert.NotNull(g);
@@ -54,7 +54,7 @@ public class ModelShapeTests
     [Theory]
     [InlineData("rock0")]
     [InlineData("boulder2")]
-    public void TheCoarseLevelIsCheaperAndTheSameSize(string name)
+    public void The_coarse_level_is_cheaper_and_the_same_size(string name)
     {
         var fine = Shapes.Build(name, 0)!;
         var coarse = Shapes.Build(name, 1)!;
@@ -74,7 +74,7 @@ public class ModelShapeTests
     [Theory]
     [InlineData(6f)]
     [InlineData(24f)]
-    public void ADomeStandsOnTheCurvedFloorAtItsRadiusAndRisesOverItsMiddle(float radius)
+    public void A_dome_stands_on_the_curved_floor_at_its_radius_and_rises_over_its_middle(float radius)
     {
         var g = Shapes.Build("domewall@" + radius)!;
         float r = WorldPlacement.PlanetRadius;
@@ -99,11 +99,11 @@ public class ModelShapeTests
     [InlineData("domewall@wide")]
     [InlineData("domewall")]
     [InlineData("")]
-    public void AnUnknownOrMalformedNameBuildsNothing(string name) => Assert.Null(Shapes.Build(name));
+    public void An_unknown_or_malformed_name_builds_nothing(string name) => Assert.Null(Shapes.Build(name));
 
     /// <summary>Every mesh name the game's models ask for is one the renderer can build (a typo would silently draw the stand-in).</summary>
     [Fact]
-    public void EveryShapeTheGameSceneAsksForExists()
+    public void Every_shape_the_game_scene_asks_for_exists()
     {
         using var h = new HeadlessHost();
         GameScenes.Register(h.Host);
@@ -125,7 +125,7 @@ public class ModelShapeTests
     }
 
     [Fact]
-    public void FlatShadingGivesEachFacetItsOwnCornersAndNormal()
+    public void Flat_shading_gives_each_facet_its_own_corners_and_normal()
     {
         var smooth = MeshBuilder.Icosphere(1, MeshBuilder.White);
         var flat = MeshBuilder.Flat(MeshBuilder.Icosphere(1, MeshBuilder.White));
@@ -139,7 +139,7 @@ public class ModelShapeTests
     }
 
     [Fact]
-    public void AMergeTooLargeForSixteenBitIndicesIsRefused()
+    public void A_merge_too_large_for_sixteen_bit_indices_is_refused()
     {
         var big = MeshBuilder.Flat(MeshBuilder.Icosphere(4, MeshBuilder.White));
         Assert.Throws<InvalidOperationException>(() => MeshBuilder.Merge(big, big, big, big, big));
@@ -149,7 +149,7 @@ public class ModelShapeTests
     [Theory]
     [InlineData(0f, 0.3f)]
     [InlineData(0.7f, 0f)]
-    public void TheCausticPatternTiles(float u, float v)
+    public void The_caustic_pattern_tiles(float u, float v)
     {
         var a = LitShader.CausticAt(u, v);
         var b = LitShader.CausticAt(u + 1f, v + 1f);
@@ -169,7 +169,7 @@ public class LabelNudgeTests
     [InlineData(600f, 650f, 600f, 574f)]  // under a bar at the bottom: just above it
     [InlineData(1270f, 300f, 1234f, 300f)] // past the right edge: inside it
     [InlineData(600f, 300f, 600f, 300f)]  // in the open: where it was
-    public void ALabelKeepsOutOfThePanelsAndInsideTheScreen(float x, float y, float endX, float endY)
+    public void A_label_keeps_out_of_the_panels_and_inside_the_screen(float x, float y, float endX, float endY)
     {
         var panels = new[] { R(300, 16, 660, 84), R(300, 600, 660, 100) };
         var rects = new[] { R(x, y) };
@@ -183,7 +183,7 @@ public class LabelNudgeTests
     [InlineData(60f, 300f)]  // in the middle of the column: out to its right side
     [InlineData(150f, 130f)] // over the top badge's right edge
     [InlineData(20f, 560f)]  // over the last badge
-    public void ALabelOverAColumnOfBadgesEndsClearOfEveryBadge(float x, float y)
+    public void A_label_over_a_column_of_badges_ends_clear_of_every_badge(float x, float y)
     {
         var panels = new Raylib_cs.Rectangle[7];
         for (int i = 0; i < panels.Length; i++) panels[i] = R(20, 120 + i * 70, 190, 62);
@@ -199,7 +199,7 @@ public class LabelNudgeTests
     }
 
     [Fact]
-    public void ALabelWithNoWayOutOfThePanelsIsNotDrawn()
+    public void A_label_with_no_way_out_of_the_panels_is_not_drawn()
     {
         var rects = new[] { R(600, 300) };
         var alpha = new float[] { 1 };
@@ -208,7 +208,7 @@ public class LabelNudgeTests
     }
 
     [Fact]
-    public void TheFartherOfTwoOverlappingLabelsMovesUpClear()
+    public void The_farther_of_two_overlapping_labels_moves_up_clear()
     {
         // farthest first
         var rects = new[] { R(10, 100), R(20, 105) };
@@ -218,7 +218,7 @@ public class LabelNudgeTests
     }
 
     [Fact]
-    public void AStackOfThreeEndsWithNoOverlapAndHiddenOnesTakeNoRoom()
+    public void A_stack_of_three_ends_with_no_overlap_and_hidden_ones_take_no_room()
     {
         var rects = new[] { R(0, 50), R(5, 52), R(10, 55), R(0, 40) };
         Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1, 0 });
@@ -230,7 +230,7 @@ public class LabelNudgeTests
     }
 
     [Fact]
-    public void LabelsApartStayWhereTheyAre()
+    public void Labels_apart_stay_where_they_are()
     {
         var rects = new[] { R(0, 0), R(100, 0), R(0, 100) };
         Seafloor.Desktop.Rendering.LabelPainter.NudgeApart(rects, new float[] { 1, 1, 1 });
