@@ -194,8 +194,9 @@ public sealed class UiPainter
                 Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, start, start + 360f * f, 48, ToRl(tint));
                 return;
             }
-            // the empty part stays faintly visible as the bar's track
-            Sprite(img.sprite, r, Mul(tint, new EColor(0.25f, 0.25f, 0.25f, 0.5f)), img.cornerRadius, button);
+            // the empty part stays faintly visible as the bar's track, in the palette's track shade (a darkened fill
+            // colour reads as a brown bar under an orange one)
+            Sprite(img.sprite, r, UiPalette.BarTrack.WithAlpha(UiPalette.BarTrack.a * tint.a), img.cornerRadius, button);
             if (f <= 0f) return;
             if (img.fillMethod == FillMethod.Horizontal)
             {

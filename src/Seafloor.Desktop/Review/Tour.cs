@@ -92,6 +92,8 @@ public static class Tour
             host.Scenes.LoadNow(GameScenes.StartupIndex);
             const float dt = 1f / 60f;
             int guard = 0;
+            // the title card, as the window's first frames show it
+            Shoot(host, hook, app, folder, "00-title-card", log, frames: 2);
             // the home screen as a player gets it: the blocker gone, Play ready
             while (!HomeCanvas.PlayPressableIn(host) && ++guard < 10_000) host.Frame(dt);
             Shoot(host, hook, app, folder, "01-home", log);
@@ -133,7 +135,7 @@ public static class Tour
             Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
             FindComponent<EscapeKey>(host)?.settings?.SetActive(false);
             int levelShots = LaterFloors(host, hook, app, save, folder, log);
-            log($"tour: {Moments.Length + 4 + levelShots} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
+            log($"tour: {Moments.Length + 5 + levelShots} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
             return host.ErrorCount == 0 ? 0 : 1;
         }
     }
