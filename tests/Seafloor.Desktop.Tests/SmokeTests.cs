@@ -27,7 +27,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 public class SmokeTests
 {
     [DisplayFact]
-    public void TheWindowDrawsALitFoggedSceneWithItsUi()
+    public void The_window_draws_a_lit_fogged_scene_with_its_UI()
     {
         var dir = Directory.CreateTempSubdirectory("seafloor-smoke-");
         try

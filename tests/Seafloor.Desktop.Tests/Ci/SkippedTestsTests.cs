@@ -24,7 +24,7 @@ public sealed class SkippedTestsTests : IDisposable
     {
         var trx = Path.Combine(_dir.FullName, "r.trx");
         File.WriteAllText(trx, "<TestRun>\n  <Results>\n" + string.Concat(results) + "  </Results>\n</TestRun>\n");
-        var psi = new ProcessStartInfo("bash", [Path.Combine(Root(), ".ci", "skipped"), "--require", "SmokeTests.TheWindowDrawsALitFoggedSceneWithItsUi", trx])
+        var psi = new ProcessStartInfo("bash", [Path.Combine(Root(), ".ci", "skipped"), "--require", "SmokeTests.The_window_draws_a_lit_fogged_scene_with_its_UI", trx])
         { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
@@ -49,9 +49,9 @@ public sealed class SkippedTestsTests : IDisposable
     public void A_skipped_window_smoke_test_fails_the_run()
     {
         var (code, output) = Run(
-            Result("Seafloor.Desktop.Tests.SmokeTests.TheWindowDrawsALitFoggedSceneWithItsUi", "NotExecuted", "no display server: xvfb-run is not installed"),
+            Result("Seafloor.Desktop.Tests.SmokeTests.The_window_draws_a_lit_fogged_scene_with_its_UI", "NotExecuted", "no display server: xvfb-run is not installed"),
             Result("A.Passes", "Passed", null));
         Assert.Equal(1, code);
-        Assert.Contains("SmokeTests.TheWindowDrawsALitFoggedSceneWithItsUi did not run, and CI needs it: no display server", output);
+        Assert.Contains("SmokeTests.The_window_draws_a_lit_fogged_scene_with_its_UI did not run, and CI needs it: no display server", output);
     }
 }
