@@ -81,45 +81,32 @@ public static class Script
             log($"Seafloor: cannot read the script {scriptPath}: {e.Message}");
             return 1;
         }
-        Directory.CreateDirectory(folder);
-        using var save = SaveStore.InMemory();
-        using var host = new GameHost(save, o.Seed ?? 1);
-        host.SetService(new Device());
-        var app = new DesktopApp(o with { Frames = 0, ScreenshotPath = null }, host, folder);
-        try { app.Open(); }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            log($"Seafloor: {e.Message}. The script needs a display, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\".");
-            return 1;
-        }
+        using var review = ReviewWindow.Open(o, folder, "The script", log);
+        if (review == null) return 1;
+        var host = review.host;
+        var app = review.app;
+        var save = review.save;
         int failed = 0;
-        using (app)
+        var hook = new Hook(app);
+        review.Start(hook);
+        review.WaitForPlay(Dt);
+        for (int n = 0; n < lines.Length; n++)
         {
-            var hook = new Hook(app);
-            host.FrameHook = hook;
-            Raylib_cs.Raylib.SetTargetFPS(0);
-            GameScenes.Register(host);
-            host.Scenes.LoadNow(GameScenes.StartupIndex);
-            int guard = 0;
-            while (!(host.Scene.sceneName == "Game" && UiManager.Instance is { StateOfGame: GameState.Splash }) && ++guard < 10_000) host.Frame(Dt);
-            for (int n = 0; n < lines.Length; n++)
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            string at = $"{Path.GetFileName(scriptPath)}:{n + 1}";
+            try
             {
-                var line = lines[n].Trim();
-                if (line.Length == 0 || line[0] == '#') continue;
-                var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                string at = $"{Path.GetFileName(scriptPath)}:{n + 1}";
-                try
-                {
-                    if (!Step(host, hook, app, save, folder, w, log, at)) failed++;
-                }
-                catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
-                {
-                    log($"{at}: cannot read '{line}': {e.Message}");
-                    return 2;
-                }
+                if (!Step(host, hook, app, save, folder, w, log, at)) failed++;
             }
-            log(string.Create(CultureInfo.InvariantCulture, $"script: {Path.GetFileName(scriptPath)} ran to its end at {host.Time.time:0.0} s of game time, {failed} checks failed, {host.ErrorCount} errors"));
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
+            {
+                log($"{at}: cannot read '{line}': {e.Message}");
+                return 2;
+            }
         }
+        log(string.Create(CultureInfo.InvariantCulture, $"script: {Path.GetFileName(scriptPath)} ran to its end at {host.Time.time:0.0} s of game time, {failed} checks failed, {host.ErrorCount} errors"));
         return failed == 0 && host.ErrorCount == 0 ? 0 : 1;
     }
 

@@ -72,72 +72,59 @@ public static class Tour
 
     public static int Run(Options o, string folder, Action<string> log)
     {
-        Directory.CreateDirectory(folder);
-        using var save = SaveStore.InMemory();
-        using var host = new GameHost(save, o.Seed ?? 1);
-        host.SetService(new Device());
-        var app = new DesktopApp(o with { Frames = 0, ScreenshotPath = null }, host, folder);
-        try { app.Open(); }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            log($"Seafloor: {e.Message}. The tour needs a display, e.g. xvfb-run -a -s \"-screen 0 1280x720x24\".");
-            return 1;
-        }
-        using (app)
-        {
-            var hook = new Hook(app);
-            host.FrameHook = hook;
-            Raylib_cs.Raylib.SetTargetFPS(0);
-            GameScenes.Register(host);
-            host.Scenes.LoadNow(GameScenes.StartupIndex);
-            const float dt = 1f / 60f;
-            int guard = 0;
-            // the title card, as the window's first frames show it
-            Shoot(host, hook, app, folder, "00-title-card", log, frames: 2);
-            // the home screen as a player gets it: the blocker gone, Play ready
-            while (!HomeCanvas.PlayPressableIn(host) && ++guard < 10_000) host.Frame(dt);
-            Shoot(host, hook, app, folder, "01-home", log);
+        using var review = ReviewWindow.Open(o, folder, "The tour", log);
+        if (review == null) return 1;
+        var host = review.host;
+        var app = review.app;
+        var save = review.save;
+        var hook = new Hook(app);
+        review.Start(hook);
+        const float dt = 1f / 60f;
+        // the title card, as the window's first frames show it
+        Shoot(host, hook, app, folder, "00-title-card", log, frames: 2);
+        // the home screen as a player gets it: the blocker gone, Play ready
+        review.WaitForPlay(dt);
+        Shoot(host, hook, app, folder, "01-home", log);
 
-            UiManager.Instance!.Play();
-            host.Frame(dt);
-            var driver = AutoplayDriver.Attach(host);
-            var progress = new Progress(() => TasksDone(save));
-            float start = host.Time.time;
-            foreach (var m in Moments)
+        UiManager.Instance!.Play();
+        host.Frame(dt);
+        var driver = AutoplayDriver.Attach(host);
+        var progress = new Progress(() => TasksDone(save));
+        float start = host.Time.time;
+        foreach (var m in Moments)
+        {
+            float began = host.Time.time;
+            while (!m.due(progress) && host.Time.time - began < GiveUpAfter)
             {
-                float began = host.Time.time;
-                while (!m.due(progress) && host.Time.time - began < GiveUpAfter)
-                {
-                    host.Frame(dt);
-                    progress.Played = host.Time.time - start;
-                }
-                if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
-                // a site's moment waits a little for the bot to close the shop, whose panel would hide the site
-                for (int wait = 0; m.lookAt != null && progress.ShopOpen && wait < 600; wait++) host.Frame(dt);
-                var cam = m.lookAt != null ? TourCamera(host, m) : null;
-                if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
-                Shoot(host, hook, app, folder, m.name, log, m.frames);
-                if (cam != null) host.Scene.Remove(cam);
+                host.Frame(dt);
+                progress.Played = host.Time.time - start;
             }
-
-            // the last ones stop play: the diver's air runs out, then the pause menu and the settings
-            driver.Stop();
-            var close = TourCamera(host, new Moment("", _ => true, "Player", 3.5f, 5f));
-            host.Scene.FindWithTag("Player")?.GetComponent<FirstPersonController>()?.Die();
-            Shoot(host, hook, app, folder, "11-death", log, frames: 50);
-            if (close != null) host.Scene.Remove(close);
-            for (int i = 0; i < 180; i++) host.Frame(dt);
-            hook.pressEscape = true;
-            host.Frame(dt);
-            hook.pressEscape = false;
-            Shoot(host, hook, app, folder, "12-pause", log, frames: 30);
-            FindComponent<EscapeKey>(host)?.settings?.SetActive(true);
-            Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
-            FindComponent<EscapeKey>(host)?.settings?.SetActive(false);
-            int levelShots = LaterFloors(host, hook, app, save, folder, log);
-            log($"tour: {Moments.Length + 5 + levelShots} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
-            return host.ErrorCount == 0 ? 0 : 1;
+            if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
+            // a site's moment waits a little for the bot to close the shop, whose panel would hide the site
+            for (int wait = 0; m.lookAt != null && progress.ShopOpen && wait < 600; wait++) host.Frame(dt);
+            var cam = m.lookAt != null ? TourCamera(host, m) : null;
+            if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
+            Shoot(host, hook, app, folder, m.name, log, m.frames);
+            if (cam != null) host.Scene.Remove(cam);
         }
+
+        // the last ones stop play: the diver's air runs out, then the pause menu and the settings
+        driver.Stop();
+        var close = TourCamera(host, new Moment("", _ => true, "Player", 3.5f, 5f));
+        host.Scene.FindWithTag("Player")?.GetComponent<FirstPersonController>()?.Die();
+        Shoot(host, hook, app, folder, "11-death", log, frames: 50);
+        if (close != null) host.Scene.Remove(close);
+        for (int i = 0; i < 180; i++) host.Frame(dt);
+        hook.pressEscape = true;
+        host.Frame(dt);
+        hook.pressEscape = false;
+        Shoot(host, hook, app, folder, "12-pause", log, frames: 30);
+        FindComponent<EscapeKey>(host)?.settings?.SetActive(true);
+        Shoot(host, hook, app, folder, "13-settings", log, frames: 30);
+        FindComponent<EscapeKey>(host)?.settings?.SetActive(false);
+        int levelShots = LaterFloors(host, hook, app, save, folder, log);
+        log($"tour: {Moments.Length + 5 + levelShots} screenshots in {Path.GetFullPath(folder)}, {host.Time.time / 60f:0} min of game time, {host.ErrorCount} errors");
+        return host.ErrorCount == 0 ? 0 : 1;
     }
 
     /// <summary>A later floor's two shots: its layout from above the way to its walls, then its new thing at work.</summary>
