@@ -403,6 +403,9 @@ public sealed class Planner
         }
         for (int k = 0; k < Kinds; k++) if (_need[k] <= 0) reserveOther += v.Count((CollectableTypes)k);
         bool full = v.BagFree == 0;
+        // a bag mostly full of what the site does not take carries little of what it does: sell the spare first
+        int load = Math.Min(gap, cap / 4);
+        if (gapKind >= 0 && v.BagFree < load && _reserve.SellableCount(task) >= load - v.BagFree) return GoShop(_reasons.Join("make room: ", why));
         if (gapKind >= 0 && !full && !(holdsSome && AtSite(at)))
         {
             var kind = (CollectableTypes)gapKind;

@@ -68,9 +68,9 @@ internal sealed class ReservePlan
             case CollectableTypes.SeaWeed:
                 return task <= 5 || name == "fishmachine1" || (v.dome1 != null && !v.dome1.maxed) || (v.helper != null && v.helper.unlocked);
             case CollectableTypes.Stone:
-                return task <= 15 || (v.dome2 != null && !v.dome2.maxed) || (v.moneyUnlock != null && v.moneyUnlock.unlocked);
+                return task <= 15 || (v.dome2 != null && !v.dome2.maxed) || (v.moneyUnlock != null && v.moneyUnlock.unlocked) || v.Wanted(kind);
             case CollectableTypes.Barrel:
-                return (v.gate != null && !v.gate.open) || (v.dome2 != null && !v.dome2.maxed);
+                return (v.gate != null && !v.gate.open) || (v.dome2 != null && !v.dome2.maxed) || v.Wanted(kind);
             case CollectableTypes.Diamond:
                 // a hoard beyond what the locked machine asks (carried from a floor before) is sold, not carried about
                 return v.diamondMachine != null && !v.diamondMachine.unlocked && v.Count(kind) <= v.diamondMachine.curUnlockAmount + 10 || v.Wanted(kind);

@@ -73,7 +73,7 @@ public sealed class SceneView
     /// <summary>Whether a point can be walked to now: outside the walls, or inside with the gate open.</summary>
     public bool Reachable(Vector3 point) => GateOpen || wallRing == null || Ground.Surface(point, wallRing.transform.position) > 11f;
 
-    /// <summary>Whether a site still open on the floor asks for a kind (a dome, the gate, the second helper).</summary>
+    /// <summary>Whether a site still open on the floor asks for a kind (a dome, the gate, the second helper, a locked machine).</summary>
     public bool Wanted(CollectableTypes kind)
     {
         for (int i = 0; i < domes.Count; i++)
@@ -85,13 +85,19 @@ public sealed class SceneView
         if (gate != null && !gate.open && gate.collectable == kind) return true;
         if (helper2 != null && helper2.thingAsFuel == kind) return true;
         for (int i = 0; i < otherProducers.Count; i++)
-        {
-            Array.Clear(_needs);
-            otherProducers[i].AddNeeds(_needs);
-            if ((uint)kind < (uint)_needs.Length && _needs[(int)kind] > 0) return true;
-        }
-        return false;
+            if (Asks(otherProducers[i], kind)) return true;
+        return Asks(stoneMachine, kind) || Asks(diamondMachine, kind) || Asks(fishFarm, kind);
     }
+
+    /// <summary>Whether a machine still locked asks for a kind to open.</summary>
+    private bool Asks(ProducingSite? m, CollectableTypes kind)
+    {
+        if (m == null) return false;
+        Array.Clear(_needs);
+        m.AddNeeds(_needs);
+        return (uint)kind < (uint)_needs.Length && _needs[(int)kind] > 0;
+    }
+
     /// <summary>The start of the names of the level's sites ("" on the first floor).</summary>
     public string sitePrefix = "";
     public SceneObject? wallRing;

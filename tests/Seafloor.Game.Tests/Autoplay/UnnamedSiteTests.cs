@@ -45,4 +45,27 @@ public sealed class UnnamedSiteTests
         Assert.False(v.Wanted(CollectableTypes.Pearl));
         Assert.DoesNotContain("Pearl press", planner.Decide(now += 0.15f).why);
     }
+
+    /// <summary>A locked machine's unlock goods were sold while the bot gathered them (a replayed floor's stone
+    /// machine asked 120 stones and its stones went to the shop for 40 minutes).</summary>
+    [Theory]
+    [InlineData("stone", CollectableTypes.Stone)]
+    [InlineData("diamond", CollectableTypes.Diamond)]
+    [InlineData("fish", CollectableTypes.SeaWeed)]
+    public void What_a_locked_machine_asks_for_is_wanted_until_it_opens(string machine, CollectableTypes kind)
+    {
+        using var f = GameFixture.GameScene();
+        f.headless.RunFrames(1);
+        var v = new SceneView(f.Host);
+        v.Refresh();
+        var m = machine switch { "stone" => (ProducingSite)v.stoneMachine!, "diamond" => v.diamondMachine!, _ => v.fishFarm! };
+        // nothing else on the floor asks for it: the domes full, the gate open, every other machine open
+        foreach (var d in v.domes) d.maxed = true;
+        v.gate!.open = true;
+        foreach (var other in new ProducingSite[] { v.stoneMachine!, v.diamondMachine!, v.fishFarm! }) other.unlocked = other != m;
+        Assert.True(v.Wanted(kind));
+
+        m.unlocked = true;
+        Assert.False(v.Wanted(kind));
+    }
 }
