@@ -36,6 +36,9 @@ public sealed class Planner
     private double _shopLeftAt = -100.0;
     private Vector3 _bounceTo;
     private double _bounceUntil = -1.0;
+    // a trip to the shop to make room is kept to until the shop opens: a piece landing in the bag on the way
+    // flipped the bag between full and not, and the bot between the shop and the site, for many minutes
+    private double _roomUntil = -1.0;
     private int _lastNeedSum = -1;
     private double _needChangedAt;
     private object? _stallSite;
@@ -97,7 +100,7 @@ public sealed class Planner
         _stallSite = null;
         _air.Reset();
         _shopDone = false;
-        _bounceUntil = _recoverUntil = -1f;
+        _bounceUntil = _recoverUntil = _roomUntil = -1f;
     }
 
     // ---------- getting unstuck ----------
@@ -360,12 +363,17 @@ public sealed class Planner
 
     private static bool Whole(TakeDamage h) => h.sceneObject.ActiveInHierarchy && h.sceneObject.tag != "Untagged";
 
-    private Intent SellOrDeliverFull(string why)
+    private Intent SellOrDeliverFull(string why) => MakeRoom("bag full: sell");
+
+    private Intent MakeRoom(string why)
     {
         // nothing spare to sell: make room anyway with the kind the work at hand asks least for
         _reserve.makeRoom = _reserve.SellableCount(task) == 0;
-        return GoShop("bag full: sell");
+        if (_roomUntil < _now) _roomUntil = _now + RoomTripSeconds;
+        return GoShop(why);
     }
+
+    private const double RoomTripSeconds = 45.0;
 
     // ---------- sites ----------
 
@@ -381,6 +389,7 @@ public sealed class Planner
             if (site is World.CenterPoint done && !done.maxed && done.canCollect) return StandAt(site, at, 0, true, _reasons.Join("let it grow: ", why));
             return site == v.moneyMachine || site == v.press ? Intent.Stand(_reasons.Join("site complete: ", why)) : Grind(_reasons.Join("site busy: ", why));
         }
+        if (_now < _roomUntil) return MakeRoom(_reasons.Join("make room: ", why));
         _places.Reach(at, out var siteCentre, out _);
         if (!_air.Affordable(siteCentre, 3f)) { _buys.airBlocked = true; return Grind(_reasons.Join("too far for the air I have: ", why)); }
         if (sum > v.BagCapacity) _buys.bagBlocked = true;
@@ -413,7 +422,7 @@ public sealed class Planner
                 return Collect(v.stoneMachine.sceneObject, _reasons.Join("stone from the machine for: ", why));
             return Harvest(kind, _reasons.Join(Reasons.GatherWhy[gapKind], why));
         }
-        if (full && !holdsSome && reserveOther > 0) return GoShop(_reasons.Join("make room: ", why));
+        if (full && !holdsSome && reserveOther > 0) return MakeRoom(_reasons.Join("make room: ", why));
         if (!holdsSome) return Intent.Stand(_reasons.Join("nothing to bring: ", why));
         return StandAt(site, at, sum, standStill, why);
     }
@@ -533,6 +542,7 @@ public sealed class Planner
     private Intent AtShop()
     {
         var v = _v;
+        _roomUntil = -1.0;
         _shopLeftAt = _now;
         var sell = _buys.Sell;
         string name = TaskTable.NameOf(task);
