@@ -73,7 +73,7 @@ public sealed class SceneView
     /// <summary>Whether a point can be walked to now: outside the walls, or inside with the gate open.</summary>
     public bool Reachable(Vector3 point) => GateOpen || wallRing == null || Ground.Surface(point, wallRing.transform.position) > 11f;
 
-    /// <summary>Whether a site still open on the floor asks for a kind (a dome, the gate, the second helper, a locked machine).</summary>
+    /// <summary>Whether a site still open on the floor asks for a kind (a dome, the gate, the second helper, a locked machine, pad or helper).</summary>
     public bool Wanted(CollectableTypes kind)
     {
         for (int i = 0; i < domes.Count; i++)
@@ -86,11 +86,12 @@ public sealed class SceneView
         if (helper2 != null && helper2.thingAsFuel == kind) return true;
         for (int i = 0; i < otherProducers.Count; i++)
             if (Asks(otherProducers[i], kind)) return true;
-        return Asks(stoneMachine, kind) || Asks(diamondMachine, kind) || Asks(fishFarm, kind);
+        return Asks(stoneMachine, kind) || Asks(diamondMachine, kind) || Asks(fishFarm, kind) || Asks(moneyUnlock, kind) || Asks(pressUnlock, kind)
+            || (helper is { unlocked: false } && Asks(helper, kind)) || (helper2 is { unlocked: false } && Asks(helper2, kind));
     }
 
-    /// <summary>Whether a machine still locked asks for a kind to open.</summary>
-    private bool Asks(ProducingSite? m, CollectableTypes kind)
+    /// <summary>Whether a site still locked asks for a kind to open (the machines and pads ask nothing once open).</summary>
+    private bool Asks(INeedGoods? m, CollectableTypes kind)
     {
         if (m == null) return false;
         Array.Clear(_needs);

@@ -46,26 +46,44 @@ public sealed class UnnamedSiteTests
         Assert.DoesNotContain("Pearl press", planner.Decide(now += 0.15f).why);
     }
 
-    /// <summary>A locked machine's unlock goods were sold while the bot gathered them (a replayed floor's stone
-    /// machine asked 120 stones and its stones went to the shop for 40 minutes).</summary>
+    /// <summary>A locked site's unlock goods were sold while the bot gathered them (a replayed floor's stone machine
+    /// asked 120 stones, another's money machine stone and wood, and their stones went to the shop for many minutes).</summary>
     [Theory]
-    [InlineData("stone", CollectableTypes.Stone)]
-    [InlineData("diamond", CollectableTypes.Diamond)]
-    [InlineData("fish", CollectableTypes.SeaWeed)]
-    public void What_a_locked_machine_asks_for_is_wanted_until_it_opens(string machine, CollectableTypes kind)
+    [InlineData("stone machine")]
+    [InlineData("diamond machine")]
+    [InlineData("fish farm")]
+    [InlineData("money machine")]
+    [InlineData("helper")]
+    public void What_a_locked_site_asks_for_is_wanted_until_it_opens(string site)
     {
         using var f = GameFixture.GameScene();
         f.headless.RunFrames(1);
         var v = new SceneView(f.Host);
         v.Refresh();
-        var m = machine switch { "stone" => (ProducingSite)v.stoneMachine!, "diamond" => v.diamondMachine!, _ => v.fishFarm! };
-        // nothing else on the floor asks for it: the domes full, the gate open, every other machine open
+        // nothing else on the floor asks for anything: the domes full, the gate open, every other site open
         foreach (var d in v.domes) d.maxed = true;
         v.gate!.open = true;
-        foreach (var other in new ProducingSite[] { v.stoneMachine!, v.diamondMachine!, v.fishFarm! }) other.unlocked = other != m;
-        Assert.True(v.Wanted(kind));
+        v.stoneMachine!.unlocked = site != "stone machine";
+        v.diamondMachine!.unlocked = site != "diamond machine";
+        v.fishFarm!.unlocked = site != "fish farm";
+        v.moneyUnlock!.unlocked = site != "money machine";
+        v.helper!.unlocked = site != "helper";
+        INeedGoods locked = site switch
+        {
+            "stone machine" => v.stoneMachine, "diamond machine" => v.diamondMachine, "fish farm" => v.fishFarm,
+            "money machine" => v.moneyUnlock, _ => v.helper,
+        };
+        var asks = new int[SceneView.KindCount];
+        locked.AddNeeds(asks);
+        Assert.Contains(asks, n => n > 0);
+        for (int k = 0; k < asks.Length; k++) Assert.Equal(asks[k] > 0, v.Wanted((CollectableTypes)k));
 
-        m.unlocked = true;
-        Assert.False(v.Wanted(kind));
+        switch (locked)
+        {
+            case ProducingSite m: m.unlocked = true; break;
+            case MoneyMachineUnlock u: u.unlocked = true; break;
+            case Seafloor.Game.World.HelperMain h: h.unlocked = true; break;
+        }
+        for (int k = 0; k < asks.Length; k++) Assert.False(v.Wanted((CollectableTypes)k), ((CollectableTypes)k).ToString());
     }
 }
