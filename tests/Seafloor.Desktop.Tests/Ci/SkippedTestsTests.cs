@@ -39,10 +39,24 @@ public sealed class SkippedTestsTests : IDisposable
             Result("A.Passes", "Passed", null),
             Result("A.Fails", "Failed", "Assert.Equal() Failure"),
             Result("A.Permission", "NotExecuted", "root reads every file"),
-            Result("A.Linux", "NotExecuted", "the XDG rules are Linux&apos;s"));
+            Result("A.Linux", "NotExecuted", "the XDG rules are Linux&apos;s"),
+            Result(Smoke, "Passed", null));
         Assert.Equal(0, code);
         Assert.Equal(new[] { "skipped: A.Permission: root reads every file", "skipped: A.Linux: the XDG rules are Linux's" },
             output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private const string Smoke = "Seafloor.Desktop.Tests.SmokeTests.The_window_draws_a_lit_fogged_scene_with_its_UI";
+
+    [Fact]
+    public void A_window_smoke_test_missing_from_the_results_fails_the_run()
+    {
+        // renamed, or its project left out of the run: nothing says it was skipped, so the check must ask for it
+        var (code, output) = Run(
+            Result("Seafloor.Desktop.Tests.SmokeTests.The_window_draws_an_old_name", "Passed", null),
+            Result("A.Passes", "Passed", null));
+        Assert.Equal(1, code);
+        Assert.Contains("no test named *SmokeTests.The_window_draws_a_lit_fogged_scene_with_its_UI is among the results", output);
     }
 
     [Fact]
