@@ -21,7 +21,9 @@ namespace Seafloor.Desktop.Review;
 public static class Tour
 {
     /// <summary>A moment: its file name, when it has come, and the object a tour camera looks at (none: the game's own view).</summary>
-    public sealed record Moment(string name, Func<Progress, bool> due, string? lookAt = null, float height = 7f, float back = 10f, int frames = 75);
+    /// <remarks><c>inAir</c>: the shot waits for the diver to stand in the air, so the low-air warning and the screen's
+    /// red edge do not cover a site that the tour camera looks at from elsewhere.</remarks>
+    public sealed record Moment(string name, Func<Progress, bool> due, string? lookAt = null, float height = 7f, float back = 10f, int frames = 75, bool inAir = false);
 
     /// <summary>What the conditions may look at.</summary>
     public sealed class Progress(Func<int> tasksDone)
@@ -41,11 +43,11 @@ public static class Tour
         new("04-dome-growth", p => p.TasksDone >= 6, "Dome1", 26f, 22f),
         new("05-stone-machine", p => p.TasksDone >= 8, "StoneMachine"),
         new("06-money-machine", p => p.TasksDone >= 10, "MoneyMachine"),
-        new("07-gate", p => p.TasksDone >= 11, "Gate1", 6.5f, 17f),
-        new("08-helper-at-work", p => p.TasksDone >= 12, "npc1", 5f, 7f),
+        new("07-gate", p => p.TasksDone >= 11, "Gate1", 6.5f, 17f, inAir: true),
+        new("08-helper-at-work", p => p.TasksDone >= 12, "npc1", 5f, 7f, inAir: true),
         // inside the wall ring: from above, so the rocks do not hide them
-        new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm", 13f, 6f),
-        new("10-diamond-machine", p => p.TasksDone >= 15, "DiamondMachine", 13f, 6f),
+        new("09-fish-farm", p => p.TasksDone >= 13, "FishFarm", 13f, 6f, inAir: true),
+        new("10-diamond-machine", p => p.TasksDone >= 15, "DiamondMachine", 13f, 6f, inAir: true),
     };
 
     /// <summary>At most this much game time is played looking for a moment before it is shot as it is.</summary>
@@ -102,6 +104,7 @@ public static class Tour
             if (!m.due(progress)) log($"tour: {m.name} did not come within {GiveUpAfter / 3600f:0} h of game time; shot as it is");
             // a site's moment waits a little for the bot to close the shop, whose panel would hide the site
             for (int wait = 0; m.lookAt != null && progress.ShopOpen && wait < 600; wait++) host.Frame(dt);
+            if (m.inAir && !InTheAir(host, driver.View, null)) log($"tour: {m.name}: the diver found no air; shot as it is");
             var cam = m.lookAt != null ? TourCamera(host, m) : null;
             if (m.lookAt != null && cam == null) log($"tour: no {m.lookAt} to look at; shot from the game's camera");
             Shoot(host, hook, app, folder, m.name, log, m.frames);
@@ -180,14 +183,15 @@ public static class Tour
 
     /// <summary>
     /// Plays on until the diver stands in the air with its air full, so no low-air warning covers the shot: near the
-    /// new thing if that comes within five minutes, else anywhere within ten. False if neither came.
+    /// new thing if that comes within five minutes, else anywhere within ten (anywhere at once with no thing named).
+    /// False if neither came.
     /// </summary>
-    private static bool InTheAir(GameHost host, SceneView view, string thingName)
+    private static bool InTheAir(GameHost host, SceneView view, string? thingName)
     {
         const float dt = 1f / 60f;
         var player = host.Scene.FindWithTag("Player");
         var cover = player?.GetComponent<CheckCoverage>();
-        var thing = host.Scene.Find(thingName);
+        var thing = thingName == null ? null : host.Scene.Find(thingName);
         if (player == null || cover == null) return false;
         double began = host.Time.timeAsDouble;
         while (host.Time.timeAsDouble - began < 600.0)
