@@ -49,7 +49,10 @@ internal sealed class ReviewWindow : IDisposable
     }
 
     /// <summary>Plays frames until the home screen's Play can be pressed, as a player waits for it.</summary>
-    public void WaitForPlay(float dt)
+    public void WaitForPlay(float dt) => WaitForPlay(host, dt);
+
+    /// <summary>As the instance form, for a host already in play (a later floor loaded by the tour).</summary>
+    public static void WaitForPlay(GameHost host, float dt)
     {
         for (int guard = 0; !HomeCanvas.PlayPressableIn(host) && guard < 10_000; guard++) host.Frame(dt);
     }

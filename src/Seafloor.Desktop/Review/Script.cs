@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Seafloor.Engine;
 using Seafloor.Engine.Input;
-using Seafloor.Engine.Platform;
 using Seafloor.Engine.Storage;
 using Seafloor.Game.Autoplay;
 using Seafloor.Game.Core;
@@ -173,12 +172,12 @@ public static class Script
                 var driver = AutoplayDriver.Attach(host);
                 hook.drawing = false;
                 float began = host.Time.time;
-                while (TasksDone(save) < tasks && host.Time.time - began < most) host.Frame(Dt);
+                while (AutoplaySession.TasksDoneIn(save) < tasks && host.Time.time - began < most) host.Frame(Dt);
                 driver.Stop();
                 host.FrameHook = hook;
                 hook.drawing = true;
                 host.Frame(Dt);
-                if (TasksDone(save) >= tasks) return true;
+                if (AutoplaySession.TasksDoneIn(save) >= tasks) return true;
                 log($"{at}: FAILED: the bot did not finish {tasks} tasks within {most} s");
                 return false;
             case "until":
@@ -237,7 +236,7 @@ public static class Script
             "warning" => air?.lowAirWarning is { activeSelf: true },
             "deathmessage" => air?.deathMessage is { activeSelf: true },
             "shop" => UiManager.Instance?.shopUi is { activeSelf: true },
-            "task" => TasksDone(save) >= int.Parse(c[1], CultureInfo.InvariantCulture),
+            "task" => AutoplaySession.TasksDoneIn(save) >= int.Parse(c[1], CultureInfo.InvariantCulture),
             "arrow-near" => ArrowNear(host, c[1]),
             "size-delivered" => SizeDelivered(host),
             _ => throw new FormatException("unknown condition " + c[0]),
@@ -270,10 +269,4 @@ public static class Script
         return false;
     }
 
-    private static int TasksDone(SaveStore save)
-    {
-        int n = TaskTable.Tasks.Length;
-        for (int i = 0; i < n; i++) if (save.GetInt("tutoDone" + i, 0) != 1) return i;
-        return n;
-    }
 }

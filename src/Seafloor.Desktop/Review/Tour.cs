@@ -91,7 +91,7 @@ public static class Tour
         UiManager.Instance!.Play();
         host.Frame(dt);
         var driver = AutoplayDriver.Attach(host);
-        var progress = new Progress(() => TasksDone(save));
+        var progress = new Progress(() => AutoplaySession.TasksDoneIn(save));
         float start = host.Time.time;
         foreach (var m in Moments)
         {
@@ -152,8 +152,7 @@ public static class Tour
             save.SetInt(UiManager.LvlDisplay, f.display);
             LevelCatalogue.Reached = f.display;
             host.Scenes.LoadNow(GameScenes.GameIndex);
-            int guard = 0;
-            while (!HomeCanvas.PlayPressableIn(host) && ++guard < 10_000) host.Frame(dt);
+            ReviewWindow.WaitForPlay(host, dt);
             UiManager.Instance!.Play();
             var driver = AutoplayDriver.Attach(host);
             // a moment for the floor's first shot and message
@@ -215,12 +214,6 @@ public static class Tour
         return null;
     }
 
-    private static int TasksDone(SaveStore save)
-    {
-        int n = TaskTable.Tasks.Length;
-        for (int i = 0; i < n; i++) if (save.GetInt("tutoDone" + i, 0) != 1) return i;
-        return n;
-    }
 
     /// <summary>A camera above the site, on its side toward the start, looking at it; it outranks every camera of the game.</summary>
     private static SceneObject? TourCamera(GameHost host, Moment m)

@@ -38,10 +38,14 @@ public sealed class AutoplaySession : IDisposable
 
     /// <summary>As <see cref="TasksDone"/>, for a caller that already knows the first <paramref name="known"/> are done
     /// (tasks finish in order), so a per-frame check reads one key instead of all of them.</summary>
-    public int TasksDoneFrom(int known)
+    public int TasksDoneFrom(int known) => TasksDoneIn(Save, known);
+
+    /// <summary>The first floor's tasks finished in a store: the first unfinished task's index, or the task count once
+    /// all are done; <paramref name="known"/> as for <see cref="TasksDoneFrom"/>.</summary>
+    public static int TasksDoneIn(SaveStore save, int known = 0)
     {
         int n = TaskTable.Tasks.Length;
-        for (int i = Math.Max(0, known); i < n; i++) if (Save.GetInt(DoneKeys[i], 0) != 1) return i;
+        for (int i = Math.Max(0, known); i < n; i++) if (save.GetInt(DoneKeys[i], 0) != 1) return i;
         return n;
     }
 
