@@ -46,6 +46,8 @@ public sealed partial class Tween
     internal Ease ease;
     internal float duration, elapsed, delayLeft;
     internal bool begun;
+    // only the picture reads what it animates: with nothing drawn its pose waits for its end
+    internal bool pictureOnly;
 
     // per-kind values, kept in the pooled object so a tween allocates nothing
     internal Vector3 startVec, endVec;
@@ -60,7 +62,7 @@ public sealed partial class Tween
     private Vector3 _shakeA, _shakeB;
     // the parts of a turn's slerp that only its ends decide, worked out once when it begins
     private float _omega, _invSinOmega, _sign;
-    private bool _nearlySame;
+    private bool _nearlySame, _slerpReady;
 
     public Tween OnComplete(Action onComplete)
     {
@@ -77,6 +79,14 @@ public sealed partial class Tween
     public Tween SetEase(Ease ease)
     {
         this.ease = ease;
+        return this;
+    }
+
+    /// <summary>Only the picture reads what this tween animates (a flying piece's turn or wobble): while nothing
+    /// draws it keeps its time and completion and leaves the pose as it is until its end.</summary>
+    public Tween PictureOnly()
+    {
+        pictureOnly = true;
         return this;
     }
 
@@ -110,11 +120,12 @@ public sealed partial class Tween
         ease = Ease.Linear;
         duration = elapsed = delayLeft = 0f;
         begun = false;
+        pictureOnly = false;
         startVec = endVec = default;
         startRot = endRot = Quaternion.Identity;
         power = strength = randomness = from = to = 0f;
         count = 0; fadeOut = false; seed = 0; shakeAxis = default; _shakeSeg = -1;
-        _omega = _invSinOmega = 0f; _sign = 1f; _nearlySame = false;
+        _omega = _invSinOmega = 0f; _sign = 1f; _nearlySame = false; _slerpReady = false;
         textStart = textEnd = null; textRich = textScramble = false; textShown = -1; textVisible = 0;
         IsActive = false;
     }
@@ -174,11 +185,11 @@ public sealed partial class Tween
                 break;
             case TweenKind.Rotate:
                 startRot = tf!.rotation;
-                BeginSlerp();
+                _slerpReady = false;
                 break;
             case TweenKind.LocalRotate:
                 startRot = tf!.localRotation;
-                BeginSlerp();
+                _slerpReady = false;
                 break;
             case TweenKind.ShakeRotation:
                 startRot = tf!.localRotation;
@@ -192,8 +203,8 @@ public sealed partial class Tween
         }
     }
 
-    /// <summary>Moves the tween on by dt seconds; returns false once it has ended.</summary>
-    internal void Advance(float dt)
+    /// <summary>Moves the tween on by dt seconds; unseen, a picture-only tween applies only its end.</summary>
+    internal void Advance(float dt, bool seen)
     {
         if (SubjectGone()) { IsActive = false; return; }
         if (delayLeft > 0f)
@@ -211,7 +222,7 @@ public sealed partial class Tween
             if (IsActive) Finish();
             return;
         }
-        Apply(elapsed / duration);
+        if (seen || !pictureOnly) Apply(elapsed / duration);
     }
 
     private void Finish()
@@ -275,9 +286,11 @@ public sealed partial class Tween
 
     // ---------- turns ----------
 
+    // from the ends alone, so it waits for the first frame that turns (an unseen picture-only turn never does)
     private void BeginSlerp()
     {
         const float SlerpEpsilon = 1e-6f;
+        _slerpReady = true;
         float cosOmega = Quaternion.Dot(startRot, endRot);
         _sign = 1f;
         if (cosOmega < 0f) { cosOmega = -cosOmega; _sign = -1f; }
@@ -290,6 +303,7 @@ public sealed partial class Tween
     /// <summary>Quaternion.Slerp(startRot, endRot, amount) to the bit, without its arc cosine and sine of the whole arc every frame.</summary>
     private Quaternion Slerp(float amount)
     {
+        if (!_slerpReady) BeginSlerp();
         float s1, s2;
         if (_nearlySame)
         {

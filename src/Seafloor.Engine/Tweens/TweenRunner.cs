@@ -60,13 +60,14 @@ public sealed class TweenRunner : IFrameStage
         try
         {
             float dt = host.Time.deltaTime;
+            bool seen = host.Drawn;
             // tweens started by a completion run from the next frame
             int n = _active.Count;
             for (int i = 0; i < n; i++)
             {
                 var t = _active[i];
                 if (!t.IsActive) continue;
-                try { t.Advance(dt); }
+                try { t.Advance(dt, seen); }
                 catch (Exception e)
                 {
                     t.IsActive = false;

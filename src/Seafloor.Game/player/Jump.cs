@@ -77,7 +77,8 @@ public sealed class Jump : Component
         KeepWorldSize(t);
         float power = Rng.Range(6.1f, 7.1f) / target.lossyScale.X;
         t.DoLocalJump(jumpPoint, power, 1, 1f);
-        t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
+        // a piece's turn and wobble are only seen: nothing of play reads them
+        t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f).PictureOnly();
     }
 
     /// <summary>A piece is its own size in the world whatever the scale of what it lies beside (a boat at scale 2 would double it).</summary>
@@ -103,8 +104,8 @@ public sealed class Jump : Component
         var t = transform;
         t.DoKill();
         // a wobble of a quarter of its size, whatever scale it lies under
-        t.DoShakeScale(ct, 0.25f * t.localScale.X, 10, 90f, true);
-        t.DoShakeRotation(ct, 90f, 10, 90f, true);
+        t.DoShakeScale(ct, 0.25f * t.localScale.X, 10, 90f, true).PictureOnly();
+        t.DoShakeRotation(ct, 90f, 10, 90f, true).PictureOnly();
     }
 
     // this piece holds one place in the bag while it flies in
@@ -125,7 +126,7 @@ public sealed class Jump : Component
         var t = transform;
         t.DoKill();
         if (player != null) t.SetParent(player, true);
-        t.DoShakeRotation(1f, 90f, 10, 90f, true);
+        t.DoShakeRotation(1f, 90f, 10, 90f, true).PictureOnly();
         var offset = GameManager.instance?.objJumpOffset ?? Vector3.Zero;
         t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed);
     }
@@ -210,7 +211,7 @@ public sealed class SingleJump : Component
     private void JumpIn()
     {
         var t = transform;
-        t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f);
+        t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f).PictureOnly();
         t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(_landed);
     }
 

@@ -319,6 +319,76 @@ public sealed class TweenTests : IDisposable
         }
     }
 
+    public enum Animated { Turn, ShakenScale, ShakenTurn }
+
+    private static Tween Animate(Transform t, Animated what) => what switch
+    {
+        Animated.Turn => t.DoRotate(new Vector3(40f, 200f, 10f), 0.5f),
+        Animated.ShakenScale => t.DoShakeScale(0.5f, 0.3f, 10, 90f, true),
+        _ => t.DoShakeRotation(0.5f, 90f, 10, 90f, true),
+    };
+
+    // unseen, a picture-only tween leaves the pose alone until its end; seen, it is the plain tween to the bit
+    [Theory]
+    [InlineData(Animated.Turn, false)]
+    [InlineData(Animated.Turn, true)]
+    [InlineData(Animated.ShakenScale, false)]
+    [InlineData(Animated.ShakenScale, true)]
+    [InlineData(Animated.ShakenTurn, false)]
+    [InlineData(Animated.ShakenTurn, true)]
+    public void A_picture_only_tween_waits_for_its_end_unseen_and_is_the_plain_tween_when_seen(Animated what, bool drawn)
+    {
+        _h.Host.Drawn = drawn;
+        var plain = Obj("plain");
+        var pictured = Obj("pictured");
+        foreach (var t in new[] { plain, pictured })
+        {
+            t.localScale = new Vector3(1.5f, 0.5f, 1f);
+            t.localEulerAngles = new Vector3(10f, 200f, 30f);
+        }
+        var startScale = pictured.localScale;
+        var startRot = pictured.localRotation;
+        int plainDone = 0, picturedDone = 0;
+        Animate(plain, what).OnComplete(() => plainDone++);
+        Animate(pictured, what).PictureOnly().OnComplete(() => picturedDone++);
+        // the two shakes draw their own seeds: only turns compare frame by frame
+        bool sameTween = what == Animated.Turn;
+
+        for (int i = 0; i < 29; i++)
+        {
+            _h.Frame();
+            if (!drawn)
+            {
+                Assert.Equal(startScale, pictured.localScale);
+                Assert.Equal(Bits(startRot), Bits(pictured.localRotation));
+            }
+            else if (sameTween) Assert.Equal(Bits(plain.localRotation), Bits(pictured.localRotation));
+            Assert.Equal((0, 0), (plainDone, picturedDone));
+        }
+        _h.Frame();
+        Assert.Equal((1, 1), (plainDone, picturedDone));
+        Assert.Equal(plain.localScale, pictured.localScale);
+        if (sameTween) Assert.Equal(Bits(plain.localRotation), Bits(pictured.localRotation));
+        else Assert.Equal(Bits(startRot), Bits(pictured.localRotation));
+    }
+
+    [Fact]
+    public void A_picture_only_tween_killed_with_completion_unseen_still_lands_on_its_end()
+    {
+        var t = Obj();
+        var plain = Obj("plain");
+        var tw = t.DoRotate(new Vector3(0f, 90f, 0f), 1f).PictureOnly();
+        var plainTw = plain.DoRotate(new Vector3(0f, 90f, 0f), 1f);
+        _h.RunFrames(10);
+        tw.Kill(complete: true);
+        plainTw.Kill(complete: true);
+        Assert.Equal(Bits(plain.localRotation), Bits(t.localRotation));
+        // both go back to the pool: taken again, neither is picture-only any more
+        _h.Frame();
+        Assert.False(t.DoRotate(Vector3.Zero, 1f).pictureOnly);
+        Assert.False(plain.DoRotate(Vector3.Zero, 1f).pictureOnly);
+    }
+
     private static (int, int, int, int) Bits(Quaternion q) =>
         (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
