@@ -13,8 +13,10 @@ namespace Seafloor.Game.Core;
 /// </summary>
 public sealed class FlightPools : Component
 {
-    /// <summary>Pieces and items built ahead for the first harvests and sales; the pools grow by use to a bag's worth.</summary>
-    public int pieces = 24;
+    /// <summary>Pieces and items built ahead for the first harvests and sales; the pools grow by use to a bag's worth.
+    /// As many pieces as items: the pieces' pool otherwise keeps growing for hours, by rare harvests that break more
+    /// at once than ever before.</summary>
+    public int pieces = 48;
     public int items = 48;
     public int coinBundles = 16;
     public int popups = 8;

@@ -38,31 +38,72 @@ public static class NumberText
 }
 
 /// <summary>The "count/capacity" texts of a label, kept per count and capacity: a count going up and down (a bag, a
-/// machine's stock) builds each text once, and the labels of a level built again find the texts already made.</summary>
+/// machine's stock) builds each text once, and the labels of the next level find the texts of the capacities they
+/// share with the one before (the bag's, a machine's not yet upgraded).</summary>
 public sealed class RatioTexts
 {
     private const int MaxKept = 4096;
     // every label on this thread shares the texts of a capacity; past this many capacities a label keeps its own
     private const int MaxCapacities = 64;
-    [ThreadStatic] private static Dictionary<int, string?[]>? _shared;
+
+    private sealed class Kept
+    {
+        public string?[] texts = Array.Empty<string?>();
+        public bool used;
+    }
+
+    [ThreadStatic] private static Dictionary<int, Kept>? _shared;
+    [ThreadStatic] private static List<int>? _unused;
 
     private int _capacity = -1;
+    private Kept? _kept;
     private string?[] _texts = Array.Empty<string?>();
+
+    /// <summary>
+    /// A level is being built: the shared texts of capacities no label asked for since the last call go, so levels
+    /// with capacities of their own do not pile up texts nobody shows (labels that hold them keep them).
+    /// </summary>
+    public static void NewLevel()
+    {
+        if (_shared is not { } shared) return;
+        var unused = _unused ??= new List<int>();
+        foreach (var kv in shared)
+        {
+            if (kv.Value.used) kv.Value.used = false;
+            else unused.Add(kv.Key);
+        }
+        foreach (int c in unused) shared.Remove(c);
+        unused.Clear();
+    }
 
     public string Of(int count, int capacity)
     {
         if ((uint)count > MaxKept) return Make(count, capacity);
-        var shared = _shared ??= new Dictionary<int, string?[]>();
+        var shared = _shared ??= new Dictionary<int, Kept>();
         if (capacity != _capacity)
         {
             _capacity = capacity;
-            _texts = shared.TryGetValue(capacity, out var kept) ? kept : Array.Empty<string?>();
+            _kept = shared.GetValueOrDefault(capacity);
+            _texts = _kept?.texts ?? Array.Empty<string?>();
+        }
+        if (_kept is { used: false })
+        {
+            // asked for again after a NewLevel let it go (a label that outlives levels): shared again
+            shared.TryAdd(capacity, _kept);
+            _kept.used = true;
         }
         if (count >= _texts.Length)
         {
-            // sized in long: a capacity at the 32-bit limit must not wrap the length
-            Array.Resize(ref _texts, (int)Math.Clamp((long)Math.Max(count, capacity) + 1, count + 1L, MaxKept + 1L));
-            if (shared.Count < MaxCapacities || shared.ContainsKey(capacity)) shared[capacity] = _texts;
+            // another label may have shared the capacity since this one looked
+            if (_kept == null && shared.TryGetValue(capacity, out _kept) && count < _kept.texts.Length) _texts = _kept.texts;
+            else
+            {
+                // sized in long: a capacity at the 32-bit limit must not wrap the length
+                Array.Resize(ref _texts, (int)Math.Clamp((long)Math.Max(count, capacity) + 1, count + 1L, MaxKept + 1L));
+                if (_kept == null && shared.Count < MaxCapacities) shared.Add(capacity, _kept = new Kept());
+                if (_kept != null) _kept.texts = _texts;
+            }
+            if (_kept != null) _kept.used = true;
         }
         return _texts[count] ??= Make(count, capacity);
     }

@@ -12,6 +12,7 @@ public static class GameSceneBuilder
     /// <summary>The game scene with more content of the caller's (a bigger world), added before the last wiring.</summary>
     public static void Build(Scene scene, Action<GameSceneContext>? more)
     {
+        Seafloor.Game.Core.RatioTexts.NewLevel();
         var ctx = new GameSceneContext(scene) { level = LevelCatalogue.Current() };
         CoreContent.Build(ctx);
         PlanetContent.Build(ctx);

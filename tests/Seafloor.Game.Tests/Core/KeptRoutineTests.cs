@@ -119,6 +119,35 @@ public class KeptRoutineTests
         Assert.Equal("120/50", texts.Of(120, 50));
     }
 
+    [Fact]
+    public void A_new_level_keeps_the_shared_texts_of_capacities_still_shown_and_lets_go_of_the_rest()
+    {
+        // capacities no other test shows, so texts shared on this thread by others cannot meet them
+        const int shown = 7_101, gone = 7_102;
+        var bag = new RatioTexts();
+        var machine = new RatioTexts();
+        var bagText = bag.Of(3, shown);
+        var machineText = machine.Of(3, gone);
+
+        RatioTexts.NewLevel(); // both were asked for in the level before: a label of the new level finds both
+        Assert.Same(bagText, new RatioTexts().Of(3, shown));
+        Assert.Same(machineText, new RatioTexts().Of(3, gone));
+
+        RatioTexts.NewLevel();
+        Assert.Equal("4/" + shown, bag.Of(4, shown)); // only the bag is shown in this level
+        RatioTexts.NewLevel();
+        Assert.Same(bagText, new RatioTexts().Of(3, shown));
+        var again = new RatioTexts().Of(3, gone);
+        Assert.Equal(machineText, again);
+        Assert.NotSame(machineText, again);
+
+        // a label that outlived the levels still reads its own texts, and shares them again once asked
+        RatioTexts.NewLevel();
+        RatioTexts.NewLevel();
+        Assert.Same(bagText, bag.Of(3, shown));
+        Assert.Same(bagText, new RatioTexts().Of(3, shown));
+    }
+
     [Theory]
     [InlineData(7, "7", false)]
     [InlineData(123456, "123456", true)]
