@@ -210,7 +210,7 @@ public static class PlayBench
             if (holdBag > 0) HoldBag(h, holdBag);
             Run(h, driver, Warmup, countLoads: false, holdBag);
             Console.WriteLine(Inv($"soak: {hours:0.##} h of game time ({total} frames) of the standard world headless, played by {PlayWorld.Player}, after {Warmup} frames of warm-up; the bag {(holdBag > 0 ? Inv($"held at {holdBag}") : "as bought")}"));
-            Console.WriteLine("  game time    objects  managed heap (after a full collection)  B/frame since (scene loads apart)  coins  bag  level  errors  parked trees, tweens running+pooled");
+            Console.WriteLine("  game time    objects  managed heap (after a full collection)  B/frame since (scene loads apart)  coins  bag  level  errors  parked trees, tweens running+pooled, save keys in the table+set aside");
             var wall = Stopwatch.StartNew();
             Line(h, driver, 0, 0, 0);
             for (int done = 0; done < total; done += step)
@@ -232,7 +232,7 @@ public static class PlayBench
         var tweens = Seafloor.Engine.Tweens.TweenRunner.For(h.Host);
         var bag = InventoryManager.instance;
         string perFrame = frames > 0 ? Inv($"{bytes / (double)frames,8:F2} ({loads,2} loads)") : "       -           ";
-        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {perFrame} {"",12} {UiManager.TotalCoins,5} {bag?.storageCapacity,4} {Seafloor.Game.Shell.LevelManager.LevelDisplay,5}  {h.Host.ErrorCount,6}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount}"));
+        Console.WriteLine(Inv($"  {h.Time.time / 3600,6:F2} h  {h.Scene.ObjectCount,9}  {heap / 1024.0,10:F0} KiB {"",26} {perFrame} {"",12} {UiManager.TotalCoins,5} {bag?.storageCapacity,4} {Seafloor.Game.Shell.LevelManager.LevelDisplay,5}  {h.Host.ErrorCount,6}  parked {h.Scene.ParkedTotal} tweens {tweens.ActiveCount}+{tweens.PooledCount} save keys {h.Host.Save.TableCount}+{h.Host.Save.AsideCount} aside"));
     }
 
     /// <summary>Parked trees of each flight template: which pools grew.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -41,6 +42,11 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     private readonly record struct Entry(Kind Kind, int Bits);
 
     private readonly Dictionary<string, Entry> _values;
+
+    // Groups of keys set aside by their prefix, packed (see SetAside): out of the table until one of them is used.
+    private readonly Dictionary<string, byte[]> _aside = new(StringComparer.Ordinal);
+    private readonly List<int> _asideLengths = new();
+    private int _asideCount;
     private SqliteConnection? _connection;
     private FileStream? _lock;
     private SqliteCommand? _upsert;
@@ -256,7 +262,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ThrowIfDisposed();
-        return _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Bits : defaultValue;
+        return TryGet(key, out var e) && e.Kind == Kind.Int ? e.Bits : defaultValue;
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value));
@@ -264,7 +270,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ThrowIfDisposed();
-        return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float
+        return TryGet(key, out var e) && e.Kind == Kind.Float
             ? BitConverter.Int32BitsToSingle(e.Bits)
             : defaultValue;
     }
@@ -275,13 +281,20 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
-        return _values.ContainsKey(key);
+        return TryGet(key, out _);
+    }
+
+    private bool TryGet(string key, out Entry entry)
+    {
+        if (_values.TryGetValue(key, out entry)) return true;
+        return _asideCount > 0 && BringBack(key) && _values.TryGetValue(key, out entry);
     }
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
+        if (_asideCount > 0 && !_values.ContainsKey(key)) BringBack(key);
         if (!_values.Remove(key))
             return;
         if (_delete is not null)
@@ -311,6 +324,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
+        if (_asideCount > 0 && !_values.ContainsKey(key)) BringBack(key);
         if (_values.TryGetValue(key, out var old))
         {
             if (old == entry)
@@ -325,6 +339,102 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         if (_upsert is not null)
             Write(key);
         WriteCount++;
+    }
+
+    /// <summary>The keys set aside (<see cref="SetAside"/>) just now.</summary>
+    public int AsideCount => _asideCount;
+
+    /// <summary>The keys in the table every read looks in (those set aside apart).</summary>
+    public int TableCount => _values.Count;
+
+    /// <summary>
+    /// Takes the keys the rule gives a prefix to (the prefix's length; 0 for none) out of the table every read looks
+    /// in, packed by prefix (a few bytes a key), for keys nothing reads for a long while: another level's. Nothing is
+    /// lost or changed: the first read, write or deletion of any key under a prefix puts the whole group back, and a
+    /// new file written after the old one was lost gets them too. Not while changes wait for the file or inside
+    /// <see cref="Together"/>: those keys must stay where the writes look.
+    /// </summary>
+    public void SetAside(Func<string, int> prefixLength)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(prefixLength);
+        if (_togetherDepth > 0 || _unwritten.Count > 0) return;
+        Dictionary<string, List<string>>? groups = null;
+        foreach (var key in _values.Keys)
+        {
+            int n = prefixLength(key);
+            // a suffix must fit its two-byte length in UTF-8 (three bytes a char at most)
+            if (n <= 0 || n > key.Length || key.Length - n > ushort.MaxValue / 3) continue;
+            groups ??= new Dictionary<string, List<string>>(StringComparer.Ordinal);
+            var byPrefix = groups.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (!byPrefix.TryGetValue(key.AsSpan(0, n), out var keys)) groups[key[..n]] = keys = new List<string>();
+            keys.Add(key);
+        }
+        // no key left in the table starts with a prefix set aside, so a new group can only hold older ones inside it;
+        // a read brings back every group its key could be in
+        if (groups != null)
+            foreach (var (prefix, keys) in groups) Pack(prefix, keys);
+    }
+
+    // suffix as UTF-8 behind its length, then the kind and the bits
+    private void Pack(string prefix, List<string> keys)
+    {
+        int size = 0;
+        foreach (var key in keys) size += 2 + Encoding.UTF8.GetByteCount(key.AsSpan(prefix.Length)) + 5;
+        var packed = new byte[size];
+        int at = 0;
+        foreach (var key in keys)
+        {
+            var e = _values[key];
+            int n = Encoding.UTF8.GetBytes(key.AsSpan(prefix.Length), packed.AsSpan(at + 2));
+            BinaryPrimitives.WriteUInt16LittleEndian(packed.AsSpan(at), (ushort)n);
+            at += 2 + n;
+            packed[at] = (byte)e.Kind;
+            BinaryPrimitives.WriteInt32LittleEndian(packed.AsSpan(at + 1), e.Bits);
+            at += 5;
+            _values.Remove(key);
+        }
+        _aside.Add(prefix, packed);
+        _asideCount += keys.Count;
+        if (!_asideLengths.Contains(prefix.Length)) _asideLengths.Add(prefix.Length);
+    }
+
+    // every group the key could be in, put back; false when there was none
+    private bool BringBack(string key)
+    {
+        bool any = false;
+        var byPrefix = _aside.GetAlternateLookup<ReadOnlySpan<char>>();
+        for (int i = 0; i < _asideLengths.Count; i++)
+        {
+            int n = _asideLengths[i];
+            if (n > key.Length || !byPrefix.TryGetValue(key.AsSpan(0, n), out var prefix, out _)) continue;
+            BringBackGroup(prefix);
+            any = true;
+            i = -1; // the lengths were gathered again
+        }
+        return any;
+    }
+
+    private void BringBackGroup(string prefix)
+    {
+        if (!_aside.Remove(prefix, out var packed)) return;
+        for (int at = 0; at < packed.Length;)
+        {
+            int n = BinaryPrimitives.ReadUInt16LittleEndian(packed.AsSpan(at));
+            var key = string.Concat(prefix, Encoding.UTF8.GetString(packed, at + 2, n));
+            at += 2 + n;
+            _values[key] = new Entry((Kind)packed[at], BinaryPrimitives.ReadInt32LittleEndian(packed.AsSpan(at + 1)));
+            at += 5;
+            _asideCount--;
+        }
+        _asideLengths.Clear();
+        foreach (var p in _aside.Keys)
+            if (!_asideLengths.Contains(p.Length)) _asideLengths.Add(p.Length);
+    }
+
+    private void BringBackAll()
+    {
+        foreach (var prefix in _aside.Keys.ToArray()) BringBackGroup(prefix);
     }
 
     /// <summary>
@@ -546,6 +656,8 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     // new file at the path, in one transaction. On failure everything stays in memory for the next retry.
     private bool Rewrite(string what)
     {
+        // the new file gets every value, those set aside too
+        BringBackAll();
         var path = FilePath!;
         bool first = _lostFile == null;
         _lostFile = what;

@@ -14,6 +14,8 @@ public static class GameSceneBuilder
     {
         Seafloor.Game.Core.RatioTexts.NewLevel();
         var ctx = new GameSceneContext(scene) { level = LevelCatalogue.Current() };
+        // the other levels' keys wait packed until that level is played again
+        scene.Host.Save.SetAside(LevelCatalogue.OtherLevelsPrefix(ctx.level.display));
         CoreContent.Build(ctx);
         PlanetContent.Build(ctx);
         PlayerContent.Build(ctx);

@@ -97,6 +97,22 @@ public static class LevelCatalogue
 
     public static string Prefix(int display) => display <= 1 ? "" : "L" + display.ToString("00", CultureInfo.InvariantCulture) + "_";
 
+    /// <summary>
+    /// The length of a key's level prefix ("L02_", "L117_") when it is another level's than the displayed one, else 0:
+    /// those keys are read again only once that level is played again.
+    /// </summary>
+    public static Func<string, int> OtherLevelsPrefix(int display)
+    {
+        string own = Prefix(display);
+        return key =>
+        {
+            if (key.Length < 4 || key[0] != 'L' || (own.Length > 0 && key.StartsWith(own, StringComparison.Ordinal))) return 0;
+            int i = 1;
+            while (i < key.Length && char.IsAsciiDigit(key[i])) i++;
+            return i >= 3 && i < key.Length && key[i] == '_' ? i + 1 : 0;
+        };
+    }
+
     /// <summary>The store key that remembers which floor a displayed level past the catalogue was given.</summary>
     public static string FloorKey(int display) => "LvlFloor" + display.ToString(CultureInfo.InvariantCulture);
 

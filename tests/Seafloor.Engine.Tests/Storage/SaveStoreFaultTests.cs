@@ -242,6 +242,39 @@ public sealed class SaveStoreFaultTests : IDisposable
         if (line.Contains(".bad")) Assert.Equal("my notes\n", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "*.bad"))));
     }
 
+    [Fact]
+    public void Keys_set_aside_stay_put_while_changes_wait_and_reach_the_new_file_after_the_old_was_lost()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows keeps a file held open from being deleted");
+        static int Level(string key) => key.StartsWith("L0", StringComparison.Ordinal) && key.Length > 4 ? 4 : 0;
+        var store = OpenFile();
+        store.RetryInterval = TimeSpan.Zero;
+        store.SetInt("Coins", 1);
+        store.SetInt("L02_Dome1Cover", 2);
+
+        // a change waiting for the file must stay where the writes look for it
+        LimitPages(store, 1);
+        for (int i = 0; i < 2000 && store.WriteProblem == SaveWriteProblem.None; i++) store.SetInt($"L03_k{i}", i);
+        Assert.NotEqual(0, store.UnwrittenCount);
+        store.SetAside(Level);
+        Assert.Equal(0, store.AsideCount);
+        LimitPages(store, 100_000);
+        store.RetryUnwritten();
+        Assert.Equal(SaveWriteProblem.None, store.WriteProblem);
+        store.SetAside(Level);
+        Assert.True(store.AsideCount > 1);
+        int aside = store.AsideCount;
+
+        _log.Clear();
+        File.Delete(SavePath);
+        store.SetInt("Coins", 3);
+        Assert.Contains($"wrote the {aside + 1} values held in memory into a new save file", Assert.Single(_log));
+        store.Dispose();
+        using var again = OpenFile();
+        Assert.Equal((3, 2), (again.GetInt("Coins"), again.GetInt("L02_Dome1Cover")));
+        Assert.Equal(aside + 1, again.TableCount);
+    }
+
     public static TheoryData<string> BadPaths => new() { "ends in a separator", "name too long", "a directory", "a device", "bytes not UTF-8" };
 
     [Theory]

@@ -180,6 +180,87 @@ public sealed class SaveStoreTests : IDisposable
         Assert.False(again.HasKey("owed"));
     }
 
+    // ---- keys set aside ----
+
+    // "L02_", "L03_": a level's keys
+    private static int LevelPrefix(string key) => key.Length > 4 && key[0] == 'L' && key[3] == '_' ? 4 : 0;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_set_aside_read_write_and_delete_as_before_and_come_back_a_level_at_a_time(bool onDisk)
+    {
+        var store = Make(onDisk);
+        store.SetInt("Coins", 5);
+        store.SetInt("L02_Dome1Cover", 3);
+        store.SetFloat("L02_Speed", -0f);
+        store.SetInt("L02_Ü→🐟", 7);
+        store.SetInt("L03_Dome1Cover", 4);
+        store.SetInt("L03_Gate", 1);
+
+        store.SetAside(LevelPrefix);
+        Assert.Equal((1, 5), (store.TableCount, store.AsideCount));
+        // a read brings back its level's keys, not the other's
+        Assert.Equal(3, store.GetInt("L02_Dome1Cover"));
+        Assert.Equal((4, 2), (store.TableCount, store.AsideCount));
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(store.GetFloat("L02_Speed")));
+        Assert.Equal(7, store.GetInt("L02_Ü→🐟"));
+
+        // a key never set under a level set aside is still missing, and brings its level back
+        store.SetAside(LevelPrefix);
+        Assert.False(store.HasKey("L03_Nothing"));
+        Assert.Equal(-1, store.GetInt("L03_Nothing", -1));
+        Assert.Equal(3, store.AsideCount);
+
+        // a write and a deletion under a level set aside
+        store.SetAside(LevelPrefix);
+        int writes = store.WriteCount;
+        store.SetInt("L02_Dome1Cover", 3); // unchanged: no write, as before
+        Assert.Equal(writes, store.WriteCount);
+        store.SetInt("L02_Dome1Cover", 6);
+        store.DeleteKey("L03_Gate");
+        Assert.Equal(0, store.AsideCount);
+
+        // the file holds every key, set aside or not, and a store opened on it reads the same
+        store.SetAside(LevelPrefix);
+        if (onDisk) store = Reopen(store);
+        using (store)
+        {
+            Assert.Equal((5, 6, 4, 7), (store.GetInt("Coins"), store.GetInt("L02_Dome1Cover"), store.GetInt("L03_Dome1Cover"), store.GetInt("L02_Ü→🐟")));
+            Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(store.GetFloat("L02_Speed")));
+            Assert.False(store.HasKey("L03_Gate"));
+            Assert.Equal(5, store.TableCount);
+        }
+    }
+
+    [Fact]
+    public void A_group_set_aside_around_an_older_one_brings_back_both_where_a_key_could_be()
+    {
+        using var store = SaveStore.InMemory();
+        store.SetInt("A_B_1", 1);
+        store.SetInt("A_2", 2);
+        store.SetAside(k => k.StartsWith("A_B_", StringComparison.Ordinal) ? 4 : 0);
+        store.SetAside(k => k.StartsWith("A_", StringComparison.Ordinal) ? 2 : 0);
+        Assert.Equal(2, store.AsideCount);
+        Assert.Equal(1, store.GetInt("A_B_1"));
+        Assert.Equal((2, 0), (store.GetInt("A_2"), store.AsideCount));
+    }
+
+    [Fact]
+    public void Nothing_is_set_aside_inside_changes_made_together()
+    {
+        using var store = OpenFile();
+        store.SetInt("L02_Dome1Cover", 3);
+        store.Together(() =>
+        {
+            store.SetInt("L02_Dome1Cover", 4);
+            store.SetAside(LevelPrefix);
+            Assert.Equal(0, store.AsideCount);
+        });
+        using var again = Reopen(store);
+        Assert.Equal(4, again.GetInt("L02_Dome1Cover"));
+    }
+
     [Fact]
     public void Files_copied_while_open_as_after_a_crash_hold_every_write()
     {

@@ -206,6 +206,18 @@ public class LevelProgressTests
         }
     }
 
+    [Theory]
+    [InlineData("L02_Dome1Cover", 3, 4)]
+    [InlineData("L02_Dome1Cover", 1, 4)]
+    [InlineData("L117_npc1unlocked", 2, 5)]
+    [InlineData("L03_Dome1Cover", 3, 0)] // the level played
+    [InlineData("Dome1Cover", 2, 0)]     // level 1's keys have no prefix and are the game's too
+    [InlineData("LvlFloor12", 2, 0)]
+    [InlineData("L2_x", 3, 0)]
+    [InlineData("L02", 3, 0)]
+    public void Only_other_levels_keys_are_set_aside(string key, int display, int prefix) =>
+        Assert.Equal(prefix, LevelCatalogue.OtherLevelsPrefix(display)(key));
+
     [Fact]
     public void Two_levels_keep_their_progress_side_by_side_and_the_settings_go_back_to_a_finished_one()
     {
@@ -224,6 +236,8 @@ public class LevelProgressTests
         Assert.Equal((1, 0, 2), (LevelManager.LevelDisplay, LevelManager.LevelIndex, LevelCatalogue.Reached));
         Assert.Equal(3, Dome(f, "Dome1").curCover);
         Assert.True(f.Find("StoneMachine").GetComponent<CarvingMachine>()!.unlocked);
+        // level 2's keys wait packed while level 1 is played, and read the same
+        Assert.NotEqual(0, save.AsideCount);
         Assert.Equal(2, save.GetInt("L02_Dome1Cover"));
 
         // and on again to the furthest
