@@ -9,6 +9,7 @@ using Seafloor.Engine;
 using Seafloor.Engine.Cameras;
 using Seafloor.Engine.Platform;
 using Seafloor.Engine.Rendering;
+using Seafloor.Engine.Storage;
 using EColor = Seafloor.Engine.Rendering.Color;
 
 namespace Seafloor.Desktop;
@@ -17,12 +18,16 @@ namespace Seafloor.Desktop;
 public sealed class DesktopApp : IFrameHook, IDisposable
 {
     private readonly Options _options;
-    private readonly GameHost _host;
-    private readonly string _saveDir;
+    private GameHost _host = null!;
+    private string _saveDir = "";
+    private readonly (int width, int height, bool fullscreen) _prefs;
+    private readonly bool _smooth;
+    private bool _shown;
     private readonly RaylibInput _input = new();
     private MeshLibrary _meshes = null!;
     private LitShader _shader = null!;
-    private WorldRenderer _world = null!;
+    private WorldRenderer? _world;
+    private int _framesDrawn;
     private TextDrawer _text = null!;
     private UiPainter _ui = null!;
     private LabelPainter _labels = null!;
@@ -40,47 +45,71 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private long _drawBytes;
     private int _appliedFps = -1;
 
-    public DesktopApp(Options options, GameHost host, string saveDir)
+    /// <summary>A window for a host already made: <see cref="Open"/> opens it shown, with the host attached.</summary>
+    public DesktopApp(Options options, GameHost host, string saveDir) : this(options, host.Settings)
     {
-        _options = options;
         _host = host;
-        _host.Drawn = true;
         _saveDir = saveDir;
     }
+
+    /// <summary>A window opened before its host (the save opens meanwhile): <see cref="Open"/> it hidden, then
+    /// <see cref="Attach"/> the host and <see cref="Show"/> it. The window's settings are read now.</summary>
+    public DesktopApp(Options options, IKeyValueStore settings)
+    {
+        _options = options;
+        // multisampling costs much frame time under software GL, so it is asked for: on the command line or in the settings
+        _smooth = options.Smooth || Seafloor.Game.Shell.SmoothEdges.On(settings);
+        _prefs = WindowPrefs.Choose(settings, options);
+    }
+
+    /// <summary>These settings would open the window this one was opened as.</summary>
+    public bool OpensAs(IKeyValueStore settings) =>
+        _smooth == (_options.Smooth || Seafloor.Game.Shell.SmoothEdges.On(settings)) && _prefs == WindowPrefs.Choose(settings, _options);
 
     public ShakeHaptics Haptics => _haptics;
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void ShootNext(string path) => _pendingShot = path;
 
-    /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.</summary>
-    public void Open()
+    /// <summary>Opens the window and the audio device and loads what drawing needs. Call before the scene is built.
+    /// Hidden, the window stays unseen until <see cref="Show"/>; otherwise the host given at construction is attached.</summary>
+    public void Open(bool hidden = false)
     {
         // without a display the window library fails and the GL set-up after it crashes the process, so ask first
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // multisampling costs much frame time under software GL, so it is asked for: on the command line or in the settings
-        bool smooth = _options.Smooth || Seafloor.Game.Shell.SmoothEdges.On(_host.Settings);
-        Raylib.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        var (width, height, fullscreen) = WindowPrefs.Choose(_host.Settings, _options);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_smooth) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         // the fonts are found and rasterised while the window opens
         var fonts = Task.Run(TextDrawer.Prepare);
-        Raylib.InitWindow(width, height, "Seafloor");
+        Raylib.InitWindow(_prefs.width, _prefs.height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        StartupClock.Phase("the window and its GL context open");
         Raylib.SetWindowMinSize(320, 240);
         GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         if (!CaptureKeys.Take()) Console.WriteLine("Seafloor: F12 could not be taken from the window library; it may also write its own screenshot into the working folder");
-        if (fullscreen) ToggleFullscreen();
-        _meshes = new MeshLibrary();
-        _shader = new LitShader();
-        _world = new WorldRenderer(_meshes, _shader);
         _text = new TextDrawer(fonts.Result);
         _ui = new UiPainter(_text);
         _labels = new LabelPainter(_text, _ui);
-        _audio = new RaylibAudio(Console.WriteLine, tryDevice: true);
+        StartupClock.Phase("the fonts loaded");
+        if (_host == null) return;
+        Attach(_host, _saveDir);
+        Show();
+    }
+
+    /// <summary>Gives the host the window's services; the window draws its frames from now on.</summary>
+    public void Attach(GameHost host, string saveDir)
+    {
+        _host = host;
+        _saveDir = saveDir;
+        _host.Drawn = true;
+        // once the save is known good (a refused save says nothing of sound); it opens while the first frames draw
+        _audio = new RaylibAudio(Console.WriteLine, tryDevice: true, inBackground: true);
         _haptics = new ShakeHaptics(_host);
         _host.SetService<IAudioBackend>(_audio);
         _host.SetService<IHaptics>(_haptics);
@@ -89,6 +118,15 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         _host.FrameHook = this;
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Shows the window (once the save is known good: a refused save never flashes one).</summary>
+    public void Show()
+    {
+        if (_shown) return;
+        _shown = true;
+        if (Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_prefs.fullscreen) ToggleFullscreen();
     }
 
     /// <summary>What --bench reports for each frame after the warm-up.</summary>
@@ -217,16 +255,32 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         float fov;
         if (brain != null) { camPos = brain.transform.position; camRot = brain.transform.rotation; fov = brain.fieldOfView; }
         else { camPos = new Vector3(0, 55, -12); camRot = Engine.Maths.MathX.LookRotation(-camPos, Vector3.UnitY); fov = 60f; }
-        var list = RenderList.Of(host);
-        _world.Collect(host.Scene, list, settings, camPos, camRot, fov);
-        _world.Draw(host.Scene, settings, host.Time.timeAsDouble, _haptics.Offset());
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // labels belong to the world: they go under every screen panel
-        // world labels grow half as much as the panels: they already grow as the camera nears
-        _labels.Scale = (1f + (host.UiScale - 1f) * 0.5f) * host.TextScale;
-        _labels.Paint(_world, list, settings, w, h);
+        // the title card's first frame shows nothing of the world: it comes without the world's meshes and shaders,
+        // which load and compile in the card's next frames, still under it
+        if (_world != null || !(_framesDrawn == 0 && StartupClock.TitleCardShown(host)))
+        {
+            var list = RenderList.Of(host);
+            World.Collect(host.Scene, list, settings, camPos, camRot, fov);
+            World.Draw(host.Scene, settings, host.Time.timeAsDouble, _haptics.Offset());
+            // labels belong to the world: they go under every screen panel
+            // world labels grow half as much as the panels: they already grow as the camera nears
+            _labels.Scale = (1f + (host.UiScale - 1f) * 0.5f) * host.TextScale;
+            _labels.Paint(World, list, settings, w, h);
+        }
+        _framesDrawn++;
         _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         DrawShotNotice(w, h);
+    }
+
+    // the world's meshes and shader, loaded when first drawn
+    private WorldRenderer World => _world ??= LoadWorld();
+
+    private WorldRenderer LoadWorld()
+    {
+        _meshes = new MeshLibrary();
+        _shader = new LitShader();
+        return new WorldRenderer(_meshes, _shader);
     }
 
     private CameraBrain? FindBrain(GameHost host)
@@ -247,7 +301,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
 
     private void RememberWindow()
     {
-        if (!Raylib.IsWindowReady()) return;
+        // a window never shown has nothing of the player's to keep
+        if (!_shown || !Raylib.IsWindowReady()) return;
         if (!_fullscreen) (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WindowPrefs.Store(_host.Settings, _windowedWidth, _windowedHeight, _fullscreen);
     }
@@ -324,9 +379,9 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public List<double> RunPlainLoop(int frames, int warmup)
     {
         var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
-        _world.CopyDrawList(items);
+        World.CopyDrawList(items);
         var material = Raylib.LoadMaterialDefault();
-        var cam = _world.Camera;
+        var cam = World.Camera;
         var fog = WorldRenderer.ToRl(RenderSettings.Of(_host).fogColor);
         var times = new List<double>();
         var sw = new Stopwatch();
@@ -352,15 +407,15 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         return times;
     }
 
-    public int LastDrawCalls => _world.DrawCalls;
-    public int LastInstances => _world.Instances;
-    public int LastVertices => _world.VerticesDrawn;
+    public int LastDrawCalls => World.DrawCalls;
+    public int LastInstances => World.Instances;
+    public int LastVertices => World.VerticesDrawn;
 
     /// <summary>The last frame's meshes by the vertices they cost, most first: name, instances, vertices.</summary>
     public List<(string mesh, int instances, int vertices)> LastVertexSpend()
     {
         var items = new List<(int mesh, Matrix4x4 m, EColor c)>();
-        _world.CopyDrawList(items);
+        World.CopyDrawList(items);
         var by = new Dictionary<string, (int n, int v)>();
         foreach (var (mesh, _, _) in items)
         {
@@ -374,7 +429,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     public void Dispose()
     {
         RememberWindow();
-        _host.FrameHook = null;
+        if (_host != null) _host.FrameHook = null;
         foreach (var (_, image) in _kept) Raylib.UnloadImage(image);
         _kept.Clear();
         _audio?.Dispose();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Seafloor.Desktop.Platform;
 using Seafloor.Engine;
@@ -15,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupClock.Phase("the runtime started, Main");
         WindowsConsole.JoinParent();
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
@@ -23,6 +25,7 @@ public static class Program
             return OptionsParser.BadUsageExitCode;
         }
         var o = parsed.Options!;
+        StartupClock.Phase("the command line read");
         if (o.Help)
         {
             Console.WriteLine(OptionsParser.Usage);
@@ -102,14 +105,48 @@ public static class Program
         // closed after the save, so the save's last writes are heard too
         using var journal = OpenJournal(o.JournalPath, out bool journalFailed);
         if (journalFailed) return 1;
-        SaveStore save;
         var settings = SettingsFile.Open(Path.Combine(SettingsFile.DefaultDir(), SettingsFile.FileName));
+        // The window opens while the save does (the first load of SQLite's library is slow), hidden until the save is
+        // known good: a refused save never flashes a window. A save already in use goes first, as its refusal opens a
+        // notice window of its own.
+        DesktopApp? app = null;
+        string? windowProblem = null;
+        SaveStore save;
         try
         {
-            save = OpenSave(savePath, o.ResetSave, settings);
+            if (!o.Headless && !SaveInUse(savePath))
+            {
+                // the window's settings are read before the save may move older ones into them
+                app = new DesktopApp(o, settings);
+                var opening = Task.Run(() =>
+                {
+                    var opened = OpenSave(savePath, o.ResetSave, settings);
+                    StartupClock.Phase("the save open");
+                    return opened;
+                });
+                ExceptionDispatchInfo? windowFault = null;
+                try { windowProblem = TryOpen(app); }
+                catch (Exception e) { windowFault = ExceptionDispatchInfo.Capture(e); }
+                // a refused save is said first, as when the save opened before the window
+                save = opening.GetAwaiter().GetResult();
+                if (windowFault != null)
+                {
+                    save.Dispose();
+                    windowFault.Throw();
+                }
+                if (windowProblem == null && !app.OpensAs(settings))
+                {
+                    // settings just moved out of an older save change the window: open it as they say
+                    app.Dispose();
+                    app = new DesktopApp(o, settings);
+                    windowProblem = TryOpen(app);
+                }
+            }
+            else save = OpenSave(savePath, o.ResetSave, settings);
         }
         catch (SaveStoreLockedException e)
         {
+            app?.Dispose();
             Console.Error.WriteLine($"Seafloor is already running with the save {e.SavePath}. Close it first, or start with --save OTHER_PATH.");
             // started from the menu no terminal shows that line: the running game's log keeps it, and a window says it
             GameLog.NoteInRunningLog(Path.GetDirectoryName(Path.GetFullPath(e.SavePath))!, $"another start on this save was refused (process {Environment.ProcessId})");
@@ -118,13 +155,20 @@ public static class Program
         }
         catch (SaveStoreException e)
         {
+            app?.Dispose();
             Console.Error.WriteLine($"Seafloor: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            app?.Dispose();
             Console.Error.WriteLine($"Seafloor: cannot use the save {savePath}: {e.Message}");
             return 1;
+        }
+        catch
+        {
+            app?.Dispose();
+            throw;
         }
 
         if (journal != null) save.Journal = journal.WriteLine;
@@ -135,7 +179,36 @@ public static class Program
             host.SetService(new Device { systemMemorySize = SystemMemory.Megabytes() });
             savePath = save.FilePath!;
             var setup = GameSetup.Create();
-            return o.Headless ? RunHeadless(o, host, setup) : RunWindow(o, host, setup, Path.GetDirectoryName(savePath)!);
+            if (o.Headless) return RunHeadless(o, host, setup);
+            if (app == null)
+            {
+                app = new DesktopApp(o, settings);
+                windowProblem = TryOpen(app);
+            }
+            using (app)
+            {
+                if (windowProblem != null)
+                {
+                    Console.Error.WriteLine($"Seafloor: {windowProblem}. Use --headless to run without a window.");
+                    return 1;
+                }
+                app.Attach(host, Path.GetDirectoryName(savePath)!);
+                return RunWindow(o, host, setup, app);
+            }
+        }
+    }
+
+    /// <summary>Opens the window hidden; why it could not, or null.</summary>
+    private static string? TryOpen(DesktopApp app)
+    {
+        try
+        {
+            app.Open(hidden: true);
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            return e.Message;
         }
     }
 
@@ -216,38 +289,26 @@ public static class Program
         return host.ErrorCount == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(Options o, GameHost host, IGameSetup setup, string saveDir)
+    private static int RunWindow(Options o, GameHost host, IGameSetup setup, DesktopApp app)
     {
-        DesktopApp app;
-        double windowOpenMs;
-        try
+        // start-up as the player sees it, stamped and pictured
+        if (o.Bench) app.StartClock(Process.GetCurrentProcess().StartTime, Path.Combine(Path.GetTempPath(), "seafloor-bench"));
+        setup.Register(host);
+        host.Scenes.LoadNow(setup.StartIndex);
+        StartupClock.Phase("the start-up scene built");
+        // in front of the window's input: it sees the person's devices first and gives way to them
+        if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
+        using var signals = new QuitSignals(host);
+        // shown with its first frame ready to draw
+        app.Show();
+        double windowShownMs = o.Bench ? (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds : 0;
+        var samples = app.Run(o.Bench ? BenchWarmupFrames : 0);
+        if (signals.Received is { } signal)
         {
-            app = new DesktopApp(o, host, saveDir);
-            app.Open();
-            windowOpenMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine($"Seafloor: stopped by {QuitSignals.NameOf(signal)}; the save is written.");
+            return QuitSignals.ExitCodeFor(signal);
         }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            Console.Error.WriteLine($"Seafloor: {e.Message}. Use --headless to run without a window.");
-            return 1;
-        }
-        using (app)
-        {
-            // start-up as the player sees it, stamped and pictured
-            if (o.Bench) app.StartClock(Process.GetCurrentProcess().StartTime, Path.Combine(Path.GetTempPath(), "seafloor-bench"));
-            setup.Register(host);
-            host.Scenes.LoadNow(setup.StartIndex);
-            // in front of the window's input: it sees the person's devices first and gives way to them
-            if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);
-            using var signals = new QuitSignals(host);
-            var samples = app.Run(o.Bench ? BenchWarmupFrames : 0);
-            if (signals.Received is { } signal)
-            {
-                Console.WriteLine($"Seafloor: stopped by {QuitSignals.NameOf(signal)}; the save is written.");
-                return QuitSignals.ExitCodeFor(signal);
-            }
-            if (o.Bench) PrintBench(app, samples, windowOpenMs);
-        }
+        if (o.Bench) PrintBench(app, samples, windowShownMs);
         return 0;
     }
 

@@ -18,6 +18,16 @@ public sealed class StartupClock(DateTime processStart, string shotsDir)
         public bool Set => Frame > 0;
     }
 
+    private static readonly List<(string what, DateTime at)> Phases = new();
+
+    /// <summary>Notes that a step of start-up before the first frame has ended (from any thread), for the breakdown
+    /// --bench prints.</summary>
+    public static void Phase(string what)
+    {
+        var at = DateTime.UtcNow;
+        lock (Phases) Phases.Add((what, at));
+    }
+
     public Mark first, card, blockerGone, play;
     private int _frame;
     private bool _newFirst, _newCard, _newBlockerGone, _newPlay;
@@ -42,6 +52,7 @@ public sealed class StartupClock(DateTime processStart, string shotsDir)
     {
         if (Done) return;
         _frame++;
+        if (_frame == 1) Phase("the first frame's game step");
         _newFirst = !first.Set;
         _newCard = !card.Set && TitleCardShown(host);
         _newBlockerGone = !blockerGone.Set && !BlockerUp(host);
@@ -66,8 +77,14 @@ public sealed class StartupClock(DateTime processStart, string shotsDir)
     /// <summary>The figures, one a line.</summary>
     public IEnumerable<string> Lines(double windowOpenMs)
     {
-        yield return Inv($"  start-up, from process start to the frame on screen (the window open after {windowOpenMs:F0} ms):");
+        yield return Inv($"  start-up, from process start to the frame on screen (the window shown after {windowOpenMs:F0} ms):");
         yield return Inv($"    the first frame:                      {first.Ms,6:F0} ms (frame {first.Frame})");
+        lock (Phases)
+        {
+            if (Phases.Count > 0) yield return "      its steps, each as it ended (the save, the sound device and the window's open at once):";
+            foreach (var (what, at) in Phases)
+                yield return Inv($"      {what + ":",-40} {(at - processStart.ToUniversalTime()).TotalMilliseconds,6:F0} ms");
+        }
         yield return card.Set ? Inv($"    the first frame of the title card:    {card.Ms,6:F0} ms (frame {card.Frame})  {card.Shot}") : "    the title card: never shown";
         yield return play.Set
             ? Inv($"    the first frame Play can be pressed:  {play.Ms,6:F0} ms (frame {play.Frame}, {play.GameTime:F2} s of game time)  {play.Shot}")

@@ -19,19 +19,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
-    public bool Available { get; }
+    private readonly Task _opening;
+    private bool _available;
 
-    public RaylibAudio(Action<string> log, bool tryDevice = true)
+    /// <summary>Whether sounds play: false without a device (waits for a device still opening).</summary>
+    public bool Available => Ready();
+
+    /// <summary>Opens the device and makes the clips now, or (inBackground) on another thread: a call that needs the
+    /// device then waits for it, so nothing asked of it is lost, and a frame's update skips it until it is there.</summary>
+    public RaylibAudio(Action<string> log, bool tryDevice = true, bool inBackground = false)
     {
         _log = log;
+        _opening = inBackground ? Task.Run(() => Open(tryDevice)) : Task.CompletedTask;
+        if (!inBackground) Open(tryDevice);
+    }
+
+    private void Open(bool tryDevice)
+    {
         if (tryDevice)
         {
             Raylib.InitAudioDevice();
-            Available = Raylib.IsAudioDeviceReady();
+            _available = Raylib.IsAudioDeviceReady();
+            StartupClock.Phase("the sound device open");
         }
-        if (!Available)
+        if (!_available)
         {
-            log("No audio device could be opened; the game runs silent.");
+            _log("No audio device could be opened; the game runs silent.");
             return;
         }
         foreach (var name in Synth.ClipNames)
@@ -44,6 +57,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             }
         }
         foreach (var (alias, clip) in Synth.Aliases) _clips[alias] = _clips[clip];
+    }
+
+    private bool Ready()
+    {
+        if (!_opening.IsCompleted) _opening.GetAwaiter().GetResult();
+        return _available;
     }
 
     public void Play(string sourceName, string clipName, float volume, bool loop)
@@ -90,7 +109,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Once a frame: restart looping sources that reached their end.</summary>
     public void Update()
     {
-        if (!Available) return;
+        if (!_opening.IsCompleted || !_available) return;
         foreach (var src in _sources.Values)
             if (src.loop && src.hasSound && !Raylib.IsSoundPlaying(src.sound)) Raylib.PlaySound(src.sound);
     }

@@ -24,6 +24,8 @@ public static class NoticeWindow
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Width, Height, title);
             if (!Raylib.IsWindowReady()) return false;
+            // the window library keeps its flags across windows: the game's window, opened hidden and closed unseen, leaves its own
+            if (Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         catch (DllNotFoundException) { return false; }
         try
