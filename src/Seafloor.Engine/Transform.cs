@@ -50,6 +50,9 @@ public sealed class Transform
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
+
+    /// <summary>Room for children up to count, made now (at a build) rather than as flights land under it in play.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     public Transform root => _parent == null ? this : _parent.root;
     public string name => sceneObject.name;

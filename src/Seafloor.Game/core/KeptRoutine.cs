@@ -61,10 +61,12 @@ public sealed class DelayedAction : KeptRoutine
     private readonly Action _action;
     private float _delay;
 
-    public DelayedAction(Component owner, Action action)
+    /// <param name="delay">the delay of a start by <see cref="KeptRoutine.Start(Component)"/> (kept routines of one delay).</param>
+    public DelayedAction(Component owner, Action action, float delay = 0f)
     {
         _owner = owner ?? throw new ArgumentNullException(nameof(owner));
         _action = action ?? throw new ArgumentNullException(nameof(action));
+        _delay = delay;
     }
 
     public void Start(float delay)

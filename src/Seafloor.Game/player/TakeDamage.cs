@@ -21,6 +21,16 @@ public sealed class TakeDamage : Component
     // the regrowth call, armed again at every break
     private KeptCall? _regrow;
 
+    /// <summary>Pieces flying under it at once that it has room for from the start.</summary>
+    public const int PiecesAtOnce = 8;
+
+    protected override void OnStart()
+    {
+        // made with the level, not at the first break in play
+        transform.ReserveChildren(transform.childCount + PiecesAtOnce);
+        _regrow ??= new KeptCall(this, Active);
+    }
+
     public void Damage()
     {
         if (Lerge != null && Lerge.activeSelf)

@@ -50,8 +50,8 @@ public sealed class CenterPoint : Component, INeedGoods
     public float curfog;
     public int unlockNo;
 
-    private Action? _hideShot;
-    private Action? _startFog;
+    // kept, so a ring's rise ending starts no new routine (rises close together each keep their own)
+    private KeptRoutines<DelayedAction>? _hideShot, _startFog;
 
     // kept across deliveries, so a visit and its store writes allocate nothing
     private KeptRoutines<EntriesVisit>? _taking;
@@ -62,6 +62,8 @@ public sealed class CenterPoint : Component, INeedGoods
 
     protected override void OnStart()
     {
+        // the items flying in land under it: room made with the level
+        centerPoint?.ReserveChildren(centerPoint.childCount + TakeDamage.PiecesAtOnce);
         Load();
         ShowNeeds();
         if (curCover >= maxCover)
@@ -253,10 +255,10 @@ public sealed class CenterPoint : Component, INeedGoods
             incCover = false;
             preCover = curCover;
             blendWeight = 0f;
-            _hideShot ??= HideShot;
-            _startFog ??= StartFog;
-            Extensions.Wait(this, 1f, _hideShot);
-            Extensions.Wait(this, 2f, _startFog);
+            _hideShot ??= new KeptRoutines<DelayedAction>(() => new DelayedAction(this, HideShot, 1f));
+            _startFog ??= new KeptRoutines<DelayedAction>(() => new DelayedAction(this, StartFog, 2f));
+            _hideShot.Start(this);
+            _startFog.Start(this);
             InventoryManager.instance?.tutorial?.UpgradeCenterPoint(upgradeLevel, unlockNo);
         }
 
