@@ -109,13 +109,20 @@ public static class EconomyReport
         bool wasDead = false;
         float nextSample = 0f;
         var h = s.headless;
+        var save = s.Save;
+        int seenWrites = -1;
         while (true)
         {
             float t = s.GameTime;
-            int done = s.TasksDoneFrom(finished.Count);
-            while (finished.Count < done) finished.Add(t);
-            // a win shows as the level reached going up, the moment the success screen picks the next level
-            while (wins.Count < LevelCatalogue.Reached - 1) wins.Add(t);
+            // tasks and wins are read from the save: a frame that wrote nothing changed neither
+            if (save.WriteCount != seenWrites)
+            {
+                seenWrites = save.WriteCount;
+                int done = s.TasksDoneFrom(finished.Count);
+                while (finished.Count < done) finished.Add(t);
+                // a win shows as the level reached going up, the moment the success screen picks the next level
+                while (wins.Count < LevelCatalogue.Reached - 1) wins.Add(t);
+            }
             var v = s.driver.View;
             bool dead = v.controller != null && v.controller.die;
             if (dead && !wasDead) deaths++;

@@ -3,7 +3,19 @@ namespace Seafloor.Engine.UI;
 /// <summary>A screen-space root of UI elements; higher sortOrder draws on top and is hit first.</summary>
 public sealed class Canvas : Component
 {
-    public int sortOrder;
+    public int sortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (events != null) events.unsorted = true;
+        }
+    }
+    private int _sortOrder;
+    // the event system it is registered with, told when the order changes
+    internal EventSystem? events;
     /// <summary>Its buttons take the key focus only when asked (the play screen's, so keys walk the diver).</summary>
     public bool focusWhenAsked;
     /// <summary>The button the focus lands on when this canvas takes it (its main choice); else the first in reading order.</summary>

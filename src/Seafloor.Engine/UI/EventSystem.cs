@@ -63,7 +63,8 @@ public sealed class EventSystem : IFrameStage
 
     internal void Register(Canvas c)
     {
-        if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (!_canvases.Contains(c)) { _canvases.Add(c); unsorted = true; }
+        c.events = this;
         // a nested canvas cuts its tree out of the one above
         Scene.UiTouched(c.sceneObject);
     }
@@ -71,6 +72,7 @@ public sealed class EventSystem : IFrameStage
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
+        if (c.events == this) c.events = null;
         Scene.UiTouched(c.sceneObject);
     }
 
@@ -303,9 +305,14 @@ public sealed class EventSystem : IFrameStage
         return _canvases;
     }
 
+    // set when a canvas comes or changes its order; a sorted list with neither stays as it is
+    internal bool unsorted;
+
     // stable insertion sort: no allocation, equal orders keep their enable order
     private void SortCanvases()
     {
+        if (!unsorted) return;
+        unsorted = false;
         var l = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_canvases);
         for (int i = 1; i < l.Length; i++)
         {
