@@ -5,8 +5,10 @@ namespace Seafloor.Game.Player;
 
 /// <summary>
 /// A ring on the sand under what the diver works on, from the moment it is his target; every strike makes it jump,
-/// so work shows before the first pieces fly into the bag.
+/// so work shows before the first pieces fly into the bag. The ring only draws (no collider, nothing reads it): a host
+/// that draws nothing leaves it be.
 /// </summary>
+[PictureOnly]
 public sealed class TargetMark : Component
 {
     public FirstPersonController? diver;

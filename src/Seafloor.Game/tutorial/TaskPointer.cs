@@ -7,8 +7,10 @@ namespace Seafloor.Game.Tutorial;
 
 /// <summary>
 /// While the current task's arrow stands off the screen (or over the planet's horizon), a pointer going round the diver
-/// shows which way it lies, so a place outside the view is never a search.
+/// shows which way it lies, so a place outside the view is never a search. The pointer takes no pointer and stands on a
+/// canvas of its own: only the picture reads it, so a host that draws nothing leaves it be.
 /// </summary>
+[PictureOnly]
 public sealed class TaskPointer : Component
 {
     public TutorialMain? tutorial;

@@ -2,7 +2,9 @@ using Seafloor.Engine;
 
 namespace Seafloor.Game.World;
 
-/// <summary>A dome's delivery basket fills as its level's goods come in: of its load, the share delivered shows.</summary>
+/// <summary>A dome's delivery basket fills as its level's goods come in: of its load, the share delivered shows. The load
+/// only draws: a host that draws nothing leaves it be.</summary>
+[PictureOnly]
 public sealed class BasketFill : Component
 {
     public CenterPoint? centre;

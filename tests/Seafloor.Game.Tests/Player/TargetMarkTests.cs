@@ -14,6 +14,8 @@ public class TargetMarkTests
     public void The_target_is_marked_as_soon_as_it_is_chosen_each_strike_shows_and_walking_away_clears_it(string name)
     {
         using var f = GameFixture.GameScene();
+        // the ring only draws: a host that draws nothing leaves it be
+        f.Host.Drawn = true;
         var mark = f.Scene.FindComponent<TargetMark>()!;
         var ring = mark.ring!;
         Assert.False(ring.activeSelf);

@@ -151,6 +151,10 @@ public class TaskPlaceTests
         World.WorldTestKit.Teleport(f, 45f, 300f);
         f.headless.RunSeconds(1f);
         var img = pointer.pointer!;
+        // only the picture reads the pointer: with nothing drawn it stays as built
+        Assert.False(img.sceneObject.activeSelf);
+        f.Host.Drawn = true;
+        f.headless.Frame();
         Assert.True(img.sceneObject.activeSelf, $"no pointer: the arrow is at {brain.WorldToScreenPoint(t.Aerrow!.transform.position)}, shown by {brain.ActiveCamera?.name}");
         var at = UiRect.RectOf(img.sceneObject, f.Host.ScreenWidth, f.Host.ScreenHeight).center;
         float w = f.Host.ScreenWidth, h = f.Host.ScreenHeight;
@@ -182,6 +186,7 @@ public class TaskPlaceTests
             save.SetInt(Game.Shell.UiSize.LargeTextKey, 1);
         }
         using var f = GameFixture.GameScene(save);
+        f.Host.Drawn = true;
         var pointer = f.Scene.FindComponent<Game.Tutorial.TaskPointer>()!;
         MakeCurrent(ShopSceneTests.Tuto, "machine1");
         f.headless.RunSeconds(5f);
