@@ -13,7 +13,10 @@ internal sealed class Reasons
     private static readonly string[] KindNames = BuildKindNames();
     public static readonly string[] SellRow = Prefixed("Sell_", "");
     public static readonly string[] GatherWhy = Prefixed("gather ", " to ");
-    private readonly Dictionary<(string, string), string> _joined = new(SamePair.Instance);
+    // room made at the start, so deciding in play never grows the table; a new level's names add pairs, so past
+    // the room it starts over rather than keep every level's
+    private const int Room = 256;
+    private readonly Dictionary<(string, string), string> _joined = new(Room, SamePair.Instance);
 
     // the parts are literals, names and earlier joins, so the same pair comes back as the same references
     private sealed class SamePair : IEqualityComparer<(string, string)>
@@ -44,6 +47,7 @@ internal sealed class Reasons
         if (!_joined.TryGetValue((a, b), out var s))
         {
             s = string.Concat(a, b);
+            if (_joined.Count >= Room) _joined.Clear();
             _joined[(a, b)] = s;
         }
         return s;
