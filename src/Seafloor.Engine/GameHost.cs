@@ -37,8 +37,9 @@ public sealed class GameHost : IDisposable
     // services by a number each service type draws once, so the lookups made every frame index an array
     private object?[] _services = new object?[16];
     private readonly List<IFrameStage> _stages = new();
-    // the stages of each phase, in _stages order: the frame calls Run without asking every stage its phase
-    private IFrameStage[][] _stagesByPhase = BuildStagesByPhase(new List<IFrameStage>());
+    // each phase's stages' Run, in _stages order: the frame calls them without asking every stage its phase, and
+    // through delegates, since a call through the interface from one site meets several stage types each frame
+    private Action<GameHost>[][] _stagesByPhase = BuildStagesByPhase(new List<IFrameStage>());
     private float _physicsAccumulator;
 
     /// <summary>The host whose frame is running on this thread (or the last one made here).</summary>
@@ -135,14 +136,14 @@ public sealed class GameHost : IDisposable
         _stagesByPhase = BuildStagesByPhase(_stages);
     }
 
-    private static IFrameStage[][] BuildStagesByPhase(List<IFrameStage> stages)
+    private static Action<GameHost>[][] BuildStagesByPhase(List<IFrameStage> stages)
     {
         int phases = (int)FramePhase.Removal + 1;
-        var byPhase = new IFrameStage[phases][];
+        var byPhase = new Action<GameHost>[phases][];
         for (int p = 0; p < phases; p++)
         {
-            var list = new List<IFrameStage>();
-            foreach (var s in stages) if ((int)s.Phase == p) list.Add(s);
+            var list = new List<Action<GameHost>>();
+            foreach (var s in stages) if ((int)s.Phase == p) list.Add(s.Run);
             byPhase[p] = list.ToArray();
         }
         return byPhase;
@@ -159,8 +160,7 @@ public sealed class GameHost : IDisposable
         var stages = _stagesByPhase[(int)phase];
         for (int i = 0; i < stages.Length; i++)
         {
-            var s = stages[i];
-            try { s.Run(this); }
+            try { stages[i](this); }
             catch (Exception e) { ReportError(e); }
         }
     }

@@ -41,6 +41,8 @@ public sealed partial class Tween
     internal Transform? tf;
     internal Image? image;
     internal Text? label;
+    // the object of whichever of the three is set, read every frame to see whether it went
+    internal SceneObject? subjectObject;
     internal Action<float>? onUpdate;
     internal Action? onComplete;
     internal Ease ease;
@@ -115,7 +117,7 @@ public sealed partial class Tween
 
     internal void Reset()
     {
-        target = null; subject = null; tf = null; image = null; label = null;
+        target = null; subject = null; tf = null; image = null; label = null; subjectObject = null;
         onUpdate = null; onComplete = null;
         ease = Ease.Linear;
         duration = elapsed = delayLeft = 0f;
@@ -133,11 +135,10 @@ public sealed partial class Tween
     /// <summary>The animated object was removed (or the component id's object was): the tween ends silently.</summary>
     internal bool SubjectGone()
     {
-        if (tf != null && tf.sceneObject.IsRemoved) return true;
-        if (image != null && image.sceneObject.IsRemoved) return true;
-        if (label != null && label.sceneObject.IsRemoved) return true;
+        // at most one of tf, image and label is set, and it is the subject
+        if (subjectObject != null && subjectObject.IsRemoved) return true;
         // the target is mostly the animated thing itself, just looked at: spare the checks by type every frame
-        if (ReferenceEquals(target, tf) || ReferenceEquals(target, image) || ReferenceEquals(target, label)) return false;
+        if (ReferenceEquals(target, subject)) return false;
         return target switch
         {
             Component c => c.sceneObject != null && c.sceneObject.IsRemoved,

@@ -14,6 +14,7 @@ public static class TweenExtensions
         ArgumentNullException.ThrowIfNull(t);
         var tw = TweenRunner.For(HostOf(t.sceneObject)).Rent(kind, t, duration);
         tw.tf = t;
+        tw.subjectObject = t.sceneObject;
         return tw;
     }
 
@@ -86,6 +87,7 @@ public static class TweenExtensions
         ArgumentNullException.ThrowIfNull(image);
         var tw = TweenRunner.For(HostOf(image.sceneObject)).Rent(TweenKind.Fade, image, duration);
         tw.image = image;
+        tw.subjectObject = image.sceneObject;
         tw.to = endAlpha;
         tw.Begin();
         return tw;
@@ -97,6 +99,7 @@ public static class TweenExtensions
         ArgumentNullException.ThrowIfNull(label);
         var tw = TweenRunner.For(HostOf(label.sceneObject)).Rent(TweenKind.Text, label, duration);
         tw.label = label;
+        tw.subjectObject = label.sceneObject;
         tw.textEnd = endValue ?? "";
         tw.textRich = richText;
         tw.textScramble = scramble;
