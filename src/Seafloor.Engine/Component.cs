@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Seafloor.Engine.Physics;
 
 namespace Seafloor.Engine;
@@ -20,9 +21,10 @@ public abstract class Component
     public Transform transform => sceneObject.transform;
     public string name => sceneObject.name;
     public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
-    public Scene Scene => sceneObject.Scene ?? NotInScene();
-    public GameHost Host => Scene.Host;
-    public Time Time => Host.Time;
+    // small and read in nearly every hook: inlined, each costs its loads and no call
+    public Scene Scene { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => sceneObject.Scene ?? NotInScene(); }
+    public GameHost Host { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => Scene.Host; }
+    public Time Time { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => Host.Time; }
     public Rng Rng => Host.Rng;
     public Seafloor.Engine.Input.InputState Input => Host.Input;
     public PhysicsWorld Physics => Host.Physics;
@@ -41,11 +43,11 @@ public abstract class Component
     }
 
     // apart, so the getter above stays small enough to be inlined into every component's frame
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private Scene NotInScene() => throw new InvalidOperationException($"'{name}' is not in a scene.");
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool isActiveAndEnabled => _enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !sceneObject.removed;
+    public bool isActiveAndEnabled { [MethodImpl(MethodImplOptions.AggressiveInlining)] get => _enabled && sceneObject != null && sceneObject.ActiveInHierarchy && !sceneObject.removed; }
 
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => sceneObject.GetComponentInParent<T>();

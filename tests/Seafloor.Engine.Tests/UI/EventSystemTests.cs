@@ -40,6 +40,25 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal(new[] { "modal", "over", "under", "behind" }, _clicks);
     }
 
+    // the canvases stay sorted between frames until an order changes: a change after many frames still counts
+    [Fact]
+    public void A_canvas_raised_or_lowered_after_frames_of_play_takes_or_gives_the_press()
+    {
+        var low = MakeCanvas(_h, "Low", sortOrder: 1);
+        Button(_h, "low", low.transform, 0, 0, 400, 400, _clicks);
+        var high = MakeCanvas(_h, "High", sortOrder: 2);
+        Button(_h, "high", high.transform, 0, 0, 400, 400, _clicks);
+        _h.Tap(new Vector2(200, 150));
+        _h.RunFrames(30);
+        low.sortOrder = 3;
+        _h.Tap(new Vector2(200, 150));
+        _h.RunFrames(30);
+        low.sortOrder = 0;
+        _h.Tap(new Vector2(200, 150));
+        Assert.Equal(new[] { "high", "low", "high" }, _clicks);
+        Assert.Equal(new[] { low, high }, Events.Canvases);
+    }
+
     [Fact]
     public void A_child_drawn_over_a_button_passes_the_press_to_it()
     {
