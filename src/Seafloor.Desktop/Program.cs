@@ -260,6 +260,8 @@ public static class Program
     private static int RunHeadless(Options o, GameHost host, IGameSetup setup)
     {
         host.SetService<IAudioBackend>(new SilentAudio());
+        // nobody sees the connection notice of a run without a window: it asks nothing over the network
+        Seafloor.Game.Shell.ShellSettings.For(host).checkUrl = "";
         setup.Register(host);
         host.Scenes.LoadNow(setup.StartIndex);
         if (o.Autoplay) Seafloor.Game.Autoplay.AutoplayDriver.Attach(host);

@@ -14,13 +14,15 @@ public sealed class StartupSaveTests : IDisposable
 
     private string SavePath => Path.Combine(_dir, "save.db");
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    private static (int Code, string Out, string Err) Run(params string[] args) => RunFor("0.1", args);
+
+    private static (int Code, string Out, string Err) RunFor(string seconds, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Seafloor.dll"));
         psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--seconds");
-        psi.ArgumentList.Add("0.1");
+        psi.ArgumentList.Add(seconds);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -62,6 +64,22 @@ public sealed class StartupSaveTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
         // and the right path works afterwards
         Assert.Equal(0, Run("--save", SavePath).Code);
+    }
+
+    [Fact]
+    public void A_headless_run_asks_nothing_over_the_network_even_with_a_check_address_set()
+    {
+        // a listener on this machine stands where the check would ask; a window run would connect to it at start
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            File.WriteAllText(Path.Combine(_dir, "settings.ini"), $"check_url=http://127.0.0.1:{port}/\n");
+            Assert.Equal(0, RunFor("600", "--save", SavePath).Code);
+            Assert.False(listener.Pending(), "the headless run opened a connection for the check");
+        }
+        finally { listener.Stop(); }
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public static class ShellServices
     {
         if (host.Save.FilePath == null) return;
         var settings = ShellSettings.For(host);
-        if (host.TryGetService<IWebCheck>() == null) host.SetService<IWebCheck>(new HttpWebCheck(host));
+        // an empty address skips the check, and with it the client
+        if (settings.checkUrl.Length > 0 && host.TryGetService<IWebCheck>() == null) host.SetService<IWebCheck>(new HttpWebCheck(host));
         if (host.TryGetService<IAnalytics>() == null && settings.analyticsPath != null)
             host.SetService<IAnalytics>(new JsonlAnalytics(settings.analyticsPath, host.Log));
     }
