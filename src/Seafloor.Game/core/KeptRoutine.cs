@@ -52,6 +52,13 @@ public sealed class KeptRoutines<T> where T : KeptRoutine
     }
 
     public int Count => _kept.Count;
+
+    /// <summary>One resting routine made now (at the level's build), so the first start in play makes none.</summary>
+    public KeptRoutines<T> Ready()
+    {
+        if (_kept.Count == 0) _kept.Add(_make());
+        return this;
+    }
 }
 
 /// <summary><see cref="Extensions.Wait"/> that a component keeps: the action after the next physics step plus delay seconds of scaled time.</summary>

@@ -19,13 +19,17 @@ public sealed class CollectMoney : Component
     // the running pay-out, so leaving can end it even inside its wait; the pay-outs are kept across visits
     private Payout? _payout;
     private KeptRoutines<Payout>? _payouts;
+    private KeptRoutines<Payout> Payouts => _payouts ??= new(() => new Payout(this));
+
+    // made with the level, not at the first pay-out in play
+    protected override void OnStart() => Payouts.Ready();
 
     protected override void OnTriggerStaying(Collider other)
     {
         if (!other.CompareTag("Player") || isCollecting || moneyMachine == null) return;
         player = other.transform;
         isCollecting = true;
-        _payout = (_payouts ??= new(() => new Payout(this))).Start(this);
+        _payout = Payouts.Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)

@@ -42,6 +42,8 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
     // kept across visits and runs, so delivering and minting allocate nothing
     private KeptRoutines<EntriesVisit>? _taking;
     private KeptRoutines<Minting>? _minting;
+    private KeptRoutines<EntriesVisit> Taking => _taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.1f), EndVisit));
+    private KeptRoutines<Minting> Mintings => _minting ??= new(() => new Minting(this));
     private SaveKey _storedKey, _toMintKey;
     private Action? _storeMinted;
 
@@ -77,6 +79,9 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
 
     protected override void OnStart()
     {
+        // the visits' routines made with the level, not at the first visit in play
+        Taking.Ready();
+        Mintings.Ready();
         LoadData();
         // recipes delivered before the last quit are minted now (older saves have none waiting)
         moneyToSpawn = Math.Max(0, Host.Save.GetInt(ToMintKey, 0));
@@ -119,7 +124,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         if (startSpawing && once)
         {
             once = false;
-            (_minting ??= new(() => new Minting(this))).Start(this);
+            Mintings.Start(this);
         }
     }
 
@@ -130,7 +135,7 @@ public sealed class MoneyMachine : Component, UsedPlayerProperty, INeedGoods
         if (fpc == null || fpc.isMoving()) return;
         player = other.transform;
         isCollecting = true;
-        (_taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
+        Taking.Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)

@@ -22,11 +22,14 @@ public sealed class MoneyMachineUnlock : Component, INeedGoods
 
     private readonly IndexedSaveKeys _keys = new("curCollection");
     private KeptRoutines<EntriesVisit>? _unlocking;
+    private KeptRoutines<EntriesVisit> Unlocking => _unlocking ??= new(() => new EntriesVisit(() => thingsToUnlock.Length, TakeOne, Wait.Seconds(0.05f), EndPass));
 
     private string Key(int i) => _keys.Of(name, i);
 
     protected override void OnStart()
     {
+        // the visits' routines made with the level, not at the first visit in play
+        Unlocking.Ready();
         unlocked = Host.Save.GetInt(name + "unlocked", 0) != 0;
         if (unlocked)
         {
@@ -54,7 +57,7 @@ public sealed class MoneyMachineUnlock : Component, INeedGoods
 
     /// <summary>One pass over the entries, at most one item of each, as a routine of owner (kept across passes).</summary>
     public void StartUnlockFromPlayer(Component owner) =>
-        (_unlocking ??= new(() => new EntriesVisit(() => thingsToUnlock.Length, TakeOne, Wait.Seconds(0.05f), EndPass))).Start(owner);
+        Unlocking.Start(owner);
 
     private bool TakeOne(int i)
     {

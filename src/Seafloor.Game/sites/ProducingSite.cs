@@ -44,6 +44,8 @@ public abstract class ProducingSite : Component, INeedGoods
 
     // kept across visits, so standing at the site allocates nothing
     private KeptRoutines<HandOver>? _taking, _giving;
+    private KeptRoutines<HandOver> Giving => _giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit));
+    private KeptRoutines<HandOver> Taking => _taking ??= new(() => new HandOver(TakeOne, Wait.Seconds(TakeWait), EndVisit));
     private readonly RatioTexts _stockTexts = new();
 
     /// <summary>The kind delivered to unlock.</summary>
@@ -75,6 +77,9 @@ public abstract class ProducingSite : Component, INeedGoods
 
     protected override void OnStart()
     {
+        // the visits' routines made with the level, not at the first visit in play
+        Giving.Ready();
+        Taking.Ready();
         var save = Host.Save;
         curUnlockAmount = save.GetInt(name + "unlockAmount", unlockAmount);
         nextStorage = save.GetInt(name + "Storage", startStorage);
@@ -165,10 +170,10 @@ public abstract class ProducingSite : Component, INeedGoods
         if (fpc == null || fpc.isMoving()) return;
         player = other.transform;
         isCollecting = true;
-        if (unlocked) (_giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
+        if (unlocked) Giving.Start(this);
         else
         {
-            (_taking ??= new(() => new HandOver(TakeOne, Wait.Seconds(TakeWait), EndVisit))).Start(this);
+            Taking.Start(this);
             // the item of the routine's first step counts at once
             CheckForUnlock();
         }

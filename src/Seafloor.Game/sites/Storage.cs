@@ -18,12 +18,15 @@ public sealed class Storage : Component, UsedPlayerProperty
 
     // kept across visits, so taking from the pile allocates nothing
     private KeptRoutines<HandOver>? _giving;
+    private KeptRoutines<HandOver> Giving => _giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit));
     private SaveKey _key;
 
     public Transform ObjectParent() => spawnParent ?? transform;
 
     protected override void OnStart()
     {
+        // the visits' routines made with the level, not at the first visit in play
+        Giving.Ready();
         collection = Host.Save.GetInt(_key.Of(name, "Collection"), collection);
         ShowStorage();
     }
@@ -62,7 +65,7 @@ public sealed class Storage : Component, UsedPlayerProperty
         if (!other.CompareTag("Player") || isCollecting) return;
         player = other.transform;
         isCollecting = true;
-        (_giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
+        Giving.Start(this);
     }
 
     /// <summary>One item of the pile into the bag; true when one was given.</summary>

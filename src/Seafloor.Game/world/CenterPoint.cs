@@ -55,6 +55,7 @@ public sealed class CenterPoint : Component, INeedGoods
 
     // kept across deliveries, so a visit and its store writes allocate nothing
     private KeptRoutines<EntriesVisit>? _taking;
+    private KeptRoutines<EntriesVisit> Taking => _taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.05f), EndVisit));
     private readonly IndexedSaveKeys _needKeys = new("curCollection");
 
     private string Key(string suffix) => name + suffix;
@@ -64,6 +65,8 @@ public sealed class CenterPoint : Component, INeedGoods
     {
         // the items flying in land under it: room made with the level
         centerPoint?.ReserveChildren(centerPoint.childCount + TakeDamage.PiecesAtOnce);
+        // the visits' routines made with the level, not at the first visit in play
+        Taking.Ready();
         Load();
         ShowNeeds();
         if (curCover >= maxCover)
@@ -130,7 +133,7 @@ public sealed class CenterPoint : Component, INeedGoods
         if (controller == null || controller.isMoving()) return;
         player = o.transform;
         isCollecting = true;
-        (_taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.05f), EndVisit))).Start(this);
+        Taking.Start(this);
         CheckForUpgrade();
     }
 

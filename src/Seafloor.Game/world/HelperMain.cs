@@ -89,6 +89,9 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
     // kept across visits and deposits, so feeding, unlocking and filling the pile allocate nothing
     private KeptRoutines<EntriesVisit>? _unlocking;
     private KeptRoutines<HandOver>? _feeding, _depositing;
+    private KeptRoutines<HandOver> Feeding => _feeding ??= new(() => new HandOver(FeedOne, Wait.Seconds(0.1f), EndFeeding));
+    private KeptRoutines<EntriesVisit> Unlocking => _unlocking ??= new(() => new EntriesVisit(() => allNeeds.Length, UnlockOne, Wait.Seconds(0.1f), EndVisit));
+    private KeptRoutines<HandOver> Depositing => _depositing ??= new(() => new HandOver(DepositOne, null, EndVisit));
     private readonly IndexedSaveKeys _needKeys = new("curCollection");
     private SaveKey _fuelsKey;
 
@@ -97,6 +100,10 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
 
     protected override void OnStart()
     {
+        // the visits' routines made with the level, not at the first visit in play
+        Feeding.Ready();
+        Unlocking.Ready();
+        Depositing.Ready();
         _search ??= FindTarget;
         Repeat(0f, 0.5f, _search);
         _pile = storage?.sceneObject.GetComponent<Storage>();
@@ -175,8 +182,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         if (controller == null || controller.isMoving()) return;
         player = o.transform;
         isCollecting = true;
-        if (unlocked) (_feeding ??= new(() => new HandOver(FeedOne, Wait.Seconds(0.1f), EndFeeding))).Start(this);
-        else (_unlocking ??= new(() => new EntriesVisit(() => allNeeds.Length, UnlockOne, Wait.Seconds(0.1f), EndVisit))).Start(this);
+        if (unlocked) Feeding.Start(this);
+        else Unlocking.Start(this);
     }
 
     protected override void OnTriggerLeft(Collider other)
@@ -295,7 +302,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         if (atStorage && !isCollecting && collected > 0)
         {
             isCollecting = true;
-            (_depositing ??= new(() => new HandOver(DepositOne, null, EndVisit))).Start(this);
+            Depositing.Start(this);
         }
 
         SetWorking(true);
