@@ -19,7 +19,7 @@ public static class Program
           startup          headless: new host to the first frame of the title card and to the first on which Play can be pressed; the game scene's build time
           window [frames]  the real window (under xvfb-run; --smooth with multisampling): process start to the first frame of the title card and to the first on which Play can be pressed (each with a picture of that frame), then frame times played beside a plain drawing loop; --size WxH sets its size
           allocs [frames] [from]  every frame that allocates, from frame 63600 by default: its bytes and what it changed (scene loads apart), and the types the allocation ticks name
-          where TRACE      where the steady frames allocate, by code, from a trace of 'steady' (how to record it: Where.cs)
+          where TRACE [--loads]  where the steady frames (or the level loads' frames) allocate, by code, from a trace of 'steady' (how to record it: Where.cs)
           store-dump FILE  for scripts: a save file's integrity check and its values, read-only
           drive --save PATH --seconds S [--seed N]  for scripts: headless on a save file, the stick playing
           micro [args]     BenchmarkDotNet micro benchmarks (args go to its switcher, e.g. --filter '*')

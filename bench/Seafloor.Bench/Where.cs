@@ -19,7 +19,8 @@ public sealed class FrameMarks : EventSource
 /// Where the steady frames allocate, from a trace of the runtime's sampled allocations with their stacks: bytes by the
 /// code that allocated them, the level loads' frames left out. Record it with
 /// dotnet-trace collect -o t.nettrace --providers "Microsoft-Windows-DotNETRuntime:0x2C0009:5,Seafloor-Bench-Frames" -- dotnet Seafloor.Bench.dll steady
-/// The runtime samples by type, so a figure is rough; the sum matches the bench's own count.
+/// The runtime samples by type, so a figure is rough; the sum matches the bench's own count. With --loads, the level
+/// loads' frames instead (from the won level to the new scene's first frames).
 /// </summary>
 public static class Where
 {
@@ -30,6 +31,7 @@ public static class Where
             Console.WriteLine("where: give the trace file (see the usage)");
             return 2;
         }
+        int counted = args.Contains("--loads") ? 1 : 0;
         using var log = TraceLog.OpenOrConvert(TraceLog.CreateFromEventPipeDataFile(args[0]));
         var byWhere = new Dictionary<string, long>();
         var pending = new List<(string where, long size)>();
@@ -39,7 +41,7 @@ public static class Where
             if (e.ProviderName == "Seafloor-Bench-Frames")
             {
                 // the allocations since the last mark belong to this frame
-                if ((int)e.PayloadValue(0) == 0)
+                if ((int)e.PayloadValue(0) == counted)
                     foreach (var (where, size) in pending)
                     {
                         byWhere[where] = byWhere.GetValueOrDefault(where) + size;
@@ -56,8 +58,8 @@ public static class Where
             string at = string.Join(" < ", frames.Take(1).Concat(ours).Take(5).Select(f => f.Split('(')[0].Replace("Seafloor.", "")));
             pending.Add((at, a.TotalSizeForTypeSample));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sampled allocations in steady frames: {total} B"));
-        foreach (var kv in byWhere.OrderByDescending(k => k.Value).Take(40))
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sampled allocations in {(counted == 1 ? "level loads' frames" : "steady frames")}: {total} B"));
+        foreach (var kv in byWhere.OrderByDescending(k => k.Value).Take(counted == 1 ? 60 : 40))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kv.Value,9} B  {kv.Key}"));
         return 0;
     }

@@ -41,9 +41,12 @@ public sealed class ModelPart
 public sealed class Model
 {
     public readonly string name;
-    public readonly List<ModelPart> parts = new();
+    public readonly List<ModelPart> parts;
 
-    public Model(string name) { this.name = name; }
+    public Model(string name) { this.name = name; parts = new(); }
+
+    /// <summary>A model with room for its parts made at once (one of many parts, built at every level's build).</summary>
+    public Model(string name, int parts) { this.name = name; this.parts = new(parts); }
 
     public ModelPart Add(string partName, PrimitiveKind kind, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null, string role = "", string shape = "")
     {

@@ -13,13 +13,25 @@ public static class WorldModels
     private static Quaternion E(float x, float y, float z) => MathX.Euler(x, y, z);
 
     /// <summary>The sea floor: a sand sphere the planet's size, dotted with pebbles and small coral at fixed places.</summary>
+    private const int Patches = 40, PebblesPerPatch = 4;
+    // the same names on every floor: made once, not at every level's build
+    private static readonly string[] PebbleNames = BuildPebbleNames();
+
+    private static string[] BuildPebbleNames()
+    {
+        var names = new string[Patches * PebblesPerPatch];
+        for (int i = 0; i < Patches; i++)
+            for (int k = 0; k < PebblesPerPatch; k++) names[i * PebblesPerPatch + k] = "pebble" + i + "_" + k;
+        return names;
+    }
+
     public static Model Planet(Material sand, Material sandDark)
     {
         float radius = WorldPlacement.PlanetRadius;
-        var model = new Model("Planet");
+        var model = new Model("Planet", 1 + Patches * PebblesPerPatch);
         model.Add("ground", PrimitiveKind.Sphere, sand, Vector3.Zero, new Vector3(2f * radius), shape: "seafloor");
         var rnd = new Random(7);
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < Patches; i++)
         {
             // the floor's own shading draws the darker patches; the draws keep the random sequence of the pebbles below
             float d = 3f + (float)rnd.NextDouble() * 60f;
@@ -28,13 +40,13 @@ public static class WorldModels
             float squash = 0.7f + 0.3f * (float)rnd.NextDouble();
             // pebbles and small coral dot the sand where the darker patches lie
             var up = WorldPlacement.Rotation(d, b);
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < PebblesPerPatch; k++)
             {
                 float a = k * 1.7f + i;
                 var at = WorldPlacement.Position(d + MathF.Cos(a) * size * 0.4f / MathF.Max(1f, d * 0.05f), b + MathF.Sin(a) * size * 6f / MathF.Max(3f, d), -0.02f);
                 bool coral = (i + k) % 5 == 0;
                 float s = coral ? 0.35f + 0.1f * k : 0.16f + 0.06f * ((i + k) % 3);
-                model.Add("pebble" + i + "_" + k, coral ? PrimitiveKind.Cone : PrimitiveKind.Sphere, coral ? Look.Coral : sandDark, at,
+                model.Add(PebbleNames[i * PebblesPerPatch + k], coral ? PrimitiveKind.Cone : PrimitiveKind.Sphere, coral ? Look.Coral : sandDark, at,
                     new Vector3(s, s * (coral ? 1.4f : 0.6f * squash), s), up, shape: coral ? "coral" : "pebble");
             }
         }
