@@ -49,6 +49,9 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
     private int _asideCount;
     private SqliteConnection? _connection;
     private FileStream? _lock;
+    // asked for once: FileStream.SafeFileHandle flushes and seeks the file each time it is read, before every write
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _lockHandle;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle LockHandle => _lockHandle ??= _lock!.SafeFileHandle;
     private SqliteCommand? _upsert;
     private SqliteParameter? _pKey, _pKind, _pIval, _pRval;
     private SqliteCommand? _delete;
@@ -614,7 +617,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
         var status = stackalloc byte[512];
         if (!_identified)
         {
-            if (SystemNativeFStat(_lock.SafeFileHandle, status) != 0)
+            if (SystemNativeFStat(LockHandle, status) != 0)
                 return null;
             _fileDev = *(long*)(status + 88);
             _fileIno = *(long*)(status + 104);
@@ -629,7 +632,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
             return _sawHeader ? "was emptied" : null;
         Span<byte> head = stackalloc byte[16];
         int n;
-        try { n = RandomAccess.Read(_lock.SafeFileHandle, head, 0); }
+        try { n = RandomAccess.Read(LockHandle, head, 0); }
         catch (IOException) { return null; }
         if (n < head.Length || !head.SequenceEqual(SqliteMagic))
             return "is no longer a database";
@@ -681,6 +684,7 @@ public sealed class SaveStore : IKeyValueStore, IDisposable
                 _connection = null;
                 _lock?.Dispose();
                 _lock = null;
+                _lockHandle = null;
                 foreach (var side in new[] { path + "-wal", path + "-shm" })
                     if (File.Exists(side)) File.Delete(side);
             }
