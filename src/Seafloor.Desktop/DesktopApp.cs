@@ -84,13 +84,14 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (_smooth) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        // the fonts are found and rasterised while the window opens
+        // the fonts are found and rasterised, and the icon painted, while the window opens
         var fonts = Task.Run(TextDrawer.Prepare);
+        var icon = Task.Run(() => GameIcon.Paint(GameIcon.WindowSize));
         Raylib.InitWindow(_prefs.width, _prefs.height, "Seafloor");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         StartupClock.Phase("the window and its GL context open");
         Raylib.SetWindowMinSize(320, 240);
-        GameIcon.SetOnWindow();
+        GameIcon.SetOnWindow(icon.Result);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         if (!CaptureKeys.Take()) Console.WriteLine("Seafloor: F12 could not be taken from the window library; it may also write its own screenshot into the working folder");
         _text = new TextDrawer(fonts.Result);
@@ -233,11 +234,13 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         if (_shotByKey) SaveScreenshot(KeyShotPath(), byKey: true);
         _pendingShot = null;
         _shotByKey = false;
-        if (_keepPath != null) KeepFrame(_keepPath);
         Raylib.EndDrawing();
         _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _drawWatch.Stop();
         Clock?.AfterDraw(host);
+        // read from the buffer just swapped, once its moment is stamped: a player's frame never waits for a picture
+        // (software GL keeps the frame there; a driver that did not would show it in the picture)
+        if (_keepPath != null) KeepFrame(_keepPath);
     }
 
     private void DrawFrame(GameHost host)

@@ -164,11 +164,16 @@ public static class GameIcon
         return crc;
     }
 
-    /// <summary>Gives the open window the icon, painted at 64 px.</summary>
-    public static unsafe void SetOnWindow()
+    /// <summary>The size the window's icon is painted at.</summary>
+    public const int WindowSize = 64;
+
+    /// <summary>Gives the open window the icon, painted at <see cref="WindowSize"/>.</summary>
+    public static void SetOnWindow() => SetOnWindow(Paint(WindowSize));
+
+    /// <summary>The window's icon, painted ahead (<see cref="Paint"/> at <see cref="WindowSize"/>).</summary>
+    public static unsafe void SetOnWindow(byte[] pixels)
     {
-        const int size = 64;
-        var pixels = Paint(size);
+        const int size = WindowSize;
         fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
