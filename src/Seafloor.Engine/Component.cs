@@ -91,6 +91,13 @@ public abstract class Component
     /// <summary>Calls action after firstDelay, then every interval seconds of scaled time.</summary>
     public ScheduledCall Repeat(float firstDelay, float interval, Action action) => Host.Scheduler.Schedule(this, firstDelay, interval, action);
 
+    /// <summary>
+    /// A call of action made now and not started: <see cref="ScheduledCall.Restart"/> starts it (once, or every interval
+    /// after the first delay), as <see cref="Schedule"/> or <see cref="Repeat"/> would. Made at a build, so starting it in
+    /// play makes nothing.
+    /// </summary>
+    public ScheduledCall Unstarted(Action action, float interval = -1f) => Host.Scheduler.Unstarted(this, interval, action);
+
     public void CancelScheduled(ScheduledCall? call) => call?.Cancel();
     public void CancelAllScheduled() => Host.Scheduler.CancelAll(this);
 

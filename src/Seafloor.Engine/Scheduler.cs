@@ -16,6 +16,9 @@ public sealed class ScheduledCall
     public bool IsCancelled => action == null;
     public bool IsRepeating => interval >= 0f;
 
+    /// <summary>Stops it and keeps it: <see cref="Restart"/> runs it again (once, or repeating at its interval).</summary>
+    public void Stop() => pending = false;
+
     public void Cancel()
     {
         pending = false;
@@ -74,6 +77,14 @@ public sealed class Scheduler
         }
         Queue(c, delay);
         return c;
+    }
+
+    // made now, started later by Restart: a build makes it, so starting it in play makes nothing
+    internal ScheduledCall Unstarted(Component owner, float interval, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (interval != -1f && !(interval >= 0f)) interval = 0f;
+        return new ScheduledCall { scheduler = this, owner = owner, action = action, interval = interval };
     }
 
     internal void Queue(ScheduledCall c, float delay)

@@ -366,6 +366,34 @@ public class RoutineTests
         Assert.Equal(4, n);
     }
 
+    [Theory]
+    [InlineData(-1f, 1)] // once
+    [InlineData(0.2f, 3)] // repeating: at 0.1, 0.3 and 0.5 s
+    public void An_unstarted_call_runs_only_once_restarted_and_a_stopped_one_comes_back_with_its_interval(float interval, int runs)
+    {
+        using var h = TestHost.Make(frameTime: 0.1f);
+        var c = h.AddTo<Counter>("c");
+        int n = 0;
+        var call = c.Unstarted(() => n++, interval);
+        Assert.False(call.IsPending);
+        Assert.False(call.IsCancelled);
+        h.RunFrames(5);
+        Assert.Equal(0, n);
+
+        call.Restart(0.1f);
+        h.RunFrames(6);
+        Assert.Equal(runs, n);
+
+        // stopped, it keeps its action: restarted, it runs as before
+        call.Stop();
+        Assert.False(call.IsPending);
+        h.RunFrames(5);
+        Assert.Equal(runs, n);
+        call.Restart(0.1f);
+        h.RunFrames(6);
+        Assert.Equal(2 * runs, n);
+    }
+
     [Fact]
     public void A_cancelled_call_cannot_be_restarted()
     {

@@ -155,7 +155,8 @@ public sealed class EntriesVisit : KeptRoutine
     }
 }
 
-/// <summary>A delayed call a component arms again and again: it restarts its kept handle instead of scheduling a new one.</summary>
+/// <summary>A delayed call a component arms again and again: it restarts its kept handle instead of scheduling a new one.
+/// Made in a scene (at the owner's start), its handle is made with it, so the first arming in play makes nothing.</summary>
 public sealed class KeptCall
 {
     private readonly Component _owner;
@@ -166,6 +167,7 @@ public sealed class KeptCall
     {
         _owner = owner ?? throw new ArgumentNullException(nameof(owner));
         _action = action ?? throw new ArgumentNullException(nameof(action));
+        if (owner.sceneObject?.Scene != null) _call = owner.Unstarted(action);
     }
 
     /// <summary>Calls the action once after delay seconds of scaled time, as the owner's Schedule would.</summary>

@@ -28,6 +28,8 @@ public sealed class ShellMain : Component
     protected override void OnStart()
     {
         canvas?.SetActive(false);
+        // made with the level, not at the first pearl taken in play
+        _reopen ??= new KeptCall(this, Active);
     }
 
     protected override void OnTriggerStaying(Collider other)

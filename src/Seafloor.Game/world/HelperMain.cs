@@ -81,6 +81,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
     private Action? _search;
     private Action? _checkStorage;
     private ScheduledCall? _storageCall;
+    // stopped while hungry and started again once fed, rather than a new call each time
+    private bool _storageStopped;
     private Storage? _pile;
     private Transform? _planet;
 
@@ -255,7 +257,7 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
             SetShown(carringThing, false);
             SetShown(fishPart, true);
             SetShown(fuelUi, false);
-            if (_storageCall != null) { CancelScheduled(_storageCall); _storageCall = null; }
+            if (_storageCall != null && !_storageStopped) { _storageCall.Stop(); _storageStopped = true; }
             SetWorking(false);
             return;
         }
@@ -293,10 +295,15 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
             ShowData();
         }
 
-        if (_storageCall == null)
+        if (_storageCall == null || _storageStopped)
         {
-            _checkStorage ??= CheckStorage;
-            _storageCall = Repeat(0f, 1f, _checkStorage);
+            if (_storageStopped && !_storageCall!.IsCancelled) _storageCall.Restart(0f);
+            else
+            {
+                _checkStorage ??= CheckStorage;
+                _storageCall = Repeat(0f, 1f, _checkStorage);
+            }
+            _storageStopped = false;
         }
 
         if (atStorage && !isCollecting && collected > 0)
