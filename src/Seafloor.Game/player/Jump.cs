@@ -76,8 +76,8 @@ public sealed class Jump : Component
         t.SetParent(target, true);
         KeepWorldSize(t);
         float power = Rng.Range(6.1f, 7.1f) / target.lossyScale.X;
-        t.DoLocalJump(jumpPoint, power, 1, 1f);
-        // a piece's turn and wobble are only seen: nothing of play reads them
+        // a piece's flight, turn and wobble are only seen: nothing of play reads its pose
+        t.DoLocalJump(jumpPoint, power, 1, 1f).PictureOnly();
         t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f).PictureOnly();
     }
 
@@ -128,7 +128,7 @@ public sealed class Jump : Component
         if (player != null) t.SetParent(player, true);
         t.DoShakeRotation(1f, 90f, 10, 90f, true).PictureOnly();
         var offset = GameManager.instance?.objJumpOffset ?? Vector3.Zero;
-        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).OnComplete(_landed);
+        t.DoLocalJump(offset, Rng.Range(4.9f, 6.1f), 1, 1f).PictureOnly().OnComplete(_landed);
     }
 
     public const float RetryFull = 0.5f;
@@ -212,7 +212,7 @@ public sealed class SingleJump : Component
     {
         var t = transform;
         t.DoRotate(new Vector3(Rng.Range(0, 360), Rng.Range(0, 360), Rng.Range(0, 360)), 1f).PictureOnly();
-        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).OnComplete(_landed);
+        t.DoLocalJump(Vector3.Zero, Rng.Range(8.1f, 10.1f), 1, 1f).PictureOnly().OnComplete(_landed);
     }
 
     private void Landed()

@@ -319,10 +319,11 @@ public sealed class TweenTests : IDisposable
         }
     }
 
-    public enum Animated { Turn, ShakenScale, ShakenTurn }
+    public enum Animated { Jump, Turn, ShakenScale, ShakenTurn }
 
     private static Tween Animate(Transform t, Animated what) => what switch
     {
+        Animated.Jump => t.DoLocalJump(new Vector3(1f, -2f, 3f), 2f, 1, 0.5f),
         Animated.Turn => t.DoRotate(new Vector3(40f, 200f, 10f), 0.5f),
         Animated.ShakenScale => t.DoShakeScale(0.5f, 0.3f, 10, 90f, true),
         _ => t.DoShakeRotation(0.5f, 90f, 10, 90f, true),
@@ -330,6 +331,8 @@ public sealed class TweenTests : IDisposable
 
     // unseen, a picture-only tween leaves the pose alone until its end; seen, it is the plain tween to the bit
     [Theory]
+    [InlineData(Animated.Jump, false)]
+    [InlineData(Animated.Jump, true)]
     [InlineData(Animated.Turn, false)]
     [InlineData(Animated.Turn, true)]
     [InlineData(Animated.ShakenScale, false)]
@@ -348,25 +351,32 @@ public sealed class TweenTests : IDisposable
         }
         var startScale = pictured.localScale;
         var startRot = pictured.localRotation;
+        var startPos = pictured.localPosition;
         int plainDone = 0, picturedDone = 0;
         Animate(plain, what).OnComplete(() => plainDone++);
         Animate(pictured, what).PictureOnly().OnComplete(() => picturedDone++);
-        // the two shakes draw their own seeds: only turns compare frame by frame
-        bool sameTween = what == Animated.Turn;
+        // the two shakes draw their own seeds: only jumps and turns compare frame by frame
+        bool sameTween = what is Animated.Jump or Animated.Turn;
 
         for (int i = 0; i < 29; i++)
         {
             _h.Frame();
             if (!drawn)
             {
+                Assert.Equal(startPos, pictured.localPosition);
                 Assert.Equal(startScale, pictured.localScale);
                 Assert.Equal(Bits(startRot), Bits(pictured.localRotation));
             }
-            else if (sameTween) Assert.Equal(Bits(plain.localRotation), Bits(pictured.localRotation));
+            else if (sameTween)
+            {
+                Assert.Equal(plain.localPosition, pictured.localPosition);
+                Assert.Equal(Bits(plain.localRotation), Bits(pictured.localRotation));
+            }
             Assert.Equal((0, 0), (plainDone, picturedDone));
         }
         _h.Frame();
         Assert.Equal((1, 1), (plainDone, picturedDone));
+        Assert.Equal(plain.localPosition, pictured.localPosition);
         Assert.Equal(plain.localScale, pictured.localScale);
         if (sameTween) Assert.Equal(Bits(plain.localRotation), Bits(pictured.localRotation));
         else Assert.Equal(Bits(startRot), Bits(pictured.localRotation));
