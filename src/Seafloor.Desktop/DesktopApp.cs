@@ -247,11 +247,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     {
         var settings = RenderSettings.Of(host);
         var water = settings.fog ? settings.fogColor : settings.skyColor;
+        // the world draws the water's light and depth behind the planet
         Raylib.ClearBackground(WorldRenderer.ToRl(water));
-        // the water behind the planet: lighter toward the surface above, deeper below
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            WorldRenderer.ToRl(new Seafloor.Engine.Rendering.Color(MathF.Min(1f, water.r * 1.7f + 0.04f), MathF.Min(1f, water.g * 1.6f + 0.05f), MathF.Min(1f, water.b * 1.45f + 0.06f))),
-            WorldRenderer.ToRl(new Seafloor.Engine.Rendering.Color(water.r * 0.55f, water.g * 0.55f, water.b * 0.6f)));
         var brain = FindBrain(host);
         Vector3 camPos;
         Quaternion camRot;

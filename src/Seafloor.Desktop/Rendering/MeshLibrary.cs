@@ -19,6 +19,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private static readonly int PrimitiveCount = Enum.GetValues<PrimitiveKind>().Length;
     private readonly List<Mesh> _meshes = new();
     private readonly List<int> _vertexCounts = new();
+    private readonly List<bool> _translucent = new();
     private readonly List<string> _names = new();
     private readonly Dictionary<string, ShapeEntry> _shapes = new();
     private readonly int _coarseSphere, _coarseCapsule;
@@ -49,6 +50,9 @@ public sealed unsafe class MeshLibrary : IDisposable
     public ref Mesh this[int handle] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[handle];
 
     public int VertexCount(int handle) => _vertexCounts[handle];
+
+    /// <summary>Whether some vertex of the mesh lets light through: it is drawn with the transparent surfaces.</summary>
+    public bool Translucent(int handle) => _translucent[handle];
 
     public string NameOf(int handle) => _names[handle];
 
@@ -85,6 +89,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     {
         _meshes.Add(Upload(g));
         _vertexCounts.Add(g.VertexCount);
+        _translucent.Add(g.colors.Exists(c => Byte(c.W) < 255));
         _names.Add(name);
         return _meshes.Count - 1;
     }

@@ -229,6 +229,9 @@ public sealed class UiPainter
     /// <summary>The shapes behind each sprite name; the tint multiplies the sprite's own colours.</summary>
     public void Sprite(string name, Rectangle r, EColor tint, float cornerRadius, Button? button)
     {
+        // every sprite's colours take the tint's alpha, so below one step of 255 it paints nothing: a screen-wide
+        // catcher of drags would otherwise blend over every pixel
+        if (tint.a * 255f < 0.5f) return;
         float s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         switch (name)

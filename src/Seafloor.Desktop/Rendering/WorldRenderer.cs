@@ -10,7 +10,7 @@ namespace Seafloor.Desktop.Rendering;
 
 /// <summary>
 /// Draws the renderers of the render list once a frame: opaque surfaces batched by mesh and material and drawn
-/// instanced, then particles and marine snow, then transparent surfaces back to front.
+/// instanced, the water behind them, then particles and marine snow, then transparent surfaces back to front.
 /// A MeshRenderer on an object with a SkinnedMesh grows with blend weight 0 (0..100 → w = 0..1): widened by w in its local X and Z, raised by w² in Y.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
@@ -77,7 +77,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         _meshes = meshes;
         _shader = shader;
         _rlMaterial = Raylib.LoadMaterialDefault();
-        _rlMaterial.Shader = shader.Shader;
         _caustics = LitShader.MakeCausticTexture();
         _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _caustics;
     }
@@ -181,7 +180,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         // glass and glow are the material's; the floor and the swaying fronds are their shape's
         if (material.surface != Surface.Lit) mode = material.surface == Surface.Glass ? ShadeMode.Glass : ShadeMode.Glow;
         var rl = RenderMath.ToRaylib(world);
-        if (material.transparent || material.color.a < 0.999f || mode is ShadeMode.Glass or ShadeMode.Glow)
+        if (material.transparent || material.color.a < 0.999f || mode is ShadeMode.Glass or ShadeMode.Glow || _meshes.Translucent(mesh))
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
             _transparent[_transparentCount++] = new TransparentItem { mesh = mesh, mode = mode, material = material, matrix = rl, distance = dist };
@@ -230,6 +229,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         // mirrored matrices turn winding round: keep what GL calls back faces
         Rlgl.SetCullFace(0);
+        // nothing opaque lets anything through, so blending would only read back every pixel it writes
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // the floor last: where models stand in front of it the depth test drops its pixels before they are shaded
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _active.Count; i++)
@@ -240,6 +242,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 DrawInstanced(b.mesh, b.material, b.matrices, b.count);
             }
         _shader.SetMode(ShadeMode.Lit);
+        DrawWater(cam, settings, far);
+        Rlgl.EnableColorBlend();
 
         DrawParticles();
         DrawSnow(time, clock);
@@ -272,11 +276,50 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// The water behind the planet, lighter toward the surface above and deeper below, from the top of the screen to its
+    /// bottom: a quad filling the view at its far end, drawn after the opaque world so only the pixels nothing covers
+    /// are shaded, and without writing depth so nothing drawn later is hidden by it.
+    /// </summary>
+    private static void DrawWater(Camera3D cam, RenderSettings settings, float far)
+    {
+        var water = settings.fog ? settings.fogColor : settings.skyColor;
+        var top = ToRl(new EColor(MathF.Min(1f, water.r * 1.7f + 0.04f), MathF.Min(1f, water.g * 1.6f + 0.05f), MathF.Min(1f, water.b * 1.45f + 0.06f)));
+        var bottom = ToRl(new EColor(water.r * 0.55f, water.g * 0.55f, water.b * 0.6f));
+        var fwd = Vector3.Normalize(cam.Target - cam.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, cam.Up));
+        var up = Vector3.Cross(right, fwd);
+        // at the far end of the view, so everything in front of it stays: a thousandth short keeps it clear of the
+        // far clip and still behind any surface nearer than that in the depth buffer
+        float d = far * 0.999f;
+        // a hair larger than the view, so no pixel row at an edge is left out
+        float hh = d * MathF.Tan(cam.FovY * MathF.PI / 360f) * 1.001f;
+        float hw = hh * Raylib.GetScreenWidth() / Math.Max(1, Raylib.GetScreenHeight());
+        var c = cam.Position + fwd * d;
+        var t = c + up * hh;
+        var b = c - up * hh;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(t.X - right.X * hw, t.Y - right.Y * hw, t.Z - right.Z * hw);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(b.X - right.X * hw, b.Y - right.Y * hw, b.Z - right.Z * hw);
+        Rlgl.Vertex3f(b.X + right.X * hw, b.Y + right.Y * hw, b.Z + right.Z * hw);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(t.X + right.X * hw, t.Y + right.Y * hw, t.Z + right.Z * hw);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
     private void DrawInstanced(int mesh, EMaterial m, Matrix4x4[] matrices, int count)
     {
         if (count == 0) return;
         _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         _shader.SetEmission(Rgb(m.emission));
+        _rlMaterial.Shader = _shader.Current;
         Raylib.DrawMeshInstanced(_meshes[mesh], _rlMaterial, matrices, count);
         DrawCalls++;
         Instances += count;
