@@ -643,6 +643,8 @@ public sealed class Scene
         UiTouched(o);
         if (parent != null) UiTouched(parent.sceneObject);
         if (o.recycle && o.template != null) _toPark.Add(o);
+        // gone for good: its lists serve the next trees built
+        else o.transform.GiveBackChildren();
     }
 
     private void RemoveRecursive(SceneObject o)

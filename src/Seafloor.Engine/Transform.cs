@@ -10,7 +10,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // the children in an array from the shelf, given back when the tree is removed for good
+    private Transform[] _children = Array.Empty<Transform>();
+    private int _childCount;
     // the colliders registered on this object: a pose change queues them for their world's next shape pass
     internal List<Physics.Collider>? shapes;
 
@@ -49,15 +51,60 @@ public sealed class Transform
     internal Transform(SceneObject owner) { sceneObject = owner; }
 
     public Transform? parent => _parent;
-    public int childCount => _children.Count;
+    public int childCount => _childCount;
 
     /// <summary>Room for children up to count, made now (at a build) rather than as flights land under it in play.</summary>
-    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
-    public Transform GetChild(int index) => _children[index];
+    public void ReserveChildren(int count)
+    {
+        if (count > _children.Length) GrowChildren(count);
+    }
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_childCount) NoSuchChild(index);
+        return _children[index];
+    }
+
+    // apart, so the read above stays small enough to inline
+    private void NoSuchChild(int index) =>
+        throw new ArgumentOutOfRangeException(nameof(index), index, $"'{name}' has {_childCount} children");
+
+    private void AddChild(Transform child)
+    {
+        if (_childCount == _children.Length) GrowChildren(_childCount + 1);
+        _children[_childCount++] = child;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return;
+        _childCount--;
+        Array.Copy(_children, i + 1, _children, i, _childCount - i);
+        _children[_childCount] = null!;
+    }
+
+    private void GrowChildren(int min)
+    {
+        var grown = ArrayShelf<Transform>.Rent(Math.Max(min, _children.Length * 2));
+        Array.Copy(_children, grown, _childCount);
+        if (_children.Length > 0) ArrayShelf<Transform>.Return(_children);
+        _children = grown;
+    }
+
+    /// <summary>The tree was removed for good: its children arrays go back to the shelf for the next ones built.</summary>
+    internal void GiveBackChildren()
+    {
+        for (int i = 0; i < _childCount; i++) _children[i].GiveBackChildren();
+        if (_children.Length == 0) return;
+        ArrayShelf<Transform>.Return(_children);
+        _children = Array.Empty<Transform>();
+        _childCount = 0;
+    }
     public Transform root => _parent == null ? this : _parent.root;
     public string name => sceneObject.name;
 
-    public int GetSiblingIndex() => _parent == null ? sceneObject.Scene?.RootIndexOf(sceneObject) ?? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent == null ? sceneObject.Scene?.RootIndexOf(sceneObject) ?? 0 : _parent.IndexOfChild(this);
 
     public Vector3 localPosition
     {
@@ -239,10 +286,10 @@ public sealed class Transform
         var oldParent = _parent;
         // a marked transform's children must be marked too, and this one may not be
         newParent?.Unmark();
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChild(this);
         else scene?.DetachRoot(sceneObject);
         _parent = newParent;
-        if (newParent != null) newParent._children.Add(this);
+        if (newParent != null) newParent.AddChild(this);
         else scene?.AttachRoot(sceneObject);
         if (keepWorldPose)
         {
@@ -271,15 +318,15 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
-        foreach (var c in _children) if (c.name == childName) return c;
+        for (int i = 0; i < _childCount; i++) if (_children[i].name == childName) return _children[i];
         return null;
     }
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child) => RemoveChild(child);
 
     internal int IndexOfChild(Transform child)
     {
-        for (int i = 0; i < _children.Count; i++) if (ReferenceEquals(_children[i], child)) return i;
+        for (int i = 0; i < _childCount; i++) if (ReferenceEquals(_children[i], child)) return i;
         return -1;
     }
     internal void ClearParentLink() { _parent = null; }
@@ -296,7 +343,7 @@ public sealed class Transform
 
     private void MarkChildrenDirty()
     {
-        for (int i = 0; i < _children.Count; i++)
+        for (int i = 0; i < _childCount; i++)
         {
             var c = _children[i];
             // moved before and not looked at since: its tree already reads as moved

@@ -49,6 +49,58 @@ public class RecycleTests
         Assert.NotSame(a, h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity));
     }
 
+    private static string[] ChildNames(SceneObject o) =>
+        Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).name).ToArray();
+
+    [Fact]
+    public void A_tree_removed_for_good_gives_its_lists_back_and_a_parked_one_keeps_its_children()
+    {
+        using var h = TestHost.Make();
+        var tpl = Item();
+        var parked = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        h.Scene.Recycle(parked);
+        // more children than the smallest array holds, and under one of them a tree of its own
+        var gone = h.Scene.Create("gone");
+        for (int i = 0; i < 9; i++) h.Scene.Create("old" + i, gone.transform);
+        var deep = gone.transform.GetChild(3).sceneObject;
+        h.Scene.Create("older", deep.transform);
+        h.Scene.Remove(gone);
+        h.Frame();
+
+        Assert.Equal(0, gone.transform.childCount);
+        Assert.Equal(0, deep.transform.childCount);
+        // the next trees take arrays from the shelf: each holds its own children, in order, none of the old ones
+        var next = h.Scene.Create("next");
+        var other = h.Scene.Create("other");
+        for (int i = 0; i < 9; i++)
+        {
+            h.Scene.Create("new" + i, next.transform);
+            h.Scene.Create("more" + i, other.transform);
+        }
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => "new" + i), ChildNames(next));
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => "more" + i), ChildNames(other));
+
+        var back = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(parked, back);
+        Assert.Equal(["child"], ChildNames(back));
+    }
+
+    [Fact]
+    public void An_array_back_on_the_shelf_holds_nothing_and_sizes_off_the_shelf_are_not_kept()
+    {
+        var kept = ArrayShelf<SceneObject>.Rent(5);
+        Assert.Equal(8, kept.Length);
+        kept[0] = new SceneObject("held");
+        ArrayShelf<SceneObject>.Return(kept);
+        var again = ArrayShelf<SceneObject>.Rent(8);
+        Assert.Same(kept, again);
+        Assert.All(again, Assert.Null); // nothing it held is kept alive by the shelf
+
+        var odd = new SceneObject[6];
+        ArrayShelf<SceneObject>.Return(odd);
+        Assert.NotSame(odd, ArrayShelf<SceneObject>.Rent(6));
+    }
+
     [Fact]
     public void Templates_that_share_a_pool_take_each_others_trees_dressed_as_their_own()
     {

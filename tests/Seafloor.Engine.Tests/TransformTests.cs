@@ -138,6 +138,24 @@ public class TransformTests
         Near(before + new Vector3(0, 10, 0), child.transform.position);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_child_leaving_keeps_the_others_in_order_and_a_missing_index_is_refused(int leaving)
+    {
+        var parent = new SceneObject("parent").transform;
+        var kids = Enumerable.Range(0, 9).Select(i => new SceneObject("k" + i).transform).ToList();
+        foreach (var k in kids) k.SetParent(parent, false);
+
+        kids[leaving].SetParent(null, false);
+        kids.RemoveAt(leaving);
+        Assert.Equal(kids, Enumerable.Range(0, parent.childCount).Select(parent.GetChild));
+        Assert.Equal(kids.Count - 1, kids[^1].GetSiblingIndex());
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(kids.Count));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(-1));
+    }
+
     [Fact]
     public void A_transform_cannot_be_parented_under_its_own_descendant()
     {
