@@ -12,8 +12,10 @@ public sealed class Scene
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _lateList = new();
     private readonly List<Component> _physicsList = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Component> _startScratch = new();
+    // a struct per entry, as in the runnable lists: storing one needs none of the type checks a Component[] makes
+    private readonly struct Queued(Component c) { public readonly Component c = c; }
+    private readonly List<Queued> _startQueue = new();
+    private readonly List<Queued> _startScratch = new();
     private readonly List<SceneObject> _removals = new();
     private readonly List<(SceneObject obj, double at)> _timedRemovals = new();
     private readonly Dictionary<Template, ParkedPool> _parked = new();
@@ -278,7 +280,7 @@ public sealed class Scene
                     if (c.hooks != HookFlags.None) _listsDirty = true;
                     SafeCall(c, static x => x.OnCreate());
                     if (o.removed || !o.ActiveInHierarchy) return;
-                    _startQueue.Add(c);
+                    _startQueue.Add(new Queued(c));
                     _startsPending = true;
                 }
                 if (c.enabled && !c.enabledCalled)
@@ -676,7 +678,7 @@ public sealed class Scene
         var roots = _roots.ToArray();
         foreach (var r in roots)
             if (includeKept || !r.keepAcrossLoads) RemoveNow(r);
-        _startQueue.RemoveAll(static c => c.sceneObject.removed);
+        _startQueue.RemoveAll(static q => q.c.sceneObject.removed);
         _removals.Clear();
         _timedRemovals.Clear();
         // parked trees belong to the scene that spawned them, unless their template outlives loads
@@ -766,9 +768,9 @@ public sealed class Scene
         _startQueue.Clear();
         for (int i = 0; i < _startScratch.Count; i++)
         {
-            var c = _startScratch[i];
+            var c = _startScratch[i].c;
             if (c.sceneObject.removed) continue;
-            if (!c.isActiveAndEnabled) { _startQueue.Add(c); continue; }
+            if (!c.isActiveAndEnabled) { _startQueue.Add(_startScratch[i]); continue; }
             if (c.started) continue;
             c.started = true;
             if (c.hooks != HookFlags.None) _runEpoch++;
