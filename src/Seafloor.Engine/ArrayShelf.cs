@@ -42,3 +42,49 @@ internal static class ArrayShelf<T> where T : class
         shelf.Push(array);
     }
 }
+
+/// <summary>A list that only grows, its array from the shelf and given back when its owner is removed for good.</summary>
+internal sealed class ShelfList<T> : IReadOnlyList<T> where T : class
+{
+    private T[] _items = Array.Empty<T>();
+    private int _count;
+
+    public int Count => _count;
+
+    public T this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _items[index];
+        }
+    }
+
+    public void Add(T item)
+    {
+        if (_count == _items.Length)
+        {
+            var grown = ArrayShelf<T>.Rent(Math.Max(_count + 1, _items.Length * 2));
+            Array.Copy(_items, grown, _count);
+            if (_items.Length > 0) ArrayShelf<T>.Return(_items);
+            _items = grown;
+        }
+        _items[_count++] = item;
+    }
+
+    /// <summary>Empties it and puts its array back on the shelf.</summary>
+    public void GiveBack()
+    {
+        if (_items.Length == 0) return;
+        ArrayShelf<T>.Return(_items);
+        _items = Array.Empty<T>();
+        _count = 0;
+    }
+
+    public IEnumerator<T> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++) yield return _items[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -21,7 +21,8 @@ public sealed class SceneObject
     // hosts on other threads (tests) change tags too: the count must never go back
     private int _layer;
     public readonly Transform transform;
-    internal readonly List<Component> components = new();
+    // from the shelf: a tree removed for good gives the arrays back for the next trees built
+    internal readonly ShelfList<Component> components = new();
     // a bit for every class and interface its components are (a superset: bits are shared and never cleared),
     // so a lookup of a type it has none of ends without walking them
     private ulong _typeMask;

@@ -92,9 +92,11 @@ public sealed class Transform
         _children = grown;
     }
 
-    /// <summary>The tree was removed for good: its children arrays go back to the shelf for the next ones built.</summary>
+    /// <summary>The tree was removed for good: its children's and components' arrays go back to the shelf for the next
+    /// ones built.</summary>
     internal void GiveBackChildren()
     {
+        sceneObject.components.GiveBack();
         for (int i = 0; i < _childCount; i++) _children[i].GiveBackChildren();
         if (_children.Length == 0) return;
         ArrayShelf<Transform>.Return(_children);

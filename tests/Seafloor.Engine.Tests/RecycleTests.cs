@@ -53,7 +53,7 @@ public class RecycleTests
         Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).name).ToArray();
 
     [Fact]
-    public void A_tree_removed_for_good_gives_its_lists_back_and_a_parked_one_keeps_its_children()
+    public void A_tree_removed_for_good_gives_its_lists_back_and_a_parked_one_keeps_its_children_and_components()
     {
         using var h = TestHost.Make();
         var tpl = Item();
@@ -61,6 +61,7 @@ public class RecycleTests
         h.Scene.Recycle(parked);
         // more children than the smallest array holds, and under one of them a tree of its own
         var gone = h.Scene.Create("gone");
+        gone.AddComponent<Recorder>();
         for (int i = 0; i < 9; i++) h.Scene.Create("old" + i, gone.transform);
         var deep = gone.transform.GetChild(3).sceneObject;
         h.Scene.Create("older", deep.transform);
@@ -80,9 +81,16 @@ public class RecycleTests
         Assert.Equal(Enumerable.Range(0, 9).Select(i => "new" + i), ChildNames(next));
         Assert.Equal(Enumerable.Range(0, 9).Select(i => "more" + i), ChildNames(other));
 
+        // objects built after it have their own components, from the arrays it gave back
+        var later = h.Scene.Create("later");
+        var recorder = later.AddComponent<Recorder>();
+        Assert.Same(recorder, later.GetComponent<Recorder>());
+        Assert.Equal([recorder], later.Components);
+
         var back = h.Scene.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
         Assert.Same(parked, back);
         Assert.Equal(["child"], ChildNames(back));
+        Assert.NotNull(back.GetComponent<Recorder>());
     }
 
     [Fact]
