@@ -27,7 +27,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
     private MeshLibrary _meshes = null!;
     private LitShader _shader = null!;
     private WorldRenderer? _world;
-    private int _framesDrawn;
+    private bool _drewFrame;
     private TextDrawer _text = null!;
     private UiPainter _ui = null!;
     private LabelPainter _labels = null!;
@@ -258,7 +258,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // the title card's first frame shows nothing of the world: it comes without the world's meshes and shaders,
         // which load and compile in the card's next frames, still under it
-        if (_world != null || !(_framesDrawn == 0 && StartupClock.TitleCardShown(host)))
+        if (_world != null || _drewFrame || !StartupClock.TitleCardShown(host))
         {
             var list = RenderList.Of(host);
             World.Collect(host.Scene, list, settings, camPos, camRot, fov);
@@ -268,7 +268,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
             _labels.Scale = (1f + (host.UiScale - 1f) * 0.5f) * host.TextScale;
             _labels.Paint(World, list, settings, w, h);
         }
-        _framesDrawn++;
+        _drewFrame = true;
         _ui.Paint(host, w, h, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         DrawShotNotice(w, h);
     }

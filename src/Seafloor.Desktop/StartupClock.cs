@@ -81,7 +81,7 @@ public sealed class StartupClock(DateTime processStart, string shotsDir)
         yield return Inv($"    the first frame:                      {first.Ms,6:F0} ms (frame {first.Frame})");
         lock (Phases)
         {
-            if (Phases.Count > 0) yield return "      its steps, each as it ended (the save, the sound device and the window's open at once):";
+            if (Phases.Count > 0) yield return "      its steps, each as it ended (the save opens while the window does, the sound device while the scene builds):";
             foreach (var (what, at) in Phases)
                 yield return Inv($"      {what + ":",-40} {(at - processStart.ToUniversalTime()).TotalMilliseconds,6:F0} ms");
         }
