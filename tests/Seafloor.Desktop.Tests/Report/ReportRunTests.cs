@@ -3,6 +3,8 @@ using Seafloor.Desktop.Report;
 namespace Seafloor.Desktop.Tests.Report;
 
 /// <summary>The report's run: the moments it marks agree with the rows it writes.</summary>
+// a run of the game: its singletons are the process's, so no other run may play meanwhile
+[Collection("Console")]
 public class ReportRunTests
 {
     [Fact]
