@@ -5,7 +5,7 @@ namespace Seafloor.Engine;
 /// arrays back, so the next level's build and its play take them instead of making new ones. Each size keeps a bounded
 /// number, so the shelf never holds more than about one scene's worth.
 /// </summary>
-internal static class ArrayShelf<T> where T : class
+internal static class ArrayShelf<T>
 {
     private const int Sizes = 16; // 4 … 131,072
     [ThreadStatic] private static Stack<T[]>?[]? t_shelves;

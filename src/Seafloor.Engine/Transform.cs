@@ -96,7 +96,13 @@ public sealed class Transform
     /// ones built.</summary>
     internal void GiveBackChildren()
     {
-        sceneObject.components.GiveBack();
+        var comps = sceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Physics.Collider c) c.hooked.GiveBack();
+            else if (comps[i] is Physics.Rigidbody b) b.hooked.GiveBack();
+        }
+        comps.GiveBack();
         for (int i = 0; i < _childCount; i++) _children[i].GiveBackChildren();
         if (_children.Length == 0) return;
         ArrayShelf<Transform>.Return(_children);

@@ -33,17 +33,41 @@ internal struct HookedComponents
         {
             var h = HooksOf(comps[i].exactType);
             if (h == ContactHooks.None) continue;
-            if (_list == null || _count == _list.Length)
-            {
-                Array.Resize(ref _list, Math.Max(4, _count * 2));
-                Array.Resize(ref _hooks, _list.Length);
-            }
-            _list[_count] = comps[i];
+            if (_list == null || _count == _list.Length) Grow();
+            _list![_count] = comps[i];
             _hooks![_count] = h;
             _count++;
         }
         _seen = comps.Count + 1;
         return _count;
+    }
+
+    // from the shelf, like an object's lists: the last level's objects gave theirs back
+    private void Grow()
+    {
+        var list = ArrayShelf<Component>.Rent(Math.Max(4, _count * 2));
+        var hooks = ArrayShelf<ContactHooks>.Rent(list.Length);
+        if (_list != null)
+        {
+            Array.Copy(_list, list, _count);
+            Array.Copy(_hooks!, hooks, _count);
+            ArrayShelf<Component>.Return(_list);
+            ArrayShelf<ContactHooks>.Return(_hooks!);
+        }
+        _list = list;
+        _hooks = hooks;
+    }
+
+    /// <summary>Its object was removed for good: the arrays go back to the shelf.</summary>
+    public void GiveBack()
+    {
+        if (_list == null) return;
+        ArrayShelf<Component>.Return(_list);
+        ArrayShelf<ContactHooks>.Return(_hooks!);
+        _list = null;
+        _hooks = null;
+        _count = 0;
+        _seen = 0;
     }
 
     public readonly Component this[int i] => _list![i];
