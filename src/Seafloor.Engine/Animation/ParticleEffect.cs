@@ -175,22 +175,37 @@ public sealed class ParticleEffect : Component
     // unseen particles only age: their lives decide when the effect finishes, where they are only shows
     private void Simulate(float dt, bool move)
     {
-        var g = gravity;
         var pool = _pool;
-        for (int i = 0; i < _count; i++)
+        // the count in a local: the loop keeps it in a register instead of reading the field after every store
+        int count = _count;
+        if (!move)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var p = ref pool[i];
+                p.remainingLifetime -= dt;
+                if (!(p.remainingLifetime <= 0f)) continue;
+                p = pool[--count];
+                i--;
+            }
+            _count = count;
+            return;
+        }
+        var g = gravity;
+        for (int i = 0; i < count; i++)
         {
             ref var p = ref pool[i];
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0f)
             {
-                pool[i] = pool[--_count];
+                p = pool[--count];
                 i--;
                 continue;
             }
-            if (!move) continue;
             p.velocity += g * dt;
             p.position += p.velocity * dt;
         }
+        _count = count;
     }
 
     private void Emit(int n)
