@@ -58,8 +58,10 @@ internal sealed class Neighbourhood
         for (int i = 0; i < entries.Length; i++)
         {
             ref var e = ref entries[i];
-            if (e.min.X <= qhi.X && e.max.X >= qlo.X && e.min.Y <= qhi.Y && e.max.Y >= qlo.Y && e.min.Z <= qhi.Z && e.max.Z >= qlo.Z)
-                picked[n++] = i;
+            // every test taken and the place always written, counted only on a hit: no branch for the hardware to guess
+            bool hit = (e.min.X <= qhi.X) & (e.max.X >= qlo.X) & (e.min.Y <= qhi.Y) & (e.max.Y >= qlo.Y) & (e.min.Z <= qhi.Z) & (e.max.Z >= qlo.Z);
+            picked[n] = i;
+            n += hit ? 1 : 0;
         }
         return n;
     }
