@@ -19,8 +19,10 @@ public sealed class RayCastPlayer : Component
     public LayerMask buttonLayer;
     public Material? matStone;
     public Material? matTrasparentStone;
-    public List<MeshRenderer> allStone = new();
-    public List<MeshRenderer> affectedStone = new();
+    // room from the build for the rocks a camera's line crosses, so passing them in play grows nothing
+    public List<MeshRenderer> allStone = new(RocksAtOnce);
+    public List<MeshRenderer> affectedStone = new(RocksAtOnce);
+    private const int RocksAtOnce = 16;
     public bool isBetween;
     public float _time;
 
@@ -46,7 +48,7 @@ public sealed class RayCastPlayer : Component
         _hits.Clear();
     }
 
-    private readonly List<RaycastHit> _hits = new();
+    private readonly List<RaycastHit> _hits = new(RocksAtOnce);
 
     // the rock's renderer sits on the collider's object or one of its parents
     private static MeshRenderer? RendererOf(Collider c) =>
