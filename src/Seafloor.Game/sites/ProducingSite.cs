@@ -47,6 +47,10 @@ public abstract class ProducingSite : Component, INeedGoods
     private KeptRoutines<HandOver> Giving => _giving ??= new(() => new HandOver(GiveOne, Wait.Seconds(0.1f), EndVisit));
     private KeptRoutines<HandOver> Taking => _taking ??= new(() => new HandOver(TakeOne, Wait.Seconds(TakeWait), EndVisit));
     private readonly RatioTexts _stockTexts = new();
+    // kept, so an upgrade bought in play builds no key
+    private SaveKey _priceKey, _storageKey;
+    private string PriceKey => _priceKey.Of(name, "Price");
+    private string StorageKey => _storageKey.Of(name, "Storage");
 
     /// <summary>The kind delivered to unlock.</summary>
     protected abstract CollectableTypes UnlockKind { get; }
@@ -82,8 +86,8 @@ public abstract class ProducingSite : Component, INeedGoods
         Taking.Ready();
         var save = Host.Save;
         curUnlockAmount = save.GetInt(name + "unlockAmount", unlockAmount);
-        nextStorage = save.GetInt(name + "Storage", startStorage);
-        price = save.GetInt(name + "Price", startPrice);
+        nextStorage = save.GetInt(StorageKey, startStorage);
+        price = save.GetInt(PriceKey, startPrice);
         bool stored = LoadUnlocked();
         SetupMax();
         if (stored)
@@ -119,7 +123,7 @@ public abstract class ProducingSite : Component, INeedGoods
     private void UpgradePrice()
     {
         price = GrowthRules.Step(price, IncrPrice, incType);
-        Host.Save.SetInt(name + "Price", price);
+        Host.Save.SetInt(PriceKey, price);
     }
 
     /// <summary>What its rate makes in the time the game was closed, up to its storage, added to its stock; the number made.</summary>
@@ -249,7 +253,7 @@ public abstract class ProducingSite : Component, INeedGoods
         Purchase.PlayUpgradeBurst(transform);
         UpgradePrice();
         SetupMax();
-        Host.Save.SetInt(name + "Storage", curStorage);
+        Host.Save.SetInt(StorageKey, curStorage);
         ShowData();
         Purchase.PlayBought();
     }

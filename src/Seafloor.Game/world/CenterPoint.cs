@@ -58,7 +58,10 @@ public sealed class CenterPoint : Component, INeedGoods
     private KeptRoutines<EntriesVisit> Taking => _taking ??= new(() => new EntriesVisit(() => allNeeds.Length, TakeOne, Wait.Seconds(0.05f), EndVisit));
     private readonly IndexedSaveKeys _needKeys = new("curCollection");
 
-    private string Key(string suffix) => name + suffix;
+    // kept, so a ring's rise in play builds no key
+    private SaveKey _upLevelKey, _coverKey;
+    private string UpLevelKey => _upLevelKey.Of(name, "UpLevel");
+    private string CoverKey => _coverKey.Of(name, "Cover");
     private string NeedKey(int i) => _needKeys.Of(name, i);
 
     protected override void OnStart()
@@ -82,7 +85,7 @@ public sealed class CenterPoint : Component, INeedGoods
     private void Load()
     {
         var save = Host.Save;
-        upgradeLevel = save.GetInt(Key("UpLevel"), 0);
+        upgradeLevel = save.GetInt(UpLevelKey, 0);
         // a need never stored is still open in full; all stored at 0 is a level just begun, as older saves wrote
         // it at a rise; otherwise a stored 0 is a need delivered in full
         bool allZero = true;
@@ -94,7 +97,7 @@ public sealed class CenterPoint : Component, INeedGoods
             SetupValue(i);
             n.curCollection = !allZero && save.HasKey(NeedKey(i)) ? Math.Clamp(save.GetInt(NeedKey(i), 0), 0, n.curMaxCollection) : n.curMaxCollection;
         }
-        curCover = Math.Max(save.GetInt(Key("Cover"), 0), startCover);
+        curCover = Math.Max(save.GetInt(CoverKey, 0), startCover);
         if (curCover > 0) isLocked = false;
     }
 
@@ -196,8 +199,8 @@ public sealed class CenterPoint : Component, INeedGoods
     private void UpgradeCurLevel()
     {
         var save = Host.Save;
-        upgradeLevel = save.GetInt(Key("UpLevel"), 0) + 1;
-        save.SetInt(Key("UpLevel"), upgradeLevel);
+        upgradeLevel = save.GetInt(UpLevelKey, 0) + 1;
+        save.SetInt(UpLevelKey, upgradeLevel);
         Load();
         // the new full needs are stored, so a need delivered in full on the next level reads back as 0
         for (int i = 0; i < allNeeds.Length; i++)
@@ -208,7 +211,7 @@ public sealed class CenterPoint : Component, INeedGoods
         if (curCover < maxCover)
         {
             curCover++;
-            save.SetInt(Key("Cover"), curCover);
+            save.SetInt(CoverKey, curCover);
             incCover = true;
             targetCam?.sceneObject.SetActive(true);
             AudioManager.Instance?.MakeVibrate(VibrationType.Custom, 15);

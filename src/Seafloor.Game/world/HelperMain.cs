@@ -113,8 +113,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
 
         var save = Host.Save;
         unlocked = save.GetInt(npcName + "unlocked", 0) == 1;
-        timePerFuel = save.GetInt(npcName + "timePerFuel", timePerFuel);
-        price = save.GetInt(npcName + "price", startPrice);
+        timePerFuel = save.GetInt(TimePerFuelKey, timePerFuel);
+        price = save.GetInt(PriceKey, startPrice);
         maxFuels = StoredCapacity(save);
         fuels = Math.Clamp(save.GetInt(FuelsKey, maxFuels), 0, maxFuels);
         for (int i = 0; i < allNeeds.Length; i++)
@@ -425,7 +425,11 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         return true;
     }
 
-    private string MaxFuelsKey => npcName + "maxFuels";
+    // kept, so an upgrade bought in play builds no key
+    private SaveKey _maxFuelsKey, _timePerFuelKey, _priceKey;
+    private string MaxFuelsKey => _maxFuelsKey.Of(npcName, "maxFuels");
+    private string TimePerFuelKey => _timePerFuelKey.Of(npcName, "timePerFuel");
+    private string PriceKey => _priceKey.Of(npcName, "price");
 
     /// <summary>The bought capacity; a save from before it was stored counts the upgrades its price has taken.</summary>
     private int StoredCapacity(Engine.Storage.SaveStore save)
@@ -451,8 +455,8 @@ public sealed class HelperMain : Component, UsedPlayerProperty, INeedGoods
         maxFuels++;
         fuels = maxFuels;
         var save = Host.Save;
-        save.SetInt(npcName + "timePerFuel", timePerFuel);
-        save.SetInt(npcName + "price", price);
+        save.SetInt(TimePerFuelKey, timePerFuel);
+        save.SetInt(PriceKey, price);
         save.SetInt(FuelsKey, fuels);
         save.SetInt(MaxFuelsKey, maxFuels);
         ShowData();
