@@ -18,7 +18,9 @@ public static class Program
     {
         StartupClock.Phase("the runtime started, Main");
         WindowsConsole.JoinParent();
-        var parsed = OptionsParser.Parse(args);
+        // started from the desktop's menu there are no words, and the library's answer to none is the defaults (a test
+        // holds the two equal): the start skips building the library's command line
+        var parsed = args.Length == 0 ? new ParseResult(new Options(), null) : OptionsParser.Parse(args);
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"Seafloor: {parsed.Error}");

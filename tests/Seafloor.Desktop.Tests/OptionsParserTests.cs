@@ -5,6 +5,7 @@ namespace Seafloor.Desktop.Tests;
 [Collection("Console")]
 public class OptionsParserTests
 {
+    // the program takes the defaults without asking the parser when there are no words: they must be its answer
     [Fact]
     public void No_arguments_gives_the_defaults()
     {
