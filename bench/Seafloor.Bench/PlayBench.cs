@@ -69,7 +69,7 @@ public static class PlayBench
         long bytes = 0;
         // a trace for 'where': what came before the counted frames is not theirs
         bool marks = countLoads && FrameMarks.Log.IsEnabled();
-        if (marks) FrameMarks.Log.FrameEnd(1);
+        if (marks) FrameMarks.Log.FrameEnd(2); // neither steady nor a load: what came before the counted frames
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();

@@ -68,6 +68,8 @@ public static class PlayWorld
     /// <summary>A headless host in the game scene, past the home screen, with a driver steering the diver.</summary>
     public static (HeadlessHost host, ScriptedDriver driver) Start(int copies, int seed = 1, SaveStore? save = null, int helpers = 0)
     {
+        // the frame marks' event source is made at its first use (about 9 KB): made here, so no counted frame has it
+        FrameMarks.Log.IsEnabled();
         var h = new HeadlessHost(save, seed, throwOnError: false);
         Quiet(h.Host);
         Register(h.Host, copies, helpers);

@@ -5,7 +5,8 @@ using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 
 namespace Seafloor.Bench;
 
-/// <summary>Marks each frame of a counted run as a level load's or a steady one, for a trace read by 'where'.</summary>
+/// <summary>Marks each frame of a counted run as a steady one (0) or a level load's (1), and what came before the run
+/// (2), for a trace read by 'where'.</summary>
 [EventSource(Name = "Seafloor-Bench-Frames")]
 public sealed class FrameMarks : EventSource
 {
