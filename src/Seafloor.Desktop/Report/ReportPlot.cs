@@ -7,33 +7,19 @@ namespace Seafloor.Desktop.Report;
 /// <summary>The report's picture: coins, the bag, and progress over game time in minutes, each task's finish and each win marked.</summary>
 public static class ReportPlot
 {
-    /// <summary>Draws and encodes a small plot of the same kinds, so the library's first-use cost (loading, compiling,
-    /// fonts) is paid on another core while the simulation runs instead of after it.</summary>
+    /// <summary>Draws and encodes a plot of every kind the report draws, at its size, from a few made-up rows, so the
+    /// library's first-use cost (loading, compiling, fonts) is paid on another core while the simulation runs instead
+    /// of after it.</summary>
     public static void Warm()
     {
-        double[] xs = { 0, 1, 2 }, ys = { 0, 2, 1 };
-        var mp = new ScottPlot.Multiplot();
-        mp.AddPlots(2);
-        var a = mp.GetPlot(0);
-        a.Title("warm");
-        a.Add.ScatterLine(xs, ys).LegendText = "a";
-        a.YLabel("y");
-        a.XLabel("x");
-        var line = a.Add.VerticalLine(1);
-        line.LinePattern = ScottPlot.LinePattern.Dotted;
-        var text = a.Add.Text("label", 1, 1);
-        text.LabelFontSize = LabelFont;
-        text.LabelBold = true;
-        text.LabelBackgroundColor = ScottPlot.Colors.Gray;
-        var ticks = new ScottPlot.TickGenerators.NumericManual();
-        ticks.AddMajor(0, "0");
-        a.Axes.Left.TickGenerator = ticks;
-        a.ShowLegend(ScottPlot.Alignment.UpperLeft);
-        mp.GetPlot(1).Add.ScatterLine(xs, ys);
-        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(160, 120));
-        mp.Render(surface.Canvas, new PixelRect(0, 160, 120, 0));
-        using var image = surface.Snapshot();
-        using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var kinds = new int[SceneView.KindCount];
+        Array.Fill(kinds, 1);
+        var samples = new[]
+        {
+            new EconomyReport.Sample(0f, 100, 0, new int[SceneView.KindCount], 0, 0, 0, 0, 0, 1),
+            new EconomyReport.Sample(600f, 250, kinds.Length, kinds, 3, 1, 1, 1, 1, 2, 1, true, 1),
+        };
+        using var png = Draw(samples, [60f, 120f], [300f], [new EconomyReport.News(420f, 2, "warm", "w")]);
     }
 
     public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins)
@@ -42,12 +28,27 @@ public static class ReportPlot
     public static void Save(string path, IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins,
         IReadOnlyList<EconomyReport.News> news)
     {
+        using var png = Draw(samples, finished, wins, news);
+        using var file = File.Create(path);
+        png.SaveTo(file);
+    }
+
+    private static SkiaSharp.SKData Draw(IReadOnlyList<EconomyReport.Sample> samples, IReadOnlyList<float> finished, IReadOnlyList<float> wins,
+        IReadOnlyList<EconomyReport.News> news)
+    {
         var (mp, prog) = Build(samples, finished, wins, news);
+        var rect = new PixelRect(0, Width, Height, 0);
+        // the pixels the library's own PNG is drawn in
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
         // a first drawing gives the panel's pixel scale; the labels go in a band under the data, stacked so none touch
-        using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Width, Height)))
-            mp.Render(surface.Canvas, new PixelRect(0, Width, Height, 0));
+        mp.Render(surface.Canvas, rect);
         LabelBand(prog, finished, wins, news);
-        mp.SavePng(path, Width, Height);
+        surface.Canvas.Clear(SkiaSharp.SKColors.Transparent);
+        mp.Render(surface.Canvas, rect);
+        using var pixels = surface.PeekPixels() ?? throw new InvalidOperationException("the plot's surface keeps no pixels");
+        // one filter and light compression: the same pixels in a quarter of the default's time, the file a tenth larger
+        return pixels.Encode(new SkiaSharp.SKPngEncoderOptions(SkiaSharp.SKPngEncoderFilterFlags.Up, 2))
+            ?? throw new InvalidOperationException("the plot could not be encoded as PNG");
     }
 
     /// <summary>The three panels with their data and marks; the last one is the progress panel, under which the labels go.</summary>

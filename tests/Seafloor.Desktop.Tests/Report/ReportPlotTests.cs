@@ -25,4 +25,33 @@ public class ReportPlotTests
             Assert.True(lastMark < firstData, $"panel {k}: a mark is drawn after the data");
         }
     }
+
+    [Fact]
+    public void The_saved_picture_is_the_whole_size_and_holds_the_label_band_drawn_after_the_first_layout()
+    {
+        var samples = new List<EconomyReport.Sample>();
+        for (int i = 0; i < 10; i++) samples.Add(new(i * 60f, 40 + i, 3, new int[SceneView.KindCount], i, 1, 1, 0, 0, i < 5 ? 1 : 2));
+        var path = Path.Combine(Path.GetTempPath(), "seafloor-plot-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            ReportPlot.Save(path, samples, new[] { 60f, 120f }, new[] { 300f });
+            var (w, h, rgba) = PngReader.Read(path);
+            Assert.Equal((ReportPlot.Width, ReportPlot.Height), (w, h));
+            // the win's label is a red box as wide as its text; the win's line is two pixels wide
+            int widest = 0;
+            for (int y = 0; y < h; y++)
+            {
+                int run = 0;
+                for (int x = 0; x < w; x++)
+                {
+                    int k = (y * w + x) * 4;
+                    bool red = rgba[k] == 255 && rgba[k + 1] == 0 && rgba[k + 2] == 0;
+                    run = red ? run + 1 : 0;
+                    widest = Math.Max(widest, run);
+                }
+            }
+            Assert.True(widest >= 20, $"no label box in the picture (widest red run {widest} px)");
+        }
+        finally { File.Delete(path); }
+    }
 }
