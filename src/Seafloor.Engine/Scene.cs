@@ -232,10 +232,14 @@ public sealed class Scene
         foreach (var o in snapshot)
             if (!o.removed) RefreshActiveSingle(o);
         // effects made hidden (a site not yet bought) get their buffers with the scene, not when they first show
+        // colliders made hidden (a ring not yet risen) get their shape list with the scene, not when they first show
         foreach (var o in snapshot)
             if (!o.removed)
                 for (int i = 0; i < o.components.Count; i++)
+                {
                     if (o.components[i] is Animation.ParticleEffect e) e.Reserve();
+                    else if (o.components[i] is Physics.Collider) o.transform.shapes ??= new List<Physics.Collider>(1);
+                }
         UiChanged();
     }
 

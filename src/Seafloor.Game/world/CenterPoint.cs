@@ -52,6 +52,8 @@ public sealed class CenterPoint : Component, INeedGoods
 
     // kept, so a ring's rise ending starts no new routine (rises close together each keep their own)
     private KeptRoutines<DelayedAction>? _hideShot, _startFog;
+    private KeptRoutines<DelayedAction> HidingShot => _hideShot ??= new(() => new DelayedAction(this, HideShot, 1f));
+    private KeptRoutines<DelayedAction> StartingFog => _startFog ??= new(() => new DelayedAction(this, StartFog, 2f));
 
     // kept across deliveries, so a visit and its store writes allocate nothing
     private KeptRoutines<EntriesVisit>? _taking;
@@ -70,6 +72,8 @@ public sealed class CenterPoint : Component, INeedGoods
         centerPoint?.ReserveChildren(centerPoint.childCount + TakeDamage.PiecesAtOnce);
         // the visits' routines made with the level, not at the first visit in play
         Taking.Ready();
+        HidingShot.Ready();
+        StartingFog.Ready();
         Load();
         ShowNeeds();
         if (curCover >= maxCover)
@@ -261,10 +265,8 @@ public sealed class CenterPoint : Component, INeedGoods
             incCover = false;
             preCover = curCover;
             blendWeight = 0f;
-            _hideShot ??= new KeptRoutines<DelayedAction>(() => new DelayedAction(this, HideShot, 1f));
-            _startFog ??= new KeptRoutines<DelayedAction>(() => new DelayedAction(this, StartFog, 2f));
-            _hideShot.Start(this);
-            _startFog.Start(this);
+            HidingShot.Start(this);
+            StartingFog.Start(this);
             InventoryManager.instance?.tutorial?.UpgradeCenterPoint(upgradeLevel, unlockNo);
         }
 
