@@ -114,6 +114,10 @@ signals() {
   local n0=$nfault sig code
   for sig in INT TERM; do
     code=$([ "$sig" = INT ] && echo 130 || echo 143)
+    # an ignored SIGINT stays ignored in every child, job control or not (this script started with `&` or nohup)
+    if [ "$sig" = INT ] && (( 0x$(awk '/^SigIgn:/ { print $2 }' /proc/$$/status 2>/dev/null || echo 0) & 2 )); then
+      echo "  SIGINT: ignored by whatever started this script, so no child can hear it; skipped"; continue
+    fi
     snapshot "$work/sig-before" || { fail=1; return; }
     # job control on: a background job of a script would otherwise start with SIGINT ignored, as the shell's
     # rules give it, and no terminal's Ctrl-C ever reaches it that way

@@ -18,6 +18,9 @@ public sealed class QuitSignalsTests : IDisposable
     public async Task A_signal_ends_a_headless_run_as_quit_does_with_the_save_written_and_one_line(string signal, int code, string said)
     {
         Assert.SkipWhen(OperatingSystem.IsWindows(), "POSIX signals only");
+        // a child keeps an ignored SIGINT, as programs started in the background must: tests started that way
+        // (a script's `cmd &`, nohup) cannot send the game one it will hear
+        Assert.SkipWhen(signal == "INT" && IgnoredHere(2), "SIGINT is ignored by whatever started the tests, and the game keeps that");
         var save = Path.Combine(_dir, "save.db");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Seafloor.dll"));
@@ -54,5 +57,16 @@ public sealed class QuitSignalsTests : IDisposable
         Assert.Null(store.MovedAsidePath);
         Assert.True(store.HasKey("AwayClosedAt"));
         Assert.True(store.GetInt("Coins", 0) > 0);
+    }
+
+    /// <summary>Whether this process ignores the signal (Linux's status file; false where there is none).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
     }
 }
