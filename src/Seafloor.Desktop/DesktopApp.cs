@@ -407,6 +407,8 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         return times;
     }
 
+    /// <summary>Meshes the last frame left out: out of the view or behind the planet.</summary>
+    public int LastLeftOut => World.Culled;
     public int LastDrawCalls => World.DrawCalls;
     public int LastInstances => World.Instances;
     public int LastVertices => World.VerticesDrawn;

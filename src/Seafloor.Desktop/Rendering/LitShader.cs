@@ -154,7 +154,7 @@ public sealed class LitShader : IDisposable
     private static unsafe Program Build(ShadeMode mode)
     {
         string head = "#version 330\n#define MODE " + (int)mode + "\n";
-                var shader = Raylib.LoadShaderFromMemory(head + Vertex, head + (mode == ShadeMode.Floor ? Floor : Plain));
+        var shader = Raylib.LoadShaderFromMemory(head + Vertex, head + (mode == ShadeMode.Floor ? Floor : Plain));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (needs OpenGL 3.3)");
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");

@@ -20,6 +20,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private readonly List<Mesh> _meshes = new();
     private readonly List<int> _vertexCounts = new();
     private readonly List<bool> _translucent = new();
+    private readonly List<float> _bounds = new();
     private readonly List<string> _names = new();
     private readonly Dictionary<string, ShapeEntry> _shapes = new();
     private readonly int _coarseSphere, _coarseCapsule;
@@ -50,6 +51,9 @@ public sealed unsafe class MeshLibrary : IDisposable
     public ref Mesh this[int handle] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshes)[handle];
 
     public int VertexCount(int handle) => _vertexCounts[handle];
+
+    /// <summary>How far the mesh reaches from its origin, in its own units: a sphere about the origin holds it.</summary>
+    public float Bound(int handle) => _bounds[handle];
 
     /// <summary>Whether some vertex of the mesh lets light through: it is drawn with the transparent surfaces.</summary>
     public bool Translucent(int handle) => _translucent[handle];
@@ -90,6 +94,9 @@ public sealed unsafe class MeshLibrary : IDisposable
         _meshes.Add(Upload(g));
         _vertexCounts.Add(g.VertexCount);
         _translucent.Add(g.colors.Exists(c => Byte(c.W) < 255));
+        float reach = 0f;
+        foreach (var p in g.positions) reach = MathF.Max(reach, p.Length());
+        _bounds.Add(reach);
         _names.Add(name);
         return _meshes.Count - 1;
     }

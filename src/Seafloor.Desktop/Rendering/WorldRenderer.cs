@@ -38,10 +38,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         public EMaterial material;
         public Matrix4x4 matrix;
         public float distance;
+        public int order;
     }
 
     // one delegate for good: sorting through an IComparer makes a new one every call
-    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
+    // parts at one distance (a dome's glass and its rim share a centre) keep the order their model gives, whatever
+    // else is in the list: the sort itself is not stable
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => a.distance != b.distance ? b.distance.CompareTo(a.distance) : a.order.CompareTo(b.order);
     private const int SnowCount = 260;
     private const float SnowBox = 28f;
 
@@ -89,6 +92,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         _camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         FieldOfView = fov;
         Camera = RenderMath.Camera(camPos, camRot, fov);
+        // the planet hides what lies behind it once its floor is drawn: the frame it first shows draws everything
+        _view = new ViewBounds(camPos, camRot, fov, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), ViewSlack, _floorCentre, _floorReach);
+        _floorReach = 0f;
+        Culled = 0;
         // past nine tenths of the fog nothing reads: what lies beyond is not drawn
         _cullDistance = settings.fog ? settings.fogStartDistance + 0.9f * (settings.fogEndDistance - settings.fogStartDistance) + 1f : 500f;
         for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
@@ -148,6 +155,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private ViewBounds _view;
+    private Vector3 _floorCentre;
+    private float _floorReach;
+    /// <summary>Instances left out last frame: out of the view or behind the planet.</summary>
+    public int Culled { get; private set; }
+    /// <summary>More than the camera moves while drawing (the shake) from where it was when the frame was gathered.</summary>
+    private const float ViewSlack = 0.5f;
+
+    // the ball inside the floor's sphere: its facets lie within hundredths of its radius; a floor scaled unevenly
+    // covers the ball of its shortest axis
+    private float FloorReach(in Matrix4x4 world, int mesh)
+    {
+        _floorCentre = world.Translation;
+        float shortest = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return _meshes.Bound(mesh) * shortest * 0.995f;
+    }
+
     private MeshLibrary.ShapeEntry? ShapeOf(string shape)
     {
         if (shape.Length == 0) return null;
@@ -177,13 +201,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             mode = shape.Mode;
         }
         else mesh = _meshes.Primitive(kind, screen);
+        // a frond bends with the current by up to a third of its size
+        if (mode == ShadeMode.Floor) _floorReach = FloorReach(world, mesh);
+        else if (_view.OutOfSight(centre, (_meshes.Bound(mesh) + (mode == ShadeMode.Sway ? 0.32f : 0f)) * radius)) { Culled++; return; }
         // glass and glow are the material's; the floor and the swaying fronds are their shape's
         if (material.surface != Surface.Lit) mode = material.surface == Surface.Glass ? ShadeMode.Glass : ShadeMode.Glow;
         var rl = RenderMath.ToRaylib(world);
         if (material.transparent || material.color.a < 0.999f || mode is ShadeMode.Glass or ShadeMode.Glow || _meshes.Translucent(mesh))
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
-            _transparent[_transparentCount++] = new TransparentItem { mesh = mesh, mode = mode, material = material, matrix = rl, distance = dist };
+            _transparent[_transparentCount++] = new TransparentItem { mesh = mesh, mode = mode, material = material, matrix = rl, distance = dist, order = _transparentCount };
             return;
         }
         var key = (mesh, material);
