@@ -172,6 +172,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         return _meshes.Bound(mesh) * shortest * 0.995f;
     }
 
+    private static float Stretch(in Matrix4x4 m) => MathF.Sqrt(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+
     private MeshLibrary.ShapeEntry? ShapeOf(string shape)
     {
         if (shape.Length == 0) return null;
@@ -201,9 +204,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             mode = shape.Mode;
         }
         else mesh = _meshes.Primitive(kind, screen);
-        // a frond bends with the current by up to a third of its size
         if (mode == ShadeMode.Floor) _floorReach = FloorReach(world, mesh);
-        else if (_view.OutOfSight(centre, (_meshes.Bound(mesh) + (mode == ShadeMode.Sway ? 0.32f : 0f)) * radius)) { Culled++; return; }
+        // the root of the axes' squared lengths bounds how far the matrix stretches (a part turned under an unevenly
+        // scaled parent stretches more than its longest axis); a frond bends with the current by up to a third of its size
+        else if (_view.OutOfSight(centre, (_meshes.Bound(mesh) + (mode == ShadeMode.Sway ? 0.32f : 0f)) * Stretch(world))) { Culled++; return; }
         // glass and glow are the material's; the floor and the swaying fronds are their shape's
         if (material.surface != Surface.Lit) mode = material.surface == Surface.Glass ? ShadeMode.Glass : ShadeMode.Glow;
         var rl = RenderMath.ToRaylib(world);
