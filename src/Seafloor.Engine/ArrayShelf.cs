@@ -29,6 +29,16 @@ internal static class ArrayShelf<T>
         return shelf is { Count: > 0 } ? shelf.Pop() : new T[4 << s];
     }
 
+    /// <summary>Room for at least min items (twice the present at the least): the first count items move to an array from
+    /// the shelf and the old one goes back to it.</summary>
+    public static void Grow(ref T[] items, int count, int min)
+    {
+        var grown = Rent(Math.Max(min, items.Length * 2));
+        Array.Copy(items, grown, count);
+        if (items.Length > 0) Return(items);
+        items = grown;
+    }
+
     /// <summary>Cleared and kept for the next Rent, when it is one of the shelf's sizes and there is room.</summary>
     public static void Return(T[] array)
     {
@@ -62,13 +72,7 @@ internal sealed class ShelfList<T> : IReadOnlyList<T> where T : class
 
     public void Add(T item)
     {
-        if (_count == _items.Length)
-        {
-            var grown = ArrayShelf<T>.Rent(Math.Max(_count + 1, _items.Length * 2));
-            Array.Copy(_items, grown, _count);
-            if (_items.Length > 0) ArrayShelf<T>.Return(_items);
-            _items = grown;
-        }
+        if (_count == _items.Length) ArrayShelf<T>.Grow(ref _items, _count, _count + 1);
         _items[_count++] = item;
     }
 

@@ -84,13 +84,7 @@ public sealed class Transform
         _children[_childCount] = null!;
     }
 
-    private void GrowChildren(int min)
-    {
-        var grown = ArrayShelf<Transform>.Rent(Math.Max(min, _children.Length * 2));
-        Array.Copy(_children, grown, _childCount);
-        if (_children.Length > 0) ArrayShelf<Transform>.Return(_children);
-        _children = grown;
-    }
+    private void GrowChildren(int min) => ArrayShelf<Transform>.Grow(ref _children, _childCount, min);
 
     /// <summary>The tree was removed for good: its children's and components' arrays go back to the shelf for the next
     /// ones built.</summary>

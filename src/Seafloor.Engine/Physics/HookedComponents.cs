@@ -45,17 +45,10 @@ internal struct HookedComponents
     // from the shelf, like an object's lists: the last level's objects gave theirs back
     private void Grow()
     {
-        var list = ArrayShelf<Component>.Rent(Math.Max(4, _count * 2));
-        var hooks = ArrayShelf<ContactHooks>.Rent(list.Length);
-        if (_list != null)
-        {
-            Array.Copy(_list, list, _count);
-            Array.Copy(_hooks!, hooks, _count);
-            ArrayShelf<Component>.Return(_list);
-            ArrayShelf<ContactHooks>.Return(_hooks!);
-        }
-        _list = list;
-        _hooks = hooks;
+        _list ??= Array.Empty<Component>();
+        _hooks ??= Array.Empty<ContactHooks>();
+        ArrayShelf<Component>.Grow(ref _list, _count, 4);
+        ArrayShelf<ContactHooks>.Grow(ref _hooks, _count, _list.Length);
     }
 
     /// <summary>Its object was removed for good: the arrays go back to the shelf.</summary>
