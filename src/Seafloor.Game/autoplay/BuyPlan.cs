@@ -182,8 +182,13 @@ internal sealed class BuyPlan
         if (_pricesOf != sell || _priceText.Length != sell.allUpgrades.Length)
         {
             _pricesOf = sell;
-            _priceText = new string?[sell.allUpgrades.Length];
-            _price = new int[sell.allUpgrades.Length];
+            // a new level's shop has as many rows as the last one's: the same arrays serve
+            if (_priceText.Length == sell.allUpgrades.Length) Array.Clear(_priceText);
+            else
+            {
+                _priceText = new string?[sell.allUpgrades.Length];
+                _price = new int[sell.allUpgrades.Length];
+            }
         }
         if (!ReferenceEquals(_priceText[row], text)) { _price[row] = SceneView.ParseLeadingInt(text, int.MaxValue); _priceText[row] = text; }
         return _price[row];

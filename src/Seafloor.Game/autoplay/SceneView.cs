@@ -489,8 +489,13 @@ public sealed class SceneView
         if (rings != null && rings.masks != masks)
         {
             rings.masks = masks;
-            rings.of = new SkinnedMesh?[masks.Length];
-            rings.volumes = new SphereCollider?[masks.Length];
+            // a new level's dome has as many rings as the last one's: the same arrays serve
+            if (rings.of.Length == masks.Length) { Array.Clear(rings.of); Array.Clear(rings.volumes); }
+            else
+            {
+                rings.of = new SkinnedMesh?[masks.Length];
+                rings.volumes = new SphereCollider?[masks.Length];
+            }
             rings.look = -1;
         }
         if (rings != null && rings.look == _look) return rings.radius;
