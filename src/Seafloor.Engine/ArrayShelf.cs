@@ -53,7 +53,8 @@ internal static class ArrayShelf<T>
     }
 }
 
-/// <summary>A list that only grows, its array from the shelf and given back when its owner is removed for good.</summary>
+/// <summary>A list that is only added to or emptied, its array from the shelf and given back when its owner is removed
+/// for good.</summary>
 internal sealed class ShelfList<T> : IReadOnlyList<T> where T : class
 {
     private T[] _items = Array.Empty<T>();
@@ -74,6 +75,13 @@ internal sealed class ShelfList<T> : IReadOnlyList<T> where T : class
     {
         if (_count == _items.Length) ArrayShelf<T>.Grow(ref _items, _count, _count + 1);
         _items[_count++] = item;
+    }
+
+    /// <summary>Empties it and keeps its array for what is added next.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
     }
 
     /// <summary>Empties it and puts its array back on the shelf.</summary>

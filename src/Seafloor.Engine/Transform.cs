@@ -95,6 +95,12 @@ public sealed class Transform
         {
             if (comps[i] is Physics.Collider c) c.hooked.GiveBack();
             else if (comps[i] is Physics.Rigidbody b) b.hooked.GiveBack();
+            else if (comps[i] is UI.Canvas canvas)
+            {
+                canvas.buttons.GiveBack();
+                canvas.pointerTargets.GiveBack();
+                canvas.treeDirty = true;
+            }
         }
         comps.GiveBack();
         for (int i = 0; i < _childCount; i++) _children[i].GiveBackChildren();

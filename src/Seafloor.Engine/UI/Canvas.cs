@@ -29,8 +29,9 @@ public sealed class Canvas : Component
     public float reservedTop;
     // of its tree (shown, not under a nested canvas) in scene order: the buttons, and what may take the pointer;
     // kept until something on it changes, or the scene's UI version moves
-    internal readonly List<Button> buttons = new();
-    internal readonly List<SceneObject> pointerTargets = new();
+    // from the shelf, given back with the canvas's tree: the next level's canvases take the last level's arrays
+    internal readonly ShelfList<Button> buttons = new();
+    internal readonly ShelfList<SceneObject> pointerTargets = new();
     internal bool treeDirty = true;
     internal int treeVersion = -1;
     internal Scene? treeScene;
