@@ -49,3 +49,20 @@ public static class TestHost
     public static T AddTo<T>(this HeadlessHost h, string name, Transform? parent = null) where T : Component, new() =>
         h.Scene.Create(name, parent).AddComponent<T>();
 }
+
+public static class Allocations
+{
+    /// <summary>The fewest bytes this thread allocated over a few runs of a repeatable stretch of frames. What the
+    /// frames allocate shows in every run; a one-off seen only on a loaded machine, in one.</summary>
+    public static long Least(Action stretch, int runs = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < runs && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            stretch();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

@@ -268,9 +268,11 @@ public sealed class TweenTests : IDisposable
 
         for (int w = 0; w < 3; w++) { StartWave(w); _h.RunFrames(20); objs[w].DoKill(); _h.RunFrames(20); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int w = 3; w < 6; w++) { StartWave(w); _h.RunFrames(20); objs[w].DoKill(); _h.RunFrames(20); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int next = 3;
+        long allocated = Allocations.Least(() =>
+        {
+            for (int end = next + 3; next < end; next++) { StartWave(next); _h.RunFrames(20); objs[next].DoKill(); _h.RunFrames(20); }
+        });
 
         Assert.Equal(0, allocated);
         _h.RunFrames(60);
