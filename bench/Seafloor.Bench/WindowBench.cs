@@ -119,7 +119,7 @@ public static class WindowBench
             foreach (var line in clock.Lines(windowOpen)) Console.WriteLine(line);
             Console.WriteLine("    pictures written: " + string.Join(", ", written));
             Console.WriteLine(Inv($"  game scene built in {buildMs:F1} ms (with the window's renderer attached)"));
-            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes ({vertices:N0} vertices) in the last frame, {leftOut} left out (out of the view or behind the planet)"));
+            Console.WriteLine(Inv($"  the standard world played by {PlayWorld.Player}, {frames} frames after {Warmup} of warm-up; {drawCalls} draw calls for {instances} meshes ({vertices:N0} vertices) in the last frame, {leftOut} left out (out of the view, past the fog or behind the planet)"));
             Console.WriteLine("  most vertices: " + string.Join(", ", spend.Take(6).Select(s => Inv($"{s.mesh} {s.vertices:N0} ({s.instances}×)"))));
             Line("frame", total);
             Line("  simulation", sim);

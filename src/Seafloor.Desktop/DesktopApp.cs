@@ -407,7 +407,7 @@ public sealed class DesktopApp : IFrameHook, IDisposable
         return times;
     }
 
-    /// <summary>Meshes the last frame left out: out of the view or behind the planet.</summary>
+    /// <summary>Meshes the last frame left out: out of the view, past the fog or behind the planet.</summary>
     public int LastLeftOut => World.Culled;
     public int LastDrawCalls => World.DrawCalls;
     public int LastInstances => World.Instances;

@@ -158,7 +158,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private ViewBounds _view;
     private Vector3 _floorCentre;
     private float _floorReach;
-    /// <summary>Instances left out last frame: out of the view or behind the planet.</summary>
+    /// <summary>Instances left out last frame: out of the view, past the fog or behind the planet.</summary>
     public int Culled { get; private set; }
     /// <summary>More than the camera moves while drawing (the shake) from where it was when the frame was gathered.</summary>
     private const float ViewSlack = 0.5f;
@@ -189,8 +189,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         float radius = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         var to = centre - _camPos;
         float dist = to.Length();
-        if (dist - radius > _cullDistance) return;
-        if (Vector3.Dot(to, _camFwd) < -radius) return;
         if (material.color.a <= 0.001f) return;
         float screen = radius / MathF.Max(dist, 0.01f);
         // a speck of a few pixels far out in the fog (a pebble at the horizon) costs its vertices and shows nothing
@@ -205,9 +203,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         else mesh = _meshes.Primitive(kind, screen);
         if (mode == ShadeMode.Floor) _floorReach = FloorReach(world, mesh);
-        // the root of the axes' squared lengths bounds how far the matrix stretches (a part turned under an unevenly
-        // scaled parent stretches more than its longest axis); a frond bends with the current by up to a third of its size
-        else if (_view.OutOfSight(centre, (_meshes.Bound(mesh) + (mode == ShadeMode.Sway ? 0.32f : 0f)) * Stretch(world))) { Culled++; return; }
+        else
+        {
+            // the root of the axes' squared lengths bounds how far the matrix stretches (a part turned under an unevenly
+            // scaled parent stretches more than its longest axis); a frond bends with the current by up to a third of
+            // its size. A shape built at its size (a dome's wall) reaches far past its scale of 1.
+            float reach = (_meshes.Bound(mesh) + (mode == ShadeMode.Sway ? 0.32f : 0f)) * Stretch(world);
+            float far = MathF.Max(radius, reach);
+            if (dist - far > _cullDistance || Vector3.Dot(to, _camFwd) < -far || _view.OutOfSight(centre, reach)) { Culled++; return; }
+        }
         // glass and glow are the material's; the floor and the swaying fronds are their shape's
         if (material.surface != Surface.Lit) mode = material.surface == Surface.Glass ? ShadeMode.Glass : ShadeMode.Glow;
         var rl = RenderMath.ToRaylib(world);
