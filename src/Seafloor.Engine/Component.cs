@@ -56,6 +56,10 @@ public abstract class Component
     public bool CompareTag(string t) => sceneObject.tag == t;
 
     protected internal virtual void OnCreate() { }
+    // the engine's own components: what they would otherwise make the first time they show, made as the build ends
+    internal virtual void ReadyAtBuild() { }
+    // the tree was removed for good: the component's own lists go back to the shelf
+    internal virtual void GiveBackLists() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnStart() { }

@@ -231,15 +231,10 @@ public sealed class Scene
         var snapshot = _ordered.ToArray();
         foreach (var o in snapshot)
             if (!o.removed) RefreshActiveSingle(o);
-        // effects made hidden (a site not yet bought) get their buffers with the scene, not when they first show
-        // colliders made hidden (a ring not yet risen) get their shape list with the scene, not when they first show
+        // what is built hidden (a site not yet bought, a ring not yet risen) is readied with the scene, not when it first shows
         foreach (var o in snapshot)
             if (!o.removed)
-                for (int i = 0; i < o.components.Count; i++)
-                {
-                    if (o.components[i] is Animation.ParticleEffect e) e.Reserve();
-                    else if (o.components[i] is Physics.Collider) o.transform.shapes ??= new List<Physics.Collider>(1);
-                }
+                for (int i = 0; i < o.components.Count; i++) o.components[i].ReadyAtBuild();
         UiChanged();
     }
 

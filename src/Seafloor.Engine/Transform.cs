@@ -91,17 +91,7 @@ public sealed class Transform
     internal void GiveBackChildren()
     {
         var comps = sceneObject.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Physics.Collider c) c.hooked.GiveBack();
-            else if (comps[i] is Physics.Rigidbody b) b.hooked.GiveBack();
-            else if (comps[i] is UI.Canvas canvas)
-            {
-                canvas.buttons.GiveBack();
-                canvas.pointerTargets.GiveBack();
-                canvas.treeDirty = true;
-            }
-        }
+        for (int i = 0; i < comps.Count; i++) comps[i].GiveBackLists();
         comps.GiveBack();
         for (int i = 0; i < _childCount; i++) _children[i].GiveBackChildren();
         if (_children.Length == 0) return;

@@ -74,6 +74,8 @@ public sealed class ParticleEffect : Component
         if (playOnEnable) Play();
     }
 
+    internal override void ReadyAtBuild() => Reserve();
+
     internal void Reserve()
     {
         int cap = Math.Max(0, maxParticles);

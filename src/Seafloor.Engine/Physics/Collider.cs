@@ -26,6 +26,10 @@ public abstract class Collider : Component
     internal int queryStamp;
     internal CellRange cells;
     internal HookedComponents hooked;
+
+    // a collider built hidden (a ring not yet risen) has its shape list before it first shows
+    internal override void ReadyAtBuild() => transform.shapes ??= new List<Collider>(1);
+    internal override void GiveBackLists() => hooked.GiveBack();
     // moved since its cells were last placed; they follow before the grid is next read
     internal bool cellsStale;
     // kept for a body's collider between steps

@@ -44,6 +44,8 @@ public sealed class Rigidbody : Component
     internal int slot = -1;
     internal readonly List<Collider> colliders = new();
     internal HookedComponents hooked;
+
+    internal override void GiveBackLists() => hooked.GiveBack();
     internal Vector3 accel;
     internal Vector3 velocityChange;
     internal bool hasMove, hasTurn;

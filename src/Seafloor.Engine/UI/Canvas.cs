@@ -33,6 +33,13 @@ public sealed class Canvas : Component
     internal readonly ShelfList<Button> buttons = new();
     internal readonly ShelfList<SceneObject> pointerTargets = new();
     internal bool treeDirty = true;
+
+    internal override void GiveBackLists()
+    {
+        buttons.GiveBack();
+        pointerTargets.GiveBack();
+        treeDirty = true;
+    }
     internal int treeVersion = -1;
     internal Scene? treeScene;
     public const float ReferenceWidth = 1280f;
