@@ -10,7 +10,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    // the children in an array from the shelf, given back when the tree is removed for good
+    // the children in an array from the shelf, given back when the tree is removed for good (an array and a count of
+    // its own rather than a ShelfList: every transform would carry one more object)
     private Transform[] _children = Array.Empty<Transform>();
     private int _childCount;
     // the colliders registered on this object: a pose change queues them for their world's next shape pass
